@@ -1,0 +1,10 @@
+namespace Engine.Animation;
+
+public enum GradientMode
+{
+    /// <summary>Colours blend between keys.</summary>
+    Blend,
+
+    /// <summary>Each key's colour holds until the next key.</summary>
+    Fixed,
+}

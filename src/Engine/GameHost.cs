@@ -1,0 +1,239 @@
+using Engine.Input;
+using Engine.Scenes;
+using Engine.Timing;
+
+namespace Engine;
+
+/// <summary>
+/// One running game: clocks, scenes, input and the frame loop. There is at most one live host per
+/// process (<see cref="Current"/>); the static facades (<see cref="GameTime"/>, <see cref="GameRandom"/>,
+/// <see cref="Log"/>) read it.
+/// </summary>
+/// <remarks>
+/// Order of one frame (<see cref="Step"/>):
+/// 1. Advance the clocks by the frame's real delta (scaled delta = real delta × time scale, clamped by the maximum delta).
+/// 2. Input: apply the queued pointer and key events, then run the <see cref="FramePhase.Input"/> handlers (event system).
+/// 3. Physics steps: while the fixed accumulator (scaled time) holds a step, run every fixed-update hook, then the fixed-step observables.
+/// 4. Start hooks of components enabled since the last frame (before their first update).
+/// 5. Update hooks, then the update-timing observables and timers, then queued task continuations.
+/// 6. Late-update hooks, then late-timing observables.
+/// 7. End of frame: end-of-frame awaiters, deferred destruction.
+/// 8. Draw: the <see cref="FramePhase.Draw"/> handlers (the desktop back end).
+/// </remarks>
+public sealed class GameHost : IDisposable
+{
+    private static readonly List<Action> StaticResets = new();
+    private static readonly object ResetLock = new();
+
+    private readonly List<Action> _inputHandlers = new();
+    private readonly List<Action> _drawHandlers = new();
+    private readonly SynchronizationContext? _previousContext;
+    private bool _disposed;
+
+    private GameHost(HostOptions options)
+    {
+        if (Current != null)
+        {
+            throw new InvalidOperationException("A game host is already running; dispose it before creating another.");
+        }
+
+        Options = options;
+        MainThread = Environment.CurrentManagedThreadId;
+        DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "dunmarsh-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDirectory);
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+        Random = new Random(options.Seed);
+        if (options.CaptureLogs)
+        {
+            Logs = new LogCapture();
+            Log.AddSink(Logs);
+        }
+
+        if (options.LogToConsole)
+        {
+            Log.AddSink(new ConsoleLogSink());
+        }
+
+        Clock = new HostClock(options.FixedDeltaTime, options.MaximumDeltaTime);
+        Loop = new FrameLoop(this);
+        Scenes = new SceneManager(this);
+        Input = new InputDevice();
+        Current = this;
+
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Loop.Context);
+        Loop.InstallReactiveDefaults();
+    }
+
+    /// <summary>The live host, or null when none runs.</summary>
+    public static GameHost? Current { get; private set; }
+
+    /// <summary>The live host; throws when none runs (static facades use it).</summary>
+    public static GameHost Require => Current ?? throw new InvalidOperationException("No game host is running.");
+
+    public HostOptions Options { get; }
+
+    public string DataDirectory { get; }
+
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
+
+    public SceneManager Scenes { get; }
+
+    public InputDevice Input { get; }
+
+    /// <summary>Everything logged while this host lives (when <see cref="HostOptions.CaptureLogs"/> is on).</summary>
+    public LogCapture? Logs { get; }
+
+    /// <summary>Thread id of the main thread (the one that created the host).</summary>
+    public int MainThread { get; }
+
+    public bool IsPaused { get; private set; }
+
+    public bool HasFocus { get; private set; } = true;
+
+    public bool QuitRequested { get; private set; }
+
+    internal HostClock Clock { get; }
+
+    internal FrameLoop Loop { get; }
+
+    internal Random Random { get; }
+
+    /// <summary>Creates a host that draws nothing and whose time moves only through <see cref="Step"/>.</summary>
+    public static GameHost CreateHeadless(HostOptions options) => new(options ?? throw new ArgumentNullException(nameof(options)));
+
+    /// <summary>Creates a host for a back end that drives <see cref="Step"/> from its own clock.</summary>
+    public static GameHost Create(HostOptions options) => new(options ?? throw new ArgumentNullException(nameof(options)));
+
+    /// <summary>
+    /// Registers a reset of static state that must not outlive a host. Every registered reset runs
+    /// each time a host is disposed, so each test starts clean.
+    /// </summary>
+    public static void RegisterStaticReset(Action reset)
+    {
+        ArgumentNullException.ThrowIfNull(reset);
+        lock (ResetLock)
+        {
+            if (!StaticResets.Contains(reset))
+            {
+                StaticResets.Add(reset);
+            }
+        }
+    }
+
+    /// <summary>Adds a handler run once per frame at the given phase.</summary>
+    public void AddPhaseHandler(FramePhase phase, Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        (phase == FramePhase.Input ? _inputHandlers : _drawHandlers).Add(handler);
+    }
+
+    public void RemovePhaseHandler(FramePhase phase, Action handler) =>
+        (phase == FramePhase.Input ? _inputHandlers : _drawHandlers).Remove(handler);
+
+    /// <summary>Changes the screen size (a window resize on the desktop).</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real (unscaled) time.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        ThrowIfDisposed();
+        Clock.BeginFrame(realDeltaSeconds);
+        Input.BeginFrame();
+        RunHandlers(_inputHandlers);
+        Loop.RunFixedSteps();
+        Loop.RunStarts();
+        Loop.RunUpdate();
+        Loop.RunLateUpdate();
+        Loop.RunEndOfFrame();
+        RunHandlers(_drawHandlers);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of the same real delta.</summary>
+    public void StepFrames(int frames, float realDeltaSeconds)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step(realDeltaSeconds);
+        }
+    }
+
+    /// <summary>The application was paused (true) or resumed (false).</summary>
+    public void Pause(bool paused)
+    {
+        IsPaused = paused;
+        Loop.NotifyPause(paused);
+    }
+
+    /// <summary>The application gained (true) or lost (false) focus.</summary>
+    public void Focus(bool focused)
+    {
+        HasFocus = focused;
+        Loop.NotifyFocus(focused);
+    }
+
+    /// <summary>The application quits: behaviours hear it, then the back end stops stepping.</summary>
+    public void Quit()
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+
+        QuitRequested = true;
+        Loop.NotifyQuit();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        try
+        {
+            Scenes.DestroyEverything();
+        }
+        finally
+        {
+            Loop.Shutdown();
+            if (SynchronizationContext.Current == Loop.Context)
+            {
+                SynchronizationContext.SetSynchronizationContext(_previousContext);
+            }
+
+            Current = null;
+            Action[] resets;
+            lock (ResetLock)
+            {
+                resets = StaticResets.ToArray();
+            }
+
+            foreach (var reset in resets)
+            {
+                reset();
+            }
+
+            Log.ResetSinks();
+        }
+    }
+
+    private static void RunHandlers(List<Action> handlers)
+    {
+        for (var i = 0; i < handlers.Count; i++)
+        {
+            handlers[i]();
+        }
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+}

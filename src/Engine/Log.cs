@@ -1,0 +1,66 @@
+namespace Engine;
+
+/// <summary>The engine's log: levels, a context object per entry, pluggable sinks and a global switch.</summary>
+public static class Log
+{
+    private static readonly object SinkLock = new();
+    private static ILogSink[] _sinks = Array.Empty<ILogSink>();
+
+    /// <summary>When off, nothing reaches the sinks.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    public static void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (SinkLock)
+        {
+            _sinks = [.. _sinks, sink];
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (SinkLock)
+        {
+            _sinks = Array.FindAll(_sinks, s => !ReferenceEquals(s, sink));
+        }
+    }
+
+    public static void Info(string message, object? context = null) => Write(LogLevel.Info, message, context, null);
+
+    public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context, null);
+
+    public static void Error(string message, object? context = null) => Write(LogLevel.Error, message, context, null);
+
+    public static void Exception(Exception exception, object? context = null)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(LogLevel.Exception, exception.Message, context, exception);
+    }
+
+    /// <summary>Drops every sink and switches logging back on (a host's disposal calls it).</summary>
+    internal static void ResetSinks()
+    {
+        lock (SinkLock)
+        {
+            _sinks = Array.Empty<ILogSink>();
+        }
+
+        Enabled = true;
+    }
+
+    private static void Write(LogLevel level, string message, object? context, Exception? exception)
+    {
+        if (!Enabled)
+        {
+            return;
+        }
+
+        var entry = new LogEntry(level, message ?? string.Empty, context, exception);
+        var sinks = _sinks;
+        foreach (var sink in sinks)
+        {
+            sink.Write(entry);
+        }
+    }
+}
