@@ -1,4 +1,5 @@
 using Engine.Input;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Timing;
 
@@ -18,7 +19,7 @@ namespace Engine;
 /// 5. Update hooks, then the update-timing observables and timers, then queued task continuations.
 /// 6. Late-update hooks, then late-timing observables.
 /// 7. End of frame: end-of-frame awaiters, deferred destruction.
-/// 8. Draw: the <see cref="FramePhase.Draw"/> handlers (the desktop back end).
+/// 8. Draw: the renderer begins a frame cleared to <see cref="BackgroundColor"/>, the <see cref="FramePhase.Draw"/> handlers draw, the frame ends.
 /// </remarks>
 public sealed class GameHost : IDisposable
 {
@@ -59,6 +60,8 @@ public sealed class GameHost : IDisposable
         Loop = new FrameLoop(this);
         Scenes = new SceneManager(this);
         Input = new InputDevice();
+        Renderer = options.Renderer ?? new RecordingRenderer(ScreenWidth, ScreenHeight);
+        Renderer.SetScreenSize(ScreenWidth, ScreenHeight);
         Current = this;
 
         _previousContext = SynchronizationContext.Current;
@@ -83,6 +86,12 @@ public sealed class GameHost : IDisposable
     public SceneManager Scenes { get; }
 
     public InputDevice Input { get; }
+
+    /// <summary>What the draw phase draws through: the back end's, or a <see cref="RecordingRenderer"/> headless.</summary>
+    public IRenderer Renderer { get; }
+
+    /// <summary>The colour each drawn frame starts from.</summary>
+    public Color BackgroundColor { get; set; } = Color.Black;
 
     /// <summary>Everything logged while this host lives (when <see cref="HostOptions.CaptureLogs"/> is on).</summary>
     public LogCapture? Logs { get; }
@@ -139,6 +148,7 @@ public sealed class GameHost : IDisposable
     {
         ScreenWidth = Math.Max(1, width);
         ScreenHeight = Math.Max(1, height);
+        Renderer.SetScreenSize(ScreenWidth, ScreenHeight);
     }
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real (unscaled) time.</summary>
@@ -153,7 +163,15 @@ public sealed class GameHost : IDisposable
         Loop.RunUpdate();
         Loop.RunLateUpdate();
         Loop.RunEndOfFrame();
-        RunHandlers(_drawHandlers);
+        Renderer.BeginFrame(BackgroundColor);
+        try
+        {
+            RunHandlers(_drawHandlers);
+        }
+        finally
+        {
+            Renderer.EndFrame();
+        }
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of the same real delta.</summary>

@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine;
 
 /// <summary>Settings a host is created with.</summary>
@@ -25,4 +27,7 @@ public sealed class HostOptions
 
     /// <summary>Write log entries to the console.</summary>
     public bool LogToConsole { get; init; }
+
+    /// <summary>The back end's renderer; null records draw calls without drawing.</summary>
+    public IRenderer? Renderer { get; init; }
 }
