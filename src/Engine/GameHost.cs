@@ -1,4 +1,5 @@
 using Engine.Input;
+using Engine.Physics;
 using Engine.Scenes;
 using Engine.Timing;
 
@@ -59,6 +60,7 @@ public sealed class GameHost : IDisposable
         Loop = new FrameLoop(this);
         Scenes = new SceneManager(this);
         Input = new InputDevice();
+        Physics = new PhysicsWorld();
         Current = this;
 
         _previousContext = SynchronizationContext.Current;
@@ -83,6 +85,9 @@ public sealed class GameHost : IDisposable
     public SceneManager Scenes { get; }
 
     public InputDevice Input { get; }
+
+    /// <summary>Collider queries (line, circle and ray casts, point overlaps).</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>Everything logged while this host lives (when <see cref="HostOptions.CaptureLogs"/> is on).</summary>
     public LogCapture? Logs { get; }
