@@ -1,4 +1,5 @@
 using Engine.Input;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Timing;
@@ -62,6 +63,7 @@ public sealed class GameHost : IDisposable
         Input = new InputDevice();
         Renderer = options.Renderer ?? new RecordingRenderer(ScreenWidth, ScreenHeight);
         Renderer.SetScreenSize(ScreenWidth, ScreenHeight);
+        Physics = new PhysicsWorld();
         Current = this;
 
         _previousContext = SynchronizationContext.Current;
@@ -92,6 +94,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The colour each drawn frame starts from.</summary>
     public Color BackgroundColor { get; set; } = Color.Black;
+
+    /// <summary>Collider queries (line, circle and ray casts, point overlaps).</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>Everything logged while this host lives (when <see cref="HostOptions.CaptureLogs"/> is on).</summary>
     public LogCapture? Logs { get; }
