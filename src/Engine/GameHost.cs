@@ -1,7 +1,9 @@
+using Engine.Device;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Storage;
 using Engine.Timing;
 
 namespace Engine;
@@ -30,6 +32,7 @@ public sealed class GameHost : IDisposable
     private readonly List<Action> _inputHandlers = new();
     private readonly List<Action> _drawHandlers = new();
     private readonly SynchronizationContext? _previousContext;
+    private readonly DataDirectoryLock _dataLock;
     private bool _disposed;
 
     private GameHost(HostOptions options)
@@ -43,6 +46,9 @@ public sealed class GameHost : IDisposable
         MainThread = Environment.CurrentManagedThreadId;
         DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "dunmarsh-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
+
+        // Before anything else touches the directory: a second instance must not share its files.
+        _dataLock = DataDirectoryLock.Acquire(DataDirectory);
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         Random = new Random(options.Seed);
@@ -57,6 +63,8 @@ public sealed class GameHost : IDisposable
             Log.AddSink(new ConsoleLogSink());
         }
 
+        Device = new DeviceInfo(this, options.Device ?? new DevicePlatform());
+        Settings = SettingsStore.Open(DataDirectory, Device.Clock);
         Clock = new HostClock(options.FixedDeltaTime, options.MaximumDeltaTime);
         Loop = new FrameLoop(this);
         Scenes = new SceneManager(this);
@@ -97,6 +105,12 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Collider queries (line, circle and ray casts, point overlaps).</summary>
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The stored key-value settings in the data directory; saved when the game quits.</summary>
+    public SettingsStore Settings { get; }
+
+    /// <summary>Facts about the device and the application.</summary>
+    public DeviceInfo Device { get; }
 
     /// <summary>Everything logged while this host lives (when <see cref="HostOptions.CaptureLogs"/> is on).</summary>
     public LogCapture? Logs { get; }
@@ -202,7 +216,7 @@ public sealed class GameHost : IDisposable
         Loop.NotifyFocus(focused);
     }
 
-    /// <summary>The application quits: behaviours hear it, then the back end stops stepping.</summary>
+    /// <summary>The application quits: behaviours hear it, the settings are saved, then the back end stops stepping.</summary>
     public void Quit()
     {
         if (QuitRequested)
@@ -212,6 +226,7 @@ public sealed class GameHost : IDisposable
 
         QuitRequested = true;
         Loop.NotifyQuit();
+        Settings.Save();
     }
 
     public void Dispose()
@@ -228,6 +243,9 @@ public sealed class GameHost : IDisposable
         }
         finally
         {
+            // Closing without saving: what was not saved is lost, as in a crash.
+            Settings.Dispose();
+            _dataLock.Dispose();
             Loop.Shutdown();
             if (SynchronizationContext.Current == Loop.Context)
             {
