@@ -1,5 +1,5 @@
-using Engine.Rendering;
 using Engine.Device;
+using Engine.Rendering;
 
 namespace Engine;
 
