@@ -1,6 +1,7 @@
 using Engine.Input;
 using Engine.Scenes;
 using Engine.Timing;
+using Engine.UI;
 
 namespace Engine;
 
@@ -12,7 +13,7 @@ namespace Engine;
 /// <remarks>
 /// Order of one frame (<see cref="Step"/>):
 /// 1. Advance the clocks by the frame's real delta (scaled delta = real delta × time scale, clamped by the maximum delta).
-/// 2. Input: apply the queued pointer and key events, then run the <see cref="FramePhase.Input"/> handlers (event system).
+/// 2. Input: apply the queued pointer and key events, then run the <see cref="FramePhase.Input"/> handlers (UI layout, then the event system).
 /// 3. Physics steps: while the fixed accumulator (scaled time) holds a step, run every fixed-update hook, then the fixed-step observables.
 /// 4. Start hooks of components enabled since the last frame (before their first update).
 /// 5. Update hooks, then the update-timing observables and timers, then queued task continuations.
@@ -59,7 +60,15 @@ public sealed class GameHost : IDisposable
         Loop = new FrameLoop(this);
         Scenes = new SceneManager(this);
         Input = new InputDevice();
+        EventSystem = new EventSystem(this);
+        Ui = new UiSystem(this);
+        EventSystem.AddRaycaster(Ui);
         Current = this;
+
+        // Layout is brought up to date before raycasting and again before drawing.
+        AddPhaseHandler(FramePhase.Input, Ui.Update);
+        AddPhaseHandler(FramePhase.Input, EventSystem.Process);
+        AddPhaseHandler(FramePhase.Draw, Ui.Update);
 
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Loop.Context);
@@ -83,6 +92,12 @@ public sealed class GameHost : IDisposable
     public SceneManager Scenes { get; }
 
     public InputDevice Input { get; }
+
+    /// <summary>Raycasts pointers and delivers pointer, navigation and back-key events.</summary>
+    public EventSystem EventSystem { get; }
+
+    /// <summary>Canvases, layout and the UI raycaster.</summary>
+    public UiSystem Ui { get; }
 
     /// <summary>Everything logged while this host lives (when <see cref="HostOptions.CaptureLogs"/> is on).</summary>
     public LogCapture? Logs { get; }
