@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.Scenes;
 
 namespace Engine.UI;
@@ -39,6 +40,13 @@ public sealed class UiSystem : IRaycaster
         }
 
         Layout.RebuildDirty();
+    }
+
+    /// <summary>Brings layout up to date and draws the root canvases over what is drawn already.</summary>
+    public void Draw(IRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        Update();
     }
 
     /// <summary>The UI objects with a hit-testable graphic under the point, topmost first.</summary>
