@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Storage;
 using Halvern.Desktop;
 
 var options = DesktopOptions.Parse(args, out var error);
@@ -10,13 +11,24 @@ if (error != null)
 }
 
 const float FrameSeconds = 1f / 60f;
-using var host = GameHost.CreateHeadless(new HostOptions
+GameHost startedHost;
+try
 {
-    Seed = options.Seed,
-    DataDirectory = options.DataDirectory,
-    CaptureLogs = false,
-    LogToConsole = true,
-});
+    startedHost = GameHost.CreateHeadless(new HostOptions
+    {
+        Seed = options.Seed,
+        DataDirectory = options.DataDirectory,
+        CaptureLogs = false,
+        LogToConsole = true,
+    });
+}
+catch (DataDirectoryInUseException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 3;
+}
+
+using var host = startedHost;
 
 // Without a window the game steps a fixed number of frames of 1/60 s each.
 var frames = options.Frames ?? 120;

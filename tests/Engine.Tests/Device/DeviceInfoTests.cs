@@ -66,9 +66,7 @@ public sealed class DeviceInfoTests : IDisposable
         _folder.RunAndCrash(host =>
         {
             Assert.Equal(DataFolder.Start.ToUnixTimeMilliseconds(), host.Device.InstallTimeMilliseconds);
-            Assert.Contains(
-                host.Logs!.Entries,
-                e => e.Level == LogLevel.Warning && e.Message == "[Device] The install stamp \"install-time\" is unreadable; a new one is written.");
+            LogAssert.Logged(host, LogLevel.Warning, "[Device] The install stamp \"install-time\" is unreadable; a new one is written.");
         });
         Assert.Equal(DataFolder.Start.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture), File.ReadAllText(_folder.File("install-time")));
     }
@@ -166,9 +164,7 @@ public sealed class DeviceInfoTests : IDisposable
         {
             Assert.False(host.Device.OpenUrl(url));
             Assert.Empty(_folder.Device.OpenedUrls);
-            Assert.Contains(
-                host.Logs!.Entries,
-                e => e.Level == LogLevel.Warning && e.Message == $"[Device] Refused to open \"{url}\": only http and https addresses are opened.");
+            LogAssert.Logged(host, LogLevel.Warning, $"[Device] Refused to open \"{url}\": only http and https addresses are opened.");
         });
     }
 
@@ -181,9 +177,7 @@ public sealed class DeviceInfoTests : IDisposable
             Device = new DevicePlatform { Clock = _folder.Device.Clock, UrlLauncher = new BrokenLauncher() },
         });
         Assert.False(host.Device.OpenUrl("https://example.com/"));
-        Assert.Contains(
-            host.Logs!.Entries,
-            e => e.Level == LogLevel.Error && e.Message == "[Device] Could not open \"https://example.com/\": no browser here");
+        LogAssert.Logged(host, LogLevel.Error, "[Device] Could not open \"https://example.com/\": no browser here");
     }
 
     [Theory]
