@@ -1,5 +1,7 @@
 using Engine.Device;
 using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Storage;
 using Engine.Timing;
@@ -20,7 +22,7 @@ namespace Engine;
 /// 5. Update hooks, then the update-timing observables and timers, then queued task continuations.
 /// 6. Late-update hooks, then late-timing observables.
 /// 7. End of frame: end-of-frame awaiters, deferred destruction.
-/// 8. Draw: the <see cref="FramePhase.Draw"/> handlers (the desktop back end).
+/// 8. Draw: the renderer begins a frame cleared to <see cref="BackgroundColor"/>, the <see cref="FramePhase.Draw"/> handlers draw, the frame ends.
 /// </remarks>
 public sealed class GameHost : IDisposable
 {
@@ -67,6 +69,9 @@ public sealed class GameHost : IDisposable
         Loop = new FrameLoop(this);
         Scenes = new SceneManager(this);
         Input = new InputDevice();
+        Renderer = options.Renderer ?? new RecordingRenderer(ScreenWidth, ScreenHeight);
+        Renderer.SetScreenSize(ScreenWidth, ScreenHeight);
+        Physics = new PhysicsWorld();
         Current = this;
 
         _previousContext = SynchronizationContext.Current;
@@ -91,6 +96,15 @@ public sealed class GameHost : IDisposable
     public SceneManager Scenes { get; }
 
     public InputDevice Input { get; }
+
+    /// <summary>What the draw phase draws through: the back end's, or a <see cref="RecordingRenderer"/> headless.</summary>
+    public IRenderer Renderer { get; }
+
+    /// <summary>The colour each drawn frame starts from.</summary>
+    public Color BackgroundColor { get; set; } = Color.Black;
+
+    /// <summary>Collider queries (line, circle and ray casts, point overlaps).</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>The stored key-value settings in the data directory; saved when the game quits.</summary>
     public SettingsStore Settings { get; }
@@ -153,6 +167,7 @@ public sealed class GameHost : IDisposable
     {
         ScreenWidth = Math.Max(1, width);
         ScreenHeight = Math.Max(1, height);
+        Renderer.SetScreenSize(ScreenWidth, ScreenHeight);
     }
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real (unscaled) time.</summary>
@@ -167,7 +182,15 @@ public sealed class GameHost : IDisposable
         Loop.RunUpdate();
         Loop.RunLateUpdate();
         Loop.RunEndOfFrame();
-        RunHandlers(_drawHandlers);
+        Renderer.BeginFrame(BackgroundColor);
+        try
+        {
+            RunHandlers(_drawHandlers);
+        }
+        finally
+        {
+            Renderer.EndFrame();
+        }
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of the same real delta.</summary>

@@ -1,4 +1,5 @@
 using Engine.Device;
+using Engine.Rendering;
 
 namespace Engine;
 
@@ -30,4 +31,7 @@ public sealed class HostOptions
 
     /// <summary>Write log entries to the console.</summary>
     public bool LogToConsole { get; init; }
+
+    /// <summary>The back end's renderer; null records draw calls without drawing.</summary>
+    public IRenderer? Renderer { get; init; }
 }
