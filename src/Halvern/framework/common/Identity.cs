@@ -1,6 +1,6 @@
-using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
+using Engine.Device;
 
 namespace Velmor.Common;
 
@@ -11,9 +11,9 @@ public static partial class Identity
     private static readonly List<string> Data = new();
     private static readonly StringBuilder Builder = new();
 
-    public static string CompanyName => (typeof(Identity).Assembly.GetCustomAttribute<AssemblyCompanyAttribute>()?.Company ?? string.Empty).Trim();
+    public static string CompanyName => DeviceInfo.CompanyName.Trim();
 
-    public static string ProductName => (typeof(Identity).Assembly.GetCustomAttribute<AssemblyProductAttribute>()?.Product ?? string.Empty).Trim();
+    public static string ProductName => DeviceInfo.ProductName.Trim();
 
     public static string Value => CompanyName + "_" + ProductName;
 

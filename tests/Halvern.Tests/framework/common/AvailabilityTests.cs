@@ -23,11 +23,11 @@ public class AvailabilityTests
     [Fact]
     public void A_temporary_availability_turns_undefined_when_its_lifetime_has_passed()
     {
-        using var clock = new FakeUtcClock();
+        using var t = new CommonHost();
         IAvailability temporary = new Temporary(TimeSpan.FromSeconds(2));
-        clock.Advance(1);
+        t.Wait(1);
         Assert.Equal((false, true), (temporary.IsUndefined, temporary.IsAvailable));
-        clock.Advance(1);
+        t.Wait(1);
         Assert.Equal((true, false), (temporary.IsUndefined, temporary.IsAvailable));
     }
 
@@ -38,9 +38,9 @@ public class AvailabilityTests
     [InlineData(5, 5, true)]
     public void A_lifetime_expires_when_it_has_run(double lifetime, double after, bool expired)
     {
-        using var clock = new FakeUtcClock();
+        using var t = new CommonHost();
         var expiration = new Lifetime(TimeSpan.FromSeconds(lifetime));
-        clock.Advance(after);
+        t.Wait(after);
         Assert.Equal(expired, expiration.IsExpired);
     }
 

@@ -24,7 +24,6 @@ public class TasksTests
     public void A_time_out_of_zero_or_less_times_out_at_the_first_poll_without_asking_the_condition(int seconds)
     {
         using var t = new CommonHost();
-        using var clock = new FakeUtcClock();
         var calls = 0;
         var wait = Tasks.WaitWhileOrTimeout(() => ++calls > 0, TimeSpan.FromSeconds(seconds));
         Assert.Equal((true, false), wait.Result);
@@ -58,12 +57,11 @@ public class TasksTests
     public void A_deadline_and_a_cancellation_in_the_same_frame_report_both()
     {
         using var t = new CommonHost();
-        using var clock = new FakeUtcClock();
         using var cts = new CancellationTokenSource();
         var wait = Tasks.WaitWhileOrTimeout(() => true, TimeSpan.FromSeconds(30), cts.Token);
         t.Step(3);
         Assert.False(wait.IsCompleted);
-        clock.Advance(30);
+        t.Wait(30);
         cts.Cancel();
         t.Step();
         Assert.Equal((true, true), wait.Result);
@@ -85,12 +83,11 @@ public class TasksTests
     public void The_default_wait_times_out_after_thirty_seconds_of_the_device_clock()
     {
         using var t = new CommonHost();
-        using var clock = new FakeUtcClock();
         var wait = Tasks.WaitWhileOrTimeout(() => true);
-        clock.Advance(29.9);
+        t.Wait(29.9);
         t.Step();
         Assert.False(wait.IsCompleted);
-        clock.Advance(0.1);
+        t.Wait(0.1);
         t.Step();
         Assert.Equal((true, false), wait.Result);
     }
@@ -123,10 +120,9 @@ public class TasksTests
     public void Wait_or_throw_fails_with_the_time_out_text()
     {
         using var t = new CommonHost();
-        using var clock = new FakeUtcClock();
         var wait = Tasks.WaitOrThrow(() => true, TimeSpan.FromSeconds(30));
         t.Step();
-        clock.Advance(31);
+        t.Wait(31);
         t.Step();
         var e = Assert.Throws<TimeoutException>(() => wait.GetAwaiter().GetResult());
         Assert.Equal("[WaitOrThrow]: Timeout threshold [00:00:30] reached", e.Message);
@@ -139,7 +135,6 @@ public class TasksTests
     public void Wait_or_timeout_answers_the_value_or_the_time_out_whichever_the_poll_sees_first()
     {
         using var t = new CommonHost();
-        using var clock = new FakeUtcClock();
         var source = new TaskCompletionSource<int>();
         var wait = Tasks.WaitOrTimeout(source.Task, TimeSpan.FromSeconds(10));
         t.Step();
@@ -150,7 +145,7 @@ public class TasksTests
         var late = new TaskCompletionSource<int>();
         var lost = Tasks.WaitOrTimeout(late.Task, TimeSpan.FromSeconds(10));
         late.SetResult(8);
-        clock.Advance(10);
+        t.Wait(10);
         t.Step();
         Assert.Equal((true, 0), lost.Result);
 
@@ -165,7 +160,6 @@ public class TasksTests
     public void Primary_or_secondary_takes_the_primary_in_time_else_the_secondary()
     {
         using var t = new CommonHost();
-        using var clock = new FakeUtcClock();
         var primary = new TaskCompletionSource<string>();
         var inTime = Tasks.PrimaryOrSecondary(primary.Task, Task.FromResult("secondary"), TimeSpan.FromSeconds(5));
         t.Step();
@@ -176,7 +170,7 @@ public class TasksTests
         var slow = new TaskCompletionSource<string>();
         var fallback = new TaskCompletionSource<string>();
         var late = Tasks.PrimaryOrSecondary(slow.Task, fallback.Task, TimeSpan.FromSeconds(5));
-        clock.Advance(5);
+        t.Wait(5);
         t.Step();
         Assert.False(late.IsCompleted);
         fallback.SetResult("secondary");

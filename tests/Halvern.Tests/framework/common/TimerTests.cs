@@ -8,7 +8,7 @@ public class TimerTests
     [Fact]
     public void A_zero_timer_is_elapsed_at_once_also_after_a_reset()
     {
-        using var clock = new FakeUtcClock();
+        using var t = new CommonHost();
         var timer = new Timer(TimeSpan.Zero);
         Assert.False(timer.IsWorking);
         Assert.True(timer.IsElapsed);
@@ -19,38 +19,38 @@ public class TimerTests
     [Fact]
     public void A_timer_works_until_its_deadline_and_a_reset_starts_it_again_from_now()
     {
-        using var clock = new FakeUtcClock();
+        using var t = new CommonHost();
         var timer = new Timer(TimeSpan.FromSeconds(5));
-        clock.Advance(4.9);
+        t.Wait(4.9);
         Assert.True(timer.IsWorking);
-        clock.Advance(0.1);
+        t.Wait(0.1);
         Assert.True(timer.IsElapsed);
 
         var again = new Timer(TimeSpan.FromSeconds(5));
-        clock.Advance(3);
+        t.Wait(3);
         again.Reset();
-        clock.Advance(4.9);
+        t.Wait(4.9);
         Assert.True(again.IsWorking);
-        clock.Advance(0.1);
+        t.Wait(0.1);
         Assert.False(again.IsWorking);
     }
 
     [Fact]
     public void Moving_the_device_clock_moves_the_deadline_with_it()
     {
-        using var clock = new FakeUtcClock();
+        using var t = new CommonHost();
         var early = new Timer(TimeSpan.FromMinutes(1));
         var late = new Timer(TimeSpan.FromMinutes(1));
-        clock.Advance(TimeSpan.FromHours(1));
+        t.Device.Clock.ShiftWallClock(TimeSpan.FromHours(1));
         Assert.True(early.IsElapsed);
-        clock.Advance(TimeSpan.FromHours(-2));
+        t.Device.Clock.ShiftWallClock(TimeSpan.FromHours(-2));
         Assert.True(late.IsWorking);
     }
 
     [Fact]
     public void Durations_beyond_the_calendar_saturate_instead_of_failing()
     {
-        using var clock = new FakeUtcClock();
+        using var t = new CommonHost();
         Assert.True(new Timer(TimeSpan.MaxValue).IsWorking);
         Assert.True(new Timer(TimeSpan.MinValue).IsElapsed);
     }
