@@ -43,5 +43,4 @@ public sealed class UtilityCalculationsTests
     [InlineData(12, 0, 0, 0, "12d 00h")]
     public void DurationTextShowsItsTwoLargestFields(int days, int hours, int minutes, int seconds, string expected) =>
         Assert.Equal(expected, UtilityCalculations.FormatTimeSpan(new TimeSpan(days, hours, minutes, seconds)));
-
 }
