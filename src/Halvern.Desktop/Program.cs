@@ -48,6 +48,8 @@ if (window == null)
     return 2;
 }
 
+var audio = RaylibAudioOutput.Open();
+using var audioDevice = audio as IDisposable;
 using var host = GameHost.Create(new HostOptions
 {
     Seed = options.Seed,
@@ -55,7 +57,13 @@ using var host = GameHost.Create(new HostOptions
     CaptureLogs = false,
     LogToConsole = true,
     Renderer = window.Renderer,
+    Audio = audio,
 });
+
+if (!audio.IsAudible)
+{
+    Log.Warning(RaylibAudioOutput.NoDeviceMessage);
+}
 
 TitleCard.Attach(host, Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
 window.Run(host, options.Frames);
