@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Device;
 using Engine.Rendering;
 
 namespace Engine;
@@ -16,6 +17,9 @@ public sealed class HostOptions
 
     /// <summary>Where stored settings and service files live; a temporary folder when not given.</summary>
     public string? DataDirectory { get; init; }
+
+    /// <summary>Where the device facts come from; the real system when not given.</summary>
+    public DevicePlatform? Device { get; init; }
 
     /// <summary>Length of one physics step in scaled seconds.</summary>
     public float FixedDeltaTime { get; init; } = 0.02f;
