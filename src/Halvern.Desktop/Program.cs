@@ -77,9 +77,18 @@ if (!audio.IsAudible)
 TitleCard.Attach(host, Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
 window.Run(host, options.Frames);
 host.Quit();
-if (options.ScreenshotPath != null && !PngFile.Save(window.Renderer.CaptureScreen(), options.ScreenshotPath))
+if (options.ScreenshotPath != null)
 {
-    return 1;
+    if (window.Frames == 0)
+    {
+        Console.Error.WriteLine("Dunmarsh: no frame was drawn, so there is no screenshot");
+        return 1;
+    }
+
+    if (!PngFile.Save(window.Renderer.CaptureScreen(), options.ScreenshotPath))
+    {
+        return 1;
+    }
 }
 
 return 0;
