@@ -1,6 +1,7 @@
 using Engine.Audio;
 using Engine.Device;
 using Engine.Input;
+using Engine.Localization;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -79,6 +80,7 @@ public sealed class GameHost : IDisposable
         EventSystem = new EventSystem(this);
         Ui = new UiSystem(this);
         EventSystem.AddRaycaster(Ui);
+        Localization = new Localizer();
         Current = this;
 
         // Layout is brought up to date before raycasting (and again before the UI draws).
@@ -113,6 +115,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Canvases, layout and the UI raycaster.</summary>
     public UiSystem Ui { get; }
+
+    /// <summary>Term tables, the enabled languages and the current one.</summary>
+    public Localizer Localization { get; }
 
     /// <summary>What the draw phase draws through: the back end's, or a <see cref="RecordingRenderer"/> headless.</summary>
     public IRenderer Renderer { get; }
@@ -268,6 +273,7 @@ public sealed class GameHost : IDisposable
         {
             // Closing without saving: what was not saved is lost, as in a crash.
             Settings.Dispose();
+            Localization.Dispose();
             _dataLock.Dispose();
             Loop.Shutdown();
             if (SynchronizationContext.Current == Loop.Context)
