@@ -1,6 +1,9 @@
+using Engine.Device;
 using Engine.Input;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Storage;
 using Engine.Timing;
 
 namespace Engine;
@@ -19,7 +22,7 @@ namespace Engine;
 /// 5. Update hooks, then the update-timing observables and timers, then queued task continuations.
 /// 6. Late-update hooks, then late-timing observables.
 /// 7. End of frame: end-of-frame awaiters, deferred destruction.
-/// 8. Draw: the <see cref="FramePhase.Draw"/> handlers (the desktop back end).
+/// 8. Draw: the renderer begins a frame cleared to <see cref="BackgroundColor"/>, the <see cref="FramePhase.Draw"/> handlers draw, the frame ends.
 /// </remarks>
 public sealed class GameHost : IDisposable
 {
@@ -29,6 +32,7 @@ public sealed class GameHost : IDisposable
     private readonly List<Action> _inputHandlers = new();
     private readonly List<Action> _drawHandlers = new();
     private readonly SynchronizationContext? _previousContext;
+    private readonly DataDirectoryLock _dataLock;
     private bool _disposed;
 
     private GameHost(HostOptions options)
@@ -42,6 +46,9 @@ public sealed class GameHost : IDisposable
         MainThread = Environment.CurrentManagedThreadId;
         DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "dunmarsh-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
+
+        // Before anything else touches the directory: a second instance must not share its files.
+        _dataLock = DataDirectoryLock.Acquire(DataDirectory);
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         Random = new Random(options.Seed);
@@ -56,10 +63,14 @@ public sealed class GameHost : IDisposable
             Log.AddSink(new ConsoleLogSink());
         }
 
+        Device = new DeviceInfo(this, options.Device ?? new DevicePlatform());
+        Settings = SettingsStore.Open(DataDirectory, Device.Clock);
         Clock = new HostClock(options.FixedDeltaTime, options.MaximumDeltaTime);
         Loop = new FrameLoop(this);
         Scenes = new SceneManager(this);
         Input = new InputDevice();
+        Renderer = options.Renderer ?? new RecordingRenderer(ScreenWidth, ScreenHeight);
+        Renderer.SetScreenSize(ScreenWidth, ScreenHeight);
         Physics = new PhysicsWorld();
         Current = this;
 
@@ -86,8 +97,20 @@ public sealed class GameHost : IDisposable
 
     public InputDevice Input { get; }
 
+    /// <summary>What the draw phase draws through: the back end's, or a <see cref="RecordingRenderer"/> headless.</summary>
+    public IRenderer Renderer { get; }
+
+    /// <summary>The colour each drawn frame starts from.</summary>
+    public Color BackgroundColor { get; set; } = Color.Black;
+
     /// <summary>Collider queries (line, circle and ray casts, point overlaps).</summary>
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The stored key-value settings in the data directory; saved when the game quits.</summary>
+    public SettingsStore Settings { get; }
+
+    /// <summary>Facts about the device and the application.</summary>
+    public DeviceInfo Device { get; }
 
     /// <summary>Everything logged while this host lives (when <see cref="HostOptions.CaptureLogs"/> is on).</summary>
     public LogCapture? Logs { get; }
@@ -144,6 +167,7 @@ public sealed class GameHost : IDisposable
     {
         ScreenWidth = Math.Max(1, width);
         ScreenHeight = Math.Max(1, height);
+        Renderer.SetScreenSize(ScreenWidth, ScreenHeight);
     }
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real (unscaled) time.</summary>
@@ -158,7 +182,15 @@ public sealed class GameHost : IDisposable
         Loop.RunUpdate();
         Loop.RunLateUpdate();
         Loop.RunEndOfFrame();
-        RunHandlers(_drawHandlers);
+        Renderer.BeginFrame(BackgroundColor);
+        try
+        {
+            RunHandlers(_drawHandlers);
+        }
+        finally
+        {
+            Renderer.EndFrame();
+        }
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of the same real delta.</summary>
@@ -184,7 +216,7 @@ public sealed class GameHost : IDisposable
         Loop.NotifyFocus(focused);
     }
 
-    /// <summary>The application quits: behaviours hear it, then the back end stops stepping.</summary>
+    /// <summary>The application quits: behaviours hear it, the settings are saved, then the back end stops stepping.</summary>
     public void Quit()
     {
         if (QuitRequested)
@@ -194,6 +226,7 @@ public sealed class GameHost : IDisposable
 
         QuitRequested = true;
         Loop.NotifyQuit();
+        Settings.Save();
     }
 
     public void Dispose()
@@ -210,6 +243,9 @@ public sealed class GameHost : IDisposable
         }
         finally
         {
+            // Closing without saving: what was not saved is lost, as in a crash.
+            Settings.Dispose();
+            _dataLock.Dispose();
             Loop.Shutdown();
             if (SynchronizationContext.Current == Loop.Context)
             {
