@@ -72,6 +72,8 @@ public sealed class GameHost : IDisposable
         Renderer = options.Renderer ?? new RecordingRenderer(ScreenWidth, ScreenHeight);
         Renderer.SetScreenSize(ScreenWidth, ScreenHeight);
         Physics = new PhysicsWorld();
+        WorldRenderer = new WorldRenderer(this);
+        _drawHandlers.Add(WorldRenderer.Draw);
         Current = this;
 
         _previousContext = SynchronizationContext.Current;
@@ -102,6 +104,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The colour each drawn frame starts from.</summary>
     public Color BackgroundColor { get; set; } = Color.Black;
+
+    /// <summary>Cameras, world renderables, lights and queued instanced draws; drawn first in the draw phase.</summary>
+    public WorldRenderer WorldRenderer { get; }
 
     /// <summary>Collider queries (line, circle and ray casts, point overlaps).</summary>
     public PhysicsWorld Physics { get; }

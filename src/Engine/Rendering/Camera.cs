@@ -31,6 +31,9 @@ public sealed class Camera : Behaviour
 
     public Color BackgroundColor { get; set; } = Color.Black;
 
+    /// <summary>Fill the screen with <see cref="BackgroundColor"/> before drawing.</summary>
+    public bool ClearBackground { get; set; } = true;
+
     /// <summary>Cameras draw in ascending depth.</summary>
     public int Depth { get; set; }
 
@@ -71,6 +74,19 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>Maps world points to screen pixels (the matrix form of <see cref="WorldToScreenPoint"/>).</summary>
+    public Matrix4x4 WorldToScreen
+    {
+        get
+        {
+            var half = HalfExtents;
+            return Matrix4x4.CreateTranslation(-ViewOrigin)
+                * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation))
+                * Matrix4x4.CreateScale(ScreenWidth / (2 * half.X), ScreenHeight / (2 * half.Y), 1f)
+                * Matrix4x4.CreateTranslation(ScreenWidth * 0.5f, ScreenHeight * 0.5f, 0f);
+        }
+    }
+
     /// <summary>Forgets a set aspect: the view follows the screen again.</summary>
     public void ResetAspect() => _aspect = null;
 
@@ -103,6 +119,10 @@ public sealed class Camera : Behaviour
 
     /// <summary>The ray from the camera's plane at the screen point, along the view direction.</summary>
     public Ray ScreenPointToRay(Vector2 screen) => new(ScreenToWorldPoint(new Vector3(screen, 0)), Forward);
+
+    protected override void OnEnabled() => SceneObject.Host.WorldRenderer.Add(this);
+
+    protected override void OnDisabled() => SceneObject.Host.WorldRenderer.Remove(this);
 
     /// <summary>The world point at the centre of the view.</summary>
     private Vector3 ViewOrigin => PixelSpace ? Transform.Position + new Vector3(ScreenWidth * 0.5f, ScreenHeight * 0.5f, 0) : Transform.Position;
