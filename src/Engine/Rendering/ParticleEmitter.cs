@@ -21,7 +21,6 @@ public sealed class ParticleEmitter : WorldRenderable
     private float _cycleTime;
     private float _emitCarry;
     private int _nextBurst;
-    private Rect _bounds;
 
     /// <summary>Length of one emission cycle in seconds.</summary>
     public float Duration { get; set; } = 1f;
@@ -71,7 +70,28 @@ public sealed class ParticleEmitter : WorldRenderable
     /// <summary>The longest a particle can live.</summary>
     public float MaxLifetime => Math.Max(StartLifetimeMin, StartLifetimeMax);
 
-    public override Rect WorldBounds => _count == 0 ? Bounds2D.At(Transform.Position) : _bounds;
+    public override Rect WorldBounds
+    {
+        get
+        {
+            if (_count == 0)
+            {
+                return Bounds2D.At(Transform.Position);
+            }
+
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            for (var i = 0; i < _count; i++)
+            {
+                ref readonly var p = ref _particles[i];
+                var half = new Vector2(p.Size * 0.5f);
+                min = Vector2.Min(min, new Vector2(p.Position.X, p.Position.Y) - half);
+                max = Vector2.Max(max, new Vector2(p.Position.X, p.Position.Y) + half);
+            }
+
+            return Rect.FromMinMax(min, max);
+        }
+    }
 
     /// <summary>Starts (or restarts) emission from the start of a cycle.</summary>
     public void Play()
@@ -143,8 +163,9 @@ public sealed class ParticleEmitter : WorldRenderable
         var batch = Math.Min(_count, IRenderer.MaxInstances);
         if (_matrices.Length < batch)
         {
-            _matrices = new Matrix4x4[batch];
-            _colors = new Color[batch];
+            var capacity = Math.Min(IRenderer.MaxInstances, Math.Max(Math.Max(batch, 64), _matrices.Length * 2));
+            _matrices = new Matrix4x4[capacity];
+            _colors = new Color[capacity];
         }
 
         var texture = ParticleSprite?.Texture;
@@ -166,8 +187,6 @@ public sealed class ParticleEmitter : WorldRenderable
 
     private void Simulate(float dt)
     {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
         for (var i = _count - 1; i >= 0; i--)
         {
             ref var p = ref _particles[i];
@@ -179,12 +198,7 @@ public sealed class ParticleEmitter : WorldRenderable
             }
 
             p.Position += p.Velocity * dt;
-            var half = new Vector2(p.Size * 0.5f);
-            min = Vector2.Min(min, new Vector2(p.Position.X, p.Position.Y) - half);
-            max = Vector2.Max(max, new Vector2(p.Position.X, p.Position.Y) + half);
         }
-
-        _bounds = _count > 0 ? Rect.FromMinMax(min, max) : default;
     }
 
     private void Advance(float dt)

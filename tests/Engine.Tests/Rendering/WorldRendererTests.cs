@@ -121,7 +121,7 @@ public class WorldRendererTests
 
         Assert.Equal(new Color(1, 1, 1, 0.75f), border.Shade(Color.White));
         Assert.Equal(3f, border.LineWidthScale);
-        Assert.Equal(Color.Clear with { R = 1, G = 1, B = 1 }, copy.Shade(Color.White));
+        Assert.Equal(new Color(1, 1, 1, 0), copy.Shade(Color.White));
         Assert.Equal(0.25f, border.GetFloat(Shader.FadeOutFactorProperty));
         Assert.Equal(1f, new Material(Shader.Sprite).LineWidthScale);
         Assert.Same(Shader.ContinentBorder, Shader.Find("ContinentBorder"));
