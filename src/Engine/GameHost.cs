@@ -81,6 +81,8 @@ public sealed class GameHost : IDisposable
         Ui = new UiSystem(this);
         EventSystem.AddRaycaster(Ui);
         Localization = new Localizer();
+        WorldRenderer = new WorldRenderer(this);
+        _drawHandlers.Add(WorldRenderer.Draw);
         Current = this;
 
         // Layout is brought up to date before raycasting (and again before the UI draws).
@@ -127,6 +129,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The colour each drawn frame starts from.</summary>
     public Color BackgroundColor { get; set; } = Color.Black;
+
+    /// <summary>Cameras, world renderables, lights and queued instanced draws; drawn first in the draw phase.</summary>
+    public WorldRenderer WorldRenderer { get; }
 
     /// <summary>Collider queries (line, circle and ray casts, point overlaps).</summary>
     public PhysicsWorld Physics { get; }
