@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Storage;
 using Engine.Timing;
+using Engine.UI;
 
 namespace Engine;
 
@@ -16,13 +17,13 @@ namespace Engine;
 /// <remarks>
 /// Order of one frame (<see cref="Step"/>):
 /// 1. Advance the clocks by the frame's real delta (scaled delta = real delta × time scale, clamped by the maximum delta).
-/// 2. Input: apply the queued pointer and key events, then run the <see cref="FramePhase.Input"/> handlers (event system).
+/// 2. Input: apply the queued pointer and key events, then run the <see cref="FramePhase.Input"/> handlers (UI layout, then the event system).
 /// 3. Physics steps: while the fixed accumulator (scaled time) holds a step, run every fixed-update hook, then the fixed-step observables.
 /// 4. Start hooks of components enabled since the last frame (before their first update).
 /// 5. Update hooks, then the update-timing observables and timers, then queued task continuations.
 /// 6. Late-update hooks, then late-timing observables.
 /// 7. End of frame: end-of-frame awaiters, deferred destruction.
-/// 8. Draw: the renderer begins a frame cleared to <see cref="BackgroundColor"/>, the <see cref="FramePhase.Draw"/> handlers draw, the frame ends.
+/// 8. Draw: the renderer begins a frame cleared to <see cref="BackgroundColor"/>, the <see cref="FramePhase.Draw"/> handlers draw (the world), the UI canvases draw over them, the frame ends.
 /// </remarks>
 public sealed class GameHost : IDisposable
 {
@@ -72,7 +73,14 @@ public sealed class GameHost : IDisposable
         Renderer = options.Renderer ?? new RecordingRenderer(ScreenWidth, ScreenHeight);
         Renderer.SetScreenSize(ScreenWidth, ScreenHeight);
         Physics = new PhysicsWorld();
+        EventSystem = new EventSystem(this);
+        Ui = new UiSystem(this);
+        EventSystem.AddRaycaster(Ui);
         Current = this;
+
+        // Layout is brought up to date before raycasting (and again before the UI draws).
+        AddPhaseHandler(FramePhase.Input, Ui.Update);
+        AddPhaseHandler(FramePhase.Input, EventSystem.Process);
 
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Loop.Context);
@@ -96,6 +104,12 @@ public sealed class GameHost : IDisposable
     public SceneManager Scenes { get; }
 
     public InputDevice Input { get; }
+
+    /// <summary>Raycasts pointers and delivers pointer, navigation and back-key events.</summary>
+    public EventSystem EventSystem { get; }
+
+    /// <summary>Canvases, layout and the UI raycaster.</summary>
+    public UiSystem Ui { get; }
 
     /// <summary>What the draw phase draws through: the back end's, or a <see cref="RecordingRenderer"/> headless.</summary>
     public IRenderer Renderer { get; }
@@ -186,6 +200,7 @@ public sealed class GameHost : IDisposable
         try
         {
             RunHandlers(_drawHandlers);
+            Ui.Draw(Renderer);
         }
         finally
         {
