@@ -1,0 +1,16 @@
+namespace Orlick.Core.ManagersCore;
+
+/// <summary>How the game reaches its managers: by type, now or when they have initialised.</summary>
+public static class Managers
+{
+    /// <summary>The registered manager, or nothing (also once the container is gone). Never waits.</summary>
+    public static T? Resolve<T>()
+        where T : Manager => ManagersContainer.Instance?.Resolve<T>();
+
+    /// <summary>Completes when the manager has registered, or with nothing after 30 s of real time.</summary>
+    public static Task<T?> ResolveAsync<T>()
+        where T : Manager => ManagersContainer.Instance?.ResolveAsync<T>(ManagersContainer.DEFAULT_TIMEOUT) ?? Task.FromResult<T?>(null);
+
+    /// <summary>Completes when every catalogued manager has registered or timed out.</summary>
+    public static Task AllManagersRegistration() => ManagersContainer.Instance?.AllManagersRegistrationAwaiter() ?? Task.CompletedTask;
+}
