@@ -1,5 +1,5 @@
-using Engine.Tests;
 using Halvern.Configs;
+using Halvern.Tests.Framework;
 
 namespace Halvern.Tests.Game.State.Configs;
 
@@ -19,7 +19,7 @@ public sealed class SkinLookupsTests
     [Fact]
     public void ACityWithoutSpritesLogsTheClampedGrade()
     {
-        using var host = new TestHost();
+        using var host = new FrameworkHost();
         var sprites = new CitySprites();
 
         Assert.Null(sprites.GetSprite(9));
