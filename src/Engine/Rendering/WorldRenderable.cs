@@ -14,6 +14,9 @@ public abstract class WorldRenderable : Behaviour
     /// <summary>The look; without one the colours are drawn as they are.</summary>
     public Material? Material { get; set; }
 
+    /// <summary>Values of this object alone, on top of the shared material's (kept by reference).</summary>
+    public PropertyBlock? Properties { get; set; }
+
     internal int RegistryIndex { get; set; } = -1;
 
     internal long Sequence { get; set; }
