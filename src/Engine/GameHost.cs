@@ -1,6 +1,7 @@
 using Engine.Audio;
 using Engine.Device;
 using Engine.Input;
+using Engine.Localization;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -79,6 +80,9 @@ public sealed class GameHost : IDisposable
         EventSystem = new EventSystem(this);
         Ui = new UiSystem(this);
         EventSystem.AddRaycaster(Ui);
+        Localization = new Localizer();
+        WorldRenderer = new WorldRenderer(this);
+        _drawHandlers.Add(WorldRenderer.Draw);
         Current = this;
 
         // Layout is brought up to date before raycasting (and again before the UI draws).
@@ -114,6 +118,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Canvases, layout and the UI raycaster.</summary>
     public UiSystem Ui { get; }
 
+    /// <summary>Term tables, the enabled languages and the current one.</summary>
+    public Localizer Localization { get; }
+
     /// <summary>What the draw phase draws through: the back end's, or a <see cref="RecordingRenderer"/> headless.</summary>
     public IRenderer Renderer { get; }
 
@@ -122,6 +129,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The colour each drawn frame starts from.</summary>
     public Color BackgroundColor { get; set; } = Color.Black;
+
+    /// <summary>Cameras, world renderables, lights and queued instanced draws; drawn first in the draw phase.</summary>
+    public WorldRenderer WorldRenderer { get; }
 
     /// <summary>Collider queries (line, circle and ray casts, point overlaps).</summary>
     public PhysicsWorld Physics { get; }
@@ -268,6 +278,7 @@ public sealed class GameHost : IDisposable
         {
             // Closing without saving: what was not saved is lost, as in a crash.
             Settings.Dispose();
+            Localization.Dispose();
             _dataLock.Dispose();
             Loop.Shutdown();
             if (SynchronizationContext.Current == Loop.Context)
