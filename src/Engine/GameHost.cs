@@ -1,6 +1,13 @@
+using Engine.Audio;
+using Engine.Device;
 using Engine.Input;
+using Engine.Localization;
+using Engine.Physics;
+using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Storage;
 using Engine.Timing;
+using Engine.UI;
 
 namespace Engine;
 
@@ -12,13 +19,14 @@ namespace Engine;
 /// <remarks>
 /// Order of one frame (<see cref="Step"/>):
 /// 1. Advance the clocks by the frame's real delta (scaled delta = real delta × time scale, clamped by the maximum delta).
-/// 2. Input: apply the queued pointer and key events, then run the <see cref="FramePhase.Input"/> handlers (event system).
+/// 2. Input: apply the queued pointer and key events, then run the <see cref="FramePhase.Input"/> handlers (UI layout, then the event system).
 /// 3. Physics steps: while the fixed accumulator (scaled time) holds a step, run every fixed-update hook, then the fixed-step observables.
 /// 4. Start hooks of components enabled since the last frame (before their first update).
 /// 5. Update hooks, then the update-timing observables and timers, then queued task continuations.
 /// 6. Late-update hooks, then late-timing observables.
 /// 7. End of frame: end-of-frame awaiters, deferred destruction.
-/// 8. Draw: the <see cref="FramePhase.Draw"/> handlers (the desktop back end).
+/// 8. Draw: the renderer begins a frame cleared to <see cref="BackgroundColor"/>, the <see cref="FramePhase.Draw"/> handlers draw (the world), the UI canvases draw over them, the frame ends.
+/// 9. Audio: the output advances its voices by the real delta.
 /// </remarks>
 public sealed class GameHost : IDisposable
 {
@@ -28,6 +36,7 @@ public sealed class GameHost : IDisposable
     private readonly List<Action> _inputHandlers = new();
     private readonly List<Action> _drawHandlers = new();
     private readonly SynchronizationContext? _previousContext;
+    private readonly DataDirectoryLock _dataLock;
     private bool _disposed;
 
     private GameHost(HostOptions options)
@@ -41,6 +50,9 @@ public sealed class GameHost : IDisposable
         MainThread = Environment.CurrentManagedThreadId;
         DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "dunmarsh-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
+
+        // Before anything else touches the directory: a second instance must not share its files.
+        _dataLock = DataDirectoryLock.Acquire(DataDirectory);
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         Random = new Random(options.Seed);
@@ -55,11 +67,27 @@ public sealed class GameHost : IDisposable
             Log.AddSink(new ConsoleLogSink());
         }
 
+        Device = new DeviceInfo(this, options.Device ?? new DevicePlatform());
+        Settings = SettingsStore.Open(DataDirectory, Device.Clock);
         Clock = new HostClock(options.FixedDeltaTime, options.MaximumDeltaTime);
         Loop = new FrameLoop(this);
         Scenes = new SceneManager(this);
         Input = new InputDevice();
+        Renderer = options.Renderer ?? new RecordingRenderer(ScreenWidth, ScreenHeight);
+        Renderer.SetScreenSize(ScreenWidth, ScreenHeight);
+        Audio = options.Audio ?? new RecordingAudioOutput();
+        Physics = new PhysicsWorld();
+        EventSystem = new EventSystem(this);
+        Ui = new UiSystem(this);
+        EventSystem.AddRaycaster(Ui);
+        Localization = new Localizer();
+        WorldRenderer = new WorldRenderer(this);
+        _drawHandlers.Add(WorldRenderer.Draw);
         Current = this;
+
+        // Layout is brought up to date before raycasting (and again before the UI draws).
+        AddPhaseHandler(FramePhase.Input, Ui.Update);
+        AddPhaseHandler(FramePhase.Input, EventSystem.Process);
 
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Loop.Context);
@@ -83,6 +111,36 @@ public sealed class GameHost : IDisposable
     public SceneManager Scenes { get; }
 
     public InputDevice Input { get; }
+
+    /// <summary>Raycasts pointers and delivers pointer, navigation and back-key events.</summary>
+    public EventSystem EventSystem { get; }
+
+    /// <summary>Canvases, layout and the UI raycaster.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>Term tables, the enabled languages and the current one.</summary>
+    public Localizer Localization { get; }
+
+    /// <summary>What the draw phase draws through: the back end's, or a <see cref="RecordingRenderer"/> headless.</summary>
+    public IRenderer Renderer { get; }
+
+    /// <summary>Where sounds play: the back end's device, or a <see cref="RecordingAudioOutput"/> headless.</summary>
+    public IAudioOutput Audio { get; }
+
+    /// <summary>The colour each drawn frame starts from.</summary>
+    public Color BackgroundColor { get; set; } = Color.Black;
+
+    /// <summary>Cameras, world renderables, lights and queued instanced draws; drawn first in the draw phase.</summary>
+    public WorldRenderer WorldRenderer { get; }
+
+    /// <summary>Collider queries (line, circle and ray casts, point overlaps).</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>The stored key-value settings in the data directory; saved when the game quits.</summary>
+    public SettingsStore Settings { get; }
+
+    /// <summary>Facts about the device and the application.</summary>
+    public DeviceInfo Device { get; }
 
     /// <summary>Everything logged while this host lives (when <see cref="HostOptions.CaptureLogs"/> is on).</summary>
     public LogCapture? Logs { get; }
@@ -139,6 +197,7 @@ public sealed class GameHost : IDisposable
     {
         ScreenWidth = Math.Max(1, width);
         ScreenHeight = Math.Max(1, height);
+        Renderer.SetScreenSize(ScreenWidth, ScreenHeight);
     }
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real (unscaled) time.</summary>
@@ -153,7 +212,18 @@ public sealed class GameHost : IDisposable
         Loop.RunUpdate();
         Loop.RunLateUpdate();
         Loop.RunEndOfFrame();
-        RunHandlers(_drawHandlers);
+        Renderer.BeginFrame(BackgroundColor);
+        try
+        {
+            RunHandlers(_drawHandlers);
+            Ui.Draw(Renderer);
+        }
+        finally
+        {
+            Renderer.EndFrame();
+        }
+
+        Audio.Update(Clock.UnscaledDeltaTime);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of the same real delta.</summary>
@@ -179,7 +249,7 @@ public sealed class GameHost : IDisposable
         Loop.NotifyFocus(focused);
     }
 
-    /// <summary>The application quits: behaviours hear it, then the back end stops stepping.</summary>
+    /// <summary>The application quits: behaviours hear it, the settings are saved, then the back end stops stepping.</summary>
     public void Quit()
     {
         if (QuitRequested)
@@ -189,6 +259,7 @@ public sealed class GameHost : IDisposable
 
         QuitRequested = true;
         Loop.NotifyQuit();
+        Settings.Save();
     }
 
     public void Dispose()
@@ -205,6 +276,10 @@ public sealed class GameHost : IDisposable
         }
         finally
         {
+            // Closing without saving: what was not saved is lost, as in a crash.
+            Settings.Dispose();
+            Localization.Dispose();
+            _dataLock.Dispose();
             Loop.Shutdown();
             if (SynchronizationContext.Current == Loop.Context)
             {

@@ -1,3 +1,7 @@
+using Engine.Audio;
+using Engine.Device;
+using Engine.Rendering;
+
 namespace Engine;
 
 /// <summary>Settings a host is created with.</summary>
@@ -14,6 +18,9 @@ public sealed class HostOptions
     /// <summary>Where stored settings and service files live; a temporary folder when not given.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>Where the device facts come from; the real system when not given.</summary>
+    public DevicePlatform? Device { get; init; }
+
     /// <summary>Length of one physics step in scaled seconds.</summary>
     public float FixedDeltaTime { get; init; } = 0.02f;
 
@@ -25,4 +32,10 @@ public sealed class HostOptions
 
     /// <summary>Write log entries to the console.</summary>
     public bool LogToConsole { get; init; }
+
+    /// <summary>The back end's renderer; null records draw calls without drawing.</summary>
+    public IRenderer? Renderer { get; init; }
+
+    /// <summary>The back end's audio output; null plays nothing and records what was played.</summary>
+    public IAudioOutput? Audio { get; init; }
 }

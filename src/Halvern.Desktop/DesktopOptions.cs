@@ -5,61 +5,118 @@ namespace Halvern.Desktop;
 /// <summary>Command-line options of the game.</summary>
 public sealed class DesktopOptions
 {
+    public const string Usage = "Options: --headless  --frames N  --screenshot PATH  --data-dir DIR  --seed N  --window WxH";
+
     public bool Headless { get; private set; }
 
     /// <summary>Exit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; private set; }
 
-    public string? DataDirectory { get; private set; }
+    /// <summary>Where to write a PNG of the last frame, or null.</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    public string DataDirectory { get; private set; } = DefaultDataDirectory();
 
     public int Seed { get; private set; } = Environment.TickCount;
+
+    /// <summary>Window size in pixels (portrait by default).</summary>
+    public int WindowWidth { get; private set; } = 540;
+
+    public int WindowHeight { get; private set; } = 960;
+
+    /// <summary>$XDG_DATA_HOME/dunmarsh, else ~/.local/share/dunmarsh.</summary>
+    public static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "dunmarsh");
+    }
 
     public static DesktopOptions Parse(IReadOnlyList<string> args, out string? error)
     {
         var options = new DesktopOptions();
         error = null;
-        for (var i = 0; i < args.Count; i++)
+        for (var i = 0; i < args.Count && error == null; i++)
         {
-            var arg = args[i];
-            switch (arg)
-            {
-                case "--headless":
-                    options.Headless = true;
-                    break;
-                case "--frames":
-                    if (!TryInt(args, ref i, out var frames) || frames < 0)
-                    {
-                        error = "--frames takes a whole number of frames";
-                        return options;
-                    }
+            error = options.Apply(args, ref i);
+        }
 
-                    options.Frames = frames;
-                    break;
-                case "--seed":
-                    if (!TryInt(args, ref i, out var seed))
-                    {
-                        error = "--seed takes a whole number";
-                        return options;
-                    }
-
-                    options.Seed = seed;
-                    break;
-                case "--data-dir":
-                    if (i + 1 >= args.Count)
-                    {
-                        error = "--data-dir takes a folder";
-                        return options;
-                    }
-
-                    options.DataDirectory = Path.GetFullPath(args[++i]);
-                    break;
-                default:
-                    error = $"unknown option '{arg}'";
-                    return options;
-            }
+        if (error == null && options.Headless && options.ScreenshotPath != null)
+        {
+            error = "--screenshot needs a window; it cannot be combined with --headless";
         }
 
         return options;
+    }
+
+    private string? Apply(IReadOnlyList<string> args, ref int i)
+    {
+        switch (args[i])
+        {
+            case "--headless":
+                Headless = true;
+                return null;
+            case "--frames":
+                if (!TryInt(args, ref i, out var frames) || frames < 0)
+                {
+                    return "--frames takes a whole number of frames";
+                }
+
+                Frames = frames;
+                return null;
+            case "--seed":
+                if (!TryInt(args, ref i, out var seed))
+                {
+                    return "--seed takes a whole number";
+                }
+
+                Seed = seed;
+                return null;
+            case "--data-dir":
+                if (!TryText(args, ref i, out var dir))
+                {
+                    return "--data-dir takes a folder";
+                }
+
+                DataDirectory = Path.GetFullPath(dir);
+                return null;
+            case "--screenshot":
+                if (!TryText(args, ref i, out var path))
+                {
+                    return "--screenshot takes the path of a PNG file";
+                }
+
+                ScreenshotPath = Path.GetFullPath(path);
+                return null;
+            case "--window":
+                if (!TryText(args, ref i, out var size) || !TrySize(size, out var width, out var height))
+                {
+                    return "--window takes a size like 540x960";
+                }
+
+                (WindowWidth, WindowHeight) = (width, height);
+                return null;
+            default:
+                return $"unknown option '{args[i]}'";
+        }
+    }
+
+    private static bool TrySize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var x = text.IndexOf('x', StringComparison.OrdinalIgnoreCase);
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 90 and <= 16384 && height is >= 90 and <= 16384;
+    }
+
+    private static bool TryText(IReadOnlyList<string> args, ref int i, out string value)
+    {
+        value = i + 1 < args.Count ? args[++i] : string.Empty;
+        return value.Length > 0 && !value.StartsWith("--", StringComparison.Ordinal);
     }
 
     private static bool TryInt(IReadOnlyList<string> args, ref int i, out int value)

@@ -1,26 +1,108 @@
 using Engine;
+using Engine.Raylib;
+using Engine.Storage;
 using Halvern.Desktop;
+
+const string NoDisplay = "No display found: run under xvfb-run, or pass --headless";
+const float HeadlessFrameSeconds = 1f / 60f;
 
 var options = DesktopOptions.Parse(args, out var error);
 if (error != null)
 {
     Console.Error.WriteLine($"Dunmarsh: {error}");
-    Console.Error.WriteLine("Options: --headless  --frames N  --seed N  --data-dir DIR");
+    Console.Error.WriteLine(DesktopOptions.Usage);
     return 2;
 }
 
-const float FrameSeconds = 1f / 60f;
-using var host = GameHost.CreateHeadless(new HostOptions
+try
+{
+    Directory.CreateDirectory(options.DataDirectory);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Dunmarsh: the data folder '{options.DataDirectory}' cannot be used: {e.Message}");
+    return 2;
+}
+
+if (options.Headless)
+{
+    using var headless = Start(() => GameHost.CreateHeadless(new HostOptions
+    {
+        Seed = options.Seed,
+        DataDirectory = options.DataDirectory,
+        CaptureLogs = false,
+        LogToConsole = true,
+    }));
+    if (headless == null)
+    {
+        return 3;
+    }
+
+    // Without a window the game steps a fixed number of frames of 1/60 s each.
+    var frames = options.Frames ?? 120;
+    headless.StepFrames(frames, HeadlessFrameSeconds);
+    headless.Quit();
+    Console.WriteLine($"Dunmarsh ran {frames} frames headless.");
+    return 0;
+}
+
+using var window = RaylibWindow.Open("Dunmarsh", options.WindowWidth, options.WindowHeight);
+if (window == null)
+{
+    Console.Error.WriteLine(NoDisplay);
+    return 2;
+}
+
+var audio = RaylibAudioOutput.Open();
+using var audioDevice = audio as IDisposable;
+using var host = Start(() => GameHost.Create(new HostOptions
 {
     Seed = options.Seed,
     DataDirectory = options.DataDirectory,
     CaptureLogs = false,
     LogToConsole = true,
-});
+    Renderer = window.Renderer,
+    Audio = audio,
+}));
+if (host == null)
+{
+    return 3;
+}
 
-// Without a window the game steps a fixed number of frames of 1/60 s each.
-var frames = options.Frames ?? 120;
-host.StepFrames(frames, FrameSeconds);
+if (!audio.IsAudible)
+{
+    Log.Warning(RaylibAudioOutput.NoDeviceMessage);
+}
+
+TitleCard.Attach(host, Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
+window.Run(host, options.Frames);
 host.Quit();
-Console.WriteLine($"Dunmarsh ran {frames} frames headless.");
+if (options.ScreenshotPath != null)
+{
+    if (window.Frames == 0)
+    {
+        Console.Error.WriteLine("Dunmarsh: no frame was drawn, so there is no screenshot");
+        return 1;
+    }
+
+    if (!PngFile.Save(window.Renderer.CaptureScreen(), options.ScreenshotPath))
+    {
+        return 1;
+    }
+}
+
 return 0;
+
+// A second instance on the same data folder is refused with a message, not a stack trace.
+static GameHost? Start(Func<GameHost> create)
+{
+    try
+    {
+        return create();
+    }
+    catch (DataDirectoryInUseException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return null;
+    }
+}

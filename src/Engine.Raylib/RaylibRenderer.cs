@@ -1,0 +1,360 @@
+using System.Numerics;
+using Engine.Rendering;
+using Color = Engine.Rendering.Color;
+using DrawMode = Raylib_cs.DrawMode;
+using Image = Raylib_cs.Image;
+using MatrixMode = Raylib_cs.MatrixMode;
+using PixelFormat = Raylib_cs.PixelFormat;
+using RenderTexture2D = Raylib_cs.RenderTexture2D;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws through raylib's batched immediate mode. The game's screen is an off-screen target of the
+/// host's screen size; at the end of each frame it is scaled into the window with letterbox bars.
+/// Textures are uploaded on first use and again whenever their version changes. Vertices are
+/// transformed on the CPU and the projection is y up, so the target's pixel rows and the engine's
+/// texture rows agree without flipping.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    private static readonly Vector2[] QuadCorners = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
+
+    private readonly RenderState _state = new();
+    private readonly Dictionary<Texture, Uploaded> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private RenderTexture2D _screen;
+    private bool _hasScreen;
+
+    public int Width => _state.Width;
+
+    public int Height => _state.Height;
+
+    public Matrix4x4 View => _state.View;
+
+    /// <summary>Where the last frame was shown in the window (for mapping the mouse).</summary>
+    public Letterbox Letterbox { get; private set; } = Letterbox.Fit(1, 1, 1, 1);
+
+    public void SetScreenSize(int width, int height) => _state.SetScreenSize(width, height);
+
+    public void BeginFrame(Color clear)
+    {
+        _state.BeginFrame();
+        EnsureScreen();
+        BindTarget(_screen, clear);
+    }
+
+    public void EndFrame()
+    {
+        _state.EndFrame();
+        Rlgl.DisableScissorTest();
+        RL.EndTextureMode();
+        Present();
+    }
+
+    public void SetView(in Matrix4x4 view) => _state.SetView(view);
+
+    public void DrawQuad(Texture? texture, Rect uv, in Matrix4x4 transform, Color tint)
+    {
+        _state.CheckDrawing();
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(TextureId(texture));
+        Rlgl.Begin(DrawMode.Quads);
+        EmitQuad(transform * _state.View, uv, tint);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawTriangles(
+        Texture? texture,
+        ReadOnlySpan<Vector2> positions,
+        ReadOnlySpan<Vector2> uvs,
+        ReadOnlySpan<Color> colors,
+        ReadOnlySpan<int> indices,
+        in Matrix4x4 transform,
+        Color tint)
+    {
+        _state.CheckDrawing();
+        RenderState.CheckTriangles(positions, uvs, colors, indices);
+        var m = transform * _state.View;
+        Rlgl.CheckRenderBatchLimit(Math.Min(indices.Length, 4096));
+        Rlgl.SetTexture(TextureId(texture));
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var i in indices)
+        {
+            SetColor(colors.IsEmpty ? tint : colors[i] * tint);
+            var uv = uvs.IsEmpty ? Vector2.Zero : uvs[i];
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            var p = Vector2.Transform(positions[i], m);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawLine(Vector2 from, Vector2 to, float width, Color color)
+    {
+        _state.CheckDrawing();
+        var along = to - from;
+        var length = along.Length();
+        if (length <= 0 || !(width > 0))
+        {
+            return;
+        }
+
+        var normal = new Vector2(-along.Y, along.X) * (width * 0.5f / length);
+        var view = _state.View;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(TextureId(null));
+        Rlgl.Begin(DrawMode.Quads);
+        SetColor(color);
+        Vertex(Vector2.Transform(from - normal, view), Vector2.Zero);
+        Vertex(Vector2.Transform(to - normal, view), Vector2.Zero);
+        Vertex(Vector2.Transform(to + normal, view), Vector2.Zero);
+        Vertex(Vector2.Transform(from + normal, view), Vector2.Zero);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawQuadsInstanced(Texture? texture, Rect uv, ReadOnlySpan<Matrix4x4> transforms, ReadOnlySpan<Color> colors)
+    {
+        _state.CheckDrawing();
+        RenderState.CheckInstances(transforms, colors);
+        var view = _state.View;
+        Rlgl.CheckRenderBatchLimit(transforms.Length * 4);
+        Rlgl.SetTexture(TextureId(texture));
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < transforms.Length; i++)
+        {
+            EmitQuad(transforms[i] * view, uv, colors.IsEmpty ? Color.White : colors[i]);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void PushScissor(Rect pixels)
+    {
+        Rlgl.DrawRenderBatchActive();
+        ApplyScissor(_state.PushScissor(pixels));
+    }
+
+    public void PopScissor()
+    {
+        _state.PopScissor();
+        Rlgl.DrawRenderBatchActive();
+        RestoreScissor();
+    }
+
+    public void BeginTarget(Texture target, Color clear)
+    {
+        _state.BeginTarget(target);
+        Rlgl.DisableScissorTest();
+        if (_state.InFrame)
+        {
+            RL.EndTextureMode();
+        }
+
+        BindTarget(Target(target), clear);
+    }
+
+    public void EndTarget()
+    {
+        _state.EndTarget();
+        RL.EndTextureMode();
+        if (_state.InFrame)
+        {
+            BindTarget(_screen, null);
+            RestoreScissor();
+        }
+    }
+
+    /// <summary>The last frame's screen as an image (bottom row first, like every engine texture).</summary>
+    public Texture CaptureScreen()
+    {
+        if (!_hasScreen)
+        {
+            throw new InvalidOperationException("Nothing has been drawn yet.");
+        }
+
+        var texture = new Texture(_screen.Texture.Width, _screen.Texture.Height, "screenshot");
+        var data = (byte*)Rlgl.ReadTexturePixels(_screen.Texture.Id, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8);
+        if (data == null)
+        {
+            throw new InvalidOperationException("The screen could not be read back.");
+        }
+
+        new ReadOnlySpan<byte>(data, texture.Pixels.Length).CopyTo(texture.Pixels);
+        RL.MemFree(data);
+        texture.MarkChanged();
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var uploaded in _textures.Values)
+        {
+            RL.UnloadTexture(uploaded.Texture);
+        }
+
+        foreach (var target in _targets.Values)
+        {
+            RL.UnloadRenderTexture(target);
+        }
+
+        _textures.Clear();
+        _targets.Clear();
+        if (_hasScreen)
+        {
+            RL.UnloadRenderTexture(_screen);
+            _hasScreen = false;
+        }
+    }
+
+    private static void SetColor(Color c) => Rlgl.Color4ub(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
+
+    private static void Vertex(Vector2 p, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static void EmitQuad(in Matrix4x4 m, Rect uv, Color tint)
+    {
+        SetColor(tint);
+        Vertex(Vector2.Transform(QuadCorners[0], m), new Vector2(uv.X, uv.Y));
+        Vertex(Vector2.Transform(QuadCorners[1], m), new Vector2(uv.XMax, uv.Y));
+        Vertex(Vector2.Transform(QuadCorners[2], m), new Vector2(uv.XMax, uv.YMax));
+        Vertex(Vector2.Transform(QuadCorners[3], m), new Vector2(uv.X, uv.YMax));
+    }
+
+    private static void ApplyScissor(Rect clip)
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+    }
+
+    // Raylib sets up a y-down projection for every target; the engine draws y up.
+    private static void BindTarget(RenderTexture2D target, Color? clear)
+    {
+        RL.BeginTextureMode(target);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, target.Texture.Width, 0, target.Texture.Height, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        if (clear is { } c)
+        {
+            RL.ClearBackground(new Raylib_cs.Color(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A)));
+        }
+    }
+
+    private void RestoreScissor()
+    {
+        if (_state.HasScissor)
+        {
+            ApplyScissor(_state.Scissor);
+        }
+        else
+        {
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    private void EnsureScreen()
+    {
+        if (_hasScreen && _screen.Texture.Width == _state.ScreenWidth && _screen.Texture.Height == _state.ScreenHeight)
+        {
+            return;
+        }
+
+        if (_hasScreen)
+        {
+            RL.UnloadRenderTexture(_screen);
+        }
+
+        _screen = RL.LoadRenderTexture(_state.ScreenWidth, _state.ScreenHeight);
+        RL.SetTextureFilter(_screen.Texture, Raylib_cs.TextureFilter.Bilinear);
+        _hasScreen = true;
+    }
+
+    private void Present()
+    {
+        Letterbox = Letterbox.Fit(RL.GetScreenWidth(), RL.GetScreenHeight(), _screen.Texture.Width, _screen.Texture.Height);
+        var min = Letterbox.Offset;
+        var max = min + Letterbox.Size;
+        RL.BeginDrawing();
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_screen.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+
+        // The window is y down; the screen target's first row is its bottom.
+        Vertex(min, new Vector2(0, 1));
+        Vertex(new Vector2(min.X, max.Y), Vector2.Zero);
+        Vertex(max, new Vector2(1, 0));
+        Vertex(new Vector2(max.X, min.Y), Vector2.One);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        RL.EndDrawing();
+    }
+
+    private uint TextureId(Texture? texture)
+    {
+        if (texture == null)
+        {
+            return Rlgl.GetTextureIdDefault();
+        }
+
+        if (texture.IsRenderTarget)
+        {
+            return Target(texture).Texture.Id;
+        }
+
+        if (_textures.TryGetValue(texture, out var uploaded))
+        {
+            if (uploaded.Version != texture.Version)
+            {
+                fixed (byte* p = texture.Pixels)
+                {
+                    RL.UpdateTexture(uploaded.Texture, p);
+                }
+
+                _textures[texture] = uploaded with { Version = texture.Version };
+            }
+
+            return uploaded.Texture.Id;
+        }
+
+        Texture2D gpu;
+        fixed (byte* p = texture.Pixels)
+        {
+            gpu = RL.LoadTextureFromImage(new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+
+        RL.SetTextureFilter(gpu, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        _textures[texture] = new Uploaded(gpu, texture.Version);
+        return gpu.Id;
+    }
+
+    private RenderTexture2D Target(Texture texture)
+    {
+        if (!_targets.TryGetValue(texture, out var target))
+        {
+            target = RL.LoadRenderTexture(texture.Width, texture.Height);
+            RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
+            _targets[texture] = target;
+        }
+
+        return target;
+    }
+
+    private readonly record struct Uploaded(Texture2D Texture, int Version);
+}

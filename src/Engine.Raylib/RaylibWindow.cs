@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using ConfigFlags = Raylib_cs.ConfigFlags;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+using RL = Raylib_cs.Raylib;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The game's window and its frame loop: each frame reads the window's state (close, focus,
+/// minimise) and the input, then steps the host by the real time since the last frame; the host's
+/// draw phase draws through <see cref="Renderer"/>, which shows the frame.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private const int TargetFramesPerSecond = 60;
+
+    private readonly Stopwatch _clock = new();
+    private RaylibInput? _input;
+    private GameHost? _host;
+    private bool _focused = true;
+    private bool _minimised;
+    private bool _disposed;
+
+    private RaylibWindow() => Renderer = new RaylibRenderer();
+
+    public RaylibRenderer Renderer { get; }
+
+    /// <summary>Frames run since the window opened.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Whether a display server is there to open a window on.</summary>
+    public static bool DisplayPresent()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Opens a resizable window, or returns null when none can be opened.</summary>
+    public static RaylibWindow? Open(string title, int width, int height)
+    {
+        if (!DisplayPresent())
+        {
+            return null;
+        }
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(Math.Max(1, width), Math.Max(1, height), title);
+        if (!RL.IsWindowReady())
+        {
+            return null;
+        }
+
+        // Escape is the game's back key, not a way out.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(90, 160);
+        RL.SetTargetFPS(TargetFramesPerSecond);
+        return new RaylibWindow();
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits, or <see cref="Frames"/> reaches <paramref name="frames"/>.</summary>
+    public void Run(GameHost host, long? frames = null)
+    {
+        while ((frames == null || Frames < frames) && RunFrame(host))
+        {
+        }
+    }
+
+    /// <summary>Runs one frame; false once the window was closed or the game quit.</summary>
+    public bool RunFrame(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!ReferenceEquals(host, _host))
+        {
+            _host = host;
+            _input = new RaylibInput(host.Input);
+            _clock.Restart();
+        }
+
+        if (host.QuitRequested)
+        {
+            return false;
+        }
+
+        if (RL.WindowShouldClose())
+        {
+            host.Quit();
+            return false;
+        }
+
+        NotifyWindowState(host);
+        var dt = Frames == 0 ? 1f / TargetFramesPerSecond : (float)_clock.Elapsed.TotalSeconds;
+        _clock.Restart();
+        _input!.Poll(Renderer.Letterbox, dt);
+        host.Step(dt);
+        Frames++;
+        return !host.QuitRequested;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Renderer.Dispose();
+        RL.CloseWindow();
+    }
+
+    private void NotifyWindowState(GameHost host)
+    {
+        bool focused = RL.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            host.Focus(focused);
+        }
+
+        bool minimised = RL.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            host.Pause(minimised);
+        }
+    }
+}

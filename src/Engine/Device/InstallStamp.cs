@@ -1,0 +1,61 @@
+using System.Globalization;
+
+namespace Engine.Device;
+
+/// <summary>
+/// The first-run stamp: a file in the data directory holding the time of the first start, in
+/// milliseconds since 1970. A new data directory (a reinstall) gets a new stamp.
+/// </summary>
+internal static class InstallStamp
+{
+    public const string FileName = "install-time";
+
+    public static long ReadOrCreate(string directory, TimeProvider clock)
+    {
+        var path = Path.Combine(directory, FileName);
+        if (TryRead(path, out var stamped))
+        {
+            return stamped;
+        }
+
+        var now = Math.Max(1, clock.GetUtcNow().ToUnixTimeMilliseconds());
+        try
+        {
+            // Written beside and renamed, so a crash never leaves half a stamp.
+            var temporary = path + ".tmp";
+            File.WriteAllText(temporary, now.ToString(CultureInfo.InvariantCulture));
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Device] The install stamp could not be written: {e.Message}");
+        }
+
+        return now;
+    }
+
+    private static bool TryRead(string path, out long milliseconds)
+    {
+        milliseconds = 0;
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        try
+        {
+            var text = File.ReadAllText(path).Trim();
+            if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out milliseconds) && milliseconds > 0)
+            {
+                return true;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Treated like an unreadable stamp below.
+        }
+
+        Log.Warning($"[Device] The install stamp \"{FileName}\" is unreadable; a new one is written.");
+        return false;
+    }
+}

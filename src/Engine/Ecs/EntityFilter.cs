@@ -1,0 +1,177 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine.Ecs;
+
+/// <summary>
+/// The live list of entities that have every included component and none of the excluded ones, kept up
+/// to date as components come and go. While a loop walks the filter its list stays as it was; entities
+/// whose components changed meanwhile are re-checked when the last loop ends, so a loop may add and
+/// delete components, and delete entities, freely (it may then meet an entity that an earlier step of the
+/// same loop deleted: test <see cref="EntityWorld.IsAlive"/> when steps delete others). Walking allocates nothing.
+/// </summary>
+public sealed class EntityFilter
+{
+    private readonly EntityWorld _world;
+    private readonly IComponentPool[] _include;
+    private readonly IComponentPool[] _exclude;
+    private int[] _entities;
+    private int[] _sparse;
+    private int _count;
+    private int _locks;
+    private int[] _pending;
+    private int _pendingCount;
+
+    internal EntityFilter(EntityWorld world, IComponentPool[] include, IComponentPool[] exclude, int capacity)
+    {
+        _world = world;
+        _include = include;
+        _exclude = exclude;
+        _entities = new int[Math.Max(1, capacity)];
+        _sparse = new int[Math.Max(1, capacity)];
+        _pending = new int[Math.Max(1, capacity)];
+    }
+
+    /// <summary>How many entities match now.</summary>
+    public int Count => _count;
+
+    internal ReadOnlySpan<IComponentPool> Include => _include;
+
+    internal ReadOnlySpan<IComponentPool> Exclude => _exclude;
+
+    public Enumerator GetEnumerator()
+    {
+        _locks++;
+        return new Enumerator(this);
+    }
+
+    public bool Contains(int entity) => (uint)entity < (uint)_sparse.Length && _sparse[entity] > 0;
+
+    /// <summary>Brings the entity's membership in line with its components (later, while a loop runs).</summary>
+    internal void Recheck(int entity)
+    {
+        if (_locks > 0)
+        {
+            if (_pendingCount == _pending.Length)
+            {
+                Array.Resize(ref _pending, _pending.Length * 2);
+            }
+
+            _pending[_pendingCount++] = entity;
+            return;
+        }
+
+        var matches = _world.IsAlive(entity) && Matches(entity);
+        if (matches && !Contains(entity))
+        {
+            Insert(entity);
+        }
+        else if (!matches && Contains(entity))
+        {
+            RemoveAt(entity);
+        }
+    }
+
+    internal void Release()
+    {
+        _entities = Array.Empty<int>();
+        _sparse = Array.Empty<int>();
+        _count = 0;
+    }
+
+    private bool Matches(int entity)
+    {
+        foreach (var pool in _include)
+        {
+            if (!pool.Has(entity))
+            {
+                return false;
+            }
+        }
+
+        foreach (var pool in _exclude)
+        {
+            if (pool.Has(entity))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Insert(int entity)
+    {
+        if (_count == _entities.Length)
+        {
+            Array.Resize(ref _entities, _entities.Length * 2);
+        }
+
+        if (entity >= _sparse.Length)
+        {
+            Array.Resize(ref _sparse, Math.Max(entity + 1, _sparse.Length * 2));
+        }
+
+        _entities[_count++] = entity;
+        _sparse[entity] = _count;
+    }
+
+    private void RemoveAt(int entity)
+    {
+        var index = _sparse[entity] - 1;
+        var last = --_count;
+        if (index != last)
+        {
+            var moved = _entities[last];
+            _entities[index] = moved;
+            _sparse[moved] = index + 1;
+        }
+
+        _sparse[entity] = 0;
+    }
+
+    private void Unlock()
+    {
+        if (--_locks > 0)
+        {
+            return;
+        }
+
+        // Re-checks may queue nothing now (unlocked), so this walks a fixed list.
+        var pending = _pendingCount;
+        _pendingCount = 0;
+        for (var i = 0; i < pending; i++)
+        {
+            Recheck(_pending[i]);
+        }
+    }
+
+    /// <summary>Walks the entities as they stood when the walk began.</summary>
+    public struct Enumerator : IDisposable
+    {
+        private readonly EntityFilter _filter;
+
+        // The list is not resized while a walk holds the lock.
+        private readonly int[] _entities;
+        private readonly int _count;
+        private int _index;
+
+        internal Enumerator(EntityFilter filter)
+        {
+            _filter = filter;
+            _entities = filter._entities;
+            _count = filter._count;
+            _index = -1;
+        }
+
+        public readonly int Current
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get => _entities[_index];
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool MoveNext() => ++_index < _count;
+
+        public readonly void Dispose() => _filter.Unlock();
+    }
+}

@@ -1,0 +1,13 @@
+namespace Engine.Rendering;
+
+public enum DrawCommandKind
+{
+    Quad,
+    Triangles,
+    Line,
+    QuadsInstanced,
+    PushScissor,
+    PopScissor,
+    BeginTarget,
+    EndTarget,
+}

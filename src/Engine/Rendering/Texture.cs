@@ -1,0 +1,105 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// An RGBA image kept in main memory. Rows are stored from the bottom up, so pixel (x, y) uses the
+/// engine's y-up convention and texture coordinates (0, 0) are the bottom-left corner. A back end
+/// uploads the pixels lazily and uploads them again whenever <see cref="Version"/> changes.
+/// </summary>
+public sealed class Texture
+{
+    public const int BytesPerPixel = 4;
+
+    public Texture(int width, int height, string name = "", TextureFilter filter = TextureFilter.Bilinear)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Width = width;
+        Height = height;
+        Name = name;
+        Filter = filter;
+        Pixels = new byte[width * height * BytesPerPixel];
+    }
+
+    private Texture(int width, int height, string name, bool renderTarget)
+        : this(width, height, name)
+    {
+        IsRenderTarget = renderTarget;
+    }
+
+    public string Name { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public TextureFilter Filter { get; }
+
+    /// <summary>Raw pixels: 4 bytes (R, G, B, A) per pixel, bottom row first.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>Changes every time the pixels change; back ends re-upload when it differs from theirs.</summary>
+    public int Version { get; private set; } = 1;
+
+    /// <summary>
+    /// A texture that the renderer draws into (see <see cref="IRenderer.BeginTarget"/>). Its contents
+    /// live with the back end; <see cref="Pixels"/> stay as they were created.
+    /// </summary>
+    public bool IsRenderTarget { get; }
+
+    /// <summary>Creates a texture that can be drawn into and then drawn like any other.</summary>
+    public static Texture CreateRenderTarget(int width, int height, string name = "") => new(width, height, name, true);
+
+    /// <summary>A texture of one colour.</summary>
+    public static Texture Solid(int width, int height, Color color, string name = "")
+    {
+        var texture = new Texture(width, height, name);
+        texture.Fill(color);
+        return texture;
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        var i = Index(x, y);
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    /// <summary>Sets one pixel; call <see cref="MarkChanged"/> after a batch of changes.</summary>
+    public void SetPixel(int x, int y, Color color)
+    {
+        var i = Index(x, y);
+        Pixels[i] = Color.ToByte(color.R);
+        Pixels[i + 1] = Color.ToByte(color.G);
+        Pixels[i + 2] = Color.ToByte(color.B);
+        Pixels[i + 3] = Color.ToByte(color.A);
+    }
+
+    public void Fill(Color color)
+    {
+        var r = Color.ToByte(color.R);
+        var g = Color.ToByte(color.G);
+        var b = Color.ToByte(color.B);
+        var a = Color.ToByte(color.A);
+        for (var i = 0; i < Pixels.Length; i += BytesPerPixel)
+        {
+            Pixels[i] = r;
+            Pixels[i + 1] = g;
+            Pixels[i + 2] = b;
+            Pixels[i + 3] = a;
+        }
+
+        MarkChanged();
+    }
+
+    /// <summary>Tells back ends that the pixels changed and must be uploaded again.</summary>
+    public void MarkChanged() => Version++;
+
+    private int Index(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside a {Width}x{Height} texture.");
+        }
+
+        return ((y * Width) + x) * BytesPerPixel;
+    }
+}

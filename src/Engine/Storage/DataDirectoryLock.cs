@@ -1,0 +1,36 @@
+namespace Engine.Storage;
+
+/// <summary>
+/// Keeps one running instance per data directory. The lock is the operating system's lock on an open
+/// file, so it goes away with the process, however the process ends; a lock file left behind by a
+/// crash never blocks the next start.
+/// </summary>
+internal sealed class DataDirectoryLock : IDisposable
+{
+    public const string FileName = "instance.lock";
+
+    private readonly FileStream _file;
+
+    private DataDirectoryLock(FileStream file) => _file = file;
+
+    /// <summary>Takes the directory's lock or throws <see cref="DataDirectoryInUseException"/>.</summary>
+    public static DataDirectoryLock Acquire(string directory)
+    {
+        var path = Path.Combine(directory, FileName);
+        try
+        {
+            return new DataDirectoryLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+        }
+        catch (IOException e) when (IsHeldElsewhere(e))
+        {
+            throw new DataDirectoryInUseException(directory, e);
+        }
+    }
+
+    // The lock is refused with "would block" on Linux (11) and macOS (35), and as a sharing or lock
+    // violation on Windows; any other failure (a read-only disk, say) keeps its own message.
+    private static bool IsHeldElsewhere(IOException e) =>
+        e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
+    public void Dispose() => _file.Dispose();
+}

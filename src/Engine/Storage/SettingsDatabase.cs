@@ -1,0 +1,178 @@
+using Microsoft.Data.Sqlite;
+
+namespace Engine.Storage;
+
+/// <summary>
+/// The settings file: one SQLite table of key, kind and value. SQLite's rollback journal makes each
+/// write all-or-nothing, also when the process dies in the middle of it.
+/// </summary>
+internal sealed class SettingsDatabase : IDisposable
+{
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _upsertKey;
+    private readonly SqliteParameter _upsertKind;
+    private readonly SqliteParameter _upsertValue;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _deleteKey;
+    private readonly SqliteCommand _deleteAll;
+
+    private SettingsDatabase(SqliteConnection connection)
+    {
+        _connection = connection;
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText = "INSERT OR REPLACE INTO settings (key, kind, value) VALUES ($key, $kind, $value)";
+        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
+        // No declared type: each value binds as what it is (integer, real, text or null).
+        _upsertValue = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+        _delete = connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM settings WHERE key = $key";
+        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        _deleteAll = connection.CreateCommand();
+        _deleteAll.CommandText = "DELETE FROM settings";
+    }
+
+    /// <summary>
+    /// Opens (or creates) the file and reads every value into <paramref name="values"/>. A file that is
+    /// no settings store throws <see cref="SqliteException"/> or <see cref="InvalidDataException"/>.
+    /// </summary>
+    public static SettingsDatabase OpenAndRead(string path, Dictionary<string, SettingValue> values)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled connection would keep the file open after the store is closed.
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            Execute(connection, "PRAGMA journal_mode = DELETE");
+            Execute(connection, "PRAGMA synchronous = FULL");
+            using (var check = connection.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                var verdict = check.ExecuteScalar() as string;
+                if (verdict != "ok")
+                {
+                    throw new InvalidDataException($"The integrity check of {path} answered: {verdict}");
+                }
+            }
+
+            Execute(connection, "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+            ReadRows(connection, values);
+            return new SettingsDatabase(connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Writes the changed keys (and, after a delete-all, removes everything first) in one transaction.
+    /// <paramref name="committing"/> runs when every row is written, just before the commit.
+    /// </summary>
+    public void Write(Dictionary<string, SettingValue> values, HashSet<string> changed, bool deleteAllFirst, Action? committing)
+    {
+        using var transaction = _connection.BeginTransaction();
+        _upsert.Transaction = transaction;
+        _delete.Transaction = transaction;
+        _deleteAll.Transaction = transaction;
+        if (deleteAllFirst)
+        {
+            _deleteAll.ExecuteNonQuery();
+        }
+
+        foreach (var key in changed)
+        {
+            if (values.TryGetValue(key, out var value))
+            {
+                _upsertKey.Value = key;
+                _upsertKind.Value = (int)value.Kind;
+                _upsertValue.Value = ToColumn(value);
+                _upsert.ExecuteNonQuery();
+            }
+            else if (!deleteAllFirst)
+            {
+                _deleteKey.Value = key;
+                _delete.ExecuteNonQuery();
+            }
+        }
+
+        committing?.Invoke();
+        transaction.Commit();
+    }
+
+    public void Dispose()
+    {
+        _upsert.Dispose();
+        _delete.Dispose();
+        _deleteAll.Dispose();
+        _connection.Dispose();
+    }
+
+    private static object ToColumn(in SettingValue value) => value.Kind switch
+    {
+        SettingKind.Int => (long)value.IntValue,
+        // SQLite keeps NaN as NULL; reading NULL back as a float gives NaN again.
+        SettingKind.Float => float.IsNaN(value.FloatValue) ? DBNull.Value : (double)value.FloatValue,
+        _ => value.Text!,
+    };
+
+    private static void ReadRows(SqliteConnection connection, Dictionary<string, SettingValue> values)
+    {
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT key, kind, value FROM settings";
+        using var reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0))
+            {
+                continue;
+            }
+
+            var key = reader.GetString(0);
+            var stored = reader.IsDBNull(2) ? null : reader.GetValue(2);
+            if (reader.GetValue(1) is not long kind || !TryDecode(kind, stored, out var value))
+            {
+                Log.Warning($"[Settings] Ignored the stored value of \"{key}\": it does not match its kind.");
+                continue;
+            }
+
+            values[key] = value;
+        }
+    }
+
+    private static bool TryDecode(long kind, object? stored, out SettingValue value)
+    {
+        switch ((SettingKind)kind, stored)
+        {
+            case (SettingKind.Int, long number) when number is >= int.MinValue and <= int.MaxValue:
+                value = SettingValue.Of((int)number);
+                return true;
+            case (SettingKind.Float, double number):
+                value = SettingValue.Of((float)number);
+                return true;
+            case (SettingKind.Float, null):
+                value = SettingValue.Of(float.NaN);
+                return true;
+            case (SettingKind.String, string text):
+                value = SettingValue.Of(text);
+                return true;
+            default:
+                value = default;
+                return false;
+        }
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

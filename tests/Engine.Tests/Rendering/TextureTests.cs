@@ -1,0 +1,40 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public class TextureTests
+{
+    [Fact]
+    public void Pixels_are_stored_bottom_row_first_and_changes_bump_the_version()
+    {
+        var texture = new Texture(3, 2);
+        var version = texture.Version;
+        texture.SetPixel(2, 1, Color.Red);
+        texture.MarkChanged();
+        Assert.Equal(Color.Red, texture.GetPixel(2, 1));
+        Assert.Equal(255, texture.Pixels[((1 * 3) + 2) * 4]);
+        Assert.True(texture.Version > version);
+
+        texture.Fill(Color.Blue);
+        Assert.Equal(Color.Blue, texture.GetPixel(0, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => texture.GetPixel(3, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Texture(0, 4));
+    }
+
+    [Fact]
+    public void A_sprite_maps_its_pixel_rectangle_to_texture_coordinates_and_world_bounds()
+    {
+        var texture = new Texture(200, 100);
+        var sprite = new Sprite(texture, new Rect(50, 20, 100, 40), new Vector2(0.5f, 0f), 50f, new Vector4(4, 4, 4, 4));
+        Assert.Equal(new Rect(0.25f, 0.2f, 0.5f, 0.4f), sprite.UvRect);
+        Assert.Equal(new Vector2(2f, 0.8f), sprite.Size);
+        Assert.Equal(new Rect(-1f, 0f, 2f, 0.8f), sprite.Bounds);
+        Assert.True(sprite.HasBorder);
+
+        var whole = new Sprite(texture);
+        Assert.Equal(new Rect(0, 0, 1, 1), whole.UvRect);
+        Assert.Equal(100f, whole.PixelsPerUnit);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Sprite(texture, new Rect(150, 0, 100, 10), Vector2.Zero));
+    }
+}
