@@ -53,6 +53,8 @@ if (window == null)
     return 2;
 }
 
+var audio = RaylibAudioOutput.Open();
+using var audioDevice = audio as IDisposable;
 using var host = Start(() => GameHost.Create(new HostOptions
 {
     Seed = options.Seed,
@@ -60,18 +62,33 @@ using var host = Start(() => GameHost.Create(new HostOptions
     CaptureLogs = false,
     LogToConsole = true,
     Renderer = window.Renderer,
+    Audio = audio,
 }));
 if (host == null)
 {
     return 3;
 }
 
+if (!audio.IsAudible)
+{
+    Log.Warning(RaylibAudioOutput.NoDeviceMessage);
+}
+
 TitleCard.Attach(host, Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
 window.Run(host, options.Frames);
 host.Quit();
-if (options.ScreenshotPath != null && !PngFile.Save(window.Renderer.CaptureScreen(), options.ScreenshotPath))
+if (options.ScreenshotPath != null)
 {
-    return 1;
+    if (window.Frames == 0)
+    {
+        Console.Error.WriteLine("Dunmarsh: no frame was drawn, so there is no screenshot");
+        return 1;
+    }
+
+    if (!PngFile.Save(window.Renderer.CaptureScreen(), options.ScreenshotPath))
+    {
+        return 1;
+    }
 }
 
 return 0;

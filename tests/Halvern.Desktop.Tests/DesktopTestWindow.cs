@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Audio;
 using Engine.Raylib;
 using Engine.Rendering;
 
@@ -18,10 +19,14 @@ public sealed class DesktopTestWindow : IDisposable
         _window = RaylibWindow.Open("Dunmarsh tests", width, height)
             ?? throw new InvalidOperationException($"No window could be opened (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}').");
         _dataDirectory = Path.Combine(Path.GetTempPath(), "desktop-tests-" + Guid.NewGuid().ToString("N"));
-        Host = GameHost.Create(new HostOptions { Seed = seed, DataDirectory = _dataDirectory, Renderer = _window.Renderer });
+        Audio = RaylibAudioOutput.Open();
+        Host = GameHost.Create(new HostOptions { Seed = seed, DataDirectory = _dataDirectory, Renderer = _window.Renderer, Audio = Audio });
     }
 
     public GameHost Host { get; }
+
+    /// <summary>The device's output, or a silent one where there is no audio device.</summary>
+    public IAudioOutput Audio { get; }
 
     public RaylibRenderer Renderer => _window.Renderer;
 
@@ -58,6 +63,7 @@ public sealed class DesktopTestWindow : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        (Audio as IDisposable)?.Dispose();
         _window.Dispose();
         try
         {

@@ -20,6 +20,6 @@ public sealed record DesktopServiceOptions
     /// <summary>Make every remote-configuration fetch fail.</summary>
     public bool RemoteConfigFails { get; init; }
 
-    /// <summary>The wall clock of time stamps and notification times.</summary>
-    public TimeProvider Clock { get; init; } = TimeProvider.System;
+    /// <summary>The wall clock of time stamps and notification times; the device's clock when not given.</summary>
+    public TimeProvider? Clock { get; init; }
 }

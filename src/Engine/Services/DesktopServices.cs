@@ -19,8 +19,8 @@ public static class DesktopServices
         ArgumentNullException.ThrowIfNull(host);
         options ??= new DesktopServiceOptions();
         var dir = host.DataDirectory;
-        var clock = options.Clock;
-        var preferences = new FileSharedPreferences(dir);
+        var clock = options.Clock ?? host.Device.Clock;
+        var preferences = new StoredSharedPreferences(dir, clock);
         return new ServiceSet
         {
             AdMediation = new DesktopAdMediation(options.Ads),

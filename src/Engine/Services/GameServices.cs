@@ -19,11 +19,8 @@ public static class GameServices
 
     private static void Reset()
     {
-        if (_current?.WebRequests is IDisposable web)
-        {
-            web.Dispose();
-        }
-
+        (_current?.WebRequests as IDisposable)?.Dispose();
+        (_current?.SharedPreferences as IDisposable)?.Dispose();
         _current = null;
     }
 }

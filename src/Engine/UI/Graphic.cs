@@ -30,6 +30,9 @@ public abstract class Graphic : Behaviour
     public RectTransform RectTransform =>
         SceneObject.RectTransform ?? throw new InvalidOperationException($"Graphic '{Name}' needs a UI object.");
 
+    /// <summary>Draws the graphic; the context carries the inherited opacity.</summary>
+    internal abstract void Draw(UiDrawContext context);
+
     private protected virtual void OnColorChanged()
     {
     }

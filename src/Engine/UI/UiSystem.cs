@@ -15,12 +15,20 @@ public sealed class UiSystem : IRaycaster
     private readonly GameHost _host;
     private readonly List<Canvas> _canvases = new();
     private readonly List<SceneObject> _hitsInDrawOrder = new();
+    private readonly UiDrawContext _draw = new();
+    private readonly List<Rect> _scissors = new();
 
     internal UiSystem(GameHost host)
     {
         _host = host;
         Layout = new LayoutEngine();
     }
+
+    /// <summary>The font of texts that have none of their own.</summary>
+    public Font? DefaultFont { get; set; }
+
+    /// <summary>The font of bold runs of texts that have no bold font of their own.</summary>
+    public Font? DefaultBoldFont { get; set; }
 
     /// <summary>The live root canvases, bottom first.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -47,6 +55,20 @@ public sealed class UiSystem : IRaycaster
     {
         ArgumentNullException.ThrowIfNull(renderer);
         Update();
+        if (_canvases.Count == 0)
+        {
+            return;
+        }
+
+        // Root canvases put UI space on screen pixels.
+        renderer.SetView(Matrix4x4.Identity);
+        _draw.Renderer = renderer;
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            DrawTree(_canvases[i].SceneObject, alpha: 1f, isCanvasRoot: true);
+        }
+
+        _draw.Renderer = null!;
     }
 
     /// <summary>The UI objects with a hit-testable graphic under the point, topmost first.</summary>
@@ -136,6 +158,92 @@ public sealed class UiSystem : IRaycaster
         }
 
         _canvases.Insert(index, canvas);
+    }
+
+    private void DrawTree(SceneObject o, float alpha, bool isCanvasRoot)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var masked = false;
+        var effect = 1f;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas canvas when !isCanvasRoot && !canvas.IsActiveAndEnabled:
+                    return;
+                case CanvasGroup { IsActiveAndEnabled: true } group:
+                    alpha = (group.IgnoreParentGroups ? 1f : alpha) * group.Alpha;
+                    break;
+                case TransitionEffect { IsActiveAndEnabled: true } transition:
+                    effect = transition.Factor;
+                    break;
+                case RectMask { IsActiveAndEnabled: true } when !masked:
+                    var clip = UiGeometry.ScreenBounds(o.RectTransform!);
+                    _draw.Renderer.PushScissor(clip);
+                    _scissors.Add(clip);
+                    masked = true;
+                    break;
+            }
+        }
+
+        var drawAlpha = alpha * effect;
+        if (drawAlpha > 0 && o.RectTransform != null)
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Graphic { IsActiveAndEnabled: true } g)
+                {
+                    DrawGraphic(g, drawAlpha);
+                }
+            }
+        }
+
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DrawTree(children[i].SceneObject, alpha, isCanvasRoot: false);
+        }
+
+        if (masked)
+        {
+            _draw.Renderer.PopScissor();
+            _scissors.RemoveAt(_scissors.Count - 1);
+        }
+    }
+
+    private void DrawGraphic(Graphic g, float alpha)
+    {
+        _draw.Alpha = alpha;
+        var unclip = !g.Maskable && _scissors.Count > 0;
+        if (unclip)
+        {
+            for (var i = 0; i < _scissors.Count; i++)
+            {
+                _draw.Renderer.PopScissor();
+            }
+        }
+
+        try
+        {
+            g.Draw(_draw);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, g);
+        }
+
+        if (unclip)
+        {
+            for (var i = 0; i < _scissors.Count; i++)
+            {
+                _draw.Renderer.PushScissor(_scissors[i]);
+            }
+        }
     }
 
     private void HitTest(SceneObject o, Vector2 point, bool castable, bool groupsBlock, Rect? clip, bool isCanvasRoot)

@@ -5,8 +5,13 @@ namespace Engine.Tests.Services;
 public sealed class ConsentManagementTests : IDisposable
 {
     private readonly ServiceHost _host = new();
+    private StoredSharedPreferences? _preferences;
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _preferences?.Dispose();
+        _host.Dispose();
+    }
 
     [Fact]
     public void On_the_desktop_an_accepted_form_leaves_the_purpose_consents_and_is_remembered_after_a_restart()
@@ -136,8 +141,9 @@ public sealed class ConsentManagementTests : IDisposable
 
     private (DesktopConsentManagement Consent, ISharedPreferences Preferences) Desktop(bool regulated = true)
     {
-        var preferences = new FileSharedPreferences(_host.Directory);
-        return (new DesktopConsentManagement(_host.Directory, preferences, regulated), preferences);
+        _preferences?.Dispose();
+        _preferences = new StoredSharedPreferences(_host.Directory, TimeProvider.System);
+        return (new DesktopConsentManagement(_host.Directory, _preferences, regulated), _preferences);
     }
 
     private void Update(IConsentManagement consent)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 
@@ -35,8 +36,22 @@ internal static class UiKit
     public static RectTransform Target(string name, Transform parent, float x, float y, float width, float height)
     {
         var rect = Box(name, parent, x, y, width, height);
-        rect.SceneObject.AddComponent<HitBox>();
+        rect.SceneObject.AddComponent<Image>();
         return rect;
+    }
+
+    public static readonly Font Regular = Font.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"));
+
+    public static readonly Font Bold = Font.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
+
+    /// <summary>A text on a box, in the regular font.</summary>
+    public static Label Text(string name, Transform parent, float width, float height, string text, float size = 20)
+    {
+        var label = Box(name, parent, 0, 0, width, height).SceneObject.AddComponent<Label>();
+        label.Font = Regular;
+        label.FontSize = size;
+        label.Text = text;
+        return label;
     }
 
     /// <summary>The lower-left corner of a rectangle in screen pixels.</summary>
@@ -45,10 +60,5 @@ internal static class UiKit
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
         return new Vector2(corners[0].X, corners[0].Y);
-    }
-
-    /// <summary>A plain graphic that only takes hits.</summary>
-    internal sealed class HitBox : Graphic
-    {
     }
 }

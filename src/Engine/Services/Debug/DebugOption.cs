@@ -116,7 +116,7 @@ public sealed class DebugOption
                 task.ContinueWith(
                     t => Log.Error(Tag + Name + " failed: " + t.Exception?.InnerException?.Message),
                     CancellationToken.None,
-                    TaskContinuationOptions.OnlyOnFaulted,
+                    TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
                     TaskScheduler.Default);
             }
         }

@@ -6,20 +6,11 @@ namespace Velmor.Common;
 public static class Directories
 {
     /// <summary>The parent of the first directory matching <paramref name="pattern"/> at any depth below <paramref name="location"/>.</summary>
-    public static IOperationResult<string?> Find(string location, string pattern)
-    {
-        var directory = FileSearch.Check(location, pattern);
-        return First(directory, pattern, location);
-    }
+    public static IOperationResult<string?> Find(string location, string pattern) => FileSearch.Find(location, pattern, First);
 
     /// <summary>As <see cref="Find(string, string)"/>, repeated in up to <paramref name="searchUpwardsLevel"/> parent directories.</summary>
-    public static IOperationResult<string?> Find(string location, string pattern, uint searchUpwardsLevel)
-    {
-        var directory = FileSearch.Check(location, pattern);
-        FileSearch.CheckLevel(searchUpwardsLevel);
-        return FileSearch.Upwards(directory, searchUpwardsLevel, d => First(d, pattern, d))
-            ?? FileSearch.NotFound(string.Empty, string.Format("Directory not found at [{0}] and within [{1}] steps upwards", location, searchUpwardsLevel));
-    }
+    public static IOperationResult<string?> Find(string location, string pattern, uint searchUpwardsLevel) =>
+        FileSearch.FindUpwards(location, pattern, searchUpwardsLevel, First, "Directory not found at [{1}] and within [{2}] steps upwards");
 
     /// <summary>
     /// Copies the tree of <paramref name="source"/> to <paramref name="target"/>. An existing target is

@@ -7,20 +7,11 @@ namespace Velmor.Common;
 public static class Files
 {
     /// <summary>The first file matching <paramref name="pattern"/> in <paramref name="location"/> or any directory below it.</summary>
-    public static IOperationResult<string?> Find(string location, string pattern)
-    {
-        var directory = FileSearch.Check(location, pattern);
-        return First(directory, pattern, location);
-    }
+    public static IOperationResult<string?> Find(string location, string pattern) => FileSearch.Find(location, pattern, First);
 
     /// <summary>As <see cref="Find(string, string)"/>, repeated in up to <paramref name="searchUpwardsLevel"/> parent directories.</summary>
-    public static IOperationResult<string?> Find(string location, string pattern, uint searchUpwardsLevel)
-    {
-        var directory = FileSearch.Check(location, pattern);
-        FileSearch.CheckLevel(searchUpwardsLevel);
-        return FileSearch.Upwards(directory, searchUpwardsLevel, d => First(d, pattern, d))
-            ?? FileSearch.NotFound(string.Empty, string.Format("File [{0}] not found within at path [{1}] with upwards depth of [{2}]", pattern, location, searchUpwardsLevel));
-    }
+    public static IOperationResult<string?> Find(string location, string pattern, uint searchUpwardsLevel) =>
+        FileSearch.FindUpwards(location, pattern, searchUpwardsLevel, First, "File [{0}] not found within at path [{1}] with upwards depth of [{2}]");
 
     /// <summary>Searches the application's data directory.</summary>
     public static IOperationResult<string?> FindInAssets(string fileName) => Find(GameHost.Require.DataDirectory, fileName);

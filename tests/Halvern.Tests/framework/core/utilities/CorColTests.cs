@@ -17,21 +17,29 @@ public class CorColTests
     [InlineData(TimeScaleType.UNSCALED)]
     [InlineData(TimeScaleType.FIXED)]
     [InlineData(TimeScaleType.FIXED_UNSCALED)]
-    public void A_lerp_reports_once_per_step_in_every_time_scale_and_ends_on_exactly_one(TimeScaleType scale)
+    public void Every_routine_steps_once_per_step_in_every_time_scale(TimeScaleType scale)
     {
         // One physics step per frame, so every clock adds 0.125 per step.
         using var t = new CommonHost(fixedDeltaTime: Frame);
         t.Step(1, Frame);
         var r = new Recorder();
-        using var run = CorCol.LerpValue01(0.5f, scale, r.Report, r.Complete).ToObservable().Subscribe(_ => r.Emitted++, _ => r.Ended++);
+        var curved = new Recorder();
+        var ends = new List<(string, int)>();
+        using var lerp = CorCol.LerpValue01(0.5f, scale, r.Report, r.Complete).ToObservable().Subscribe(_ => r.Emitted++, _ => r.Ended++);
+        using var curve = CorCol.LerpValue01(0.5f, AnimationCurve.Linear(0, 0, 1, 2), scale, curved.Report, curved.Complete).ToObservable().Subscribe();
+        using var action = CorCol.DelayAction(0.5f, scale, () => ends.Add(("action", GameTime.FrameCount))).ToObservable().Subscribe();
+        using var delay = CorCol.Delay(0.25f, scale).ToObservable().Subscribe(_ => ends.Add(("delay", GameTime.FrameCount)));
 
         Assert.Equal([(1, 0.25f)], r.Reports);
         t.Step(3, Frame);
         Assert.Equal([(1, 0.25f), (2, 0.5f), (3, 0.75f), (4, 1f)], r.Reports);
-        Assert.Equal(0, r.Completions);
+        Assert.Equal([0.5f, 1f, 1.5f, 2f], curved.Values.Select(v => MathF.Round(v, 4)));
+        Assert.Equal(0, r.Completions + curved.Completions);
         t.Step(1, Frame);
         Assert.Equal((5, 1f), r.Reports[^1]);
-        Assert.Equal((1, 1, 1), (r.Completions, r.Emitted, r.Ended));
+        Assert.Equal(1f, curved.Values[^1]);
+        Assert.Equal((1, 1, 1, 1), (r.Completions, curved.Completions, r.Emitted, r.Ended));
+        Assert.Equal([("delay", 3), ("action", 5)], ends);
         t.Step(3, Frame);
         Assert.Equal(5, r.Reports.Count);
     }
