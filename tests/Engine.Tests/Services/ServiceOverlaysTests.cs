@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Input;
 using Engine.Scenes;
 using Engine.Services;
@@ -116,6 +117,7 @@ public sealed class ServiceOverlaysTests : IDisposable
         audio.Show("icon");
         _host.Step();
         Assert.True(Shown("Audio-ad icon", "Icon"));
+        Assert.Same(AudioIconOverlay.Chime, ((RecordingAudioOutput)_host.Host.Audio).History.Single().Clip);
 
         Tap(20 + 70, 30 + 70);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Services.AudioAds;
@@ -6,17 +7,26 @@ using Engine.UI;
 
 namespace Engine.Services.Overlays;
 
-/// <summary>The desktop's audio-ad icon: a round icon at its anchor while the ad plays; a click closes the ad.</summary>
+/// <summary>
+/// The desktop's audio-ad icon: a round icon at its anchor while the ad plays, which starts with a
+/// short chime; a click closes the ad.
+/// </summary>
 public sealed class AudioIconOverlay : Behaviour
 {
+    private const int SampleRate = 22050;
     private static readonly Color IconColor = new(0.55f, 0.3f, 0.85f);
     private DesktopAudioAds? _audio;
     private RectTransform? _icon;
+    private AudioSource? _speaker;
     private AudioIcon? _shown;
+
+    /// <summary>The chime an audio ad starts with.</summary>
+    public static AudioClip Chime { get; } = MakeChime();
 
     internal void Bind(DesktopAudioAds audio)
     {
         _audio = audio;
+        _speaker = SceneObject.AddComponent<AudioSource>();
         _icon = SceneObject.CreateUI("Icon", Transform).RectTransform!;
         OverlayKit.Button(_icon, "♪", IconColor, CloseShown);
         _icon.SceneObject.SetActive(false);
@@ -35,7 +45,22 @@ public sealed class AudioIconOverlay : Behaviour
         if (playing != null)
         {
             Place(playing);
+            _speaker!.PlayOneShot(Chime);
         }
+    }
+
+    // Two fading sine tones, a fifth apart.
+    private static AudioClip MakeChime()
+    {
+        var samples = new float[SampleRate * 6 / 10];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = (float)i / SampleRate;
+            var fade = MathF.Exp(-6 * t);
+            samples[i] = 0.3f * fade * (MathF.Sin(2 * MathF.PI * 880 * t) + (0.6f * MathF.Sin(2 * MathF.PI * 1320 * t)));
+        }
+
+        return new AudioClip("audio-ad-chime", samples, 1, SampleRate);
     }
 
     private AudioIcon? Playing()
