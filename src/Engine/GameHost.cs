@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Device;
 using Engine.Input;
 using Engine.Localization;
@@ -25,6 +26,7 @@ namespace Engine;
 /// 6. Late-update hooks, then late-timing observables.
 /// 7. End of frame: end-of-frame awaiters, deferred destruction.
 /// 8. Draw: the renderer begins a frame cleared to <see cref="BackgroundColor"/>, the <see cref="FramePhase.Draw"/> handlers draw (the world), the UI canvases draw over them, the frame ends.
+/// 9. Audio: the output advances its voices by the real delta.
 /// </remarks>
 public sealed class GameHost : IDisposable
 {
@@ -73,11 +75,14 @@ public sealed class GameHost : IDisposable
         Input = new InputDevice();
         Renderer = options.Renderer ?? new RecordingRenderer(ScreenWidth, ScreenHeight);
         Renderer.SetScreenSize(ScreenWidth, ScreenHeight);
+        Audio = options.Audio ?? new RecordingAudioOutput();
         Physics = new PhysicsWorld();
         EventSystem = new EventSystem(this);
         Ui = new UiSystem(this);
         EventSystem.AddRaycaster(Ui);
         Localization = new Localizer();
+        WorldRenderer = new WorldRenderer(this);
+        _drawHandlers.Add(WorldRenderer.Draw);
         Current = this;
 
         // Layout is brought up to date before raycasting (and again before the UI draws).
@@ -119,8 +124,14 @@ public sealed class GameHost : IDisposable
     /// <summary>What the draw phase draws through: the back end's, or a <see cref="RecordingRenderer"/> headless.</summary>
     public IRenderer Renderer { get; }
 
+    /// <summary>Where sounds play: the back end's device, or a <see cref="RecordingAudioOutput"/> headless.</summary>
+    public IAudioOutput Audio { get; }
+
     /// <summary>The colour each drawn frame starts from.</summary>
     public Color BackgroundColor { get; set; } = Color.Black;
+
+    /// <summary>Cameras, world renderables, lights and queued instanced draws; drawn first in the draw phase.</summary>
+    public WorldRenderer WorldRenderer { get; }
 
     /// <summary>Collider queries (line, circle and ray casts, point overlaps).</summary>
     public PhysicsWorld Physics { get; }
@@ -211,6 +222,8 @@ public sealed class GameHost : IDisposable
         {
             Renderer.EndFrame();
         }
+
+        Audio.Update(Clock.UnscaledDeltaTime);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of the same real delta.</summary>
