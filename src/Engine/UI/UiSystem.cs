@@ -120,7 +120,7 @@ public sealed class UiSystem : IRaycaster
         var scale = canvas.SceneObject.GetComponent<CanvasScaler>()?.ScaleFor(width, height) ?? 1f;
         canvas.ScaleFactor = scale;
         var origin = canvas.ScreenToWorld(Vector2.Zero);
-        var unitsPerPixel = canvas.ScreenToWorld(Vector2.UnitY).Y - origin.Y;
+        var unitsPerPixel = (canvas.ScreenToWorld(new Vector2(0, height)).Y - origin.Y) / height;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.Zero;
         rect.Pivot = Vector2.Zero;

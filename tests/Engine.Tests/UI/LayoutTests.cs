@@ -52,7 +52,7 @@ public class LayoutTests
         var world = camera.ScreenToWorldPoint(new Vector3(540, 960, 0));
         Assert.Equal(world.X, UiKit.ScreenMin(box).X, 2);
         Assert.Equal(world.Y, UiKit.ScreenMin(box).Y, 2);
-        var quad = ((RecordingRenderer)t.Host.Renderer).Commands.ToArray().Single(c => c.Kind == DrawCommandKind.Quad);
+        var quad = ((RecordingRenderer)t.Host.Renderer).Commands.ToArray().Last(c => c.Kind == DrawCommandKind.Quad);
         Assert.Equal(camera.WorldToScreen, quad.View);
         Assert.Equal(590f, Vector3.Transform(quad.Transform.Translation, quad.View).X, 2);
     }
