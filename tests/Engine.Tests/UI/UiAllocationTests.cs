@@ -24,7 +24,7 @@ public class UiAllocationTests
         scroll.Content = content;
         var column = content.SceneObject.AddComponent<VerticalLayout>();
         column.Spacing = 8;
-        column.ControlChildWidth = true;
+        column.ControlChildWidth = column.ExpandChildWidth = true;
         content.SceneObject.AddComponent<ContentFitter>().VerticalFit = FitMode.PreferredSize;
         for (var i = 0; i < Rows; i++)
         {
