@@ -64,7 +64,7 @@ public sealed class RaylibWindow : IDisposable
         return new RaylibWindow();
     }
 
-    /// <summary>Runs frames until the window closes, the game quits, or <paramref name="frames"/> have run.</summary>
+    /// <summary>Runs frames until the window closes, the game quits, or <see cref="Frames"/> reaches <paramref name="frames"/>.</summary>
     public void Run(GameHost host, long? frames = null)
     {
         while ((frames == null || Frames < frames) && RunFrame(host))

@@ -1,10 +1,13 @@
+using Engine.Audio;
 using Engine.Device;
 using Engine.Input;
+using Engine.Localization;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Storage;
 using Engine.Timing;
+using Engine.UI;
 
 namespace Engine;
 
@@ -16,13 +19,14 @@ namespace Engine;
 /// <remarks>
 /// Order of one frame (<see cref="Step"/>):
 /// 1. Advance the clocks by the frame's real delta (scaled delta = real delta × time scale, clamped by the maximum delta).
-/// 2. Input: apply the queued pointer and key events, then run the <see cref="FramePhase.Input"/> handlers (event system).
+/// 2. Input: apply the queued pointer and key events, then run the <see cref="FramePhase.Input"/> handlers (UI layout, then the event system).
 /// 3. Physics steps: while the fixed accumulator (scaled time) holds a step, run every fixed-update hook, then the fixed-step observables.
 /// 4. Start hooks of components enabled since the last frame (before their first update).
 /// 5. Update hooks, then the update-timing observables and timers, then queued task continuations.
 /// 6. Late-update hooks, then late-timing observables.
 /// 7. End of frame: end-of-frame awaiters, deferred destruction.
-/// 8. Draw: the renderer begins a frame cleared to <see cref="BackgroundColor"/>, the <see cref="FramePhase.Draw"/> handlers draw, the frame ends.
+/// 8. Draw: the renderer begins a frame cleared to <see cref="BackgroundColor"/>, the <see cref="FramePhase.Draw"/> handlers draw (the world), the UI canvases draw over them, the frame ends.
+/// 9. Audio: the output advances its voices by the real delta.
 /// </remarks>
 public sealed class GameHost : IDisposable
 {
@@ -71,10 +75,19 @@ public sealed class GameHost : IDisposable
         Input = new InputDevice();
         Renderer = options.Renderer ?? new RecordingRenderer(ScreenWidth, ScreenHeight);
         Renderer.SetScreenSize(ScreenWidth, ScreenHeight);
+        Audio = options.Audio ?? new RecordingAudioOutput();
         Physics = new PhysicsWorld();
+        EventSystem = new EventSystem(this);
+        Ui = new UiSystem(this);
+        EventSystem.AddRaycaster(Ui);
+        Localization = new Localizer();
         WorldRenderer = new WorldRenderer(this);
         _drawHandlers.Add(WorldRenderer.Draw);
         Current = this;
+
+        // Layout is brought up to date before raycasting (and again before the UI draws).
+        AddPhaseHandler(FramePhase.Input, Ui.Update);
+        AddPhaseHandler(FramePhase.Input, EventSystem.Process);
 
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Loop.Context);
@@ -99,8 +112,20 @@ public sealed class GameHost : IDisposable
 
     public InputDevice Input { get; }
 
+    /// <summary>Raycasts pointers and delivers pointer, navigation and back-key events.</summary>
+    public EventSystem EventSystem { get; }
+
+    /// <summary>Canvases, layout and the UI raycaster.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>Term tables, the enabled languages and the current one.</summary>
+    public Localizer Localization { get; }
+
     /// <summary>What the draw phase draws through: the back end's, or a <see cref="RecordingRenderer"/> headless.</summary>
     public IRenderer Renderer { get; }
+
+    /// <summary>Where sounds play: the back end's device, or a <see cref="RecordingAudioOutput"/> headless.</summary>
+    public IAudioOutput Audio { get; }
 
     /// <summary>The colour each drawn frame starts from.</summary>
     public Color BackgroundColor { get; set; } = Color.Black;
@@ -191,11 +216,14 @@ public sealed class GameHost : IDisposable
         try
         {
             RunHandlers(_drawHandlers);
+            Ui.Draw(Renderer);
         }
         finally
         {
             Renderer.EndFrame();
         }
+
+        Audio.Update(Clock.UnscaledDeltaTime);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of the same real delta.</summary>
@@ -250,6 +278,7 @@ public sealed class GameHost : IDisposable
         {
             // Closing without saving: what was not saved is lost, as in a crash.
             Settings.Dispose();
+            Localization.Dispose();
             _dataLock.Dispose();
             Loop.Shutdown();
             if (SynchronizationContext.Current == Loop.Context)

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Device;
 using Engine.Rendering;
 
@@ -34,4 +35,7 @@ public sealed class HostOptions
 
     /// <summary>The back end's renderer; null records draw calls without drawing.</summary>
     public IRenderer? Renderer { get; init; }
+
+    /// <summary>The back end's audio output; null plays nothing and records what was played.</summary>
+    public IAudioOutput? Audio { get; init; }
 }

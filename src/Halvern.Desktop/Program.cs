@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Raylib;
+using Engine.Storage;
 using Halvern.Desktop;
 
 const string NoDisplay = "No display found: run under xvfb-run, or pass --headless";
@@ -25,13 +26,17 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 
 if (options.Headless)
 {
-    using var headless = GameHost.CreateHeadless(new HostOptions
+    using var headless = Start(() => GameHost.CreateHeadless(new HostOptions
     {
         Seed = options.Seed,
         DataDirectory = options.DataDirectory,
         CaptureLogs = false,
         LogToConsole = true,
-    });
+    }));
+    if (headless == null)
+    {
+        return 3;
+    }
 
     // Without a window the game steps a fixed number of frames of 1/60 s each.
     var frames = options.Frames ?? 120;
@@ -48,21 +53,56 @@ if (window == null)
     return 2;
 }
 
-using var host = GameHost.Create(new HostOptions
+var audio = RaylibAudioOutput.Open();
+using var audioDevice = audio as IDisposable;
+using var host = Start(() => GameHost.Create(new HostOptions
 {
     Seed = options.Seed,
     DataDirectory = options.DataDirectory,
     CaptureLogs = false,
     LogToConsole = true,
     Renderer = window.Renderer,
-});
+    Audio = audio,
+}));
+if (host == null)
+{
+    return 3;
+}
+
+if (!audio.IsAudible)
+{
+    Log.Warning(RaylibAudioOutput.NoDeviceMessage);
+}
 
 TitleCard.Attach(host, Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
 window.Run(host, options.Frames);
 host.Quit();
-if (options.ScreenshotPath != null && !PngFile.Save(window.Renderer.CaptureScreen(), options.ScreenshotPath))
+if (options.ScreenshotPath != null)
 {
-    return 1;
+    if (window.Frames == 0)
+    {
+        Console.Error.WriteLine("Dunmarsh: no frame was drawn, so there is no screenshot");
+        return 1;
+    }
+
+    if (!PngFile.Save(window.Renderer.CaptureScreen(), options.ScreenshotPath))
+    {
+        return 1;
+    }
 }
 
 return 0;
+
+// A second instance on the same data folder is refused with a message, not a stack trace.
+static GameHost? Start(Func<GameHost> create)
+{
+    try
+    {
+        return create();
+    }
+    catch (DataDirectoryInUseException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return null;
+    }
+}

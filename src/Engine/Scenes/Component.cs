@@ -4,6 +4,8 @@ namespace Engine.Scenes;
 public abstract class Component
 {
     private SceneObject? _sceneObject;
+    private CancellationTokenSource? _destroyCancellation;
+    private bool _isDestroyed;
 
     /// <summary>The object this component belongs to.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached to a scene object.");
@@ -13,7 +15,41 @@ public abstract class Component
     public string Name => SceneObject.Name;
 
     /// <summary>True once the component or its object was destroyed. A destroyed component is not null: test this.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            var destroyedNow = value && !_isDestroyed;
+            _isDestroyed = value;
+            if (destroyedNow && _destroyCancellation != null)
+            {
+                try
+                {
+                    _destroyCancellation.Cancel();
+                }
+                catch (AggregateException e)
+                {
+                    Log.Exception(e, this);
+                }
+            }
+        }
+    }
+
+    /// <summary>Cancelled when the component is destroyed, so work tied to it can stop.</summary>
+    public CancellationToken DestroyCancellationToken
+    {
+        get
+        {
+            if (_isDestroyed)
+            {
+                return new CancellationToken(canceled: true);
+            }
+
+            _destroyCancellation ??= new CancellationTokenSource();
+            return _destroyCancellation.Token;
+        }
+    }
 
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();

@@ -25,6 +25,9 @@ public sealed class RectTransform : Transform
     /// <summary>Raised after the rectangle's size changed (from its own values or its parent's).</summary>
     public event Action<RectTransform>? SizeChanged;
 
+    /// <summary>Raised when a child is added, removed, reordered or switched on or off.</summary>
+    public event Action<RectTransform>? ChildrenChanged;
+
     public Vector2 AnchorMin
     {
         get => _anchorMin;
@@ -142,6 +145,8 @@ public sealed class RectTransform : Transform
     }
 
     protected override void OnParentChanged() => Relayout();
+
+    internal override void OnChildrenChanged() => ChildrenChanged?.Invoke(this);
 
     private void Set(ref Vector2 field, Vector2 value)
     {

@@ -69,6 +69,7 @@ public sealed class SceneObject
 
         _activeSelf = active;
         UpdateActiveInHierarchy();
+        Transform.Parent?.OnChildrenChanged();
     }
 
     public T AddComponent<T>()

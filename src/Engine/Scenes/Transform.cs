@@ -168,9 +168,10 @@ public class Transform : Component
         var position = Position;
         var rotation = Rotation;
         var lossy = LossyScale;
-        if (Parent != null)
+        var previous = Parent;
+        if (previous != null)
         {
-            Parent._children.Remove(this);
+            previous._children.Remove(this);
         }
         else
         {
@@ -202,6 +203,8 @@ public class Transform : Component
         OnParentChanged();
         MarkDirty();
         SceneObject.UpdateActiveInHierarchy();
+        previous?.OnChildrenChanged();
+        parent?.OnChildrenChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -221,7 +224,7 @@ public class Transform : Component
             list.Insert(Math.Clamp(index, 0, list.Count), this);
         }
 
-        Parent?.OnChildrenReordered();
+        Parent?.OnChildrenChanged();
     }
 
     internal void AttachToParent(Transform parent)
@@ -230,12 +233,15 @@ public class Transform : Component
         parent._children.Add(this);
         OnParentChanged();
         MarkDirty();
+        parent.OnChildrenChanged();
     }
 
     internal void DetachFromParent()
     {
-        Parent?._children.Remove(this);
+        var parent = Parent;
+        parent?._children.Remove(this);
         Parent = null;
+        parent?.OnChildrenChanged();
     }
 
     /// <summary>The local position as stored; layout-driven transforms compute it.</summary>
@@ -265,7 +271,8 @@ public class Transform : Component
     {
     }
 
-    protected virtual void OnChildrenReordered()
+    /// <summary>A child was added, removed, moved among its siblings or switched on or off.</summary>
+    internal virtual void OnChildrenChanged()
     {
     }
 

@@ -149,10 +149,7 @@ public sealed class SettingsStoreTests : IDisposable
 
         _folder.RunAndCrash(host =>
         {
-            Assert.Contains(
-                host.Logs!.Entries,
-                e => e.Level == LogLevel.Error
-                    && e.Message == "[Settings] The settings store could not be read; it was moved to \"settings.db.corrupt-20300102-030405\" and a fresh store is used.");
+            LogAssert.Logged(host, LogLevel.Error, "[Settings] The settings store could not be read; it was moved to \"settings.db.corrupt-20300102-030405\" and a fresh store is used.");
             Assert.True(host.Settings.IsPersistent);
             Assert.False(host.Settings.HasKey("k0"));
             host.StepFrames(3, 1f / 60);
@@ -166,6 +163,23 @@ public sealed class SettingsStoreTests : IDisposable
             Assert.Equal(1, host.Settings.GetInt("fresh"));
             Assert.DoesNotContain(host.Logs!.Entries, e => e.Level >= LogLevel.Warning);
         });
+    }
+
+    [Fact]
+    public void AStoreThatCanNeitherBeReadNorMovedKeepsTheGameRunningInMemory()
+    {
+        // A folder in the way of the file: SQLite cannot open it and it is no file to move.
+        Directory.CreateDirectory(_folder.SettingsFile);
+        _folder.RunAndCrash(host =>
+        {
+            LogAssert.Logged(host, LogLevel.Error, "[Settings] The settings store \"settings.db\" could not be read or moved aside; settings are kept in memory only.");
+            Assert.False(host.Settings.IsPersistent);
+            host.Settings.SetInt("kept", 4);
+            Assert.Equal(4, host.Settings.GetInt("kept"));
+            Assert.False(host.Settings.Save());
+            host.StepFrames(3, 1f / 60);
+        });
+        Assert.True(Directory.Exists(_folder.SettingsFile));
     }
 
     [Fact]
@@ -185,9 +199,7 @@ public sealed class SettingsStoreTests : IDisposable
             foreach (var key in new[] { "text as int", "huge int", "unknown kind" })
             {
                 Assert.False(host.Settings.HasKey(key));
-                Assert.Contains(
-                    host.Logs!.Entries,
-                    e => e.Level == LogLevel.Warning && e.Message == $"[Settings] Ignored the stored value of \"{key}\": it does not match its kind.");
+                LogAssert.Logged(host, LogLevel.Warning, $"[Settings] Ignored the stored value of \"{key}\": it does not match its kind.");
             }
         });
     }

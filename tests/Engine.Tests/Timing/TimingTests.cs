@@ -110,30 +110,25 @@ public class TimingTests
     {
         using var t = new TestHost();
         var ran = new List<int>();
-        async Task FromWorker()
+        Task? switched = null;
+        async Task SwitchFromWorker()
         {
-            await Task.Run(() => { }).ConfigureAwait(false);
             await GameTask.SwitchToMainThread();
             ran.Add(Environment.CurrentManagedThreadId);
         }
 
-        var worker = new Thread(() => LoopTiming.Post(() => ran.Add(Environment.CurrentManagedThreadId)));
+        // The worker posts both and is gone before the next frame runs them.
+        var worker = new Thread(() =>
+        {
+            LoopTiming.Post(() => ran.Add(Environment.CurrentManagedThreadId));
+            switched = SwitchFromWorker();
+        });
         worker.Start();
         worker.Join();
-        var task = FromWorker();
         Assert.Empty(ran);
 
-        // The switch lands once the worker part has finished; step until it has (bounded).
-        for (var i = 0; i < 1000 && !task.IsCompleted; i++)
-        {
-            t.Step();
-            if (!task.IsCompleted)
-            {
-                Thread.Yield();
-            }
-        }
-
-        Assert.True(task.IsCompletedSuccessfully);
+        t.Step();
+        Assert.True(switched!.IsCompletedSuccessfully);
         Assert.Equal(new[] { t.Host.MainThread, t.Host.MainThread }, ran);
     }
 

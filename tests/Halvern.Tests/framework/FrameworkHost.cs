@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Device;
 
 namespace Halvern.Tests.Framework;
 
@@ -6,11 +7,14 @@ namespace Halvern.Tests.Framework;
 internal sealed class FrameworkHost : IDisposable
 {
     private readonly string _dir;
+    private readonly bool _ownsDirectory;
 
-    public FrameworkHost(float fixedDeltaTime = 0.02f)
+    /// <summary>A host on its own temporary folder, or on <paramref name="dataDirectory"/> (kept afterwards) to test restarts.</summary>
+    public FrameworkHost(float fixedDeltaTime = 0.02f, DevicePlatform? device = null, string? dataDirectory = null)
     {
-        _dir = Path.Combine(Path.GetTempPath(), "framework-tests-" + Guid.NewGuid().ToString("N"));
-        Host = GameHost.CreateHeadless(new HostOptions { Seed = 1, DataDirectory = _dir, FixedDeltaTime = fixedDeltaTime });
+        _ownsDirectory = dataDirectory == null;
+        _dir = dataDirectory ?? Path.Combine(Path.GetTempPath(), "framework-tests-" + Guid.NewGuid().ToString("N"));
+        Host = GameHost.CreateHeadless(new HostOptions { Seed = 1, DataDirectory = _dir, FixedDeltaTime = fixedDeltaTime, Device = device });
     }
 
     public GameHost Host { get; }
@@ -25,6 +29,11 @@ internal sealed class FrameworkHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (!_ownsDirectory)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(_dir, recursive: true);

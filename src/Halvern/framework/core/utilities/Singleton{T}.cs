@@ -41,6 +41,9 @@ public abstract class Singleton<T> : MBWithLog
         }
     }
 
+    /// <summary>Whether the instance is gone for good; lets hooks that run on the way out leave it alone without a warning.</summary>
+    public static bool IsShuttingDown => _shuttingDown;
+
     protected override void OnApplicationQuit() => _shuttingDown = true;
 
     protected override void OnDestroyed()

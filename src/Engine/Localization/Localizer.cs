@@ -1,0 +1,157 @@
+using System.Text.Json;
+using Engine.Rendering;
+using R3;
+
+namespace Engine.Localization;
+
+/// <summary>
+/// Translations of the game's terms. The localisation folder holds "languages.json" (the enabled
+/// languages in order, each with its term table and, where its script needs one, a font) and one JSON
+/// table of term → text per language. English is the fallback: a term missing in the current language
+/// shows its English text and logs one warning per term and language.
+/// </summary>
+public sealed class Localizer : IDisposable
+{
+    public const string FallbackLanguage = "English";
+
+    public const string LanguagesFile = "languages.json";
+
+    private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private readonly List<string> _names = new();
+    private readonly Dictionary<string, Dictionary<string, string>> _tables = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _fontFiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Font?> _fonts = new(StringComparer.Ordinal);
+    private readonly HashSet<(string Language, string Term)> _warned = new();
+    private readonly ReactiveProperty<string> _current = new(FallbackLanguage);
+    private string _directory = string.Empty;
+
+    internal Localizer()
+    {
+    }
+
+    /// <summary>The names of the enabled languages, in their order.</summary>
+    public IReadOnlyList<string> Languages => _names;
+
+    /// <summary>The language texts are shown in; delivers its value to each new subscriber and on every change.</summary>
+    public ReadOnlyReactiveProperty<string> CurrentLanguage => _current;
+
+    /// <summary>Reads the languages and their term tables; anything unreadable is logged and left out.</summary>
+    public void Load(string directory)
+    {
+        ArgumentNullException.ThrowIfNull(directory);
+        _names.Clear();
+        _tables.Clear();
+        _fontFiles.Clear();
+        _fonts.Clear();
+        _warned.Clear();
+        _directory = directory;
+        var list = Read<LanguageList>(Path.Combine(directory, LanguagesFile));
+        foreach (var entry in list?.Languages ?? [])
+        {
+            if (string.IsNullOrWhiteSpace(entry.Name) || _tables.ContainsKey(entry.Name))
+            {
+                Log.Warning($"[Localization]: Language entry '{entry.Name}' is unnamed or listed twice; it is skipped.");
+                continue;
+            }
+
+            var terms = string.IsNullOrWhiteSpace(entry.Terms) ? null : Read<Dictionary<string, string>>(Path.Combine(directory, entry.Terms));
+            _names.Add(entry.Name);
+            _tables[entry.Name] = terms == null ? new(StringComparer.Ordinal) : new(terms, StringComparer.Ordinal);
+            if (!string.IsNullOrWhiteSpace(entry.Font))
+            {
+                _fontFiles[entry.Name] = entry.Font;
+            }
+        }
+
+        var start = _tables.ContainsKey(_current.Value) ? _current.Value : _tables.ContainsKey(FallbackLanguage) ? FallbackLanguage : _names.FirstOrDefault();
+        if (start != null)
+        {
+            _current.Value = start;
+        }
+    }
+
+    /// <summary>Makes <paramref name="language"/> current; a language that is not enabled is refused with a warning.</summary>
+    public void SetLanguage(string language)
+    {
+        if (language == null || !_tables.ContainsKey(language))
+        {
+            Log.Warning($"[Localization]: Language '{language}' is not enabled.");
+            return;
+        }
+
+        _current.Value = language;
+    }
+
+    public bool HasTerm(string term, string? language = null) =>
+        term != null && _tables.TryGetValue(language ?? _current.Value, out var table) && table.ContainsKey(term);
+
+    /// <summary>The term's text in the current language, else in English (with a warning), else the term itself.</summary>
+    public string Translate(string term)
+    {
+        if (string.IsNullOrEmpty(term))
+        {
+            return string.Empty;
+        }
+
+        var language = _current.Value;
+        if (_tables.TryGetValue(language, out var table) && table.TryGetValue(term, out var text))
+        {
+            return text;
+        }
+
+        if (language != FallbackLanguage && _tables.TryGetValue(FallbackLanguage, out var fallback) && fallback.TryGetValue(term, out text))
+        {
+            if (_warned.Add((language, term)))
+            {
+                Log.Warning($"[Localization]: Term '{term}' is missing in {language}; English is shown.");
+            }
+
+            return text;
+        }
+
+        if (_warned.Add((FallbackLanguage, term)))
+        {
+            Log.Warning($"[Localization]: Term '{term}' is missing.");
+        }
+
+        return term;
+    }
+
+    /// <summary>The font the current language needs, or null when texts keep their own.</summary>
+    public Font? CurrentFont => FontFor(_current.Value);
+
+    /// <summary>The font a language needs, or null when texts keep their own (loaded once).</summary>
+    public Font? FontFor(string language)
+    {
+        if (language == null || !_fontFiles.TryGetValue(language, out var file))
+        {
+            return null;
+        }
+
+        if (!_fonts.TryGetValue(language, out var font))
+        {
+            font = Font.TryLoad(Path.Combine(_directory, file));
+            _fonts[language] = font;
+        }
+
+        return font;
+    }
+
+    public void Dispose() => _current.Dispose();
+
+    private static T? Read<T>(string path)
+        where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), JsonOptions)
+                ?? throw new JsonException("the file is empty");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        {
+            Log.Error($"[Localization]: Cannot read '{path}': {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using Engine.Rendering;
+using Engine.Scenes;
+
+namespace Engine.UI;
+
+/// <summary>Something a canvas draws on its object's rectangle: an image or a text.</summary>
+public abstract class Graphic : Behaviour
+{
+    private Color _color = Color.White;
+
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color != value)
+            {
+                _color = value;
+                OnColorChanged();
+            }
+        }
+    }
+
+    /// <summary>Whether pointers can hit this graphic (and so its object).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Whether masks above clip this graphic.</summary>
+    public bool Maskable { get; set; } = true;
+
+    public RectTransform RectTransform =>
+        SceneObject.RectTransform ?? throw new InvalidOperationException($"Graphic '{Name}' needs a UI object.");
+
+    /// <summary>Draws the graphic; the context carries the inherited opacity.</summary>
+    internal abstract void Draw(UiDrawContext context);
+
+    private protected virtual void OnColorChanged()
+    {
+    }
+}

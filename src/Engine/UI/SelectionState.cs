@@ -1,0 +1,11 @@
+namespace Engine.UI;
+
+/// <summary>How a control looks now.</summary>
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Selected,
+    Disabled,
+}

@@ -1,0 +1,6 @@
+namespace Velmor.Common.Expiration;
+
+public interface IExpiration
+{
+    bool IsExpired { get; }
+}

@@ -1,0 +1,6 @@
+namespace Velmor.Common.Factories;
+
+public interface IFactory<T>
+{
+    T Create();
+}

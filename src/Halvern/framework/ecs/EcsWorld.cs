@@ -1,0 +1,376 @@
+using Engine;
+using Engine.Timing;
+using Orlick.Utilities;
+using R3;
+
+namespace Orlick.Core.ECS;
+
+/// <summary>
+/// Drives the world systems and keeps track of the entities. Each frame, physics step and late frame it
+/// runs the pre, main and post hooks of the active systems in execution order; late in the frame it then
+/// re-matches the entities whose components changed and has each system take delivery of what it gained and lost.
+/// </summary>
+public sealed class EcsWorld : Singleton<EcsWorld>
+{
+    private static readonly Dictionary<Type, int> ENTITY_COMPONENTS_IDS = new();
+
+    private static readonly Action<BaseSystem> PreUpdate = static s => s.i_OnSystemPreUpdate();
+    private static readonly Action<BaseSystem> Update = static s => s.i_OnSystemUpdate();
+    private static readonly Action<BaseSystem> PostUpdate = static s => s.i_OnSystemPostUpdate();
+    private static readonly Action<BaseSystem> PreFixedUpdate = static s => s.i_OnSystemPreFixedUpdate();
+    private static readonly Action<BaseSystem> FixedUpdate = static s => s.i_OnSystemFixedUpdate();
+    private static readonly Action<BaseSystem> PostFixedUpdate = static s => s.i_OnSystemPostFixedUpdate();
+    private static readonly Action<BaseSystem> PreLateUpdate = static s => s.i_OnSystemPreLateUpdate();
+    private static readonly Action<BaseSystem> LateUpdate = static s => s.i_OnSystemLateUpdate();
+    private static readonly Action<BaseSystem> PostLateUpdate = static s => s.i_OnSystemPostLateUpdate();
+    private static readonly Action<BaseSystem> UpdateEntitiesRegistration = static s => s.i_UpdateEntitiesRegistration();
+
+    private readonly List<BaseSystem> _activeSystems = new();
+    private readonly Dictionary<ArchetypeKey, EntitiesArchetype> _existingArchetypes = new();
+    private readonly List<EntitiesArchetype> _archetypesInCreationOrder = new();
+    private readonly Dictionary<Type, BaseSystem> _systemsCatalog = new();
+    private EcsReadOnlyList<Entity> _registeredEntities = new(0);
+
+    static EcsWorld() => GameHost.RegisterStaticReset(ENTITY_COMPONENTS_IDS.Clear);
+
+    /// <summary>Initial room of the registered-entity list; an authored setting, read when the world initialises.</summary>
+    public int RegisteredEntitiesCacheSize { get; set; } = 512;
+
+    /// <summary>Initial room of every new archetype.</summary>
+    public int EntitiesArchetypesDefaultCacheSize { get; set; } = 256;
+
+    /// <summary>Set when an entity's enabled components changed since the last flush.</summary>
+    public bool NeedToUpdateEntitiesRegistration { get; set; }
+
+    /// <summary>Every enabled entity, in order of registration (a removal moves the last one into the gap).</summary>
+    public EcsReadOnlyList<Entity> RegisteredEntities => _registeredEntities;
+
+    /// <summary>The id of a component type: its bit in entity and archetype bit sets, assigned on first request.</summary>
+    public static int GetEntityComponentID(Type componentType)
+    {
+        ArgumentNullException.ThrowIfNull(componentType);
+        if (!ENTITY_COMPONENTS_IDS.TryGetValue(componentType, out var id))
+        {
+            id = ENTITY_COMPONENTS_IDS.Count;
+            ENTITY_COMPONENTS_IDS.Add(componentType, id);
+        }
+
+        return id;
+    }
+
+    public static int GetEntityComponentID<T>() => GetEntityComponentID(typeof(T));
+
+    public void AddSystemToCatalog(BaseSystem system, Type systemType)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        ArgumentNullException.ThrowIfNull(systemType);
+        if (!_systemsCatalog.TryAdd(systemType, system))
+        {
+            Engine.Log.Error(
+                "[SystemsContainer]: Couldn't add system to catalog "
+                + $"{systemType.FullName} -> {system.SceneObject.Name}! "
+                + "Another instance of this system is already added.",
+                system);
+        }
+    }
+
+    /// <summary>Removes the catalogue entry of <paramref name="systemType"/> when it holds <paramref name="system"/>.</summary>
+    public void RemoveSystemFromCatalog(BaseSystem system, Type systemType)
+    {
+        if (_systemsCatalog.TryGetValue(systemType, out var cataloged) && ReferenceEquals(cataloged, system))
+        {
+            _systemsCatalog.Remove(systemType);
+        }
+    }
+
+    public bool CheckIfSystemCataloged(Type systemType) => _systemsCatalog.ContainsKey(systemType);
+
+    public bool CheckIfSystemEnabled(Type systemType) => _systemsCatalog.TryGetValue(systemType, out var system) && system.Enabled;
+
+    public void AddSystemToActive(BaseSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        _activeSystems.Add(system);
+        SortActiveSystems();
+    }
+
+    public void RemoveSystemFromActive(BaseSystem system)
+    {
+        if (_activeSystems.Remove(system))
+        {
+            SortActiveSystems();
+        }
+    }
+
+    /// <summary>Adds the entity to the registered list; it is matched when a component flags it.</summary>
+    public void RegisterEntity(Entity entity)
+    {
+        ArgumentNullException.ThrowIfNull(entity);
+        _registeredEntities.Add(entity);
+
+        // Components enabled before the entity registered have flagged it already; the flush must look.
+        if (entity.NeedToUpdateRegistration)
+        {
+            NeedToUpdateEntitiesRegistration = true;
+        }
+    }
+
+    /// <summary>Takes the entity out at once: it leaves every archetype and its systems hear it now.</summary>
+    public void UnregisterEntity(Entity entity)
+    {
+        ArgumentNullException.ThrowIfNull(entity);
+        _registeredEntities.Remove(entity);
+        UpdateEntityRegistration(entity, true);
+    }
+
+    /// <summary>Matches one entity against every archetype, in creation order.</summary>
+    public void UpdateEntityRegistration(Entity entity, bool forced)
+    {
+        var archetypes = _archetypesInCreationOrder;
+        for (var i = 0; i < archetypes.Count; i++)
+        {
+            archetypes[i].CheckEntityUpdate(entity, forced);
+        }
+
+        entity.NeedToUpdateRegistration = false;
+    }
+
+    /// <summary>The flush: matches the flagged entities, if any entity changed since the last one.</summary>
+    public void CheckEntitiesRegistrationUpdates()
+    {
+        if (!NeedToUpdateEntitiesRegistration)
+        {
+            return;
+        }
+
+        NeedToUpdateEntitiesRegistration = false;
+        for (var i = 0; i < _registeredEntities.Count; i++)
+        {
+            var entity = _registeredEntities[i];
+            if (entity.NeedToUpdateRegistration)
+            {
+                UpdateEntityRegistration(entity, false);
+            }
+        }
+    }
+
+    /// <summary>The archetype owned by exactly this pair of sets (compared by identity), created on first request.</summary>
+    public EntitiesArchetype GetArchetype(HashSet<Type> requiredComponentsTypes, HashSet<Type> excludedComponentsTypes)
+    {
+        ArgumentNullException.ThrowIfNull(requiredComponentsTypes);
+        ArgumentNullException.ThrowIfNull(excludedComponentsTypes);
+        return _existingArchetypes.TryGetValue(new ArchetypeKey(requiredComponentsTypes, excludedComponentsTypes), out var archetype)
+            ? archetype
+            : CreateArchetype(requiredComponentsTypes, excludedComponentsTypes);
+    }
+
+    public EntitiesArchetype CreateArchetype(HashSet<Type> requiredComponents, HashSet<Type> excludedComponents)
+    {
+        ArgumentNullException.ThrowIfNull(requiredComponents);
+        ArgumentNullException.ThrowIfNull(excludedComponents);
+        var archetype = new EntitiesArchetype(MaskOf(requiredComponents), MaskOf(excludedComponents), EntitiesArchetypesDefaultCacheSize);
+        FillArchetype(archetype);
+        _existingArchetypes[new ArchetypeKey(requiredComponents, excludedComponents)] = archetype;
+        _archetypesInCreationOrder.Add(archetype);
+        return archetype;
+    }
+
+    /// <summary>Adds every registered entity that suits the archetype, in list order.</summary>
+    public void FillArchetype(EntitiesArchetype archetype)
+    {
+        ArgumentNullException.ThrowIfNull(archetype);
+        for (var i = 0; i < _registeredEntities.Count; i++)
+        {
+            var entity = _registeredEntities[i];
+            if (archetype.CheckIfSuitable(entity.ComponentsBitSet))
+            {
+                archetype.AddEntity(entity);
+            }
+        }
+    }
+
+    public void DisableSystemsWithTag(string tag) => Switch(tag, false);
+
+    public void EnableSystemsWithTag(string tag) => Switch(tag, true);
+
+    public void DisableAllRegisteredSystems() => Switch(null, false);
+
+    public void EnableAllRegisteredSystems() => Switch(null, true);
+
+    /// <summary>Waits until the system of type <typeparamref name="T"/> has initialised (no time-out).</summary>
+    public async Task SystemInitializationAwaiter<T>()
+        where T : BaseSystem
+    {
+        if (!_systemsCatalog.ContainsKey(typeof(T)))
+        {
+            await GameTask.NextFrame();
+        }
+
+        if (_systemsCatalog.TryGetValue(typeof(T), out var system))
+        {
+            await WhenInitialized(system);
+        }
+        else
+        {
+            Engine.Log.Error($"System {typeof(T).FullName} is not cataloged.", this);
+        }
+    }
+
+    /// <summary>Waits until every catalogued system with <paramref name="tag"/> has initialised (no time-out).</summary>
+    public Task SystemsWithTagInitializationAwaiter(string tag) => AwaitInitialization(tag);
+
+    /// <summary>Waits until every catalogued system has initialised (no time-out).</summary>
+    public Task AllSystemsInitializationAwaiter() => AwaitInitialization(null);
+
+    protected override void Initialization()
+    {
+        _registeredEntities = new EcsReadOnlyList<Entity>(RegisteredEntitiesCacheSize);
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        base.OnApplicationQuit();
+        foreach (var archetype in _archetypesInCreationOrder)
+        {
+            archetype.Dispose();
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        RunPass(PreUpdate);
+        RunPass(Update);
+        RunPass(PostUpdate);
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        RunPass(PreFixedUpdate);
+        RunPass(FixedUpdate);
+        RunPass(PostFixedUpdate);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        RunPass(PreLateUpdate);
+        RunPass(LateUpdate);
+        RunPass(PostLateUpdate);
+        CheckEntitiesRegistrationUpdates();
+        RunPass(UpdateEntitiesRegistration);
+    }
+
+    private static BitSet MaskOf(HashSet<Type> componentTypes)
+    {
+        var mask = new BitSet();
+        foreach (var type in componentTypes)
+        {
+            mask.SetBit(GetEntityComponentID(type));
+        }
+
+        return mask;
+    }
+
+    private static Task WhenInitialized(BaseSystem system) =>
+        system.Initialized.Value ? Task.CompletedTask : system.Initialized.FirstAsync(static initialized => initialized);
+
+    /// <summary>
+    /// Walks the live list by index, re-reading its count each step, so systems joining or leaving
+    /// during a pass change the rest of that pass. One failing system does not cost the others their turn.
+    /// </summary>
+    private void RunPass(Action<BaseSystem> hook)
+    {
+        for (var i = 0; i < _activeSystems.Count; i++)
+        {
+            var system = _activeSystems[i];
+            try
+            {
+                hook(system);
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Exception(e, system);
+            }
+        }
+    }
+
+    private async Task AwaitInitialization(string? tag)
+    {
+        if (CountCataloged(tag) == 0)
+        {
+            await GameTask.NextFrame();
+        }
+
+        foreach (var system in Cataloged(tag))
+        {
+            await WhenInitialized(system);
+        }
+    }
+
+    private void Switch(string? tag, bool enabled)
+    {
+        foreach (var system in Cataloged(tag))
+        {
+            system.Enabled = enabled;
+        }
+    }
+
+    private int CountCataloged(string? tag)
+    {
+        var count = 0;
+        foreach (var system in _systemsCatalog.Values)
+        {
+            if (tag == null || system.HasTag(tag))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>A copy of the catalogued systems (with the tag, when given), in catalogue order.</summary>
+    private List<BaseSystem> Cataloged(string? tag)
+    {
+        var systems = new List<BaseSystem>();
+        foreach (var system in _systemsCatalog.Values)
+        {
+            if (tag == null || system.HasTag(tag))
+            {
+                systems.Add(system);
+            }
+        }
+
+        return systems;
+    }
+
+    // A stable insertion sort: systems of equal order keep the order in which they joined.
+    private void SortActiveSystems()
+    {
+        for (var i = 1; i < _activeSystems.Count; i++)
+        {
+            var system = _activeSystems[i];
+            var j = i - 1;
+            while (j >= 0 && _activeSystems[j].ExecutionOrder > system.ExecutionOrder)
+            {
+                _activeSystems[j + 1] = _activeSystems[j];
+                j--;
+            }
+
+            _activeSystems[j + 1] = system;
+        }
+    }
+
+    /// <summary>An archetype's key: the two type sets of the owning system, by identity.</summary>
+    private readonly struct ArchetypeKey(HashSet<Type> required, HashSet<Type> excluded) : IEquatable<ArchetypeKey>
+    {
+        private readonly HashSet<Type> _required = required;
+        private readonly HashSet<Type> _excluded = excluded;
+
+        public bool Equals(ArchetypeKey other) => ReferenceEquals(_required, other._required) && ReferenceEquals(_excluded, other._excluded);
+
+        public override bool Equals(object? obj) => obj is ArchetypeKey other && Equals(other);
+
+        public override int GetHashCode() =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_required), System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_excluded));
+    }
+}

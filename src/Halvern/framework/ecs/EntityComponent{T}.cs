@@ -1,0 +1,68 @@
+using Engine;
+
+namespace Orlick.Core.ECS;
+
+/// <summary>
+/// Base of the entity component classes; <typeparamref name="T"/> is the class itself. Every enabled
+/// <typeparamref name="T"/> of the game is in <see cref="GetAllComponents"/>.
+/// </summary>
+public abstract class EntityComponent<T> : EntityComponent
+    where T : EntityComponent<T>
+{
+    private const int ALL_COMPONENTS_CAPACITY = 64;
+
+    private static readonly EcsReadOnlyList<T> ALL_ACTIVE_COMPONENTS = new(ALL_COMPONENTS_CAPACITY);
+    private static int _id = -1;
+
+    static EntityComponent() => GameHost.RegisterStaticReset(ResetStatics);
+
+    /// <summary>The component id of <typeparamref name="T"/>.</summary>
+    public static int ID => _id >= 0 ? _id : _id = EcsWorld.GetEntityComponentID<T>();
+
+    /// <summary>The live list of every enabled <typeparamref name="T"/>, in order of enabling (a removal moves the last into the gap).</summary>
+    public static EcsReadOnlyList<T> GetAllComponents() => ALL_ACTIVE_COMPONENTS;
+
+    protected sealed override void OnCreated()
+    {
+        var entity = Entity;
+        OnComponentCreation();
+        entity.ListComponent(this);
+    }
+
+    // The component's own code runs before its bit is set.
+    protected sealed override void OnEnabled()
+    {
+        OnComponentEnable();
+        Entity.AddComponent(this);
+        ALL_ACTIVE_COMPONENTS.Add((T)this);
+    }
+
+    // ...and after its subscriptions have ended and its bit is cleared.
+    protected sealed override void OnDisabled()
+    {
+        ALL_ACTIVE_COMPONENTS.Remove((T)this);
+        LifetimeDisposables.Clear();
+        Entity.RemoveComponent(this);
+        OnComponentDisable();
+    }
+
+    protected sealed override void OnDestroyed() => Entity.UnlistComponent(this);
+
+    protected virtual void OnComponentCreation()
+    {
+    }
+
+    protected virtual void OnComponentEnable()
+    {
+    }
+
+    protected virtual void OnComponentDisable()
+    {
+    }
+
+    private static void ResetStatics()
+    {
+        ALL_ACTIVE_COMPONENTS.Clear();
+        _id = -1;
+    }
+}

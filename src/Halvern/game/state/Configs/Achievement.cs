@@ -1,0 +1,11 @@
+namespace Halvern.Configs;
+
+/// <summary>One games-services achievement.</summary>
+public sealed class Achievement
+{
+    public AchievementId Id = AchievementId.Null;
+
+    /// <summary>The achievement's identifier at the games services.</summary>
+    public string GooglePlayId = string.Empty;
+    public bool IsIncremental;
+}

@@ -1,0 +1,6 @@
+namespace Halvern.Configs;
+
+public sealed class AchievementsConfig : ConfigAsset
+{
+    public List<Achievement> Achievements = [];
+}

@@ -1,0 +1,27 @@
+using Halvern.Configs;
+
+namespace Halvern;
+
+/// <summary>An offer that a rewarded ad pays for, shown as a bubble on a city.</summary>
+public sealed class AdOfferConfigData
+{
+    public AdOfferType Type;
+    public bool IsEnabled;
+
+    /// <summary>Seconds the offer stays.</summary>
+    public int Duration;
+    public int ShowFromLevel;
+
+    /// <summary>Seconds before the first offer.</summary>
+    public int FirstShowDelay;
+
+    /// <summary>Seconds between offers.</summary>
+    public int ShowInterval;
+
+    /// <summary>Ad placement name.</summary>
+    public string AdPlacement = string.Empty;
+    public GiftBase? RewardGift;
+
+    /// <summary>Name of the template of the bubble shown on a city.</summary>
+    public string OnCityBubblePrefab = string.Empty;
+}

@@ -1,0 +1,16 @@
+namespace Halvern.Configs;
+
+/// <summary>The shop's items and the starter pack.</summary>
+public sealed class CashShopConfig : ConfigAsset
+{
+    public CashShopItemType CitiesDefaultItem = CashShopItemType.CitySkinDefault;
+    public CashShopItemType ColorSchemesDefaultItem = CashShopItemType.ColorSchemeDefault;
+    public CashShopItemsDictionary ItemDictionary = new();
+
+    /// <summary>Money factor while the income booster runs.</summary>
+    public float BoosterMultiplier = 2f;
+    public CrystalsGift? StarterPackCrystals;
+    public MoneyGift? StarterPackMoney;
+    public BoosterGift? StarterPackBooster;
+    public int StarterPackOfferDurationInSeconds = 604800;
+}

@@ -1,0 +1,5 @@
+namespace Halvern.Configs;
+
+public sealed class CashShopItemsDictionary : SerializableDictionary<CashShopItemType, CashShopItemInfo>
+{
+}

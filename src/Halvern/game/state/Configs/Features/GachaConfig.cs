@@ -1,0 +1,26 @@
+namespace Halvern.Configs;
+
+/// <summary>Collectible items, their rarities, upgrade costs, drop chances and chests.</summary>
+public sealed class GachaConfig : ConfigAsset
+{
+    public GachaItemsParametersDictionary ItemsParameters = new();
+    public GachaItemsRaritiesParametersDictionary ItemsRaritiesParameters = new();
+    public float SpeedBoostCap;
+    public float IncomeBoostCap;
+    public float ExperienceBoostCap;
+
+    /// <summary>Duplicate cards for the first upgrade of an item.</summary>
+    public int StartUpgradeLevelCost = 2;
+
+    /// <summary>Cards added per further upgrade.</summary>
+    public int UpgradeCostIncrease = 2;
+    public float ClosedItemBaseDropChance;
+    public float OpenedItemBaseDropChance;
+    public GachaItemsCasePreset? InInventoryCasePreset;
+    public GachaItemsCasePreset? ShopFreeCasePreset;
+    public GachaItemsCasePreset? ShopPremiumCasePreset;
+
+    /// <summary>Crystal price of the big chest.</summary>
+    public int ShopPremiumCasePrice = 100;
+    public GachaItemType TutorialItemType;
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine;
+using Engine.Animation;
+
+namespace Halvern.Configs;
+
+/// <summary>The race event: when races run, their podium rewards and the computer opponents.</summary>
+public sealed class RaceEventConfig : ConfigAsset
+{
+    public int FirstEventMinLevel = 8;
+
+    /// <summary>Most races over the whole game.</summary>
+    public int ShowEventNumberOfTimes = 1;
+    public int BetweenEventsMinTimeInterval = 604800;
+
+    /// <summary>Seconds an offered race waits for activation.</summary>
+    public int ActivationPendingDuration = 86400;
+    public int RaceDuration = 3600;
+    public List<GiftBase> FirstPlaceRewards = [];
+    public List<GiftBase> SecondPlaceRewards = [];
+    public List<GiftBase> ThirdPlaceRewards = [];
+    public string PointFxSprite = string.Empty;
+    public float PointGainFxFlyDuration = 1.25f;
+    public List<BotProgressionPreset> BotProgressionPresets = [];
+
+    /// <summary>The names file (a JSON array of texts), relative to the configuration folder.</summary>
+    [JsonInclude]
+    private string _namesListJsonFile = string.Empty;
+    public List<string> PossibleNames = [];
+
+    public int BotsCount => BotProgressionPresets.Count;
+
+    /// <summary>The rewards of place 0, 1 or 2.</summary>
+    public List<GiftBase> GetPlaceRewardsList(int place) => place switch
+    {
+        0 => FirstPlaceRewards,
+        1 => SecondPlaceRewards,
+        2 => ThirdPlaceRewards,
+        _ => throw new ArgumentOutOfRangeException(nameof(place), place, null),
+    };
+
+    /// <summary>Authoring command: the core parameters back to their defaults.</summary>
+    public void ResetCoreParameters()
+    {
+        RaceDuration = 3600;
+        FirstEventMinLevel = 8;
+        ShowEventNumberOfTimes = 1;
+        BetweenEventsMinTimeInterval = 604800;
+        ActivationPendingDuration = 86400;
+    }
+
+    /// <summary>Authoring command: <see cref="PossibleNames"/> from the names file under the given folder.</summary>
+    public void FillNamesFromJsonFile(string configFolder)
+    {
+        if (string.IsNullOrEmpty(_namesListJsonFile))
+        {
+            Log.Error("Names list JSON file is not assigned!");
+            return;
+        }
+
+        PossibleNames.Clear();
+        var text = File.ReadAllText(Path.Combine(configFolder, _namesListJsonFile));
+        var wrapper = JsonSerializer.Deserialize<NamesWrapper>("{\"items\":" + text + "}", NamesWrapper.ReadOptions);
+        PossibleNames = new List<string>(wrapper?.items ?? []);
+    }
+
+    /// <summary>How one computer opponent scores over a race.</summary>
+    public sealed class BotProgressionPreset
+    {
+        public float MinPointPerMinuteGain;
+        public Vector2 PointPerMinuteGainMultiplierRange;
+        public AnimationCurve PointsPerMinuteGainCurve = new();
+        public bool HasBoostersUsedRequirement;
+        public int BoostersToBeatRequirement;
+        public int MinWithRequirementAdvantage;
+        public int MaxFromRequirementAdvantage;
+        public float MaxRequirementAdvantageMultiplier;
+        public Vector2Int RequirementMetFromPlayerGapRange;
+        public AnimationCurve TransitionToRequirementScoreCurve = new();
+    }
+
+    public sealed class NamesWrapper
+    {
+        internal static readonly JsonSerializerOptions ReadOptions = new() { IncludeFields = true };
+
+        public string[] items = [];
+    }
+}

@@ -1,0 +1,22 @@
+using System.Text.Json.Serialization;
+using Engine.Rendering;
+
+namespace Halvern.Configs;
+
+/// <summary>Tickets of the slot machine.</summary>
+public sealed class SlotTicketsGift : GiftBase
+{
+    [JsonInclude]
+    private int _amount = 1;
+
+    public SlotTicketsGift()
+        : base(Color.White)
+    {
+    }
+
+    public int Amount => _amount;
+
+    public override GiftType Type => GiftType.SlotTickets;
+
+    public override bool OneTimeGift => false;
+}

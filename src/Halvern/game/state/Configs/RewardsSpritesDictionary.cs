@@ -1,0 +1,6 @@
+namespace Halvern.Configs;
+
+/// <summary>Icon sprite names by gift kind.</summary>
+public sealed class RewardsSpritesDictionary : SerializableDictionary<GiftType, string>
+{
+}

@@ -1,0 +1,5 @@
+namespace Halvern.Configs;
+
+public sealed class CountryColorsDictionary : SerializableDictionary<CountryColors, CountrySpriteColors>
+{
+}

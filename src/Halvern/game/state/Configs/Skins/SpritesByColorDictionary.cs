@@ -1,0 +1,5 @@
+namespace Halvern.Configs;
+
+public sealed class SpritesByColorDictionary : SerializableDictionary<SpriteSetColor, CitySprites>
+{
+}

@@ -1,0 +1,5 @@
+namespace Halvern.Configs;
+
+public sealed class SoundsDictionary : SerializableDictionary<SoundTypes, AudioClipParameters>
+{
+}

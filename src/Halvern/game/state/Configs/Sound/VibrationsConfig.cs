@@ -1,0 +1,6 @@
+namespace Halvern.Configs;
+
+public sealed class VibrationsConfig : ConfigAsset
+{
+    public VibrationsDictionary Vibrations = new();
+}

@@ -1,0 +1,5 @@
+namespace Halvern.Configs;
+
+public sealed class VibrationsDictionary : SerializableDictionary<VibrationsTypes, VibrationParameters>
+{
+}

@@ -1,0 +1,47 @@
+using Orlick.Core.Extensions;
+
+namespace Halvern;
+
+/// <summary>The economy's integer-base power, geometric interpolation, and the money and duration texts.</summary>
+public static class UtilityCalculations
+{
+    /// <summary>value to the power (power − 1); 1 when power ≤ 1.</summary>
+    public static double Pow(int value, int power)
+    {
+        var result = 1.0;
+        for (var i = 1; i < power; i++)
+        {
+            result *= value;
+        }
+
+        return result;
+    }
+
+    /// <summary>As the int form, after taking value to its nearest integer (halves to the even neighbour).</summary>
+    public static double Pow(float value, int power) => Pow((int)MathF.Round(value, MidpointRounding.ToEven), power);
+
+    /// <summary>Geometric interpolation from a (t = 0) to b (t = 1); both must be positive.</summary>
+    public static double LerpDouble(double a, double b, float t)
+    {
+        var clamped = Math.Clamp(t, 0f, 1f);
+        var lnA = Math.Log(a);
+        return Math.Exp(lnA + ((Math.Log(b) - lnA) * clamped));
+    }
+
+    /// <summary>The short money text: costs, counters, prices, mission amounts.</summary>
+    public static string FormatDoubleShort(double value) => value.ToShortString();
+
+    /// <summary>The long money text: rewards, the money counter, offline income.</summary>
+    public static string FormatDoubleLong(double value) => value.ToLongString();
+
+    /// <summary>"02d 05h" with days, else "05h 07m" with hours, else "07m 09s".</summary>
+    public static string FormatTimeSpan(TimeSpan duration)
+    {
+        if (duration.Days > 0)
+        {
+            return duration.ToString(@"dd\d\ hh\h");
+        }
+
+        return duration.Hours > 0 ? duration.ToString(@"hh\h\ mm\m") : duration.ToString(@"mm\m\ ss\s");
+    }
+}

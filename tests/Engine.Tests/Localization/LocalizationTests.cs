@@ -1,0 +1,133 @@
+using Engine.Localization;
+using Engine.Scenes;
+using Engine.Tests.UI;
+using Engine.UI;
+using R3;
+
+namespace Engine.Tests.Localization;
+
+public class LocalizationTests
+{
+    private static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "assets", "localization");
+
+    [Fact]
+    public void Switching_the_language_updates_every_localised_text()
+    {
+        using var t = new TestHost();
+        var loc = t.Host.Localization;
+        loc.Load(Assets);
+        var canvas = UiKit.Canvas();
+        var close = Localised(canvas, "Common/Close");
+        var settings = Localised(canvas, "Common/Settings");
+        var hidden = Localised(canvas, "Common/Level");
+        hidden.SceneObject.SetActive(false);
+        var seen = new List<string>();
+        using var _ = loc.CurrentLanguage.Subscribe(seen.Add);
+
+        Assert.Equal(new[] { "English", "Deutsch" }, loc.Languages);
+        Assert.Equal("Close", close.Text);
+        Assert.Equal("Settings", settings.Text);
+
+        loc.SetLanguage("Deutsch");
+        Assert.Equal("Schließen", close.Text);
+        Assert.Equal("Einstellungen", settings.Text);
+        hidden.SceneObject.SetActive(true);
+        Assert.Equal("Stufe", hidden.Text);
+        Assert.Equal("Stufe", new LocalizedTerm("Common/Level").Text);
+
+        loc.SetLanguage("Klingon");
+        Assert.Equal("Deutsch", loc.CurrentLanguage.CurrentValue);
+        Assert.Equal(1, t.Logs.Count("[Localization]: Language 'Klingon' is not enabled."));
+        Assert.Equal(new[] { "English", "Deutsch" }, seen);
+    }
+
+    [Fact]
+    public void A_missing_term_falls_back_to_English_with_one_warning()
+    {
+        using var t = new TestHost();
+        var dir = Tables(t, """{ "Hello": "Hello", "Only": "Only in English" }""", """{ "Hello": "Hallo" }""");
+        var loc = t.Host.Localization;
+        loc.Load(dir);
+        loc.SetLanguage("Deutsch");
+
+        Assert.Equal("Hallo", loc.Translate("Hello"));
+        Assert.Equal("Only in English", loc.Translate("Only"));
+        Assert.Equal("Only in English", loc.Translate("Only"));
+        Assert.Equal("Nowhere", loc.Translate("Nowhere"));
+        Assert.Equal("Nowhere", loc.Translate("Nowhere"));
+
+        Assert.Equal(1, t.Logs.Count("[Localization]: Term 'Only' is missing in Deutsch; English is shown."));
+        Assert.Equal(1, t.Logs.Count("[Localization]: Term 'Nowhere' is missing."));
+    }
+
+    [Fact]
+    public void Modifiers_adjust_the_translation_and_a_language_can_bring_its_own_font()
+    {
+        using var t = new TestHost();
+        var font = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf");
+        var dir = Tables(t, """{ "Count": "{number} roads, {number} left" }""", """{ "Count": "{number} Straßen" }""", font);
+        var loc = t.Host.Localization;
+        loc.Load(dir);
+        var label = UiKit.Text("count", UiKit.Canvas(), 500, 50, string.Empty);
+        label.SceneObject.AddComponent<NumberInserter>().Number = 25;
+        var text = label.SceneObject.AddComponent<LocalizedText>();
+        text.Term = "Count";
+
+        Assert.Equal("25 roads, 25 left", label.Text);
+        Assert.Same(UiKit.Regular, label.Font);
+        loc.SetLanguage("Deutsch");
+        Assert.Equal("25 Straßen", label.Text);
+        Assert.Equal("DejaVuSans-Bold", label.Font!.Name);
+        loc.SetLanguage("English");
+        Assert.Same(UiKit.Regular, label.Font);
+    }
+
+    [Fact]
+    public void Unreadable_tables_are_logged_and_leave_safe_defaults()
+    {
+        using var t = new TestHost();
+        var loc = t.Host.Localization;
+        var empty = Directory.CreateTempSubdirectory("loc-").FullName;
+        loc.Load(empty);
+        Assert.Empty(loc.Languages);
+        Assert.Equal("Term", loc.Translate("Term"));
+        Assert.Equal(1, t.Logs.Count("[Localization]: Cannot read '" + Path.Combine(empty, "languages.json") + "'"));
+
+        var broken = Tables(t, "{ not json", """{ "A": "B" }""");
+        loc.Load(broken);
+        Assert.Equal(new[] { "English", "Deutsch" }, loc.Languages);
+        Assert.Equal("English", loc.CurrentLanguage.CurrentValue);
+        Assert.Equal("A", loc.Translate("A"));
+        Assert.Equal(1, t.Logs.Count("[Localization]: Cannot read '" + Path.Combine(broken, "en.json") + "'"));
+        Directory.Delete(empty, true);
+    }
+
+    private static Label Localised(RectTransform parent, string term)
+    {
+        var label = UiKit.Text(term, parent, 500, 50, string.Empty);
+        label.SceneObject.AddComponent<LocalizedText>().Term = term;
+        return label;
+    }
+
+    private static string Tables(TestHost t, string english, string german, string? germanFont = null)
+    {
+        var dir = Path.Combine(t.Host.DataDirectory, "loc-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var font = germanFont == null ? string.Empty : $", \"font\": {System.Text.Json.JsonSerializer.Serialize(germanFont)}";
+        File.WriteAllText(Path.Combine(dir, "languages.json"), $$"""
+            { "languages": [
+                { "name": "English", "code": "en", "terms": "en.json" },
+                { "name": "Deutsch", "code": "de", "terms": "de.json"{{font}} } ] }
+            """);
+        File.WriteAllText(Path.Combine(dir, "en.json"), english);
+        File.WriteAllText(Path.Combine(dir, "de.json"), german);
+        return dir;
+    }
+
+    private sealed class NumberInserter : Behaviour, ILocalizationModifier
+    {
+        public int Number { get; set; }
+
+        public void OnModifyLocalization(ref string translation) => translation = translation.Replace("{number}", Number.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
+}

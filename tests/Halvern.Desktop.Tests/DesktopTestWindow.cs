@@ -1,0 +1,76 @@
+using Engine;
+using Engine.Audio;
+using Engine.Raylib;
+using Engine.Rendering;
+
+namespace Halvern.Desktop.Tests;
+
+/// <summary>
+/// A real window with a host drawing into it, for screenshot tests. Screenshots are kept under the
+/// repository's artifacts/screenshots folder (or $ARTIFACTS_DIR/screenshots).
+/// </summary>
+public sealed class DesktopTestWindow : IDisposable
+{
+    private readonly RaylibWindow _window;
+    private readonly string _dataDirectory;
+
+    public DesktopTestWindow(int width = 540, int height = 960, int seed = 1)
+    {
+        _window = RaylibWindow.Open("Dunmarsh tests", width, height)
+            ?? throw new InvalidOperationException($"No window could be opened (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}').");
+        _dataDirectory = Path.Combine(Path.GetTempPath(), "desktop-tests-" + Guid.NewGuid().ToString("N"));
+        Audio = RaylibAudioOutput.Open();
+        Host = GameHost.Create(new HostOptions { Seed = seed, DataDirectory = _dataDirectory, Renderer = _window.Renderer, Audio = Audio });
+    }
+
+    public GameHost Host { get; }
+
+    /// <summary>The device's output, or a silent one where there is no audio device.</summary>
+    public IAudioOutput Audio { get; }
+
+    public RaylibRenderer Renderer => _window.Renderer;
+
+    public static string FontPath(string file = "DejaVuSans.ttf") => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", file);
+
+    public static string ArtifactsDirectory()
+    {
+        var root = Environment.GetEnvironmentVariable("ARTIFACTS_DIR");
+        if (string.IsNullOrEmpty(root))
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Halvern.slnx")))
+            {
+                dir = dir.Parent;
+            }
+
+            root = Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts");
+        }
+
+        return Path.Combine(root, "screenshots");
+    }
+
+    /// <summary>Runs frames through the window's loop (real clock, real input).</summary>
+    public void Run(int frames) => _window.Run(Host, _window.Frames + frames);
+
+    /// <summary>The last frame, also written to artifacts as name.png.</summary>
+    public Texture Screenshot(string name)
+    {
+        var shot = Renderer.CaptureScreen();
+        Assert.True(PngFile.Save(shot, Path.Combine(ArtifactsDirectory(), name + ".png")));
+        return shot;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        (Audio as IDisposable)?.Dispose();
+        _window.Dispose();
+        try
+        {
+            Directory.Delete(_dataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

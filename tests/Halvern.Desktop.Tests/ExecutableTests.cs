@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using Engine.Raylib;
+
+namespace Halvern.Desktop.Tests;
+
+/// <summary>The game's executable run as a child process, as a player starts it.</summary>
+public class ExecutableTests
+{
+    [Fact]
+    public void Without_a_display_or_headless_it_says_how_to_run_and_exits_with_2()
+    {
+        var (code, output, errors) = Run(display: false, "--frames", "5");
+        Assert.Equal(2, code);
+        Assert.Equal("No display found: run under xvfb-run, or pass --headless", errors.Trim());
+        Assert.Equal(string.Empty, output);
+    }
+
+    [Fact]
+    public void Headless_it_steps_the_frames_and_exits_cleanly()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "exe-tests-" + Guid.NewGuid().ToString("N"));
+        var (code, output, _) = Run(display: false, "--headless", "--frames", "30", "--data-dir", dir);
+        Assert.Equal(0, code);
+        Assert.Contains("Dunmarsh ran 30 frames headless.", output);
+        Assert.True(Directory.Exists(dir));
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_bad_option_is_refused_with_the_usage()
+    {
+        var (code, _, errors) = Run(display: false, "--frames", "soon");
+        Assert.Equal(2, code);
+        Assert.Contains("--frames takes a whole number of frames", errors);
+        Assert.Contains(DesktopOptions.Usage, errors);
+    }
+
+    [DisplayFact]
+    public void In_a_window_it_runs_the_frames_and_writes_a_screenshot_of_the_last_one()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "exe-tests-" + Guid.NewGuid().ToString("N"));
+        var png = Path.Combine(DesktopTestWindow.ArtifactsDirectory(), "start.png");
+        File.Delete(png);
+        var (code, _, errors) = Run(display: true, "--frames", "60", "--screenshot", png, "--data-dir", dir, "--window", "600x900");
+        Assert.True(code == 0, errors);
+
+        var shot = PngFile.Load(png);
+        Assert.NotNull(shot);
+        Assert.Equal((1080, 1920), (shot.Width, shot.Height));
+        var colours = new HashSet<uint>();
+        for (var y = 0; y < shot.Height; y += 37)
+        {
+            for (var x = 0; x < shot.Width; x += 37)
+            {
+                colours.Add(BitConverter.ToUInt32(shot.Pixels, ((y * shot.Width) + x) * 4));
+            }
+        }
+
+        Assert.True(colours.Count >= 4, $"only {colours.Count} colours in the screenshot");
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private static (int Code, string Output, string Errors) Run(bool display, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Dunmarsh.dll"));
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        if (!display)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(120_000), "the game did not exit");
+        return (process.ExitCode, output.Result, errors);
+    }
+}
