@@ -72,18 +72,15 @@ public static class SpriteFactory
             return Finish(NewPainter(1, 1, name), pixelsPerUnit, name);
         }
 
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
+        var bounds = new RectBuilder();
         foreach (var p in points)
         {
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
+            bounds.Add(p, width * 0.5f);
         }
 
-        var reach = new Vector2(width * 0.5f);
-        min -= reach;
-        max += reach;
-        var extent = max - min;
+        var area = bounds.ToRect();
+        var min = area.Min;
+        var extent = area.Size;
         var ppu = pixelsPerUnit > 0 && float.IsFinite(pixelsPerUnit) ? pixelsPerUnit : DefaultPixelsPerUnit;
         var longest = Math.Max(extent.X, extent.Y) * ppu;
         if (longest + (2 * PolygonPadding) > MaxTextureSize)

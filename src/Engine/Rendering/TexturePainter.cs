@@ -110,15 +110,13 @@ public sealed class TexturePainter
 
     private static Rect BoundsOf(ReadOnlySpan<Vector2> points, float pad)
     {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
+        var bounds = new RectBuilder();
         foreach (var p in points)
         {
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
+            bounds.Add(p, pad);
         }
 
-        return Rect.FromMinMax(min - new Vector2(pad), max + new Vector2(pad));
+        return bounds.ToRect();
     }
 
     /// <summary>Fills a shape given by its signed distance in pixels (negative inside).</summary>
