@@ -60,12 +60,13 @@ public sealed class UiSystem : IRaycaster
             return;
         }
 
-        // Root canvases put UI space on screen pixels.
-        renderer.SetView(Matrix4x4.Identity);
         _draw.Renderer = renderer;
         for (var i = 0; i < _canvases.Count; i++)
         {
-            DrawTree(_canvases[i].SceneObject, alpha: 1f, isCanvasRoot: true);
+            var canvas = _canvases[i];
+            _draw.View = canvas.WorldToScreen;
+            renderer.SetView(_draw.View);
+            DrawTree(canvas.SceneObject, alpha: 1f, isCanvasRoot: true);
         }
 
         _draw.Renderer = null!;
@@ -80,7 +81,7 @@ public sealed class UiSystem : IRaycaster
         {
             var canvas = _canvases[i];
             var o = canvas.SceneObject;
-            HitTest(o, screenPosition, HasLive<CanvasRaycaster>(o), groupsBlock: true, clip: null, isCanvasRoot: true);
+            HitTest(o, canvas.ScreenToWorld(screenPosition), HasLive<CanvasRaycaster>(o), groupsBlock: true, clip: null, isCanvasRoot: true);
         }
 
         for (var i = _hitsInDrawOrder.Count - 1; i >= 0; i--)
@@ -112,17 +113,20 @@ public sealed class UiSystem : IRaycaster
         }
     }
 
+    /// <summary>Puts a root canvas over the whole screen (as its camera sees it, when it has one).</summary>
     private static void Fit(Canvas canvas, int width, int height)
     {
         var rect = canvas.RectTransform;
         var scale = canvas.SceneObject.GetComponent<CanvasScaler>()?.ScaleFor(width, height) ?? 1f;
         canvas.ScaleFactor = scale;
+        var origin = canvas.ScreenToWorld(Vector2.Zero);
+        var unitsPerPixel = (canvas.ScreenToWorld(new Vector2(0, height)).Y - origin.Y) / height;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.Zero;
         rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = Vector2.Zero;
+        rect.AnchoredPosition = origin;
         rect.SizeDelta = new Vector2(width / scale, height / scale);
-        var scale3 = new Vector3(scale, scale, 1f);
+        var scale3 = new Vector3(scale * unitsPerPixel, scale * unitsPerPixel, 1f);
         if (rect.LocalScale != scale3)
         {
             rect.LocalScale = scale3;
@@ -183,7 +187,7 @@ public sealed class UiSystem : IRaycaster
                     effect = transition.Factor;
                     break;
                 case RectMask { IsActiveAndEnabled: true } when !masked:
-                    var clip = UiGeometry.ScreenBounds(o.RectTransform!);
+                    var clip = UiGeometry.Bounds(o.RectTransform!, _draw.View);
                     _draw.Renderer.PushScissor(clip);
                     _scissors.Add(clip);
                     masked = true;
@@ -270,7 +274,7 @@ public sealed class UiSystem : IRaycaster
                     groupsBlock = (group.IgnoreParentGroups || groupsBlock) && group.BlocksRaycasts;
                     break;
                 case RectMask { IsActiveAndEnabled: true }:
-                    var bounds = UiGeometry.ScreenBounds(o.RectTransform!);
+                    var bounds = UiGeometry.Bounds(o.RectTransform!, Matrix4x4.Identity);
                     clip = clip is { } c ? UiGeometry.Intersect(c, bounds) : bounds;
                     break;
             }
