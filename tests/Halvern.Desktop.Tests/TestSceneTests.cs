@@ -23,6 +23,13 @@ public class TestSceneTests
         Assert.Equal((1080, 1920), (shot.Width, shot.Height));
         ScreenshotAssert.Pixel(Color.Red, shot, 200, 1700);
 
+        // Translucent white over red blends to pink, and what is blended stays opaque on screen.
+        AssertColor(new Color(1, 0.5f, 0.5f), shot, 140, 1640);
+        for (var i = 3; i < shot.Pixels.Length; i += 4)
+        {
+            Assert.True(shot.Pixels[i] == 255, $"pixel {i / 4} has alpha {shot.Pixels[i]}");
+        }
+
         // The checker's texel (0, 0) is its bottom-left: white there and top-right, black elsewhere.
         ScreenshotAssert.Pixel(Color.White, shot, 560, 1660);
         ScreenshotAssert.Pixel(Color.White, shot, 640, 1740);
@@ -117,6 +124,7 @@ public class TestSceneTests
             r.EndTarget();
 
             r.DrawQuad(null, FullUv, Box(200, 1700, 200, 200), Color.Red);
+            r.DrawQuad(null, FullUv, Box(140, 1640, 40, 40), Color.White.WithAlpha(0.5f));
             r.DrawQuad(_checker, FullUv, Box(600, 1700, 200, 200), Color.White);
             r.DrawLine(new Vector2(100, 1400), new Vector2(980, 1400), 40, Color.Green);
             r.DrawTriangles(null, _triangle, [], [], _triangleIndices, Matrix4x4.Identity, Color.Yellow);
