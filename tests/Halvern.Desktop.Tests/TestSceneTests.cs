@@ -24,7 +24,7 @@ public class TestSceneTests
         ScreenshotAssert.Pixel(Color.Red, shot, 200, 1700);
 
         // Translucent white over red blends to pink, and what is blended stays opaque on screen.
-        AssertColor(new Color(1, 0.5f, 0.5f), shot, 140, 1640);
+        ScreenshotAssert.Pixel(new Color(1, 0.5f, 0.5f), shot, 140, 1640);
         for (var i = 3; i < shot.Pixels.Length; i += 4)
         {
             Assert.True(shot.Pixels[i] == 255, $"pixel {i / 4} has alpha {shot.Pixels[i]}");
