@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
+using BlendMode = Raylib_cs.BlendMode;
 using Color = Engine.Rendering.Color;
 using DrawMode = Raylib_cs.DrawMode;
 using Image = Raylib_cs.Image;
@@ -21,6 +22,11 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
     private static readonly Vector2[] QuadCorners = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
 
     private readonly RenderState _state = new();
@@ -80,16 +86,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _state.CheckDrawing();
         RenderState.CheckTriangles(positions, uvs, colors, indices);
         var m = transform * _state.View;
-        Rlgl.CheckRenderBatchLimit(Math.Min(indices.Length, 4096));
+        // Triangles go out as quads whose last corner repeats: a change of raylib's draw mode would
+        // drop the bound texture, and every other draw here is in quads.
+        Rlgl.CheckRenderBatchLimit(Math.Min(indices.Length / 3 * 4, 4096));
         Rlgl.SetTexture(TextureId(texture));
-        Rlgl.Begin(DrawMode.Triangles);
-        foreach (var i in indices)
+        Rlgl.Begin(DrawMode.Quads);
+        for (var t = 0; t < indices.Length; t += 3)
         {
-            SetColor(colors.IsEmpty ? tint : colors[i] * tint);
-            var uv = uvs.IsEmpty ? Vector2.Zero : uvs[i];
-            Rlgl.TexCoord2f(uv.X, uv.Y);
-            var p = Vector2.Transform(positions[i], m);
-            Rlgl.Vertex2f(p.X, p.Y);
+            for (var corner = 0; corner < 4; corner++)
+            {
+                var i = indices[t + Math.Min(corner, 2)];
+                SetColor(colors.IsEmpty ? tint : colors[i] * tint);
+                var uv = uvs.IsEmpty ? Vector2.Zero : uvs[i];
+                Rlgl.TexCoord2f(uv.X, uv.Y);
+                var p = Vector2.Transform(positions[i], m);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
         }
 
         Rlgl.End();
@@ -249,6 +261,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+
+        // Colour blends by the source's alpha; alpha itself only grows, so what is drawn over an
+        // opaque screen stays opaque (plain alpha blending would thin it out).
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         if (clear is { } c)
         {
             RL.ClearBackground(new Raylib_cs.Color(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A)));
@@ -292,6 +309,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         RL.BeginDrawing();
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.SetTexture(_screen.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);

@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// Something the world cameras draw while it is enabled on an active object of a layer the camera draws:
 /// lower <see cref="SortingOrder"/> first, then farther from the camera first.
 /// </summary>
-public abstract class WorldRenderable : Behaviour
+public abstract class WorldRenderable : Behaviour, IRegistryEntry
 {
     public int SortingOrder { get; set; }
 
@@ -17,9 +17,11 @@ public abstract class WorldRenderable : Behaviour
     /// <summary>Values of this object alone, on top of the shared material's (kept by reference).</summary>
     public PropertyBlock? Properties { get; set; }
 
-    internal int RegistryIndex { get; set; } = -1;
+    int IRegistryEntry.RegistryIndex { get; set; } = -1;
 
-    internal long Sequence { get; set; }
+    long IRegistryEntry.Sequence { get; set; }
+
+    internal long Sequence => ((IRegistryEntry)this).Sequence;
 
     /// <summary>The world rectangle it covers, for culling.</summary>
     public abstract Rect WorldBounds { get; }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
 namespace Orlick.Modules.Data;
@@ -15,6 +16,9 @@ public static class RecordJson
     {
         IncludeFields = true,
         WriteIndented = false,
+
+        // An overflowing amount is stored as "Infinity" rather than failing the save.
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
     };
 
@@ -46,26 +50,50 @@ public static class RecordJson
             return;
         }
 
-        for (var i = info.Properties.Count - 1; i >= 0; i--)
+        var members = new List<JsonPropertyInfo>(info.Properties.Count);
+        foreach (var property in info.Properties)
         {
-            if (info.Properties[i].AttributeProvider is not FieldInfo)
+            if (property.AttributeProvider is FieldInfo)
             {
-                info.Properties.RemoveAt(i);
+                members.Add(property);
             }
         }
 
-        foreach (var field in info.Type.GetFields(BindingFlags.Instance | BindingFlags.NonPublic))
+        // Private fields are declared per class, so a base record's marked fields are looked up on the base.
+        for (var type = info.Type; type != null && type != typeof(object); type = type.BaseType)
         {
-            if (field.GetCustomAttribute<StoredFieldAttribute>() == null)
+            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                continue;
-            }
+                if (field.GetCustomAttribute<StoredFieldAttribute>() == null)
+                {
+                    continue;
+                }
 
-            var property = info.CreateJsonPropertyInfo(field.FieldType, field.Name);
-            property.Get = field.GetValue;
-            property.Set = field.SetValue;
-            property.AttributeProvider = field;
-            info.Properties.Add(property);
+                var property = info.CreateJsonPropertyInfo(field.FieldType, field.Name);
+                property.Get = field.GetValue;
+                property.Set = field.SetValue;
+                property.AttributeProvider = field;
+                members.Add(property);
+            }
         }
+
+        // Members in declaration order, a base record's before its subclass's.
+        members.Sort(static (a, b) => DeclarationOrder((FieldInfo)a.AttributeProvider!).CompareTo(DeclarationOrder((FieldInfo)b.AttributeProvider!)));
+        info.Properties.Clear();
+        foreach (var member in members)
+        {
+            info.Properties.Add(member);
+        }
+    }
+
+    private static (int Depth, int Token) DeclarationOrder(FieldInfo field)
+    {
+        var depth = 0;
+        for (var type = field.DeclaringType?.BaseType; type != null; type = type.BaseType)
+        {
+            depth++;
+        }
+
+        return (depth, field.MetadataToken);
     }
 }

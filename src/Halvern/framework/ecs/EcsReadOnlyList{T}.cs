@@ -55,9 +55,21 @@ public sealed class EcsReadOnlyList<T>
     public void Remove(T item)
     {
         var index = GetIndex(item);
-        if (index < 0)
+        if (index >= 0)
         {
-            return;
+            RemoveAt(index);
+        }
+    }
+
+    /// <summary>
+    /// Removes the element at <paramref name="index"/>, moving the last element into the gap. For owners
+    /// that keep their elements' indices, so that a removal needs no search.
+    /// </summary>
+    internal void RemoveAt(int index)
+    {
+        if ((uint)index >= (uint)_count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, "The index must be below Count.");
         }
 
         var last = --_count;

@@ -106,6 +106,7 @@ public sealed class EcsWorld : Singleton<EcsWorld>
     public void RegisterEntity(Entity entity)
     {
         ArgumentNullException.ThrowIfNull(entity);
+        entity.RegisteredIndex = _registeredEntities.Count;
         _registeredEntities.Add(entity);
 
         // Components enabled before the entity registered have flagged it already; the flush must look.
@@ -119,7 +120,7 @@ public sealed class EcsWorld : Singleton<EcsWorld>
     public void UnregisterEntity(Entity entity)
     {
         ArgumentNullException.ThrowIfNull(entity);
-        _registeredEntities.Remove(entity);
+        RemoveRegistered(entity);
         UpdateEntityRegistration(entity, true);
     }
 
@@ -257,6 +258,23 @@ public sealed class EcsWorld : Singleton<EcsWorld>
         RunPass(PostLateUpdate);
         CheckEntitiesRegistrationUpdates();
         RunPass(UpdateEntitiesRegistration);
+    }
+
+    // The last entity moves into the gap and takes the slot's index with it, so leaving needs no search.
+    private void RemoveRegistered(Entity entity)
+    {
+        var index = entity.RegisteredIndex;
+        entity.RegisteredIndex = -1;
+        if (index < 0 || index >= _registeredEntities.Count || !ReferenceEquals(_registeredEntities[index], entity))
+        {
+            return;
+        }
+
+        _registeredEntities.RemoveAt(index);
+        if (index < _registeredEntities.Count)
+        {
+            _registeredEntities[index].RegisteredIndex = index;
+        }
     }
 
     private static BitSet MaskOf(HashSet<Type> componentTypes)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Orlick.Utilities;
 using R3;
 
@@ -14,7 +15,8 @@ public sealed class EntitiesArchetype
     private readonly BitSet _excludedComponentsMask;
     private readonly EcsReadOnlyList<Entity> _suitableEntities;
     private readonly DisposablesPool _disposablesPool;
-    private Dictionary<Entity, CompositeDisposable> _entitiesDisposablesDict;
+    // One entry per member; membership is decided by this map.
+    private Dictionary<Entity, Membership> _entitiesDisposablesDict;
     private int _currentCapacity;
 
     public EntitiesArchetype(BitSet requiredComponentsMask, BitSet excludedComponentsMask, int cacheSize)
@@ -25,7 +27,7 @@ public sealed class EntitiesArchetype
         _requiredComponentsMask = requiredComponentsMask;
         _excludedComponentsMask = excludedComponentsMask;
         _suitableEntities = new EcsReadOnlyList<Entity>(cacheSize);
-        _entitiesDisposablesDict = new Dictionary<Entity, CompositeDisposable>(cacheSize);
+        _entitiesDisposablesDict = new Dictionary<Entity, Membership>(cacheSize);
         _disposablesPool = new DisposablesPool(cacheSize);
         _currentCapacity = cacheSize;
     }
@@ -54,21 +56,21 @@ public sealed class EntitiesArchetype
             ExpandContainers();
         }
 
+        _entitiesDisposablesDict.Add(entity, new Membership(_disposablesPool.GetDisposable(), _suitableEntities.Count));
         _suitableEntities.Add(entity);
-        _entitiesDisposablesDict.Add(entity, _disposablesPool.GetDisposable());
         OnEntityAdded.Execute(entity);
     }
 
     /// <summary>The membership's subscriptions end before anyone hears of the removal.</summary>
     public void RemoveEntity(Entity entity, bool forced)
     {
-        if (!_entitiesDisposablesDict.Remove(entity, out var disposable))
+        if (!_entitiesDisposablesDict.Remove(entity, out var membership))
         {
             return;
         }
 
-        _disposablesPool.ReturnDisposable(disposable);
-        _suitableEntities.Remove(entity);
+        _disposablesPool.ReturnDisposable(membership.Disposable);
+        RemoveMember(membership.Index);
         (forced ? OnEntityRemovedForced : OnEntityRemoved).Execute(entity);
     }
 
@@ -102,7 +104,7 @@ public sealed class EntitiesArchetype
 
     /// <summary>The member's composite disposable, or nothing when the entity is not a member.</summary>
     public CompositeDisposable? GetEntityDisposable(Entity entity) =>
-        _entitiesDisposablesDict.TryGetValue(entity, out var disposable) ? disposable : null;
+        _entitiesDisposablesDict.TryGetValue(entity, out var membership) ? membership.Disposable : null;
 
     public void EnsureCapacity(int capacity)
     {
@@ -123,10 +125,10 @@ public sealed class EntitiesArchetype
     /// <summary>Replaces the membership map by one created with room for <paramref name="newCapacity"/>, holding the same entries.</summary>
     public void ReAllocateDictionary(int newCapacity)
     {
-        var map = new Dictionary<Entity, CompositeDisposable>(Math.Max(newCapacity, _entitiesDisposablesDict.Count));
-        foreach (var (entity, disposable) in _entitiesDisposablesDict)
+        var map = new Dictionary<Entity, Membership>(Math.Max(newCapacity, _entitiesDisposablesDict.Count));
+        foreach (var (entity, membership) in _entitiesDisposablesDict)
         {
-            map.Add(entity, disposable);
+            map.Add(entity, membership);
         }
 
         _entitiesDisposablesDict = map;
@@ -135,21 +137,38 @@ public sealed class EntitiesArchetype
     /// <summary>Empties the members when the game quits; nobody is told.</summary>
     public void Dispose()
     {
-        foreach (var (entity, disposable) in _entitiesDisposablesDict)
+        foreach (var membership in _entitiesDisposablesDict.Values)
         {
-            _disposablesPool.ReturnDisposable(disposable);
-            _suitableEntities.Remove(entity);
+            _disposablesPool.ReturnDisposable(membership.Disposable);
         }
 
+        _suitableEntities.Clear();
         _entitiesDisposablesDict.Clear();
     }
 
     /// <summary>Ends the subscriptions tied to every membership; the members stay.</summary>
     internal void ClearEntityDisposables()
     {
-        foreach (var disposable in _entitiesDisposablesDict.Values)
+        foreach (var membership in _entitiesDisposablesDict.Values)
         {
-            disposable.Clear();
+            membership.Disposable.Clear();
         }
+    }
+
+    // The last member moves into the gap; its recorded index follows it, so no removal searches the list.
+    private void RemoveMember(int index)
+    {
+        _suitableEntities.RemoveAt(index);
+        if (index < _suitableEntities.Count)
+        {
+            CollectionsMarshal.GetValueRefOrNullRef(_entitiesDisposablesDict, _suitableEntities[index]).Index = index;
+        }
+    }
+
+    /// <summary>A member's composite disposable and its slot in the member list.</summary>
+    private struct Membership(CompositeDisposable disposable, int index)
+    {
+        public readonly CompositeDisposable Disposable = disposable;
+        public int Index = index;
     }
 }

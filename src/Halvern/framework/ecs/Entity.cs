@@ -16,6 +16,9 @@ public sealed class Entity : MBWithLog
     /// <summary>Set when the bit set changed since the entity was last matched.</summary>
     public bool NeedToUpdateRegistration { get; set; }
 
+    /// <summary>The entity's slot in the world's registered list while it is registered, else −1.</summary>
+    internal int RegisteredIndex { get; set; } = -1;
+
     /// <summary>Lists a created component under its run-time type; a type already listed keeps its component.</summary>
     public void ListComponent(EntityComponent component)
     {

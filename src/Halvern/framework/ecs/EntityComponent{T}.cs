@@ -14,6 +14,9 @@ public abstract class EntityComponent<T> : EntityComponent
     private static readonly EcsReadOnlyList<T> ALL_ACTIVE_COMPONENTS = new(ALL_COMPONENTS_CAPACITY);
     private static int _id = -1;
 
+    // This component's slot in the list of enabled ones, so that leaving it needs no search.
+    private int _activeIndex = -1;
+
     static EntityComponent() => GameHost.RegisterStaticReset(ResetStatics);
 
     /// <summary>The component id of <typeparamref name="T"/>.</summary>
@@ -34,13 +37,14 @@ public abstract class EntityComponent<T> : EntityComponent
     {
         OnComponentEnable();
         Entity.AddComponent(this);
+        _activeIndex = ALL_ACTIVE_COMPONENTS.Count;
         ALL_ACTIVE_COMPONENTS.Add((T)this);
     }
 
     // ...and after its subscriptions have ended and its bit is cleared.
     protected sealed override void OnDisabled()
     {
-        ALL_ACTIVE_COMPONENTS.Remove((T)this);
+        LeaveActiveComponents();
         LifetimeDisposables.Clear();
         Entity.RemoveComponent(this);
         OnComponentDisable();
@@ -58,6 +62,24 @@ public abstract class EntityComponent<T> : EntityComponent
 
     protected virtual void OnComponentDisable()
     {
+    }
+
+    // The last component moves into the gap and takes the slot's index with it.
+    private void LeaveActiveComponents()
+    {
+        var all = ALL_ACTIVE_COMPONENTS;
+        if (_activeIndex < 0 || _activeIndex >= all.Count || !ReferenceEquals(all[_activeIndex], this))
+        {
+            return;
+        }
+
+        all.RemoveAt(_activeIndex);
+        if (_activeIndex < all.Count)
+        {
+            all[_activeIndex]._activeIndex = _activeIndex;
+        }
+
+        _activeIndex = -1;
     }
 
     private static void ResetStatics()

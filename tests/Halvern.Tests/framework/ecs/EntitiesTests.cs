@@ -1,6 +1,7 @@
 using Engine.Scenes;
 using Orlick.Core.ECS;
 using Orlick.Utilities;
+using R3;
 
 namespace Halvern.Tests.Framework.Ecs;
 
@@ -32,6 +33,59 @@ public class EntitiesTests
         Assert.Equal(2, all.Count);
         Assert.Same(c, all[0]);
         Assert.Same(b, all[1]);
+
+        // C now sits where A was; it leaves from there.
+        c.Disable();
+        Assert.Equal(1, all.Count);
+        Assert.Same(b, all[0]);
+    }
+
+    [Fact]
+    public void An_archetype_removes_members_by_swapping_in_the_last_and_keeps_their_composites()
+    {
+        using var t = new FrameworkHost();
+        var required = new BitSet();
+        required.SetBit(CRed.ID);
+        var archetype = new EntitiesArchetype(required, new BitSet(), 2);
+        var a = Ecs.Entity("A", typeof(CRed));
+        var b = Ecs.Entity("B", typeof(CRed));
+        var c = Ecs.Entity("C", typeof(CRed));
+        var d = Ecs.Entity("D", typeof(CRed));
+        var removed = new List<string>();
+        using var _ = archetype.OnEntityRemoved.Subscribe(e => removed.Add(e.Name));
+        foreach (var e in new[] { a, b, c, d, Ecs.Entity("Blue", typeof(CBlue)) })
+        {
+            archetype.CheckEntityUpdate(e, false);
+        }
+
+        Assert.Equal(4, archetype.CurrentCapacity);
+        archetype.RemoveEntity(a, false);
+        archetype.RemoveEntity(d, false);
+        archetype.RemoveEntity(d, false);
+
+        Assert.Equal(new[] { "C", "B" }, Names(archetype.SuitableEntities));
+        Assert.Equal(new[] { "A", "D" }, removed);
+        Assert.Null(archetype.GetEntityDisposable(d));
+        Assert.NotNull(archetype.GetEntityDisposable(c));
+        Assert.NotSame(archetype.GetEntityDisposable(b), archetype.GetEntityDisposable(c));
+
+        archetype.Dispose();
+        Assert.Equal(0, archetype.SuitableEntities.Count);
+        Assert.Null(archetype.GetEntityDisposable(b));
+    }
+
+    [Fact]
+    public void Entities_switched_off_leave_the_registered_list_by_swapping_in_the_last()
+    {
+        using var t = new FrameworkHost();
+        var a = Ecs.Entity("A", typeof(CRed));
+        Ecs.Entity("B", typeof(CRed));
+        var c = Ecs.Entity("C", typeof(CRed));
+
+        a.Enabled = false;
+        c.Enabled = false;
+
+        Assert.Equal(new[] { "B" }, Names(EcsWorld.Instance!.RegisteredEntities));
     }
 
     [Fact]
@@ -152,6 +206,17 @@ public class EntitiesTests
         Assert.True(two.IsSubsetOf(Of(3, 7)));
         Assert.Equal("other", Assert.Throws<ArgumentNullException>(() => two.IsSubsetOf(null!)).ParamName);
         Assert.Equal("other", Assert.Throws<ArgumentNullException>(() => two.IsIntersectWith(null!)).ParamName);
+    }
+
+    private static string[] Names(EcsReadOnlyList<Entity> entities)
+    {
+        var names = new List<string>();
+        foreach (var entity in entities)
+        {
+            names.Add(entity.Name);
+        }
+
+        return names.ToArray();
     }
 
     private static BitSet Of(params int[] bits)

@@ -1,0 +1,8 @@
+namespace Halvern;
+
+/// <summary>A region's entry in its continent's record.</summary>
+public sealed class RegionSaveData
+{
+    public bool Unlocked;
+    public int UnlockedAreasCount;
+}
