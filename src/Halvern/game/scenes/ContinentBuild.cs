@@ -21,8 +21,8 @@ internal sealed class ContinentBuild
     private const float CityCircleScale = 0.45f;
     private const float CityClickRadius = 0.6f;
     private const float CityClickRadiusPerGrade = 0.05f;
-    private const float NameScale = 0.32f;
-    private const float NameOffset = -0.55f;
+    private const float NameScale = 0.25f;
+    private const float NameOffset = -0.5f;
     private const float WidgetScale = 0.9f;
     private const float OuterColliderThickness = 2f;
 
