@@ -17,23 +17,17 @@ public class ContinentRenderTests
         var dir = Path.Combine(Path.GetTempPath(), "continent-render-tests-" + Guid.NewGuid().ToString("N"));
         using var window = RaylibWindow.Open("Dunmarsh tests", 500, 400)!;
         var shot = ContinentPicture.Render(window, data, dir);
+        Directory.Delete(dir, recursive: true);
         Assert.True(PngFile.Save(shot, Path.Combine(DesktopTestWindow.ArtifactsDirectory(), "continent-0.png")));
         var bounds = ContinentPicture.Bounds(data);
-        (int, int) Pixel(MapPoint p) => ((int)((p.X - bounds.X) / bounds.Width * shot.Width), (int)((p.Y - bounds.Y) / bounds.Height * shot.Height));
+        void AssertAt(Color expected, MapPoint p) => ScreenshotAssert.Pixel(expected, shot, (int)((p.X - bounds.X) / bounds.Width * shot.Width), (int)((p.Y - bounds.Y) / bounds.Height * shot.Height));
 
-        AssertColor(colors.WaterColor, shot, (2, 2));
-        AssertColor(Color.White, shot, Pixel(data.Cities[0].Position));
+        ScreenshotAssert.Pixel(colors.WaterColor, shot, 2, 2);
+        AssertAt(Color.White, data.Cities[0].Position);
 
         // Where the start area's widgets stand (hidden here) the land is clear of cities: its country's colour shows.
         var area = data.Areas[data.StartArea];
         var country = (CountryColors)data.Countries[area.Country].AreaColors;
-        AssertColor(colors.CountryColors[country].StateColor, shot, Pixel(area.UnlockPosition));
-    }
-
-    private static void AssertColor(Color expected, Texture shot, (int X, int Y) at)
-    {
-        var actual = shot.GetPixel(at.X, at.Y);
-        var close = MathF.Abs(actual.R - expected.R) < 0.06f && MathF.Abs(actual.G - expected.G) < 0.06f && MathF.Abs(actual.B - expected.B) < 0.06f;
-        Assert.True(close, $"pixel {at} is {actual.ToHex()}, expected {expected.ToHex()}");
+        AssertAt(colors.CountryColors[country].StateColor, area.UnlockPosition);
     }
 }

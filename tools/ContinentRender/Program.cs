@@ -38,6 +38,9 @@ if (window == null)
     return 2;
 }
 
+// A still map: every frame counts alike, so pictures repeat exactly.
+window.FixedFrameSeconds = 1f / 60;
+
 var dataDirectory = Path.Combine(Path.GetTempPath(), "continent-render-" + Environment.ProcessId);
 try
 {

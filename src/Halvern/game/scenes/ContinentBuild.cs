@@ -89,6 +89,7 @@ internal sealed class ContinentBuild
         _continent.RegionsCount = _data.Regions.Count;
         _continent.AreasCount = _data.Areas.Count;
         _continent.CitiesCount = _data.Cities.Count;
+        _continent.SaveDataFormat = new ContinentSaveData(_data.UniqueID, _continent.AreasCount, _continent.CitiesCount, _continent.RegionsCount);
         return _continent;
     }
 

@@ -28,6 +28,8 @@ public sealed class ContinentBuilderTests
         Assert.Equal(0.6f, continent.SWA_LockedStateBackground, 5);
         Assert.Equal((1, 1, 3, 4), (continent.CountriesCount - 1, continent.RegionsCount, continent.AreasCount, continent.CitiesCount));
         Assert.Equal(4, continent.ActualCitiesCount);
+        Assert.Equal(7, continent.SaveDataFormat!.ContinentId);
+        Assert.Equal((3, 4, 1), (continent.SaveDataFormat.AreasData!.Length, continent.SaveDataFormat.CitiesData!.Length, continent.SaveDataFormat.RegionsData!.Length));
 
         var regions = continent.GetComponentsInChildren<CRegion>(includeInactive: true);
         var region = Assert.Single(regions);
