@@ -44,6 +44,16 @@ public sealed class ContinentSaveData : BaseContinentData
     {
     }
 
+    /// <summary>The bare record of <paramref name="continent"/>: nothing unlocked, built or bought yet.</summary>
+    public ContinentSaveData(IMapContinent continent)
+        : this(
+            (continent ?? throw new ArgumentNullException(nameof(continent))).UniqueID,
+            continent.AreasCount,
+            continent.CitiesCount,
+            continent.RegionsCount)
+    {
+    }
+
     /// <summary>The bare record of a continent with the given numbers of areas, cities and regions.</summary>
     public ContinentSaveData(int continentId, int areasCount, int citiesCount, int regionsCount)
     {
