@@ -23,7 +23,7 @@ public sealed class PlayServicesSaveLoader : Behaviour
     /// <summary>Seconds of real time the loading waits for the cloud save.</summary>
     public float cloudSaveLoadTimeoutSeconds = 5f;
 
-    private readonly TaskCompletionSource<string?> _cloudSaveJsonCompletionSource = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<string?> _cloudSaveJsonCompletionSource = new();
 
     private bool IgnoreCloudSave => devConfig?.IgnoreCloudSaveOnLoad == true;
 
@@ -35,10 +35,15 @@ public sealed class PlayServicesSaveLoader : Behaviour
             return;
         }
 
-        using var timeout = new CancellationTokenSource();
+        // Polled on the main thread: a race of tasks would finish on a pool thread, outside the frame loop.
         var downloaded = _cloudSaveJsonCompletionSource.Task;
-        var first = await Task.WhenAny(downloaded, GameTask.Delay(cloudSaveLoadTimeoutSeconds, TimeKind.Real, timeout.Token));
-        if (first != downloaded)
+        var deadline = GameTime.RealtimeSinceStartupAsDouble + cloudSaveLoadTimeoutSeconds;
+        if (!downloaded.IsCompleted)
+        {
+            await GameTask.WaitUntil(() => downloaded.IsCompleted || GameTime.RealtimeSinceStartupAsDouble >= deadline);
+        }
+
+        if (!downloaded.IsCompleted)
         {
             Log.Error(string.Format(
                 CultureInfo.InvariantCulture,
@@ -47,8 +52,7 @@ public sealed class PlayServicesSaveLoader : Behaviour
             return;
         }
 
-        timeout.Cancel();
-        var json = await downloaded;
+        var json = downloaded.Result;
         if (string.IsNullOrEmpty(json))
         {
             return;
