@@ -86,16 +86,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _state.CheckDrawing();
         RenderState.CheckTriangles(positions, uvs, colors, indices);
         var m = transform * _state.View;
-        Rlgl.CheckRenderBatchLimit(Math.Min(indices.Length, 4096));
+        // Triangles go out as quads whose last corner repeats: a change of raylib's draw mode would
+        // drop the bound texture, and every other draw here is in quads.
+        Rlgl.CheckRenderBatchLimit(Math.Min(indices.Length / 3 * 4, 4096));
         Rlgl.SetTexture(TextureId(texture));
-        Rlgl.Begin(DrawMode.Triangles);
-        foreach (var i in indices)
+        Rlgl.Begin(DrawMode.Quads);
+        for (var t = 0; t < indices.Length; t += 3)
         {
-            SetColor(colors.IsEmpty ? tint : colors[i] * tint);
-            var uv = uvs.IsEmpty ? Vector2.Zero : uvs[i];
-            Rlgl.TexCoord2f(uv.X, uv.Y);
-            var p = Vector2.Transform(positions[i], m);
-            Rlgl.Vertex2f(p.X, p.Y);
+            for (var corner = 0; corner < 4; corner++)
+            {
+                var i = indices[t + Math.Min(corner, 2)];
+                SetColor(colors.IsEmpty ? tint : colors[i] * tint);
+                var uv = uvs.IsEmpty ? Vector2.Zero : uvs[i];
+                Rlgl.TexCoord2f(uv.X, uv.Y);
+                var p = Vector2.Transform(positions[i], m);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
         }
 
         Rlgl.End();

@@ -83,6 +83,7 @@ public sealed class GameHost : IDisposable
         Localization = new Localizer();
         WorldRenderer = new WorldRenderer(this);
         _drawHandlers.Add(WorldRenderer.Draw);
+        EventSystem.AddRaycaster(new WorldRaycaster(this));
         Current = this;
 
         // Layout is brought up to date before raycasting (and again before the UI draws).

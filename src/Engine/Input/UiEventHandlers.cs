@@ -61,6 +61,27 @@ public sealed class UiEventHandlers : Behaviour, IUiEventHandler
         }
     }
 
+    /// <summary>How many handlers the list of <paramref name="kind"/> holds.</summary>
+    public int Count(UiEventKind kind) => _lists[(int)kind].Length;
+
+    /// <summary>Removes every handler of <paramref name="kind"/>, whoever added it.</summary>
+    public void Clear(UiEventKind kind)
+    {
+        _lists[(int)kind] = [];
+        _mask &= ~(UiEventMask)(1 << (int)kind);
+    }
+
+    /// <summary>Removes every handler of every kind.</summary>
+    public void Clear()
+    {
+        for (var i = 0; i < KindCount; i++)
+        {
+            _lists[i] = [];
+        }
+
+        _mask = UiEventMask.None;
+    }
+
     /// <summary>The events of one kind as a stream; subscribing adds a handler, disposing removes it.</summary>
     public Observable<UiEvent> Observe(UiEventKind kind) =>
         Observable.Create<UiEvent, (UiEventHandlers Self, UiEventKind Kind)>((this, kind), static (observer, state) =>

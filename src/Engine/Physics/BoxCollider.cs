@@ -4,7 +4,7 @@ using Engine.Scenes;
 namespace Engine.Physics;
 
 /// <summary>A 3D box of <see cref="Size"/> around <see cref="Center"/> (local space) for ray casts.</summary>
-public sealed class BoxCollider : Behaviour, IPhysicsEntry
+public sealed class BoxCollider : Behaviour, IRegistryEntry
 {
     private const float ParallelEpsilon = 1e-9f;
 
@@ -20,11 +20,11 @@ public sealed class BoxCollider : Behaviour, IPhysicsEntry
 
     public int Layer => SceneObject.Layer;
 
-    int IPhysicsEntry.RegistryIndex { get; set; } = -1;
+    int IRegistryEntry.RegistryIndex { get; set; } = -1;
 
-    long IPhysicsEntry.Sequence { get; set; }
+    long IRegistryEntry.Sequence { get; set; }
 
-    internal long Sequence => ((IPhysicsEntry)this).Sequence;
+    internal long Sequence => ((IRegistryEntry)this).Sequence;
 
     /// <summary>
     /// Where the ray enters the box within <paramref name="maxDistance"/>: distance 0 when it starts

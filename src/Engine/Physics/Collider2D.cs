@@ -8,7 +8,7 @@ namespace Engine.Physics;
 /// active object whose layer is in the query's mask. The world shape follows the transform and is
 /// recomputed only after the transform or the shape changed.
 /// </summary>
-public abstract class Collider2D : Behaviour, IPhysicsEntry
+public abstract class Collider2D : Behaviour, IRegistryEntry
 {
     private const int Stale = int.MinValue;
 
@@ -39,11 +39,11 @@ public abstract class Collider2D : Behaviour, IPhysicsEntry
         }
     }
 
-    int IPhysicsEntry.RegistryIndex { get; set; } = -1;
+    int IRegistryEntry.RegistryIndex { get; set; } = -1;
 
-    long IPhysicsEntry.Sequence { get; set; }
+    long IRegistryEntry.Sequence { get; set; }
 
-    internal long Sequence => ((IPhysicsEntry)this).Sequence;
+    internal long Sequence => ((IRegistryEntry)this).Sequence;
 
     protected abstract Rect WorldBounds { get; }
 

@@ -11,9 +11,8 @@ public sealed class PhysicsWorld
 {
     private const float ZeroLength = 1e-6f;
 
-    private readonly List<Collider2D> _colliders2D = new();
-    private readonly List<BoxCollider> _boxes = new();
-    private long _sequence;
+    private readonly RegistryList<Collider2D> _colliders2D = new();
+    private readonly RegistryList<BoxCollider> _boxes = new();
 
     /// <summary>How many 2D colliders the queries consider now.</summary>
     public int ActiveColliders2D => _colliders2D.Count;
@@ -92,13 +91,13 @@ public sealed class PhysicsWorld
         return found;
     }
 
-    internal void Register(Collider2D collider) => Add(_colliders2D, collider);
+    internal void Register(Collider2D collider) => _colliders2D.Add(collider);
 
-    internal void Unregister(Collider2D collider) => Remove(_colliders2D, collider);
+    internal void Unregister(Collider2D collider) => _colliders2D.Remove(collider);
 
-    internal void Register(BoxCollider box) => Add(_boxes, box);
+    internal void Register(BoxCollider box) => _boxes.Add(box);
 
-    internal void Unregister(BoxCollider box) => Remove(_boxes, box);
+    internal void Unregister(BoxCollider box) => _boxes.Remove(box);
 
     private static bool Before(in Hit2D a, in Hit2D b) =>
         a.Distance < b.Distance || (a.Distance == b.Distance && a.Collider.Sequence < b.Collider.Sequence);
@@ -128,36 +127,6 @@ public sealed class PhysicsWorld
 
         results[slot] = hit;
         return count;
-    }
-
-    private void Add<T>(List<T> list, T entry)
-        where T : IPhysicsEntry
-    {
-        if (entry.RegistryIndex >= 0)
-        {
-            return;
-        }
-
-        entry.RegistryIndex = list.Count;
-        entry.Sequence = ++_sequence;
-        list.Add(entry);
-    }
-
-    /// <summary>Swaps the last entry into the hole; ties are broken by sequence, so order in the list does not matter.</summary>
-    private static void Remove<T>(List<T> list, T entry)
-        where T : IPhysicsEntry
-    {
-        var index = entry.RegistryIndex;
-        if (index < 0)
-        {
-            return;
-        }
-
-        var last = list[^1];
-        list[index] = last;
-        last.RegistryIndex = index;
-        list.RemoveAt(list.Count - 1);
-        entry.RegistryIndex = -1;
     }
 
     private int Sweep(Vector2 origin, Vector2 delta, float radius, Span<Hit2D> results, LayerMask mask, bool stopAtFirst)

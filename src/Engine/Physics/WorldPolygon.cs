@@ -21,18 +21,16 @@ internal sealed class WorldPolygon
         }
 
         _count = local.Length;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
+        var bounds = new RectBuilder();
         for (var i = 0; i < local.Length; i++)
         {
             var world = Vector3.Transform(new Vector3(local[i] + offset, 0), localToWorld);
             var p = new Vector2(world.X, world.Y);
             _vertices[i] = p;
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
+            bounds.Add(p);
         }
 
-        Bounds = _count > 0 ? Rect.FromMinMax(min, max) : default;
+        Bounds = bounds.ToRect();
     }
 
     public bool Overlaps(Vector2 center, float radius)

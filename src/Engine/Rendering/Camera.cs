@@ -61,16 +61,14 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
+            var bounds = new RectBuilder();
             for (var corner = 0; corner < 4; corner++)
             {
                 var p = ViewportToWorldPoint(new Vector3(corner & 1, corner >> 1, 0));
-                min = Vector2.Min(min, new Vector2(p.X, p.Y));
-                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+                bounds.Add(new Vector2(p.X, p.Y));
             }
 
-            return Rect.FromMinMax(min, max);
+            return bounds.ToRect();
         }
     }
 

@@ -64,22 +64,16 @@ public sealed class LineRenderer : WorldRenderable
     {
         get
         {
-            if (_count == 0)
-            {
-                return Bounds2D.At(Transform.Position);
-            }
-
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
+            var pad = Math.Max(StartWidth, EndWidth) * (Material?.LineWidthScale ?? 1f) * 0.5f;
+            var bounds = new RectBuilder();
             for (var i = 0; i < _count; i++)
             {
                 var p = WorldPoint(i);
-                min = Vector2.Min(min, new Vector2(p.X, p.Y));
-                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+                bounds.Add(new Vector2(p.X, p.Y), pad);
             }
 
-            var pad = new Vector2(Math.Max(StartWidth, EndWidth) * (Material?.LineWidthScale ?? 1f) * 0.5f);
-            return Rect.FromMinMax(min - pad, max + pad);
+            var at = Transform.Position;
+            return bounds.ToRect(new Vector2(at.X, at.Y));
         }
     }
 

@@ -74,22 +74,15 @@ public sealed class ParticleEmitter : WorldRenderable
     {
         get
         {
-            if (_count == 0)
-            {
-                return Bounds2D.At(Transform.Position);
-            }
-
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
+            var bounds = new RectBuilder();
             for (var i = 0; i < _count; i++)
             {
                 ref readonly var p = ref _particles[i];
-                var half = new Vector2(p.Size * 0.5f);
-                min = Vector2.Min(min, new Vector2(p.Position.X, p.Position.Y) - half);
-                max = Vector2.Max(max, new Vector2(p.Position.X, p.Position.Y) + half);
+                bounds.Add(new Vector2(p.Position.X, p.Position.Y), p.Size * 0.5f);
             }
 
-            return Rect.FromMinMax(min, max);
+            var at = Transform.Position;
+            return bounds.ToRect(new Vector2(at.X, at.Y));
         }
     }
 

@@ -7,16 +7,21 @@ namespace Engine.Rendering;
 /// Something the world cameras draw while it is enabled on an active object of a layer the camera draws:
 /// lower <see cref="SortingOrder"/> first, then farther from the camera first.
 /// </summary>
-public abstract class WorldRenderable : Behaviour
+public abstract class WorldRenderable : Behaviour, IRegistryEntry
 {
     public int SortingOrder { get; set; }
 
     /// <summary>The look; without one the colours are drawn as they are.</summary>
     public Material? Material { get; set; }
 
-    internal int RegistryIndex { get; set; } = -1;
+    /// <summary>Values of this object alone, on top of the shared material's (kept by reference).</summary>
+    public PropertyBlock? Properties { get; set; }
 
-    internal long Sequence { get; set; }
+    int IRegistryEntry.RegistryIndex { get; set; } = -1;
+
+    long IRegistryEntry.Sequence { get; set; }
+
+    internal long Sequence => ((IRegistryEntry)this).Sequence;
 
     /// <summary>The world rectangle it covers, for culling.</summary>
     public abstract Rect WorldBounds { get; }

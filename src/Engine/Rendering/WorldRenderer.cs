@@ -19,12 +19,17 @@ public sealed class WorldRenderer
             c = b.Depth.CompareTo(a.Depth);
         }
 
-        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        if (c == 0)
+        {
+            c = a.Sequence.CompareTo(b.Sequence);
+        }
+
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
     };
 
     private readonly GameHost _host;
     private readonly List<Camera> _cameras = new();
-    private readonly List<WorldRenderable> _renderables = new();
+    private readonly RegistryList<WorldRenderable> _renderables = new();
     private readonly List<Light2D> _lights = new();
     private readonly GrowBuffer<InstancedBatch> _batches = new(16);
     private readonly GrowBuffer<Matrix4x4> _matrices = new(1024);
@@ -130,32 +135,9 @@ public sealed class WorldRenderer
 
     internal void Remove(Camera camera) => _cameras.Remove(camera);
 
-    internal void Add(WorldRenderable renderable)
-    {
-        if (renderable.RegistryIndex >= 0)
-        {
-            return;
-        }
+    internal void Add(WorldRenderable renderable) => _renderables.Add(renderable);
 
-        renderable.RegistryIndex = _renderables.Count;
-        renderable.Sequence = ++_sequence;
-        _renderables.Add(renderable);
-    }
-
-    internal void Remove(WorldRenderable renderable)
-    {
-        var index = renderable.RegistryIndex;
-        if (index < 0)
-        {
-            return;
-        }
-
-        var last = _renderables[^1];
-        _renderables[index] = last;
-        last.RegistryIndex = index;
-        _renderables.RemoveAt(_renderables.Count - 1);
-        renderable.RegistryIndex = -1;
-    }
+    internal void Remove(WorldRenderable renderable) => _renderables.Remove(renderable);
 
     internal void Add(Light2D light)
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Engine.Rendering;
 using Engine.Scenes;
 
 namespace Engine.UI;
@@ -5,7 +7,8 @@ namespace Engine.UI;
 /// <summary>
 /// The root of a UI drawn over the screen. A root canvas (one with no canvas above it) covers the whole
 /// screen: its rectangle is the screen size divided by <see cref="ScaleFactor"/>, its lower-left corner at
-/// the screen's, so UI world coordinates are screen pixels. Root canvases draw by <see cref="SortOrder"/>
+/// the screen's. Without a <see cref="Camera"/> UI world coordinates are screen pixels; with one, the canvas
+/// covers that camera's view (a pixel-space camera at the origin gives the same). Root canvases draw by <see cref="SortOrder"/>
 /// (ties in the order they were enabled); inside one, objects draw in sibling order. A canvas below another
 /// draws in its place in the hierarchy; switching it off hides its objects and takes them out of input.
 /// Hit testing of a canvas's objects needs a <see cref="CanvasRaycaster"/> on the canvas's object.
@@ -25,12 +28,15 @@ public sealed class Canvas : Behaviour
             }
 
             _sortOrder = value;
-            if (IsActiveAndEnabled && IsRoot)
+            if (IsActiveAndEnabled)
             {
-                SceneObject.Host.Ui.Reorder(this);
+                SceneObject.Host.Ui.Reorder();
             }
         }
     }
+
+    /// <summary>The camera a root canvas is seen through; none maps UI world units to screen pixels.</summary>
+    public Camera? Camera { get; set; }
 
     /// <summary>Layout units to screen pixels; set from the canvas scaler, 1 without one.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
@@ -59,6 +65,21 @@ public sealed class Canvas : Behaviour
 
     public RectTransform RectTransform =>
         SceneObject.RectTransform ?? throw new InvalidOperationException($"Canvas '{Name}' needs a UI object.");
+
+    /// <summary>Maps UI world points of this canvas to screen pixels.</summary>
+    public Matrix4x4 WorldToScreen => Camera.IsAlive() ? Camera!.WorldToScreen : Matrix4x4.Identity;
+
+    /// <summary>The UI world point of this canvas under a screen point.</summary>
+    public Vector2 ScreenToWorld(Vector2 screen)
+    {
+        if (!Camera.IsAlive())
+        {
+            return screen;
+        }
+
+        var world = Camera!.ScreenToWorldPoint(new Vector3(screen, 0));
+        return new Vector2(world.X, world.Y);
+    }
 
     protected override void OnEnabled()
     {

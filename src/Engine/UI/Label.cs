@@ -209,7 +209,8 @@ public sealed class Label : Graphic, ILayoutItem
         var size = _resolvedSize;
         var bold = BoldFace;
         var world = rect.LocalToWorld;
-        var pixelsPerUnit = new Vector2(world.M11, world.M12).Length();
+        var toPixels = world * context.View;
+        var pixelsPerUnit = new Vector2(toPixels.M11, toPixels.M12).Length();
         var step = font.LineHeight(size) * _lineSpacing;
         var ascent = font.Ascent(size);
         var blockHeight = TextLayout.Height(font, size, _lineSpacing, _layout.LineCount);

@@ -221,7 +221,7 @@ public sealed class ScrollView : Behaviour, IUiEventHandler
 
     private Vector2 Mask(Vector2 delta) => new(Horizontal ? delta.X : 0, Vertical ? delta.Y : 0);
 
-    private bool ToViewport(Vector2 screen, out Vector2 local) => UiGeometry.TryToLocal(Viewport!.LocalToWorld, screen, out local);
+    private bool ToViewport(Vector2 screen, out Vector2 local) => UiGeometry.TryScreenToLocal(Viewport!, screen, out local);
 
     /// <summary>The content's rectangle in the viewport's space, moved by <paramref name="shift"/>.</summary>
     private Rect ContentBounds(Vector2 shift)

@@ -120,7 +120,7 @@ public sealed class Slider : Selectable
     private void SetFromPointer(UiEvent e)
     {
         var area = (_handleRect?.Parent ?? _fillRect?.Parent) as RectTransform ?? SceneObject.RectTransform;
-        if (area == null || area.Rect.Width <= 0 || !UiGeometry.TryToLocal(area.LocalToWorld, e.Position, out var local))
+        if (area == null || area.Rect.Width <= 0 || !UiGeometry.TryScreenToLocal(area, e.Position, out var local))
         {
             return;
         }

@@ -18,6 +18,9 @@ internal sealed class UiDrawContext
 
     public IRenderer Renderer { get; set; } = null!;
 
+    /// <summary>Maps UI world points of the canvas being drawn to target pixels.</summary>
+    public Matrix4x4 View { get; set; } = Matrix4x4.Identity;
+
     /// <summary>Opacity multiplier of the graphic being drawn.</summary>
     public float Alpha { get; set; } = 1f;
 

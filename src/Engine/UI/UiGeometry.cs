@@ -28,17 +28,24 @@ internal static class UiGeometry
         return true;
     }
 
-    /// <summary>Whether the screen point lies on the rectangle.</summary>
-    public static bool Contains(RectTransform rect, Vector2 screenPoint)
+    /// <summary>Whether the UI world point lies on the rectangle.</summary>
+    public static bool Contains(RectTransform rect, Vector2 worldPoint)
     {
         var m = rect.LocalToWorld;
-        return TryToLocal(m, screenPoint, out var local) && rect.Rect.Contains(local);
+        return TryToLocal(m, worldPoint, out var local) && rect.Rect.Contains(local);
     }
 
-    /// <summary>The four corners in world (screen) space: bottom-left, top-left, top-right, bottom-right.</summary>
-    public static void Corners(RectTransform rect, out Vector2 bl, out Vector2 tl, out Vector2 tr, out Vector2 br)
+    /// <summary>Maps a screen point into a rectangle's local plane, through its root canvas's camera.</summary>
+    public static bool TryScreenToLocal(RectTransform rect, Vector2 screen, out Vector2 local)
     {
-        var m = rect.LocalToWorld;
+        var canvas = rect.SceneObject.GetComponentInParent<Canvas>()?.RootCanvas;
+        var world = canvas != null ? canvas.ScreenToWorld(screen) : screen;
+        return TryToLocal(rect.LocalToWorld, world, out local);
+    }
+
+    /// <summary>The four corners through <paramref name="m"/>: bottom-left, top-left, top-right, bottom-right.</summary>
+    public static void Corners(RectTransform rect, in Matrix4x4 m, out Vector2 bl, out Vector2 tl, out Vector2 tr, out Vector2 br)
+    {
         var r = rect.Rect;
         bl = ToWorld(m, new Vector2(r.X, r.Y));
         tl = ToWorld(m, new Vector2(r.X, r.YMax));
@@ -46,10 +53,10 @@ internal static class UiGeometry
         br = ToWorld(m, new Vector2(r.XMax, r.Y));
     }
 
-    /// <summary>The axis-aligned screen rectangle around the rectangle.</summary>
-    public static Rect ScreenBounds(RectTransform rect)
+    /// <summary>The axis-aligned rectangle around the rectangle's corners mapped by its world matrix, then <paramref name="view"/>.</summary>
+    public static Rect Bounds(RectTransform rect, in Matrix4x4 view)
     {
-        Corners(rect, out var bl, out var tl, out var tr, out var br);
+        Corners(rect, rect.LocalToWorld * view, out var bl, out var tl, out var tr, out var br);
         var min = Vector2.Min(Vector2.Min(bl, tl), Vector2.Min(tr, br));
         var max = Vector2.Max(Vector2.Max(bl, tl), Vector2.Max(tr, br));
         return Rect.FromMinMax(min, max);

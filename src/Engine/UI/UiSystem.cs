@@ -13,6 +13,7 @@ namespace Engine.UI;
 public sealed class UiSystem : IRaycaster
 {
     private readonly GameHost _host;
+    private readonly List<Canvas> _enabled = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<SceneObject> _hitsInDrawOrder = new();
     private readonly UiDrawContext _draw = new();
@@ -40,6 +41,7 @@ public sealed class UiSystem : IRaycaster
     /// <summary>Fits the root canvases to the screen and rebuilds the dirty layouts.</summary>
     public void Update()
     {
+        CollectRoots();
         var width = _host.ScreenWidth;
         var height = _host.ScreenHeight;
         for (var i = 0; i < _canvases.Count; i++)
@@ -60,12 +62,13 @@ public sealed class UiSystem : IRaycaster
             return;
         }
 
-        // Root canvases put UI space on screen pixels.
-        renderer.SetView(Matrix4x4.Identity);
         _draw.Renderer = renderer;
         for (var i = 0; i < _canvases.Count; i++)
         {
-            DrawTree(_canvases[i].SceneObject, alpha: 1f, isCanvasRoot: true);
+            var canvas = _canvases[i];
+            _draw.View = canvas.WorldToScreen;
+            renderer.SetView(_draw.View);
+            DrawTree(canvas.SceneObject, alpha: 1f, isCanvasRoot: true);
         }
 
         _draw.Renderer = null!;
@@ -80,7 +83,7 @@ public sealed class UiSystem : IRaycaster
         {
             var canvas = _canvases[i];
             var o = canvas.SceneObject;
-            HitTest(o, screenPosition, HasLive<CanvasRaycaster>(o), groupsBlock: true, clip: null, isCanvasRoot: true);
+            HitTest(o, canvas.ScreenToWorld(screenPosition), HasLive<CanvasRaycaster>(o), groupsBlock: true, clip: null, isCanvasRoot: true);
         }
 
         for (var i = _hitsInDrawOrder.Count - 1; i >= 0; i--)
@@ -93,36 +96,61 @@ public sealed class UiSystem : IRaycaster
 
     internal void AddCanvas(Canvas canvas)
     {
-        if (!canvas.IsRoot || _canvases.Contains(canvas))
+        if (!_enabled.Contains(canvas))
         {
-            return;
+            _enabled.Add(canvas);
+            CollectRoots();
+            if (canvas.IsRoot)
+            {
+                Fit(canvas, _host.ScreenWidth, _host.ScreenHeight);
+            }
         }
-
-        Insert(canvas);
-        Fit(canvas, _host.ScreenWidth, _host.ScreenHeight);
     }
 
-    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
-
-    internal void Reorder(Canvas canvas)
+    internal void RemoveCanvas(Canvas canvas)
     {
-        if (_canvases.Remove(canvas))
+        _enabled.Remove(canvas);
+        _canvases.Remove(canvas);
+    }
+
+    internal void Reorder() => CollectRoots();
+
+    /// <summary>The enabled canvases that are roots now (objects may have moved), by sort order, then enabling order.</summary>
+    private void CollectRoots()
+    {
+        _canvases.Clear();
+        for (var i = 0; i < _enabled.Count; i++)
         {
-            Insert(canvas);
+            var canvas = _enabled[i];
+            if (!canvas.IsRoot)
+            {
+                continue;
+            }
+
+            var index = _canvases.Count;
+            while (index > 0 && _canvases[index - 1].SortOrder > canvas.SortOrder)
+            {
+                index--;
+            }
+
+            _canvases.Insert(index, canvas);
         }
     }
 
+    /// <summary>Puts a root canvas over the whole screen (as its camera sees it, when it has one).</summary>
     private static void Fit(Canvas canvas, int width, int height)
     {
         var rect = canvas.RectTransform;
         var scale = canvas.SceneObject.GetComponent<CanvasScaler>()?.ScaleFor(width, height) ?? 1f;
         canvas.ScaleFactor = scale;
+        var origin = canvas.ScreenToWorld(Vector2.Zero);
+        var unitsPerPixel = (canvas.ScreenToWorld(new Vector2(0, height)).Y - origin.Y) / height;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.Zero;
         rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = Vector2.Zero;
+        rect.AnchoredPosition = origin;
         rect.SizeDelta = new Vector2(width / scale, height / scale);
-        var scale3 = new Vector3(scale, scale, 1f);
+        var scale3 = new Vector3(scale * unitsPerPixel, scale * unitsPerPixel, 1f);
         if (rect.LocalScale != scale3)
         {
             rect.LocalScale = scale3;
@@ -149,17 +177,6 @@ public sealed class UiSystem : IRaycaster
         return false;
     }
 
-    private void Insert(Canvas canvas)
-    {
-        var index = _canvases.Count;
-        while (index > 0 && _canvases[index - 1].SortOrder > canvas.SortOrder)
-        {
-            index--;
-        }
-
-        _canvases.Insert(index, canvas);
-    }
-
     private void DrawTree(SceneObject o, float alpha, bool isCanvasRoot)
     {
         if (!o.ActiveInHierarchy)
@@ -183,7 +200,7 @@ public sealed class UiSystem : IRaycaster
                     effect = transition.Factor;
                     break;
                 case RectMask { IsActiveAndEnabled: true } when !masked:
-                    var clip = UiGeometry.ScreenBounds(o.RectTransform!);
+                    var clip = UiGeometry.Bounds(o.RectTransform!, _draw.View);
                     _draw.Renderer.PushScissor(clip);
                     _scissors.Add(clip);
                     masked = true;
@@ -270,7 +287,7 @@ public sealed class UiSystem : IRaycaster
                     groupsBlock = (group.IgnoreParentGroups || groupsBlock) && group.BlocksRaycasts;
                     break;
                 case RectMask { IsActiveAndEnabled: true }:
-                    var bounds = UiGeometry.ScreenBounds(o.RectTransform!);
+                    var bounds = UiGeometry.Bounds(o.RectTransform!, Matrix4x4.Identity);
                     clip = clip is { } c ? UiGeometry.Intersect(c, bounds) : bounds;
                     break;
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 
@@ -30,6 +31,30 @@ public class LayoutTests
         corner.GetWorldCorners(corners);
         Assert.Equal(width, corners[2].X, 2);
         Assert.Equal(height, corners[2].Y, 2);
+    }
+
+    [Fact]
+    public void A_canvas_seen_through_a_camera_covers_its_view_for_drawing_and_hits()
+    {
+        using var t = new TestHost();
+        var eye = new SceneObject("ui camera");
+        eye.Transform.Position = new Vector3(100, 50, -10);
+        var camera = eye.AddComponent<Camera>();
+        camera.OrthographicSize = 10;
+        var canvas = UiKit.Canvas();
+        canvas.SceneObject.GetComponent<Canvas>()!.Camera = camera;
+        var box = UiKit.Target("box", canvas, 540, 960, 100, 100);
+        t.Step();
+
+        var hits = new List<Engine.Input.RaycastHit>();
+        t.Host.Ui.Raycast(new Vector2(590, 1010), hits);
+        Assert.Equal("box", hits.Single().Target.Name);
+        var world = camera.ScreenToWorldPoint(new Vector3(540, 960, 0));
+        Assert.Equal(world.X, UiKit.ScreenMin(box).X, 2);
+        Assert.Equal(world.Y, UiKit.ScreenMin(box).Y, 2);
+        var quad = ((RecordingRenderer)t.Host.Renderer).Commands.ToArray().Last(c => c.Kind == DrawCommandKind.Quad);
+        Assert.Equal(camera.WorldToScreen, quad.View);
+        Assert.Equal(590f, Vector3.Transform(quad.Transform.Translation, quad.View).X, 2);
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public class UiAllocationTests
         scroll.Content = content;
         var column = content.SceneObject.AddComponent<VerticalLayout>();
         column.Spacing = 8;
-        column.ControlChildWidth = true;
+        column.ControlChildWidth = column.ExpandChildWidth = true;
         content.SceneObject.AddComponent<ContentFitter>().VerticalFit = FitMode.PreferredSize;
         for (var i = 0; i < Rows; i++)
         {
@@ -44,5 +44,31 @@ public class UiAllocationTests
         t.Step(120);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal((Rows * (120 + 8)) - 8, content.Size.Y);
+
+        // Dragging the list moves it without laying it out again, also without allocating
+        // (after a first drag has run every code path once).
+        Drag(t, 10);
+        t.Step(60);
+        var start = content.AnchoredPosition.Y;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Drag(t, 60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(content.AnchoredPosition.Y > start + 200);
+    }
+
+    private static void Drag(TestHost t, int frames)
+    {
+        var at = new Vector2(500, 400);
+        t.Host.Input.PointerDown(at, 1);
+        t.Step();
+        for (var i = 0; i < frames; i++)
+        {
+            at.Y += 5;
+            t.Host.Input.PointerMove(at, 1);
+            t.Step();
+        }
+
+        t.Host.Input.PointerUp(at, 1);
+        t.Step();
     }
 }

@@ -18,6 +18,7 @@ public sealed class DesktopAdMediation : AdMediationBase
     private readonly Dictionary<(AdKind Kind, string Unit), AdInfo> _loaded = new();
     private readonly HashSet<(AdKind Kind, string Unit)> _loading = new();
     private readonly Dictionary<string, DesktopBanner> _banners = new();
+    private readonly List<DesktopBanner> _bannerList = new();
     private bool _starting;
     private IDisposable? _countdown;
 
@@ -28,7 +29,7 @@ public sealed class DesktopAdMediation : AdMediationBase
     /// <summary>The full-screen ad playing now, or null.</summary>
     public FullScreenAd? CurrentAd { get; private set; }
 
-    public IReadOnlyCollection<DesktopBanner> Banners => _banners.Values;
+    public IReadOnlyList<DesktopBanner> Banners => _bannerList;
 
     public override void Initialise()
     {
@@ -156,6 +157,7 @@ public sealed class DesktopAdMediation : AdMediationBase
 
         var banner = new DesktopBanner(adUnitId, position);
         _banners[adUnitId] = banner;
+        _bannerList.Add(banner);
         ServiceTimers.After(_options.LoadSeconds, () => LoadBanner(banner));
     }
 

@@ -68,5 +68,4 @@ internal sealed class JsonLinesLog
             writer.WriteBoolean(name + "_invalid", true);
         }
     }
-
 }

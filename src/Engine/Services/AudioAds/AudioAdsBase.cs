@@ -4,6 +4,7 @@ namespace Engine.Services.AudioAds;
 public abstract class AudioAdsBase : IAudioAds
 {
     private readonly Dictionary<string, AudioIcon> _icons = new();
+    private readonly List<AudioIcon> _iconList = new();
 
     public event Action? Initialised;
 
@@ -24,7 +25,7 @@ public abstract class AudioAdsBase : IAudioAds
     public bool Paused { get; private set; }
 
     /// <summary>The icons created and not removed.</summary>
-    public IReadOnlyCollection<AudioIcon> Icons => _icons.Values;
+    public IReadOnlyList<AudioIcon> Icons => _iconList;
 
     public void Initialise(string appKey)
     {
@@ -43,6 +44,7 @@ public abstract class AudioAdsBase : IAudioAds
 
         var icon = new AudioIcon(placementId);
         _icons[placementId] = icon;
+        _iconList.Add(icon);
         OnIconCreated(icon);
     }
 
@@ -86,6 +88,7 @@ public abstract class AudioAdsBase : IAudioAds
     {
         if (_icons.Remove(placementId ?? string.Empty, out var icon))
         {
+            _iconList.Remove(icon);
             icon.Available = false;
             icon.Playing = false;
             OnRemoved(icon);

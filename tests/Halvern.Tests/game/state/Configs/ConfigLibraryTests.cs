@@ -110,4 +110,12 @@ public sealed class ConfigLibraryTests
         Assert.Equal("case_big", library.All<GachaItemsCasePreset>()[0].AssetName);
         Assert.Throws<KeyNotFoundException>(() => library.Get<GiftBase>());
     }
+
+    [Fact]
+    public void TheAssetsTravelWithTheGame()
+    {
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "assets", "config"), AssetsFolder.Config);
+        var error = Assert.Throws<DirectoryNotFoundException>(() => AssetsFolder.Locate("nowhere"));
+        Assert.Contains(Path.Combine(AppContext.BaseDirectory, "assets", "nowhere"), error.Message);
+    }
 }

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Scenes;
+using Engine.Services;
+using Engine.Services.Ads;
+using Engine.Services.AudioAds;
+using Engine.Services.Consent;
+using Engine.Services.Debug;
+using Engine.Services.Overlays;
+using Engine.UI;
+
+namespace Engine.Tests.Services;
+
+public sealed class ServiceOverlaysTests : IDisposable
+{
+    private readonly ServiceHost _host = new();
+    private readonly ServiceSet _services;
+
+    public ServiceOverlaysTests()
+    {
+        _services = DesktopServices.Create(_host.Host, new DesktopServiceOptions
+        {
+            Ads = new DesktopAdOptions { InitialiseSeconds = 0, LoadSeconds = 0 },
+        });
+        ServiceOverlays.Install(_services);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_ad_overlay_shows_while_an_ad_plays_and_its_close_button_closes_it_once_allowed()
+    {
+        var ads = (DesktopAdMediation)_services.AdMediation;
+        ads.Initialise();
+        _host.Step();
+        ads.Load(AdKind.Interstitial, "int");
+        _host.Step();
+        Assert.False(Shown("Ad overlay"));
+
+        ads.Show(AdKind.Interstitial, "int");
+        _host.Step();
+        Assert.True(Shown("Ad overlay"));
+        Assert.Equal("Close in 3 s", Texts("Ad overlay")[2]);
+        Assert.False(Shown("Ad overlay", "Screen", "Close"));
+
+        _host.Run(3);
+        Assert.True(Shown("Ad overlay", "Screen", "Close"));
+        Tap(910, 1825);
+
+        Assert.Null(ads.CurrentAd);
+        Assert.False(Shown("Ad overlay"));
+    }
+
+    [Fact]
+    public void The_banner_strip_follows_the_shown_banner()
+    {
+        var ads = (DesktopAdMediation)_services.AdMediation;
+        ads.Initialise();
+        _host.Step();
+        ads.CreateBanner("bn", BannerPosition.TopCenter);
+        ads.ShowBanner("bn");
+        _host.Step(2);
+        Assert.True(Shown("Banner strip", "Strip"));
+        Assert.Equal(new Vector2(1080, 150), Find("Banner strip", "Strip").RectTransform!.Size);
+
+        ads.HideBanner("bn");
+        _host.Step();
+        Assert.False(Shown("Banner strip", "Strip"));
+    }
+
+    [Fact]
+    public void Steady_frames_with_the_banner_up_and_nothing_else_shown_allocate_nothing()
+    {
+        var ads = (DesktopAdMediation)_services.AdMediation;
+        ads.Initialise();
+        _host.Step();
+        ads.CreateBanner("bn", BannerPosition.BottomCenter);
+        ads.ShowBanner("bn");
+        _host.Step(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(60);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void The_consent_form_accepts_with_its_button()
+    {
+        var consent = (DesktopConsentManagement)_services.ConsentManagement;
+        consent.RequestConsentInfoUpdate(_ => { });
+        _host.Run(0.3);
+        ConsentError? closed = new(0, "open");
+        consent.LoadForm((form, _) => form!.Show(e => closed = e));
+        _host.Run(0.4);
+        Assert.True(Shown("Consent form"));
+        Assert.Equal("Your privacy", Texts("Consent form")[0]);
+
+        Tap(540, 605);
+
+        Assert.Null(closed);
+        Assert.Equal(ConsentStatus.Obtained, consent.Status);
+        Assert.False(Shown("Consent form"));
+    }
+
+    [Fact]
+    public void The_audio_icon_shows_while_its_ad_plays_and_a_click_closes_the_ad()
+    {
+        var audio = (DesktopAudioAds)_services.AudioAds;
+        var closes = new List<AudioAdCloseReason>();
+        audio.Closed += (_, reason) => closes.Add(reason);
+        audio.Initialise("key");
+        audio.CreateIconAd("icon");
+        audio.SetIconPosition("icon", IconAnchor.BottomLeft, 20, 30);
+        _host.Run(2.5);
+        audio.Show("icon");
+        _host.Step();
+        Assert.True(Shown("Audio-ad icon", "Icon"));
+        Assert.Same(AudioIconOverlay.Chime, ((RecordingAudioOutput)_host.Host.Audio).History.Single().Clip);
+
+        Tap(20 + 70, 30 + 70);
+
+        Assert.Equal(new[] { AudioAdCloseReason.ClosedByUser }, closes);
+        Assert.False(Shown("Audio-ad icon", "Icon"));
+    }
+
+    [Fact]
+    public void F1_shows_the_debug_panel_with_its_options_and_their_buttons_work()
+    {
+        var options = new Options();
+        _services.DebugPanel.AddOptions(options);
+        _host.Host.Input.Key(Keys.F1);
+        _host.Step();
+        Assert.True(Shown("Debug panel", "Screen"));
+        Assert.Contains("Count: 0", Texts("Debug panel"));
+
+        // The second row (the first option, under its category) has its "+" button at the right edge.
+        Tap(20 + 1000 - 10 - 80, 1920 - 20 - 120 - 64 - 32);
+        _host.Step();
+
+        Assert.Equal(1, options.Count);
+        Assert.Contains("Count: 1", Texts("Debug panel"));
+        _host.Host.Input.Key(Keys.F1);
+        _host.Step();
+        Assert.False(Shown("Debug panel", "Screen"));
+    }
+
+    private void Tap(float x, float y)
+    {
+        _host.Host.Input.PointerDown(new Vector2(x, y));
+        _host.Host.Input.PointerUp(new Vector2(x, y));
+        _host.Step(2);
+    }
+
+    private SceneObject Find(params string[] path)
+    {
+        var root = _host.Host.Ui.Canvases.Single(c => c.SortOrder == ServiceOverlays.SortOrder).SceneObject.Transform;
+        foreach (var name in path)
+        {
+            root = root.Children.First(c => c.SceneObject.Name == name);
+        }
+
+        return root.SceneObject;
+    }
+
+    private bool Shown(params string[] path)
+    {
+        var o = Find(path);
+        return (path.Length == 1 ? o.Transform.Children[0].SceneObject : o).ActiveInHierarchy;
+    }
+
+    private List<string> Texts(string overlay) =>
+        Find(overlay).GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+
+    private sealed class Options
+    {
+        [DebugOption(Category = "Gameplay", Increment = 1)]
+        public int Count { get; set; }
+    }
+}
