@@ -1,5 +1,5 @@
 using Engine;
-using Halvern.Configs;
+using Halvern.Components;
 
 namespace Halvern.AppManagers;
 
@@ -28,7 +28,7 @@ internal sealed class ContinentRecordRules
     }
 
     /// <summary>The record a continent starts with: the start money and only the start area (and its region) unlocked.</summary>
-    public ContinentSaveData GetDefaultContinentData(IMapContinent continent)
+    public ContinentSaveData GetDefaultContinentData(CContinent continent)
     {
         var record = new ContinentSaveData(continent) { Money = _config.Core.StartMoney };
         record.LastActiveTime = GameClock.Now;
@@ -41,9 +41,10 @@ internal sealed class ContinentRecordRules
 
         record.LastUnlockedArea = start.UniqueID;
         record.AreasData![start.UniqueID].Unlocked = true;
-        if (continent.RegionsCount > 0 && InRange(record.RegionsData, start.RegionId))
+        var regionId = start.ParentCountry?.ParentRegion?.UniqueID ?? -1;
+        if (continent.RegionsCount > 0 && InRange(record.RegionsData, regionId))
         {
-            record.RegionsData![start.RegionId].Unlocked = true;
+            record.RegionsData![regionId].Unlocked = true;
             record.UnlockedAreasCount = 1;
         }
 
@@ -51,7 +52,7 @@ internal sealed class ContinentRecordRules
     }
 
     /// <summary>Repairs and migrates a record read from storage, saving it when anything had to change; may replace it.</summary>
-    public ContinentSaveData ValidateContinentSaveData(ContinentSaveData record, IMapContinent continent)
+    public ContinentSaveData ValidateContinentSaveData(ContinentSaveData record, CContinent continent)
     {
         var changed = false;
         if (!record.WasLaunchedBefore && record.LastUnlockedArea == 0)
@@ -99,7 +100,7 @@ internal sealed class ContinentRecordRules
     }
 
     /// <summary>Gives back the right to unlock one area when none is left although every unlocked area's capitals are upgraded far enough.</summary>
-    public bool ValidateCapitalLevelUnlockCharge(ContinentSaveData record, IMapContinent continent)
+    public bool ValidateCapitalLevelUnlockCharge(ContinentSaveData record, CContinent continent)
     {
         var core = _config.Core;
         if (!core.UseCapitalLevelForStateUnlock || record.CanUnlockNewAreasCount.Value > 0 || record.AreasData == null)
@@ -109,7 +110,7 @@ internal sealed class ContinentRecordRules
 
         var lockedAreaExists = false;
         var capitalsCounted = 0;
-        foreach (var area in continent.GetAllAreas())
+        foreach (var area in continent.GetComponentsInChildren<CArea>(includeInactive: true))
         {
             if (!InRange(record.AreasData, area.UniqueID))
             {
@@ -124,7 +125,7 @@ internal sealed class ContinentRecordRules
 
             foreach (var city in area.Cities)
             {
-                if (!city.IsCapital || !InRange(record.CitiesData, city.UniqueID))
+                if (city == null || !city.IsCapital || !InRange(record.CitiesData, city.UniqueID))
                 {
                     continue;
                 }
@@ -148,7 +149,7 @@ internal sealed class ContinentRecordRules
     }
 
     /// <summary>The developer's start switches, in their fixed order.</summary>
-    public void ApplyDebugStartSwitches(ContinentSaveData record, IMapContinent continent)
+    public void ApplyDebugStartSwitches(ContinentSaveData record, CContinent continent)
     {
         var dev = _config.Dev;
         if (dev.OpenAllCountry)
@@ -195,7 +196,7 @@ internal sealed class ContinentRecordRules
     }
 
     /// <summary>Area levels were once counted from 1; they count from 0 now. Reaches storage with the next save.</summary>
-    private static void MigrateAreaLevels(ContinentSaveData record, IMapContinent continent)
+    private static void MigrateAreaLevels(ContinentSaveData record, CContinent continent)
     {
         var start = continent.StartArea;
         if (start == null || !InRange(record.AreasData, start.UniqueID) || record.AreasData![start.UniqueID].UnlockedAtLevel != 1)
@@ -243,7 +244,7 @@ internal sealed class ContinentRecordRules
         spawnedCount = spawnsTotal;
     }
 
-    private void OpenAllCountry(ContinentSaveData record, IMapContinent continent)
+    private void OpenAllCountry(ContinentSaveData record, CContinent continent)
     {
         record.Keys = OPEN_ALL_KEYS;
         record.RoadsData.Clear();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Halvern.Components;
 using Halvern.Configs;
 using Orlick.Core.ManagersCore;
 using Orlick.Modules.Data;
@@ -39,8 +40,8 @@ public sealed class MData : DataManager<MData>
     private const int SHOP_ITEM_DEFAULT_COUNT = 1;
     private static readonly TimeSpan ShopItemDefaultAge = TimeSpan.FromDays(7);
 
-    private readonly List<IMapContinent> _continents = new();
-    private readonly Dictionary<IMapContinent, SimplifiedContinentData> _summaries = new();
+    private readonly List<CContinent> _continents = new();
+    private readonly Dictionary<CContinent, SimplifiedContinentData> _summaries = new();
     private MConfig? _mConfig;
     private ContinentRecordRules? _rules;
     private DailyRewardWeeks? _weeks;
@@ -234,7 +235,7 @@ public sealed class MData : DataManager<MData>
     }
 
     /// <summary>Loads the continent's record (repaired, or new) and makes it <see cref="CCData"/>.</summary>
-    public void LoadContinentData(IMapContinent continent)
+    public void LoadContinentData(CContinent continent)
     {
         ArgumentNullException.ThrowIfNull(continent);
         var key = ContinentKey(continent.UniqueID);
@@ -294,7 +295,7 @@ public sealed class MData : DataManager<MData>
         return records;
     }
 
-    public SimplifiedContinentData? GetSimplifiedContinentData(IMapContinent continent)
+    public SimplifiedContinentData? GetSimplifiedContinentData(CContinent continent)
     {
         ArgumentNullException.ThrowIfNull(continent);
         if (_summaries.TryGetValue(continent, out var summary))
@@ -484,7 +485,7 @@ public sealed class MData : DataManager<MData>
     protected override void OnApplicationQuit() => SaveDataOnExit();
 
     /// <summary>The continents found at start-up, in the order of their summaries.</summary>
-    internal IReadOnlyList<IMapContinent> Continents => _continents;
+    internal IReadOnlyList<CContinent> Continents => _continents;
 
     private ContinentRecordRules Rules => _rules ?? throw new InvalidOperationException("The player data has not started.");
 
@@ -576,7 +577,7 @@ public sealed class MData : DataManager<MData>
     {
         _continents.Clear();
         _summaries.Clear();
-        foreach (var continent in GameHost.Require.Scenes.FindAll<IMapContinent>(includeInactive: true))
+        foreach (var continent in GameHost.Require.Scenes.FindAll<CContinent>(includeInactive: true))
         {
             if (_summaries.TryAdd(continent, new SimplifiedContinentData()))
             {

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Halvern.Components;
 using R3;
 
 namespace Halvern;
@@ -45,7 +46,7 @@ public sealed class ContinentSaveData : BaseContinentData
     }
 
     /// <summary>The bare record of <paramref name="continent"/>: nothing unlocked, built or bought yet.</summary>
-    public ContinentSaveData(IMapContinent continent)
+    public ContinentSaveData(CContinent continent)
         : this(
             (continent ?? throw new ArgumentNullException(nameof(continent))).UniqueID,
             continent.AreasCount,

@@ -236,7 +236,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
     {
         var game = Launch();
         var continent = TestContinent.Create(3);
-        continent.ActualCitiesCount = 5;
+        TestContinent.KeepCities(continent, 5);
         var stored = Played(new ContinentSaveData(3, 3, 6, 2), level: 3);
         stored.ConnectedCitiesCount = 5;
         stored.CanUnlockNewAreasCount.Value = 1;
@@ -253,7 +253,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
     {
         var game = Launch();
         var continent = TestContinent.Create(3);
-        continent.ActualCitiesCount = 0;
+        TestContinent.KeepCities(continent, 0);
         var stored = Played(new ContinentSaveData(3, 3, 6, 2), level: 3);
         stored.CanUnlockNewAreasCount.Value = 1;
         game.Settings.SetString("CD[3]", Stored(stored));
@@ -303,9 +303,9 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         var data = game.Start();
         Assert.Equal(0, data.CCData.CanUnlockNewAreasCount.Value);
 
-        foreach (var area in continent.Areas)
+        foreach (var area in TestContinent.Areas(continent))
         {
-            area.CityList.RemoveAll(city => city.IsCapital);
+            area.Cities.RemoveAll(city => city.IsCapital);
         }
 
         all.AreasData[1].Unlocked = false;

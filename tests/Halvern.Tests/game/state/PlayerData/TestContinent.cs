@@ -1,62 +1,77 @@
+using Engine;
 using Engine.Scenes;
+using Halvern.Components;
 
 namespace Halvern.Tests.Game.State.PlayerData;
 
 /// <summary>
-/// A continent of the map as the player data sees it: areas of two cities each (the first a capital),
-/// areas spread over the regions in turn, area 0 the start area.
+/// Small continents of the map: one country per region, areas spread over the regions in turn, two
+/// cities per area (the first its capital), area 0 the start area.
 /// </summary>
-internal sealed class TestContinent : Component, IMapContinent
+internal static class TestContinent
 {
-    public int UniqueID { get; set; } = -1;
-
-    public bool ComingSoon { get; set; }
-
-    public int AreasCount { get; set; }
-
-    public int CitiesCount { get; set; }
-
-    public int RegionsCount { get; set; }
-
-    public int ActualCitiesCount { get; set; }
-
-    public ContinentSaveData? SaveDataFormat { get; set; }
-
-    public IMapArea? StartArea { get; set; }
-
-    public List<TestArea> Areas { get; } = new();
-
-    /// <summary>A continent on its own scene object.</summary>
-    public static TestContinent Create(int id, int areas = 3, int regions = 2, bool comingSoon = false, bool active = true)
+    public static CContinent Create(int id, int areas = 3, int regions = 2, bool comingSoon = false, bool active = true)
     {
-        var sceneObject = new SceneObject("Continent " + id);
-        sceneObject.SetActive(active);
-        var continent = sceneObject.AddComponent<TestContinent>();
+        using var scope = GameHost.Require.Scenes.DeferLifecycle();
+        var root = new SceneObject("Continent " + id);
+        root.SetActive(active);
+        var continent = root.AddComponent<CContinent>();
         continent.UniqueID = id;
         continent.ComingSoon = comingSoon;
-        continent.Layout(areas, regions);
+        continent.RegionsCount = regions;
+        continent.AreasCount = areas;
+        continent.CitiesCount = 2 * areas;
+        continent.SaveDataFormat = new ContinentSaveData(id, areas, 2 * areas, regions);
+
+        var countries = new CCountry[Math.Max(1, regions)];
+        for (var r = 0; r < countries.Length; r++)
+        {
+            var region = regions > 0 ? new SceneObject("Region " + r, root.Transform).AddComponent<CRegion>() : null;
+            if (region != null)
+            {
+                region.UniqueID = r;
+                region.ParentContinent = continent;
+            }
+
+            countries[r] = new SceneObject("Country " + r, region?.Transform ?? root.Transform).AddComponent<CCountry>();
+            countries[r].UniqueID = r;
+            countries[r].ParentRegion = region;
+            if (region != null)
+            {
+                region.ChildCountries = [countries[r]];
+            }
+        }
+
+        for (var a = 0; a < areas; a++)
+        {
+            var country = countries[a % countries.Length];
+            var area = new SceneObject("Area " + a, country.Transform).AddComponent<CArea>();
+            area.UniqueID = a;
+            area.ParentCountry = country;
+            country.ChildAreas = [.. country.ChildAreas, area];
+            for (var c = 0; c < 2; c++)
+            {
+                var city = new SceneObject("City " + ((2 * a) + c), area.Transform).AddComponent<CCity>();
+                city.UniqueID = (2 * a) + c;
+                city.IsCapital = c == 0;
+                city.ParentArea = area;
+                area.Cities.Add(city);
+                continent.CitiesById.Add(city.UniqueID, city);
+            }
+        }
+
+        continent.StartArea = areas > 0 ? Areas(continent)[0] : null;
         return continent;
     }
 
-    /// <summary>Lays the map out again, as an update of the game may.</summary>
-    public void Layout(int areas, int regions)
+    public static CArea[] Areas(CContinent continent) => continent.GetComponentsInChildren<CArea>(includeInactive: true);
+
+    /// <summary>Keeps only the first <paramref name="count"/> cities in the continent's cities by id.</summary>
+    public static void KeepCities(CContinent continent, int count)
     {
-        Areas.Clear();
-        for (var a = 0; a < areas; a++)
+        foreach (var id in continent.CitiesById.Keys.Where(id => id >= count).ToList())
         {
-            var area = new TestArea(a, regions > 0 ? a % regions : -1);
-            area.CityList.Add(new TestCity(2 * a, isCapital: true));
-            area.CityList.Add(new TestCity((2 * a) + 1, isCapital: false));
-            Areas.Add(area);
+            continent.CitiesById.Remove(id);
         }
-
-        AreasCount = areas;
-        CitiesCount = 2 * areas;
-        RegionsCount = regions;
-        ActualCitiesCount = CitiesCount;
-        SaveDataFormat = new ContinentSaveData(UniqueID, AreasCount, CitiesCount, RegionsCount);
-        StartArea = areas > 0 ? Areas[0] : null;
     }
-
-    public IReadOnlyList<IMapArea> GetAllAreas() => Areas;
 }
