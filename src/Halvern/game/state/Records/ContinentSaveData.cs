@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Halvern.Components;
 using R3;
 
 namespace Halvern;
@@ -41,6 +42,16 @@ public sealed class ContinentSaveData : BaseContinentData
 
     /// <summary>An empty record, as the reader fills it; members missing from a stored text stay empty.</summary>
     public ContinentSaveData()
+    {
+    }
+
+    /// <summary>The bare record of <paramref name="continent"/>: nothing unlocked, built or bought yet.</summary>
+    public ContinentSaveData(CContinent continent)
+        : this(
+            (continent ?? throw new ArgumentNullException(nameof(continent))).UniqueID,
+            continent.AreasCount,
+            continent.CitiesCount,
+            continent.RegionsCount)
     {
     }
 
