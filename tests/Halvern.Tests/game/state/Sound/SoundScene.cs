@@ -21,15 +21,10 @@ internal sealed class SoundScene
         using (host.Host.Scenes.DeferLifecycle())
         {
             new SceneObject("MConfig").AddComponent<MConfig>().SetAssets(library);
-            var o = new SceneObject("MSound");
-            Music = new SceneObject("music", o.Transform).AddComponent<AudioSource>();
-            Ambience = new SceneObject("ambience", o.Transform).AddComponent<AudioSource>();
-            Effects = new SceneObject("sounds", o.Transform).AddComponent<AudioSource>();
-            Sound = o.AddComponent<MSound>();
-            Sound._soundsConfig = Config;
-            Sound._musicSource = Music;
-            Sound._ambienceSource = Ambience;
-            Sound._soundSource = Effects;
+            Sound = AddSoundManager(Config);
+            Music = Sound._musicSource!;
+            Ambience = Sound._ambienceSource!;
+            Effects = Sound._soundSource!;
             author?.Invoke(Sound);
         }
 
@@ -51,6 +46,18 @@ internal sealed class SoundScene
     public FakeScreens Screens { get; } = new();
 
     public RecordingAudioOutput Audio { get; }
+
+    /// <summary>A sound manager with its three sources and the given configuration; call inside a deferred life cycle.</summary>
+    public static MSound AddSoundManager(SoundsConfig config)
+    {
+        var o = new SceneObject("MSound");
+        var sound = o.AddComponent<MSound>();
+        sound._soundsConfig = config;
+        sound._musicSource = new SceneObject("music", o.Transform).AddComponent<AudioSource>();
+        sound._ambienceSource = new SceneObject("ambience", o.Transform).AddComponent<AudioSource>();
+        sound._soundSource = new SceneObject("sounds", o.Transform).AddComponent<AudioSource>();
+        return sound;
+    }
 
     /// <summary>The names of the clips started so far, in order.</summary>
     public string[] Played => Audio.History.Select(p => p.Clip.Name).ToArray();
