@@ -74,6 +74,11 @@ public class DrawTests
         image.FillAmount = 0;
         t.Step();
         Assert.Empty(Commands(t, DrawCommandKind.Quad));
+
+        image.FillAmount = 1;
+        image.TextureOffset = new Vector2(0.25f, 0.5f);
+        t.Step();
+        Assert.Equal(new Rect(0.25f, 0.5f, 1, 1), Commands(t, DrawCommandKind.Quad).Single().Uv);
     }
 
     [Theory]

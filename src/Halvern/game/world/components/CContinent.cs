@@ -69,6 +69,9 @@ public sealed class CContinent : EntityComponent<CContinent>
     public int CitiesCount = -1;
     public CitiesByIdDictionary CitiesById = new();
 
+    /// <summary>The record template: stored records are checked against its area and city array lengths.</summary>
+    public ContinentSaveData? SaveDataFormat;
+
     public ReactiveProperty<ContinentState> State { get; } = new();
 
     /// <summary>Subscriptions of the continent's state system.</summary>

@@ -20,6 +20,9 @@ public sealed class CPairedRoad : EntityComponent<CPairedRoad>
     public bool AnimateBuilding;
     public List<int> AssignedVehiclesEntities = new();
 
+    /// <summary>Its entry in the record's roads.</summary>
+    public RoadSaveData? SaveData;
+
     /// <summary>Its two ends, set once when it is placed.</summary>
     public ReactiveProperty<(CCity First, CCity Second)?> ConnectedCities { get; } = new();
 
