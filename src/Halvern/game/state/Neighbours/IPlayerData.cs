@@ -19,6 +19,8 @@ public interface IPlayerData
 
     ReactiveProperty<bool> NoAdsPurchased { get; }
 
+    ReactiveProperty<StarterPackOfferStatusEnum> StarterPackOfferStatus { get; }
+
     /// <summary>The record of the continent being played.</summary>
     ContinentSaveData CCData { get; }
 

@@ -24,6 +24,8 @@ internal sealed class FakePlayerData : IPlayerData
 
     public ReactiveProperty<bool> NoAdsPurchased { get; } = new();
 
+    public ReactiveProperty<StarterPackOfferStatusEnum> StarterPackOfferStatus { get; } = new();
+
     public ContinentSaveData CCData { get; set; } = new(0, 4, 12, 2);
 
     public CashShopUnlockSaveData CashShopUnlockData { get; } = new();
