@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
+using Halvern.AppManagers;
 
 namespace Halvern.Configs;
 
@@ -23,4 +25,22 @@ public sealed class BoosterGift : GiftBase
     public override GiftType Type => GiftType.Booster;
 
     public override bool OneTimeGift => false;
+
+    public override string Description => _inSeconds
+        ? string.Format(CultureInfo.CurrentCulture, "{0} sec", _durationInSeconds)
+        : string.Format(CultureInfo.CurrentCulture, "{0} min", _durationInMinutes);
+
+    /// <summary>Speed-booster time, stored at once with the rest of the player's data.</summary>
+    public override void Grant(string source)
+    {
+        var meta = Require<MMeta>();
+        var data = RequirePlayerData();
+        if (meta == null || data == null)
+        {
+            return;
+        }
+
+        meta.AddSpeedBoosterTime(_inSeconds ? _durationInSeconds : _durationInMinutes * 60);
+        data.SaveData();
+    }
 }

@@ -1,11 +1,14 @@
 using System.Text.Json.Serialization;
 using Engine.Rendering;
+using Halvern.AppManagers;
+using Orlick.Core.ManagersCore;
 
 namespace Halvern.Configs;
 
 /// <summary>
-/// The game's unit of reward: an authored asset that knows its kind and its look. Gift files name
-/// their class in "kind"; other assets refer to a gift by its asset name.
+/// The game's unit of reward: an authored asset that knows its kind, its look, how to describe itself
+/// and how to grant itself. Gift files name their class in "kind"; other assets refer to a gift by its
+/// asset name.
 /// </summary>
 public abstract class GiftBase : ConfigAsset
 {
@@ -29,4 +32,27 @@ public abstract class GiftBase : ConfigAsset
     public string Icon => _icon;
 
     public Color DescriptionColor => _descriptionColor;
+
+    /// <summary>The short amount text shown under the icon.</summary>
+    public abstract string Description { get; }
+
+    /// <summary>Whether a one-time gift is already owned.</summary>
+    public virtual bool AlreadyGranted => false;
+
+    /// <summary>Gives the gift; <paramref name="source"/> names the granting feature for the reports.</summary>
+    public abstract void Grant(string source);
+
+    /// <summary>The registered manager a grant needs, or nothing with an error that the gift was not granted.</summary>
+    protected T? Require<T>()
+        where T : Manager => Managers.Resolve<T>() ?? NotAvailable<T>(typeof(T).Name);
+
+    /// <summary>The player's data a grant changes, or nothing with an error that the gift was not granted.</summary>
+    protected IPlayerData? RequirePlayerData() => Neighbours.PlayerData ?? NotAvailable<IPlayerData>("MData");
+
+    private T? NotAvailable<T>(string name)
+        where T : class
+    {
+        Engine.Log.Error($"[{GetType().Name}]: {name} is not available; {AssetName} is not granted");
+        return null;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 
 namespace Halvern.Configs;
@@ -13,4 +14,16 @@ public sealed class KeysGift : GiftBase
     public override GiftType Type => GiftType.Keys;
 
     public override bool OneTimeGift => false;
+
+    public override string Description => _amount.ToString(CultureInfo.CurrentCulture);
+
+    /// <summary>Straight into the current continent's record: no fly effect, no mission event.</summary>
+    public override void Grant(string source)
+    {
+        var data = RequirePlayerData();
+        if (data != null)
+        {
+            data.CCData.Keys += _amount;
+        }
+    }
 }

@@ -1,4 +1,7 @@
 using System.Text.Json.Serialization;
+using Halvern.AppManagers;
+using Orlick.Core.Extensions;
+using Orlick.Core.ManagersCore;
 
 namespace Halvern.Configs;
 
@@ -23,4 +26,40 @@ public sealed class MetaChestGift : GiftBase
     public override GiftType Type => GiftType.GachaChest;
 
     public override bool OneTimeGift => false;
+
+    public override string Description => _description;
+
+    /// <summary>Opens the chest with its animation.</summary>
+    public override void Grant(string source) => Grant(source, withAnimation: true).RunParallel();
+
+    /// <summary>Opens the chest, with or without its animation; finishes once the managers it needs are found.</summary>
+    public async Task Grant(string source, bool withAnimation)
+    {
+        var gacha = Neighbours.Gacha;
+        var config = await Managers.ResolveAsync<MConfig>();
+        if (gacha == null || config == null)
+        {
+            Engine.Log.Error($"[{nameof(MetaChestGift)}]: the collectible items are not available; {AssetName} is not granted");
+            return;
+        }
+
+        switch (_chestType)
+        {
+            case ChestType.GiftMini:
+                ReportChest(config.Gacha.InInventoryCasePreset, source);
+                gacha.OpenGiftMiniCase(withAnimation);
+                break;
+            case ChestType.GiftMedium:
+                ReportChest(config.Gacha.ShopFreeCasePreset, source);
+                gacha.OpenGiftMediumCase(withAnimation);
+                break;
+            case ChestType.GiftBig:
+                ReportChest(config.Gacha.ShopPremiumCasePreset, source);
+                gacha.OpenGiftBigCase(withAnimation);
+                break;
+        }
+    }
+
+    private static void ReportChest(GachaItemsCasePreset? preset, string source) =>
+        Neighbours.Analytics?.TrackGachaChestGet(preset?.AssetName ?? string.Empty, source);
 }

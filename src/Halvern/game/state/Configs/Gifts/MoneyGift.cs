@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization;
+using Halvern.AppManagers;
+using Orlick.Core.ManagersCore;
 
 namespace Halvern.Configs;
 
@@ -14,4 +16,15 @@ public sealed class MoneyGift : GiftBase
     public override GiftType Type => GiftType.Money;
 
     public override bool OneTimeGift => false;
+
+    /// <summary>The money the gift pays at the continent's level now, in the long money text.</summary>
+    public override string Description =>
+        UtilityCalculations.FormatDoubleLong(Managers.Resolve<MMeta>()?.CalculateMoneyForCrystals(_rawAmount) ?? _rawAmount);
+
+    /// <summary>The raw amount scaled by the continent level, with no income multiplier.</summary>
+    public override void Grant(string source)
+    {
+        var meta = Require<MMeta>();
+        meta?.AddIncomeRaw(meta.CalculateMoneyForCrystals(_rawAmount));
+    }
 }

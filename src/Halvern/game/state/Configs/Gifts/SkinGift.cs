@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization;
+using Engine.Localization;
+using Halvern.AppManagers;
 
 namespace Halvern.Configs;
 
@@ -32,4 +34,47 @@ public sealed class SkinGift : GiftBase
     public override GiftType Type => GiftType.Skin;
 
     public override bool OneTimeGift => true;
+
+    public override string Description => new LocalizedTerm(_locSkinName).Text;
+
+    /// <summary>The owned flag of the skin; the skin ids share their values with the shop's item types.</summary>
+    public override bool AlreadyGranted
+    {
+        get
+        {
+            var unlocks = Neighbours.PlayerData?.CashShopUnlockData;
+            return _skinType switch
+            {
+                SkinType.ColorScheme => unlocks != null && unlocks.ColorSchemes.GetValueOrDefault((CashShopItemType)_colorSchemeSkinId),
+                SkinType.Cities => unlocks != null && unlocks.CitySkins.GetValueOrDefault((CashShopItemType)_citySkinId),
+                _ => false,
+            };
+        }
+    }
+
+    /// <summary>Marks the skin owned and stores the unlocks; the selected skin stays as it is.</summary>
+    public override void Grant(string source)
+    {
+        if (_skinType is not (SkinType.Cities or SkinType.ColorScheme))
+        {
+            throw new ArgumentOutOfRangeException(nameof(SkinType), _skinType, null);
+        }
+
+        var data = RequirePlayerData();
+        if (data == null)
+        {
+            return;
+        }
+
+        if (_skinType == SkinType.ColorScheme)
+        {
+            data.CashShopUnlockData.ColorSchemes[(CashShopItemType)_colorSchemeSkinId] = true;
+        }
+        else
+        {
+            data.CashShopUnlockData.CitySkins[(CashShopItemType)_citySkinId] = true;
+        }
+
+        data.SaveCashShopUnlockData();
+    }
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
+using Halvern.AppManagers;
 
 namespace Halvern.Configs;
 
@@ -13,4 +15,18 @@ public sealed class SkipItGift : GiftBase
     public override GiftType Type => GiftType.SkipIt;
 
     public override bool OneTimeGift => false;
+
+    public override string Description => _amount.ToString(CultureInfo.CurrentCulture);
+
+    public override void Grant(string source)
+    {
+        var data = RequirePlayerData();
+        if (data == null)
+        {
+            return;
+        }
+
+        data.AddSkipIt(_amount);
+        Neighbours.Analytics?.TrackSkipItCurrency(source, AssetName, _amount);
+    }
 }

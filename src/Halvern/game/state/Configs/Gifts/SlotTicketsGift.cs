@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 using Engine.Rendering;
 
@@ -19,4 +20,8 @@ public sealed class SlotTicketsGift : GiftBase
     public override GiftType Type => GiftType.SlotTickets;
 
     public override bool OneTimeGift => false;
+
+    public override string Description => string.Format(CultureInfo.CurrentCulture, "x{0}", Amount);
+
+    public override void Grant(string source) => RequirePlayerData()?.AddSlotTickets(Amount);
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
+using Halvern.AppManagers;
 
 namespace Halvern.Configs;
 
@@ -18,4 +20,18 @@ public sealed class SpeedUpGift : GiftBase
     public override GiftType Type => GiftType.SpeedUp;
 
     public override bool OneTimeGift => false;
+
+    public override string Description => string.Format(CultureInfo.CurrentCulture, "{0} sec", _durationInSeconds);
+
+    // A value outside the known ones speeds nothing up.
+    private float Factor => _speedUp switch
+    {
+        SpeedMultiplication.X3 => 3f,
+        SpeedMultiplication.X5 => 5f,
+        SpeedMultiplication.X10 => 10f,
+        SpeedMultiplication.X1p5 => 1.5f,
+        _ => 1f,
+    };
+
+    public override void Grant(string source) => Require<MGameplayTime>()?.SpeedUpForFixedTime(Factor, _durationInSeconds);
 }

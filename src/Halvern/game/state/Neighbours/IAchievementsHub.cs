@@ -1,0 +1,10 @@
+using R3;
+
+namespace Halvern.AppManagers;
+
+/// <summary>The achievement commands that the economy fires.</summary>
+public interface IAchievementsHub
+{
+    /// <summary>Carries the unique id of a continent that became complete.</summary>
+    ReactiveCommand<int> ContinentCompleted { get; }
+}

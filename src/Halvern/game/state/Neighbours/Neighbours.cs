@@ -1,0 +1,41 @@
+using Engine;
+
+namespace Halvern.AppManagers;
+
+/// <summary>
+/// The player's data and the managers of the screens, missions, items, ads, analytics, achievements and reward effects, as
+/// the economy, gifts, shop and sound reach them. Set by the scene; each may be missing, and every
+/// caller says what it does then. Cleared with every host.
+/// </summary>
+public static class Neighbours
+{
+    static Neighbours() => GameHost.RegisterStaticReset(Clear);
+
+    public static IPlayerData? PlayerData { get; set; }
+
+    public static IScreenManager? Screens { get; set; }
+
+    public static IMissionsHub? Missions { get; set; }
+
+    public static IAchievementsHub? Achievements { get; set; }
+
+    public static IGachaItems? Gacha { get; set; }
+
+    public static IAdsEvents? Ads { get; set; }
+
+    public static IAnalyticsReports? Analytics { get; set; }
+
+    public static IGiftFxSpawn? GiftFx { get; set; }
+
+    private static void Clear()
+    {
+        PlayerData = null;
+        Screens = null;
+        Missions = null;
+        Achievements = null;
+        Gacha = null;
+        Ads = null;
+        Analytics = null;
+        GiftFx = null;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Scenes;
+using Halvern.AppManagers;
+using Halvern.Components;
+using Halvern.Configs;
+using Halvern.Tests.Framework;
+
+namespace Halvern.Tests.Game.State;
+
+/// <summary>
+/// The economy with the managers it resolves (configuration at its constructor defaults, sound, game
+/// mode, gameplay time), fake player data and fake neighbours, and helpers that lay out a small map.
+/// </summary>
+internal sealed class EconomyScene
+{
+    private readonly FrameworkHost _host;
+
+    public EconomyScene(FrameworkHost host, Action<MConfig>? tune = null)
+    {
+        _host = host;
+        Neighbours.PlayerData = Data;
+        Neighbours.Screens = Screens;
+        Neighbours.Missions = Missions;
+        Neighbours.Achievements = Achievements;
+        Neighbours.Gacha = Gacha;
+        Neighbours.Ads = Ads;
+        Neighbours.Analytics = Analytics;
+        Neighbours.GiftFx = GiftFx;
+        var sounds = ConfigLibrary.Load().Get<SoundsConfig>();
+        using (host.Host.Scenes.DeferLifecycle())
+        {
+            Config = new SceneObject("MConfig").AddComponent<MConfig>();
+            tune?.Invoke(Config);
+            Sound = SoundScene.AddSoundManager(sounds);
+            GameMode = new SceneObject("MGameMode").AddComponent<MGameMode>();
+            GameplayTime = new SceneObject("MGameplayTime").AddComponent<MGameplayTime>();
+            Meta = new SceneObject("MMeta").AddComponent<MMeta>();
+        }
+
+        host.Step();
+    }
+
+    public MConfig Config { get; }
+
+    public CoreConfig Core => Config.Core;
+
+    public MSound Sound { get; }
+
+    public MGameMode GameMode { get; }
+
+    public MGameplayTime GameplayTime { get; }
+
+    public MMeta Meta { get; }
+
+    public FakePlayerData Data { get; } = new();
+
+    public ContinentSaveData Record => Data.CCData;
+
+    public FakeScreens Screens { get; } = new();
+
+    public FakeMissions Missions { get; } = new();
+
+    public FakeAchievements Achievements { get; } = new();
+
+    public FakeGacha Gacha { get; } = new();
+
+    public FakeAds Ads { get; } = new();
+
+    public FakeAnalytics Analytics { get; } = new();
+
+    public FakeGiftFx GiftFx { get; } = new();
+
+    /// <summary>The one-shot clips played so far.</summary>
+    public string[] Sounds => ((RecordingAudioOutput)_host.Host.Audio).History.Where(p => !p.Loop).Select(p => p.Clip.Name).ToArray();
+
+    /// <summary>A continent made the current one.</summary>
+    public CContinent Continent(int areas = 4, int regions = 1, float scale = 1f, int uniqueId = 7, string name = "Testland")
+    {
+        var continent = new SceneObject(name).AddComponent<CContinent>();
+        continent.UniqueID = uniqueId;
+        continent.Name = name;
+        continent.AreasCount = areas;
+        continent.RegionsCount = regions;
+        continent.ObjectsScale = scale;
+        Meta.CurrentContinent.Value = continent;
+        return continent;
+    }
+
+    public CArea Area(int uniqueId, int unlockedAtLevel = 0)
+    {
+        var area = new SceneObject($"area {uniqueId}").AddComponent<CArea>();
+        area.UniqueID = uniqueId;
+        area.UnlockedAtLevel = unlockedAtLevel;
+        return area;
+    }
+
+    /// <summary>A city of the area at a map position, listed by the current continent when there is one.</summary>
+    public CCity City(CArea? area, Vector3 position, int grade = 0, bool capital = false)
+    {
+        var o = new SceneObject("city");
+        o.Transform.Position = position;
+        var city = o.AddComponent<CCity>();
+        city.IsCapital = capital;
+        city.Grade.Value = grade;
+        city.ParentArea = area;
+        area?.Cities.Add(city);
+        var continent = Meta.CurrentContinent.Value;
+        if (continent != null)
+        {
+            city.UniqueID = continent.CitiesById.Count;
+            continent.CitiesById.Add(city.UniqueID, city);
+        }
+
+        return city;
+    }
+
+    public void EnterGameplay() => GameMode.CurrentGameMode.Value = AppManagers.GameMode.ContinentGameplay;
+
+    public void EnterSelection() => GameMode.CurrentGameMode.Value = AppManagers.GameMode.ContinentSelection;
+
+    /// <summary>Steps frames of 1/60 s until the given seconds have passed.</summary>
+    public void Seconds(float seconds) => _host.Step((int)MathF.Ceiling(seconds * 60), 1f / 60);
+}

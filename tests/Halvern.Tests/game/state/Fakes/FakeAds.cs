@@ -1,0 +1,11 @@
+using Halvern.AppManagers;
+using R3;
+
+namespace Halvern.Tests.Game.State;
+
+internal sealed class FakeAds : IAdsEvents
+{
+    public Subject<float> Shown { get; } = new();
+
+    public Observable<float> AdShowedSuccessfully => Shown;
+}

@@ -1,0 +1,165 @@
+using Engine;
+using Engine.Scenes;
+using Halvern.AppManagers;
+using Halvern.AppManagers.InAppPurchases;
+using Halvern.Configs;
+using Halvern.Tests.Framework;
+using Orlick.Core.ManagersCore;
+
+namespace Halvern.Tests.Game.State;
+
+public class MCashShopTests
+{
+    [Theory]
+    [InlineData(CashShopItemType.CrystalAds, 5, "crystals shop CrystalAds 5")]
+    [InlineData(CashShopItemType.CrystalsBig, 500, "crystals shop CrystalsBig 500")]
+    [InlineData(CashShopItemType.SkipItsSmall, 1, "skip-its shop SkipItsSmall 1")]
+    [InlineData(CashShopItemType.SkipItsBig, 10, "skip-its shop SkipItsBig 10")]
+    public void Crystal_and_skip_it_items_add_their_gain_and_report_it_as_shop_income(CashShopItemType type, int gain, string report)
+    {
+        using var host = new FrameworkHost();
+        var (shop, scene) = Build(host, (type, gain));
+
+        shop.ApplyPurchase(type);
+
+        Assert.Equal(gain, scene.Data.Crystals.Value + scene.Data.SkipIts.Value);
+        Assert.Equal([report], scene.Analytics.Reports);
+    }
+
+    [Theory]
+    [InlineData(CashShopItemType.MoneySmall, 2000, 4000, 2)]
+    [InlineData(CashShopItemType.MoneyMedium, 8000, 16000, 2)]
+    [InlineData(CashShopItemType.MoneyBig, 25000, 50000, 3)]
+    public void Money_items_pay_their_raw_gain_at_the_level_and_the_big_one_also_gives_a_level(CashShopItemType type, int gain, double money, int level)
+    {
+        using var host = new FrameworkHost();
+        var (shop, scene) = Build(host, (type, gain));
+        scene.Record.Level = 2;
+
+        shop.ApplyPurchase(type);
+
+        Assert.Equal((money, level), (scene.Record.Money, scene.Record.Level));
+        Assert.Equal(1, scene.Data.Saves);
+    }
+
+    [Fact]
+    public void Booster_items_add_their_minutes_of_speed_booster_and_ticket_items_their_tickets()
+    {
+        using var host = new FrameworkHost();
+        var (shop, scene) = Build(host, (CashShopItemType.BoosterMedium, 30), (CashShopItemType.SlotTicketsBig, 20));
+
+        shop.ApplyPurchase(CashShopItemType.BoosterMedium);
+        shop.ApplyPurchase(CashShopItemType.SlotTicketsBig);
+
+        Assert.Equal(1800f, scene.Data.SpeedBoosterActiveTimer.Value);
+        Assert.Equal(1, scene.Data.Saves);
+        Assert.Equal(20, scene.Data.SlotTickets.Value);
+    }
+
+    [Fact]
+    public void Skin_items_unlock_their_skin_and_store_the_unlocks_at_once()
+    {
+        using var host = new FrameworkHost();
+        var (shop, scene) = Build(host);
+
+        shop.ApplyPurchase(CashShopItemType.CitySkinTwo);
+        shop.ApplyPurchase(CashShopItemType.CitySkinTwo);
+        shop.ApplyPurchase(CashShopItemType.ColorSchemeThree);
+
+        var unlocks = scene.Data.CashShopUnlockData;
+        Assert.Equal([CashShopItemType.CitySkinTwo], unlocks.CitySkins.Where(e => e.Value).Select(e => e.Key));
+        Assert.Equal([CashShopItemType.ColorSchemeThree], unlocks.ColorSchemes.Where(e => e.Value).Select(e => e.Key));
+        Assert.Equal(3, scene.Data.CashShopSaves);
+    }
+
+    [Fact]
+    public void A_type_outside_the_shop_s_ranges_throws_and_grants_nothing()
+    {
+        using var host = new FrameworkHost();
+        var (shop, scene) = Build(host);
+
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => shop.ApplyPurchase((CashShopItemType)300));
+
+        Assert.Equal("purchaseItem", e.ParamName);
+        Assert.Equal(300, (int)e.ActualValue!);
+        Assert.Equal((0, 0, 0), (scene.Data.Saves, scene.Data.CashShopSaves, scene.Data.Crystals.Value));
+        Assert.Throws<KeyNotFoundException>(() => shop.ApplyPurchase(CashShopItemType.CrystalsSmall));
+    }
+
+    [Fact]
+    public void The_starter_pack_grants_its_three_gifts_as_the_starter_pack_and_marks_the_offer_bought()
+    {
+        using var host = new FrameworkHost();
+        var library = ConfigLibrary.Load();
+        var (shop, scene) = Build(host, tune: c =>
+        {
+            c.CashShop.StarterPackCrystals = library.Find<CrystalsGift>("starter_pack_crystals");
+            c.CashShop.StarterPackMoney = library.Find<MoneyGift>("starter_pack_money");
+            c.CashShop.StarterPackBooster = library.Find<BoosterGift>("starter_pack_booster");
+        });
+        scene.Record.Level = 1;
+
+        shop.ApplyStarterPackPurchase();
+
+        var pack = library.Get<CashShopConfig>();
+        Assert.Equal(pack.StarterPackCrystals!.Amount, scene.Data.Crystals.Value);
+        Assert.Equal(pack.StarterPackMoney!.RawAmount, scene.Record.Money);
+        Assert.Equal(pack.StarterPackBooster!.DurationInMinutes * 60f, scene.Data.SpeedBoosterActiveTimer.Value);
+        Assert.Equal([$"crystals starter_pack starter_pack_crystals {pack.StarterPackCrystals.Amount}"], scene.Analytics.Reports);
+        Assert.Equal(StarterPackOfferStatusEnum.Purchased, scene.Data.StarterPackOfferStatus.Value);
+    }
+
+    [Fact]
+    public void Products_apply_their_grants_and_a_product_without_one_is_reported()
+    {
+        using var host = new FrameworkHost();
+        var (_, scene) = Build(host, (CashShopItemType.CrystalsMedium, 120));
+
+        var crystals = Assert.IsType<CashShopProduct>(AllPurchases.GetIProduct(ProductType.CrystalsMedium));
+        Assert.Equal(CashShopItemType.CrystalsMedium, crystals.Type);
+        crystals.ApplyPurchase().Wait();
+        AllPurchases.GetIProduct(ProductType.NoAds)!.ApplyPurchase().Wait();
+        AllPurchases.GetIProduct(ProductType.StarterPack)!.ApplyPurchase().Wait();
+
+        Assert.Equal(120, scene.Data.Crystals.Value);
+        Assert.True(scene.Data.NoAdsPurchased.Value);
+        Assert.Equal(StarterPackOfferStatusEnum.Purchased, scene.Data.StarterPackOfferStatus.Value);
+        Assert.Null(AllPurchases.GetIProduct(ProductType.MoneySmall));
+        Assert.Equal(["Failed to get IPurchase from purchase type! type=MoneySmall"], host.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(ProductType.CrystalsSmall)]
+    [InlineData(ProductType.CrystalsBig)]
+    [InlineData(ProductType.SkipItsSmall)]
+    [InlineData(ProductType.SkipItsMedium)]
+    [InlineData(ProductType.SkipItsBig)]
+    public void Each_cash_shop_product_grants_the_shop_item_of_its_own_number(ProductType product)
+    {
+        var grant = Assert.IsType<CashShopProduct>(AllPurchases.GetIProduct(product));
+
+        Assert.Equal((int)product, (int)grant.Type);
+    }
+
+    private static (MCashShop Shop, EconomyScene Scene) Build(FrameworkHost host, params (CashShopItemType Type, int Gain)[] items) =>
+        Build(host, items, null);
+
+    private static (MCashShop Shop, EconomyScene Scene) Build(FrameworkHost host, Action<MConfig> tune) => Build(host, [], tune);
+
+    private static (MCashShop Shop, EconomyScene Scene) Build(FrameworkHost host, (CashShopItemType Type, int Gain)[] items, Action<MConfig>? tune)
+    {
+        var scene = new EconomyScene(host, c =>
+        {
+            foreach (var (type, gain) in items)
+            {
+                c.CashShop.ItemDictionary[type] = new CashShopItemInfo { Gain = gain };
+            }
+
+            tune?.Invoke(c);
+        });
+        var shop = new SceneObject("MCashShop").AddComponent<MCashShop>();
+        host.Step();
+        Assert.Same(shop, Managers.Resolve<MCashShop>());
+        return (shop, scene);
+    }
+}
