@@ -11,7 +11,8 @@ namespace Velmor.Application.Identity;
 /// <summary>
 /// Asks the platform identity provider and waits for its callback. The provider is looked up on the
 /// first request and kept; the answer may arrive on any thread, so the slot holding it is replaced as
-/// a whole and read once per main-loop update.
+/// a whole and read once per main-loop update. Only the latest call may write the slot: a call that
+/// was superseded (or a late callback of one) cannot spoil the answer of the next.
 /// </summary>
 public sealed partial class AndroidIdentity : IApplicationIdentity
 {
@@ -19,6 +20,7 @@ public sealed partial class AndroidIdentity : IApplicationIdentity
     private static IIdentityProvider? _provider;
 
     private OperationResult<string> _result = Unanswered;
+    private AppSetIdCallback? _call;
 
     static AndroidIdentity() => GameHost.RegisterStaticReset(static () => _provider = null);
 
@@ -29,37 +31,54 @@ public sealed partial class AndroidIdentity : IApplicationIdentity
     public async Task<IOperationResult<string>> RequestAsync(CancellationToken token, TimeSpan timeout)
     {
         _provider ??= GameServices.Current.IdentityProvider;
+        var call = new AppSetIdCallback(this);
+        Volatile.Write(ref _call, call);
         Volatile.Write(ref _result, Unanswered);
-        _provider.RequestAppId(new AppSetIdCallback(this));
+        _provider.RequestAppId(call);
 
-        var (isTimeout, isCancelled) = await Tasks.WaitWhileOrTimeout(IsUnanswered, timeout, token);
+        var (isTimeout, isCancelled) = await Tasks.WaitWhileOrTimeout(() => IsUnanswered(call), timeout, token);
         if (isTimeout)
         {
-            OnFail(string.Format(CultureInfo.InvariantCulture, "Timeout ({0}s)", timeout.TotalSeconds));
+            OnFail(call, string.Format(CultureInfo.InvariantCulture, "Timeout ({0}s)", timeout.TotalSeconds));
         }
         else if (isCancelled)
         {
-            OnFail("Operation cancelled");
+            OnFail(call, "Operation cancelled");
+        }
+
+        if (!IsCurrent(call))
+        {
+            return new OperationResult<string>(string.Empty, false, "Operation cancelled");
         }
 
         var result = Volatile.Read(ref _result);
         return new OperationResult<string>(result.Result, result.IsSuccess, result.Message);
     }
 
-    internal void OnSuccess(string? id)
+    internal void OnSuccess(AppSetIdCallback call, string? id)
     {
         var valid = IsValid(id);
-        Volatile.Write(ref _result, new OperationResult<string>(id ?? string.Empty, valid, valid ? string.Empty : "[" + id + "] is invalid"));
+        Answer(call, new OperationResult<string>(id ?? string.Empty, valid, valid ? string.Empty : "[" + id + "] is invalid"));
     }
 
-    internal void OnFail(string? error) => Volatile.Write(ref _result, new OperationResult<string>(string.Empty, false, error ?? "Null"));
+    internal void OnFail(AppSetIdCallback call, string? error) => Answer(call, new OperationResult<string>(string.Empty, false, error ?? "Null"));
 
     [GeneratedRegex("[-\u2010\u2011\u2012\u2013\u2014\u20150]")]
     private static partial Regex ZerosAndDashes();
 
-    private bool IsUnanswered()
+    private bool IsCurrent(AppSetIdCallback call) => ReferenceEquals(Volatile.Read(ref _call), call);
+
+    private void Answer(AppSetIdCallback call, OperationResult<string> answer)
+    {
+        if (IsCurrent(call))
+        {
+            Volatile.Write(ref _result, answer);
+        }
+    }
+
+    private bool IsUnanswered(AppSetIdCallback call)
     {
         var result = Volatile.Read(ref _result);
-        return string.IsNullOrEmpty(result.Result) && string.IsNullOrEmpty(result.Message);
+        return IsCurrent(call) && string.IsNullOrEmpty(result.Result) && string.IsNullOrEmpty(result.Message);
     }
 }
