@@ -82,9 +82,11 @@ public class EcsMoveBenchmark
 
         public void Run(SystemGroup group)
         {
+            var positions = _positions;
+            var velocities = _velocities;
             foreach (var e in _moving)
             {
-                _positions.Get(e).Value += _velocities.Get(e).Value * Dt;
+                positions.Get(e).Value += velocities.Get(e).Value * Dt;
             }
         }
     }

@@ -96,13 +96,16 @@ public sealed class RaylibWindow : IDisposable
         }
 
         NotifyWindowState(host);
-        var dt = Frames == 0 ? 1f / TargetFramesPerSecond : (float)_clock.Elapsed.TotalSeconds;
+        var dt = FixedFrameSeconds ?? (Frames == 0 ? 1f / TargetFramesPerSecond : (float)_clock.Elapsed.TotalSeconds);
         _clock.Restart();
         _input!.Poll(Renderer.Letterbox, dt);
         host.Step(dt);
         Frames++;
         return !host.QuitRequested;
     }
+
+    /// <summary>When set, every frame counts as this many seconds instead of the real time it took (tests).</summary>
+    public float? FixedFrameSeconds { get; set; }
 
     public void Dispose()
     {

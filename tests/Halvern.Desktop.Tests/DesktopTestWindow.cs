@@ -18,6 +18,9 @@ public sealed class DesktopTestWindow : IDisposable
     {
         _window = RaylibWindow.Open("Dunmarsh tests", width, height)
             ?? throw new InvalidOperationException($"No window could be opened (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}').");
+
+        // Frames are stepped by a fixed 1/60 s so that what a screenshot shows does not depend on the machine's speed.
+        _window.FixedFrameSeconds = 1f / 60;
         _dataDirectory = Path.Combine(Path.GetTempPath(), "desktop-tests-" + Guid.NewGuid().ToString("N"));
         Audio = RaylibAudioOutput.Open();
         Host = GameHost.Create(new HostOptions { Seed = seed, DataDirectory = _dataDirectory, Renderer = _window.Renderer, Audio = Audio });

@@ -28,8 +28,8 @@ public class SampleScreenTests
         var shot = w.Screenshot("ui-sample-screen");
 
         // The rounded panel: its corner is cut, its inside is filled.
-        AssertColor(Background, shot, 93, 263);
-        AssertColor(Panel, shot, 150, 1000);
+        ScreenshotAssert.Pixel(Background, shot, 93, 263);
+        ScreenshotAssert.Pixel(Panel, shot, 150, 1000);
 
         // Texts in two sizes leave ink in their boxes, the big one more.
         var title = Inked(shot, 90, 1560, 900, 150);
@@ -38,16 +38,16 @@ public class SampleScreenTests
         Assert.True(title > subtitle * 2, $"title ink {title}, subtitle ink {subtitle}");
 
         // The bar is filled to 60 %.
-        AssertColor(Fill, shot, 300, 1405);
-        AssertColor(Track, shot, 800, 1405);
+        ScreenshotAssert.Pixel(Fill, shot, 300, 1405);
+        ScreenshotAssert.Pixel(Track, shot, 800, 1405);
 
         // The list shows its first row inside the viewport and nothing below it.
-        AssertColor(Orange, shot, 540, 1250);
-        AssertColor(Teal, shot, 540, 1110);
-        AssertColor(Panel, shot, 540, 690);
+        ScreenshotAssert.Pixel(Orange, shot, 540, 1250);
+        ScreenshotAssert.Pixel(Teal, shot, 540, 1110);
+        ScreenshotAssert.Pixel(Panel, shot, 540, 690);
 
         // An active button and a disabled, greyed one.
-        AssertColor(Play, shot, 230, 450);
+        ScreenshotAssert.Pixel(Play, shot, 230, 450);
         var disabled = shot.GetPixel(600, 400);
         Assert.True(MathF.Abs(disabled.R - disabled.G) < 0.05f && MathF.Abs(disabled.G - disabled.B) < 0.05f, $"disabled button is {disabled.ToHex()}");
         Assert.True(Inked(shot, 190, 380, 330, 140, white: true) > 100);
@@ -105,27 +105,29 @@ public class SampleScreenTests
 
     private static Image Box(string name, RectTransform parent, float x, float y, float width, float height, Color color)
     {
-        var rect = SceneObject.CreateUI(name, parent).RectTransform!;
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(width, height);
-        var image = rect.SceneObject.AddComponent<Image>();
+        var image = Place(name, parent, x, y, width, height).SceneObject.AddComponent<Image>();
         image.Color = color;
         return image;
     }
 
     private static Label Text(string name, RectTransform parent, float x, float y, float width, float height, string text, float size, Color color)
     {
-        var rect = SceneObject.CreateUI(name, parent).RectTransform!;
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(width, height);
-        var label = rect.SceneObject.AddComponent<Label>();
+        var label = Place(name, parent, x, y, width, height).SceneObject.AddComponent<Label>();
         label.Text = text;
         label.FontSize = size;
         label.Color = color;
         label.Alignment = UiAlignment.Center;
         return label;
+    }
+
+    /// <summary>A UI object with its lower-left corner at (x, y) of the parent.</summary>
+    private static RectTransform Place(string name, RectTransform parent, float x, float y, float width, float height)
+    {
+        var rect = SceneObject.CreateUI(name, parent).RectTransform!;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = new Vector2(x, y);
+        rect.SizeDelta = new Vector2(width, height);
+        return rect;
     }
 
     /// <summary>How many sampled pixels of the box are ink (dark) or, when asked, white.</summary>
@@ -142,12 +144,5 @@ public class SampleScreenTests
         }
 
         return n;
-    }
-
-    private static void AssertColor(Color expected, Texture shot, int x, int y)
-    {
-        var actual = shot.GetPixel(x, y);
-        var close = MathF.Abs(actual.R - expected.R) < 0.05f && MathF.Abs(actual.G - expected.G) < 0.05f && MathF.Abs(actual.B - expected.B) < 0.05f;
-        Assert.True(close, $"pixel ({x}, {y}) is {actual.ToHex()}, expected {expected.ToHex()}");
     }
 }

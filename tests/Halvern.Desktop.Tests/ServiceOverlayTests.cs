@@ -32,19 +32,19 @@ public class ServiceOverlayTests
         w.Run(3);
 
         var banner = w.Screenshot("services-banner-strip");
-        AssertColor(Color.FromBytes(200, 40, 40), banner, 40, 20);
-        AssertColor(Color.FromBytes(200, 40, 40), banner, 1040, 130);
-        AssertColor(Background, banner, 540, 400);
-        AssertColor(Background, banner, 40, 170);
+        ScreenshotAssert.Pixel(Color.FromBytes(200, 40, 40), banner, 40, 20);
+        ScreenshotAssert.Pixel(Color.FromBytes(200, 40, 40), banner, 1040, 130);
+        ScreenshotAssert.Pixel(Background, banner, 540, 400);
+        ScreenshotAssert.Pixel(Background, banner, 40, 170);
         Assert.True(Lit(banner, 200, 0, 880, 150) > 200, "the strip carries its text");
 
         ads.Show(AdKind.Interstitial, "interstitial");
         w.Run(2);
         Assert.False(ads.CurrentAd!.CanClose);
         var counting = w.Screenshot("services-ad-overlay");
-        AssertColor(AdScreen, counting, 60, 60);
-        AssertColor(AdScreen, counting, 540, 1500);
-        AssertColor(AdScreen, counting, 900, 1800);
+        ScreenshotAssert.Pixel(AdScreen, counting, 60, 60);
+        ScreenshotAssert.Pixel(AdScreen, counting, 540, 1500);
+        ScreenshotAssert.Pixel(AdScreen, counting, 900, 1800);
         Assert.True(Lit(counting, 40, 1000, 1000, 160) > 500, "the ad shows its name");
 
         for (var i = 0; i < 600 && !ads.CurrentAd!.CanClose; i++)
@@ -54,7 +54,7 @@ public class ServiceOverlayTests
 
         w.Run(2);
         var closable = w.Screenshot("services-ad-overlay-closable");
-        AssertColor(new Color(0.18f, 0.62f, 0.34f), closable, 900, 1800);
+        ScreenshotAssert.Pixel(new Color(0.18f, 0.62f, 0.34f), closable, 900, 1800);
     }
 
     private static int Lit(Texture shot, int x, int y, int width, int height)
@@ -70,12 +70,5 @@ public class ServiceOverlayTests
         }
 
         return lit;
-    }
-
-    private static void AssertColor(Color expected, Texture shot, int x, int y)
-    {
-        var actual = shot.GetPixel(x, y);
-        var close = MathF.Abs(actual.R - expected.R) < 0.05f && MathF.Abs(actual.G - expected.G) < 0.05f && MathF.Abs(actual.B - expected.B) < 0.05f;
-        Assert.True(close, $"pixel ({x}, {y}) is {actual.ToHex()}, expected {expected.ToHex()}");
     }
 }

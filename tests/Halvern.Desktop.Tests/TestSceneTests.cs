@@ -21,24 +21,24 @@ public class TestSceneTests
         var shot = w.Screenshot("test-scene");
 
         Assert.Equal((1080, 1920), (shot.Width, shot.Height));
-        AssertColor(Color.Red, shot, 200, 1700);
+        ScreenshotAssert.Pixel(Color.Red, shot, 200, 1700);
 
         // Translucent white over red blends to pink, and what is blended stays opaque on screen.
-        AssertColor(new Color(1, 0.5f, 0.5f), shot, 140, 1640);
+        ScreenshotAssert.Pixel(new Color(1, 0.5f, 0.5f), shot, 140, 1640);
         for (var i = 3; i < shot.Pixels.Length; i += 4)
         {
             Assert.True(shot.Pixels[i] == 255, $"pixel {i / 4} has alpha {shot.Pixels[i]}");
         }
 
         // The checker's texel (0, 0) is its bottom-left: white there and top-right, black elsewhere.
-        AssertColor(Color.White, shot, 560, 1660);
-        AssertColor(Color.White, shot, 640, 1740);
-        AssertColor(Color.Black, shot, 640, 1660);
-        AssertColor(Color.Black, shot, 560, 1740);
+        ScreenshotAssert.Pixel(Color.White, shot, 560, 1660);
+        ScreenshotAssert.Pixel(Color.White, shot, 640, 1740);
+        ScreenshotAssert.Pixel(Color.Black, shot, 640, 1660);
+        ScreenshotAssert.Pixel(Color.Black, shot, 560, 1740);
 
-        AssertColor(Color.Green, shot, 540, 1400);
-        AssertColor(Background, shot, 540, 1440);
-        AssertColor(Color.Yellow, shot, 150, 1500);
+        ScreenshotAssert.Pixel(Color.Green, shot, 540, 1400);
+        ScreenshotAssert.Pixel(Background, shot, 540, 1440);
+        ScreenshotAssert.Pixel(Color.Yellow, shot, 150, 1500);
 
         // The glyphs cover part of their line, in their colour.
         var lit = 0;
@@ -53,16 +53,16 @@ public class TestSceneTests
         Assert.InRange(lit, 1500, 20000);
 
         // Instanced quads: alternate rows of blue and yellow cells, both batches drawn.
-        AssertColor(Color.Blue, shot, 30, 210);
-        AssertColor(Color.Yellow, shot, 30, 230);
-        AssertColor(Color.Blue, shot, 1050, 690);
-        AssertColor(Color.Yellow, shot, 1050, 710);
+        ScreenshotAssert.Pixel(Color.Blue, shot, 30, 210);
+        ScreenshotAssert.Pixel(Color.Yellow, shot, 30, 230);
+        ScreenshotAssert.Pixel(Color.Blue, shot, 1050, 690);
+        ScreenshotAssert.Pixel(Color.Yellow, shot, 1050, 710);
 
-        AssertColor(Magenta, shot, 750, 950);
-        AssertColor(Background, shot, 650, 850);
+        ScreenshotAssert.Pixel(Magenta, shot, 750, 950);
+        ScreenshotAssert.Pixel(Background, shot, 650, 850);
 
-        AssertColor(Orange, shot, 900, 550);
-        AssertColor(Cyan, shot, 900, 650);
+        ScreenshotAssert.Pixel(Orange, shot, 900, 550);
+        ScreenshotAssert.Pixel(Cyan, shot, 900, 650);
         Assert.Equal(2, scene.InstancedBatches);
     }
 
@@ -75,13 +75,6 @@ public class TestSceneTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         w.Run(60);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
-    private static void AssertColor(Color expected, Texture shot, int x, int y)
-    {
-        var actual = shot.GetPixel(x, y);
-        var close = MathF.Abs(actual.R - expected.R) < 0.05f && MathF.Abs(actual.G - expected.G) < 0.05f && MathF.Abs(actual.B - expected.B) < 0.05f;
-        Assert.True(close, $"pixel ({x}, {y}) is {actual.ToHex()}, expected {expected.ToHex()}");
     }
 
     /// <summary>One of everything the renderer draws, each at a place the test looks at.</summary>

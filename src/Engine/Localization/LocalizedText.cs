@@ -45,13 +45,18 @@ public sealed class LocalizedText : Behaviour
         var localization = SceneObject.Host.Localization;
         var translation = localization.Translate(_term);
         var list = Modifiers.Count == 0 ? Modifiers : new List<ILocalizationModifier>();
-        SceneObject.GetComponents(list);
-        for (var i = 0; i < list.Count; i++)
+        try
         {
-            list[i].OnModifyLocalization(ref translation);
+            SceneObject.GetComponents(list);
+            for (var i = 0; i < list.Count; i++)
+            {
+                list[i].OnModifyLocalization(ref translation);
+            }
         }
-
-        list.Clear();
+        finally
+        {
+            list.Clear();
+        }
         if (!_ownFontKept)
         {
             _ownFont = _label.Font;

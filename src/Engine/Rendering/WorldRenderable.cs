@@ -14,6 +14,9 @@ public abstract class WorldRenderable : Behaviour, IRegistryEntry
     /// <summary>The look; without one the colours are drawn as they are.</summary>
     public Material? Material { get; set; }
 
+    /// <summary>Values of this object alone, on top of the shared material's (kept by reference).</summary>
+    public PropertyBlock? Properties { get; set; }
+
     int IRegistryEntry.RegistryIndex { get; set; } = -1;
 
     long IRegistryEntry.Sequence { get; set; }

@@ -238,9 +238,11 @@ public sealed class SceneObject
         }
 
         ActiveInHierarchy = active;
-        foreach (var c in _components)
+
+        // By index: a hook may add a component to this object (which is then refreshed once more, harmlessly).
+        for (var i = 0; i < _components.Count; i++)
         {
-            if (c is Behaviour b)
+            if (_components[i] is Behaviour b)
             {
                 Host.Loop.Refresh(b);
             }

@@ -28,9 +28,9 @@ public sealed class Canvas : Behaviour
             }
 
             _sortOrder = value;
-            if (IsActiveAndEnabled && IsRoot)
+            if (IsActiveAndEnabled)
             {
-                SceneObject.Host.Ui.Reorder(this);
+                SceneObject.Host.Ui.Reorder();
             }
         }
     }

@@ -6,20 +6,7 @@ namespace Engine.UI;
 /// <summary>Something a canvas draws on its object's rectangle: an image or a text.</summary>
 public abstract class Graphic : Behaviour
 {
-    private Color _color = Color.White;
-
-    public Color Color
-    {
-        get => _color;
-        set
-        {
-            if (_color != value)
-            {
-                _color = value;
-                OnColorChanged();
-            }
-        }
-    }
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether pointers can hit this graphic (and so its object).</summary>
     public bool RaycastTarget { get; set; } = true;
@@ -32,8 +19,4 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Draws the graphic; the context carries the inherited opacity.</summary>
     internal abstract void Draw(UiDrawContext context);
-
-    private protected virtual void OnColorChanged()
-    {
-    }
 }

@@ -57,6 +57,9 @@ public sealed class Image : Graphic, ILayoutItem
         set => _cornerRadius = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
     }
 
+    /// <summary>Shifts where the texture is sampled (in texture widths and heights), for scrolling a repeating texture.</summary>
+    public Vector2 TextureOffset { get; set; }
+
     /// <summary>The sprite's size in layout units (zero without a sprite).</summary>
     public Vector2 NativeSize => _sprite == null ? Vector2.Zero : _sprite.Rect.Size * (ReferencePixelsPerUnit / _sprite.PixelsPerUnit);
 
@@ -89,6 +92,7 @@ public sealed class Image : Graphic, ILayoutItem
         var r = rect.Rect;
         var texture = _sprite?.Texture;
         var uv = _sprite?.UvRect ?? UiDrawContext.FullUv;
+        uv = uv with { X = uv.X + TextureOffset.X, Y = uv.Y + TextureOffset.Y };
         switch (Mode)
         {
             case ImageMode.Sliced when _sprite is { HasBorder: true }:

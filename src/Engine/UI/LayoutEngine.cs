@@ -12,8 +12,6 @@ internal sealed class LayoutEngine
     private readonly List<RectTransform> _dirty = new();
     private bool _rebuilding;
 
-    public int PendingCount => _dirty.Count;
-
     public void MarkDirty(RectTransform rect)
     {
         if (_rebuilding || rect.IsDestroyed)

@@ -82,14 +82,20 @@ public abstract class Selectable : Behaviour, IUiEventHandler
             return;
         }
 
+        // A refresh can lead back here (a look that toggles a group); the nested call gets its own list.
         var list = Scratch.Count == 0 ? Scratch : new List<Selectable>();
-        root.GetComponentsInChildren(list);
-        for (var i = 0; i < list.Count; i++)
+        try
         {
-            list[i].Refresh();
+            root.GetComponentsInChildren(list);
+            for (var i = 0; i < list.Count; i++)
+            {
+                list[i].Refresh();
+            }
         }
-
-        list.Clear();
+        finally
+        {
+            list.Clear();
+        }
     }
 
     /// <summary>Shows the look of <paramref name="state"/>; called at every change of state and when enabled.</summary>

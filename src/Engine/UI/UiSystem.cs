@@ -13,6 +13,7 @@ namespace Engine.UI;
 public sealed class UiSystem : IRaycaster
 {
     private readonly GameHost _host;
+    private readonly List<Canvas> _enabled = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<SceneObject> _hitsInDrawOrder = new();
     private readonly UiDrawContext _draw = new();
@@ -40,6 +41,7 @@ public sealed class UiSystem : IRaycaster
     /// <summary>Fits the root canvases to the screen and rebuilds the dirty layouts.</summary>
     public void Update()
     {
+        CollectRoots();
         var width = _host.ScreenWidth;
         var height = _host.ScreenHeight;
         for (var i = 0; i < _canvases.Count; i++)
@@ -94,22 +96,44 @@ public sealed class UiSystem : IRaycaster
 
     internal void AddCanvas(Canvas canvas)
     {
-        if (!canvas.IsRoot || _canvases.Contains(canvas))
+        if (!_enabled.Contains(canvas))
         {
-            return;
+            _enabled.Add(canvas);
+            CollectRoots();
+            if (canvas.IsRoot)
+            {
+                Fit(canvas, _host.ScreenWidth, _host.ScreenHeight);
+            }
         }
-
-        Insert(canvas);
-        Fit(canvas, _host.ScreenWidth, _host.ScreenHeight);
     }
 
-    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
-
-    internal void Reorder(Canvas canvas)
+    internal void RemoveCanvas(Canvas canvas)
     {
-        if (_canvases.Remove(canvas))
+        _enabled.Remove(canvas);
+        _canvases.Remove(canvas);
+    }
+
+    internal void Reorder() => CollectRoots();
+
+    /// <summary>The enabled canvases that are roots now (objects may have moved), by sort order, then enabling order.</summary>
+    private void CollectRoots()
+    {
+        _canvases.Clear();
+        for (var i = 0; i < _enabled.Count; i++)
         {
-            Insert(canvas);
+            var canvas = _enabled[i];
+            if (!canvas.IsRoot)
+            {
+                continue;
+            }
+
+            var index = _canvases.Count;
+            while (index > 0 && _canvases[index - 1].SortOrder > canvas.SortOrder)
+            {
+                index--;
+            }
+
+            _canvases.Insert(index, canvas);
         }
     }
 
@@ -151,17 +175,6 @@ public sealed class UiSystem : IRaycaster
         }
 
         return false;
-    }
-
-    private void Insert(Canvas canvas)
-    {
-        var index = _canvases.Count;
-        while (index > 0 && _canvases[index - 1].SortOrder > canvas.SortOrder)
-        {
-            index--;
-        }
-
-        _canvases.Insert(index, canvas);
     }
 
     private void DrawTree(SceneObject o, float alpha, bool isCanvasRoot)

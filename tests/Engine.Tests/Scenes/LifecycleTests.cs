@@ -101,6 +101,20 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_creation_hook_may_add_a_component_to_its_object_when_the_object_is_shown_later()
+    {
+        using var t = new TestHost();
+        var o = new SceneObject("o");
+        o.SetActive(false);
+        var adder = o.AddComponent<AddsRecorder>();
+
+        o.SetActive(true);
+
+        Assert.True(adder.IsActiveAndEnabled);
+        Assert.Equal(new[] { "o:created", "o:enabled" }, o.GetComponent<Recorder>()!.Journal);
+    }
+
+    [Fact]
     public void Disabling_and_reenabling_in_one_frame_updates_once()
     {
         using var t = new TestHost();
@@ -249,5 +263,10 @@ public class LifecycleTests
     private sealed class Throwing : Behaviour
     {
         protected override void OnUpdate() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class AddsRecorder : Behaviour
+    {
+        protected override void OnCreated() => SceneObject.AddComponent<Recorder>();
     }
 }

@@ -74,6 +74,11 @@ public class DrawTests
         image.FillAmount = 0;
         t.Step();
         Assert.Empty(Commands(t, DrawCommandKind.Quad));
+
+        image.FillAmount = 1;
+        image.TextureOffset = new Vector2(0.25f, 0.5f);
+        t.Step();
+        Assert.Equal(new Rect(0.25f, 0.5f, 1, 1), Commands(t, DrawCommandKind.Quad).Single().Uv);
     }
 
     [Theory]
@@ -152,6 +157,24 @@ public class DrawTests
         effect.Factor = 0;
         t.Step();
         Assert.Empty(Commands(t, DrawCommandKind.Quad));
+    }
+
+    [Fact]
+    public void A_canvas_moved_under_another_is_drawn_once_in_its_place()
+    {
+        using var t = new TestHost();
+        var main = UiKit.Canvas("main");
+        var screen = UiKit.Canvas("screen", sortOrder: 10);
+        Paint(UiKit.Target("on screen", screen, 0, 0, 10, 10), Color.Red);
+        Paint(UiKit.Target("on main", main, 0, 0, 10, 10), Color.Blue);
+        t.Step();
+        Assert.Equal(new[] { Color.Blue, Color.Red }, Commands(t, DrawCommandKind.Quad).Select(q => q.Color));
+
+        screen.SetParent(main, keepWorld: false);
+        screen.SetAsFirstSibling();
+        t.Step();
+        Assert.Equal(new[] { Color.Red, Color.Blue }, Commands(t, DrawCommandKind.Quad).Select(q => q.Color));
+        Assert.Equal(new[] { "main" }, t.Host.Ui.Canvases.Select(c => c.Name));
     }
 
     private static void Paint(RectTransform rect, Color color) => rect.SceneObject.GetComponent<Image>()!.Color = color;

@@ -1,0 +1,479 @@
+using System.Numerics;
+using Engine;
+using Engine.Localization;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Scenes;
+using Halvern.Components;
+using Halvern.Configs;
+using Halvern.Map;
+
+namespace Halvern.Scenes;
+
+/// <summary>
+/// One continent in the making. Links that point nowhere (a bad id in the file) are left out with an error
+/// log, so a damaged map still loads.
+/// </summary>
+internal sealed class ContinentBuild
+{
+    private const float AreaOutlineWidth = 0.08f;
+    private const float CountryBorderWidth = 0.16f;
+    private const float CityCircleScale = 0.45f;
+    private const float CityClickRadius = 0.6f;
+    private const float CityClickRadiusPerGrade = 0.05f;
+    private const float NameScale = 0.25f;
+    private const float NameOffset = -0.5f;
+    private const float WidgetScale = 0.9f;
+    private const float OuterColliderThickness = 2f;
+
+    // Lower orders are drawn first.
+    private const int LandOrder = 0;
+    private const int AreaFillOrder = 1;
+    private const int AreaOutlineOrder = 2;
+    private const int CountryBorderOrder = 3;
+    private const int CityOrder = 5;
+    private const int NameOrder = 7;
+    private const int WidgetOrder = 10;
+    private const int CoverOrder = 20;
+
+    private static readonly Color NamePlate = new(0.1f, 0.12f, 0.16f, 0.55f);
+
+    private readonly ContinentMapData _data;
+    private readonly MapSprites _sprites;
+    private readonly AreaUnlockBuilder _widgets;
+    private readonly Font? _font;
+    private readonly ColorSet? _colors;
+    private readonly CArea?[] _areas;
+    private readonly CCountry?[] _countries;
+    private readonly CCity?[] _cities;
+
+    // The outlines of each country's areas, by country index, for its border.
+    private readonly List<IReadOnlyList<MapPoint>>[] _countryOutlines;
+    private CContinent _continent = null!;
+    private Sprite _land = null!;
+
+    public ContinentBuild(ContinentMapData data, MapSprites sprites, Font? font, ColorSet? colors)
+    {
+        _data = data;
+        _sprites = sprites;
+        _font = font;
+        _colors = colors;
+        _widgets = new AreaUnlockBuilder(sprites, font);
+        _areas = new CArea?[data.Areas.Count];
+        _countries = new CCountry?[data.Countries.Count];
+        _cities = new CCity?[data.Cities.Count];
+        _countryOutlines = new List<IReadOnlyList<MapPoint>>[data.Countries.Count];
+    }
+
+    public CContinent Make(Transform? parent)
+    {
+        var root = new SceneObject($"Continent {_data.UniqueID} {_data.Name}", parent);
+        root.Transform.LocalPosition = new Vector3(_data.Origin.X, _data.Origin.Y, 0f);
+        _continent = root.AddComponent<CContinent>();
+        Describe();
+        var map = new SceneObject("Map", root.Transform);
+        _continent.ActiveGO = map;
+        Land(map);
+        for (var i = 0; i < _data.Regions.Count; i++)
+        {
+            Region(map, _data.Regions[i]);
+        }
+
+        Neighbours();
+        ReportUnplaced();
+        _continent.StartArea = StartArea();
+        _continent.CountryBordersParent = CountryBorders(map);
+        _continent.OuterCollidersParent = OuterColliders(map);
+        Cover(root);
+        _continent.CountriesCount = _data.Countries.Count;
+        _continent.RegionsCount = _data.Regions.Count;
+        _continent.AreasCount = _data.Areas.Count;
+        _continent.CitiesCount = _data.Cities.Count;
+        _continent.SaveDataFormat = new ContinentSaveData(_data.UniqueID, _continent.AreasCount, _continent.CitiesCount, _continent.RegionsCount);
+        return _continent;
+    }
+
+    private void Describe()
+    {
+        var d = _data;
+        var c = _continent;
+        c.UniqueID = d.UniqueID;
+        c.Name = d.Name;
+        c.LocalizedName = new LocalizedTerm(d.LocalizedName);
+        c.ComingSoon = d.ComingSoon;
+        c._swaOpenedStateBackground = d.Opacities.OpenedStateBackground;
+        c._swaOpenedStateBorder = d.Opacities.OpenedStateBorder;
+        c._swaLockedStateBackground = d.Opacities.LockedStateBackground;
+        c._swaLockedStateBorder = d.Opacities.LockedStateBorder;
+        c._swaLockedRegionBackground = d.Opacities.LockedRegionBackground;
+        c._swaLockedRegionBorder = d.Opacities.LockedRegionBorder;
+        c._swaCountryBorder = d.Opacities.CountryBorder;
+        c.MinMaxZoomSize = new Vector2(d.MinMaxZoomSize.X, d.MinMaxZoomSize.Y);
+        c.DefaultZoom = d.DefaultZoom;
+
+        // Camera values are world values; the file holds them relative to the continent.
+        c.CameraBoundsRect = new Rect(d.CameraBoundsRect.X + d.Origin.X, d.CameraBoundsRect.Y + d.Origin.Y, d.CameraBoundsRect.Width, d.CameraBoundsRect.Height);
+        c.ObjectsScale = d.ObjectsScale;
+        c.SelectionZoom = d.SelectionZoom;
+        var centre = new SceneObject("SelectionCentre", c.Transform);
+        centre.Transform.LocalPosition = new Vector3(d.SelectionCentrePosition.X, d.SelectionCentrePosition.Y, 0f);
+        c.SelectionCentrePosition = centre.Transform;
+    }
+
+    private void Land(SceneObject map)
+    {
+        _land = MapSprites.Fill(_data.Outline, MapSprites.LandPixelsPerUnit, _data.Name + " land");
+        var land = Renderer(map, "Land", _land, LandOrder, _colors?.LockedRegionColor ?? Color.White);
+        land.Transform.LocalPosition = new Vector3(0f, 0f, 0.1f);
+    }
+
+    private void Region(SceneObject map, RegionMapData data)
+    {
+        var o = new SceneObject($"Region {data.UniqueID}", map.Transform);
+        var region = o.AddComponent<CRegion>();
+        region.UniqueID = data.UniqueID;
+        region.KeysToUnlock = data.KeysToUnlock;
+        region.ParentContinent = _continent;
+        region.UnlockButton = Widgets(o, data.UnlockButtonPosition, _sprites.Key);
+        var countries = new List<CCountry>();
+        foreach (var id in data.Countries)
+        {
+            if (Claim(_countries, id, $"region {data.UniqueID}", "country"))
+            {
+                _countryOutlines[id] = new List<IReadOnlyList<MapPoint>>();
+                countries.Add(Country(o, region, _data.Countries[id], _countryOutlines[id]));
+                _countries[id] = countries[^1];
+            }
+        }
+
+        region.ChildCountries = countries.ToArray();
+    }
+
+    private CCountry Country(SceneObject regionObject, CRegion region, CountryMapData data, List<IReadOnlyList<MapPoint>> outlines)
+    {
+        var o = new SceneObject($"Country {data.UniqueID}", regionObject.Transform);
+        var country = o.AddComponent<CCountry>();
+        country.UniqueID = data.UniqueID;
+        country.ParentRegion = region;
+        country.AreaColors = Defined((CountryColors)data.AreaColors, CountryColors.ColorLightGreen, $"country {data.UniqueID}");
+        var areas = new List<CArea>();
+        foreach (var id in data.Areas)
+        {
+            if (Claim(_areas, id, $"country {data.UniqueID}", "area"))
+            {
+                areas.Add(Area(o, country, _data.Areas[id]));
+                _areas[id] = areas[^1];
+                outlines.Add(_data.Areas[id].Polygon);
+            }
+        }
+
+        country.ChildAreas = areas.ToArray();
+        return country;
+    }
+
+    private CArea Area(SceneObject countryObject, CCountry country, AreaMapData data)
+    {
+        var o = new SceneObject($"Area {data.UniqueID}", countryObject.Transform);
+        var area = o.AddComponent<CArea>();
+        area.UniqueID = data.UniqueID;
+        area.ParentCountry = country;
+
+        var name = $"{_data.Name} area {data.UniqueID}";
+        var fill = Renderer(o, "Fill", MapSprites.Fill(data.Polygon, MapSprites.OutlinePixelsPerUnit, name), AreaFillOrder, CountryColor(country.AreaColors, border: false));
+        var outline = Renderer(o, "Outline", MapSprites.Outline(MapSprites.Points(data.Polygon), AreaOutlineWidth, name + " outline"), AreaOutlineOrder, CountryColor(country.AreaColors, border: true));
+        outline.Transform.LocalPosition = new Vector3(0f, 0f, -0.01f);
+        area.AreaSprites = [fill];
+        area.AreaOutlineSprites = [outline];
+
+        var blocking = new SceneObject("Blocking", o.Transform) { Layer = MapLayers.Areas };
+        area.BlockingCollider = blocking.AddComponent<PolygonCollider2D>();
+        area.BlockingCollider.SetPoints(MapSprites.Points(data.Polygon));
+
+        var fx = new SceneObject("UpgradeFx", o.Transform);
+        fx.Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);
+        fx.SetActive(false);
+        var emitter = fx.AddComponent<ParticleEmitter>();
+        emitter.Duration = 0.8f;
+        emitter.Rate = 40f;
+        emitter.StartLifetimeMin = 0.4f;
+        emitter.StartLifetimeMax = 0.9f;
+        emitter.StartSpeedMin = 0.2f;
+        emitter.StartSpeedMax = 0.6f;
+        emitter.StartColor = new Color(1f, 0.95f, 0.6f);
+        emitter.SortingOrder = WidgetOrder - 1;
+        area.UpgradeFxs.Add(emitter);
+
+        area.AreaUnlock = Widgets(o, data.UnlockPosition, _sprites.Coin);
+        foreach (var id in data.Cities)
+        {
+            if (Claim(_cities, id, $"area {data.UniqueID}", "city"))
+            {
+                _cities[id] = City(o, area, _data.Cities[id]);
+                area.Cities.Add(_cities[id]!);
+            }
+        }
+
+        return area;
+    }
+
+    private CCity City(SceneObject areaObject, CArea area, CityMapData data)
+    {
+        var o = new SceneObject(data.Name.Length > 0 ? data.Name : $"City {data.UniqueID}", areaObject.Transform) { Layer = MapLayers.Cities };
+        o.Transform.LocalPosition = new Vector3(data.Position.X, data.Position.Y, -0.2f);
+        var city = o.AddComponent<CCity>();
+        city.UniqueID = data.UniqueID;
+        city.IsCapital = data.IsCapital;
+        city.ParentArea = area;
+        city.SpriteSetNum = data.SpriteSetNum;
+        city.SetColor = Defined((SpriteSetColor)data.SetColor, SpriteSetColor.Blue, $"city {data.UniqueID}");
+        city.VehicleType = Defined((VehicleType)data.VehicleType, VehicleType.Car, $"city {data.UniqueID}");
+
+        var circleParent = new SceneObject("WhiteCircleParent", o.Transform);
+        circleParent.Transform.LocalScale = new Vector3(CityCircleScale);
+        city.WhiteCircleParent = circleParent.Transform;
+        city.WhiteCircleSR = Renderer(circleParent, "WhiteCircle", _sprites.Circle, CityOrder, Color.White);
+        city.WhiteCircleT = city.WhiteCircleSR.Transform;
+
+        // Drawn with the other circles in one instanced batch; the renderer is for cities drawn on their own.
+        city.WhiteCircleSR.Enabled = !city.DrawViaMeshInstancing;
+
+        city.BuildingRenderer = Renderer(o, "Building", null, CityOrder + 1, Color.White);
+        city.BuildingTransform = city.BuildingRenderer.Transform;
+        city.SelectionSprite = Renderer(o, "Selection", _sprites.Ring, CityOrder - 1, Color.White);
+        city.SelectionSprite.Transform.LocalScale = new Vector3(0.8f);
+        city.SelectionSprite.SceneObject.SetActive(false);
+        city.MaxLevelStarGo = Icon(o, "MaxLevelStar", _sprites.Star, new Vector2(0f, 0.45f));
+        city.UpgradeAvailableNotificationGo = Icon(o, "UpgradeAvailable", _sprites.Coin, new Vector2(0.4f, 0.4f));
+
+        city.ClickCollider = o.AddComponent<CircleCollider2D>();
+        city.ClickCollider.Radius = CityClickRadius;
+        city.ClickColliderRadiusGrade0 = CityClickRadius;
+        city.ClickColliderRadiusGrade1 = CityClickRadius + CityClickRadiusPerGrade;
+        city.ClickColliderRadiusGrade2 = CityClickRadius + (2 * CityClickRadiusPerGrade);
+        city.ClickColliderRadiusGrade3 = CityClickRadius + (3 * CityClickRadiusPerGrade);
+        city.ClickColliderRadiusGrade4 = CityClickRadius + (4 * CityClickRadiusPerGrade);
+        city.ClickColliderRadiusGrade5 = CityClickRadius + (5 * CityClickRadiusPerGrade);
+
+        Name(o, data.Name);
+        if (!_continent.CitiesById.TryAdd(data.UniqueID, city))
+        {
+            Problem($"city id {data.UniqueID} is used twice");
+        }
+
+        return city;
+    }
+
+    private void Name(SceneObject cityObject, string name)
+    {
+        var plate = new SceneObject("Name", cityObject.Transform);
+        plate.Transform.LocalPosition = new Vector3(0f, NameOffset, -0.05f);
+        plate.Transform.LocalScale = new Vector3(NameScale);
+        plate.SetActive(name.Length > 0);
+        var back = Renderer(plate, "BackPlate", _sprites.Plate, NameOrder, NamePlate);
+        var textObject = SceneObject.CreateUI("Text", plate.Transform);
+        var text = textObject.AddComponent<WorldText>();
+        text.Font = _font;
+        text.FontSize = 1f;
+        text.Text = name;
+        text.SortingOrder = NameOrder + 1;
+        var cityName = cityObject.AddComponent<CCityName>();
+        cityName.NameGoT = plate.Transform;
+        cityName._textRT = textObject.RectTransform;
+        cityName._backPlateT = back.Transform;
+    }
+
+    private void Neighbours()
+    {
+        for (var i = 0; i < _data.Areas.Count; i++)
+        {
+            var area = _areas[i];
+            if (area == null)
+            {
+                continue;
+            }
+
+            foreach (var id in _data.Areas[i].Neighbours)
+            {
+                if (id >= 0 && id < _areas.Length && _areas[id] is { } neighbour && id != i)
+                {
+                    area.NeighbourAreas.Add(neighbour);
+                }
+                else
+                {
+                    Problem($"area {i} names neighbour {id}, which it does not have");
+                }
+            }
+        }
+    }
+
+    private void ReportUnplaced()
+    {
+        Unplaced(_countries, "country");
+        Unplaced(_areas, "area");
+        Unplaced(_cities, "city");
+    }
+
+    private void Unplaced<T>(T?[] placed, string kind)
+        where T : class
+    {
+        for (var i = 0; i < placed.Length; i++)
+        {
+            if (placed[i] == null)
+            {
+                Problem($"{kind} {i} belongs to nothing and is left out");
+            }
+        }
+    }
+
+    private CArea? StartArea()
+    {
+        var id = _data.StartArea;
+        if (id >= 0 && id < _areas.Length && _areas[id] != null)
+        {
+            return _areas[id];
+        }
+
+        var first = Array.Find(_areas, a => a != null);
+        Problem($"start area {id} does not exist; area {first?.UniqueID} starts instead");
+        return first;
+    }
+
+    private SceneObject CountryBorders(SceneObject map)
+    {
+        var parent = new SceneObject("CountryBorders", map.Transform);
+        parent.Transform.LocalPosition = new Vector3(0f, 0f, -0.02f);
+        var color = (_colors?.CountryBorderColor ?? Color.White).WithAlpha(_continent.SWA_CountryBorder);
+        var renderers = new List<SpriteRenderer>();
+        for (var i = 0; i < _countries.Length; i++)
+        {
+            var country = _countries[i];
+            if (country == null)
+            {
+                continue;
+            }
+
+            foreach (var loop in Scenes.CountryBorders.Loops(_countryOutlines[i]))
+            {
+                var sprite = MapSprites.Outline(loop, CountryBorderWidth, $"{_data.Name} country {country.UniqueID} border");
+                renderers.Add(Renderer(parent, $"Country {country.UniqueID}", sprite, CountryBorderOrder, color));
+            }
+        }
+
+        _continent.CountryBorderSRs = renderers.ToArray();
+        return parent;
+    }
+
+    // Walls just outside the camera bounds.
+    private SceneObject OuterColliders(SceneObject map)
+    {
+        var parent = new SceneObject("OuterColliders", map.Transform);
+        var b = _data.CameraBoundsRect;
+        var t = OuterColliderThickness;
+        Wall(parent, new Vector2(b.X + (b.Width / 2), b.Y - (t / 2)), new Vector2(b.Width + (2 * t), t));
+        Wall(parent, new Vector2(b.X + (b.Width / 2), b.Y + b.Height + (t / 2)), new Vector2(b.Width + (2 * t), t));
+        Wall(parent, new Vector2(b.X - (t / 2), b.Y + (b.Height / 2)), new Vector2(t, b.Height));
+        Wall(parent, new Vector2(b.X + b.Width + (t / 2), b.Y + (b.Height / 2)), new Vector2(t, b.Height));
+        return parent;
+    }
+
+    private static void Wall(SceneObject parent, Vector2 centre, Vector2 size)
+    {
+        var wall = new SceneObject("Wall", parent.Transform) { Layer = MapLayers.Areas };
+        wall.Transform.LocalPosition = new Vector3(centre, 0f);
+        wall.AddComponent<BoxCollider2D>().Size = size;
+    }
+
+    private void Cover(SceneObject root)
+    {
+        var cover = new SceneObject("Cover", root.Transform);
+        cover.Transform.LocalPosition = new Vector3(0f, 0f, -1f);
+        _continent.InactiveGO = cover;
+        _continent.InactiveSR = cover.AddComponent<SpriteRenderer>();
+        _continent.InactiveSR.Sprite = _land;
+        _continent.InactiveSR.SortingOrder = CoverOrder;
+        _continent.InactiveSR.Color = _colors?.ContinentSelectionInactiveColor ?? Color.Gray;
+        _continent.InactiveSM = cover.AddComponent<SpriteMask>();
+        _continent.InactiveSM.Sprite = _land;
+
+        // The fill grows upwards from the bottom of the land as the continent's progress grows.
+        var bounds = _land.Bounds;
+        var fillParent = new SceneObject("ProgressFill", cover.Transform);
+        fillParent.Transform.LocalPosition = new Vector3(bounds.Center.X, bounds.Y, -0.01f);
+        fillParent.Transform.LocalScale = new Vector3(1f, 0f, 1f);
+        _continent.ProgressFillParent = fillParent.Transform;
+        var fill = Renderer(fillParent, "Fill", _sprites.Plate, CoverOrder + 1, _colors?.ContinentSelectionPreviewFillColor ?? Color.White);
+        fill.Transform.LocalPosition = new Vector3(0f, bounds.Height / 2, 0f);
+        fill.Transform.LocalScale = new Vector3(bounds.Width / _sprites.Plate.Size.X, bounds.Height / _sprites.Plate.Size.Y, 1f);
+        _continent.ProgressFillSR = fill;
+    }
+
+    private CAreaUnlock Widgets(SceneObject owner, MapPoint at, Sprite price)
+    {
+        var origin = owner.Transform.Position - _continent.Transform.Position;
+        var unlock = _widgets.Build(owner.Transform, new Vector2(at.X - origin.X, at.Y - origin.Y), price, WidgetOrder);
+        unlock.Transform.LocalScale = new Vector3(WidgetScale);
+        return unlock;
+    }
+
+    private SceneObject Icon(SceneObject city, string name, Sprite sprite, Vector2 at)
+    {
+        var icon = Renderer(city, name, sprite, CityOrder + 2, Color.White);
+        icon.Transform.LocalPosition = new Vector3(at, -0.01f);
+        icon.Transform.LocalScale = new Vector3(0.35f / sprite.Size.X);
+        icon.SceneObject.SetActive(false);
+        return icon.SceneObject;
+    }
+
+    private static SpriteRenderer Renderer(SceneObject parent, string name, Sprite? sprite, int order, Color color)
+    {
+        var renderer = new SceneObject(name, parent.Transform).AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingOrder = order;
+        renderer.Color = color;
+        return renderer;
+    }
+
+    private Color CountryColor(CountryColors colors, bool border)
+    {
+        var opacity = border ? _continent.SWA_OpenedStateBorder : _continent.SWA_OpenedStateBackground;
+        if (_colors == null || !_colors.CountryColors.TryGetValue(colors, out var set))
+        {
+            return Color.White.WithAlpha(opacity);
+        }
+
+        return (border ? set.BorderColor : set.StateColor).WithAlpha(opacity);
+    }
+
+    // Whether an id that a parent lists may be placed under it: known, and not placed under another parent already.
+    private bool Claim<T>(T?[] placed, int id, string owner, string kind)
+        where T : class
+    {
+        if (id < 0 || id >= placed.Length)
+        {
+            Problem($"{owner} names {kind} {id}, which it does not have");
+            return false;
+        }
+
+        if (placed[id] != null)
+        {
+            Problem($"{owner} names {kind} {id}, which is placed already");
+            return false;
+        }
+
+        return true;
+    }
+
+    private T Defined<T>(T value, T fallback, string owner)
+        where T : struct, Enum
+    {
+        if (Enum.IsDefined(value))
+        {
+            return value;
+        }
+
+        Problem($"{owner} has {typeof(T).Name} {Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture)}, which does not exist; {fallback} is used");
+        return fallback;
+    }
+
+    private void Problem(string what) => Log.Error($"[ContinentBuilder]: Continent {_data.UniqueID} \"{_data.Name}\": {what}.");
+}
