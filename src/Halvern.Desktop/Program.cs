@@ -1,7 +1,12 @@
 using Engine;
 using Engine.Raylib;
+using Engine.Rendering;
+using Engine.Services;
+using Engine.Services.Overlays;
 using Engine.Storage;
+using Halvern;
 using Halvern.Desktop;
+using Halvern.Scenes;
 
 const string NoDisplay = "No display found: run under xvfb-run, or pass --headless";
 const float HeadlessFrameSeconds = 1f / 60f;
@@ -38,6 +43,7 @@ if (options.Headless)
         return 3;
     }
 
+    StartGame(headless);
     // Without a window the game steps a fixed number of frames of 1/60 s each.
     var frames = options.Frames ?? 120;
     headless.StepFrames(frames, HeadlessFrameSeconds);
@@ -74,7 +80,7 @@ if (!audio.IsAudible)
     Log.Warning(RaylibAudioOutput.NoDeviceMessage);
 }
 
-TitleCard.Attach(host, Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"));
+StartGame(host);
 window.Run(host, options.Frames);
 host.Quit();
 if (options.ScreenshotPath != null)
@@ -92,6 +98,18 @@ if (options.ScreenshotPath != null)
 }
 
 return 0;
+
+// The desktop stand-ins of the outside services, with what they show on screen, then the game itself.
+static void StartGame(GameHost host)
+{
+    var services = DesktopServices.Create(host);
+    GameServices.Install(services);
+    ServiceOverlays.Install(services);
+    var fonts = AssetsFolder.Locate("fonts");
+    host.Ui.DefaultFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans.ttf"));
+    host.Ui.DefaultBoldFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
+    GameBootstrap.Start(host);
+}
 
 // A second instance on the same data folder is refused with a message, not a stack trace.
 static GameHost? Start(Func<GameHost> create)

@@ -60,6 +60,39 @@ public class ExecutableTests
         Directory.Delete(dir, recursive: true);
     }
 
+    [DisplayFact]
+    public void Ten_seconds_in_the_game_is_past_the_loading_screen_and_over_the_map()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "exe-tests-" + Guid.NewGuid().ToString("N"));
+        var png = Path.Combine(DesktopTestWindow.ArtifactsDirectory(), "game-started.png");
+        File.Delete(png);
+        var (code, _, errors) = Run(display: true, "--frames", "600", "--screenshot", png, "--data-dir", dir);
+        Assert.True(code == 0, errors);
+
+        var shot = PngFile.Load(png)!;
+        var skins = Halvern.Configs.ConfigLibrary.Load().Get<Halvern.Configs.SkinsConfig>();
+        var water = skins.ColorSchemes[skins.ColorSchemesDefaultSkin].WaterColor;
+        ScreenshotAssert.Pixel(water, shot, 20, 20);
+        var loading = 0;
+        var land = 0;
+        for (var y = 0; y < shot.Height; y += 16)
+        {
+            for (var x = 0; x < shot.Width; x += 16)
+            {
+                var c = shot.GetPixel(x, y);
+                loading += Near(c, Halvern.Scenes.LoadingScene.Background) ? 1 : 0;
+                land += Near(c, water) ? 0 : 1;
+            }
+        }
+
+        Assert.Equal(0, loading);
+        Assert.True(land > 500, $"only {land} sampled pixels of land");
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private static bool Near(Engine.Rendering.Color a, Engine.Rendering.Color b) =>
+        MathF.Abs(a.R - b.R) < 0.03f && MathF.Abs(a.G - b.G) < 0.03f && MathF.Abs(a.B - b.B) < 0.03f;
+
     private static (int Code, string Output, string Errors) Run(bool display, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };

@@ -50,7 +50,12 @@ public abstract class Manager<T> : Manager
 
     protected sealed override void OnDisabled()
     {
-        ManagersContainer.Instance?.UnregisterManager((T)this);
+        // On the way out of the game the container may already be gone; there is nothing left to leave.
+        if (!ManagersContainer.IsShuttingDown)
+        {
+            ManagersContainer.Instance?.UnregisterManager((T)this);
+        }
+
         LifetimeDisposables.Clear();
         OnManagerDisable();
     }
@@ -61,7 +66,10 @@ public abstract class Manager<T> : Manager
         if (_catalogued)
         {
             _catalogued = false;
-            ManagersContainer.Instance?.RemoveManagerFromCatalog(GetType());
+            if (!ManagersContainer.IsShuttingDown)
+            {
+                ManagersContainer.Instance?.RemoveManagerFromCatalog(GetType());
+            }
         }
     }
 

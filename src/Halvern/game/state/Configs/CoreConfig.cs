@@ -77,6 +77,9 @@ public sealed class CoreConfig : ConfigAsset
     public float InterstitialFailedRetryDelay = 5f;
     public float InterstitialAdsAfterRewardedInterval = 30f;
 
+    /// <summary>Seconds of real time the start-up waits for the ad service before going on with ads unavailable.</summary>
+    public float AdSdkInitTimeout = 10f;
+
     /// <summary>Kept in the asset; the game does not read it.</summary>
     public float ShowUpgradeRewardedTime = 15f;
 

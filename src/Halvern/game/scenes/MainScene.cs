@@ -1,0 +1,73 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.Scenes;
+using Halvern.AppManagers;
+using Halvern.AppOperations;
+using Halvern.Components;
+using Halvern.Configs;
+using Halvern.Map;
+using Orlick.Core.OperationsCore;
+
+namespace Halvern.Scenes;
+
+/// <summary>
+/// The game's scene: its managers, its operations, the core that reports it initialised, the map
+/// camera and every authored continent.
+/// </summary>
+public static class MainScene
+{
+    private const float CAMERA_DISTANCE = 20f;
+
+    public static void Build(ConfigLibrary library)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        var managers = new SceneObject("Managers").Transform;
+        Manager<MConfig>(managers).SetAssets(library);
+        Manager<MRemoteConfig>(managers);
+        Manager<MAnalytics>(managers);
+        Manager<MGameMode>(managers);
+        Manager<MGameplayTime>(managers);
+
+        var operations = new SceneObject("Operations");
+        operations.AddComponent<OnGameLaunchOperation>();
+        operations.AddComponent<Operations>();
+
+        new SceneObject("AppCore").AddComponent<AppCore.AppCore>();
+
+        var skins = library.Get<SkinsConfig>();
+        var colors = skins.ColorSchemes[skins.ColorSchemesDefaultSkin];
+        var continents = Continents(colors);
+        MapCamera(colors, continents.Find(c => c.UniqueID == library.Get<CoreConfig>().StartContinentId));
+    }
+
+    private static T Manager<T>(Transform parent)
+        where T : Orlick.Core.ManagersCore.Manager<T>, new() => new SceneObject(typeof(T).Name, parent).AddComponent<T>();
+
+    private static List<CContinent> Continents(ColorSet colors)
+    {
+        var parent = new SceneObject("Continents").Transform;
+        var ui = GameHost.Require.Ui;
+        var builder = new ContinentBuilder(ui.DefaultBoldFont ?? ui.DefaultFont, colors);
+        var continents = new List<CContinent>();
+        foreach (var data in ContinentMapFile.LoadAll(AssetsFolder.Locate(ContinentMapFile.FolderName)))
+        {
+            continents.Add(builder.Build(data, parent));
+        }
+
+        return continents;
+    }
+
+    /// <summary>The camera over the map's water, framing the start continent as the continent selection shows it.</summary>
+    private static void MapCamera(ColorSet colors, CContinent? continent)
+    {
+        var camera = new SceneObject("MainCamera").AddComponent<Camera>();
+        camera.BackgroundColor = colors.WaterColor;
+        if (continent?.SelectionCentrePosition is { } centre)
+        {
+            var position = centre.Position;
+            camera.Transform.LocalPosition = new Vector3(position.X, position.Y, -CAMERA_DISTANCE);
+            camera.OrthographicSize = continent.SelectionZoom;
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using Engine.Services.Remote;
+using Halvern.AppManagers;
+
+namespace Halvern;
+
+/// <summary>
+/// The values the remote configuration can change, starting from the configuration assets. Each group
+/// of overrides is taken only when the service enables it.
+/// </summary>
+public sealed class RemoteData
+{
+    public string ABGroup = string.Empty;
+    public FeaturesTogglesRemoteData FeaturesToggles = new();
+    public RaceEventRemoteData RaceEvent = new();
+    public ChainOfferRemoteData ChainOffer = new();
+    public InterstitialAdsTimersRemoteData InterstitialAdsTimers = new();
+
+    public void InitWithDefaultsValues(MConfig mConfig)
+    {
+        ArgumentNullException.ThrowIfNull(mConfig);
+        FeaturesToggles.MiniMissionsEnabled = false;
+        FeaturesToggles.ClockTamperProtectionEnabled = true;
+
+        var race = mConfig.RaceEvent;
+        RaceEvent.FirstEventMinLevel = race.FirstEventMinLevel;
+        RaceEvent.ShowEventNumberOfTimes = race.ShowEventNumberOfTimes;
+        RaceEvent.BetweenEventsMinTimeInterval = race.BetweenEventsMinTimeInterval;
+        RaceEvent.RaceDuration = race.RaceDuration;
+
+        var offer = mConfig.ChainOffer;
+        ChainOffer.FirstOfferMinLevel = offer.FirstOfferMinLevel;
+        ChainOffer.ShowOfferNumberOfTimes = offer.ShowOfferNumberOfTimes;
+        ChainOffer.BetweenOffersMinTimeInterval = offer.BetweenOffersMinTimeInterval;
+        ChainOffer.OfferDuration = offer.OfferDuration;
+
+        InterstitialAdsTimers.InterstitialAdsInterval = mConfig.Core.InterstitialAdsInterval;
+    }
+
+    public void UpdateWithRemoteValues(IRemoteConfig client)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        var name = client.GetStringValue("ABTestName", string.Empty);
+        var group = client.GetStringValue("ABGroupName", string.Empty);
+        ABGroup = name.Length == 0 ? string.Empty : name + ":" + group;
+
+        client.UpdateValue(ref FeaturesToggles.MiniMissionsEnabled, "IsMiniMissionsEnabled");
+
+        // The clock toggle is optional: without the key the current value stands and nothing is logged.
+        if (client.TryGetValue("IsClockTamperProtectionEnabled", out _))
+        {
+            client.UpdateValue(ref FeaturesToggles.ClockTamperProtectionEnabled, "IsClockTamperProtectionEnabled");
+        }
+
+        if (client.GetBoolValue("IsRaceEventOverrideEnabled", false))
+        {
+            client.UpdateValue(ref RaceEvent.BetweenEventsMinTimeInterval, "BetweenEventsMinTimeInterval");
+            client.UpdateValue(ref RaceEvent.FirstEventMinLevel, "FirstEventMinLevel");
+            client.UpdateValue(ref RaceEvent.RaceDuration, "RaceDuration");
+            client.UpdateValue(ref RaceEvent.ShowEventNumberOfTimes, "ShowEventNumberOfTimes");
+        }
+
+        if (client.GetBoolValue("IsChainOfferOverrideEnabled", false))
+        {
+            client.UpdateValue(ref ChainOffer.BetweenOffersMinTimeInterval, "BetweenOffersMinTimeInterval");
+            client.UpdateValue(ref ChainOffer.FirstOfferMinLevel, "FirstOfferMinLevel");
+            client.UpdateValue(ref ChainOffer.OfferDuration, "OfferDuration");
+            client.UpdateValue(ref ChainOffer.ShowOfferNumberOfTimes, "ShowOfferNumberOfTimes");
+        }
+
+        if (client.GetBoolValue("IsInterstitialAdsTimersOverrideEnabled", false))
+        {
+            client.UpdateValue(ref InterstitialAdsTimers.InterstitialAdsInterval, "InterstitialAdsInterval");
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using Engine;
+using Engine.Scenes;
+using Halvern.AppManagers;
+using Halvern.Configs;
+using Halvern.Scenes;
+using Orlick.Core.ECS;
+using Orlick.Core.ManagersCore;
+using R3;
+
+namespace Halvern.Tests.Game.State.Startup;
+
+public sealed class AppCoreTests
+{
+    [Fact]
+    public void The_main_scene_opened_on_its_own_initialises_everything_and_launches_the_game_itself()
+    {
+        using var t = new StartupHost();
+        var launched = 0;
+        Events.GameplayLaunched.Subscribe(_ => launched++);
+        t.Host.Scenes.Register(AppCore.AppLoader.MAIN_SCENE_NAME, _ => MainScene.Build(ConfigLibrary.Load()));
+
+        _ = t.Host.Scenes.LoadAdditiveAsync(AppCore.AppLoader.MAIN_SCENE_NAME);
+        t.RunUntil(() => AppCore.AppCore.APP_INITIALIZED.Value, maxSeconds: 5);
+        t.Step(2);
+
+        Assert.NotNull(Managers.Resolve<MConfig>());
+        Assert.NotNull(Managers.Resolve<MRemoteConfig>());
+        Assert.NotNull(Managers.Resolve<MAnalytics>());
+        Assert.NotNull(Managers.Resolve<MGameMode>());
+        Assert.NotNull(Managers.Resolve<MGameplayTime>());
+        Assert.Equal(60, t.Host.Device.TargetFrameRate);
+        Assert.False(t.Host.Device.RunInBackground);
+        Assert.Equal(["12_game_fully_launched"], t.Steps);
+        Assert.Equal(1, launched);
+    }
+
+    [Fact]
+    public void The_flag_rises_one_frame_after_the_last_system_has_initialised()
+    {
+        using var t = new StartupHost();
+        var gate = new TaskCompletionSource();
+        SStartupGate system;
+        using (t.Host.Scenes.DeferLifecycle())
+        {
+            new SceneObject("MConfig").AddComponent<MConfig>();
+            system = new SceneObject("Gate").AddComponent<SStartupGate>();
+            system.Pending = gate.Task;
+            new SceneObject("AppCore").AddComponent<AppCore.AppCore>();
+        }
+
+        t.Step(5);
+        Assert.False(AppCore.AppCore.APP_INITIALIZED.Value);
+
+        gate.SetResult();
+        t.RunUntil(() => system.Initialized.Value, maxSeconds: 1);
+        Assert.False(AppCore.AppCore.APP_INITIALIZED.Value);
+        t.Step();
+        Assert.True(AppCore.AppCore.APP_INITIALIZED.Value);
+    }
+
+    [Theory]
+    [InlineData(true, false, false, false, true)]
+    [InlineData(false, false, false, false, false)]
+    [InlineData(false, true, false, false, true)]
+    [InlineData(false, false, false, true, true)]
+    [InlineData(false, false, true, true, true)]
+    [InlineData(true, false, true, false, false)]
+    public void The_debug_configuration_decides_whether_the_game_logs(bool debugBuild, bool devPanel, bool forceDisable, bool forceEnable, bool logging)
+    {
+        using var t = new StartupHost(debugBuild: debugBuild);
+        using (t.Host.Scenes.DeferLifecycle())
+        {
+            var config = new SceneObject("MConfig").AddComponent<MConfig>();
+            config.Dev.EnableDevPanel = devPanel;
+            config.Dev.ForceDebugLogDisable = forceDisable;
+            config.Dev.ForceDebugLogEnable = forceEnable;
+            new SceneObject("AppCore").AddComponent<AppCore.AppCore>();
+        }
+
+        t.RunUntil(() => AppCore.AppCore.APP_INITIALIZED.Value, maxSeconds: 1);
+        t.Step();
+
+        Assert.Equal(logging, Log.Enabled);
+    }
+}
