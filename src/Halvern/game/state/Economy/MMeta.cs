@@ -25,7 +25,7 @@ public sealed class MMeta : Manager<MMeta>
 
     private readonly CompositeDisposable _levelCounterDisposable = new();
 
-    private IPlayerData _data = null!;
+    private MData _data = null!;
     private MConfig _config = null!;
     private MSound? _sound;
     private MGameMode _gameMode = null!;
@@ -364,7 +364,7 @@ public sealed class MMeta : Manager<MMeta>
 
     protected override async Task ManagerInitialization()
     {
-        var data = Neighbours.PlayerData;
+        var data = await Managers.ResolveAsync<MData>();
         var config = await Managers.ResolveAsync<MConfig>();
         _sound = await Managers.ResolveAsync<MSound>();
         var gameMode = await Managers.ResolveAsync<MGameMode>();

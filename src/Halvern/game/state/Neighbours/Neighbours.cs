@@ -3,15 +3,13 @@ using Engine;
 namespace Halvern.AppManagers;
 
 /// <summary>
-/// The player's data and the managers of the screens, missions, items, ads, analytics, achievements and reward effects, as
+/// The managers of the screens, missions, items, ads, analytics, achievements and reward effects, as
 /// the economy, gifts, shop and sound reach them. Set by the scene; each may be missing, and every
 /// caller says what it does then. Cleared with every host.
 /// </summary>
 public static class Neighbours
 {
     static Neighbours() => GameHost.RegisterStaticReset(Clear);
-
-    public static IPlayerData? PlayerData { get; set; }
 
     public static IScreenManager? Screens { get; set; }
 
@@ -29,7 +27,6 @@ public static class Neighbours
 
     private static void Clear()
     {
-        PlayerData = null;
         Screens = null;
         Missions = null;
         Achievements = null;

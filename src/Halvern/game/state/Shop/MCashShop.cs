@@ -14,7 +14,7 @@ public sealed class MCashShop : Manager<MCashShop>
     public const string STARTER_PACK_SOURCE = "starter_pack";
 
     private MConfig _config = null!;
-    private IPlayerData _data = null!;
+    private MData _data = null!;
     private MMeta _meta = null!;
 
     /// <summary>Written by the starter-pack offer, shown by the side panel and the offer's popup.</summary>
@@ -78,7 +78,7 @@ public sealed class MCashShop : Manager<MCashShop>
     protected override async Task ManagerInitialization()
     {
         var config = await Managers.ResolveAsync<MConfig>();
-        var data = Neighbours.PlayerData;
+        var data = await Managers.ResolveAsync<MData>();
         var meta = await Managers.ResolveAsync<MMeta>();
         if (config == null || data == null || meta == null)
         {

@@ -113,7 +113,8 @@ public sealed class MSound : Manager<MSound>
             m._musicSource!.Mute = !on;
         }).AddTo(LifetimeDisposables);
 
-        Neighbours.PlayerData?.SoundEnabled.Subscribe(this, static (on, m) =>
+        var data = await Managers.ResolveAsync<MData>();
+        data?.SoundEnabled.Subscribe(this, static (on, m) =>
         {
             m.SoundEnabled.Value = on;
             m.MusicEnabled.Value = on;

@@ -63,22 +63,22 @@ public sealed class MVibrations : Manager<MVibrations>
         }
     }
 
-    protected override Task ManagerInitialization()
+    protected override async Task ManagerInitialization()
     {
         if (_vibrationsConfig == null)
         {
             LogError("VibrationsConfig is not stated");
             LogError("Couldn't initialize due to errors");
             AbortRegistration();
-            return Task.CompletedTask;
+            return;
         }
 
-        Neighbours.PlayerData?.VibrationEnabled
+        var data = await Managers.ResolveAsync<MData>();
+        data?.VibrationEnabled
             .Subscribe(this, static (on, m) => m.VibrationsEnabled.Value = on)
             .AddTo(LifetimeDisposables);
         Neighbours.Screens?.UiButtonClicked
             .Subscribe(this, static (_, m) => m.PlayVibration(VibrationsTypes.UIButtonClick))
             .AddTo(LifetimeDisposables);
-        return Task.CompletedTask;
     }
 }

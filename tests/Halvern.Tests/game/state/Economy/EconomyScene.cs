@@ -10,7 +10,7 @@ namespace Halvern.Tests.Game.State;
 
 /// <summary>
 /// The economy with the managers it resolves (configuration at its constructor defaults, sound, game
-/// mode, gameplay time), fake player data and fake neighbours, and helpers that lay out a small map.
+/// mode, gameplay time), the player data, fake neighbours, and helpers that lay out a small map.
 /// </summary>
 internal sealed class EconomyScene
 {
@@ -19,7 +19,6 @@ internal sealed class EconomyScene
     public EconomyScene(FrameworkHost host, Action<MConfig>? tune = null)
     {
         _host = host;
-        Neighbours.PlayerData = Data;
         Neighbours.Screens = Screens;
         Neighbours.Missions = Missions;
         Neighbours.Achievements = Achievements;
@@ -32,6 +31,7 @@ internal sealed class EconomyScene
         {
             Config = new SceneObject("MConfig").AddComponent<MConfig>();
             tune?.Invoke(Config);
+            Data = new SceneObject("MData").AddComponent<MData>();
             Sound = SoundScene.AddSoundManager(sounds);
             GameMode = new SceneObject("MGameMode").AddComponent<MGameMode>();
             GameplayTime = new SceneObject("MGameplayTime").AddComponent<MGameplayTime>();
@@ -39,6 +39,9 @@ internal sealed class EconomyScene
         }
 
         host.Step();
+
+        // The player data complains of the feature settings left at their defaults; that is not under test here.
+        host.Logs.Clear();
     }
 
     public MConfig Config { get; }
@@ -53,7 +56,7 @@ internal sealed class EconomyScene
 
     public MMeta Meta { get; }
 
-    public FakePlayerData Data { get; } = new();
+    public MData Data { get; }
 
     public ContinentSaveData Record => Data.CCData;
 
@@ -74,7 +77,16 @@ internal sealed class EconomyScene
     /// <summary>The one-shot clips played so far.</summary>
     public string[] Sounds => ((RecordingAudioOutput)_host.Host.Audio).History.Where(p => !p.Loop).Select(p => p.Clip.Name).ToArray();
 
-    /// <summary>A continent made the current one.</summary>
+    /// <summary>A continent with its start area, made the current one and loaded as the player's current record.</summary>
+    public CContinent PlayedContinent()
+    {
+        var continent = Continent();
+        continent.StartArea = Area(0);
+        Data.LoadContinentData(continent);
+        return continent;
+    }
+
+    /// <summary>A continent made the current one; the record stays the one the player data holds.</summary>
     public CContinent Continent(int areas = 4, int regions = 1, float scale = 1f, int uniqueId = 7, string name = "Testland")
     {
         var continent = new SceneObject(name).AddComponent<CContinent>();

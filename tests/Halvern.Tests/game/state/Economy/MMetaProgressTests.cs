@@ -36,19 +36,20 @@ public class MMetaProgressTests
     {
         using var host = new FrameworkHost();
         var scene = new EconomyScene(host);
+        scene.PlayedContinent();
         Assert.Equal(350, scene.Meta.CCPointsToCompleteLevel);
 
         scene.Record.CurrentLevelProgress = 350;
         host.Step(2);
         Assert.Equal(0, scene.Record.Level);
-        Assert.Equal(0, scene.Data.ContinentSaves);
+        Assert.Null(DiskSettings.Record<ContinentSaveData>(host, "CD[7]"));
 
         scene.Record.CurrentLevelProgress = 10000;
         host.Step(3);
         Assert.Equal((1, 0), (scene.Record.Level, scene.Record.CurrentLevelProgress));
         Assert.Equal(1, scene.Meta.CCLevelRx.Value);
         Assert.Equal(2200, scene.Meta.CCPointsToCompleteLevel);
-        Assert.Equal(1, scene.Data.ContinentSaves);
+        Assert.Equal(1, DiskSettings.Record<ContinentSaveData>(host, "CD[7]")?.Level);
     }
 
     [Fact]
@@ -336,7 +337,7 @@ public class MMetaProgressTests
         new SceneObject("MMeta").AddComponent<MMeta>();
 
         // Every wait gives up after its 30 s of real time.
-        host.Step(4 * 60 * 31, 1f / 60);
+        host.Step(5 * 60 * 31, 1f / 60);
 
         Assert.Null(Managers.Resolve<MMeta>());
         Assert.Contains(

@@ -102,11 +102,12 @@ public class GiftsTests
         var scene = new EconomyScene(host);
         var tickets = Authored<SlotTicketsGift>("tickets_3");
         var keys = Authored<KeysGift>("keys_2");
+        var startTickets = scene.Data.SlotTickets.Value;
 
         tickets.Grant("slots");
         keys.Grant("daily_reward");
 
-        Assert.Equal((3, 2), (scene.Data.SlotTickets.Value, scene.Record.Keys));
+        Assert.Equal((startTickets + 3, 2), (scene.Data.SlotTickets.Value, scene.Record.Keys));
         Assert.Equal(("x3", "2"), (tickets.Description, keys.Description));
         Assert.Equal(0, scene.Missions.KeysGained);
         Assert.Empty(scene.GiftFx.Flights);
@@ -124,7 +125,7 @@ public class GiftsTests
         gift.Grant("starter_pack");
 
         Assert.Equal(seconds, scene.Data.SpeedBoosterActiveTimer.Value);
-        Assert.Equal(1, scene.Data.Saves);
+        Assert.Equal(seconds, DiskSettings.Float(host, "SpeedBoosterActiveTimer"));
         Assert.Equal(text, gift.Description);
     }
 
@@ -203,9 +204,10 @@ public class GiftsTests
         gift.Grant("daily_reward");
 
         Assert.True(gift.AlreadyGranted);
-        Assert.Equal(2, scene.Data.CashShopSaves);
         var unlocks = scene.Data.CashShopUnlockData;
         Assert.Single(unlocks.CitySkins.Concat(unlocks.ColorSchemes), e => e.Value);
+        var stored = DiskSettings.Record<CashShopUnlockSaveData>(host, "CashShopData")!;
+        Assert.Single(stored.CitySkins.Concat(stored.ColorSchemes), e => e.Value);
         Assert.Equal((text, GiftType.Skin, true), (gift.Description, gift.Type, gift.OneTimeGift));
     }
 
@@ -218,7 +220,8 @@ public class GiftsTests
 
         Assert.False(gift.AlreadyGranted);
         Assert.Throws<ArgumentOutOfRangeException>(() => gift.Grant(string.Empty));
-        Assert.Equal(0, scene.Data.CashShopSaves);
+        Assert.Null(DiskSettings.Record<CashShopUnlockSaveData>(host, "CashShopData"));
+        Assert.NotNull(scene);
     }
 
     [Fact]

@@ -35,11 +35,14 @@ public class MCashShopTests
         using var host = new FrameworkHost();
         var (shop, scene) = Build(host, (type, gain));
         scene.Record.Level = 2;
+        scene.Data.TotalLevelsGained.Value = 5;
 
         shop.ApplyPurchase(type);
 
         Assert.Equal((money, level), (scene.Record.Money, scene.Record.Level));
-        Assert.Equal(1, scene.Data.Saves);
+
+        // The stored settings were flushed: a value kept only in memory until now is on disk.
+        Assert.Equal(5, DiskSettings.Int(host, "TotalLevelsGained"));
     }
 
     [Fact]
@@ -48,12 +51,14 @@ public class MCashShopTests
         using var host = new FrameworkHost();
         var (shop, scene) = Build(host, (CashShopItemType.BoosterMedium, 30), (CashShopItemType.SlotTicketsBig, 20));
 
+        var startTickets = scene.Data.SlotTickets.Value;
+
         shop.ApplyPurchase(CashShopItemType.BoosterMedium);
         shop.ApplyPurchase(CashShopItemType.SlotTicketsBig);
 
         Assert.Equal(1800f, scene.Data.SpeedBoosterActiveTimer.Value);
-        Assert.Equal(1, scene.Data.Saves);
-        Assert.Equal(20, scene.Data.SlotTickets.Value);
+        Assert.Equal(1800f, DiskSettings.Float(host, "SpeedBoosterActiveTimer"));
+        Assert.Equal(startTickets + 20, scene.Data.SlotTickets.Value);
     }
 
     [Fact]
@@ -69,7 +74,8 @@ public class MCashShopTests
         var unlocks = scene.Data.CashShopUnlockData;
         Assert.Equal([CashShopItemType.CitySkinTwo], unlocks.CitySkins.Where(e => e.Value).Select(e => e.Key));
         Assert.Equal([CashShopItemType.ColorSchemeThree], unlocks.ColorSchemes.Where(e => e.Value).Select(e => e.Key));
-        Assert.Equal(3, scene.Data.CashShopSaves);
+        var stored = DiskSettings.Record<CashShopUnlockSaveData>(host, "CashShopData")!;
+        Assert.True(stored.CitySkins[CashShopItemType.CitySkinTwo] && stored.ColorSchemes[CashShopItemType.ColorSchemeThree]);
     }
 
     [Fact]
@@ -82,7 +88,8 @@ public class MCashShopTests
 
         Assert.Equal("purchaseItem", e.ParamName);
         Assert.Equal(300, (int)e.ActualValue!);
-        Assert.Equal((0, 0, 0), (scene.Data.Saves, scene.Data.CashShopSaves, scene.Data.Crystals.Value));
+        Assert.Equal(0, scene.Data.Crystals.Value);
+        Assert.Empty(scene.Data.CashShopUnlockData.CitySkins);
         Assert.Throws<KeyNotFoundException>(() => shop.ApplyPurchase(CashShopItemType.CrystalsSmall));
     }
 

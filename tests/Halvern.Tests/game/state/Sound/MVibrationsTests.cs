@@ -132,20 +132,20 @@ public class MVibrationsTests
         Assert.Equal(["[Vibration]: 10 ms at 10"], host.Messages(LogLevel.Info));
     }
 
-    private static (MVibrations Vibrations, FakeVibrationDevice Device, FakePlayerData Data, FakeScreens Screens) Build(
+    private static (MVibrations Vibrations, FakeVibrationDevice Device, MData Data, FakeScreens Screens) Build(
         FrameworkHost host, bool presets, bool enabled = true, bool enableLog = false, Action<VibrationsConfig>? edit = null)
     {
         var config = ConfigLibrary.Load().Get<VibrationsConfig>();
         edit?.Invoke(config);
         var device = new FakeVibrationDevice(presets);
-        var data = new FakePlayerData();
-        data.VibrationEnabled.Value = enabled;
         var screens = new FakeScreens();
-        Neighbours.PlayerData = data;
         Neighbours.Screens = screens;
         MVibrations vibrations;
+        MData data;
         using (host.Host.Scenes.DeferLifecycle())
         {
+            new SceneObject("MConfig").AddComponent<MConfig>();
+            data = new SceneObject("MData").AddComponent<MData>();
             vibrations = new SceneObject("MVibrations").AddComponent<MVibrations>();
             vibrations._vibrationsConfig = config;
             vibrations._enableLog = enableLog;
@@ -153,6 +153,8 @@ public class MVibrationsTests
         }
 
         host.Step();
+        host.Logs.Clear();
+        data.VibrationEnabled.Value = enabled;
         return (vibrations, device, data, screens);
     }
 }

@@ -6,7 +6,7 @@ using Halvern.Tests.Framework;
 
 namespace Halvern.Tests.Game.State;
 
-/// <summary>The sound manager with its three sources, the real sounds configuration and clips, and fake player data and screens.</summary>
+/// <summary>The sound manager with its three sources, the real sounds configuration and clips, and the player data and fake screens.</summary>
 internal sealed class SoundScene
 {
     public SoundScene(FrameworkHost host, bool devLog = false, Action<MSound>? author = null)
@@ -15,12 +15,12 @@ internal sealed class SoundScene
         library.Get<DevConfig>().EnableDevPanel = devLog;
         Config = library.Get<SoundsConfig>();
         Config.EnableLog = devLog;
-        Neighbours.PlayerData = Data;
         Neighbours.Screens = Screens;
         Audio = (RecordingAudioOutput)host.Host.Audio;
         using (host.Host.Scenes.DeferLifecycle())
         {
             new SceneObject("MConfig").AddComponent<MConfig>().SetAssets(library);
+            Data = new SceneObject("MData").AddComponent<MData>();
             Sound = AddSoundManager(Config);
             Music = Sound._musicSource!;
             Ambience = Sound._ambienceSource!;
@@ -41,7 +41,7 @@ internal sealed class SoundScene
 
     public AudioSource Effects { get; }
 
-    public FakePlayerData Data { get; } = new();
+    public MData Data { get; }
 
     public FakeScreens Screens { get; } = new();
 

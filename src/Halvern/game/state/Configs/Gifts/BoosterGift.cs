@@ -34,7 +34,7 @@ public sealed class BoosterGift : GiftBase
     public override void Grant(string source)
     {
         var meta = Require<MMeta>();
-        var data = RequirePlayerData();
+        var data = Require<MData>();
         if (meta == null || data == null)
         {
             return;

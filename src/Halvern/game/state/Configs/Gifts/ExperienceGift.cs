@@ -33,7 +33,7 @@ public sealed class ExperienceGift : GiftBase
     public override void Grant(string source)
     {
         var meta = Require<MMeta>();
-        var data = RequirePlayerData();
+        var data = Require<MData>();
         if (meta == null || data == null)
         {
             return;

@@ -1,6 +1,5 @@
 using System.Text.Json.Serialization;
 using Engine.Rendering;
-using Halvern.AppManagers;
 using Orlick.Core.ManagersCore;
 
 namespace Halvern.Configs;
@@ -44,15 +43,14 @@ public abstract class GiftBase : ConfigAsset
 
     /// <summary>The registered manager a grant needs, or nothing with an error that the gift was not granted.</summary>
     protected T? Require<T>()
-        where T : Manager => Managers.Resolve<T>() ?? NotAvailable<T>(typeof(T).Name);
-
-    /// <summary>The player's data a grant changes, or nothing with an error that the gift was not granted.</summary>
-    protected IPlayerData? RequirePlayerData() => Neighbours.PlayerData ?? NotAvailable<IPlayerData>("MData");
-
-    private T? NotAvailable<T>(string name)
-        where T : class
+        where T : Manager
     {
-        Engine.Log.Error($"[{GetType().Name}]: {name} is not available; {AssetName} is not granted");
-        return null;
+        var manager = Managers.Resolve<T>();
+        if (manager == null)
+        {
+            Engine.Log.Error($"[{GetType().Name}]: {typeof(T).Name} is not available; {AssetName} is not granted");
+        }
+
+        return manager;
     }
 }

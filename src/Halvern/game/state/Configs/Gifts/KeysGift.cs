@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
+using Halvern.AppManagers;
 
 namespace Halvern.Configs;
 
@@ -20,7 +21,7 @@ public sealed class KeysGift : GiftBase
     /// <summary>Straight into the current continent's record: no fly effect, no mission event.</summary>
     public override void Grant(string source)
     {
-        var data = RequirePlayerData();
+        var data = Require<MData>();
         if (data != null)
         {
             data.CCData.Keys += _amount;

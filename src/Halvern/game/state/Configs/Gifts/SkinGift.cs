@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Engine.Localization;
 using Halvern.AppManagers;
+using Orlick.Core.ManagersCore;
 
 namespace Halvern.Configs;
 
@@ -42,7 +43,7 @@ public sealed class SkinGift : GiftBase
     {
         get
         {
-            var unlocks = Neighbours.PlayerData?.CashShopUnlockData;
+            var unlocks = Managers.Resolve<MData>()?.CashShopUnlockData;
             return _skinType switch
             {
                 SkinType.ColorScheme => unlocks != null && unlocks.ColorSchemes.GetValueOrDefault((CashShopItemType)_colorSchemeSkinId),
@@ -60,7 +61,7 @@ public sealed class SkinGift : GiftBase
             throw new ArgumentOutOfRangeException(nameof(SkinType), _skinType, null);
         }
 
-        var data = RequirePlayerData();
+        var data = Require<MData>();
         if (data == null)
         {
             return;

@@ -20,7 +20,7 @@ public sealed class SkipItGift : GiftBase
 
     public override void Grant(string source)
     {
-        var data = RequirePlayerData();
+        var data = Require<MData>();
         if (data == null)
         {
             return;

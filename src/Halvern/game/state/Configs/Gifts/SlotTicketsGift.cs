@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
 using Engine.Rendering;
+using Halvern.AppManagers;
 
 namespace Halvern.Configs;
 
@@ -23,5 +24,5 @@ public sealed class SlotTicketsGift : GiftBase
 
     public override string Description => string.Format(CultureInfo.CurrentCulture, "x{0}", Amount);
 
-    public override void Grant(string source) => RequirePlayerData()?.AddSlotTickets(Amount);
+    public override void Grant(string source) => Require<MData>()?.AddSlotTickets(Amount);
 }

@@ -1,18 +1,16 @@
+using Orlick.Core.ManagersCore;
+
 namespace Halvern.AppManagers.InAppPurchases;
 
 /// <summary>Switches the ads off for good.</summary>
 public sealed class NoAdsProduct : IProduct
 {
-    public Task ApplyPurchase()
+    public async Task ApplyPurchase()
     {
-        var data = Neighbours.PlayerData;
-        if (data == null)
+        var data = await Managers.ResolveAsync<MData>();
+        if (data != null)
         {
-            Engine.Log.Error("[NoAdsProduct]: MData is not available; the purchase is not applied");
-            return Task.CompletedTask;
+            data.NoAdsPurchased.Value = true;
         }
-
-        data.NoAdsPurchased.Value = true;
-        return Task.CompletedTask;
     }
 }
