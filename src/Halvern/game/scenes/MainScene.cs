@@ -13,8 +13,8 @@ using Orlick.Core.OperationsCore;
 namespace Halvern.Scenes;
 
 /// <summary>
-/// The game's scene: its managers (with the player data as their neighbour), its operations, the core
-/// that reports it initialised, the map camera and every authored continent.
+/// The game's scene: its managers, its operations, the core that reports it initialised, the map
+/// camera and every authored continent.
 /// </summary>
 public static class MainScene
 {
@@ -28,7 +28,6 @@ public static class MainScene
         var data = Manager<MData>(managers);
         data.RemoteConfig = Manager<MRemoteConfig>(managers);
         data.Analytics = Manager<MAnalytics>(managers);
-        Neighbours.PlayerData = data;
         Manager<MGameMode>(managers);
         Manager<MGameplayTime>(managers);
         Manager<MMeta>(managers);

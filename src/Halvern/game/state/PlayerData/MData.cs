@@ -14,7 +14,7 @@ namespace Halvern.AppManagers;
 /// Scalars reach storage as they change; records at the save points (leaving the game, a level or
 /// continent change, the features' own saves).
 /// </summary>
-public sealed class MData : DataManager<MData>, IPlayerData
+public sealed class MData : DataManager<MData>
 {
     public const string CONTINENT_DATA_KEY = "CD[{0}]";
     public const string CASH_SHOP_DATA_KEY = "CashShopData";
