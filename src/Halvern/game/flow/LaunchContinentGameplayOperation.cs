@@ -1,14 +1,16 @@
 using Halvern.Analytics;
 using Halvern.AppManagers;
 using Halvern.Components;
-using Orlick.Core.ECS;
 using Orlick.Core.ManagersCore;
 using Orlick.Core.OperationsCore;
 using R3;
 
 namespace Halvern.AppOperations;
 
-/// <summary>Starts playing a continent: it becomes the active one, the others inactive, and the game mode turns to its gameplay.</summary>
+/// <summary>
+/// Starts playing a continent: it becomes the last selected one with its record loaded, it turns
+/// active and the others inactive, and the game mode turns to its gameplay.
+/// </summary>
 public sealed class LaunchContinentGameplayOperation : OperationBase<LaunchContinentGameplayOperationArgs>
 {
     public override async Task Run(LaunchContinentGameplayOperationArgs args)
@@ -19,17 +21,24 @@ public sealed class LaunchContinentGameplayOperation : OperationBase<LaunchConti
             return;
         }
 
+        var data = await Managers.ResolveAsync<MData>();
         var gameMode = await Managers.ResolveAsync<MGameMode>();
+        if (data == null || gameMode == null)
+        {
+            LogError("MData or MGameMode is not available; the continent cannot be launched");
+            return;
+        }
+
+        var launched = args.Continent;
+        data.LastSelectedContinent.Value = launched.UniqueID;
+        data.LoadContinentData(launched);
+        data.CCData.WasLaunchedBefore = true;
         foreach (var continent in CContinent.GetAllComponents())
         {
-            continent.State.Value = ReferenceEquals(continent, args.Continent) ? ContinentState.Active : ContinentState.Inactive;
+            continent.State.Value = ReferenceEquals(continent, launched) ? ContinentState.Active : ContinentState.Inactive;
         }
 
-        if (gameMode != null)
-        {
-            gameMode.CurrentGameMode.Value = GameMode.ContinentGameplay;
-        }
-
+        gameMode.CurrentGameMode.Value = GameMode.ContinentGameplay;
         Events.ContinentGameplayStarted.Execute(Unit.Default);
         AppMetricsTracker.Track.TechnicalStep("10_continent_gameplay_started");
     }

@@ -1,16 +1,46 @@
 using Halvern.Analytics;
+using Halvern.AppManagers;
+using Halvern.Components;
+using Orlick.Core.ManagersCore;
 using Orlick.Core.OperationsCore;
 using R3;
 
 namespace Halvern.AppOperations;
 
-/// <summary>Launches the game once the main scene is ready: the last selected continent is shown and gameplay begins.</summary>
+/// <summary>Launches the game once the main scene is ready: the last selected continent is played and gameplay begins.</summary>
 public sealed class OnGameLaunchOperation : OperationBase
 {
-    public override Task Run()
+    public override async Task Run()
     {
+        var data = await Managers.ResolveAsync<MData>();
+        if (data == null)
+        {
+            LogError("MData is not available; the game cannot be launched");
+            return;
+        }
+
+        var continent = Find(data.LastSelectedContinent.Value);
+        if (continent == null)
+        {
+            LogError("No continent with target ID was found!");
+            return;
+        }
+
+        await Operations.Run<LaunchContinentGameplayOperation>(new LaunchContinentGameplayOperationArgs(continent, false));
         Events.GameplayLaunched.Execute(Unit.Default);
         AppMetricsTracker.Track.TechnicalStep("12_game_fully_launched");
-        return Task.CompletedTask;
+    }
+
+    private static CContinent? Find(int uniqueId)
+    {
+        foreach (var continent in CContinent.GetAllComponents())
+        {
+            if (continent.UniqueID == uniqueId)
+            {
+                return continent;
+            }
+        }
+
+        return null;
     }
 }

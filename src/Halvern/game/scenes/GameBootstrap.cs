@@ -21,7 +21,7 @@ public static class GameBootstrap
         }
 
         var library = ConfigLibrary.Load();
-        host.Scenes.Register(AppLoader.LOADING_SCENE_NAME, _ => LoadingScene.Build(library.Get<CoreConfig>()));
+        host.Scenes.Register(AppLoader.LOADING_SCENE_NAME, _ => LoadingScene.Build(library));
         host.Scenes.Register(AppLoader.MAIN_SCENE_NAME, _ => MainScene.Build(library));
         LoadFirstScene(host.Scenes).RunParallel();
     }

@@ -5,12 +5,13 @@ using Engine.Scenes;
 using Engine.UI;
 using Halvern.AppCore;
 using Halvern.Configs;
+using Halvern.Utilities;
 
 namespace Halvern.Scenes;
 
 /// <summary>
-/// The small first scene: the loading screen (the game's name over the map's water, the progress bar)
-/// and the loader that starts the game underneath it.
+/// The small first scene: the loading screen (the game's name over the map's water, the progress bar),
+/// the cloud-save loader and the loader that starts the game underneath it.
 /// </summary>
 public static class LoadingScene
 {
@@ -23,9 +24,9 @@ public static class LoadingScene
 
     private static readonly Vector2 BarSize = new(720, 44);
 
-    public static AppLoader Build(CoreConfig coreConfig)
+    public static AppLoader Build(ConfigLibrary library)
     {
-        ArgumentNullException.ThrowIfNull(coreConfig);
+        ArgumentNullException.ThrowIfNull(library);
         var root = SceneObject.CreateUI("LoadingScreen");
         root.AddComponent<Canvas>().SortOrder = SORT_ORDER;
         root.AddComponent<CanvasScaler>();
@@ -67,12 +68,15 @@ public static class LoadingScene
         error.Color = Color.White;
         error.SceneObject.SetActive(false);
 
+        // Beside the loader, which waits for it before the main scene reads the stored settings.
+        root.AddComponent<PlayServicesSaveLoader>().devConfig = library.Get<DevConfig>();
+
         var loader = root.AddComponent<AppLoader>();
         loader._loadingBarBackRt = barBack;
         loader._loadingBarFillRT = barFill;
         loader._elementsCg = elementsGroup;
         loader._errorText = error;
-        loader._adSdkInitTimeout = coreConfig.AdSdkInitTimeout;
+        loader._adSdkInitTimeout = library.Get<CoreConfig>().AdSdkInitTimeout;
         return loader;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Engine.Rendering;
 using Engine.Scenes;
 using Halvern.AppManagers;
@@ -24,13 +25,19 @@ public static class MainScene
         ArgumentNullException.ThrowIfNull(library);
         var managers = new SceneObject("Managers").Transform;
         Manager<MConfig>(managers).SetAssets(library);
-        Manager<MRemoteConfig>(managers);
-        Manager<MAnalytics>(managers);
+        var data = Manager<MData>(managers);
+        data.RemoteConfig = Manager<MRemoteConfig>(managers);
+        data.Analytics = Manager<MAnalytics>(managers);
         Manager<MGameMode>(managers);
         Manager<MGameplayTime>(managers);
+        Manager<MMeta>(managers);
+        Manager<MCashShop>(managers);
+        SoundManager(managers, library.Get<SoundsConfig>());
+        Manager<MVibrations>(managers)._vibrationsConfig = library.Get<VibrationsConfig>();
 
         var operations = new SceneObject("Operations");
         operations.AddComponent<OnGameLaunchOperation>();
+        operations.AddComponent<LaunchContinentGameplayOperation>();
         operations.AddComponent<Operations>();
 
         new SceneObject("AppCore").AddComponent<AppCore.AppCore>();
@@ -43,6 +50,16 @@ public static class MainScene
 
     private static T Manager<T>(Transform parent)
         where T : Orlick.Core.ManagersCore.Manager<T>, new() => new SceneObject(typeof(T).Name, parent).AddComponent<T>();
+
+    /// <summary>Music, ambience and sound effects each play from a source of their own.</summary>
+    private static void SoundManager(Transform parent, SoundsConfig config)
+    {
+        var sound = Manager<MSound>(parent);
+        sound._soundsConfig = config;
+        sound._musicSource = new SceneObject("Music", sound.Transform).AddComponent<AudioSource>();
+        sound._ambienceSource = new SceneObject("Ambience", sound.Transform).AddComponent<AudioSource>();
+        sound._soundSource = new SceneObject("Sounds", sound.Transform).AddComponent<AudioSource>();
+    }
 
     private static List<CContinent> Continents(ColorSet colors)
     {

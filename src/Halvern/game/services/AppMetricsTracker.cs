@@ -9,9 +9,6 @@ namespace Halvern.Analytics;
 /// <summary>The game's events for the app-metrics service; every operation is a static member of <see cref="Track"/>.</summary>
 public sealed class AppMetricsTracker : Behaviour
 {
-    /// <summary>The stored key that tells a later start from the first one.</summary>
-    public const string IS_NOT_FIRST_LAUNCH_KEY = "IsNotFirstLaunch";
-
     private const string LOG_TAG = "[AppMetricsTracker] ";
 
     /// <summary>One wrapper per event, and the common sender.</summary>
@@ -41,8 +38,22 @@ public sealed class AppMetricsTracker : Behaviour
             Send("technical", parameters, sendBuffer: true);
         }
 
+        public static void RemoteConfigABGroupAdd(string abGroupName) => ABGroupChange("add", abGroupName);
+
+        public static void RemoteConfigABGroupRemove(string abGroupName) => ABGroupChange("remove", abGroupName);
+
         /// <summary>True until the player data has stored that a start happened.</summary>
-        public static bool IsFirstStart() => GameHost.Require.Settings.GetInt(IS_NOT_FIRST_LAUNCH_KEY) == 0;
+        public static bool IsFirstStart() => GameHost.Require.Settings.GetInt(MData.IS_NOT_FIRST_LAUNCH_KEY) == 0;
+
+        private static void ABGroupChange(string action, string abGroupName)
+        {
+            var parameters = new Dictionary<string, object?>
+            {
+                ["action"] = action,
+                ["ab_group_name"] = abGroupName,
+            };
+            Send("ab_group", parameters, sendBuffer: true);
+        }
 
         private static void Send(string eventName, Dictionary<string, object?> parameters, bool sendBuffer)
         {

@@ -1,10 +1,11 @@
 using Engine;
+using Halvern.Analytics;
 using Orlick.Core.ManagersCore;
 
 namespace Halvern.AppManagers;
 
-/// <summary>The game's analytics: the A/B group and the log switch that every report reads.</summary>
-public sealed class MAnalytics : Manager<MAnalytics>
+/// <summary>The game's analytics: the A/B group that every report carries, its changes, and the log switch.</summary>
+public sealed class MAnalytics : Manager<MAnalytics>, IAnalyticsABGroups
 {
     static MAnalytics() => GameHost.RegisterStaticReset(static () =>
     {
@@ -17,4 +18,10 @@ public sealed class MAnalytics : Manager<MAnalytics>
 
     /// <summary>Whether each report is also written to the log.</summary>
     public static bool LogEnabled { get; set; }
+
+    public void SetRemoteConfigABGroup(string abGroupName) => RemoteConfigABGroup = abGroupName ?? string.Empty;
+
+    public void RemoteConfigABGroupAdd(string abGroupName) => AppMetricsTracker.Track.RemoteConfigABGroupAdd(abGroupName);
+
+    public void RemoteConfigABGroupRemove(string abGroupName) => AppMetricsTracker.Track.RemoteConfigABGroupRemove(abGroupName);
 }

@@ -13,7 +13,7 @@ namespace Halvern.AppManagers;
 /// final once per launch: when fetched values are applied, when fetching fails, or after a time-out,
 /// whichever is first; consumers wait for <see cref="RemoteDataInitialized"/>, never for the network.
 /// </summary>
-public sealed class MRemoteConfig : Manager<MRemoteConfig>
+public sealed class MRemoteConfig : Manager<MRemoteConfig>, IRemoteConfigSource
 {
     public const float REMOTE_DATA_INIT_TIMEOUT_SECONDS = 15f;
 
@@ -28,6 +28,9 @@ public sealed class MRemoteConfig : Manager<MRemoteConfig>
 
     /// <summary>Fetched values were applied before the time-out.</summary>
     public bool IsRemoteDataLoaded { get; private set; }
+
+    /// <summary>The remote A/B group ("test:group"), empty when there is none.</summary>
+    public string ABGroup => Data.ABGroup;
 
     /// <summary>Yields once when the values are final (at once for a late subscriber), then completes.</summary>
     public Observable<Unit> RemoteDataInitialized =>
@@ -120,6 +123,13 @@ public sealed class MRemoteConfig : Manager<MRemoteConfig>
         if (analytics == null)
         {
             return;
+        }
+
+        var data = await Managers.ResolveAsync<MData>();
+        if (data != null)
+        {
+            analytics.SetUserProperty("media_source", data.GetUserProperty("media_source", "organic"));
+            analytics.SetUserProperty("campaign", data.GetUserProperty("campaign", "None"));
         }
 
         try

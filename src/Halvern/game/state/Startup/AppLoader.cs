@@ -7,7 +7,9 @@ using Engine.Services.Ads;
 using Engine.Timing;
 using Engine.UI;
 using Halvern.Analytics;
+using Halvern.AppManagers;
 using Halvern.AppOperations;
+using Halvern.Utilities;
 using Orlick.Core.Extensions;
 using Orlick.Core.OperationsCore;
 using Orlick.Utilities;
@@ -79,6 +81,7 @@ public sealed class AppLoader : Behaviour
 
     protected override void OnCreated()
     {
+        MAnalytics.RemoteConfigABGroup = MData.GetSavedRemoteConfigABGroup();
         AppMetricsTracker.Track.TechnicalStep("01_loading_scene_awake");
         IsLoadingFromLoadingScene = true;
         GameHost.Require.Ui.Update();
@@ -158,6 +161,11 @@ public sealed class AppLoader : Behaviour
         BindView();
         await GameTask.Delay(IDENTITY_PAUSE_SECONDS, TimeKind.Scaled);
         SubscribeToAdSdkInitialization();
+        var cloudSave = SceneObject.GetComponent<PlayServicesSaveLoader>();
+        if (cloudSave != null)
+        {
+            await cloudSave.LoadCloudSave();
+        }
 
         AppMetricsTracker.Track.TechnicalStep("06_main_scene_load_start");
         try

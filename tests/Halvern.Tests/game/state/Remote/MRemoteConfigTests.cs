@@ -54,7 +54,7 @@ public sealed class MRemoteConfigTests
         Assert.Equal(
             ["<b>[MRemoteConfig]:</b> Fetching remote config data...", "<b>[MRemoteConfig]:</b> Remote data loaded and ready (last fetch time 01/01/1970 00:00:00 +00:00)", "<b>[MRemoteConfig]:</b> Remote config is ready"],
             t.Messages(LogLevel.Info));
-        Assert.Empty(t.Messages(LogLevel.Error));
+        Assert.Empty(Errors(t));
 
         // A subscriber that comes later hears at once.
         var late = 0;
@@ -114,7 +114,7 @@ public sealed class MRemoteConfigTests
                 "Failed to get remote config value for key: IsChainOfferOverrideEnabled",
                 "Failed to get remote config value for key: IsInterstitialAdsTimersOverrideEnabled",
             ],
-            t.Messages(LogLevel.Error));
+            Errors(t));
     }
 
     [Theory]
@@ -135,7 +135,7 @@ public sealed class MRemoteConfigTests
 
         Assert.Equal(3600, remote.Data.RaceEvent.RaceDuration);
         Assert.False(remote.Data.FeaturesToggles.MiniMissionsEnabled);
-        var errors = t.Messages(LogLevel.Error);
+        var errors = Errors(t);
         Assert.Contains("Remote config value for key: IsMiniMissionsEnabled is not a valid bool: \"maybe\"", errors);
         Assert.Contains($"Remote config value for key: RaceDuration is not a valid {kind}: \"{text}\"", errors);
     }
@@ -160,7 +160,7 @@ public sealed class MRemoteConfigTests
         Assert.Equal(0, yields);
         t.Run(0.2);
         Assert.Equal(1, yields);
-        Assert.Equal(["<b>[MRemoteConfig]:</b> Remote config initialization timed out after 15 s, default values are used"], t.Messages(LogLevel.Error));
+        Assert.Equal(["<b>[MRemoteConfig]:</b> Remote config initialization timed out after 15 s, default values are used"], Errors(t));
 
         t.Run(1.5);
         Assert.Equal(1, t.Services.RemoteConfig.FetchRequests);
@@ -173,7 +173,7 @@ public sealed class MRemoteConfigTests
                 "<b>[MRemoteConfig]:</b> Remote config values arrived after the initialization timeout and were ignored",
                 "<b>[MRemoteConfig]:</b> Remote config initialization failed",
             ],
-            t.Messages(LogLevel.Error));
+            Errors(t));
         Assert.Equal(1, yields);
     }
 
@@ -211,7 +211,7 @@ public sealed class MRemoteConfigTests
                 "<b>[MRemoteConfig]:</b> Could not resolve remote config dependencies: Unavailable; the remote config service cannot be used",
                 "<b>[MRemoteConfig]:</b> Remote config initialization failed",
             ],
-            t.Messages(LogLevel.Error));
+            Errors(t));
     }
 
     [Fact]
@@ -224,10 +224,13 @@ public sealed class MRemoteConfigTests
         t.Step(10);
 
         Assert.Equal(TimeSpan.Zero, t.Services.RemoteConfig.Settings!.MinimumFetchInterval);
-        Assert.Contains("<b>[MRemoteConfig]:</b> Error fetching remote data", t.Messages(LogLevel.Error));
+        Assert.Contains("<b>[MRemoteConfig]:</b> Error fetching remote data", Errors(t));
         Assert.Contains("<b>[MRemoteConfig]:</b> Remote config is ready", t.Messages(LogLevel.Info));
         Assert.True(remote.IsRemoteDataLoaded);
     }
+
+    // The player data at the configuration's constructor defaults has its own complaints; only the remote configuration's count here.
+    private static string[] Errors(StartupHost t) => t.Messages(LogLevel.Error).Where(m => !m.StartsWith("[MData]", StringComparison.Ordinal)).ToArray();
 
     private static MRemoteConfig Build(DevConfig dev)
     {
@@ -237,6 +240,7 @@ public sealed class MRemoteConfigTests
             var config = new SceneObject("MConfig").AddComponent<MConfig>();
             config.Dev.DisableRemoteConfig = dev.DisableRemoteConfig;
             config.Dev.EnableDevPanel = dev.EnableDevPanel;
+            new SceneObject("MData").AddComponent<MData>();
             return new SceneObject("MRemoteConfig").AddComponent<MRemoteConfig>();
         }
     }

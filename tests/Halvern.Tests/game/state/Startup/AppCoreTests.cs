@@ -23,14 +23,11 @@ public sealed class AppCoreTests
         t.RunUntil(() => AppCore.AppCore.APP_INITIALIZED.Value, maxSeconds: 5);
         t.Step(2);
 
-        Assert.NotNull(Managers.Resolve<MConfig>());
-        Assert.NotNull(Managers.Resolve<MRemoteConfig>());
-        Assert.NotNull(Managers.Resolve<MAnalytics>());
-        Assert.NotNull(Managers.Resolve<MGameMode>());
-        Assert.NotNull(Managers.Resolve<MGameplayTime>());
+        Assert.NotNull(Managers.Resolve<MData>());
+        Assert.Equal(GameMode.ContinentGameplay, Managers.Resolve<MGameMode>()!.CurrentGameMode.Value);
         Assert.Equal(60, t.Host.Device.TargetFrameRate);
         Assert.False(t.Host.Device.RunInBackground);
-        Assert.Equal(["12_game_fully_launched"], t.Steps);
+        Assert.Equal(["10_continent_gameplay_started", "12_game_fully_launched"], t.Steps);
         Assert.Equal(1, launched);
     }
 

@@ -1,7 +1,11 @@
+using System.Text;
 using Engine;
 using Engine.Timing;
 using Halvern.AppCore;
+using Halvern.AppManagers;
 using Halvern.Scenes;
+using Halvern.Utilities;
+using Orlick.Core.ManagersCore;
 using Pavlet;
 using Velmor.Application.Identity;
 using Velmor.Common.Async.Operations;
@@ -26,7 +30,7 @@ public sealed class AppLoaderTests
             [
                 "01_loading_scene_awake", "02_application_id_obtained", "03_loading_screen_animation_start", "04_user_consent_start",
                 "05_user_consent_finished", "06_main_scene_load_start", "07_main_scene_loaded", "08_app_core_initialized",
-                "09_fakeads_initialized", "12_game_fully_launched", "11_loading_scene_unloaded",
+                "09_fakeads_initialized", "10_continent_gameplay_started", "12_game_fully_launched", "11_loading_scene_unloaded",
             ],
             t.Steps);
         Assert.Equal(("technical", "{\"step_name\":\"01_loading_scene_awake\",\"first_start\":\"1\",\"ab_group\":\"\"}"), t.Services.AppMetrics.Events[0]);
@@ -38,10 +42,8 @@ public sealed class AppLoaderTests
         Assert.True(t.Services.ProductAnalytics!.CollectionEnabled);
         Assert.Null(t.Host.Scenes.GetLoaded(AppLoader.LOADING_SCENE_NAME));
         Assert.NotNull(t.Host.Scenes.GetLoaded(AppLoader.MAIN_SCENE_NAME));
-        var info = t.Messages(LogLevel.Info);
-        Assert.Equal(
-            ["[ApplicationIdentity]: " + Id, "Application Id : " + Id, "[Velmor User Consent Manager] Pavlet flow finished!", "Product analytics dependencies are available; analytics collection enabled"],
-            info.Take(4));
+        string[] expected = ["[ApplicationIdentity]: " + Id, "Application Id : " + Id, "[Velmor User Consent Manager] Pavlet flow finished!", "Product analytics dependencies are available; analytics collection enabled"];
+        Assert.Equal(expected, t.Messages(LogLevel.Info).Where(expected.Contains));
     }
 
     [Fact]
@@ -146,6 +148,30 @@ public sealed class AppLoaderTests
         Assert.DoesNotContain(t.Steps, s => s.StartsWith("09_", StringComparison.Ordinal));
         Assert.Contains("The ad service did not initialize within 10 s; the game goes on with ads unavailable", t.Messages(LogLevel.Error));
         t.RunUntilStep("11_loading_scene_unloaded", maxSeconds: 1);
+    }
+
+    [Theory]
+    [InlineData(1.0, 60, 1.5, 3.0)]
+    [InlineData(3.0, 0, 4.95, 5.05)]
+    public void A_cloud_save_with_more_progress_is_imported_when_it_comes_within_five_seconds(double latency, int crystals, double from, double to)
+    {
+        using var t = new StartupHost();
+        var cloud = new CloudSaveData { TotalLevelsGained = 4, TotalPlaytime = 100, Crystals = 60 }.ToJson();
+        t.Services.GamesServices.SavedGameStore.Store(CloudSaveDownload.SAVED_GAME_NAME, Encoding.UTF8.GetBytes(cloud), TimeSpan.FromSeconds(100));
+
+        // Signing in, opening and reading each take this long.
+        t.Services.GamesServices.Answering.Latency = latency;
+        GameBootstrap.Start(t.Host);
+        t.RunUntilStep("05_user_consent_finished", maxSeconds: 2);
+        t.Run(0.15);
+
+        var waited = t.RunUntilStep("06_main_scene_load_start", maxSeconds: 6);
+        t.RunUntilStep("12_game_fully_launched", maxSeconds: 3);
+        t.Run(5);
+
+        Assert.InRange(waited, from, to);
+        Assert.Equal(crystals, Managers.Resolve<MData>()!.Crystals.Value);
+        Assert.Equal(crystals == 0, t.Messages(LogLevel.Error).Contains("[PlayServicesSaveLoader] cloud save was not loaded in 5 s, loading continues with the local save"));
     }
 
     [Theory]
