@@ -10,6 +10,7 @@ using Halvern.Components;
 using Halvern.Configs;
 using Halvern.Map;
 using Orlick.Core.OperationsCore;
+using Orlick.Core.UI;
 using Orlick.Core.UI.Manager;
 
 namespace Halvern.Scenes;
@@ -46,7 +47,7 @@ public static class MainScene
         operations.AddComponent<Operations>();
 
         new SceneObject("AppCore").AddComponent<AppCore.AppCore>();
-        Screens();
+        ScreenManager(GameScreens.Config());
 
         var skins = library.Get<SkinsConfig>();
         var colors = skins.ColorSchemes[skins.ColorSchemesDefaultSkin];
@@ -59,7 +60,7 @@ public static class MainScene
     /// camera, with the screen manager on it. It starts covered in the loading screen's colour, so the
     /// hand-over from the loading screen has no seam.
     /// </summary>
-    private static void Screens()
+    internal static UIManager ScreenManager(UIConfig config)
     {
         var uiCamera = new SceneObject("UiCamera").AddComponent<Camera>();
         uiCamera.PixelSpace = true;
@@ -72,10 +73,11 @@ public static class MainScene
         root.AddComponent<CanvasRaycaster>();
         root.AddComponent<CanvasGroup>();
         var manager = root.AddComponent<UIManager>();
-        manager._uiConfig = GameScreens.Config();
+        manager._uiConfig = config;
         manager._uiCamera = uiCamera;
         manager._startFaded = true;
         manager._startFadeColor = LoadingScene.Background;
+        return manager;
     }
 
     private static T Manager<T>(Transform parent)

@@ -2,11 +2,14 @@ using Engine.Audio;
 using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Configs;
+using Halvern.Scenes;
 using Halvern.Tests.Framework;
+using Orlick.Core.UI;
+using Orlick.Core.UI.Manager;
 
 namespace Halvern.Tests.Game.State;
 
-/// <summary>The sound manager with its three sources, the real sounds configuration and clips, and the player data and fake screens.</summary>
+/// <summary>The sound manager with its three sources, the real sounds configuration and clips, the player data and a screen manager.</summary>
 internal sealed class SoundScene
 {
     public SoundScene(FrameworkHost host, bool devLog = false, Action<MSound>? author = null)
@@ -15,7 +18,6 @@ internal sealed class SoundScene
         library.Get<DevConfig>().EnableDevPanel = devLog;
         Config = library.Get<SoundsConfig>();
         Config.EnableLog = devLog;
-        Neighbours.Screens = Screens;
         Audio = (RecordingAudioOutput)host.Host.Audio;
         using (host.Host.Scenes.DeferLifecycle())
         {
@@ -26,6 +28,7 @@ internal sealed class SoundScene
             Ambience = Sound._ambienceSource!;
             Effects = Sound._soundSource!;
             author?.Invoke(Sound);
+            Screens = MainScene.ScreenManager(new UIConfig());
         }
 
         host.Step();
@@ -43,7 +46,7 @@ internal sealed class SoundScene
 
     public MData Data { get; }
 
-    public FakeScreens Screens { get; } = new();
+    public UIManager Screens { get; }
 
     public RecordingAudioOutput Audio { get; }
 
