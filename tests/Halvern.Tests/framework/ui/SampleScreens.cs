@@ -105,3 +105,36 @@ internal sealed class SlowWindow : UIWindow
         CreatedInFrame = Engine.Timing.GameTime.FrameCount;
     }
 }
+
+/// <summary>A window that asks the facade for a screen while it is being created.</summary>
+internal sealed class EagerWindow : UIWindow
+{
+    public bool Asked { get; private set; }
+
+    public WindowA? Found { get; private set; }
+
+    protected override Task OnCreation()
+    {
+        Found = UIM.ResolveUIEntity<WindowA>();
+        Asked = true;
+        return Task.CompletedTask;
+    }
+}
+
+/// <summary>A panel with a full-screen button, active or not when the panel is created.</summary>
+internal sealed class ButtonPanel : UIPanel
+{
+    public Engine.UI.Button? Button { get; set; }
+}
+
+internal sealed class Filler1 : UIPanel
+{
+}
+
+internal sealed class Filler2 : UIPanel
+{
+}
+
+internal sealed class Filler3 : UIPanel
+{
+}
