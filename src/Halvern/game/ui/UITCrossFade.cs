@@ -56,21 +56,20 @@ public sealed class UITCrossFade : UITransition
         await Wait(_duration - unfadeStart);
 
         // The closed side is drawn again at full strength the next time it shows.
-        if (currentWindow?.CG is { } currentGroup)
-        {
-            currentGroup.Alpha = 1f;
-        }
+        ResetAlpha(closingGroups);
+        await closing;
+        await opening;
+    }
 
-        foreach (var panel in closingPanels)
+    private static void ResetAlpha(List<CanvasGroup?> groups)
+    {
+        foreach (var group in groups)
         {
-            if (panel.CG is { } group)
+            if (group != null)
             {
                 group.Alpha = 1f;
             }
         }
-
-        await closing;
-        await opening;
     }
 
     private static Task Wait(float seconds) => CorCol.Delay(seconds).ToObservable().WaitAsync();
@@ -93,9 +92,14 @@ public sealed class UITCrossFade : UITransition
         return Task.WhenAll(routines);
     }
 
+    /// <summary>
+    /// A fade-out that ends after the alphas were set back (it lasts the whole duration or longer) would
+    /// leave the closed side invisible the next time it shows: once closed, it is set back again.
+    /// </summary>
     private async Task Closing(List<CanvasGroup?> groups, float duration)
     {
         await Fading(groups, duration, rising: false);
         CloseCurrentWindow.Execute(Unit.Default);
+        ResetAlpha(groups);
     }
 }
