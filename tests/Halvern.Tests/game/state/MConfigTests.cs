@@ -12,7 +12,7 @@ public sealed class MConfigTests
     [Fact]
     public void TheManagerRegistersAtOnceAndHandsOutTheLoadedAssets()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var library = ConfigLibrary.Load();
         MConfig config;
         using (host.Host.Scenes.DeferLifecycle())
@@ -34,7 +34,7 @@ public sealed class MConfigTests
     [Fact]
     public void WithoutLoadedAssetsItServesTheConstructorDefaults()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var config = new SceneObject("MConfig").AddComponent<MConfig>();
 
         Assert.Same(config, Managers.Resolve<MConfig>());

@@ -103,7 +103,7 @@ public sealed class FeatureConfigsTests
     [Fact]
     public void RaceNamesComeFromTheNamesFileOrAnError()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         using var folder = new ConfigFolderCopy();
         folder.Write("texts/race_bot_names.json", "[\"Ana\", \"Bo\"]");
         var race = ConfigLibrary.Load(folder.Path).Get<RaceEventConfig>();
@@ -123,7 +123,7 @@ public sealed class FeatureConfigsTests
     [Fact]
     public void AChoiceEventJoinsACauseAndATask()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         using var folder = new ConfigFolderCopy();
         folder.Set("ChoiceEventsConfig.json", "_eventSprites", "[\"event_storm\"]");
         folder.Set("ChoiceEventsConfig.json", "_causeTexts", "[\"A storm is rolling in!\"]");

@@ -19,7 +19,7 @@ public sealed class SkinLookupsTests
     [Fact]
     public void ACityWithoutSpritesLogsTheClampedGrade()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var sprites = new CitySprites();
 
         Assert.Null(sprites.GetSprite(9));

@@ -10,9 +10,9 @@ public sealed class SaveRecordsTests : IDisposable
 {
     private static readonly DateTimeOffset Start = new(2026, 3, 14, 9, 30, 0, TimeSpan.Zero);
     private readonly SimulatedDevice _device = new(Start);
-    private readonly FrameworkHost _host;
+    private readonly TestHost _host;
 
-    public SaveRecordsTests() => _host = new FrameworkHost(device: _device.ToPlatform());
+    public SaveRecordsTests() => _host = new TestHost(device: _device);
 
     public void Dispose() => _host.Dispose();
 

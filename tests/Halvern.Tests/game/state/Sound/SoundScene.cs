@@ -9,7 +9,7 @@ namespace Halvern.Tests.Game.State;
 /// <summary>The sound manager with its three sources, the real sounds configuration and clips, and the player data and fake screens.</summary>
 internal sealed class SoundScene
 {
-    public SoundScene(FrameworkHost host, bool devLog = false, Action<MSound>? author = null)
+    public SoundScene(TestHost host, bool devLog = false, Action<MSound>? author = null)
     {
         var library = ConfigLibrary.Load();
         library.Get<DevConfig>().EnableDevPanel = devLog;
