@@ -167,8 +167,8 @@ public sealed class GameHost : IDisposable
     internal Random Random { get; }
 
     /// <summary>
-    /// Creates a host that draws nothing and whose time moves only through <see cref="Step"/>; a simulated
-    /// device clock (<see cref="HostOptions.Device"/>) moves with it.
+    /// Creates a host whose time moves only through <see cref="Step"/>; a simulated device clock
+    /// (<see cref="HostOptions.Device"/>) moves with it. It draws nothing unless given a renderer.
     /// </summary>
     public static GameHost CreateHeadless(HostOptions options) => new(options ?? throw new ArgumentNullException(nameof(options)), headless: true);
 

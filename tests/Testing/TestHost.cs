@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Engine;
+using Engine.Audio;
 using Engine.Device;
+using Engine.Rendering;
 using Engine.Services;
 using Engine.Storage;
 using Engine.Timing;
@@ -36,6 +38,8 @@ public sealed class TestHost : IDisposable
     /// <param name="screenWidth">Screen width in pixels.</param>
     /// <param name="screenHeight">Screen height in pixels.</param>
     /// <param name="fakeServices">Install a fresh <see cref="FakeServices"/> as the game's outside services.</param>
+    /// <param name="renderer">A window's renderer to draw into; frames are only recorded when not given.</param>
+    /// <param name="audio">A sound device to play on; sounds are only recorded when not given.</param>
     public TestHost(
         int seed = 1,
         float fixedDeltaTime = 0.02f,
@@ -45,7 +49,9 @@ public sealed class TestHost : IDisposable
         DateTimeOffset? startTime = null,
         int screenWidth = 1080,
         int screenHeight = 1920,
-        bool fakeServices = false)
+        bool fakeServices = false,
+        IRenderer? renderer = null,
+        IAudioOutput? audio = null)
     {
         if (device != null && startTime != null)
         {
@@ -68,6 +74,8 @@ public sealed class TestHost : IDisposable
             DataDirectory = DataDirectory,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
+            Renderer = renderer,
+            Audio = audio,
             Device = platform,
         };
         Host = Create();

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Scenes;
-using Halvern.Tests.Framework;
 using Orlick.Modules.Data;
 using R3;
 

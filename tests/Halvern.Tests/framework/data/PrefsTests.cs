@@ -1,5 +1,4 @@
 using Engine.Rendering;
-using Halvern.Tests.Framework;
 using Orlick.Utilities;
 
 namespace Halvern.Tests.Framework.Data;

@@ -6,7 +6,6 @@ using Halvern.Components;
 using Halvern.Configs;
 using Halvern.Map;
 using Halvern.Scenes;
-using Halvern.Tests.Framework;
 
 namespace Halvern.Tests.Game.Scenes;
 

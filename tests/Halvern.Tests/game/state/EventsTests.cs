@@ -1,4 +1,3 @@
-using Halvern.Tests.Framework;
 using R3;
 
 namespace Halvern.Tests.Game.State;

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Device;
-using Halvern.Tests.Framework;
 
 namespace Halvern.Tests.Game.State;
 

@@ -2,7 +2,6 @@ using Engine;
 using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 using Orlick.Core.ManagersCore;
 
 namespace Halvern.Tests.Game.State;

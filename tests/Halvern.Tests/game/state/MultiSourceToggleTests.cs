@@ -1,5 +1,4 @@
 using Engine.Scenes;
-using Halvern.Tests.Framework;
 using Halvern.Utilities;
 using R3;
 

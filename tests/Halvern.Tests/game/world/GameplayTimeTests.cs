@@ -2,7 +2,6 @@ using Engine.Animation;
 using Engine.Scenes;
 using Engine.Timing;
 using Halvern.AppManagers;
-using Halvern.Tests.Framework;
 using Orlick.Core.ManagersCore;
 using R3;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using Engine.Animation;
 using Engine.Scenes;
 using Engine.Timing;
-using Halvern.Tests.Framework.Common;
 using Orlick.Utilities;
 using R3;
 

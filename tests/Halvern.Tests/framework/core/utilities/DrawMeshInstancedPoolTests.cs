@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Scenes;
-using Halvern.Tests.Framework.Common;
 using Orlick.Utilities;
 
 namespace Halvern.Tests.Framework.Core.Utilities;

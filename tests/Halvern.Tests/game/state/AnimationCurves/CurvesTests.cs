@@ -1,5 +1,4 @@
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 using Halvern.Tests.Game.State.Configs;
 using Halvern.Utilities.AnimationCurves;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Halvern.Tests.Framework;
 
 namespace Halvern.Tests.Game.State.CloudSave;
 

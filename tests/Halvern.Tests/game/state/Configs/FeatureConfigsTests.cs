@@ -1,5 +1,4 @@
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 
 namespace Halvern.Tests.Game.State.Configs;
 

@@ -4,7 +4,6 @@ using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Components;
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 
 namespace Halvern.Tests.Game.State;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 using static Halvern.Configs.CoreConfig;
 
 namespace Halvern.Tests.Game.State;

@@ -4,7 +4,6 @@ using Engine.Animation;
 using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
 

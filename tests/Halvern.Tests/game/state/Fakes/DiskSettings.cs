@@ -1,5 +1,4 @@
 using Engine.Storage;
-using Halvern.Tests.Framework;
 using Orlick.Modules.Data;
 
 namespace Halvern.Tests.Game.State;

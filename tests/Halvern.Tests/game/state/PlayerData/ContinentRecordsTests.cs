@@ -375,7 +375,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
     [Fact]
     public void Opening_all_of_the_map_maxes_the_record_and_the_crystals()
     {
-        var game = Launch();
+        Launch();
         Dev.OpenAllCountry = true;
         Core.MaxCityLevel = 3;
         TestContinent.Create(3, areas: 3);
@@ -399,7 +399,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
     [Fact]
     public void Maxed_vehicles_and_a_head_start_follow_their_switches()
     {
-        var game = Launch();
+        Launch();
         Dev.UpgradeCarsToMax = true;
         Dev.GiveHeadStart = true;
         var merge = Library.Get<Halvern.Configs.CarsMergeMetaConfig>();
@@ -440,7 +440,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
     [Fact]
     public void A_continent_without_a_start_area_logs_an_error_and_starts_with_nothing_unlocked()
     {
-        var game = Launch();
+        Launch();
         var continent = TestContinent.Create(3);
         continent.StartArea = null;
 

@@ -55,7 +55,7 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
     [Fact]
     public void A_stored_week_is_read_back_with_its_gifts_and_a_random_gift_is_kept()
     {
-        var game = Launch();
+        Launch();
         SetUpWeek();
         var set = Library.Get<DailyRewardsConfig>().DefaultRewards[3];
         set.Reward1 = new RewardData { UseRandom = true, RandomFrom = RewardGroup.Crystals };
@@ -254,7 +254,7 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
     [Fact]
     public void Saving_a_feature_record_writes_it_at_once_and_tells_its_listeners()
     {
-        var game = Launch();
+        Launch();
         var data = StartPlayerData();
         var heard = new List<string>();
         data.GachaItemsDataUpdated.Subscribe(_ => heard.Add("gacha"));

@@ -145,7 +145,7 @@ public sealed class MDataBindingTests : PlayerDataTestBase
     [Fact]
     public void Keys_marked_to_save_reach_the_disk_at_once_and_the_others_with_the_next_save()
     {
-        var game = Launch();
+        Launch();
         var data = StartPlayerData();
         data.Crystals.Value = 5;
         data.TotalLevelsGained.Value = 3;

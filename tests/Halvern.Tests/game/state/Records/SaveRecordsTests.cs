@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Device;
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 using Orlick.Modules.Data;
 
 namespace Halvern.Tests.Game.State.Records;

@@ -3,7 +3,6 @@ using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.AppManagers.InAppPurchases;
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 using Orlick.Core.ManagersCore;
 
 namespace Halvern.Tests.Game.State;

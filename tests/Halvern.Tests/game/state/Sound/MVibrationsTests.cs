@@ -3,7 +3,6 @@ using Engine.Scenes;
 using Engine.UI;
 using Halvern.AppManagers;
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 using Orlick.Core.ManagersCore;
 using Orlick.Core.UI;
 

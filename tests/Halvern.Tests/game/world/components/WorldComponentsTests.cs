@@ -6,7 +6,6 @@ using Engine.Scenes;
 using Engine.UI;
 using Halvern.AppManagers;
 using Halvern.Components;
-using Halvern.Tests.Framework;
 using R3;
 
 namespace Halvern.Tests.Game.World.Components;
