@@ -1,4 +1,5 @@
 using Engine.Timing;
+using Halvern.Testing;
 using Orlick.Core.UI;
 
 namespace Halvern.Tests.Framework.UI;

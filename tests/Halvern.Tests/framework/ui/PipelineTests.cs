@@ -1,5 +1,6 @@
 using Engine.Scenes;
 using Engine.UI;
+using Halvern.Testing;
 using Orlick.Core.UI;
 using R3;
 
@@ -8,7 +9,7 @@ namespace Halvern.Tests.Framework.UI;
 public class PipelineTests
 {
     /// <summary>A window with one open and one close animation of the given lengths, its journal shared with them.</summary>
-    private static (UiScene Scene, WindowA Window, List<string> Journal) Animated(FrameworkHost host, float open = 0.1f, float close = 0.1f, bool delayed = false)
+    private static (UiScene Scene, WindowA Window, List<string> Journal) Animated(TestHost host, float open = 0.1f, float close = 0.1f, bool delayed = false)
     {
         var journal = new List<string>();
         var scene = UiScene.Clear(host, UiScene.Row<WindowA>(compose: (w, root) =>
@@ -48,7 +49,7 @@ public class PipelineTests
     [Fact]
     public void Show_and_hide_run_their_hooks_commands_flags_and_animations_in_order()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var (_, window, journal) = Animated(host);
 
         _ = window.ShowInternal();
@@ -70,7 +71,7 @@ public class PipelineTests
     [Fact]
     public void Without_animation_the_pipelines_still_fire_everything_and_a_hide_still_resets()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var (_, window, journal) = Animated(host);
 
         _ = window.ShowInternal(false);
@@ -83,7 +84,7 @@ public class PipelineTests
     [Fact]
     public void A_show_over_a_running_hide_goes_on_from_the_current_look_and_the_hide_stops_quietly()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var (_, window, journal) = Animated(host, close: 1f);
         _ = window.ShowInternal();
         host.Step(10);
@@ -106,7 +107,7 @@ public class PipelineTests
     [InlineData(false)]
     public void A_show_or_hide_without_animation_stops_the_running_animation_of_the_other_direction(bool hideDuringShow)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var (_, window, journal) = Animated(host, open: 1f, close: 1f);
         if (!hideDuringShow)
         {
@@ -129,7 +130,7 @@ public class PipelineTests
     [Fact]
     public void A_row_started_with_a_delay_of_zero_plays_one_frame_after_the_others()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var (_, window, _) = Animated(host, delayed: true);
 
         _ = window.ShowInternal();
@@ -144,7 +145,7 @@ public class PipelineTests
     [Fact]
     public async Task Every_button_under_a_screen_reports_its_clicks_also_one_that_was_inactive_when_the_screen_was_made()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = UiScene.Clear(host, UiScene.Row<ButtonPanel>(compose: (p, root) =>
         {
             WindowStackTests.AddButton(p, root);
@@ -164,7 +165,7 @@ public class PipelineTests
     [Fact]
     public void Show_time_subscriptions_end_when_a_hide_starts_even_if_that_hide_is_cancelled()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var (_, window, _) = Animated(host, close: 1f);
         _ = window.ShowInternal(false);
         var live = new ReactiveProperty<int>(0);

@@ -1,3 +1,4 @@
+using Halvern.Testing;
 using Orlick.Core.UI;
 
 namespace Halvern.Tests.Framework.UI;

@@ -1,3 +1,4 @@
+using Halvern.Testing;
 using Orlick.Core.UI;
 
 namespace Halvern.Tests.Framework.UI;
@@ -7,7 +8,7 @@ public class ScreenAllocationTests
     [Fact]
     public async Task Steady_frames_with_twenty_registered_screens_allocate_nothing()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         UIEntityData[] rows =
         [
             UiScene.Row<WindowA>(), UiScene.Row<WindowB>(), UiScene.Row<WindowC>(), UiScene.Row<JournalWindow>(),

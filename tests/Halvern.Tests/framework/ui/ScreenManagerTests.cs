@@ -3,6 +3,7 @@ using Engine.Scenes;
 using Engine.Timing;
 using Engine.UI;
 using Halvern.Configs;
+using Halvern.Testing;
 using Orlick.Core.UI;
 using Orlick.Core.UI.Manager;
 
@@ -13,7 +14,7 @@ public class ScreenManagerTests
     [Fact]
     public void Start_up_rows_are_built_in_the_first_frame_and_the_others_one_per_frame_after_it()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var built = new Dictionary<string, int>();
         var config = new UIConfig();
         config.UIEntities.Add(UiScene.Row<WindowA>(false, (_, _) => built["A"] = GameTime.FrameCount));
@@ -36,7 +37,7 @@ public class ScreenManagerTests
     [Fact]
     public void With_only_deferred_rows_the_first_is_built_in_the_start_up_frame()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var built = new List<int>();
         var config = new UIConfig();
         config.UIEntities.Add(UiScene.Row<WindowA>(false, (_, _) => built.Add(GameTime.FrameCount)));
@@ -52,7 +53,7 @@ public class ScreenManagerTests
     [Fact]
     public void Screens_land_in_the_layer_of_their_nearest_kind_and_the_fade_covers_every_layer()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = UiScene.Clear(
             host,
             UiScene.Row<WindowA>(),
@@ -88,7 +89,7 @@ public class ScreenManagerTests
     [Fact]
     public void Transitions_go_to_their_layer_before_any_screen_is_built()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var config = new UIConfig();
         var order = new List<string>();
         config.UIEntities.Add(UiScene.Row<WindowA>(true, (_, _) => order.Add("screen")));
@@ -107,7 +108,7 @@ public class ScreenManagerTests
     [Fact]
     public void An_empty_layer_override_leaves_everything_in_the_default_parent_and_reports_short_class_chains()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var config = new UIConfig();
         config.UIEntities.Add(UiScene.Row<WindowA>());
         config.UIEntities.Add(UiScene.Row<Deep5>());
@@ -125,7 +126,7 @@ public class ScreenManagerTests
     [Fact]
     public void A_second_screen_of_a_class_is_refused_and_destroyed_also_while_the_first_is_still_being_created()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var config = new UIConfig();
         config.UIEntities.Add(UiScene.Row<SlowWindow>());
         config.UIEntities.Add(UiScene.Row<SlowWindow>());
@@ -148,7 +149,7 @@ public class ScreenManagerTests
     [Fact]
     public void Lookups_find_exact_classes_only()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = UiScene.Clear(host, UiScene.Row<WindowA>());
 
         Assert.NotNull(scene.Manager.ResolveUIEntity(typeof(WindowA)));
@@ -160,7 +161,7 @@ public class ScreenManagerTests
     [Fact]
     public void An_awaited_lookup_completes_in_the_frame_the_creation_hook_completes()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var config = new UIConfig();
         config.UIEntities.Add(UiScene.Row<WindowA>(false));
         config.UIEntities.Add(UiScene.Row<SlowWindow>(false));
@@ -187,7 +188,7 @@ public class ScreenManagerTests
     [Fact]
     public void An_awaited_lookup_of_a_class_never_registered_ends_after_thirty_seconds_of_real_time()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = UiScene.Clear(host, UiScene.Row<WindowA>());
         var lookup = scene.Manager.ResolveUIEntityAsync<WindowB>();
 
@@ -205,7 +206,7 @@ public class ScreenManagerTests
     [Fact]
     public void Bad_builders_are_reported_and_skipped_and_the_other_screens_are_still_created()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var config = new UIConfig();
         config.UIEntities.Add(new UIEntityData { Template = new SceneTemplate("NoScreen", parent => SceneObject.CreateUI("NoScreen", parent)) });
         config.UIEntities.Add(new UIEntityData
@@ -234,7 +235,7 @@ public class ScreenManagerTests
     [Fact]
     public void Without_a_configuration_the_manager_reports_itself_and_goes()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new UiScene(host, new UIConfig(), m => m._uiConfig = null);
         host.Step();
 

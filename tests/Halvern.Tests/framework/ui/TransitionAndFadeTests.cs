@@ -5,6 +5,7 @@ using Engine.Scenes;
 using Engine.Timing;
 using Engine.UI;
 using Halvern.Scenes;
+using Halvern.Testing;
 using Halvern.UI;
 using Orlick.Core.UI;
 using R3;
@@ -13,7 +14,7 @@ namespace Halvern.Tests.Framework.UI;
 
 public class TransitionAndFadeTests
 {
-    private static UiScene Scene(FrameworkHost host, float closingEnd = 1f, float openingStart = 0f, params UIEntityData[] rows)
+    private static UiScene Scene(TestHost host, float closingEnd = 1f, float openingStart = 0f, params UIEntityData[] rows)
     {
         var config = new UIConfig();
         config.UIEntities.AddRange(rows);
@@ -28,13 +29,13 @@ public class TransitionAndFadeTests
         return scene;
     }
 
-    private static T Transition<T>(FrameworkHost host)
+    private static T Transition<T>(TestHost host)
         where T : UITransition => host.Host.Scenes.FindAll<T>(includeInactive: true).Single();
 
     [Fact]
     public async Task Two_window_transitions_asked_in_one_frame_run_one_after_the_other()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = Scene(host, rows: [UiScene.Row<WindowA>(), UiScene.Row<WindowB>(), UiScene.Row<WindowC>()]);
         await scene.Manager.ShowWindow<WindowA>();
         var shown = new List<(string, float)>();
@@ -57,7 +58,7 @@ public class TransitionAndFadeTests
     [Fact]
     public async Task An_unknown_transition_key_is_reported_and_the_window_shows_at_once()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = Scene(host, rows: [UiScene.Row<WindowA>(), UiScene.Row<WindowB>()]);
         await scene.Manager.ShowWindow<WindowA>();
 
@@ -74,7 +75,7 @@ public class TransitionAndFadeTests
     public async Task The_cross_fade_closes_when_the_fade_out_ends_and_opens_at_its_fade_start(
         float openingStart, float closeAt, float openFrom, float openTo, float fadeInSeconds)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = Scene(host, openingStart: openingStart, rows: [UiScene.Row<WindowA>(), UiScene.Row<WindowB>()]);
         await scene.Manager.ShowWindow<WindowA>();
         var fade = Transition<UITCrossFade>(host);
@@ -104,7 +105,7 @@ public class TransitionAndFadeTests
     [Fact]
     public async Task While_the_game_stands_still_the_cross_fade_waits_and_the_effect_transition_covers_until_time_runs()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = Scene(host, rows: [UiScene.Row<WindowA>(), UiScene.Row<WindowB>(), UiScene.Row<WindowC>()]);
         await scene.Manager.ShowWindow<WindowA>();
         var effect = Transition<UITTransitionEffect>(host).GetComponent<TransitionEffect>()!;
@@ -140,7 +141,7 @@ public class TransitionAndFadeTests
     [Fact]
     public async Task Fades_cover_and_block_at_once_or_over_time_from_wherever_the_last_one_stopped()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = Scene(host, rows: [UiScene.Row<ButtonPanel>(compose: WindowStackTests.AddButton)]);
         var clicks = 0;
         scene.Screen<ButtonPanel>().Button!.Clicked.Subscribe(_ => clicks++);
@@ -188,7 +189,7 @@ public class TransitionAndFadeTests
     [Fact]
     public async Task One_press_of_the_back_key_hides_each_screen_that_closes_on_it_once()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         static void CloseOnBack(UIEntity e, RectTransform _) => e._closeOnBackAction = true;
         var scene = Scene(host, rows: [UiScene.Row<PopUp>(compose: CloseOnBack), UiScene.Row<OnTop>(compose: CloseOnBack), UiScene.Row<FreePanel>()]);
         var hides = new List<string>();
@@ -217,7 +218,7 @@ public class TransitionAndFadeTests
     [Fact]
     public void The_facade_refuses_while_the_manager_is_not_registered_and_forwards_afterwards()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var config = new UIConfig();
         config.UIEntities.Add(UiScene.Row<WindowA>());
         config.UIEntities.Add(UiScene.Row<EagerWindow>());

@@ -1,5 +1,6 @@
 using Engine.Scenes;
 using Halvern.Scenes;
+using Halvern.Testing;
 using Orlick.Core.UI;
 using Orlick.Core.UI.Manager;
 
@@ -8,7 +9,7 @@ namespace Halvern.Tests.Framework.UI;
 /// <summary>The game's main canvas and screen manager over the given screens and transitions.</summary>
 internal sealed class UiScene
 {
-    public UiScene(FrameworkHost host, UIConfig config, Action<UIManager>? author = null)
+    public UiScene(TestHost host, UIConfig config, Action<UIManager>? author = null)
     {
         Host = host;
         Config = config;
@@ -19,14 +20,14 @@ internal sealed class UiScene
         }
     }
 
-    public FrameworkHost Host { get; }
+    public TestHost Host { get; }
 
     public UIConfig Config { get; }
 
     public UIManager Manager { get; }
 
     /// <summary>A scene over screens whose fade starts clear, created and registered by the time this returns.</summary>
-    public static UiScene Clear(FrameworkHost host, params UIEntityData[] rows)
+    public static UiScene Clear(TestHost host, params UIEntityData[] rows)
     {
         var config = new UIConfig();
         config.UIEntities.AddRange(rows);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Scenes;
 using Engine.UI;
+using Halvern.Testing;
 using Orlick.Core.UI;
 using R3;
 
@@ -12,7 +13,7 @@ public class WindowStackTests
     [Fact]
     public async Task Windows_stand_on_a_stack_and_closing_walks_back_keeping_only_the_panels_each_window_lists()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = UiScene.Clear(
             host, UiScene.Row<WindowA>(), UiScene.Row<WindowB>(), UiScene.Row<WindowC>(), UiScene.Row<DependentPanel>(), UiScene.Row<OtherDependentPanel>(), UiScene.Row<FreePanel>());
         var m = scene.Manager;
@@ -66,7 +67,7 @@ public class WindowStackTests
     [Fact]
     public async Task A_listed_panel_already_shown_is_kept_and_a_shown_panel_is_not_moved_when_shown_again()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = UiScene.Clear(host, UiScene.Row<WindowA>(), UiScene.Row<WindowB>(), UiScene.Row<DependentPanel>(), UiScene.Row<FreePanel>());
         var dependent = scene.Screen<DependentPanel>();
         scene.Screen<WindowA>().Lists(dependent);
@@ -87,7 +88,7 @@ public class WindowStackTests
     [Fact]
     public async Task Hiding_every_panel_of_a_kind_spares_the_exceptions_and_other_kinds()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = UiScene.Clear(host, UiScene.Row<DependentPanel>(), UiScene.Row<OtherDependentPanel>(), UiScene.Row<FreePanel>());
         await scene.Manager.ShowPanel<DependentPanel>();
         await scene.Manager.ShowPanel<OtherDependentPanel>();
@@ -106,7 +107,7 @@ public class WindowStackTests
     [Fact]
     public async Task Hiding_all_ui_closes_the_top_window_and_every_panel_at_once()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = UiScene.Clear(host, UiScene.Row<WindowA>(), UiScene.Row<WindowB>(), UiScene.Row<FreePanel>(), UiScene.Row<PopUp>());
         await scene.Manager.ShowWindow<WindowA>();
         await scene.Manager.ShowWindow<WindowB>();
@@ -124,7 +125,7 @@ public class WindowStackTests
     [Fact]
     public async Task A_screen_that_is_neither_window_nor_panel_is_refused()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = UiScene.Clear(host, UiScene.Row<Stray>());
 
         await scene.Screen<Stray>().Show();
@@ -136,7 +137,7 @@ public class WindowStackTests
     [Fact]
     public async Task Switching_all_ui_off_stops_a_click_on_a_shown_screen_until_it_is_switched_on()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = UiScene.Clear(host, UiScene.Row<ButtonPanel>(compose: AddButton));
         var panel = scene.Screen<ButtonPanel>();
         var clicks = 0;
@@ -161,7 +162,7 @@ public class WindowStackTests
         panel.Button = o.AddComponent<Button>();
     }
 
-    internal static void Tap(FrameworkHost host)
+    internal static void Tap(TestHost host)
     {
         var centre = new Vector2(host.Host.ScreenWidth / 2f, host.Host.ScreenHeight / 2f);
         host.Host.Input.PointerDown(centre);

@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Halvern.AppManagers;
 using Halvern.Scenes;
+using Halvern.Testing;
 using Halvern.UI;
 using Orlick.Core.ManagersCore;
 using Orlick.Core.UI.Manager;
@@ -16,9 +17,9 @@ public class GameLaunchScreensTests
     [Fact]
     public void The_launch_shows_the_empty_window_and_the_backdrop_then_removes_the_start_up_cover_before_gameplay_begins()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         float? fadeAtLaunch = null;
-        GameBootstrap.Start(t.Host);
+        t.StartGame();
         t.RunUntil(() => Managers.Resolve<UIManager>() != null, maxSeconds: 20);
         var manager = Managers.Resolve<UIManager>()!;
         var fade = manager.Transform.GetChild(manager.Transform.ChildCount - 1).SceneObject;

@@ -3,7 +3,6 @@ using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Configs;
 using Halvern.Scenes;
-using Halvern.Tests.Framework;
 using Orlick.Core.UI;
 using Orlick.Core.UI.Manager;
 
@@ -12,7 +11,7 @@ namespace Halvern.Tests.Game.State;
 /// <summary>The sound manager with its three sources, the real sounds configuration and clips, the player data and a screen manager.</summary>
 internal sealed class SoundScene
 {
-    public SoundScene(FrameworkHost host, bool devLog = false, Action<MSound>? author = null)
+    public SoundScene(TestHost host, bool devLog = false, Action<MSound>? author = null)
     {
         var library = ConfigLibrary.Load();
         library.Get<DevConfig>().EnableDevPanel = devLog;
