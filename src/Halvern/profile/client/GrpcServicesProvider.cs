@@ -50,6 +50,12 @@ public sealed class GrpcServicesProvider
     {
         ArgumentNullException.ThrowIfNull(config);
         var address = Address(config);
+        if (PlainTextRefusal(config) is { } refusal)
+        {
+            // No stub of this channel may send the device id or the secret in the clear.
+            return GrpcChannel.ForAddress(address, new GrpcChannelOptions { HttpHandler = new RefusingHandler(refusal), DisposeHttpClient = true });
+        }
+
         var handler = new SocketsHttpHandler
         {
             // A ping every 30 s, 10 s to answer it, also while no call runs. .NET sets no cap on pings

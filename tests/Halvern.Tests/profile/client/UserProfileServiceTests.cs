@@ -205,9 +205,13 @@ public class UserProfileServiceTests
         Assert.True(status.IsError);
         Assert.IsType<InvalidOperationException>(status.Exception);
         var host = url[..url.IndexOf(':', StringComparison.Ordinal)];
-        Assert.Contains(
-            $"[GRPC services provider] Refused a plain-text channel to {host}: without TLS only loopback addresses are allowed.",
-            t.Messages(LogLevel.Error));
+        var refusal = $"Refused a plain-text channel to {host}: without TLS only loopback addresses are allowed.";
+        Assert.Contains("[GRPC services provider] " + refusal, t.Messages(LogLevel.Error));
+
+        // Nor can any other stub of that channel send.
+        var profiles = Defaults.ServicesProvider!.GetServiceClient<ProfileService.ProfileServiceClient>();
+        var failure = Assert.Throws<RpcException>(() => t.Await(profiles.GetProfileAsync(new DtoGetProfileRequest()).ResponseAsync));
+        Assert.Contains(refusal, failure.Status.Detail, StringComparison.Ordinal);
     }
 
     [Theory]
