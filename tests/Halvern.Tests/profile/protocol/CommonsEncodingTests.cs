@@ -127,6 +127,8 @@ public class CommonsEncodingTests
     {
         Assert.Equal("{ \"typeId\": \"t\", \"count\": \"5\" }", new DtoItem { TypeId = "t", Count = 5 }.ToString());
         Assert.Equal("{ }", new DtoPagination().ToString());
+        var packed = new DtoItem { Details = { new Any { TypeUrl = "type.googleapis.com/game.Unknown", Value = ByteString.CopyFrom(1, 2) } } };
+        Assert.Equal("{ \"details\": [ { \"@type\": \"type.googleapis.com/game.Unknown\", \"@value\": \"AQI=\" } ] }", packed.ToString());
     }
 
     [Fact]
