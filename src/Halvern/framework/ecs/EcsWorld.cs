@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Timing;
 using Orlick.Utilities;
@@ -28,6 +29,9 @@ public sealed class EcsWorld : Singleton<EcsWorld>
     private readonly List<BaseSystem> _activeSystems = new();
     private readonly Dictionary<ArchetypeKey, EntitiesArchetype> _existingArchetypes = new();
     private readonly List<EntitiesArchetype> _archetypesInCreationOrder = new();
+
+    // By component id: one bit per archetype (by place in creation order) that requires or excludes it.
+    private readonly List<ulong[]> _archetypesByComponent = new();
     private readonly Dictionary<Type, BaseSystem> _systemsCatalog = new();
     private EcsReadOnlyList<Entity> _registeredEntities = new(0);
 
@@ -127,10 +131,20 @@ public sealed class EcsWorld : Singleton<EcsWorld>
     /// <summary>Matches one entity against every archetype, in creation order.</summary>
     public void UpdateEntityRegistration(Entity entity, bool forced)
     {
+        ArgumentNullException.ThrowIfNull(entity);
         var archetypes = _archetypesInCreationOrder;
-        for (var i = 0; i < archetypes.Count; i++)
+        if (forced)
         {
-            archetypes[i].CheckEntityUpdate(entity, forced);
+            for (var i = 0; i < archetypes.Count; i++)
+            {
+                archetypes[i].CheckEntityUpdate(entity, true);
+            }
+
+            entity.ForgetMatch();
+        }
+        else
+        {
+            Rematch(entity);
         }
 
         entity.NeedToUpdateRegistration = false;
@@ -147,7 +161,7 @@ public sealed class EcsWorld : Singleton<EcsWorld>
         NeedToUpdateEntitiesRegistration = false;
         for (var i = 0; i < _registeredEntities.Count; i++)
         {
-            var entity = _registeredEntities[i];
+            var entity = _registeredEntities.At(i);
             if (entity.NeedToUpdateRegistration)
             {
                 UpdateEntityRegistration(entity, false);
@@ -172,6 +186,7 @@ public sealed class EcsWorld : Singleton<EcsWorld>
         var archetype = new EntitiesArchetype(MaskOf(requiredComponents), MaskOf(excludedComponents), EntitiesArchetypesDefaultCacheSize);
         FillArchetype(archetype);
         _existingArchetypes[new ArchetypeKey(requiredComponents, excludedComponents)] = archetype;
+        IndexArchetype(archetype, _archetypesInCreationOrder.Count);
         _archetypesInCreationOrder.Add(archetype);
         return archetype;
     }
@@ -258,6 +273,81 @@ public sealed class EcsWorld : Singleton<EcsWorld>
         RunPass(PostLateUpdate);
         CheckEntitiesRegistrationUpdates();
         RunPass(UpdateEntitiesRegistration);
+    }
+
+    /// <summary>
+    /// Only archetypes that require or exclude a component whose bit changed since the entity was last
+    /// matched can change their verdict, so only those are asked, in creation order; archetypes created
+    /// since then are all asked. The archetypes to ask are gathered as one bit per archetype, a word at a time.
+    /// </summary>
+    private void Rematch(Entity entity)
+    {
+        var archetypes = _archetypesInCreationOrder;
+        Span<ulong> asked = stackalloc ulong[(archetypes.Count + 63) >> 6];
+        asked.Clear();
+        var bits = entity.ComponentsBitSet.Bits;
+        var matched = entity.MatchedBits;
+        var words = Math.Max(bits.Length, matched.Length);
+        for (var w = 0; w < words; w++)
+        {
+            var changed = (w < bits.Length ? bits[w] : 0u) ^ (w < matched.Length ? matched[w] : 0u);
+            while (changed != 0)
+            {
+                var id = (w << BitSet.ByteSize) + BitOperations.TrailingZeroCount(changed);
+                changed &= changed - 1;
+                if (id < _archetypesByComponent.Count)
+                {
+                    Or(asked, _archetypesByComponent[id]);
+                }
+            }
+        }
+
+        for (var i = Math.Min(entity.MatchedArchetypes, archetypes.Count); i < archetypes.Count; i++)
+        {
+            asked[i >> 6] |= 1UL << i;
+        }
+
+        for (var w = 0; w < asked.Length; w++)
+        {
+            var word = asked[w];
+            while (word != 0)
+            {
+                archetypes[(w << 6) + BitOperations.TrailingZeroCount(word)].Rematch(entity);
+                word &= word - 1;
+            }
+        }
+
+        entity.RememberMatch(archetypes.Count);
+    }
+
+    private static void Or(Span<ulong> into, ulong[] words)
+    {
+        var shared = Math.Min(into.Length, words.Length);
+        for (var w = 0; w < shared; w++)
+        {
+            into[w] |= words[w];
+        }
+    }
+
+    // Notes the new archetype, by its place in creation order, under every component it requires or excludes.
+    private void IndexArchetype(EntitiesArchetype archetype, int position)
+    {
+        foreach (var id in archetype.MentionedComponents())
+        {
+            while (_archetypesByComponent.Count <= id)
+            {
+                _archetypesByComponent.Add(Array.Empty<ulong>());
+            }
+
+            var words = _archetypesByComponent[id];
+            if (words.Length <= position >> 6)
+            {
+                Array.Resize(ref words, (position >> 6) + 1);
+                _archetypesByComponent[id] = words;
+            }
+
+            words[position >> 6] |= 1UL << position;
+        }
     }
 
     // The last entity moves into the gap and takes the slot's index with it, so leaving needs no search.
