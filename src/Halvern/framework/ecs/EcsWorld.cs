@@ -32,6 +32,9 @@ public sealed class EcsWorld : Singleton<EcsWorld>
 
     // By component id: one bit per archetype (by place in creation order) that requires or excludes it.
     private readonly List<ulong[]> _archetypesByComponent = new();
+
+    // One bit per slot of the registered list: set while that entity's registration needs updating.
+    private ulong[] _flaggedSlots = new ulong[1];
     private readonly Dictionary<Type, BaseSystem> _systemsCatalog = new();
     private EcsReadOnlyList<Entity> _registeredEntities = new(0);
 
@@ -111,7 +114,9 @@ public sealed class EcsWorld : Singleton<EcsWorld>
     {
         ArgumentNullException.ThrowIfNull(entity);
         entity.RegisteredIndex = _registeredEntities.Count;
+        entity.RegisteredIn = this;
         _registeredEntities.Add(entity);
+        NoteFlag(entity.RegisteredIndex, entity.NeedToUpdateRegistration);
 
         // Components enabled before the entity registered have flagged it already; the flush must look.
         if (entity.NeedToUpdateRegistration)
@@ -159,13 +164,39 @@ public sealed class EcsWorld : Singleton<EcsWorld>
         }
 
         NeedToUpdateEntitiesRegistration = false;
-        for (var i = 0; i < _registeredEntities.Count; i++)
+
+        // In list order, as a walk of the whole list would meet them, but only where a flag is noted.
+        for (var i = NextFlagged(0); i < _registeredEntities.Count; i = NextFlagged(i + 1))
         {
             var entity = _registeredEntities.At(i);
             if (entity.NeedToUpdateRegistration)
             {
                 UpdateEntityRegistration(entity, false);
             }
+        }
+    }
+
+    /// <summary>Notes the flag of the entity in slot <paramref name="index"/> of the registered list.</summary>
+    internal void NoteFlag(int index, bool flagged)
+    {
+        var word = index >> 6;
+        if (word >= _flaggedSlots.Length)
+        {
+            if (!flagged)
+            {
+                return;
+            }
+
+            Array.Resize(ref _flaggedSlots, Math.Max(word + 1, _flaggedSlots.Length * 2));
+        }
+
+        if (flagged)
+        {
+            _flaggedSlots[word] |= 1UL << index;
+        }
+        else
+        {
+            _flaggedSlots[word] &= ~(1UL << index);
         }
     }
 
@@ -350,21 +381,49 @@ public sealed class EcsWorld : Singleton<EcsWorld>
         }
     }
 
-    // The last entity moves into the gap and takes the slot's index with it, so leaving needs no search.
+    // The last entity moves into the gap and takes the slot's index (and flag) with it, so leaving needs no search.
     private void RemoveRegistered(Entity entity)
     {
         var index = entity.RegisteredIndex;
         entity.RegisteredIndex = -1;
+        entity.RegisteredIn = null;
         if (index < 0 || index >= _registeredEntities.Count || !ReferenceEquals(_registeredEntities[index], entity))
         {
             return;
         }
 
         _registeredEntities.RemoveAt(index);
+        NoteFlag(_registeredEntities.Count, false);
         if (index < _registeredEntities.Count)
         {
-            _registeredEntities[index].RegisteredIndex = index;
+            var moved = _registeredEntities[index];
+            moved.RegisteredIndex = index;
+            NoteFlag(index, moved.NeedToUpdateRegistration);
         }
+    }
+
+    // The first slot at or after `from` whose flag is noted, or past every slot.
+    private int NextFlagged(int from)
+    {
+        var flagged = _flaggedSlots;
+        var word = from >> 6;
+        if (word >= flagged.Length)
+        {
+            return int.MaxValue;
+        }
+
+        var bits = flagged[word] & (ulong.MaxValue << from);
+        while (bits == 0)
+        {
+            if (++word == flagged.Length)
+            {
+                return int.MaxValue;
+            }
+
+            bits = flagged[word];
+        }
+
+        return (word << 6) + BitOperations.TrailingZeroCount(bits);
     }
 
     private static BitSet MaskOf(HashSet<Type> componentTypes)

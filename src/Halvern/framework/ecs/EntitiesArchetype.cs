@@ -85,7 +85,7 @@ public sealed class EntitiesArchetype
         }
 
         entity.SetSlotIn(Ordinal, 0);
-        if (_entitiesDisposablesDict.Remove(entity, out var disposable))
+        if (_entitiesDisposablesDict.Count > 0 && _entitiesDisposablesDict.Remove(entity, out var disposable))
         {
             _disposablesPool.ReturnDisposable(disposable);
         }

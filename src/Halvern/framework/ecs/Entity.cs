@@ -10,6 +10,7 @@ public sealed class Entity : MBWithLog
 {
     private readonly Dictionary<Type, EntityComponent> _allComponents = new();
     private uint[] _matchedBits = new uint[1];
+    private bool _needToUpdateRegistration;
 
     // By archetype ordinal: the entity's index in that archetype's member list plus one, or zero.
     private int[] _archetypeSlots = Array.Empty<int>();
@@ -18,10 +19,21 @@ public sealed class Entity : MBWithLog
     public BitSet ComponentsBitSet { get; } = new();
 
     /// <summary>Set when the bit set changed since the entity was last matched.</summary>
-    public bool NeedToUpdateRegistration { get; set; }
+    public bool NeedToUpdateRegistration
+    {
+        get => _needToUpdateRegistration;
+        set
+        {
+            _needToUpdateRegistration = value;
+            RegisteredIn?.NoteFlag(RegisteredIndex, value);
+        }
+    }
 
     /// <summary>The entity's slot in the world's registered list while it is registered, else −1.</summary>
     internal int RegisteredIndex { get; set; } = -1;
+
+    /// <summary>The world whose registered list holds the entity, if any.</summary>
+    internal EcsWorld? RegisteredIn { get; set; }
 
     /// <summary>How many of the world's archetypes (the first, in creation order) have matched the entity against <see cref="MatchedBits"/>.</summary>
     internal int MatchedArchetypes { get; private set; }
