@@ -8,7 +8,7 @@ public class FlushTests
     [Fact]
     public void Through_random_changes_every_system_holds_and_has_been_told_of_exactly_the_entities_that_suit_it()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var journal = Journal.Start();
 
         // Component ids in two words of the bit sets, so a change in either word must reach the systems.
