@@ -333,11 +333,15 @@ public sealed class EcsWorld : Singleton<EcsWorld>
             }
         }
 
-        for (var i = Math.Min(entity.MatchedArchetypes, archetypes.Count); i < archetypes.Count; i++)
+        var count = archetypes.Count;
+        for (var i = Math.Min(entity.MatchedArchetypes, count); i < count; i++)
         {
             asked[i >> 6] |= 1UL << i;
         }
 
+        // Noted before the archetypes hear of it: should one of them change the entity's bits, or add an
+        // archetype, the difference is still there to be matched when the entity is flagged next.
+        entity.RememberMatch(count);
         for (var w = 0; w < asked.Length; w++)
         {
             var word = asked[w];
@@ -347,8 +351,6 @@ public sealed class EcsWorld : Singleton<EcsWorld>
                 word &= word - 1;
             }
         }
-
-        entity.RememberMatch(archetypes.Count);
     }
 
     private static void Or(Span<ulong> into, ulong[] words)
