@@ -43,7 +43,7 @@ if (options.Headless)
         return 3;
     }
 
-    StartGame(headless);
+    using var headlessReport = StartGame(headless, options);
     // Without a window the game steps a fixed number of frames of 1/60 s each.
     var frames = options.Frames ?? 120;
     headless.StepFrames(frames, HeadlessFrameSeconds);
@@ -80,7 +80,7 @@ if (!audio.IsAudible)
     Log.Warning(RaylibAudioOutput.NoDeviceMessage);
 }
 
-StartGame(host);
+using var report = StartGame(host, options);
 window.Run(host, options.Frames);
 host.Quit();
 if (options.ScreenshotPath != null)
@@ -99,9 +99,11 @@ if (options.ScreenshotPath != null)
 
 return 0;
 
-// The desktop stand-ins of the outside services, with what they show on screen, then the game itself.
-static void StartGame(GameHost host)
+// The desktop stand-ins of the outside services, with what they show on screen, then the game itself;
+// what is returned ends the start-up measurement, when one was asked for.
+static IDisposable? StartGame(GameHost host, DesktopOptions options)
 {
+    var report = options.ReportStartup ? StartupReport.Watch(Console.Out) : null;
     var services = DesktopServices.Create(host);
     GameServices.Install(services);
     ServiceOverlays.Install(services);
@@ -109,6 +111,7 @@ static void StartGame(GameHost host)
     host.Ui.DefaultFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans.ttf"));
     host.Ui.DefaultBoldFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
     GameBootstrap.Start(host);
+    return report;
 }
 
 // A second instance on the same data folder is refused with a message, not a stack trace.
