@@ -1,3 +1,4 @@
+using System.Runtime;
 using Engine;
 using Engine.Raylib;
 using Engine.Rendering;
@@ -10,6 +11,7 @@ using Halvern.Scenes;
 
 const string NoDisplay = "No display found: run under xvfb-run, or pass --headless";
 const float HeadlessFrameSeconds = 1f / 60f;
+const string StartupProfileFile = "startup.jitprofile";
 
 var options = DesktopOptions.Parse(args, out var error);
 if (error != null)
@@ -28,6 +30,11 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     Console.Error.WriteLine($"Dunmarsh: the data folder '{options.DataDirectory}' cannot be used: {e.Message}");
     return 2;
 }
+
+// Start-up is mostly the just-in-time compiler's work: the methods that one start compiled are recorded
+// in the data folder, and the next start compiles them ahead on other cores.
+ProfileOptimization.SetProfileRoot(options.DataDirectory);
+ProfileOptimization.StartProfile(StartupProfileFile);
 
 if (options.Headless)
 {
