@@ -117,7 +117,7 @@ public sealed class ContinentBuilderTests
     [Fact]
     public void The_map_shares_one_white_texture_yet_each_area_is_drawn_in_its_own_shape_and_colour()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var colors = new ColorSet();
         colors.CountryColors[CountryColors.ColorBlue] = new CountrySpriteColors { StateColor = Color.Green, BorderColor = Color.Black };
         colors.CountryColors[CountryColors.ColorPink] = new CountrySpriteColors { StateColor = Color.Red, BorderColor = Color.Blue };
