@@ -6,6 +6,7 @@ using Engine.Services;
 using Engine.Services.Overlays;
 using Engine.Storage;
 using Halvern;
+using Halvern.Configs;
 using Halvern.Desktop;
 using Halvern.Scenes;
 
@@ -107,17 +108,19 @@ if (options.ScreenshotPath != null)
 return 0;
 
 // The desktop stand-ins of the outside services, with what they show on screen, then the game itself;
-// what is returned ends the start-up measurement, when one was asked for.
+// what is returned ends the start-up measurement, when one was asked for. The configuration is read on
+// another core meanwhile: it touches nothing of the host but the list of loaded assets.
 static IDisposable? StartGame(GameHost host, DesktopOptions options)
 {
     var report = options.ReportStartup ? StartupReport.Watch(Console.Out) : null;
+    var configuration = Task.Run(ConfigLibrary.Load);
     var services = DesktopServices.Create(host);
     GameServices.Install(services);
     ServiceOverlays.Install(services);
     var fonts = AssetsFolder.Locate("fonts");
     host.Ui.DefaultFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans.ttf"));
     host.Ui.DefaultBoldFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
-    GameBootstrap.Start(host);
+    GameBootstrap.Start(host, configuration.GetAwaiter().GetResult());
     return report;
 }
 
