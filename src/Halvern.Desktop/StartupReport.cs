@@ -19,6 +19,7 @@ public static class StartupReport
         ArgumentNullException.ThrowIfNull(output);
         return AppCore.AppCore.APP_INITIALIZED.Where(static ready => ready).Take(1).Subscribe(output, static (_, o) =>
         {
+            // The system gives the process's start only as a time of day, so the wall clock is read here.
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
             o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Prefix}{since.TotalMilliseconds:0} ms from process start."));
         });
