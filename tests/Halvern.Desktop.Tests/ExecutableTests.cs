@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 using Engine.Raylib;
 
 namespace Halvern.Desktop.Tests;
@@ -23,6 +24,16 @@ public class ExecutableTests
         Assert.Equal(0, code);
         Assert.Contains("Dunmarsh ran 30 frames headless.", output);
         Assert.True(Directory.Exists(dir));
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void Asked_to_it_reports_once_when_the_main_scene_was_initialised()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "exe-tests-" + Guid.NewGuid().ToString("N"));
+        var (code, output, _) = Run(display: false, "--headless", "--frames", "120", "--report-startup", "--data-dir", dir);
+        Assert.Equal(0, code);
+        Assert.Single(Regex.Matches(output, @"^Main scene initialised after \d+ ms from process start\.$", RegexOptions.Multiline));
         Directory.Delete(dir, recursive: true);
     }
 

@@ -304,7 +304,7 @@ public sealed class WorldRenderer
 
         for (var i = 0; i < matrices.Length; i++)
         {
-            renderer.DrawTriangles(material.MainTexture, batch.Mesh.Positions, batch.Mesh.Uvs, default, batch.Mesh.Triangles, matrices[i], colors[i]);
+            renderer.DrawTriangles(material.MainTexture, batch.Mesh.Positions, batch.Mesh.Uvs, batch.Mesh.Colors, batch.Mesh.Triangles, matrices[i], colors[i]);
         }
     }
 
