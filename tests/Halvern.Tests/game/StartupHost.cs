@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Engine;
 using Engine.Device;
@@ -17,11 +18,11 @@ internal sealed class StartupHost : IDisposable
     private readonly string _dir;
     private readonly bool _ownsDirectory;
 
-    public StartupHost(string? dataDirectory = null, bool debugBuild = true)
+    public StartupHost(string? dataDirectory = null, bool debugBuild = true, string culture = "en-US")
     {
         _ownsDirectory = dataDirectory == null;
         _dir = dataDirectory ?? Path.Combine(Path.GetTempPath(), "startup-tests-" + Guid.NewGuid().ToString("N"));
-        Device = new SimulatedDevice(new DateTimeOffset(2030, 1, 1, 12, 0, 0, TimeSpan.Zero)) { IsDebugBuild = debugBuild };
+        Device = new SimulatedDevice(new DateTimeOffset(2030, 1, 1, 12, 0, 0, TimeSpan.Zero)) { IsDebugBuild = debugBuild, Culture = CultureInfo.GetCultureInfo(culture) };
         Host = GameHost.CreateHeadless(new HostOptions { Seed = 1, DataDirectory = _dir, Device = Device.ToPlatform() });
         Services = new FakeServices().Install();
     }
