@@ -31,7 +31,7 @@ public static class MainScene
         data.Analytics = analytics;
         Manager<MGameMode>(managers);
         Manager<MGameplayTime>(managers);
-        Manager<MMeta>(managers);
+        var meta = Manager<MMeta>(managers);
         Manager<MCashShop>(managers);
         SoundManager(managers, library.Get<SoundsConfig>());
         Manager<MVibrations>(managers)._vibrationsConfig = library.Get<VibrationsConfig>();
@@ -47,6 +47,7 @@ public static class MainScene
         var skins = library.Get<SkinsConfig>();
         var colors = skins.ColorSchemes[skins.ColorSchemesDefaultSkin];
         var continents = Continents(colors);
+        meta.AllContinents = continents.ToArray();
         MapCamera(colors, continents.Find(c => c.UniqueID == library.Get<CoreConfig>().StartContinentId));
     }
 

@@ -3,9 +3,14 @@ using Engine;
 using Engine.Services;
 using Engine.Services.Analytics;
 using Halvern.AppManagers;
+using Halvern.AppOperations;
+using Halvern.Components;
 using Halvern.Configs;
+using Halvern.Map;
 using Halvern.Scenes;
 using Orlick.Core.ManagersCore;
+using Orlick.Core.OperationsCore;
+using R3;
 
 namespace Halvern.Tests.Game.Scenes;
 
@@ -31,6 +36,50 @@ public sealed class MainSceneTests
         {
             Assert.Single(t.Messages(LogLevel.Info), $"[Neighbours]: The game has no {subsystem} yet; what is asked of it does nothing.");
         }
+    }
+
+    [Fact]
+    public void A_started_game_plays_the_launched_continent_among_every_built_one()
+    {
+        using var t = new StartupHost();
+        GameBootstrap.Start(t.Host);
+        t.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
+        var meta = Managers.Resolve<MMeta>()!;
+        var data = Managers.Resolve<MData>()!;
+
+        var built = t.Host.Scenes.FindAll<CContinent>(includeInactive: true);
+        Assert.Equal(ContinentMapFile.LoadAll(AssetsFolder.Locate(ContinentMapFile.FolderName)).Count, built.Count);
+        Assert.Equal(built, meta.AllContinents);
+        var current = meta.CurrentContinent.Value!;
+        Assert.Equal(Library.Get<CoreConfig>().StartContinentId, current.UniqueID);
+        Assert.Equal(data.CCData.ContinentId, current.UniqueID);
+
+        // The dearest purchase, at the end of the cost curve, follows the continent's size.
+        Assert.Equal(1.68e9, meta.CalculateVehicleSpawnCost(VehicleType.Car, 49), 1.68e9 * 0.01);
+
+        data.CCData.ConnectedCitiesCount = current.ActualCitiesCount;
+        meta.CheckForContinentCompletion();
+        Assert.True(data.CCData.Completed);
+    }
+
+    [Fact]
+    public void Launching_the_current_continent_again_announces_it_again_before_its_record_loads()
+    {
+        using var t = new StartupHost();
+        GameBootstrap.Start(t.Host);
+        t.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
+        var meta = Managers.Resolve<MMeta>()!;
+        var data = Managers.Resolve<MData>()!;
+        var current = meta.CurrentContinent.Value!;
+        var records = new List<int>();
+        using var watch = meta.CurrentContinent.Skip(1).Subscribe(_ => records.Add(data.CCData.GetHashCode()));
+        var before = data.CCData.GetHashCode();
+
+        var launch = Operations.Run<LaunchContinentGameplayOperation>(new LaunchContinentGameplayOperationArgs(current, false));
+        t.RunUntil(() => launch.IsCompleted);
+
+        Assert.Equal([before], records);
+        Assert.NotEqual(before, data.CCData.GetHashCode());
     }
 
     [Theory]
