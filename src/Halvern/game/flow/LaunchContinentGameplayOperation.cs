@@ -1,4 +1,3 @@
-using Engine.Timing;
 using Halvern.Analytics;
 using Halvern.AppManagers;
 using Halvern.Components;
@@ -33,7 +32,6 @@ public sealed class LaunchContinentGameplayOperation : OperationBase<LaunchConti
 
         var launched = args.Continent;
         data.LastSelectedContinent.Value = launched.UniqueID;
-        await GameTask.NextFrame();
 
         // Announced even when it is the current one already, and before its record is loaded.
         meta.CurrentContinent.OnNext(launched);
