@@ -21,8 +21,8 @@ public sealed class MainSceneTests
     [Fact]
     public void The_main_scene_fills_every_neighbour_slot_and_says_once_which_subsystems_are_missing()
     {
-        using var t = new StartupHost();
-        GameBootstrap.Start(t.Host);
+        using var t = new TestHost(fakeServices: true);
+        t.StartGame();
         t.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
 
         foreach (var slot in typeof(Neighbours).GetProperties(BindingFlags.Public | BindingFlags.Static))
@@ -41,8 +41,8 @@ public sealed class MainSceneTests
     [Fact]
     public void A_started_game_plays_the_launched_continent_among_every_built_one()
     {
-        using var t = new StartupHost();
-        GameBootstrap.Start(t.Host);
+        using var t = new TestHost(fakeServices: true);
+        t.StartGame();
         t.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
         var meta = Managers.Resolve<MMeta>()!;
         var data = Managers.Resolve<MData>()!;
@@ -65,8 +65,8 @@ public sealed class MainSceneTests
     [Fact]
     public void Launching_the_current_continent_again_announces_it_again_before_its_record_loads()
     {
-        using var t = new StartupHost();
-        GameBootstrap.Start(t.Host);
+        using var t = new TestHost(fakeServices: true);
+        t.StartGame();
         t.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
         var meta = Managers.Resolve<MMeta>()!;
         var data = Managers.Resolve<MData>()!;
@@ -88,8 +88,8 @@ public sealed class MainSceneTests
     [InlineData("chest_mini", "chest_get", """{"chest_type":"case_mini","reason":"daily_reward","chest_cnt":1,"ab_group":""}""")]
     public void A_gift_granted_in_the_started_game_reports_its_analytics_event(string gift, string eventName, string json)
     {
-        using var t = new StartupHost();
-        GameBootstrap.Start(t.Host);
+        using var t = new TestHost(fakeServices: true);
+        t.StartGame();
         t.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
 
         Library.Find<GiftBase>(gift)!.Grant("daily_reward");
@@ -101,9 +101,9 @@ public sealed class MainSceneTests
     [Fact]
     public void On_the_desktop_services_a_granted_gift_becomes_a_line_in_the_data_folders_analytics()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         GameServices.Install(DesktopServices.Create(t.Host));
-        GameBootstrap.Start(t.Host);
+        t.StartGame();
         t.RunUntil(() => Managers.Resolve<MAnalytics>() != null, maxSeconds: 20);
 
         Library.Find<GiftBase>("crystals_10")!.Grant("daily_reward");

@@ -1,7 +1,6 @@
+using System.Globalization;
 using Engine;
 using Halvern.Configs;
-using Halvern.Scenes;
-using Halvern.Tests.Game;
 
 namespace Halvern.Tests.Game.State;
 
@@ -18,13 +17,13 @@ public sealed class GameLanguageTests
     [InlineData("en-GB", "Deutsch", "Deutsch", "+2 STUFE", "Goldene Städte")]
     public void A_started_game_shows_its_texts_in_the_chosen_or_the_devices_language(string culture, string chosen, string language, string levelGift, string skinGift)
     {
-        using var t = new StartupHost(culture: culture);
+        using var t = OnDevice(culture);
         if (chosen.Length > 0)
         {
-            t.Host.Settings.SetString(GameLanguage.LANGUAGE_KEY, chosen);
+            t.Settings.SetString(GameLanguage.LANGUAGE_KEY, chosen);
         }
 
-        GameBootstrap.Start(t.Host);
+        t.StartGame();
         t.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
 
         Assert.Equal(language, t.Host.Localization.CurrentLanguage.CurrentValue);
@@ -36,32 +35,34 @@ public sealed class GameLanguageTests
     [Fact]
     public void A_language_picked_in_the_game_is_the_one_of_the_next_start()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "language-tests-" + Guid.NewGuid().ToString("N"));
-        using (var first = new StartupHost(dir))
-        {
-            GameBootstrap.Start(first.Host);
-            first.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
-            first.Host.Localization.SetLanguage("Deutsch");
-        }
+        using var t = new TestHost(fakeServices: true);
+        t.StartGame();
+        t.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
+        t.Host.Localization.SetLanguage("Deutsch");
 
-        using (var second = new StartupHost(dir))
-        {
-            GameBootstrap.Start(second.Host);
-            Assert.Equal("Deutsch", second.Host.Localization.CurrentLanguage.CurrentValue);
-        }
+        t.Restart();
+        t.StartGame();
 
-        Directory.Delete(dir, recursive: true);
+        Assert.Equal("Deutsch", t.Host.Localization.CurrentLanguage.CurrentValue);
     }
 
     [Fact]
     public void A_stored_language_that_is_not_enabled_gives_way_to_the_devices_with_a_warning()
     {
-        using var t = new StartupHost(culture: "de-DE");
-        t.Host.Settings.SetString(GameLanguage.LANGUAGE_KEY, "Klingon");
+        using var t = OnDevice("de-DE");
+        t.Settings.SetString(GameLanguage.LANGUAGE_KEY, "Klingon");
 
-        GameBootstrap.Start(t.Host);
+        t.StartGame();
 
         Assert.Equal("Deutsch", t.Host.Localization.CurrentLanguage.CurrentValue);
         Assert.Equal(["[Localization]: The chosen language 'Klingon' is not enabled; the device's language is used."], t.Messages(LogLevel.Warning));
+    }
+
+    private static TestHost OnDevice(string culture)
+    {
+        var t = new TestHost(fakeServices: true);
+        t.Device.Culture = CultureInfo.GetCultureInfo(culture);
+        t.Restart();
+        return t;
     }
 }

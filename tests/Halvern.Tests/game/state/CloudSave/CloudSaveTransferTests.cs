@@ -15,7 +15,7 @@ public sealed class CloudSaveTransferTests : PlayerDataTestBase
         TestContinent.Create(2);
         TestContinent.Create(9, comingSoon: true);
         game.Settings.SetString("CD[9]", "{\"ContinentId\":9}");
-        var data = game.Start();
+        var data = StartPlayerData();
         data.TotalLevelsGained.Value = 5;
         data.Crystals.Value = 70;
         data.AddSkipIt(2);
@@ -58,7 +58,7 @@ public sealed class CloudSaveTransferTests : PlayerDataTestBase
     {
         var game = Launch();
         TestContinent.Create(2);
-        var data = game.Start();
+        var data = StartPlayerData();
         data.CCData.WasLaunchedBefore = true;
         data.CCData.Money = 4567;
         data.TotalLevelsGained.Value = 3;
@@ -79,7 +79,7 @@ public sealed class CloudSaveTransferTests : PlayerDataTestBase
         other.Settings.DeleteAll();
         MData.TryImportSaveFromJson(json);
         TestContinent.Create(2);
-        var imported = other.Start();
+        var imported = StartPlayerData();
 
         Assert.Equal((3, true, 4, 8, true), (imported.TotalLevelsGained.Value, imported.AchievementsInitialized.Value, imported.TotalRegionsUnlocked.Value, imported.TotalMiniMissionsCompleted.Value, imported.RoadTutorialCompleted.Value));
         Assert.Equal((2, 4.25f, userId, rateUs), (imported.LastSelectedContinent.Value, imported.SpeedBoosterActiveTimer.Value, imported.UserId.Value, imported.LastShownRateUsTime.Value));
@@ -92,8 +92,8 @@ public sealed class CloudSaveTransferTests : PlayerDataTestBase
     [Fact]
     public void Every_key_of_the_cloud_copy_comes_back_with_its_value_after_an_export_and_an_import()
     {
-        var game = Launch();
-        var data = game.Start();
+        Launch();
+        var data = StartPlayerData();
         var keys = PlayerKeys.All.Where(k => k.InCloud).Select(k => typeof(MData).GetProperty(k.Name)!).ToArray();
         for (var i = 0; i < keys.Length; i++)
         {
@@ -106,7 +106,7 @@ public sealed class CloudSaveTransferTests : PlayerDataTestBase
         var other = Launch(TimeSpan.FromDays(1));
         other.Settings.DeleteAll();
         MData.TryImportSaveFromJson(json);
-        var imported = other.Start();
+        var imported = StartPlayerData();
 
         Assert.Equal(expected, keys.Select(k => (k.Name, Property(imported, k).Value)));
     }
@@ -151,7 +151,7 @@ public sealed class CloudSaveTransferTests : PlayerDataTestBase
         MData.ImportSave(new CloudSaveData { TotalLevelsGained = 1 });
 
         Assert.False(game.Settings.HasKey("SlotTickets"));
-        Assert.Equal(game.Library.Get<Halvern.Configs.SlotsConfig>().StartTickets, game.Start().SlotTickets.Value);
+        Assert.Equal(Library.Get<Halvern.Configs.SlotsConfig>().StartTickets, StartPlayerData().SlotTickets.Value);
     }
 
     [Fact]
