@@ -13,6 +13,9 @@ namespace Orlick.Modules.Data;
 public abstract class DataManager<T> : Manager<T>
     where T : DataManager<T>
 {
+    /// <summary>Ends the key under which the last unreadable text of a record's key is kept.</summary>
+    public const string UNREADABLE_KEY_SUFFIX = ".unreadable";
+
     private static SettingsStore Store => GameHost.Require.Settings;
 
     /// <summary>Deletes every stored key of the application.</summary>
@@ -34,6 +37,10 @@ public abstract class DataManager<T> : Manager<T>
     protected TE GetEnumFromPrefs<TE>(string prefKey, TE noKeyValue)
         where TE : struct, Enum => StoredKinds.Enum<TE>().Read(Store, prefKey, noKeyValue);
 
+    /// <summary>
+    /// The record stored under the key. A text that gives no record is kept under the key followed by
+    /// <see cref="UNREADABLE_KEY_SUFFIX"/> (the newest per key) before anything is written over it.
+    /// </summary>
     protected TR? GetSerializedFromPrefs<TR>(string prefKey, TR? noKeyResult = null)
         where TR : class
     {
@@ -42,13 +49,15 @@ public abstract class DataManager<T> : Manager<T>
             return noKeyResult;
         }
 
-        var record = RecordJson.Deserialize<TR>(Store.GetString(prefKey));
+        var text = Store.GetString(prefKey);
+        var record = RecordJson.Deserialize<TR>(text);
         if (record != null)
         {
             return record;
         }
 
         Engine.Log.Error($"[DataManager]: couldn't get correct data for serializable from key \"{prefKey}\"");
+        KeepUnreadable(prefKey, text);
         return noKeyResult;
     }
 
@@ -85,6 +94,19 @@ public abstract class DataManager<T> : Manager<T>
     protected void BindEnumRP<TE>(ReactiveProperty<TE> reactiveProperty, string prefKey, TE noKeyValue, bool saveOnChange = false)
         where TE : struct, Enum =>
         Bind(reactiveProperty, prefKey, StoredKinds.Enum<TE>(), noKeyValue, saveOnChange);
+
+    private static void KeepUnreadable(string prefKey, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return;
+        }
+
+        var backupKey = prefKey + UNREADABLE_KEY_SUFFIX;
+        // Saved with whatever is written over the record, in the same transaction.
+        Store.SetString(backupKey, text);
+        Engine.Log.Warning($"[DataManager]: the unreadable text of key \"{prefKey}\" is kept under \"{backupKey}\"");
+    }
 
     /// <summary>Reads the key into the property, then writes every value the property holds (its current one first).</summary>
     protected internal void Bind<TV>(ReactiveProperty<TV> property, string prefKey, StoredKind<TV> kind, TV noKeyValue, bool saveOnChange)

@@ -5,8 +5,9 @@ namespace Halvern.AppManagers;
 
 /// <summary>
 /// Every stored key of the player data, declared once, in the order of binding: its name (its
-/// property's), kind, value when absent, whether each change is saved at once and whether it travels
-/// in the cloud copy. Binding, the cloud export and the import all follow this table.
+/// property's), kind, value when absent, whether each change is saved at once, whether it travels
+/// in the cloud copy, and for some the range a stored value is held to. Binding, the cloud export and
+/// the import all follow this table.
 /// </summary>
 internal static class PlayerKeys
 {
@@ -45,7 +46,7 @@ internal static class PlayerKeys
         Enum(nameof(MData.StarterPackOfferStatus), StarterPackOfferStatusEnum.Pending, SavedCloud),
         Int(nameof(MData.LastSelectedContinent), static d => d.Config.Core.StartContinentId, Cloud),
         Date(nameof(MData.DailyRewardCurrentDayStartTime), static d => d.Now.AddDays(-1), SavedCloud),
-        Int(nameof(MData.DailyRewardCurrentDay), 1, SavedCloud),
+        Int(nameof(MData.DailyRewardCurrentDay), 1, SavedCloud, limit: static day => Math.Clamp(day, 1, DailyRewardWeeks.LastDay)),
         Date(nameof(MData.DailyRewardSkipButtonResetDate), static _ => DateTime.MinValue, SavedCloud),
         Int(nameof(MData.DailyRewardSkipButtonClaimsLeft), 0, SavedCloud),
         Date(nameof(MData.DailyMissionsSetStartTime), static d => d.Now, Saved),
@@ -86,10 +87,10 @@ internal static class PlayerKeys
         return hash == int.MinValue ? 0 : Math.Abs(hash);
     }
 
-    private static PlayerKey Int(string name, int noKeyValue, KeyUse use) => Int(name, _ => noKeyValue, use);
+    private static PlayerKey Int(string name, int noKeyValue, KeyUse use, Func<int, int>? limit = null) => Int(name, _ => noKeyValue, use, limit);
 
-    private static PlayerKey Int(string name, Func<KeyDefaults, int> noKeyValue, KeyUse use) =>
-        new PlayerKey<int>(name, StoredKinds.Int, noKeyValue, use, AsItself(StoredKinds.Int));
+    private static PlayerKey Int(string name, Func<KeyDefaults, int> noKeyValue, KeyUse use, Func<int, int>? limit = null) =>
+        new PlayerKey<int>(name, StoredKinds.Int, noKeyValue, use, AsItself(StoredKinds.Int), limit);
 
     private static PlayerKey Bool(string name, bool noKeyValue, KeyUse use) =>
         new PlayerKey<bool>(name, StoredKinds.Bool, _ => noKeyValue, use, AsItself(StoredKinds.Bool));

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Engine;
 using Engine.Storage;
 using Orlick.Modules.Data;
 using R3;
@@ -14,10 +15,11 @@ internal sealed class PlayerKey<T> : PlayerKey
     private readonly CloudForm<T>? _cloud;
     private readonly FieldInfo? _cloudMember;
 
-    public PlayerKey(string name, StoredKind<T> kind, Func<KeyDefaults, T> noKeyValue, KeyUse use, CloudForm<T>? cloud)
+    /// <param name="limit">Brings a stored value into the key's range; a value it changes is logged and replaced.</param>
+    public PlayerKey(string name, StoredKind<T> kind, Func<KeyDefaults, T> noKeyValue, KeyUse use, CloudForm<T>? cloud, Func<T, T>? limit = null)
         : base(name, use)
     {
-        _kind = kind;
+        _kind = limit == null ? kind : Limited(kind, limit);
         _noKeyValue = noKeyValue;
         var getter = typeof(MData).GetProperty(name)?.GetMethod;
         if (getter?.ReturnType != typeof(ReactiveProperty<T>))
@@ -38,6 +40,20 @@ internal sealed class PlayerKey<T> : PlayerKey
             throw new InvalidOperationException($"The cloud copy has no member {name + cloud.Suffix} of {cloud.MemberType.Name}.");
         }
     }
+
+    private static StoredKind<T> Limited(StoredKind<T> kind, Func<T, T> limit) => new(
+        (store, key, noKeyValue) =>
+        {
+            var stored = kind.Read(store, key, noKeyValue);
+            var value = limit(stored);
+            if (!EqualityComparer<T>.Default.Equals(stored, value))
+            {
+                Log.Warning($"[MData]: the stored {key} {stored} is out of its range; {value} is used");
+            }
+
+            return value;
+        },
+        kind.Write);
 
     public override void Bind(MData data, KeyDefaults defaults) => data.Bind(_property(data), Name, _kind, _noKeyValue(defaults), SaveOnChange);
 
