@@ -13,13 +13,11 @@ internal static class CloudSaveTransfer
 {
     private static SettingsStore Store => GameHost.Require.Settings;
 
-    private static TimeZoneInfo Zone => GameHost.Require.Device.Clock.LocalTimeZone;
-
     public static CloudSaveData Export(MData data)
     {
         var cloud = new CloudSaveData
         {
-            SavedAtUtcBinary = BinaryDate.Encode(GameHost.Require.Device.Clock.GetUtcNow().UtcDateTime, Zone),
+            SavedAtUtcBinary = StoredKinds.DateToBinary(GameHost.Require.Device.Clock.GetUtcNow().UtcDateTime),
             VersionPref = Store.GetString(MData.VERSION_KEY),
             IsNotFirstLaunch = Store.GetInt(MData.IS_NOT_FIRST_LAUNCH_KEY) != 0,
             CashShopJson = Store.GetString(MData.CASH_SHOP_DATA_KEY),
