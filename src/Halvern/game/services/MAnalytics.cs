@@ -69,10 +69,7 @@ public sealed class MAnalytics : Manager<MAnalytics>, IAnalyticsABGroups, IAnaly
 
     protected override async Task ManagerInitialization()
     {
-        var config = await Managers.ResolveAsync<MConfig>();
-        var data = await Managers.ResolveAsync<MData>();
-        var meta = await Managers.ResolveAsync<MMeta>();
-        if (config == null || data == null || meta == null)
+        if (await Managers.ResolveAsync<MConfig, MData, MMeta>() is not (_, var data, _))
         {
             LogError("Couldn't initialize: the configuration, the player data and the economy are needed");
             AbortRegistration();
