@@ -56,6 +56,9 @@ public static class MainScene
         var continents = Continents(colors);
         meta.AllContinents = continents.ToArray();
         MapCamera(colors, continents.Find(c => c.UniqueID == library.Get<CoreConfig>().StartContinentId));
+
+        // Nothing in the game waits for the profile server.
+        UserProfilePackage.ProfileClientStarter.Start();
     }
 
     /// <summary>
