@@ -38,6 +38,18 @@ public class ExecutableTests
     }
 
     [Fact]
+    public void Headless_its_console_shows_rendered_log_lines_and_quits_without_asking_for_gone_singletons()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "exe-tests-" + Guid.NewGuid().ToString("N"));
+        var (code, _, errors) = Run(display: false, "--headless", "--frames", "200", "--data-dir", dir);
+        Assert.Equal(0, code);
+        Assert.Contains("[Info] [MRemoteConfig]: Fetching remote config data...", errors);
+        Assert.DoesNotContain("<b>", errors);
+        Assert.DoesNotContain("already destroyed", errors);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
     public void A_bad_option_is_refused_with_the_usage()
     {
         var (code, _, errors) = Run(display: false, "--frames", "soon");

@@ -22,15 +22,19 @@ public sealed class LaunchContinentGameplayOperation : OperationBase<LaunchConti
         }
 
         var data = await Managers.ResolveAsync<MData>();
+        var meta = await Managers.ResolveAsync<MMeta>();
         var gameMode = await Managers.ResolveAsync<MGameMode>();
-        if (data == null || gameMode == null)
+        if (data == null || meta == null || gameMode == null)
         {
-            LogError("MData or MGameMode is not available; the continent cannot be launched");
+            LogError("MData, MMeta or MGameMode is not available; the continent cannot be launched");
             return;
         }
 
         var launched = args.Continent;
         data.LastSelectedContinent.Value = launched.UniqueID;
+
+        // Announced even when it is the current one already, and before its record is loaded.
+        meta.CurrentContinent.OnNext(launched);
         data.LoadContinentData(launched);
         data.CCData.WasLaunchedBefore = true;
         foreach (var continent in CContinent.GetAllComponents())

@@ -29,6 +29,7 @@ public static class GameBootstrap
             throw new InvalidOperationException("The outside services must be installed before the game starts.");
         }
 
+        GameLanguage.Load(host);
         var library = configuration();
         host.Scenes.Register(AppLoader.LOADING_SCENE_NAME, _ => LoadingScene.Build(library));
         host.Scenes.Register(AppLoader.MAIN_SCENE_NAME, _ => MainScene.Build(library));

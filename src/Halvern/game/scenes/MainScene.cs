@@ -33,13 +33,15 @@ public static class MainScene
         Manager<MConfig>(managers).SetAssets(library);
         var data = Manager<MData>(managers);
         data.RemoteConfig = Manager<MRemoteConfig>(managers);
-        data.Analytics = Manager<MAnalytics>(managers);
+        var analytics = Manager<MAnalytics>(managers);
+        data.Analytics = analytics;
         Manager<MGameMode>(managers);
         Manager<MGameplayTime>(managers);
-        Manager<MMeta>(managers);
+        var meta = Manager<MMeta>(managers);
         Manager<MCashShop>(managers);
         SoundManager(managers, library.Get<SoundsConfig>());
         Manager<MVibrations>(managers)._vibrationsConfig = library.Get<VibrationsConfig>();
+        FillNeighbours(analytics);
 
         var operations = new SceneObject("Operations");
         operations.AddComponent<OnGameLaunchOperation>();
@@ -52,6 +54,7 @@ public static class MainScene
         var skins = library.Get<SkinsConfig>();
         var colors = skins.ColorSchemes[skins.ColorSchemesDefaultSkin];
         var continents = Continents(colors);
+        meta.AllContinents = continents.ToArray();
         MapCamera(colors, continents.Find(c => c.UniqueID == library.Get<CoreConfig>().StartContinentId));
 
         // Nothing in the game waits for the profile server.
@@ -85,6 +88,18 @@ public static class MainScene
 
     private static T Manager<T>(Transform parent)
         where T : Orlick.Core.ManagersCore.Manager<T>, new() => new SceneObject(typeof(T).Name, parent).AddComponent<T>();
+
+    /// <summary>Every neighbour slot: the game's own manager where it has one, else a stand-in that says it is missing.</summary>
+    private static void FillNeighbours(MAnalytics analytics)
+    {
+        Neighbours.Analytics = analytics;
+        Neighbours.Screens = new MissingNeighbour("screen manager");
+        Neighbours.Missions = new MissingNeighbour("missions");
+        Neighbours.Achievements = new MissingNeighbour("achievements");
+        Neighbours.Gacha = new MissingNeighbour("collectible items");
+        Neighbours.Ads = new MissingNeighbour("ads manager");
+        Neighbours.GiftFx = new MissingNeighbour("reward effects");
+    }
 
     /// <summary>Music, ambience and sound effects each play from a source of their own.</summary>
     private static void SoundManager(Transform parent, SoundsConfig config)

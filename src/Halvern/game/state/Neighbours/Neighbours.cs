@@ -4,8 +4,9 @@ namespace Halvern.AppManagers;
 
 /// <summary>
 /// The managers of the screens, missions, items, ads, analytics, achievements and reward effects, as
-/// the economy, gifts, shop and sound reach them. Set by the scene; each may be missing, and every
-/// caller says what it does then. Cleared with every host.
+/// the economy, gifts, shop and sound reach them. The main scene fills every slot, with a
+/// <see cref="MissingNeighbour"/> where the game has no such manager yet; a slot is empty only
+/// outside a started game, and every caller says what it does then. Cleared with every host.
 /// </summary>
 public static class Neighbours
 {
