@@ -4,7 +4,7 @@ using R3;
 
 namespace Halvern.AppManagers;
 
-/// <summary>What sound, vibration and the economy hear and ask of the screen manager.</summary>
+/// <summary>What sound, vibration, the economy and the map camera hear and ask of the screen manager.</summary>
 public interface IScreenManager
 {
     /// <summary>Every click of a button under a screen.</summary>
@@ -18,4 +18,8 @@ public interface IScreenManager
 
     /// <summary>Whether the counters panel exists, the target of the key icons.</summary>
     bool HasCountersPanel { get; }
+
+    /// <summary>Hides every shown panel that is a <typeparamref name="T"/> (the map popups, when the map is touched).</summary>
+    void HideAllPanelsOfType<T>()
+        where T : class;
 }

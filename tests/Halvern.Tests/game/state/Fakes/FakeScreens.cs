@@ -21,4 +21,10 @@ internal sealed class FakeScreens : IScreenManager
     public Observable<Component> UiEntityHideBegin => Hides;
 
     public bool HasCountersPanel { get; set; }
+
+    /// <summary>The marker types whose panels were asked to hide, in order.</summary>
+    public List<Type> HiddenPanelTypes { get; } = new();
+
+    public void HideAllPanelsOfType<T>()
+        where T : class => HiddenPanelTypes.Add(typeof(T));
 }
