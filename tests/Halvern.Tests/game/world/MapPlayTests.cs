@@ -1,0 +1,100 @@
+using System.Numerics;
+using Engine;
+using Halvern.AppManagers;
+using Halvern.Components;
+using Orlick.Core.ManagersCore;
+using R3;
+
+namespace Halvern.Tests.Game.World;
+
+public sealed class MapPlayTests
+{
+    [Fact]
+    public void A_fresh_game_enters_the_start_area_at_the_default_zoom_and_pans_pinches_and_taps_its_map()
+    {
+        using var t = new StartupHost();
+        var map = new MapDriver(t);
+        Halvern.Scenes.GameBootstrap.Start(t.Host);
+        t.RunUntilStep("12_game_fully_launched", maxSeconds: 15);
+        t.Run(0.1);
+        t.Step(2);
+
+        var camera = map.Camera;
+        var continent = map.Continent;
+        var widget = continent.StartArea!.AreaUnlock!.Transform.Position;
+        Assert.Equal(continent.DefaultZoom, camera.CurrentZoom.Value);
+        Assert.Equal(continent.DefaultZoom, camera.MainCamera!.OrthographicSize);
+        Assert.Equal(new Vector3(widget.X, widget.Y, -20f), camera.CamTrans.Position);
+        Assert.Equal(continent.MinMaxZoomSize, camera.MinMaxZoomSize);
+        Assert.Equal(continent.CameraBoundsRect, camera.CameraBoundsRect);
+        Assert.Empty(t.Messages(LogLevel.Exception));
+        Assert.DoesNotContain(t.Messages(LogLevel.Error), m => !m.StartsWith("Failed to get remote config value", StringComparison.Ordinal));
+        Assert.Empty(t.Messages(LogLevel.Warning));
+
+        t.RunUntilStep("11_loading_scene_unloaded", maxSeconds: 2);
+
+        // A drag on open ground moves the map with the finger: 300 pixels right is 300 / 1080 of the view's width.
+        var ground = OpenGround(t, map);
+        var before = camera.CamTrans.Position;
+        map.DragScreen(ground, ground + new Vector2(300f, 0f), moves: 10);
+        var s = camera.CurrentZoom.Value;
+        var aspect = camera.MainCamera.Aspect;
+        Assert.Equal(before.X - (300f / 1080f * aspect * 2f * s), camera.CamTrans.Position.X, 3);
+        Assert.Equal(before.Y, camera.CamTrans.Position.Y, 3);
+
+        // Dragging on and on stops where the view's left edge meets the bounds.
+        for (var i = 0; i < 6; i++)
+        {
+            map.DragScreen(OpenGround(t, map), OpenGround(t, map) + new Vector2(1000f, 0f), moves: 10);
+        }
+
+        Assert.Equal(continent.CameraBoundsRect.X + (s * aspect), camera.CamTrans.Position.X, 3);
+
+        // Pinches stay within the continent's zoom limits.
+        var centre = new Vector2(540f, 960f);
+        map.Pinch(centre, 100f, 1000f);
+        Assert.Equal(continent.MinMaxZoomSize.X, camera.CurrentZoom.Value);
+        map.Pinch(centre, 1000f, 100f);
+        Assert.Equal(continent.MinMaxZoomSize.Y, camera.CurrentZoom.Value);
+        map.Pinch(centre, 500f, 550f, moves: 1);
+        Assert.Equal(continent.MinMaxZoomSize.Y - (0.1f * 40f), camera.CurrentZoom.Value, 3);
+    }
+
+    [Fact]
+    public void A_tap_on_a_start_area_city_raises_its_click_and_opens_nothing_while_it_is_not_connected()
+    {
+        using var t = new StartupHost();
+        var popups = new FakeCityPopups();
+        Neighbours.CityPopups = popups;
+        var map = new MapDriver(t).Launch();
+        var city = map.Continent.StartArea!.Cities[0];
+        var clicks = 0;
+        using var _ = city.GetComponent<CClickable>()!.OnClicked.Subscribe(_ => clicks++);
+
+        map.Tap(city.Transform.Position);
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(0, city.Grade.Value);
+        Assert.Empty(popups.Shown);
+    }
+
+    /// <summary>A screen point that only the input catcher takes.</summary>
+    private static Vector2 OpenGround(StartupHost t, MapDriver map)
+    {
+        var hits = new List<Engine.Input.RaycastHit>();
+        for (var y = 400; y < 1600; y += 37)
+        {
+            for (var x = 100; x < 500; x += 41)
+            {
+                hits.Clear();
+                t.Host.EventSystem.RaycastAll(new Vector2(x, y), hits);
+                if (hits.Count > 0 && hits[0].Target.Name == "InputCatcher")
+                {
+                    return new Vector2(x, y);
+                }
+            }
+        }
+
+        throw new InvalidOperationException("No open ground on the screen");
+    }
+}
