@@ -158,6 +158,10 @@ public sealed class ESRoadBehaviour : OnEntitySystem
         var pullIn = road.LanesFromCityOffset * scale;
         var from = city1.Transform.Position;
         var to = city2.Transform.Position;
+
+        // The road leaves its parking place far off the map first: quads placed under a parent 10000 units
+        // away would lose their precision.
+        road.Transform.Position = ((from + to) * 0.5f) with { Z = road.Transform.Position.Z };
         SetUpLane(ref road.Lane1, from, to, offset, pullIn, width);
         SetUpLane(ref road.Lane2, to, from, offset, pullIn, width);
         var growth = new LaneGrowth(road.Lane1, road.Lane2, spawnWidth, width);
