@@ -4,7 +4,6 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Components;
-using Halvern.Tests.Framework;
 using Halvern.Tests.Game.World.Roads;
 using Halvern.UI;
 using Orlick.Core.ManagersCore;
@@ -19,7 +18,7 @@ public sealed class MapCameraTests
     [Fact]
     public void The_view_is_pulled_in_from_the_right_and_top_bounds_and_a_view_too_wide_keeps_to_the_right_edge()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var camera = new MapDriver(t).Launch().Camera;
         var b = camera.CameraBoundsRect;
         var aspect = camera.MainCamera!.Aspect;
@@ -44,7 +43,7 @@ public sealed class MapCameraTests
     [InlineData(3.05f, 3f)]
     public void A_pinch_from_100_to_110_pixels_zooms_in_by_a_tenth_within_the_limits(float zoom, float expected)
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
         var camera = map.Camera;
         camera._zoomSpeed = 1f;
@@ -59,7 +58,7 @@ public sealed class MapCameraTests
     [Fact]
     public void A_press_that_moves_less_than_30_pixels_taps_the_road_under_it_and_one_that_moves_30_only_pans()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
         var ground = OpenGround(t);
         var world = map.Camera.MainCamera!.ScreenToWorldPoint(new Vector3(ground, 20f));
@@ -98,7 +97,7 @@ public sealed class MapCameraTests
     [Fact]
     public void Every_release_on_the_map_hides_the_in_game_popups()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var screens = new State.FakeScreens();
         Neighbours.Screens = screens;
         var map = new MapDriver(t).Launch();
@@ -112,9 +111,9 @@ public sealed class MapCameraTests
     [Fact]
     public void The_continent_limits_and_bounds_apply_only_once_the_entry_flight_has_ended()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t);
-        Halvern.Scenes.GameBootstrap.Start(t.Host);
+        t.StartGame();
         t.RunUntilStep("10_continent_gameplay_started", maxSeconds: 15);
         var camera = map.Camera;
         var selection = camera._minMaxContinentSelectZoomSize;
@@ -140,7 +139,7 @@ public sealed class MapCameraTests
     [Fact]
     public void A_pan_stops_a_cancellable_move_but_not_an_uncancellable_one_which_also_refuses_new_moves()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
         var camera = map.Camera;
         var start = camera.CamTrans.Position;
@@ -174,7 +173,7 @@ public sealed class MapCameraTests
     [Fact]
     public void The_culling_rectangle_widens_the_view_by_its_extensions()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var camera = new MapDriver(t).Launch().Camera;
         camera.MainCamera!.Aspect = 2f;
         camera.CamTrans.Position = new Vector3(0f, 0f, -20f);
@@ -189,7 +188,7 @@ public sealed class MapCameraTests
     [Fact]
     public void A_popup_that_would_stick_out_brings_the_camera_the_least_way_and_one_that_fits_leaves_it()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var camera = new MapDriver(t).Launch().Camera;
         camera.MainCamera!.Aspect = 2f;
         camera.CurrentZoom.Value = 5f;
@@ -209,7 +208,7 @@ public sealed class MapCameraTests
     [Fact]
     public void Entering_the_selection_and_snapping_to_a_continent_in_one_frame_still_fades_the_borders_out_fully()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
         var camera = map.Camera;
         var borders = camera._borderSdfMaterial!;
@@ -229,7 +228,7 @@ public sealed class MapCameraTests
     [Fact]
     public void A_camera_manager_without_its_camera_says_so_and_never_registers()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         new SceneObject("MCamera").AddComponent<MCamera>();
         t.Step(3);
 
@@ -240,7 +239,7 @@ public sealed class MapCameraTests
     [Fact]
     public void Zoom_limits_authored_upside_down_are_swapped_with_one_error()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         MCamera camera;
         using (t.Host.Scenes.DeferLifecycle())
         {
@@ -271,7 +270,7 @@ public sealed class MapCameraTests
     }
 
     /// <summary>A screen point that only the input catcher takes.</summary>
-    internal static Vector2 OpenGround(StartupHost t)
+    internal static Vector2 OpenGround(TestHost t)
     {
         var hits = new List<Engine.Input.RaycastHit>();
         for (var y = 500; y < 1500; y += 37)

@@ -12,9 +12,9 @@ public sealed class MapPlayTests
     [Fact]
     public void A_fresh_game_enters_the_start_area_at_the_default_zoom_and_pans_pinches_and_taps_its_map()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t);
-        Halvern.Scenes.GameBootstrap.Start(t.Host);
+        t.StartGame();
         t.RunUntilStep("12_game_fully_launched", maxSeconds: 15);
         t.Run(0.1);
         t.Step(2);
@@ -63,7 +63,7 @@ public sealed class MapPlayTests
     [Fact]
     public void A_tap_on_a_start_area_city_raises_its_click_and_opens_nothing_while_it_is_not_connected()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var popups = new FakeCityPopups();
         Neighbours.CityPopups = popups;
         var map = new MapDriver(t).Launch();
@@ -79,7 +79,7 @@ public sealed class MapPlayTests
     }
 
     /// <summary>A screen point that only the input catcher takes.</summary>
-    private static Vector2 OpenGround(StartupHost t, MapDriver map)
+    private static Vector2 OpenGround(TestHost t, MapDriver map)
     {
         var hits = new List<Engine.Input.RaycastHit>();
         for (var y = 400; y < 1600; y += 37)

@@ -16,7 +16,7 @@ public sealed class CityTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "city-tests-" + Guid.NewGuid().ToString("N"));
         int id;
-        using (var first = new StartupHost(dir))
+        using (var first = new TestHost(dataDirectory: dir, fakeServices: true))
         {
             var map = new MapDriver(first).Launch();
             var city = Ordinary(map);
@@ -28,7 +28,7 @@ public sealed class CityTests
             first.Host.Quit();
         }
 
-        using (var second = new StartupHost(dir))
+        using (var second = new TestHost(dataDirectory: dir, fakeServices: true))
         {
             var map = new MapDriver(second).Launch();
             var city = map.Continent.CitiesById[id];
@@ -47,7 +47,7 @@ public sealed class CityTests
     [Fact]
     public void A_city_whose_id_the_record_lacks_stays_at_grade_0_with_an_error_and_writes_nothing()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
         var entries = map.Data.CCData.CitiesData!.Select(c => c.Grade).ToArray();
         var stray = new SceneObject("Stray").AddComponent<CCity>();
@@ -64,7 +64,7 @@ public sealed class CityTests
     [Fact]
     public void A_tap_opens_the_upgrade_popup_only_for_a_connected_city_with_a_road_and_the_capital_s_own_for_a_capital()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var popups = new FakeCityPopups();
         Neighbours.CityPopups = popups;
         var map = new MapDriver(t).Launch();
@@ -89,7 +89,7 @@ public sealed class CityTests
     [Fact]
     public void A_capital_s_tap_radius_and_circle_follow_the_top_city_level_whatever_its_grade()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
         var capital = Capital(map);
         var expectedRadius = capital.ClickColliderRadiusGrade3;
@@ -109,7 +109,7 @@ public sealed class CityTests
     [Fact]
     public void A_connected_city_shows_its_first_building_then_upgrades_in_three_stages_the_next_grade_cutting_the_last()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
         var city = Ordinary(map);
 
@@ -153,7 +153,7 @@ public sealed class CityTests
     [Fact]
     public void The_upgrade_notice_shows_only_below_the_top_grade_when_the_money_covers_the_price()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
         var city = Ordinary(map);
         var notice = city.UpgradeAvailableNotificationGo!;
@@ -176,7 +176,7 @@ public sealed class CityTests
     [Fact]
     public void Another_city_skin_shows_the_building_of_the_grade_in_that_skin_at_once()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
         var city = Ordinary(map);
         city.Grade.Value = 1;
@@ -190,7 +190,7 @@ public sealed class CityTests
     [Fact]
     public void City_circles_are_drawn_by_instancing_from_their_view_entity_in_the_road_colour()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
         var city = Ordinary(map);
         t.Step();

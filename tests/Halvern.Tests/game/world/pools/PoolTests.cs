@@ -4,7 +4,6 @@ using Engine.Pooling;
 using Engine.Rendering;
 using Engine.Scenes;
 using Halvern.AppManagers;
-using Halvern.Tests.Framework;
 using Halvern.Utilities;
 using Orlick.Core.ManagersCore;
 
@@ -17,7 +16,7 @@ public sealed class PoolTests
     [Fact]
     public void Without_a_pool_manager_every_call_logs_once_and_does_nothing()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var stray = new SceneObject("stray");
 
         Assert.Null(Pool.Spawn(Dot));
@@ -31,7 +30,7 @@ public sealed class PoolTests
     [Fact]
     public void Pooled_copies_come_back_under_their_pool_even_when_spawned_under_another_parent()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var pools = Pools(t);
         t.Step(3);
         var parent = new SceneObject("parent").Transform;
@@ -49,7 +48,7 @@ public sealed class PoolTests
     [Fact]
     public void Effects_to_warm_up_play_once_out_of_sight_and_return_before_the_pools_register()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var pools = Pools(t);
         pools._fxsToPrePlay.Add(Dot);
         t.Step();
@@ -65,7 +64,7 @@ public sealed class PoolTests
     [Fact]
     public void Pools_without_their_main_pool_report_it_and_never_register()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         new SceneObject("MPool").AddComponent<MPool>();
         t.Step(3);
 
@@ -78,7 +77,7 @@ public sealed class PoolTests
     [InlineData(true, 0.5f, 0.5f)]
     public void A_particle_effect_returns_to_the_pool_once_it_has_played(bool overrideTime, float returnTime, float expected)
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var pools = Pools(t);
         var effect = new SceneTemplate("Sparks", parent =>
         {
@@ -108,7 +107,7 @@ public sealed class PoolTests
     [Fact]
     public void A_timed_despawn_restarts_its_full_delay_each_time_its_object_is_taken_again()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         Pools(t);
         var timed = new SceneTemplate("Timed", parent =>
         {
@@ -131,7 +130,7 @@ public sealed class PoolTests
     [Fact]
     public void A_spinning_object_turns_30_degrees_a_second_about_its_own_up_axis_and_stands_still_when_time_does()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var spinner = new SceneObject("spinner").AddComponent<RotationUtil>();
 
         t.Step(60);
@@ -144,7 +143,7 @@ public sealed class PoolTests
         Assert.Equal(still, spinner.Transform.LocalRotation);
     }
 
-    private static MPool Pools(FrameworkHost t)
+    private static MPool Pools(TestHost t)
     {
         using (t.Host.Scenes.DeferLifecycle())
         {

@@ -18,7 +18,7 @@ public sealed class RoadTests
     [InlineData(2f)]
     public void A_road_lays_its_two_lanes_to_the_right_of_their_way_pulled_in_from_the_cities(float scale)
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
         map.Continent.ObjectsScale = scale;
         var a = City("A", new Vector3(0f, 0f, -0.2f), 9001);
@@ -47,7 +47,7 @@ public sealed class RoadTests
     [Fact]
     public void A_vertical_road_has_its_first_lane_on_the_right_and_grows_in_over_a_second()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         new MapDriver(t).Launch();
         var a = City("A", Vector3.Zero, 9001);
         var b = City("B", new Vector3(0f, 10f, 0f), 9002);
@@ -72,7 +72,7 @@ public sealed class RoadTests
     [Fact]
     public void Saved_roads_are_placed_at_once_and_a_second_despawn_of_a_road_changes_nothing()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
         var cities = map.Continent.StartArea!.Cities;
         map.Data.CCData.RoadsData.Add(new RoadSaveData(1, cities[0].UniqueID, cities[1].UniqueID));
@@ -100,7 +100,7 @@ public sealed class RoadTests
     [Fact]
     public void A_road_despawned_while_it_grows_stops_growing_and_returns_to_its_pool()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         new MapDriver(t).Launch();
         var a = City("A", Vector3.Zero, 9001);
         var b = City("B", new Vector3(10f, 0f, 0f), 9002);
@@ -119,7 +119,7 @@ public sealed class RoadTests
     [Fact]
     public void A_pair_already_recorded_in_either_order_is_refused_with_both_messages()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         new MapDriver(t).Launch();
         var a = City("A", Vector3.Zero, 9001);
         var b = City("B", new Vector3(3f, 0f, 0f), 9002);
@@ -139,7 +139,7 @@ public sealed class RoadTests
     [Fact]
     public void New_roads_report_to_the_missions_with_each_city_s_road_count_including_the_new_one()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var missions = new FakeMissions();
         Neighbours.Missions = missions;
         new MapDriver(t).Launch();
@@ -158,7 +158,7 @@ public sealed class RoadTests
     [Fact]
     public void An_object_road_without_its_record_entry_gets_the_entry_and_the_report_but_no_second_object()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var missions = new FakeMissions();
         Neighbours.Missions = missions;
         var map = new MapDriver(t).Launch();

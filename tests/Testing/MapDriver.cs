@@ -3,22 +3,23 @@ using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Components;
 using Orlick.Core.ManagersCore;
+using Xunit;
 
-namespace Halvern.Tests.Game;
+namespace Halvern.Testing;
 
 /// <summary>
 /// Plays the map of a started game with fingers: taps, drags and two-finger pinches at world points
 /// seen through the map camera, and lets gameplay time pass. Every gesture ends with its fingers up.
 /// </summary>
-internal sealed class MapDriver
+public sealed class MapDriver
 {
     /// <summary>The finger ids of a pinch; the mouse or first touch stays free.</summary>
     public const int PinchFirst = 1;
     public const int PinchSecond = 2;
 
-    private readonly StartupHost _host;
+    private readonly TestHost _host;
 
-    public MapDriver(StartupHost host) => _host = host;
+    public MapDriver(TestHost host) => _host = host;
 
     public MCamera Camera => Managers.Resolve<MCamera>() ?? throw new InvalidOperationException("The map camera is not registered.");
 
@@ -38,7 +39,7 @@ internal sealed class MapDriver
     /// <summary>Starts the game and runs until it is launched, the loading screen is gone and the camera has entered the continent.</summary>
     public MapDriver Launch()
     {
-        Halvern.Scenes.GameBootstrap.Start(_host.Host);
+        _host.StartGame();
         _host.RunUntilStep("11_loading_scene_unloaded", maxSeconds: 15);
         _host.RunUntil(() => !Camera.CameraIsControlled && !Camera.CameraIsMoved, maxSeconds: 5);
         return this;
@@ -112,7 +113,7 @@ internal sealed class MapDriver
         {
             _host.Step();
             passed += MGameplayTime.DeltaTime;
-            real += StartupHost.Frame;
+            real += TestHost.Frame;
         }
     }
 
