@@ -78,6 +78,49 @@ public sealed class MapPlayTests
         Assert.Empty(popups.Shown);
     }
 
+    [Fact]
+    public void A_restart_shows_the_saved_roads_at_once_and_the_cities_at_their_grades()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var map = new MapDriver(t).Launch();
+        var cities = map.Continent.StartArea!.Cities.Take(3).ToArray();
+        var builder = Managers.Resolve<MRoadBuilder>()!;
+        builder.BuildNewRoad(cities[0], cities[1]);
+        builder.BuildNewRoad(cities[1], cities[2]);
+        for (var i = 0; i < 3; i++)
+        {
+            cities[i].Grade.Value = i + 1;
+        }
+
+        var ids = cities.Select(c => c.UniqueID).ToArray();
+        t.Host.Quit();
+        t.Restart();
+        map = new MapDriver(t).Launch();
+
+        var again = ids.Select(id => map.Continent.CitiesById[id]).ToArray();
+        Assert.Equal([1, 2, 3], again.Select(c => c.Grade.Value));
+        Assert.Equal([1, 2, 1], again.Select(c => c.ConnectedRoads.Count));
+        var roads = again[1].ConnectedRoads;
+        var views = Managers.Resolve<MVehicleWorld>()!.World!.GetPool<LCRoadView>();
+        foreach (var road in roads)
+        {
+            Assert.False(road.AnimateBuilding);
+            var lane = road.Lane1;
+            Assert.Equal(Vector3.Distance(lane.StartPos, lane.EndPos), lane.SquareT!.LocalScale.X, 4);
+            Assert.True(views.Get(lane.ViewEntity).ShouldDraw);
+            Assert.True(views.Get(road.Lane2.ViewEntity).ShouldDraw);
+        }
+
+        t.Run(1);
+        var skin = Managers.Resolve<MConfig>()!.Skins.CitySkinOf(map.Data.CurrentCitySkinId.Value)!;
+        foreach (var city in again)
+        {
+            var expected = skin.GetCityGradeSprite(city.SetColor, city.SpriteSetNum % skin.GetVariationsCount(), city.Grade.Value - 1);
+            Assert.Equal(city.IsCapital ? skin.GetCapitalGradeSprite(city.SetColor, 0, city.Grade.Value - 1) : expected, city.BuildingRenderer!.Sprite!.Name);
+            Assert.Equal(Vector3.One, city.BuildingTransform!.LocalScale);
+        }
+    }
+
     /// <summary>A screen point that only the input catcher takes.</summary>
     private static Vector2 OpenGround(TestHost t, MapDriver map)
     {
