@@ -69,13 +69,14 @@ internal static class CityBuildingPainter
     private static void City(TexturePainter p, BuildingSkin skin, Color color, int variation, int grade)
     {
         var houses = Math.Min(grade + 1, 4);
-        var width = 96f / houses;
+        var total = 44f + (13f * houses);
+        var width = total / houses;
+        var left = (Size - total) / 2;
         for (var i = 0; i < houses; i++)
         {
             var slot = variation % 2 == 0 ? i : houses - 1 - i;
-            var height = 34f + (grade * 12f) + ((i % 2) * 10f) - (i == 0 ? 0f : 6f);
-            var x = 16f + (slot * width);
-            House(p, new Rect(x + 2f, 14f, width - 4f, Math.Min(height, 100f)), Tint(skin, color, i));
+            var height = 30f + (grade * 14f) + ((i % 2) * 10f) - (i == 0 ? 0f : 6f);
+            House(p, new Rect(left + (slot * width) + 2f, 14f, width - 4f, Math.Min(height, 100f)), Tint(skin, color, i));
         }
     }
 
