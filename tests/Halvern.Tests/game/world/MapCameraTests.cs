@@ -171,6 +171,26 @@ public sealed class MapCameraTests
     }
 
     [Fact]
+    public void The_zoom_drives_the_border_scale_within_0_to_14_and_the_ambience_from_loud_zoomed_in_to_silent_zoomed_out()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var map = new MapDriver(t).Launch();
+        var camera = map.Camera;
+        var borders = camera._borderSdfMaterial!;
+        var ambience = Managers.Resolve<MSound>()!._ambienceSource!;
+        var (min, max) = (camera.MinMaxZoomSize.X, camera.MinMaxZoomSize.Y);
+
+        camera.CurrentZoom.Value = 20f;
+        Assert.Equal(14f, borders.GetFloat(Shader.SdfScaleProperty));
+        Assert.Equal(1f - ((20f - min) / (max - min)), ambience.Volume, Precision);
+        camera.CurrentZoom.Value = -1f;
+        Assert.Equal(0f, borders.GetFloat(Shader.SdfScaleProperty));
+        Assert.Equal(1f, ambience.Volume);
+        camera.CurrentZoom.Value = max + 5f;
+        Assert.Equal(0f, ambience.Volume);
+    }
+
+    [Fact]
     public void The_culling_rectangle_widens_the_view_by_its_extensions()
     {
         using var t = new TestHost(fakeServices: true);

@@ -143,6 +143,28 @@ public sealed class PoolTests
         Assert.Equal(still, spinner.Transform.LocalRotation);
     }
 
+    [Fact]
+    public void An_object_that_faces_the_camera_takes_its_way_of_looking_late_in_every_frame()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var camera = new MapDriver(t).Launch().Camera;
+        var facing = new SceneObject("facing").AddComponent<ConstantLookAtCamera>();
+        facing.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
+        t.Step(2);
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, facing.Transform.Rotation)) > 0.9999f);
+
+        camera.CamTrans.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        t.Step();
+        var forward = Vector3.Transform(Vector3.UnitZ, facing.Transform.Rotation);
+        Assert.True(Vector3.Distance(camera.MainCamera!.Forward, forward) < 1e-4f);
+
+        facing.Enabled = false;
+        var kept = facing.Transform.Rotation;
+        camera.CamTrans.Rotation = Quaternion.Identity;
+        t.Step();
+        Assert.Equal(kept, facing.Transform.Rotation);
+    }
+
     private static MPool Pools(TestHost t)
     {
         using (t.Host.Scenes.DeferLifecycle())

@@ -174,6 +174,23 @@ public sealed class RoadTests
         Assert.Equal(2, missions.RoadsBuilt);
     }
 
+    [Fact]
+    public void A_road_template_name_the_library_lacks_is_logged_once_and_places_nothing()
+    {
+        using var t = new TestHost(fakeServices: true);
+        new MapDriver(t).Launch();
+        Managers.Resolve<MConfig>()!.Core.RoadPrefab = "Bridge";
+        var a = City("A", Vector3.Zero, 9001);
+        var b = City("B", new Vector3(3f, 0f, 0f), 9002);
+        var c = City("C", new Vector3(6f, 0f, 0f), 9003);
+
+        Builder.BuildNewRoad(a, b);
+        Builder.BuildNewRoad(b, c);
+
+        Assert.Empty(a.ConnectedRoads);
+        Assert.Equal(["[Templates]: No template named 'Bridge'; nothing is placed."], t.Messages(LogLevel.Error).Where(m => m.Contains("Bridge", StringComparison.Ordinal)));
+    }
+
     private static MRoadBuilder Builder => Managers.Resolve<MRoadBuilder>()!;
 
     /// <summary>A city off the map's systems (its object stays inactive), only a position and an id for the roads.</summary>
