@@ -121,6 +121,22 @@ public sealed class MapPlayTests
         }
     }
 
+    [Fact]
+    public void A_steady_frame_of_the_played_map_with_roads_allocates_nothing()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var map = new MapDriver(t).Launch();
+        var cities = map.Continent.StartArea!.Cities;
+        Managers.Resolve<MRoadBuilder>()!.BuildNewRoad(cities[0], cities[1]);
+        cities[0].Grade.Value = 2;
+        t.Run(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        t.Step(60);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     /// <summary>A screen point that only the input catcher takes.</summary>
     private static Vector2 OpenGround(TestHost t, MapDriver map)
     {
