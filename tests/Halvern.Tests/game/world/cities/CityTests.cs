@@ -204,6 +204,25 @@ public sealed class CityTests
         Assert.Contains(recorder.Commands.ToArray(), c => c.Kind == Engine.Rendering.DrawCommandKind.QuadsInstanced);
     }
 
+    [Fact]
+    public void A_stored_skin_or_colour_scheme_that_does_not_exist_shows_the_defaults_with_one_error_each()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var map = new MapDriver(t).Launch();
+        var city = Ordinary(map);
+        city.Grade.Value = 1;
+
+        map.Data.CurrentCitySkinId.Value = 4242;
+        map.Data.CurrentColorSchemeId.Value = 4343;
+        t.Step(2);
+
+        Assert.StartsWith("city_default_", city.BuildingRenderer!.Sprite!.Name, StringComparison.Ordinal);
+        var skins = Managers.Resolve<MConfig>()!.Skins;
+        Assert.Equal(skins.ColorSchemes[skins.ColorSchemesDefaultSkin].WaterColor, map.Camera.MainCamera!.BackgroundColor);
+        Assert.Equal(["[SkinsConfig]: No city skin 4242; CitySkinDefault is shown."], t.Messages(LogLevel.Error).Where(m => m.Contains("4242", StringComparison.Ordinal)));
+        Assert.Equal(["[SkinsConfig]: No colour scheme 4343; ColorSchemeDefault is shown."], t.Messages(LogLevel.Error).Where(m => m.Contains("4343", StringComparison.Ordinal)));
+    }
+
     private static CCity Capital(MapDriver map) => map.Continent.StartArea!.Cities.First(c => c.IsCapital);
 
     private static CCity Ordinary(MapDriver map) => map.Continent.StartArea!.Cities.First(c => !c.IsCapital);

@@ -5,6 +5,11 @@ namespace Halvern.Configs;
 /// <summary>Looks of cities, colour schemes and vehicles.</summary>
 public sealed class SkinsConfig : ConfigAsset
 {
+    // A bad stored id is reported once per run, not by every city that looks it up.
+    private static readonly HashSet<(string Kind, int Id)> Reported = new();
+
+    static SkinsConfig() => GameHost.RegisterStaticReset(Reported.Clear);
+
     public CitiesSkinId CitiesDefaultSkin = CitiesSkinId.CitySkinDefault;
     public ColorSchemeId ColorSchemesDefaultSkin = ColorSchemeId.ColorSchemeDefault;
     public CitiesSkinsItemsDictionary CitiesSkins = new();
@@ -20,7 +25,7 @@ public sealed class SkinsConfig : ConfigAsset
             return scheme;
         }
 
-        Log.Error($"[SkinsConfig]: No colour scheme {id}; {ColorSchemesDefaultSkin} is shown.");
+        Report("colour scheme", id, ColorSchemesDefaultSkin.ToString());
         return ColorSchemes.TryGetValue(ColorSchemesDefaultSkin, out var fallback) ? fallback : new ColorSet();
     }
 
@@ -32,7 +37,15 @@ public sealed class SkinsConfig : ConfigAsset
             return skin;
         }
 
-        Log.Error($"[SkinsConfig]: No city skin {id}; {CitiesDefaultSkin} is shown.");
+        Report("city skin", id, CitiesDefaultSkin.ToString());
         return CitiesSkins.TryGetValue(CitiesDefaultSkin, out var fallback) ? fallback : null;
+    }
+
+    private static void Report(string kind, int id, string fallback)
+    {
+        if (Reported.Add((kind, id)))
+        {
+            Log.Error($"[SkinsConfig]: No {kind} {id}; {fallback} is shown.");
+        }
     }
 }
