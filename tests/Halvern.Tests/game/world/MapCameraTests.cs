@@ -95,6 +95,33 @@ public sealed class MapCameraTests
     }
 
     [Fact]
+    public void A_press_on_a_locked_area_reaches_the_input_catcher_so_the_map_pans()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var camera = new MapDriver(t).Launch().Camera;
+        var blockers = Engine.Physics.LayerMask.Of(Halvern.Scenes.MapLayers.Areas);
+        var hits = new List<Engine.Input.RaycastHit>();
+        var found = false;
+        for (var y = 100; y < 1900 && !found; y += 50)
+        {
+            for (var x = 50; x < 1050 && !found; x += 50)
+            {
+                var world = camera.MainCamera!.ScreenToWorldPoint(new Vector3(x, y, 20f));
+                if (t.Host.Physics.OverlapPoint(new Vector2(world.X, world.Y), blockers) == null)
+                {
+                    continue;
+                }
+
+                hits.Clear();
+                t.Host.EventSystem.RaycastAll(new Vector2(x, y), hits);
+                found = hits.Count > 0 && hits[0].Target.Name == "InputCatcher";
+            }
+        }
+
+        Assert.True(found, "no locked area on the screen takes its presses to the input catcher");
+    }
+
+    [Fact]
     public void Every_release_on_the_map_hides_the_in_game_popups()
     {
         using var t = new TestHost(fakeServices: true);
