@@ -79,6 +79,24 @@ public sealed class MapPlayTests
     }
 
     [Fact]
+    public void A_drag_along_world_points_keeps_the_ground_it_started_on_under_the_finger()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var map = new MapDriver(t).Launch();
+        var camera = map.Camera.MainCamera!;
+        var start = OpenGround(t, map);
+        var ground = camera.ScreenToWorldPoint(new Vector3(start, 20f));
+        var path = new[] { ground, ground + new Vector3(1.5f, 0.5f, 0f), ground + new Vector3(2f, -1f, 0f) };
+        var end = map.ScreenOf(path[^1]);
+
+        map.DragAlong(path, movesPerLeg: 4);
+
+        var under = camera.ScreenToWorldPoint(new Vector3(end, 20f));
+        Assert.Equal(ground.X, under.X, 3);
+        Assert.Equal(ground.Y, under.Y, 3);
+    }
+
+    [Fact]
     public void A_restart_shows_the_saved_roads_at_once_and_the_cities_at_their_grades()
     {
         using var t = new TestHost(fakeServices: true);
@@ -111,7 +129,7 @@ public sealed class MapPlayTests
             Assert.True(views.Get(road.Lane2.ViewEntity).ShouldDraw);
         }
 
-        t.Run(1);
+        map.RunGameplay(1);
         var skin = Managers.Resolve<MConfig>()!.Skins.CitySkinOf(map.Data.CurrentCitySkinId.Value)!;
         foreach (var city in again)
         {
