@@ -6,6 +6,7 @@ using Engine.Physics;
 using Engine.Pooling;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.UI;
 using Halvern.AppManagers;
 using Halvern.AppOperations;
 using Halvern.Components;
@@ -14,17 +15,22 @@ using Halvern.Map;
 using Halvern.Systems;
 using Halvern.Utilities;
 using Orlick.Core.OperationsCore;
+using Orlick.Core.UI;
+using Orlick.Core.UI.Manager;
 using Orlick.Utilities;
 
 namespace Halvern.Scenes;
 
 /// <summary>
-/// The game's scene: its managers, its operations, the core that reports it initialised, the map
-/// camera with its input catcher, the pools, the road builder, the vehicle world with its views, the
-/// map's systems and every authored continent.
+/// The game's scene: its managers, its operations, the core that reports it initialised, the screen
+/// manager with every screen, the map camera with its input catcher, the pools, the road builder, the
+/// vehicle world with its views, the map's systems and every authored continent.
 /// </summary>
 public static class MainScene
 {
+    /// <summary>The game's screens draw below the loading screen and the services' overlays.</summary>
+    public const int UI_SORT_ORDER = 0;
+
     private const float CAMERA_DISTANCE = 20f;
 
     /// <summary>−2 keeps the map under the pointer while it drags.</summary>
@@ -57,6 +63,7 @@ public static class MainScene
         operations.AddComponent<Operations>();
 
         new SceneObject("AppCore").AddComponent<AppCore.AppCore>();
+        var screens = ScreenManager(GameScreens.Config());
 
         var skins = library.Get<SkinsConfig>();
         var core = library.Get<CoreConfig>();
@@ -73,12 +80,37 @@ public static class MainScene
             }
         }
 
-        MapCamera(managers, colors, continents, continents.Find(c => c.UniqueID == core.StartContinentId), borders);
+        MapCamera(managers, colors, continents, continents.Find(c => c.UniqueID == core.StartContinentId), borders, screens._uiCamera);
         Pools(managers, core);
         Manager<MRoadBuilder>(managers);
         VehicleWorld(managers, builder.Sprites);
         MapSystems();
         Neighbours.CityPopups ??= new NoCityPopups();
+    }
+
+    /// <summary>
+    /// The main canvas under the loading screen and the services' overlays, seen through a pixel-space
+    /// camera, with the screen manager on it. It starts covered in the loading screen's colour, so the
+    /// hand-over from the loading screen has no seam.
+    /// </summary>
+    internal static UIManager ScreenManager(UIConfig config)
+    {
+        var uiCamera = new SceneObject("UiCamera").AddComponent<Camera>();
+        uiCamera.PixelSpace = true;
+        var root = SceneObject.CreateUI("UIManager");
+        root.Layer = UIManager.UI_LAYER;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = UI_SORT_ORDER;
+        canvas.Camera = uiCamera;
+        root.AddComponent<CanvasScaler>();
+        root.AddComponent<CanvasRaycaster>();
+        root.AddComponent<CanvasGroup>();
+        var manager = root.AddComponent<UIManager>();
+        manager._uiConfig = config;
+        manager._uiCamera = uiCamera;
+        manager._startFaded = true;
+        manager._startFadeColor = LoadingScene.Background;
+        return manager;
     }
 
     private static T Manager<T>(Transform parent)
@@ -111,7 +143,7 @@ public static class MainScene
     /// the input catcher that takes every press nothing else takes. Areas' blockers and the walls around the
     /// map take no presses, so a drag on a locked area, land or sea pans.
     /// </summary>
-    private static void MapCamera(Transform managers, ColorSet colors, List<CContinent> continents, CContinent? start, Material borders)
+    private static void MapCamera(Transform managers, ColorSet colors, List<CContinent> continents, CContinent? start, Material borders, Camera? uiCamera)
     {
         var camera = new SceneObject("MainCamera").AddComponent<Camera>();
         camera.BackgroundColor = colors.WaterColor;
@@ -133,6 +165,7 @@ public static class MainScene
         manager._mainCamera = camera;
         manager._inputCatcher = catcher.AddComponent<Triggerable>();
         manager._borderSdfMaterial = borders;
+        manager.UiCamera = uiCamera;
         manager._panSpeed = PAN_SPEED;
         manager._zoomSpeed = ZOOM_SPEED;
         (manager._continentSelectCameraBoundsRect, manager._minMaxContinentSelectZoomSize) = SelectionFrame(continents, camera.Aspect);

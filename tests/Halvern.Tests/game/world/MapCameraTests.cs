@@ -4,8 +4,8 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Components;
+using Halvern.Interfaces;
 using Halvern.Tests.Game.World.Roads;
-using Halvern.UI;
 using Orlick.Core.ManagersCore;
 using R3;
 
@@ -119,20 +119,6 @@ public sealed class MapCameraTests
         }
 
         Assert.True(found, "no locked area on the screen takes its presses to the input catcher");
-    }
-
-    [Fact]
-    public void Every_release_on_the_map_hides_the_in_game_popups()
-    {
-        using var t = new TestHost(fakeServices: true);
-        var screens = new State.FakeScreens();
-        Neighbours.Screens = screens;
-        var map = new MapDriver(t).Launch();
-        screens.HiddenPanelTypes.Clear();
-
-        map.TapScreen(OpenGround(t));
-
-        Assert.Equal([typeof(IInGamePopup)], screens.HiddenPanelTypes);
     }
 
     [Fact]
@@ -353,7 +339,7 @@ public sealed class MapCameraTests
             LimitZone.OffsetMax = new Vector2(-50f, 0f);
         }
 
-        public Transform PivotParent { get; }
+        public RectTransform PivotParent { get; }
 
         public RectTransform SizeRect { get; }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Input;
 using Halvern.Components;
-using Halvern.UI;
+using Halvern.Interfaces;
 
 namespace Halvern.AppManagers;
 
@@ -59,7 +59,7 @@ public sealed partial class MCamera
         hit.Collider.Transform.Parent?.SceneObject.GetComponent<CPairedRoad>()?.OnClicked.Execute(R3.Unit.Default);
     }
 
-    public void HideAllInGamePopups() => Neighbours.Screens?.HideAllPanelsOfType<IInGamePopup>();
+    public void HideAllInGamePopups() => _uiManager?.HideAllPanelsOfType<IInGamePopup>();
 
     /// <summary>
     /// The position moved so that the view lies inside the bounds: x from the right edge, else the left;

@@ -3,7 +3,7 @@ using System.Numerics;
 using Engine.Scenes;
 using Engine.Timing;
 using Halvern.Components;
-using Halvern.UI;
+using Halvern.Interfaces;
 using Halvern.Utilities.AnimationCurves;
 using Orlick.Utilities;
 

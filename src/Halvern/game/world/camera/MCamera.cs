@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Timing;
 using Orlick.Core.ManagersCore;
+using Orlick.Core.UI.Manager;
 using Orlick.Utilities;
 using R3;
 
@@ -54,6 +55,7 @@ public sealed partial class MCamera : Manager<MCamera>
     private bool _isInSelection;
     private int _roadClickColliderLM;
     private MSound? _mSound;
+    private UIManager? _uiManager;
     private Configs.SkinsConfig? _skins;
     private Vector2 _dragAccumulator;
 
@@ -88,6 +90,7 @@ public sealed partial class MCamera : Manager<MCamera>
         _borderSdfMaterial?.SetFloat(FADE_OUT_FACTOR_ID, 0f);
 
         _mSound = await Managers.ResolveAsync<MSound>();
+        _uiManager = await Managers.ResolveAsync<UIManager>();
         var config = await Managers.ResolveAsync<MConfig>();
         _roadClickColliderLM = config?.Core.RoadClicksLM ?? 0;
         var data = await Managers.ResolveAsync<MData>();

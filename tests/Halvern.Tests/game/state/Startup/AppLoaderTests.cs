@@ -23,14 +23,13 @@ public sealed class AppLoaderTests
         t.Host.Settings.SetInt(UserConsentManager.GDPR_CONSENT_KEY, 1);
 
         t.StartGame();
-        t.RunUntilStep("11_loading_scene_unloaded", maxSeconds: 10);
-        t.Step(2);
+        t.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
 
         Assert.Equal(
             [
                 "01_loading_scene_awake", "02_application_id_obtained", "03_loading_screen_animation_start", "04_user_consent_start",
                 "05_user_consent_finished", "06_main_scene_load_start", "07_main_scene_loaded", "08_app_core_initialized",
-                "09_fakeads_initialized", "10_continent_gameplay_started", "12_game_fully_launched", "11_loading_scene_unloaded",
+                "09_fakeads_initialized", "10_continent_gameplay_started", "11_loading_scene_unloaded", "12_game_fully_launched",
             ],
             t.Steps);
         Assert.Equal(("technical", "{\"step_name\":\"01_loading_scene_awake\",\"first_start\":\"1\",\"ab_group\":\"\"}"), t.Services.AppMetrics.Events[0]);
@@ -87,10 +86,10 @@ public sealed class AppLoaderTests
         });
 
         // The launch begins with the bar's final run, from where the bar stood, while the loading scene is still there;
-        // the launch itself takes two frames.
+        // the continent launch takes a few frames of its own.
         Assert.InRange(GameTime.RealtimeSinceStartupAsDouble - barStart, 2.0, 2.1);
         Assert.InRange(standing, 0.36f, 0.37f);
-        t.RunUntilStep("12_game_fully_launched", maxSeconds: 0.1);
+        t.RunUntilStep("10_continent_gameplay_started", maxSeconds: 0.1);
         Assert.True(loader.CurrentProgress > standing && loader.CurrentProgress < standing + 0.1f);
         Assert.DoesNotContain("11_loading_scene_unloaded", t.Steps);
         Assert.NotNull(t.Host.Scenes.GetLoaded(AppLoader.LOADING_SCENE_NAME));
@@ -117,9 +116,9 @@ public sealed class AppLoaderTests
         Assert.Equal(0.9f, loader.CurrentProgress);
         t.Run(2.7);
         Assert.Equal(0.9f, loader.CurrentProgress);
-        Assert.DoesNotContain("12_game_fully_launched", t.Steps);
+        Assert.DoesNotContain("10_continent_gameplay_started", t.Steps);
 
-        t.RunUntilStep("12_game_fully_launched", maxSeconds: 1);
+        t.RunUntilStep("10_continent_gameplay_started", maxSeconds: 1);
         t.Run(0.4);
         Assert.Equal(1f, loader.CurrentProgress);
     }
@@ -144,7 +143,7 @@ public sealed class AppLoaderTests
         t.StartGame();
         t.RunUntilStep("08_app_core_initialized", maxSeconds: 3);
 
-        var waited = t.RunUntilStep("12_game_fully_launched", maxSeconds: 11);
+        var waited = t.RunUntilStep("10_continent_gameplay_started", maxSeconds: 11);
 
         Assert.InRange(waited, 9.95, 10.05);
         Assert.DoesNotContain(t.Steps, s => s.StartsWith("09_", StringComparison.Ordinal));
