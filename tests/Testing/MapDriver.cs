@@ -36,11 +36,12 @@ public sealed class MapDriver
 
     public Vector2 ScreenOf(Transform transformAt) => ScreenOf(transformAt.Position);
 
-    /// <summary>Starts the game and runs until it is launched, the loading screen is gone and the camera has entered the continent.</summary>
+    /// <summary>Starts the game and runs until the loading screen and the start-up cover are gone and the camera has entered the continent.</summary>
     public MapDriver Launch()
     {
         _host.StartGame();
         _host.RunUntilStep("11_loading_scene_unloaded", maxSeconds: 15);
+        _host.RunUntilStep("12_game_fully_launched", maxSeconds: 5);
         _host.RunUntil(() => !Camera.CameraIsControlled && !Camera.CameraIsMoved, maxSeconds: 5);
         return this;
     }
