@@ -86,6 +86,9 @@ public static class MainScene
         VehicleWorld(managers, builder.Sprites);
         MapSystems();
         Neighbours.CityPopups ??= new NoCityPopups();
+
+        // Nothing in the game waits for the profile server.
+        UserProfilePackage.ProfileClientStarter.Start();
     }
 
     /// <summary>
