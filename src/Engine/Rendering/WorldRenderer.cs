@@ -239,7 +239,7 @@ public sealed class WorldRenderer
             ref readonly var b = ref batches[i];
             if (b.Camera == null || b.Camera == camera)
             {
-                count = AddItem(count, new DrawItem(0, b.Depth - origin.Z, b.Sequence, ~i));
+                count = AddItem(count, new DrawItem(b.Material.SortingOrder, b.Depth - origin.Z, b.Sequence, ~i));
             }
         }
 

@@ -31,7 +31,10 @@ internal sealed class ContinentBuild
     private const int AreaFillOrder = 1;
     private const int AreaOutlineOrder = 2;
     private const int CountryBorderOrder = 3;
-    private const int CityOrder = 5;
+
+    /// <summary>Road lanes lie over the areas and their borders, under the cities.</summary>
+    internal const int RoadOrder = 4;
+    internal const int CityOrder = 5;
     private const int NameOrder = 7;
     private const int WidgetOrder = 10;
     private const int CoverOrder = 20;
@@ -247,6 +250,7 @@ internal sealed class ContinentBuild
         city.UpgradeAvailableNotificationGo = Icon(o, "UpgradeAvailable", _sprites.Coin, new Vector2(0.4f, 0.4f));
 
         city.ClickCollider = o.AddComponent<CircleCollider2D>();
+        o.AddComponent<CClickable>();
         city.ClickCollider.Radius = CityClickRadius;
         city.ClickColliderRadiusGrade0 = CityClickRadius;
         city.ClickColliderRadiusGrade1 = CityClickRadius + CityClickRadiusPerGrade;

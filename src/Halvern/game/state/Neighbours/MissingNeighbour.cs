@@ -8,9 +8,9 @@ namespace Halvern.AppManagers;
 /// <summary>
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
 /// scene fills the slot; after that it hears of nothing, adds no boost and ends every effect at once.
-/// A chest it is asked to open is lost, and that is logged.
+/// A chest it is asked to open is lost, and that is logged; a tap on a connected city opens nothing.
 /// </summary>
-public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievementsHub, IGachaItems, IAdsEvents, IGiftFxSpawn
+public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievementsHub, IGachaItems, IAdsEvents, IGiftFxSpawn, ICityPopups
 {
     private readonly string _subsystem;
 
@@ -30,6 +30,10 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public ReactiveCommand KeyGained { get; } = new();
 
+    public ReactiveCommand RoadBuilt { get; } = new();
+
+    public ReactiveCommand<int> CityWithTotalRoadsCreated { get; } = new();
+
     public ReactiveCommand<int> ContinentCompleted { get; } = new();
 
     public float GachaSpeedBoost => 0;
@@ -47,6 +51,14 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
     public void OpenGiftBigCase(bool withAnimation) => ChestLost();
 
     public Task SpawnKeysFx(Transform from, int count) => Task.CompletedTask;
+
+    public void ShowCityPopupForCity(Halvern.Components.CCity city)
+    {
+    }
+
+    public void ShowCapitalPopupForCity(Halvern.Components.CCity city)
+    {
+    }
 
     private void ChestLost() => Log.Error($"[Neighbours]: The game has no {_subsystem} yet; the chest is not opened.");
 }
