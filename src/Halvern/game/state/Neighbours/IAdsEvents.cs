@@ -7,4 +7,7 @@ public interface IAdsEvents
 {
     /// <summary>The real seconds that each shown interstitial or rewarded ad was on screen (0 when ads are switched off).</summary>
     Observable<float> AdShowedSuccessfully { get; }
+
+    /// <summary>Fired when any ad begins to show.</summary>
+    Observable<Unit> AdStarted { get; }
 }

@@ -36,6 +36,8 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public ReactiveCommand<int> ContinentCompleted { get; } = new();
 
+    public ReactiveCommand<int> ConnectedCitiesInOneGo { get; } = new();
+
     public float GachaSpeedBoost => 0;
 
     public float GachaIncomeBoost => 0;
@@ -43,6 +45,8 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
     public float GachaExperienceBoost => 0;
 
     public Observable<float> AdShowedSuccessfully => Observable.Never<float>();
+
+    public Observable<Unit> AdStarted => Observable.Never<Unit>();
 
     public void OpenGiftMiniCase(bool withAnimation) => ChestLost();
 
@@ -59,6 +63,8 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
     public void ShowCapitalPopupForCity(Halvern.Components.CCity city)
     {
     }
+
+    public bool IsOpenFor(Halvern.Components.CCity city) => false;
 
     private void ChestLost() => Log.Error($"[Neighbours]: The game has no {_subsystem} yet; the chest is not opened.");
 }

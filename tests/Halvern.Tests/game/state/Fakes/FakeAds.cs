@@ -8,4 +8,8 @@ internal sealed class FakeAds : IAdsEvents
     public Subject<float> Shown { get; } = new();
 
     public Observable<float> AdShowedSuccessfully => Shown;
+
+    public Subject<Unit> Started { get; } = new();
+
+    public Observable<Unit> AdStarted => Started;
 }

@@ -10,6 +10,7 @@ internal sealed class FakeMissions : IMissionsHub
         KeyGained.Subscribe(_ => KeysGained++);
         RoadBuilt.Subscribe(_ => RoadsBuilt++);
         CityWithTotalRoadsCreated.Subscribe(CityRoadCounts.Add);
+        ConnectedCitiesInOneGo.Subscribe(ConnectedInOneGo.Add);
     }
 
     public ReactiveCommand KeyGained { get; } = new();
@@ -17,6 +18,10 @@ internal sealed class FakeMissions : IMissionsHub
     public ReactiveCommand RoadBuilt { get; } = new();
 
     public ReactiveCommand<int> CityWithTotalRoadsCreated { get; } = new();
+
+    public ReactiveCommand<int> ConnectedCitiesInOneGo { get; } = new();
+
+    public List<int> ConnectedInOneGo { get; } = new();
 
     public int RoadsBuilt { get; private set; }
 
