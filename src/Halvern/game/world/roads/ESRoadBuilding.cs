@@ -51,6 +51,9 @@ public sealed class ESRoadBuilding : OnEntitySystem
     private readonly CCity?[] _hitResultsCities = new CCity?[MAX_HITS];
     private readonly Vector3[] _linePoints = new Vector3[2];
 
+    // Heard only while a drag is in progress: an ad cancels the drag, it never completes it.
+    private readonly SerialDisposable _adDuringDrag = new();
+
     private MCamera? _mCamera;
     private MConfig? _mConfig;
     private MData? _mData;
@@ -171,9 +174,7 @@ public sealed class ESRoadBuilding : OnEntitySystem
         _mData?.CurrentColorSchemeId.DistinctUntilChanged()
             .Subscribe(this, static (id, system) => system._colors = system._mConfig?.Skins.ColorSchemeOf(id) ?? new ColorSet())
             .AddTo(LifetimeDisposables);
-
-        // One subscription for the whole system: an ad cancels the drag, it never completes it.
-        Neighbours.Ads?.AdStarted.Subscribe(this, static (_, system) => system.CancelDrag()).AddTo(LifetimeDisposables);
+        _adDuringDrag.AddTo(LifetimeDisposables);
     }
 
     protected override void OnEntityRegistered(Entity entity)
@@ -247,6 +248,7 @@ public sealed class ESRoadBuilding : OnEntitySystem
         Vibrations.PlayVibration(VibrationsTypes.CitySnap);
         Sound.PlaySound(SoundTypes.CitySelected);
         _cityDraggedFrom = city;
+        _adDuringDrag.Disposable = Neighbours.Ads?.AdStarted.Subscribe(this, static (_, system) => system.CancelDrag());
     }
 
     private void BindDrag(UiEvent pointer, CCity city)
@@ -452,6 +454,7 @@ public sealed class ESRoadBuilding : OnEntitySystem
         HideCostPopup();
         _selectedCity = null;
         _cityDraggedFrom = null;
+        _adDuringDrag.Disposable = null;
         TurnOffSelection();
     }
 
