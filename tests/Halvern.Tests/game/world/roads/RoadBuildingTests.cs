@@ -365,6 +365,34 @@ public sealed class RoadBuildingTests
         Assert.Contains(f.Host.Messages(LogLevel.Error), m => m.Contains("1 selection lines; at least 2 are needed", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_drag_event_with_the_price_showing_allocates_nothing()
+    {
+        using var f = new RoadDragFixture();
+        var (a, _, c) = Three(f);
+        var drag = a.GetComponent<CDraggable>()!;
+        Engine.Input.UiEvent? last = null;
+        using var capture = drag.OnDragged.Subscribe(e => last = e);
+        f.Press(a, c);
+        Assert.True(f.Popup.IsOpen.Value);
+        capture.Dispose();
+
+        for (var i = 0; i < 20; i++)
+        {
+            drag.OnDragged.Execute(last!);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            drag.OnDragged.Execute(last!);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, f.System.Chain.Length);
+        f.Release(c);
+    }
+
     private static (CCity A, CCity B, CCity C) Three(RoadDragFixture f)
     {
         var row = f.Row(3);
