@@ -24,6 +24,9 @@ public static class GameScreens
 
     private const int CostLabelWidth = 260;
     private const int CostLabelHeight = 90;
+
+    /// <summary>The label's bottom stands this share of its height above the target city's centre.</summary>
+    private const float CostLabelLift = -0.3f;
     private static readonly Color CostLabelBackColor = new(0.08f, 0.1f, 0.14f, 0.85f);
 
     /// <summary>The builder of each screen class.</summary>
@@ -65,12 +68,12 @@ public static class GameScreens
             },
             name);
 
-    /// <summary>A dark rounded label above its pivot, with the coin or cross icon left of the price; it takes no presses.</summary>
+    /// <summary>A dark rounded label just above the city it is placed at, with the coin or cross icon left of the price; it takes no presses.</summary>
     private static void CostLabel(UIPCostPopup popup, RectTransform root)
     {
         var pivot = SceneObject.CreateUI("Pivot", root).RectTransform!;
         pivot.AnchorMin = pivot.AnchorMax = Vector2.Zero;
-        pivot.Pivot = new Vector2(0.5f, 0f);
+        pivot.Pivot = new Vector2(0.5f, CostLabelLift);
         pivot.SizeDelta = new Vector2(CostLabelWidth, CostLabelHeight);
         var plate = SceneObject.CreateUI("Plate", pivot);
         plate.RectTransform!.Stretch();
