@@ -5,18 +5,24 @@ using Engine.Services;
 using Engine.Services.Overlays;
 using Engine.Storage;
 using Halvern;
+using Halvern.Configs;
 using Halvern.Desktop;
 using Halvern.Scenes;
 
 const string NoDisplay = "No display found: run under xvfb-run, or pass --headless";
 const float HeadlessFrameSeconds = 1f / 60f;
 
+// Exit codes: 0 a normal quit, 1 start-up stopped (or no screenshot), 2 the game cannot start here, 3 already running.
+const int StartUpStopped = 1;
+const int CannotStart = 2;
+const int AlreadyRunning = 3;
+
 var options = DesktopOptions.Parse(args, out var error);
 if (error != null)
 {
     Console.Error.WriteLine($"Dunmarsh: {error}");
     Console.Error.WriteLine(DesktopOptions.Usage);
-    return 2;
+    return CannotStart;
 }
 
 try
@@ -26,9 +32,10 @@ try
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"Dunmarsh: the data folder '{options.DataDirectory}' cannot be used: {e.Message}");
-    return 2;
+    return CannotStart;
 }
 
+using var signals = new QuitSignals();
 if (options.Headless)
 {
     using var headless = Start(() => GameHost.CreateHeadless(new HostOptions
@@ -37,26 +44,37 @@ if (options.Headless)
         DataDirectory = options.DataDirectory,
         CaptureLogs = false,
         LogToConsole = true,
-    }));
+    }), out var refused);
     if (headless == null)
     {
-        return 3;
+        return refused;
     }
 
-    StartGame(headless);
+    var configError = StartGame(headless);
+    if (configError != null)
+    {
+        Console.Error.WriteLine($"Dunmarsh: {configError}");
+        return CannotStart;
+    }
+
     // Without a window the game steps a fixed number of frames of 1/60 s each.
     var frames = options.Frames ?? 120;
-    headless.StepFrames(frames, HeadlessFrameSeconds);
+    var ran = 0;
+    while (ran < frames && signals.Received == null && GameBootstrap.StartUpFailure == null)
+    {
+        headless.Step(HeadlessFrameSeconds);
+        ran++;
+    }
+
     headless.Quit();
-    Console.WriteLine($"Dunmarsh ran {frames} frames headless.");
-    return 0;
+    return Finish($"Dunmarsh ran {ran} frames headless.");
 }
 
 using var window = RaylibWindow.Open("Dunmarsh", options.WindowWidth, options.WindowHeight);
 if (window == null)
 {
     Console.Error.WriteLine(NoDisplay);
-    return 2;
+    return CannotStart;
 }
 
 var audio = RaylibAudioOutput.Open();
@@ -69,10 +87,10 @@ using var host = Start(() => GameHost.Create(new HostOptions
     LogToConsole = true,
     Renderer = window.Renderer,
     Audio = audio,
-}));
+}), out var refusedWindowed);
 if (host == null)
 {
-    return 3;
+    return refusedWindowed;
 }
 
 if (!audio.IsAudible)
@@ -80,8 +98,17 @@ if (!audio.IsAudible)
     Log.Warning(RaylibAudioOutput.NoDeviceMessage);
 }
 
-StartGame(host);
-window.Run(host, options.Frames);
+var windowedConfigError = StartGame(host);
+if (windowedConfigError != null)
+{
+    // The player sees why before the window goes, until they close it (or the frames run out).
+    Console.Error.WriteLine($"Dunmarsh: {windowedConfigError}");
+    StartErrorScreen.Show(windowedConfigError);
+    RunWindow();
+    return CannotStart;
+}
+
+RunWindow();
 host.Quit();
 if (options.ScreenshotPath != null)
 {
@@ -97,23 +124,62 @@ if (options.ScreenshotPath != null)
     }
 }
 
-return 0;
+return Finish(null);
+
+void RunWindow()
+{
+    while ((options.Frames == null || window.Frames < options.Frames) && signals.Received == null && window.RunFrame(host))
+    {
+    }
+}
+
+// Says how the run ended; a stopped start-up is not a success.
+int Finish(string? summary)
+{
+    if (signals.Received != null)
+    {
+        Console.Error.WriteLine($"Dunmarsh: quit on {signals.Received}; the game was saved.");
+    }
+
+    if (GameBootstrap.StartUpFailure != null)
+    {
+        Console.Error.WriteLine($"Dunmarsh: start-up stopped: {GameBootstrap.StartUpFailure}");
+        return StartUpStopped;
+    }
+
+    if (summary != null)
+    {
+        Console.WriteLine(summary);
+    }
+
+    return 0;
+}
 
 // The desktop stand-ins of the outside services, with what they show on screen, then the game itself.
-static void StartGame(GameHost host)
+// Answers the configuration's error (naming the file), or null when the game started.
+static string? StartGame(GameHost host)
 {
     var services = DesktopServices.Create(host);
     GameServices.Install(services);
     ServiceOverlays.Install(services);
-    var fonts = AssetsFolder.Locate("fonts");
+    var fonts = Path.Combine(AssetsFolder.Root, "fonts");
     host.Ui.DefaultFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans.ttf"));
     host.Ui.DefaultBoldFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
-    GameBootstrap.Start(host);
+    try
+    {
+        GameBootstrap.Start(host);
+        return null;
+    }
+    catch (ConfigLoadException e)
+    {
+        return e.Message;
+    }
 }
 
-// A second instance on the same data folder is refused with a message, not a stack trace.
-static GameHost? Start(Func<GameHost> create)
+// A data folder that another instance holds, or that cannot be written, is refused with one line.
+static GameHost? Start(Func<GameHost> create, out int exitCode)
 {
+    exitCode = 0;
     try
     {
         return create();
@@ -121,6 +187,13 @@ static GameHost? Start(Func<GameHost> create)
     catch (DataDirectoryInUseException e)
     {
         Console.Error.WriteLine(e.Message);
-        return null;
+        exitCode = AlreadyRunning;
     }
+    catch (DataDirectoryUnusableException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        exitCode = CannotStart;
+    }
+
+    return null;
 }
