@@ -105,26 +105,29 @@ if (windowedConfigError != null)
     Console.Error.WriteLine($"Dunmarsh: {windowedConfigError}");
     StartErrorScreen.Show(windowedConfigError);
     RunWindow();
+    SaveScreenshot();
     return CannotStart;
 }
 
 RunWindow();
 host.Quit();
-if (options.ScreenshotPath != null)
+return SaveScreenshot() ? Finish(null) : 1;
+
+bool SaveScreenshot()
 {
+    if (options.ScreenshotPath == null)
+    {
+        return true;
+    }
+
     if (window.Frames == 0)
     {
         Console.Error.WriteLine("Dunmarsh: no frame was drawn, so there is no screenshot");
-        return 1;
+        return false;
     }
 
-    if (!PngFile.Save(window.Renderer.CaptureScreen(), options.ScreenshotPath))
-    {
-        return 1;
-    }
+    return PngFile.Save(window.Renderer.CaptureScreen(), options.ScreenshotPath);
 }
-
-return Finish(null);
 
 void RunWindow()
 {
@@ -143,7 +146,9 @@ int Finish(string? summary)
 
     if (GameBootstrap.StartUpFailure != null)
     {
-        Console.Error.WriteLine($"Dunmarsh: start-up stopped: {GameBootstrap.StartUpFailure}");
+        // The reason's first line: the loading screen's log above holds the rest.
+        var reason = GameBootstrap.StartUpFailure;
+        Console.Error.WriteLine($"Dunmarsh: start-up stopped: {reason[..(reason + "\n").IndexOf('\n', StringComparison.Ordinal)].TrimEnd()}");
         return StartUpStopped;
     }
 

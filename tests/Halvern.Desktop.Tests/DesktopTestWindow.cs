@@ -49,7 +49,7 @@ public sealed class DesktopTestWindow : IDisposable
             root = Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts");
         }
 
-        return Path.Combine(root, "screenshots");
+        return Directory.CreateDirectory(Path.Combine(root, "screenshots")).FullName;
     }
 
     /// <summary>Runs frames through the window's loop (real clock, real input).</summary>
