@@ -210,7 +210,7 @@ internal sealed class SettingsDatabase : IDisposable
             var stored = reader.IsDBNull(2) ? null : reader.GetValue(2);
             if (reader.GetValue(1) is not long kind || !TryDecode(kind, stored, out var value))
             {
-                Log.Warning($"[Settings] Ignored the stored value of \"{key}\": it does not match its kind.");
+                Log.Warning($"[Settings] Ignored the stored value of \"{Log.Clip(key)}\": it does not match its kind.");
                 continue;
             }
 

@@ -49,7 +49,7 @@ public abstract class DataManager<T> : Manager<T>
             return value;
         }
 
-        Engine.Log.Error($"[DataManager]: couldn't read a date from key \"{prefKey}\": \"{text}\"");
+        Engine.Log.Error($"[DataManager]: couldn't read a date from key \"{Engine.Log.Clip(prefKey)}\": \"{Engine.Log.Clip(text)}\"");
         return noKeyValue;
     }
 
@@ -71,7 +71,7 @@ public abstract class DataManager<T> : Manager<T>
             return record;
         }
 
-        Engine.Log.Error($"[DataManager]: couldn't get correct data for serializable from key \"{prefKey}\"");
+        Engine.Log.Error($"[DataManager]: couldn't get correct data for serializable from key \"{Engine.Log.Clip(prefKey)}\"");
         return noKeyResult;
     }
 

@@ -128,6 +128,26 @@ public class DataManagerTests
         Assert.Equal(kind, back.Kind);
     }
 
+    [Theory]
+    [InlineData(-10, true)]
+    [InlineData(-10, false)]
+    [InlineData(14, true)]
+    [InlineData(14, false)]
+    [InlineData(0, true)]
+    public void A_local_date_at_either_end_of_the_calendar_is_stored_as_one_its_reader_accepts(int offsetHours, bool atTheEnd)
+    {
+        var zone = TimeZoneInfo.CreateCustomTimeZone("zone", TimeSpan.FromHours(offsetHours), "zone", "zone");
+        var value = atTheEnd ? DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Local) : new DateTime(1, 1, 1, 3, 0, 0, DateTimeKind.Local);
+        for (var step = 0; step < 48; step++, value = atTheEnd ? value.AddHours(-1) : value.AddHours(1))
+        {
+            Assert.True(BinaryDate.TryDecode(BinaryDate.Encode(value, zone), zone, out var back), $"{value:O} in UTC{offsetHours:+0;-0}");
+            Assert.Equal(DateTimeKind.Local, back.Kind);
+
+            // Clamped by at most the zone's offset, never moved the other way.
+            Assert.InRange((value - back).Duration(), TimeSpan.Zero, TimeSpan.FromHours(Math.Abs(offsetHours)));
+        }
+    }
+
     [Fact]
     public void Bools_and_enums_read_any_stored_integer()
     {
