@@ -18,6 +18,8 @@ public sealed partial class Mutator
         "\"# 9C\"", "\"AQAAAAAAAAAB\"", "3155378975999999999", "-9223372036854775808", "\"" + new string('x', 300) + "\"",
     ];
 
+    private const string Punctuation = "{}[],:\"\\\u0000";
+
     private readonly Random _random;
 
     public Mutator(int seed)
@@ -71,7 +73,7 @@ public sealed partial class Mutator
                 2 => Cut(text),
                 3 => Repeat(text),
                 4 => Insert(text, AwkwardValues[_random.Next(AwkwardValues.Length)]),
-                5 => Insert(text, "{}[],:\"\\\u0000"[_random.Next(10)].ToString()),
+                5 => Insert(text, Punctuation[_random.Next(Punctuation.Length)].ToString()),
                 _ => text[.._random.Next(text.Length + 1)],
             };
         }
