@@ -97,6 +97,32 @@ public sealed class ExecutableFaultTests : IDisposable
     }
 
     [Fact]
+    public void ADamagedFontIsLeftOutWithALogLineAndTheGameRuns()
+    {
+        // The glyph table's offset points past the end of the file: read as it stands, it kills the process.
+        var fonts = _game.Own("fonts");
+        var path = Path.Combine(fonts, "DejaVuSans.ttf");
+        var bytes = File.ReadAllBytes(path);
+        for (var record = 12; record < 12 + (16 * ((bytes[4] << 8) | bytes[5])); record += 16)
+        {
+            if (System.Text.Encoding.ASCII.GetString(bytes, record, 4) == "glyf")
+            {
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(record + 8), (uint)bytes.Length - 16);
+            }
+        }
+
+        File.WriteAllBytes(path, bytes);
+
+        var (code, output, errors) = GameProcess.Run(_game.Folder, display: false, "--headless", "--frames", "60", "--data-dir", _data);
+
+        Assert.Equal(0, code);
+        Assert.Contains("Dunmarsh ran 60 frames headless.", output, StringComparison.Ordinal);
+        Assert.Contains(
+            $"[Error] Font '{path}' could not be loaded: 'DejaVuSans' is not a sound TrueType font: table 'glyf' lies beyond the end of the file.",
+            Lines(errors));
+    }
+
+    [Fact]
     public void ALockFileThatIsADirectoryIsOneLineAndExitCode2()
     {
         Directory.CreateDirectory(Path.Combine(_data, "instance.lock"));
