@@ -201,6 +201,21 @@ public class DataManagerTests
         Assert.Equal(new[] { "[DataManager]: couldn't get correct data for serializable from key \"r\"" }, t.Messages(LogLevel.Error));
     }
 
+    [Fact]
+    public void A_huge_bad_stored_value_is_quoted_in_the_log_cut_short()
+    {
+        using var t = new TestHost();
+        var data = Spawn();
+        var huge = new string('7', 5_000_000) + "x";
+        t.Host.Settings.SetString("d", huge);
+
+        Assert.Equal(DateTime.UnixEpoch, data.GetDate("d", DateTime.UnixEpoch));
+        var line = Assert.Single(t.Messages(Engine.LogLevel.Error));
+        Assert.Equal(
+            $"[DataManager]: couldn't read a date from key \"d\": \"{new string('7', Engine.Log.MaxValueLength)}… (5000001 characters)\"",
+            line);
+    }
+
     private static MProbeData Spawn() => new SceneObject("Data").AddComponent<MProbeData>();
 
     private static string TempDir() => Path.Combine(Path.GetTempPath(), "data-tests-" + Guid.NewGuid().ToString("N"));
