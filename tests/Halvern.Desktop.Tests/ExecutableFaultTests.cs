@@ -122,6 +122,25 @@ public sealed class ExecutableFaultTests : IDisposable
             Lines(errors));
     }
 
+    [Theory]
+    [InlineData("""{ "Version": 1, "PlayedSeconds": 10, "Data": null }""")]
+    [InlineData("""{ "Version": 1, "PlayedSeconds": 1e300, "Data": "e30=" }""")]
+    public void ADamagedCloudSaveIsAnsweredAsUnreadableAndStartUpDoesNotWaitForIt(string record)
+    {
+        var folder = Path.Combine(_data, "games-services", "saved-games");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "dunmarsh-main-save.json"), record);
+
+        // Twice: the damaged copy must not make every start wait.
+        for (var start = 0; start < 2; start++)
+        {
+            var (code, _, errors) = GameProcess.Run(null, display: false, "--headless", "--frames", "900", "--data-dir", _data);
+            Assert.Equal(0, code);
+            Assert.Contains("[Error] LoadSaveFromCloud open failed: InternalError", Lines(errors));
+            Assert.DoesNotContain(Lines(errors), l => l.Contains("cloud save was not loaded in", StringComparison.Ordinal));
+        }
+    }
+
     [Fact]
     public void ALockFileThatIsADirectoryIsOneLineAndExitCode2()
     {
