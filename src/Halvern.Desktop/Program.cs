@@ -141,14 +141,13 @@ int Finish(string? summary)
 {
     if (signals.Received != null)
     {
-        Console.Error.WriteLine($"Dunmarsh: quit on {signals.Received}; the game was saved.");
+        Console.Error.WriteLine($"Dunmarsh: quit on {signals.Received}.");
     }
 
     if (GameBootstrap.StartUpFailure != null)
     {
         // The reason's first line: the loading screen's log above holds the rest.
-        var reason = GameBootstrap.StartUpFailure;
-        Console.Error.WriteLine($"Dunmarsh: start-up stopped: {reason[..(reason + "\n").IndexOf('\n', StringComparison.Ordinal)].TrimEnd()}");
+        Console.Error.WriteLine($"Dunmarsh: start-up stopped: {GameBootstrap.StartUpFailure.Split('\n')[0].TrimEnd()}");
         return StartUpStopped;
     }
 

@@ -233,7 +233,7 @@ public sealed class ExecutableFaultTests : IDisposable
         game.Signal(signal);
 
         Assert.Equal(0, game.WaitForExit());
-        Assert.Contains($"Dunmarsh: quit on {name}; the game was saved.", Lines(game.Errors));
+        Assert.Contains($"Dunmarsh: quit on {name}.", Lines(game.Errors));
         Assert.Equal(1L, StoredSettingsFile.Read(_data, ExitSaveKey));
     }
 
