@@ -108,7 +108,7 @@ public sealed class EngineFuzzTests : IDisposable
     {
         var font = File.ReadAllBytes(Rendering.FontTests.RegularPath);
         var mutator = new Mutator(14);
-        for (var i = 0; i < 300; i++)
+        for (var i = 0; i < 500; i++)
         {
             var bytes = mutator.Mutate(font);
             Font loaded;

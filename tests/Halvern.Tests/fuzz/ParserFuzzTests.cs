@@ -45,6 +45,7 @@ public sealed class ParserFuzzTests
         {
             if (CloudSaveData.TryParse(text, out var save))
             {
+                FiniteNumbers.Assert(save);
                 var json = save.ToJson();
                 Assert.True(CloudSaveData.TryParse(json, out var again));
                 Assert.Equal(json, again.ToJson());

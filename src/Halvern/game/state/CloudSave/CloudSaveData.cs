@@ -120,6 +120,8 @@ public sealed class CloudSaveData
         }
 
         parsed.Continents ??= [];
+        parsed.SpeedBoosterActiveTimer = FiniteTimer(parsed.SpeedBoosterActiveTimer, nameof(SpeedBoosterActiveTimer));
+        parsed.IncomeBoosterActiveTimer = FiniteTimer(parsed.IncomeBoosterActiveTimer, nameof(IncomeBoosterActiveTimer));
         if (parsed.FormatVersion > SAVE_FORMAT_VERSION)
         {
             Log.Warning(string.Format(
@@ -131,6 +133,18 @@ public sealed class CloudSaveData
 
         data = parsed;
         return true;
+    }
+
+    // A booster timer that is no number of seconds would run for ever or never: it reads as none.
+    private static float FiniteTimer(float seconds, string name)
+    {
+        if (float.IsFinite(seconds))
+        {
+            return seconds;
+        }
+
+        Log.Warning($"[CloudSaveData] {name} is {seconds.ToString(CultureInfo.InvariantCulture)}; it is read as 0.");
+        return 0f;
     }
 
     /// <summary>More levels gained, or as many and more time played; equal progress is not more.</summary>
