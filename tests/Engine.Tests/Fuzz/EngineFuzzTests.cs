@@ -131,16 +131,5 @@ public sealed class EngineFuzzTests : IDisposable
         }
     }
 
-    private T Answer<T>(Action<Action<T>> call)
-    {
-        var answered = false;
-        T result = default!;
-        call(r =>
-        {
-            result = r;
-            answered = true;
-        });
-        _host.RunUntil(() => answered, 2);
-        return result;
-    }
+    private T Answer<T>(Action<Action<T>> call) => _host.Answer(call);
 }

@@ -157,16 +157,5 @@ public sealed class ServiceStateFaultTests : IDisposable
     private (SavedGameStatus Status, SavedGameInfo? Info) Open(IGamesServices games) =>
         Answer<(SavedGameStatus, SavedGameInfo?)>(d => games.SavedGames!.Open("save", (s, i) => d((s, i))));
 
-    private T Answer<T>(Action<Action<T>> call)
-    {
-        var answered = false;
-        T result = default!;
-        call(r =>
-        {
-            result = r;
-            answered = true;
-        });
-        _host.RunUntil(() => answered, 2);
-        return result;
-    }
+    private T Answer<T>(Action<Action<T>> call) => _host.Answer(call);
 }
