@@ -1,3 +1,4 @@
+using System.Runtime;
 using Engine;
 using Engine.Raylib;
 using Engine.Rendering;
@@ -11,6 +12,7 @@ using Halvern.Scenes;
 
 const string NoDisplay = "No display found: run under xvfb-run, or pass --headless";
 const float HeadlessFrameSeconds = 1f / 60f;
+const string StartupProfileFile = "startup.jitprofile";
 
 // Exit codes: 0 a normal quit, 1 start-up stopped (or no screenshot), 2 the game cannot start here, 3 already running.
 const int StartUpStopped = 1;
@@ -35,6 +37,11 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     return CannotStart;
 }
 
+// Start-up is mostly the just-in-time compiler's work: the methods that one start compiled are recorded
+// in the data folder, and the next start compiles them ahead on other cores.
+ProfileOptimization.SetProfileRoot(options.DataDirectory);
+ProfileOptimization.StartProfile(StartupProfileFile);
+
 using var signals = new QuitSignals();
 if (options.Headless)
 {
@@ -50,7 +57,7 @@ if (options.Headless)
         return refused;
     }
 
-    var configError = StartGame(headless);
+    using var headlessReport = StartGame(headless, options, out var configError);
     if (configError != null)
     {
         Console.Error.WriteLine($"Dunmarsh: {configError}");
@@ -98,7 +105,7 @@ if (!audio.IsAudible)
     Log.Warning(RaylibAudioOutput.NoDeviceMessage);
 }
 
-var windowedConfigError = StartGame(host);
+using var report = StartGame(host, options, out var windowedConfigError);
 if (windowedConfigError != null)
 {
     // The player sees why before the window goes, until they close it (or the frames run out).
@@ -159,10 +166,14 @@ int Finish(string? summary)
     return 0;
 }
 
-// The desktop stand-ins of the outside services, with what they show on screen, then the game itself.
-// Answers the configuration's error (naming the file), or null when the game started.
-static string? StartGame(GameHost host)
+// The desktop stand-ins of the outside services, with what they show on screen, then the game itself;
+// what is returned ends the start-up measurement, when one was asked for. The configuration is read on
+// another core meanwhile: it touches nothing of the host but the list of loaded assets. A configuration
+// that cannot be loaded gives its error (naming the file) and no game.
+static IDisposable? StartGame(GameHost host, DesktopOptions options, out string? configError)
 {
+    var report = options.ReportStartup ? StartupReport.Watch(Console.Out) : null;
+    var configuration = Task.Run(ConfigLibrary.Load);
     var services = DesktopServices.Create(host);
     GameServices.Install(services);
     ServiceOverlays.Install(services);
@@ -171,13 +182,15 @@ static string? StartGame(GameHost host)
     host.Ui.DefaultBoldFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
     try
     {
-        GameBootstrap.Start(host);
-        return null;
+        GameBootstrap.Start(host, configuration.GetAwaiter().GetResult());
+        configError = null;
     }
     catch (ConfigLoadException e)
     {
-        return e.Message;
+        configError = e.Message;
     }
+
+    return report;
 }
 
 // A data folder that another instance holds, or that cannot be written, is refused with one line.

@@ -77,6 +77,7 @@ internal sealed class SettingsDatabase : IDisposable
                 Execute(connection, CreateTable);
             }
 
+            KeepToOwner(path);
             ReadRows(connection, values);
             var database = new SettingsDatabase(connection);
             if (schema == TableSchema.WithoutPrimaryKey)
@@ -90,6 +91,26 @@ internal sealed class SettingsDatabase : IDisposable
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    // The settings hold credentials (the profile server's secret): only the owner may read them. The
+    // journal files that SQLite makes beside the file take its permissions.
+    private static void KeepToOwner(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        try
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file of another owner still works; it only stays as readable as it was.
+            Log.Warning($"[Settings] The settings file could not be kept to its owner: {e.Message}");
         }
     }
 

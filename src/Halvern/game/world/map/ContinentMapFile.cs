@@ -1,6 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
-using Halvern.Configs;
 
 namespace Halvern.Map;
 
@@ -9,18 +7,9 @@ public static class ContinentMapFile
 {
     public const string FolderName = "continents";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        NumberHandling = JsonNumberHandling.Strict,
-        Converters = { new FiniteFloatJsonConverter() },
-    };
-
     public static string FileName(int uniqueId) => $"continent-{uniqueId}.json";
 
-    public static string ToJson(ContinentMapData data) => JsonSerializer.Serialize(data, Options) + "\n";
+    public static string ToJson(ContinentMapData data) => JsonSerializer.Serialize(data, ContinentMapJsonContext.Default.ContinentMapData) + "\n";
 
     /// <summary>
     /// Parses a continent file; throws <see cref="InvalidDataException"/> naming the file when it is
@@ -31,7 +20,7 @@ public static class ContinentMapFile
         ContinentMapData data;
         try
         {
-            data = JsonSerializer.Deserialize<ContinentMapData>(json, Options)
+            data = JsonSerializer.Deserialize(json, ContinentMapJsonContext.Default.ContinentMapData)
                 ?? throw new InvalidDataException($"Continent file \"{fileName}\" is empty.");
         }
         catch (JsonException e)
