@@ -80,7 +80,7 @@ public sealed class GameHost : IDisposable
         EventSystem = new EventSystem(this);
         Ui = new UiSystem(this);
         EventSystem.AddRaycaster(Ui);
-        Localization = new Localizer();
+        Localization = new Localizer(Settings);
         WorldRenderer = new WorldRenderer(this);
         _drawHandlers.Add(WorldRenderer.Draw);
         EventSystem.AddRaycaster(new WorldRaycaster(this));
