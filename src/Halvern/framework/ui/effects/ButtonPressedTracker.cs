@@ -8,7 +8,17 @@ public sealed class ButtonPressedTracker : Component, IUiEventHandler
 {
     public bool IsPressed { get; private set; }
 
+    /// <summary>How many presses began; lets a follower see a tap that went down and up within one frame.</summary>
+    public int PressCount { get; private set; }
+
     public UiEventMask HandledEvents => UiEventMask.PointerDown | UiEventMask.PointerUp;
 
-    public void OnUiEvent(UiEventKind kind, UiEvent e) => IsPressed = kind == UiEventKind.PointerDown;
+    public void OnUiEvent(UiEventKind kind, UiEvent e)
+    {
+        IsPressed = kind == UiEventKind.PointerDown;
+        if (IsPressed)
+        {
+            PressCount++;
+        }
+    }
 }

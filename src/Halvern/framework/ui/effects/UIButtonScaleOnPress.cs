@@ -19,6 +19,7 @@ public sealed class UIButtonScaleOnPress : MBWithLog
     private Vector3 _defaultSize;
     private float _currentScale;
     private float _scaleChangeSped;
+    private int _seenPresses;
 
     /// <summary>Takes the tracker of the first button on the object or below, adding one to that button if it has none.</summary>
     internal void Reset()
@@ -40,7 +41,10 @@ public sealed class UIButtonScaleOnPress : MBWithLog
         {
             LogError("UIButtonScaleOnPress requires a ButtonStateTracker component to function properly.");
             Destroy();
+            return;
         }
+
+        _seenPresses = _targetButtonStateTracker.PressCount;
     }
 
     protected override void OnLateUpdate()
@@ -50,7 +54,11 @@ public sealed class UIButtonScaleOnPress : MBWithLog
             return;
         }
 
-        var factor = _targetButtonStateTracker.IsPressed ? _pressedScale : TowardsOne(_currentScale, _scaleChangeSped * GameTime.UnscaledDeltaTime);
+        // A tap that went down and up since the last frame still shows its press for a frame.
+        var presses = _targetButtonStateTracker.PressCount;
+        var pressed = _targetButtonStateTracker.IsPressed || presses != _seenPresses;
+        _seenPresses = presses;
+        var factor = pressed ? _pressedScale : TowardsOne(_currentScale, _scaleChangeSped * GameTime.UnscaledDeltaTime);
         if (factor != _currentScale)
         {
             _currentScale = factor;
