@@ -18,7 +18,8 @@ namespace Engine;
 /// </summary>
 /// <remarks>
 /// Order of one frame (<see cref="Step"/>):
-/// 1. Advance the clocks by the frame's real delta (scaled delta = real delta × time scale, clamped by the maximum delta).
+/// 1. Advance the clocks by the frame's real delta (scaled delta = real delta × time scale, clamped by the maximum delta);
+///    a headless host on a simulated device clock moves that clock by the real delta too.
 /// 2. Input: apply the queued pointer and key events, then run the <see cref="FramePhase.Input"/> handlers (UI layout, then the event system).
 /// 3. Physics steps: while the fixed accumulator (scaled time) holds a step, run every fixed-update hook, then the fixed-step observables.
 /// 4. Start hooks of components enabled since the last frame (before their first update).
@@ -37,9 +38,10 @@ public sealed class GameHost : IDisposable
     private readonly List<Action> _drawHandlers = new();
     private readonly SynchronizationContext? _previousContext;
     private readonly DataDirectoryLock _dataLock;
+    private readonly SimulatedClock? _steppedDeviceClock;
     private bool _disposed;
 
-    private GameHost(HostOptions options)
+    private GameHost(HostOptions options, bool headless)
     {
         if (Current != null)
         {
@@ -68,6 +70,9 @@ public sealed class GameHost : IDisposable
         }
 
         Device = new DeviceInfo(this, options.Device ?? new DevicePlatform());
+
+        // Headless, time passes only through Step: the device's simulated clock keeps to the same time line.
+        _steppedDeviceClock = headless ? options.Device?.Clock as SimulatedClock : null;
         Settings = SettingsStore.Open(DataDirectory, Device.Clock);
         Clock = new HostClock(options.FixedDeltaTime, options.MaximumDeltaTime);
         Loop = new FrameLoop(this);
@@ -161,11 +166,14 @@ public sealed class GameHost : IDisposable
 
     internal Random Random { get; }
 
-    /// <summary>Creates a host that draws nothing and whose time moves only through <see cref="Step"/>.</summary>
-    public static GameHost CreateHeadless(HostOptions options) => new(options ?? throw new ArgumentNullException(nameof(options)));
+    /// <summary>
+    /// Creates a host whose time moves only through <see cref="Step"/>; a simulated device clock
+    /// (<see cref="HostOptions.Device"/>) moves with it. It draws nothing unless given a renderer.
+    /// </summary>
+    public static GameHost CreateHeadless(HostOptions options) => new(options ?? throw new ArgumentNullException(nameof(options)), headless: true);
 
     /// <summary>Creates a host for a back end that drives <see cref="Step"/> from its own clock.</summary>
-    public static GameHost Create(HostOptions options) => new(options ?? throw new ArgumentNullException(nameof(options)));
+    public static GameHost Create(HostOptions options) => new(options ?? throw new ArgumentNullException(nameof(options)), headless: false);
 
     /// <summary>
     /// Registers a reset of static state that must not outlive a host. Every registered reset runs
@@ -206,6 +214,7 @@ public sealed class GameHost : IDisposable
     {
         ThrowIfDisposed();
         Clock.BeginFrame(realDeltaSeconds);
+        _steppedDeviceClock?.Advance(TimeSpan.FromSeconds(Clock.UnscaledDeltaTime));
         Input.BeginFrame();
         RunHandlers(_inputHandlers);
         Loop.RunFixedSteps();

@@ -18,7 +18,10 @@ public sealed class HostOptions
     /// <summary>Where stored settings and service files live; a temporary folder when not given.</summary>
     public string? DataDirectory { get; init; }
 
-    /// <summary>Where the device facts come from; the real system when not given.</summary>
+    /// <summary>
+    /// Where the device facts come from; the real system when not given. A headless host moves a
+    /// <see cref="SimulatedClock"/> given here with its frames.
+    /// </summary>
     public DevicePlatform? Device { get; init; }
 
     /// <summary>Length of one physics step in scaled seconds.</summary>

@@ -12,7 +12,7 @@ namespace Halvern.Desktop.Tests;
 public sealed class DesktopTestWindow : IDisposable
 {
     private readonly RaylibWindow _window;
-    private readonly string _dataDirectory;
+    private readonly TestHost _host;
 
     public DesktopTestWindow(int width = 540, int height = 960, int seed = 1)
     {
@@ -21,12 +21,11 @@ public sealed class DesktopTestWindow : IDisposable
 
         // Frames are stepped by a fixed 1/60 s so that what a screenshot shows does not depend on the machine's speed.
         _window.FixedFrameSeconds = 1f / 60;
-        _dataDirectory = Path.Combine(Path.GetTempPath(), "desktop-tests-" + Guid.NewGuid().ToString("N"));
         Audio = RaylibAudioOutput.Open();
-        Host = GameHost.Create(new HostOptions { Seed = seed, DataDirectory = _dataDirectory, Renderer = _window.Renderer, Audio = Audio });
+        _host = new TestHost(seed, renderer: _window.Renderer, audio: Audio);
     }
 
-    public GameHost Host { get; }
+    public GameHost Host => _host.Host;
 
     /// <summary>The device's output, or a silent one where there is no audio device.</summary>
     public IAudioOutput Audio { get; }
@@ -49,10 +48,11 @@ public sealed class DesktopTestWindow : IDisposable
             root = Path.Combine(dir?.FullName ?? Path.GetTempPath(), "artifacts");
         }
 
-        return Path.Combine(root, "screenshots");
+        // Made here: a test may clear its old screenshot before anything has been written on a fresh checkout.
+        return Directory.CreateDirectory(Path.Combine(root, "screenshots")).FullName;
     }
 
-    /// <summary>Runs frames through the window's loop (real clock, real input).</summary>
+    /// <summary>Runs frames through the window's loop (frames of a fixed 1/60 s, real input).</summary>
     public void Run(int frames) => _window.Run(Host, _window.Frames + frames);
 
     /// <summary>The last frame, also written to artifacts as name.png.</summary>
@@ -65,15 +65,8 @@ public sealed class DesktopTestWindow : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        _host.Dispose();
         (Audio as IDisposable)?.Dispose();
         _window.Dispose();
-        try
-        {
-            Directory.Delete(_dataDirectory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

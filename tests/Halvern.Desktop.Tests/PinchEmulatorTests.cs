@@ -12,7 +12,8 @@ public class PinchEmulatorTests
     [Fact]
     public void A_right_drag_puts_two_fingers_down_and_spreads_them_as_the_mouse_rises()
     {
-        using var host = Headless();
+        using var t = new TestHost();
+        var host = t.Host;
         var pinch = new PinchEmulator();
         var centre = new Vector2(500, 900);
 
@@ -36,7 +37,8 @@ public class PinchEmulatorTests
     [Fact]
     public void Wheel_notches_pinch_from_the_frame_after_the_fingers_land_and_lift_after_a_pause()
     {
-        using var host = Headless();
+        using var t = new TestHost();
+        var host = t.Host;
         var pinch = new PinchEmulator();
         var at = new Vector2(300, 300);
 
@@ -62,7 +64,8 @@ public class PinchEmulatorTests
     [Fact]
     public void A_right_press_during_a_wheel_pinch_starts_a_fresh_drag_pinch()
     {
-        using var host = Headless();
+        using var t = new TestHost();
+        var host = t.Host;
         var pinch = new PinchEmulator();
         Step(host, pinch, new Vector2(100, 100), wheel: 3);
         Step(host, pinch, new Vector2(100, 100));
@@ -71,8 +74,6 @@ public class PinchEmulatorTests
         Assert.Equal(PinchEmulator.StartSpread, Distance(host));
         Assert.Equal(700, host.Input.Pointer(PinchEmulator.FirstFinger).Position.Y);
     }
-
-    private static GameHost Headless() => GameHost.CreateHeadless(new HostOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "pinch-" + Guid.NewGuid().ToString("N")) });
 
     private static void Step(GameHost host, PinchEmulator pinch, Vector2 mouse, bool rightDown = false, float wheel = 0)
     {

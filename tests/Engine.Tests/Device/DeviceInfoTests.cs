@@ -106,6 +106,31 @@ public sealed class DeviceInfoTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1f, 1000)]
+    [InlineData(0f, 0)]
+    [InlineData(-1f, 0)]
+    [InlineData(float.NaN, 0)]
+    public void AHeadlessStepMovesTheSimulatedDeviceClockByTheFramesRealTime(float frame, long milliseconds)
+    {
+        _folder.Device.Clock.Advance(TimeSpan.FromSeconds(90));
+        _folder.RunAndCrash(host =>
+        {
+            host.Step(frame);
+            Assert.Equal(DataFolder.Start + TimeSpan.FromSeconds(90) + TimeSpan.FromMilliseconds(milliseconds), host.Device.Clock.GetUtcNow());
+            Assert.Equal(90_000 + milliseconds, host.Device.BootClock.ReadElapsedMilliseconds());
+        });
+    }
+
+    [Fact]
+    public void ABackEndsHostLeavesTheDeviceClockToTheDevice()
+    {
+        using var host = GameHost.Create(new HostOptions { DataDirectory = _folder.Path, Device = _folder.Device.ToPlatform() });
+        host.Step(1f);
+        Assert.Equal(DataFolder.Start, host.Device.Clock.GetUtcNow());
+        Assert.Equal(0, host.Device.BootClock.ReadElapsedMilliseconds());
+    }
+
+    [Theory]
     [InlineData("pt-PT", "pt")]
     [InlineData("en-US", "en")]
     [InlineData("zh-Hant-TW", "zh")]

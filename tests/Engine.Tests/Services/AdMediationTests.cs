@@ -4,7 +4,7 @@ namespace Engine.Tests.Services;
 
 public sealed class AdMediationTests : IDisposable
 {
-    private readonly ServiceHost _host = new();
+    private readonly TestHost _host = new();
     private readonly List<string> _events = new();
 
     public void Dispose() => _host.Dispose();

@@ -7,7 +7,7 @@ namespace Engine.Tests.Services;
 
 public sealed class AnalyticsTests : IDisposable
 {
-    private readonly ServiceHost _host = new();
+    private readonly TestHost _host = new();
     private readonly ManualClock _clock = new();
 
     public void Dispose() => _host.Dispose();
@@ -15,14 +15,14 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void App_metrics_events_land_in_their_file_in_order_and_survive_a_restart()
     {
-        var metrics = new DesktopAppMetrics(_host.Directory, _clock);
+        var metrics = new DesktopAppMetrics(_host.DataDirectory, _clock);
         metrics.ReportEvent("technical", "{\"step_name\":\"01_loading_scene_awake\",\"first_start\":\"1\"}");
         metrics.Activate(new AppMetricsSettings { ApiKey = "secret-key", UserProfileId = "user-1" });
         metrics.ReportEvent("shop_opened", "{\"open_number_in_session\":2,\"ab_group\":\"\"}");
         metrics.SendEventsBuffer();
 
         _host.Restart();
-        var again = new DesktopAppMetrics(_host.Directory, _clock);
+        var again = new DesktopAppMetrics(_host.DataDirectory, _clock);
         again.Activate(new AppMetricsSettings());
         again.ReportEvent("broken", "not json");
 
@@ -45,14 +45,14 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(true, ConversionData.Parse(first)["is_first_launch"]);
         Assert.Equal(false, ConversionData.Parse(second)["is_first_launch"]);
         Assert.Equal(ConversionData.Organic, ConversionData.Parse(second)[ConversionData.InstallStatusKey]);
-        var kinds = Lines(Path.Combine(_host.Directory, "analytics", DesktopAttribution.FileName)).Select(l => l.GetProperty("kind").GetString());
+        var kinds = Lines(Path.Combine(_host.DataDirectory, "analytics", DesktopAttribution.FileName)).Select(l => l.GetProperty("kind").GetString());
         Assert.Equal(new[] { "initialise", "customer_user_id", "start", "event", "ad_revenue", "initialise", "customer_user_id", "start", "event", "ad_revenue" }, kinds);
     }
 
     [Fact]
     public void Attribution_ignores_a_start_before_initialisation()
     {
-        var attribution = new DesktopAttribution(_host.Directory, _clock);
+        var attribution = new DesktopAttribution(_host.DataDirectory, _clock);
         attribution.Start();
 
         Assert.False(attribution.IsStarted);
@@ -63,7 +63,7 @@ public sealed class AnalyticsTests : IDisposable
     public void Game_analytics_records_ad_events_and_the_revenue_of_an_attached_mediation_service()
     {
         var mediation = new FakeAdMediation { Revenue = 0.05 };
-        var analytics = new DesktopGameAnalytics(_host.Directory, _clock);
+        var analytics = new DesktopGameAnalytics(_host.DataDirectory, _clock);
         analytics.AdEvent(GameAdAction.Show, GameAdType.Interstitial, "FakeAds", "early");
         analytics.Initialise();
         analytics.AttachAdRevenue(mediation);
@@ -84,7 +84,7 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void Product_analytics_keeps_properties_consent_and_collection_across_a_restart()
     {
-        var analytics = new DesktopProductAnalytics(_host.Directory, _clock);
+        var analytics = new DesktopProductAnalytics(_host.DataDirectory, _clock);
         Assert.Throws<ServiceNotStartedException>(() => analytics.SetAnalyticsCollectionEnabled(true));
         Assert.Throws<ServiceNotStartedException>(() => analytics.SetConsent(new Dictionary<AnalyticsConsentKind, bool>()));
         analytics.LogEvent("dropped", Array.Empty<AnalyticsParameter>());
@@ -99,7 +99,7 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Null(analytics.GetSessionIdAsync().Result);
 
         _host.Restart();
-        var again = new DesktopProductAnalytics(_host.Directory, _clock);
+        var again = new DesktopProductAnalytics(_host.DataDirectory, _clock);
         Assert.Equal("organic", again.UserProperties["media_source"]);
         Assert.False(again.Consent[AnalyticsConsentKind.AdPersonalization]);
         Assert.True(again.Consent[AnalyticsConsentKind.AdStorage]);
@@ -168,7 +168,7 @@ public sealed class AnalyticsTests : IDisposable
 
     private string StartAttribution()
     {
-        var attribution = new DesktopAttribution(_host.Directory, _clock);
+        var attribution = new DesktopAttribution(_host.DataDirectory, _clock);
         var listener = new Listener();
         attribution.Initialise("dev-key", "app-id", listener);
         attribution.SetCustomerUserId("user-1");

@@ -4,7 +4,7 @@ namespace Engine.Tests.Services;
 
 public sealed class ConsentManagementTests : IDisposable
 {
-    private readonly ServiceHost _host = new();
+    private readonly TestHost _host = new();
     private StoredSharedPreferences? _preferences;
 
     public void Dispose()
@@ -142,8 +142,8 @@ public sealed class ConsentManagementTests : IDisposable
     private (DesktopConsentManagement Consent, ISharedPreferences Preferences) Desktop(bool regulated = true)
     {
         _preferences?.Dispose();
-        _preferences = new StoredSharedPreferences(_host.Directory, TimeProvider.System);
-        return (new DesktopConsentManagement(_host.Directory, _preferences, regulated), _preferences);
+        _preferences = new StoredSharedPreferences(_host.DataDirectory, TimeProvider.System);
+        return (new DesktopConsentManagement(_host.DataDirectory, _preferences, regulated), _preferences);
     }
 
     private void Update(IConsentManagement consent)

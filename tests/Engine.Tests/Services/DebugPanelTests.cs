@@ -5,7 +5,7 @@ namespace Engine.Tests.Services;
 
 public sealed class DebugPanelTests : IDisposable
 {
-    private readonly ServiceHost _host = new();
+    private readonly TestHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

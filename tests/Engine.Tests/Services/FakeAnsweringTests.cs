@@ -4,7 +4,7 @@ namespace Engine.Tests.Services;
 
 public sealed class FakeAnsweringTests : IDisposable
 {
-    private readonly ServiceHost _host = new();
+    private readonly TestHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

@@ -7,7 +7,7 @@ namespace Engine.Tests.Services;
 
 public sealed class GameServicesTests : IDisposable
 {
-    private readonly ServiceHost _host = new();
+    private readonly TestHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

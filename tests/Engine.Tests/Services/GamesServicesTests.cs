@@ -11,7 +11,7 @@ public sealed class GamesServicesTests : IDisposable
         new("hundred_roads", 100),
     };
 
-    private readonly ServiceHost _host = new();
+    private readonly TestHost _host = new();
     private readonly ManualClock _clock = new();
 
     public void Dispose() => _host.Dispose();
@@ -58,7 +58,7 @@ public sealed class GamesServicesTests : IDisposable
     [Fact]
     public void Before_sign_in_achievements_do_not_load_and_saved_games_refuse_with_an_authentication_error()
     {
-        var games = new DesktopGamesServices(_host.Directory, Definitions, _clock);
+        var games = new DesktopGamesServices(_host.DataDirectory, Definitions, _clock);
 
         Assert.Null(Answer<IReadOnlyList<AchievementState>?>(games.LoadAchievements));
         Assert.False(Answer<bool>(d => games.UnlockAchievement("first_road", d)));
@@ -100,7 +100,7 @@ public sealed class GamesServicesTests : IDisposable
         var (_, resolved) = Open(games, "save");
 
         Assert.Equal(kept, Encoding.UTF8.GetString(Read(games, resolved!)));
-        Assert.False(File.Exists(Path.Combine(_host.Directory, "games-services", "saved-games", "save.conflict.json")));
+        Assert.False(File.Exists(Path.Combine(_host.DataDirectory, "games-services", "saved-games", "save.conflict.json")));
     }
 
     [Theory]
@@ -113,7 +113,7 @@ public sealed class GamesServicesTests : IDisposable
         var games = SignedIn();
 
         Assert.Equal(SavedGameStatus.BadInput, Open(games, name).Status);
-        Assert.False(Directory.Exists(Path.Combine(_host.Directory, "escape")));
+        Assert.False(Directory.Exists(Path.Combine(_host.DataDirectory, "escape")));
     }
 
     [Fact]
@@ -162,7 +162,7 @@ public sealed class GamesServicesTests : IDisposable
 
     private DesktopGamesServices SignedIn()
     {
-        var games = new DesktopGamesServices(_host.Directory, Definitions, _clock);
+        var games = new DesktopGamesServices(_host.DataDirectory, Definitions, _clock);
         Assert.Equal(SignInStatus.Success, Answer<SignInStatus>(games.SignIn));
         Assert.True(games.IsSignedIn);
         return games;

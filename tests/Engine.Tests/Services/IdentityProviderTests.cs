@@ -4,16 +4,16 @@ namespace Engine.Tests.Services;
 
 public sealed class IdentityProviderTests : IDisposable
 {
-    private readonly ServiceHost _host = new();
+    private readonly TestHost _host = new();
 
     public void Dispose() => _host.Dispose();
 
     [Fact]
     public void The_desktop_identity_is_answered_off_the_main_thread_and_stays_the_same_after_a_restart()
     {
-        var first = Request(new DesktopIdentityProvider(_host.Directory));
+        var first = Request(new DesktopIdentityProvider(_host.DataDirectory));
         _host.Restart();
-        var second = Request(new DesktopIdentityProvider(_host.Directory));
+        var second = Request(new DesktopIdentityProvider(_host.DataDirectory));
 
         Assert.True(Guid.TryParse(first.Answer, out _));
         Assert.Equal(first.Answer, second.Answer);
@@ -23,10 +23,10 @@ public sealed class IdentityProviderTests : IDisposable
     [Fact]
     public void A_damaged_identity_file_is_replaced_by_a_new_identity()
     {
-        Directory.CreateDirectory(_host.Directory);
-        File.WriteAllText(Path.Combine(_host.Directory, DesktopIdentityProvider.FileName), "00000000-garbage");
+        Directory.CreateDirectory(_host.DataDirectory);
+        File.WriteAllText(Path.Combine(_host.DataDirectory, DesktopIdentityProvider.FileName), "00000000-garbage");
 
-        var answer = Request(new DesktopIdentityProvider(_host.Directory)).Answer;
+        var answer = Request(new DesktopIdentityProvider(_host.DataDirectory)).Answer;
 
         Assert.True(Guid.TryParse(answer, out var id));
         Assert.NotEqual(Guid.Empty, id);

@@ -5,7 +5,7 @@ namespace Engine.Tests.Services;
 public sealed class LocalNotificationsTests : IDisposable
 {
     private static readonly NotificationChannel Channel = new("default", "Reminders", "Come back", NotificationImportance.High);
-    private readonly ServiceHost _host = new();
+    private readonly TestHost _host = new();
     private readonly ManualClock _clock = new();
 
     public void Dispose() => _host.Dispose();
@@ -13,20 +13,20 @@ public sealed class LocalNotificationsTests : IDisposable
     [Fact]
     public void Channels_and_the_schedule_survive_a_restart_and_a_new_start_replaces_the_old_schedule()
     {
-        var notifications = new DesktopLocalNotifications(_host.Directory, _clock);
+        var notifications = new DesktopLocalNotifications(_host.DataDirectory, _clock);
         notifications.RegisterChannel(Channel);
         notifications.Schedule("default", Request("Your cars miss you", TimeSpan.FromHours(24)));
 
         _host.Restart();
         _clock.Advance(TimeSpan.FromMinutes(10));
-        notifications = new DesktopLocalNotifications(_host.Directory, _clock);
+        notifications = new DesktopLocalNotifications(_host.DataDirectory, _clock);
         Assert.Equal(Channel, Assert.Single(notifications.Channels));
         Assert.Equal("Your cars miss you", Assert.Single(notifications.Pending).Request.Title);
 
         notifications.CancelAll();
         notifications.Schedule("default", Request("Your cars miss you", TimeSpan.FromHours(24)));
         _host.Restart();
-        notifications = new DesktopLocalNotifications(_host.Directory, _clock);
+        notifications = new DesktopLocalNotifications(_host.DataDirectory, _clock);
 
         var pending = Assert.Single(notifications.Pending);
         Assert.Equal(_clock.Now + TimeSpan.FromHours(24), pending.Request.FireTime);
@@ -35,7 +35,7 @@ public sealed class LocalNotificationsTests : IDisposable
     [Fact]
     public void A_due_notification_fires_once_and_a_repeating_one_moves_to_its_next_time()
     {
-        var notifications = new DesktopLocalNotifications(_host.Directory, _clock);
+        var notifications = new DesktopLocalNotifications(_host.DataDirectory, _clock);
         notifications.RegisterChannel(Channel);
         notifications.Schedule("default", Request("once", TimeSpan.FromHours(1)));
         notifications.Schedule("default", Request("daily", TimeSpan.FromDays(1), TimeSpan.FromDays(1)));
@@ -43,7 +43,7 @@ public sealed class LocalNotificationsTests : IDisposable
 
         _clock.Advance(TimeSpan.FromDays(2.5));
         _host.Restart();
-        notifications = new DesktopLocalNotifications(_host.Directory, _clock);
+        notifications = new DesktopLocalNotifications(_host.DataDirectory, _clock);
 
         var pending = Assert.Single(notifications.Pending);
         Assert.Equal("daily", pending.Request.Title);
@@ -54,7 +54,7 @@ public sealed class LocalNotificationsTests : IDisposable
     [Fact]
     public void A_notification_on_an_unregistered_channel_is_refused_with_an_error()
     {
-        var notifications = new DesktopLocalNotifications(_host.Directory, _clock);
+        var notifications = new DesktopLocalNotifications(_host.DataDirectory, _clock);
 
         Assert.Equal(-1, notifications.Schedule("missing", Request("lost", TimeSpan.FromHours(1))));
         Assert.Empty(notifications.Pending);

@@ -5,7 +5,7 @@ namespace Engine.Tests.Services;
 public sealed class RemoteConfigTests : IDisposable
 {
     private static readonly RemoteConfigSettings NoInterval = new(TimeSpan.FromSeconds(10), TimeSpan.Zero);
-    private readonly ServiceHost _host = new();
+    private readonly TestHost _host = new();
     private readonly ManualClock _clock = new();
 
     public void Dispose() => _host.Dispose();
@@ -40,7 +40,7 @@ public sealed class RemoteConfigTests : IDisposable
     public void A_fetch_within_the_minimum_interval_answers_at_once_with_nothing_new()
     {
         File.WriteAllText(SourcePath, "{\"a\":1}");
-        var remote = new DesktopRemoteConfig(_host.Directory, clock: _clock);
+        var remote = new DesktopRemoteConfig(_host.DataDirectory, clock: _clock);
         remote.SetSettingsAsync(new RemoteConfigSettings(TimeSpan.FromSeconds(10), TimeSpan.FromHours(1)));
         var first = remote.FetchAndActivateAsync();
         _host.Run(0.5);
@@ -76,7 +76,7 @@ public sealed class RemoteConfigTests : IDisposable
     public void A_fetch_fails_for_a_bad_file_a_failing_service_or_a_delay_beyond_the_time_out(string file, double delay, bool fail)
     {
         File.WriteAllText(SourcePath, file);
-        var remote = new DesktopRemoteConfig(_host.Directory, delay, fail, _clock);
+        var remote = new DesktopRemoteConfig(_host.DataDirectory, delay, fail, _clock);
         remote.SetSettingsAsync(NoInterval);
 
         var fetch = remote.FetchAndActivateAsync();
@@ -130,8 +130,8 @@ public sealed class RemoteConfigTests : IDisposable
     {
         get
         {
-            Directory.CreateDirectory(_host.Directory);
-            return Path.Combine(_host.Directory, DesktopRemoteConfig.FileName);
+            Directory.CreateDirectory(_host.DataDirectory);
+            return Path.Combine(_host.DataDirectory, DesktopRemoteConfig.FileName);
         }
     }
 
@@ -146,7 +146,7 @@ public sealed class RemoteConfigTests : IDisposable
 
     private DesktopRemoteConfig Desktop()
     {
-        var remote = new DesktopRemoteConfig(_host.Directory, clock: _clock);
+        var remote = new DesktopRemoteConfig(_host.DataDirectory, clock: _clock);
         remote.SetSettingsAsync(NoInterval);
         return remote;
     }

@@ -14,7 +14,7 @@ namespace Engine.Tests.Services;
 
 public sealed class ServiceOverlaysTests : IDisposable
 {
-    private readonly ServiceHost _host = new();
+    private readonly TestHost _host = new();
     private readonly ServiceSet _services;
 
     public ServiceOverlaysTests()

@@ -23,7 +23,7 @@ public class AvailabilityTests
     [Fact]
     public void A_temporary_availability_turns_undefined_when_its_lifetime_has_passed()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         IAvailability temporary = new Temporary(TimeSpan.FromSeconds(2));
         t.Wait(1);
         Assert.Equal((false, true), (temporary.IsUndefined, temporary.IsAvailable));
@@ -38,7 +38,7 @@ public class AvailabilityTests
     [InlineData(5, 5, true)]
     public void A_lifetime_expires_when_it_has_run(double lifetime, double after, bool expired)
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var expiration = new Lifetime(TimeSpan.FromSeconds(lifetime));
         t.Wait(after);
         Assert.Equal(expired, expiration.IsExpired);

@@ -10,7 +10,7 @@ public class AwaiterTests
     [Fact]
     public void An_awaiter_over_a_failing_task_answers_the_default_and_logs_the_failure_once()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var source = new TaskCompletionSource<int>();
         async Task<int> Await() => await new Guarded<int>(source.Task);
         var awaited = Await();
@@ -23,7 +23,7 @@ public class AwaiterTests
     [Fact]
     public void An_awaiter_answers_the_value_and_swallows_cancellations_silently()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         Assert.Equal(3, new AsyncAwaiter<int>(Task.FromResult(3)).GetResult());
         var cancelled = new AsyncAwaiter(Task.FromCanceled(new CancellationToken(true)));
         Assert.True(cancelled.IsCompleted);
@@ -34,7 +34,7 @@ public class AwaiterTests
     [Fact]
     public void Awaiting_a_barrier_resumes_on_the_main_thread_at_the_first_poll_after_the_unlock()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var barrier = new AsyncBarrier();
         barrier.Lock();
         var resumed = new List<(int Frame, int Thread)>();
@@ -56,7 +56,7 @@ public class AwaiterTests
     [Fact]
     public void Awaiting_an_unlocked_barrier_completes_at_once()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var awaiter = new AsyncBarrier().GetAwaiter();
         Assert.True(awaiter.IsCompleted);
     }
@@ -64,7 +64,7 @@ public class AwaiterTests
     [Fact]
     public void A_lock_and_unlock_between_two_polls_go_unnoticed()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var barrier = new AsyncBarrier();
         barrier.Lock();
         var awaiter = barrier.GetAwaiter();
@@ -81,7 +81,7 @@ public class AwaiterTests
     [Fact]
     public void A_barrier_stays_consistent_under_concurrent_callers()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var barrier = new AsyncBarrier();
         void OnThreads(int count, Action work)
         {

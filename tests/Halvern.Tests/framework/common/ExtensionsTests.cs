@@ -19,7 +19,7 @@ public class ExtensionsTests
     [Fact]
     public void A_token_linked_to_a_component_is_cancelled_when_the_component_is_destroyed()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var owner = new SceneObject("owner").AddComponent<Probe>();
         var linked = owner.LinkTo(CancellationToken.None);
         owner.SceneObject.Destroy();

@@ -106,7 +106,7 @@ public class FilesTests
     [Fact]
     public void Find_in_assets_and_plugins_search_the_data_directory()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var plugin = Path.Combine(t.DataDirectory, "Plugins", "lib.so");
         Directory.CreateDirectory(Path.GetDirectoryName(plugin)!);
         File.WriteAllText(plugin, "x");

@@ -10,7 +10,7 @@ public class TasksTests
     [Fact]
     public void A_token_cancelled_before_the_call_answers_cancelled_at_once_without_asking_the_condition()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var calls = 0;
         var wait = Tasks.WaitWhileOrTimeout(() => ++calls > 0, Long, new CancellationToken(true));
         Assert.True(wait.IsCompletedSuccessfully);
@@ -23,7 +23,7 @@ public class TasksTests
     [InlineData(-5)]
     public void A_time_out_of_zero_or_less_times_out_at_the_first_poll_without_asking_the_condition(int seconds)
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var calls = 0;
         var wait = Tasks.WaitWhileOrTimeout(() => ++calls > 0, TimeSpan.FromSeconds(seconds));
         Assert.Equal((true, false), wait.Result);
@@ -33,7 +33,7 @@ public class TasksTests
     [Fact]
     public void A_condition_that_is_already_false_finishes_before_the_call_returns()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var wait = Tasks.WaitUntilOrTimeout(() => true, Long);
         Assert.True(wait.IsCompletedSuccessfully);
         Assert.Equal((false, false), wait.Result);
@@ -42,7 +42,7 @@ public class TasksTests
     [Fact]
     public void The_condition_is_asked_once_per_frame_until_it_lets_go()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var calls = 0;
         var wait = Tasks.WaitWhileOrTimeout(() => ++calls <= 10, Long);
         t.Step(9);
@@ -56,7 +56,7 @@ public class TasksTests
     [Fact]
     public void A_deadline_and_a_cancellation_in_the_same_frame_report_both()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         using var cts = new CancellationTokenSource();
         var wait = Tasks.WaitWhileOrTimeout(() => true, TimeSpan.FromSeconds(30), cts.Token);
         t.Step(3);
@@ -70,7 +70,7 @@ public class TasksTests
     [Fact]
     public void A_cancellation_during_the_wait_ends_it_at_the_next_poll()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         using var cts = new CancellationTokenSource();
         var wait = Tasks.WaitWhileOrTimeout(() => true, cts.Token);
         t.Step(2);
@@ -82,7 +82,7 @@ public class TasksTests
     [Fact]
     public void The_default_wait_times_out_after_thirty_seconds_of_the_device_clock()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var wait = Tasks.WaitWhileOrTimeout(() => true);
         t.Wait(29.9);
         t.Step();
@@ -95,7 +95,7 @@ public class TasksTests
     [Fact]
     public void Wait_while_and_wait_until_end_when_their_condition_lets_go()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var open = false;
         var whileClosed = Tasks.WaitWhile(() => !open);
         var untilOpen = Tasks.WaitUntil(() => open);
@@ -109,7 +109,7 @@ public class TasksTests
     [Fact]
     public void A_failing_condition_fails_the_wait()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var calls = 0;
         var wait = Tasks.WaitWhileOrTimeout(() => ++calls < 3 ? true : throw new InvalidOperationException("bad"), Long);
         t.Step(2);
@@ -119,7 +119,7 @@ public class TasksTests
     [Fact]
     public void Wait_or_throw_fails_with_the_time_out_text()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var wait = Tasks.WaitOrThrow(() => true, TimeSpan.FromSeconds(30));
         t.Step();
         t.Wait(31);
@@ -134,7 +134,7 @@ public class TasksTests
     [Fact]
     public void Wait_or_timeout_answers_the_value_or_the_time_out_whichever_the_poll_sees_first()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var source = new TaskCompletionSource<int>();
         var wait = Tasks.WaitOrTimeout(source.Task, TimeSpan.FromSeconds(10));
         t.Step();
@@ -159,7 +159,7 @@ public class TasksTests
     [Fact]
     public void Primary_or_secondary_takes_the_primary_in_time_else_the_secondary()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var primary = new TaskCompletionSource<string>();
         var inTime = Tasks.PrimaryOrSecondary(primary.Task, Task.FromResult("secondary"), TimeSpan.FromSeconds(5));
         t.Step();
@@ -181,7 +181,7 @@ public class TasksTests
     [Fact]
     public void A_failed_primary_fails_the_choice_and_the_secondary_is_ignored()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var primary = new TaskCompletionSource<string>();
         var choice = Tasks.PrimaryOrSecondary(primary.Task, Task.FromResult("secondary"), Long);
         primary.SetException(new InvalidOperationException("primary broke"));
@@ -201,7 +201,7 @@ public class TasksTests
     [MemberData(nameof(Outcomes))]
     public void Catch_async_turns_every_outcome_into_a_result_without_logging(string outcome, Task<int> task, bool success, string message)
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var result = Tasks.CatchAsync(task).Result;
         Assert.Equal((outcome, success, message, success ? 4 : 0), (outcome, result.IsSuccess, result.Message, result.Result));
         Assert.Empty(t.Logs.Entries);
@@ -210,7 +210,7 @@ public class TasksTests
     [Fact]
     public void Catch_logs_ordinary_failures_once_and_passes_cancellations_silently()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var failed = Tasks.Catch(Task.FromException(new InvalidOperationException("went wrong")));
         Assert.True(failed.IsCompletedSuccessfully);
         var entry = Assert.Single(t.Logs.Entries);

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Scenes;
-using Halvern.Tests.Framework;
 using Orlick.Modules.Data;
 using R3;
 
@@ -11,7 +10,7 @@ public class DataManagerTests
     [Fact]
     public void Binding_a_bool_writes_the_default_and_later_reads_what_is_stored()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var data = Spawn();
         var flag = new ReactiveProperty<bool>(true);
         data.BindBool(flag, "flag");
@@ -44,7 +43,7 @@ public class DataManagerTests
     [Fact]
     public void A_disabled_manager_stops_storing_its_bound_properties()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var data = Spawn();
         var p = new ReactiveProperty<int>();
         data.BindInt(p, "k");
@@ -55,7 +54,7 @@ public class DataManagerTests
 
     private static void WriteWithAndWithoutFlush(string dir)
     {
-        using (var t = new FrameworkHost(dataDirectory: dir))
+        using (var t = new TestHost(dataDirectory: dir))
         {
             var plain = new ReactiveProperty<int>();
             Spawn().BindInt(plain, "plain");
@@ -68,7 +67,7 @@ public class DataManagerTests
         }
 
         // The host went away without a save: nothing reached the disk.
-        using (var t = new FrameworkHost(dataDirectory: dir))
+        using (var t = new TestHost(dataDirectory: dir))
         {
             Assert.False(t.Host.Settings.HasKey("plain"));
             var saved = new ReactiveProperty<int>();
@@ -76,7 +75,7 @@ public class DataManagerTests
             saved.Value = 9;
         }
 
-        using (var t = new FrameworkHost(dataDirectory: dir))
+        using (var t = new TestHost(dataDirectory: dir))
         {
             Assert.Equal(9, t.Host.Settings.GetInt("saved"));
         }
@@ -85,7 +84,7 @@ public class DataManagerTests
     [Fact]
     public void Dates_use_the_binary_form_with_minus_one_as_absent()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var data = Spawn();
         var fallback = new DateTime(2020, 5, 1, 0, 0, 0, DateTimeKind.Utc);
         t.Host.Settings.SetString("d", "-1");
@@ -131,7 +130,7 @@ public class DataManagerTests
     [Fact]
     public void Bools_and_enums_read_any_stored_integer()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var data = Spawn();
         t.Host.Settings.SetInt("b", 2);
         Assert.True(data.GetBool("b"));
@@ -147,7 +146,7 @@ public class DataManagerTests
     [Fact]
     public void Records_are_stored_as_compact_field_json()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var data = Spawn();
         var record = new ProbeRecord { Level = 4, Name = "x", Day = DayOfWeek.Tuesday, Hidden = 99, NotStored = 8 };
         record.Grades.Add(2);
@@ -171,7 +170,7 @@ public class DataManagerTests
     [InlineData("null")]
     public void A_record_that_cannot_be_read_logs_and_answers_the_default(string text)
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var data = Spawn();
         var fallback = new ProbeRecord { Level = 11 };
         Assert.Same(fallback, data.GetRecord("absent", fallback));

@@ -1,5 +1,4 @@
 using Engine.Rendering;
-using Halvern.Tests.Framework;
 using Orlick.Utilities;
 
 namespace Halvern.Tests.Framework.Data;
@@ -9,7 +8,7 @@ public class PrefsTests
     [Fact]
     public void Longs_are_stored_as_base64_of_their_little_endian_bytes()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         Prefs.SetLong("l", 1);
         Assert.Equal("AQAAAAAAAAA=", t.Host.Settings.GetString("l"));
         Assert.Equal(1, Prefs.GetLong("l"));
@@ -23,7 +22,7 @@ public class PrefsTests
     [Fact]
     public void Colours_are_stored_as_hash_and_eight_upper_case_digits()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         Prefs.SetColor("c", Color.White);
         Assert.Equal("#FFFFFFFF", t.Host.Settings.GetString("c"));
         Prefs.SetColor("c", new Color(2f, 0.5f, -1f, 0.25f));
@@ -40,7 +39,7 @@ public class PrefsTests
     [Fact]
     public void Toggling_an_absent_bool_first_gives_its_default()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         Assert.True(Prefs.ToggleBool("t"));
         Assert.Equal(1, t.Host.Settings.GetInt("t"));
         Assert.False(Prefs.ToggleBool("t"));

@@ -8,7 +8,7 @@ public class EcsAllocationTests
     [Fact]
     public void Frames_over_two_thousand_entities_allocate_nothing_without_changes_and_once_warmed_with_them()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var counting = Ecs.Spawn<ESCountBlue>("blue");
         Ecs.Spawn<ESQuietRed>("red");
         Ecs.Spawn<ESQuietRedNotBlue>("redNotBlue");

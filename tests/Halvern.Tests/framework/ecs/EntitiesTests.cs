@@ -10,7 +10,7 @@ public class EntitiesTests
     [Fact]
     public void Component_ids_are_handed_out_in_order_of_first_request_and_kept()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var first = EcsWorld.GetEntityComponentID<CGreen>();
         var second = EcsWorld.GetEntityComponentID(typeof(CBlue));
 
@@ -22,7 +22,7 @@ public class EntitiesTests
     [Fact]
     public void Every_enabled_component_of_a_type_is_listed_and_a_removal_fills_the_gap_from_the_end()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var a = Ecs.Entity("A", typeof(CGreen)).EComponent<CGreen>()!;
         var b = Ecs.Entity("B", typeof(CGreen)).EComponent<CGreen>()!;
         var c = Ecs.Entity("C", typeof(CGreen)).EComponent<CGreen>()!;
@@ -43,7 +43,7 @@ public class EntitiesTests
     [Fact]
     public void An_archetype_removes_members_by_swapping_in_the_last_and_keeps_their_composites()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var required = new BitSet();
         required.SetBit(CRed.ID);
         var archetype = new EntitiesArchetype(required, new BitSet(), 2);
@@ -77,7 +77,7 @@ public class EntitiesTests
     [Fact]
     public void Entities_switched_off_leave_the_registered_list_by_swapping_in_the_last()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var a = Ecs.Entity("A", typeof(CRed));
         Ecs.Entity("B", typeof(CRed));
         var c = Ecs.Entity("C", typeof(CRed));
@@ -91,7 +91,7 @@ public class EntitiesTests
     [Fact]
     public void Adding_a_component_twice_answers_the_same_one()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var e = Ecs.Entity("E1");
 
         var first = e.AddEComponent<CBlue>();
@@ -107,7 +107,7 @@ public class EntitiesTests
     [Fact]
     public void An_entity_component_brings_its_entity_along()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var red = new SceneObject("Lonely").AddComponent<CRed>();
 
         var entity = red.SceneObject.GetComponent<Entity>();
@@ -120,7 +120,7 @@ public class EntitiesTests
     [Fact]
     public void An_entity_switched_off_and_on_alone_comes_back_with_no_bits_until_its_components_return()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var journal = Journal.Start();
         var red = Ecs.Spawn<ESRed>("red");
         var everything = Ecs.Spawn<ESEverything>("all");
@@ -147,7 +147,7 @@ public class EntitiesTests
     [Fact]
     public void A_destroyed_second_component_of_a_listed_type_leaves_the_first_listed()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var e = Ecs.Entity("E1", typeof(CBlue));
         var first = e.EComponent<CBlue>();
         var second = e.SceneObject.AddComponent<CBlue>();

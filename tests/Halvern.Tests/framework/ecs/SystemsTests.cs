@@ -10,7 +10,7 @@ public class SystemsTests
     [Fact]
     public void The_wait_for_one_system_completes_when_it_has_initialised()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         Journal.Start();
         var gate = new TaskCompletionSource();
         var red = Ecs.Spawn<ESRed>("red", s => s.Pending = gate.Task);
@@ -29,7 +29,7 @@ public class SystemsTests
     [Fact]
     public void The_wait_for_a_system_that_never_appears_logs_and_completes_a_frame_later()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var wait = Systems.SystemInitialization<SLater>();
         Assert.False(wait.IsCompleted);
 
@@ -42,7 +42,7 @@ public class SystemsTests
     [Fact]
     public void The_wait_by_tag_covers_only_the_tagged_systems()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         Journal.Start();
         var gate = new TaskCompletionSource();
         var untagged = new TaskCompletionSource();
@@ -68,7 +68,7 @@ public class SystemsTests
     [Fact]
     public void The_wait_for_all_systems_with_none_catalogued_waits_one_frame()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var all = Systems.AllSystemsInitialization();
         var tagged = Systems.SystemsWithTagInitialization("map");
         Assert.False(all.IsCompleted);
@@ -82,7 +82,7 @@ public class SystemsTests
     [Fact]
     public void Systems_are_switched_off_and_on_by_tag_or_all_together()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var journal = Journal.Start();
         var red = Ecs.Spawn<ESRed>("red");
         var redBlue = Ecs.Spawn<ESRedBlue>("redBlue");
@@ -114,7 +114,7 @@ public class SystemsTests
     [Fact]
     public void A_second_instance_is_refused_from_the_catalogue_but_runs_and_its_removal_keeps_the_first()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var journal = Journal.Start();
         var first = Ecs.Spawn<SLater>("first");
         var second = Ecs.Spawn<SLater>("second");
@@ -138,7 +138,7 @@ public class SystemsTests
     [Fact]
     public void Class_declarations_set_the_order_the_tags_and_the_dependencies()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var high = Ecs.Spawn<SHighOrder>("high");
         var low = Ecs.Spawn<SLowOrder>("low");
         var red = Ecs.Spawn<ESRed>("red");
@@ -155,7 +155,7 @@ public class SystemsTests
     [Fact]
     public void A_system_switched_off_while_initialising_does_not_join_the_passes()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var journal = Journal.Start();
         var gate = new TaskCompletionSource();
         var red = Ecs.Spawn<ESRed>("red", s => s.Pending = gate.Task);
@@ -173,7 +173,7 @@ public class SystemsTests
     [Fact]
     public void A_failing_set_up_is_logged_and_the_system_stays_out_of_the_passes()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var failing = Ecs.Spawn<SFailing>("failing");
         t.Step(2);
 
@@ -184,7 +184,7 @@ public class SystemsTests
     [Fact]
     public void Automatic_registration_creates_the_marked_systems_on_the_world_once()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         BaseSystem.RegisterAutomatically();
         var world = EcsWorld.Instance!;
         Assert.NotNull(world.SceneObject.GetComponent<SAutomatic>());
@@ -197,7 +197,7 @@ public class SystemsTests
     [Fact]
     public void The_older_component_system_keeps_the_components_of_its_members()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var journal = Journal.Start();
         var system = Ecs.Spawn<CSRed>("components");
         var e = Ecs.Entity("E1", typeof(CRed));
@@ -215,7 +215,7 @@ public class SystemsTests
     [Fact]
     public void Tying_a_subscription_to_an_entity_names_a_missing_argument()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         Journal.Start();
         var red = Ecs.Spawn<ESRed>("red");
         var e = Ecs.Entity("E1", typeof(CRed));

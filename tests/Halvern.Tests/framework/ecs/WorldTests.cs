@@ -9,7 +9,7 @@ public class WorldTests
     [Fact]
     public void Each_timing_runs_its_pre_main_and_post_passes_over_the_systems_in_execution_order()
     {
-        using var t = new FrameworkHost(fixedDeltaTime: 1f / 60);
+        using var t = new TestHost(fixedDeltaTime: 1f / 60);
         var journal = Journal.Start();
         Ecs.Spawn<SLater>("later");
         Ecs.Spawn<SMiddle>("middle");
@@ -27,7 +27,7 @@ public class WorldTests
     [Fact]
     public void A_component_enabled_mid_frame_joins_its_systems_late_in_that_frame()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var journal = Journal.Start();
         var red = Ecs.Spawn<ESRed>("red");
         var hook = Ecs.Spawn<SHook>("hook");
@@ -49,7 +49,7 @@ public class WorldTests
     [Fact]
     public void Losses_are_delivered_before_gains_each_in_reverse_order_of_buffering()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var journal = Journal.Start();
         Ecs.Spawn<ESRed>("red");
         var a = Ecs.Entity("A", typeof(CRed));
@@ -73,7 +73,7 @@ public class WorldTests
     [Fact]
     public void An_entity_switched_off_mid_frame_leaves_its_systems_before_the_switch_returns()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var journal = Journal.Start();
         Ecs.Spawn<ESRed>("red");
         Ecs.Spawn<ESEverything>("all");
@@ -95,7 +95,7 @@ public class WorldTests
     [Fact]
     public void An_entity_lost_before_the_system_was_told_of_it_is_reported_lost_only()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var journal = Journal.Start();
         var e = Ecs.Entity("E1", typeof(CRed));
         t.Step();
@@ -111,7 +111,7 @@ public class WorldTests
     [Fact]
     public void A_component_switched_off_and_on_between_flushes_changes_nothing()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var journal = Journal.Start();
         var (red, e) = RedSystemWithMemberE1(t);
 
@@ -127,7 +127,7 @@ public class WorldTests
     [Fact]
     public void Each_entity_system_owns_its_archetype_even_when_the_declarations_are_equal()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         Journal.Start();
         var red = Ecs.Spawn<ESRed>("red");
         var redToo = Ecs.Spawn<ESRedToo>("redToo");
@@ -150,7 +150,7 @@ public class WorldTests
     [Fact]
     public void Required_and_excluded_components_decide_membership()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         Journal.Start();
         var redBlue = Ecs.Spawn<ESRedBlue>("redBlue");
         var redNotBlue = Ecs.Spawn<ESRedNotBlue>("redNotBlue");
@@ -177,7 +177,7 @@ public class WorldTests
     [Fact]
     public void A_subscription_tied_to_an_entity_ends_with_the_system_even_though_the_entity_stays()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var journal = Journal.Start();
         var (red, e) = RedSystemWithMemberE1(t);
 
@@ -196,7 +196,7 @@ public class WorldTests
     [Fact]
     public void Disabled_systems_are_not_told_of_changes_and_later_hear_only_of_current_members()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var journal = Journal.Start();
         var red = Ecs.Spawn<ESRed>("red");
         var leaving = Ecs.Entity("Leaving", typeof(CRed));
@@ -216,7 +216,7 @@ public class WorldTests
     [Fact]
     public void When_the_game_quits_the_archetypes_are_emptied_and_nobody_is_told()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var journal = Journal.Start();
         var (red, e) = RedSystemWithMemberE1(t);
 
@@ -233,7 +233,7 @@ public class WorldTests
     [Fact]
     public void A_failing_system_does_not_stop_the_others()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var journal = Journal.Start();
         var hook = Ecs.Spawn<SHook>("hook");
         Ecs.Spawn<SLater>("later");
@@ -249,7 +249,7 @@ public class WorldTests
     }
 
     /// <summary>The red system with entity E1 as its member, delivered, and the journal cleared.</summary>
-    private static (ESRed Red, Entity E1) RedSystemWithMemberE1(FrameworkHost t)
+    private static (ESRed Red, Entity E1) RedSystemWithMemberE1(TestHost t)
     {
         var red = Ecs.Spawn<ESRed>("red");
         var e = Ecs.Entity("E1", typeof(CRed));

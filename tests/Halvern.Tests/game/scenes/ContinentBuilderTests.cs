@@ -6,7 +6,6 @@ using Halvern.Components;
 using Halvern.Configs;
 using Halvern.Map;
 using Halvern.Scenes;
-using Halvern.Tests.Framework;
 
 namespace Halvern.Tests.Game.Scenes;
 
@@ -15,7 +14,7 @@ public sealed class ContinentBuilderTests
     [Fact]
     public void A_continent_is_built_continent_over_regions_countries_areas_and_cities()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var continent = new ContinentBuilder(null, null).Build(Fixture());
 
         Assert.Equal(7, continent.UniqueID);
@@ -75,7 +74,7 @@ public sealed class ContinentBuilderTests
     [Fact]
     public void The_map_waits_under_its_cover_and_its_components_come_to_life_when_it_is_shown()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var continent = new ContinentBuilder(null, null).Build(Fixture());
         var area = continent.GetComponentInChildren<CArea>(includeInactive: true)!;
 
@@ -101,7 +100,7 @@ public sealed class ContinentBuilderTests
     [Fact]
     public void Areas_take_their_country_colours_at_the_opened_opacity_and_countries_get_borders()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var colors = new ColorSet();
         colors.CountryColors[CountryColors.ColorPink] = new CountrySpriteColors { StateColor = Color.Red, BorderColor = Color.Blue };
         var continent = new ContinentBuilder(null, colors).Build(Fixture());
@@ -118,7 +117,7 @@ public sealed class ContinentBuilderTests
     [Fact]
     public void Links_that_point_nowhere_are_left_out_with_an_error_and_the_rest_still_builds()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var data = Fixture();
         data.Countries[1].Areas.Add(9);
         data.Countries[1].Areas.Add(0);
@@ -146,7 +145,7 @@ public sealed class ContinentBuilderTests
     [Fact]
     public void An_unknown_vehicle_type_falls_back_to_cars()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var data = Fixture();
         data.Cities[3].VehicleType = 7;
 
@@ -159,7 +158,7 @@ public sealed class ContinentBuilderTests
     [Fact]
     public void Every_committed_continent_builds_with_its_counts_and_ids_in_place()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var builder = new ContinentBuilder(null, null);
         var parent = new SceneObject("Continents");
         foreach (var data in ContinentMapFile.LoadAll(AssetsFolder.Locate(ContinentMapFile.FolderName)))

@@ -11,9 +11,9 @@ public sealed class GameBootstrapTests
     [Fact]
     public void A_start_on_a_fresh_data_directory_reaches_an_initialised_main_scene_with_every_manager()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
 
-        GameBootstrap.Start(t.Host);
+        t.StartGame();
         t.RunUntilStep("11_loading_scene_unloaded", maxSeconds: 10);
 
         Assert.True(AppCore.AppCore.APP_INITIALIZED.Value);
@@ -35,7 +35,7 @@ public sealed class GameBootstrapTests
     public void A_second_start_on_the_same_data_directory_finds_the_saved_state()
     {
         var dir = Path.Combine(Path.GetTempPath(), "bootstrap-tests-" + Guid.NewGuid().ToString("N"));
-        using (var first = new StartupHost(dir))
+        using (var first = new TestHost(dataDirectory: dir, fakeServices: true))
         {
             first.Services.RemoteConfig.ServedValues["ABTestName"] = "roads";
             first.Services.RemoteConfig.ServedValues["ABGroupName"] = "b";
@@ -50,7 +50,7 @@ public sealed class GameBootstrapTests
             first.Host.Quit();
         }
 
-        using (var second = new StartupHost(dir))
+        using (var second = new TestHost(dataDirectory: dir, fakeServices: true))
         {
             GameBootstrap.Start(second.Host);
             second.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
@@ -71,7 +71,7 @@ public sealed class GameBootstrapTests
     [Fact]
     public void The_game_does_not_start_without_its_outside_services()
     {
-        using var t = new Framework.FrameworkHost();
+        using var t = new TestHost();
         Assert.Throws<InvalidOperationException>(() => GameBootstrap.Start(t.Host));
     }
 }

@@ -1,4 +1,3 @@
-using Halvern.Tests.Framework;
 using R3;
 
 namespace Halvern.Tests.Game.State;
@@ -8,7 +7,7 @@ public class EventsTests
     [Fact]
     public void Commands_deliver_to_current_subscribers_only_and_carry_their_payload()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var early = 0;
         using var a = Events.ContinentGameplayStarted.Subscribe(_ => early++);
         Events.ContinentGameplayStarted.Execute(Unit.Default);
@@ -27,12 +26,12 @@ public class EventsTests
     public void A_new_game_host_starts_with_fresh_commands()
     {
         var heard = 0;
-        using (new FrameworkHost())
+        using (new TestHost())
         {
             Events.GameplayLaunched.Subscribe(_ => heard++);
         }
 
-        using (new FrameworkHost())
+        using (new TestHost())
         {
             Events.GameplayLaunched.Execute(Unit.Default);
         }

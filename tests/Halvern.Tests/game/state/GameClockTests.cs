@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Device;
-using Halvern.Tests.Framework;
 
 namespace Halvern.Tests.Game.State;
 
@@ -166,7 +165,7 @@ public sealed class GameClockTests : IDisposable
         Assert.Equal(DateTimeKind.Local, GameClock.Now.Kind);
     }
 
-    private FrameworkHost Launch() => new(device: _device.ToPlatform(), dataDirectory: _dir);
+    private TestHost Launch() => new(device: _device, dataDirectory: _dir);
 
     private void SaveAndClose()
     {

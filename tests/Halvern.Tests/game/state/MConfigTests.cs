@@ -2,7 +2,6 @@ using Engine;
 using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 using Orlick.Core.ManagersCore;
 
 namespace Halvern.Tests.Game.State;
@@ -12,7 +11,7 @@ public sealed class MConfigTests
     [Fact]
     public void TheManagerRegistersAtOnceAndHandsOutTheLoadedAssets()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var library = ConfigLibrary.Load();
         MConfig config;
         using (host.Host.Scenes.DeferLifecycle())
@@ -34,7 +33,7 @@ public sealed class MConfigTests
     [Fact]
     public void WithoutLoadedAssetsItServesTheConstructorDefaults()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var config = new SceneObject("MConfig").AddComponent<MConfig>();
 
         Assert.Same(config, Managers.Resolve<MConfig>());

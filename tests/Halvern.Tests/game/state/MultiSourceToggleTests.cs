@@ -1,5 +1,4 @@
 using Engine.Scenes;
-using Halvern.Tests.Framework;
 using Halvern.Utilities;
 using R3;
 
@@ -10,7 +9,7 @@ public sealed class MultiSourceToggleTests
     [Fact]
     public void AComponentCountsOnceAndTheSwitchFollowsIt()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var source = new SceneObject("Offers").AddComponent<Holder>();
         var toggle = new MultiSourceToggle();
 
@@ -29,7 +28,7 @@ public sealed class MultiSourceToggleTests
     [Fact]
     public void TheReactiveValueChangesOnlyWhenTheLastSourceLetsGo()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var source = new SceneObject("Booster").AddComponent<Holder>();
         var toggle = new MultiSourceToggle();
         var seen = new List<bool>();
@@ -47,7 +46,7 @@ public sealed class MultiSourceToggleTests
     [Fact]
     public void ResetWithThreeSourcesReportsOffOnce()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var toggle = new MultiSourceToggle();
         toggle.ToggleOnFor(new SceneObject("A").AddComponent<Holder>());
         toggle.ToggleOnFor("b");
@@ -65,7 +64,7 @@ public sealed class MultiSourceToggleTests
     [Fact]
     public void EmptyTextsMissingAndDestroyedComponentsAreIgnored()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var destroyed = new SceneObject("Gone").AddComponent<Holder>();
         destroyed.SceneObject.Destroy();
         host.Step();
@@ -85,7 +84,7 @@ public sealed class MultiSourceToggleTests
     [Fact]
     public void LoggingListsEverySource()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var toggle = new MultiSourceToggle();
         toggle.ToggleOnFor(new SceneObject("Offers").AddComponent<Holder>());
         toggle.ToggleOnFor("ad_offer");

@@ -2,7 +2,6 @@ using Engine.Animation;
 using Engine.Scenes;
 using Engine.Timing;
 using Halvern.AppManagers;
-using Halvern.Tests.Framework;
 using Orlick.Core.ManagersCore;
 using R3;
 
@@ -15,7 +14,7 @@ public class GameplayTimeTests
     [Fact]
     public void The_scale_is_zero_before_initialisation_and_one_after()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var o = new SceneObject("time");
         o.SetActive(false);
         var time = o.AddComponent<MGameplayTime>();
@@ -33,7 +32,7 @@ public class GameplayTimeTests
     [Fact]
     public void Multipliers_multiply_and_ease_back_over_the_expiry_phase()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var time = Spawn(expire: 1f);
         time.SpeedUpForFixedTime(3, 2);
         time.SpeedUpForFixedTime(1.5f, 10);
@@ -50,7 +49,7 @@ public class GameplayTimeTests
     [Fact]
     public void A_speed_up_only_ever_lengthens_an_entry_and_restores_its_full_factor()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var time = Spawn(expire: 1f);
         var fired = 0;
         using var _ = time.SpeedUpActivated.Subscribe(_ => fired++);
@@ -70,7 +69,7 @@ public class GameplayTimeTests
     [Fact]
     public void Removing_and_reapplying_leaves_the_new_duration_and_removing_nothing_is_harmless()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var time = Spawn(expire: 0f);
         time.RemoveMultiplier(2);
         time.SpeedUpForFixedTime(2, 50);
@@ -86,7 +85,7 @@ public class GameplayTimeTests
     [Fact]
     public void Pausing_stops_the_world_while_multipliers_keep_counting_down()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var time = Spawn(expire: 0f);
         time.SpeedUpForFixedTime(2, 1);
         t.Step(2);
@@ -103,7 +102,7 @@ public class GameplayTimeTests
     [Fact]
     public void Entering_or_leaving_a_continent_drops_every_multiplier()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var time = Spawn(expire: 1f);
         time.SpeedUpForFixedTime(2, 100);
         t.Step(2);
@@ -119,7 +118,7 @@ public class GameplayTimeTests
     [Fact]
     public void Waiting_in_gameplay_time_never_ends_while_the_world_stands_still()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var time = Spawn(expire: 0f);
         t.Step();
         time.PauseTime();
@@ -146,7 +145,7 @@ public class GameplayTimeTests
     [Fact]
     public void The_game_mode_starts_at_none()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var mode = new SceneObject("mode").AddComponent<MGameMode>();
         Assert.Equal(GameMode.None, mode.CurrentGameMode.Value);
         Assert.Same(mode, Managers.Resolve<MGameMode>());
@@ -163,5 +162,5 @@ public class GameplayTimeTests
         return time;
     }
 
-    private static void Seconds(FrameworkHost t, float seconds) => t.Step((int)Math.Round(seconds / Step), Step);
+    private static void Seconds(TestHost t, float seconds) => t.Step((int)Math.Round(seconds / Step), Step);
 }

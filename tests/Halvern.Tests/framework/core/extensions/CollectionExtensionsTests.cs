@@ -94,7 +94,7 @@ public sealed class CollectionExtensionsTests
     [Fact]
     public void Random_picks_use_the_shared_generator()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var replica = new Random(1);
         var items = new[] { "a", "b", "c", "d" };
         IEnumerable<string> lazy = items.Select(s => s);
@@ -113,7 +113,7 @@ public sealed class CollectionExtensionsTests
     [Fact]
     public void A_random_pick_from_an_empty_sequence_is_logged_and_raises()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var index = 7;
         Assert.Throws<IndexOutOfRangeException>(() => new List<int>().GetRandomElement(out index));
         Assert.Equal(-1, index);
@@ -124,7 +124,7 @@ public sealed class CollectionExtensionsTests
     [Fact]
     public void A_sequence_that_comes_up_short_on_the_second_walk_is_logged_and_raises()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var walks = 0;
         IEnumerable<int> Shrinking()
         {
@@ -165,7 +165,7 @@ public sealed class CollectionExtensionsTests
     [Fact]
     public void Minimum_and_maximum_of_an_empty_sequence_are_logged_and_raise()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         Assert.Throws<IndexOutOfRangeException>(() => Array.Empty<int>().GetMinElement(i => i));
         Assert.Throws<IndexOutOfRangeException>(() => Array.Empty<int>().GetMaxElement(i => i));
         Assert.Equal(
@@ -211,7 +211,7 @@ public sealed class CollectionExtensionsTests
     [Fact]
     public void Shuffle_keeps_the_elements_and_leaves_the_shared_generator_alone()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var list = Enumerable.Range(0, 50).ToList();
         list.Shuffle();
         Assert.Equal(Enumerable.Range(0, 50), list.Order());
@@ -230,7 +230,7 @@ public sealed class CollectionExtensionsTests
     [Fact]
     public void Two_dimensional_arrays()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var grid = new int[3, 2];
         grid[2, 1] = 7;
         Assert.Equal(7, grid.Get(new Int2(2, 1)));
@@ -256,7 +256,7 @@ public sealed class CollectionExtensionsTests
     [Fact]
     public void A_random_pick_from_an_empty_grid_is_logged_and_raises()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         Assert.Throws<IndexOutOfRangeException>(() => new int[0, 5].GetRandomElement());
         Assert.Equal(new[] { "Couldn't get random element. Source array is empty." }, t.Messages(LogLevel.Error));
     }
@@ -274,7 +274,7 @@ public sealed class CollectionExtensionsTests
     [Fact]
     public void Random_enumeration_values()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var replica = new Random(1);
         var all = EnumExtension.GetAllValues<Scattered>();
         for (var i = 0; i < 20; i++)

@@ -10,7 +10,7 @@ public class ExtensionsTests
     [Fact]
     public void Running_a_finished_task_in_parallel_is_dealt_with_before_it_returns()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
 
         Task.CompletedTask.RunParallel();
         Task.FromException(new InvalidOperationException("already failed")).RunParallel();
@@ -21,7 +21,7 @@ public class ExtensionsTests
     [Fact]
     public void A_task_running_in_parallel_that_fails_later_is_logged_on_the_main_thread()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var mainThread = Environment.CurrentManagedThreadId;
         int? loggedOn = null;
 
@@ -69,7 +69,7 @@ public class ExtensionsTests
     [Fact]
     public void A_delayed_clear_ends_everything_in_the_container_unless_it_was_cleared_first()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var delayed = new CompositeDisposable();
         var ended = false;
         delayed.Add(Disposable.Create(() => ended = true));
@@ -94,7 +94,7 @@ public class ExtensionsTests
     [Fact]
     public void A_throttled_click_stream_drops_clicks_within_the_window_of_the_last_passed_one()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         using var clicks = new Subject<Unit>();
         var passed = new List<double>();
         using var _ = clicks.OnThrottledClickAsObservable().Subscribe(_ => passed.Add(Math.Round(GameTime.RealtimeSinceStartupAsDouble, 2)));
@@ -117,7 +117,7 @@ public class ExtensionsTests
     [Fact]
     public void A_first_click_stream_passes_one_click_and_ends()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         using var clicks = new Subject<Unit>();
         var passed = 0;
         var ended = false;

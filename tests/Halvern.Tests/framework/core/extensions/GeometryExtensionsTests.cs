@@ -26,7 +26,7 @@ public sealed class GeometryExtensionsTests
     [Fact]
     public void Descendants_are_visited_depth_first_in_child_order_without_the_root()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var root = new SceneObject("root");
         var a = new SceneObject("a", root.Transform);
         new SceneObject("a1", a.Transform);
@@ -48,7 +48,7 @@ public sealed class GeometryExtensionsTests
     [InlineData(-99, -99, true)]
     public void Rectangles_overlap_strictly(float x, float y, bool overlap)
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var source = Box(0, 0, 100, 100);
         var target = Box(x, y, 100, 100);
         Assert.Equal(overlap, source.CheckOverlap(target));
@@ -58,7 +58,7 @@ public sealed class GeometryExtensionsTests
     [Fact]
     public void Overlap_uses_world_corners_but_the_rectangles_own_sizes()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var source = Box(0, 0, 100, 100);
         var scaled = Box(-250, 0, 100, 100);
         scaled.LocalScale = new Vector3(3, 3, 1);
@@ -77,7 +77,7 @@ public sealed class GeometryExtensionsTests
     [InlineData(99.5f, 99.5f, true)]
     public void A_centre_overlaps_as_a_unit_square(float x, float y, bool overlap)
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var target = Box(0, 0, 100, 100);
         var point = Box(0, 0, 10, 10);
         point.Position = new Vector3(x, y, 0);
@@ -87,7 +87,7 @@ public sealed class GeometryExtensionsTests
     [Fact]
     public void Relative_bounds_span_the_corners_in_the_other_space()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var frame = new SceneObject("frame").Transform;
         frame.Position = new Vector3(10, 20, 0);
         frame.LocalScale = new Vector3(2, 2, 1);
@@ -121,7 +121,7 @@ public sealed class GeometryExtensionsTests
     [Fact]
     public void Random_bools_follow_the_clamped_probability()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var replica = new Random(1);
         float Draw() => replica.Next(0, (1 << 24) + 1) / (float)(1 << 24);
         foreach (var probability in new[] { 0.5f, 0.1f, 0.9f, 0.5f })

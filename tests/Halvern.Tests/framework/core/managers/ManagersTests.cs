@@ -12,7 +12,7 @@ public class ManagersTests
     [Fact]
     public void An_enabled_manager_registers_and_is_resolved_by_its_type()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var m = Spawn<MProbe>("Probe");
 
         Assert.Same(m, Managers.Resolve<MProbe>());
@@ -27,7 +27,7 @@ public class ManagersTests
     [Fact]
     public void A_wait_for_an_initialising_manager_completes_the_moment_it_registers()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var gate = new TaskCompletionSource();
         var m = Spawn<MProbe>("Probe", p => p.Pending = gate.Task);
 
@@ -47,7 +47,7 @@ public class ManagersTests
     [InlineData(0f)]
     public void A_wait_ends_with_nothing_after_thirty_seconds_of_real_time(float timeScale)
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         GameTime.TimeScale = timeScale;
         var wait = Managers.ResolveAsync<MProbe>();
 
@@ -64,7 +64,7 @@ public class ManagersTests
     [Fact]
     public void A_second_instance_is_refused_with_both_errors_but_still_initialises()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var first = Spawn<MProbe>("First");
         var second = Spawn<MProbe>("Second");
 
@@ -83,7 +83,7 @@ public class ManagersTests
     [Fact]
     public void Disabling_or_destroying_the_refused_instance_leaves_the_registered_one_in_place()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var first = Spawn<MProbe>("First");
         var second = Spawn<MProbe>("Second");
 
@@ -104,7 +104,7 @@ public class ManagersTests
     [Fact]
     public void Disabling_unregisters_and_re_enabling_initialises_and_registers_again()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var m = Spawn<MProbe>("Probe");
 
         m.Enabled = false;
@@ -127,7 +127,7 @@ public class ManagersTests
     [Fact]
     public void A_manager_switched_off_while_initialising_is_not_registered_when_it_finishes()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var gate = new TaskCompletionSource();
         var m = Spawn<MProbe>("Probe", p => p.Pending = gate.Task);
 
@@ -141,7 +141,7 @@ public class ManagersTests
     [Fact]
     public void Forced_registration_registers_before_the_initialisation_has_finished()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var gate = new TaskCompletionSource();
         var m = Spawn<MProbe>("Probe", p =>
         {
@@ -159,7 +159,7 @@ public class ManagersTests
     [Fact]
     public void Forced_registration_of_a_type_already_registered_only_says_so()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var first = Spawn<MProbe>("First");
         Spawn<MProbe>("Second", p => p.ForceFirst = true);
 
@@ -171,7 +171,7 @@ public class ManagersTests
     [Fact]
     public void Aborted_registration_ends_the_subscriptions_and_waiters_get_nothing_after_the_time_out()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var m = Spawn<MProbe>("Probe", p => p.Abort = true);
 
         Assert.Null(Managers.Resolve<MProbe>());
@@ -186,7 +186,7 @@ public class ManagersTests
     [Fact]
     public void A_failing_initialisation_is_logged_and_leaves_the_manager_unregistered()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         Spawn<MProbe>("Probe", p => p.Fail = true);
 
         Assert.Null(Managers.Resolve<MProbe>());
@@ -196,7 +196,7 @@ public class ManagersTests
     [Fact]
     public void Each_declared_engine_hook_is_reported_and_the_manager_works_on()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var m = Spawn<MBadHooks>("Bad");
 
         var name = typeof(MBadHooks).FullName;
@@ -212,7 +212,7 @@ public class ManagersTests
     [Fact]
     public void A_subclass_registered_under_its_base_type_answers_waits_for_that_type()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var gate = new TaskCompletionSource();
         var wait = Managers.ResolveAsync<MBaseProbe>();
         var m = Spawn<MDerivedProbe>("Derived", p => p.Pending = gate.Task);
@@ -226,7 +226,7 @@ public class ManagersTests
     [Fact]
     public void The_all_managers_wait_completes_at_once_without_managers_and_waits_for_each_catalogued_one()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         Assert.True(Managers.AllManagersRegistration().IsCompletedSuccessfully);
 
         Spawn<MProbe>("Probe");
@@ -242,7 +242,7 @@ public class ManagersTests
     [Fact]
     public void Registering_or_unregistering_nothing_is_an_argument_error()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var container = ManagersContainer.Instance!;
 
         Assert.Equal("manager", Assert.Throws<ArgumentNullException>(() => container.RegisterManager<MProbe>(null!)).ParamName);
@@ -252,7 +252,7 @@ public class ManagersTests
     [Fact]
     public void After_the_game_begins_to_quit_nothing_is_answered()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         Spawn<MProbe>("Probe");
         t.Host.Quit();
 

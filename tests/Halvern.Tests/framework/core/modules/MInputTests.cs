@@ -11,7 +11,7 @@ public sealed class MInputTests : IDisposable
 {
     private const float Frame = 1f / 60;
 
-    private readonly FrameworkHost _t = new();
+    private readonly TestHost _t = new();
     private readonly List<string> _heard = new();
 
     public void Dispose() => _t.Dispose();

@@ -12,7 +12,7 @@ public sealed class MNetworkTests
     public void Status_follows_the_device_within_a_frame_and_tells_each_change_once()
     {
         var device = new SimulatedDevice(DateTimeOffset.UnixEpoch);
-        using var t = new FrameworkHost(device: device.ToPlatform());
+        using var t = new TestHost(device: device);
         var network = new SceneObject("Network").AddComponent<MNetwork>();
         Assert.Same(network, MNetwork.Resolve());
         var heard = new List<InternetStatus>();
@@ -31,7 +31,7 @@ public sealed class MNetworkTests
     public void Status_is_read_when_the_manager_starts_and_no_longer_after_it_is_disabled()
     {
         var device = new SimulatedDevice(DateTimeOffset.UnixEpoch) { IsInternetReachable = false };
-        using var t = new FrameworkHost(device: device.ToPlatform());
+        using var t = new TestHost(device: device);
         var network = new SceneObject("Network").AddComponent<MNetwork>();
         Assert.Equal(InternetStatus.NotReachable, network.Status.CurrentValue);
 

@@ -8,7 +8,7 @@ namespace Halvern.Tests.Framework.Core.Networking;
 
 public sealed class FtpTests : IDisposable
 {
-    private readonly FrameworkHost _t = new();
+    private readonly TestHost _t = new();
     private readonly string _local = Path.Combine(Path.GetTempPath(), "ftp-tests-" + Guid.NewGuid().ToString("N"));
 
     public FtpTests() => Directory.CreateDirectory(_local);

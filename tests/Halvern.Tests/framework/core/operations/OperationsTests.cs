@@ -11,7 +11,7 @@ public class OperationsTests
     [Fact]
     public void Runs_by_type_complete_when_their_flows_do_and_two_runs_interleave()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (operation, _) = Build();
 
         var first = Operations.Run<StepsOperation>();
@@ -31,7 +31,7 @@ public class OperationsTests
     [Fact]
     public void A_typed_operation_gets_its_record_or_the_default_one()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (_, launch) = Build();
         var continent = new SceneObject("Europe");
 
@@ -47,7 +47,7 @@ public class OperationsTests
     [InlineData(null)]
     public void A_typed_operation_refuses_an_argument_of_another_kind(object? args)
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (_, launch) = Build();
 
         Assert.True(Operations.Run<LaunchProbeOperation>(args).IsCompletedSuccessfully);
@@ -59,7 +59,7 @@ public class OperationsTests
     [Fact]
     public void An_operation_not_on_the_operations_object_is_not_registered()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         Build();
         new SceneObject("Elsewhere").AddComponent<StrayOperation>();
 
@@ -73,7 +73,7 @@ public class OperationsTests
     [Fact]
     public void A_failure_reaches_an_awaiting_caller_and_a_parallel_run_logs_it()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         Build();
 
         var awaited = Operations.Run<StepsOperation>(new object());

@@ -2,7 +2,6 @@ using System.Collections;
 using Engine.Animation;
 using Engine.Scenes;
 using Engine.Timing;
-using Halvern.Tests.Framework.Common;
 using Orlick.Utilities;
 using R3;
 
@@ -20,7 +19,7 @@ public class CorColTests
     public void Every_routine_steps_once_per_step_in_every_time_scale(TimeScaleType scale)
     {
         // One physics step per frame, so every clock adds 0.125 per step.
-        using var t = new CommonHost(fixedDeltaTime: Frame);
+        using var t = new TestHost(fixedDeltaTime: Frame);
         t.Step(1, Frame);
         var r = new Recorder();
         var curved = new Recorder();
@@ -47,7 +46,7 @@ public class CorColTests
     [Fact]
     public void The_progress_is_not_clamped_before_the_final_report()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         t.Step(1, Frame);
         var r = new Recorder();
         using var run = CorCol.LerpValue01(0.3f, r.Report, r.Complete).ToObservable().Subscribe();
@@ -59,7 +58,7 @@ public class CorColTests
     [Fact]
     public void A_curve_shapes_the_stepping_reports_but_not_the_final_one()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         t.Step(1, Frame);
         var r = new Recorder();
         var falling = AnimationCurve.Linear(0, 1, 1, 0);
@@ -72,7 +71,7 @@ public class CorColTests
     [Fact]
     public void A_zero_duration_with_curve_and_time_scale_reports_the_curve_at_one_and_ends_at_once()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var r = new Recorder();
         var curve = AnimationCurve.Linear(0, 0, 1, 0.6f);
         var ended = false;
@@ -88,7 +87,7 @@ public class CorColTests
     [MemberData(nameof(ZeroDurationForms))]
     public void A_zero_duration_completes_the_progress_at_the_first_step_and_finishes_at_the_second(string form)
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var r = new Recorder();
         var curve = AnimationCurve.Linear(0, 0, 1, 0.6f);
         var routine = form switch
@@ -107,7 +106,7 @@ public class CorColTests
     [Fact]
     public void A_ping_pong_rises_and_falls_and_its_finishing_step_only_completes()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         t.Step(1, Frame);
         var r = new Recorder();
         using var run = CorCol.LerpValuePingPong(1, r.Report, r.Complete).ToObservable().Subscribe();
@@ -122,7 +121,7 @@ public class CorColTests
     [Fact]
     public void A_ping_pong_of_zero_duration_reports_zero_once_then_completes()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var r = new Recorder();
         using var run = CorCol.LerpValuePingPong(0, AnimationCurve.Linear(0, 0, 1, 1), r.Report, r.Complete).ToObservable().Subscribe();
         t.Step(1, Frame);
@@ -136,7 +135,7 @@ public class CorColTests
     [InlineData(-1f, 1)]
     public void A_delayed_action_runs_after_the_progress_has_reached_one(float delay, int framesAfterStart)
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         t.Step(1, Frame);
         var ran = new List<int>();
         using var run = CorCol.DelayAction(delay, () => ran.Add(GameTime.FrameCount)).ToObservable().Subscribe();
@@ -147,7 +146,7 @@ public class CorColTests
     [Fact]
     public void Delay_by_frame_and_delay_end_at_their_expected_frames()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         t.Step(1, Frame);
         var ends = new List<(string, int)>();
         using var a = CorCol.DelayByFrame(() => ends.Add(("by frame", GameTime.FrameCount))).ToObservable().Subscribe();
@@ -160,7 +159,7 @@ public class CorColTests
     [Fact]
     public void Unscaled_routines_run_while_time_stands_still_and_scaled_ones_wait()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         GameTime.TimeScale = 0;
         t.Step(1, Frame);
         var unscaled = new Recorder();
@@ -180,7 +179,7 @@ public class CorColTests
     [Fact]
     public void Physics_step_routines_step_once_per_physics_step()
     {
-        using var t = new CommonHost(fixedDeltaTime: 0.0625f);
+        using var t = new TestHost(fixedDeltaTime: 0.0625f);
         t.Step(1, Frame);
         var r = new Recorder();
         using var run = CorCol.LerpValue01(0.5f, TimeScaleType.FIXED, r.Report, r.Complete).ToObservable().Subscribe();
@@ -195,7 +194,7 @@ public class CorColTests
     [Fact]
     public void A_routine_started_in_an_update_hook_takes_its_second_step_in_the_next_frame()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var starter = new SceneObject("starter").AddComponent<Starter>();
         t.Step(1, Frame);
         t.Step(1, Frame);
@@ -207,7 +206,7 @@ public class CorColTests
     [Fact]
     public void A_routine_run_on_a_component_stops_when_the_component_is_switched_off_or_the_run_disposed()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         t.Step(1, Frame);
         var owner = new SceneObject("owner").AddComponent<Starter>();
         var r = new Recorder();
@@ -229,7 +228,7 @@ public class CorColTests
     [Fact]
     public void A_routine_is_not_started_on_a_switched_off_component()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var owner = new SceneObject("idle").AddComponent<Starter>();
         owner.Enabled = false;
         var r = new Recorder();
@@ -242,7 +241,7 @@ public class CorColTests
     [Fact]
     public void Disposing_a_subscription_stops_the_routine_and_routines_chain_one_after_another()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         t.Step(1, Frame);
         var r = new Recorder();
         var sub = CorCol.LerpValue01(1, r.Report, r.Complete).ToObservable().Subscribe();
@@ -262,7 +261,7 @@ public class CorColTests
     [Fact]
     public void A_failing_step_ends_the_observable_with_the_failure_and_a_second_subscription_is_refused()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         Result? end = null;
         using var run = CorCol.LerpValue01(1, _ => throw new InvalidOperationException("boom")).ToObservable().Subscribe(_ => { }, e => end = e);
         Assert.Equal("boom", end!.Value.Exception!.Message);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Scenes;
-using Halvern.Tests.Framework.Common;
 using Orlick.Utilities;
 
 namespace Halvern.Tests.Framework.Core.Utilities;
@@ -17,7 +16,7 @@ public class DrawMeshInstancedPoolTests
     [InlineData(2047, new[] { 1023, 1023, 1 })]
     public void Instances_are_drawn_in_blocks_of_1023(int instances, int[] calls)
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var pool = Pool();
         for (var i = 0; i < instances; i++)
         {
@@ -33,7 +32,7 @@ public class DrawMeshInstancedPoolTests
     [Fact]
     public void A_smaller_frame_after_a_large_one_draws_only_its_own_instances_and_keeps_the_blocks()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var pool = Pool();
         Fill(pool, 3000);
         pool.Draw();
@@ -48,7 +47,7 @@ public class DrawMeshInstancedPoolTests
     [Fact]
     public void Writing_a_far_slot_grows_the_storage_without_counting_an_instance()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var pool = Pool();
         Assert.Equal(1023, pool.Size);
         pool.SetInstanceTRS(5000, Matrix4x4.Identity);
@@ -59,7 +58,7 @@ public class DrawMeshInstancedPoolTests
     [Fact]
     public void An_instance_from_position_rotation_and_scale_draws_at_its_place_with_its_colour()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var colours = new PropertyBlock();
         colours.SetVectorArray(PropertyBlock.InstanceColorProperty, [new Vector4(1, 0, 0, 1)]);
         var pool = Pool();
@@ -76,7 +75,7 @@ public class DrawMeshInstancedPoolTests
     [Fact]
     public void A_steady_frame_adds_and_draws_without_allocating()
     {
-        using var t = new CommonHost();
+        using var t = new TestHost();
         var pool = Pool();
         Fill(pool, 2500);
         pool.Draw();
@@ -103,7 +102,7 @@ public class DrawMeshInstancedPoolTests
         }
     }
 
-    private static int[] InstancedCalls(CommonHost t)
+    private static int[] InstancedCalls(TestHost t)
     {
         var counts = new List<int>();
         foreach (var command in ((RecordingRenderer)t.Host.Renderer).Commands)

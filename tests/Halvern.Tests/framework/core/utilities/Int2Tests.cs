@@ -95,7 +95,7 @@ public sealed class Int2Tests
     [Fact]
     public void A_random_cell_draws_x_then_y_from_the_shared_generator()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var replica = new Random(1);
         for (var i = 0; i < 20; i++)
         {

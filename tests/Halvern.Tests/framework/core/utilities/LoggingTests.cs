@@ -13,7 +13,7 @@ public class LoggingTests
     [InlineData(LogLevel.Error)]
     public void A_component_logs_under_its_own_short_class_name_with_its_object_as_context(LogLevel level)
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var manager = new SceneObject("Data").AddComponent<MLogging>();
         t.Logs.Clear();
 
@@ -28,7 +28,7 @@ public class LoggingTests
     [Fact]
     public void An_absent_message_leaves_the_prefix_alone()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var manager = new SceneObject("Data").AddComponent<MLogging>();
         t.Logs.Clear();
 
@@ -40,7 +40,7 @@ public class LoggingTests
     [Fact]
     public void A_destroyed_component_still_logs_without_context()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var manager = new SceneObject("Data").AddComponent<MLogging>();
         manager.SceneObject.Destroy();
         t.Step();
@@ -56,7 +56,7 @@ public class LoggingTests
     [Fact]
     public void A_system_names_itself_and_the_object_it_handles()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var system = new SceneObject("Systems").AddComponent<ESLogging>();
         var area = new SceneObject("Area 12").AddComponent<DontDestroyOnSceneLoad>();
 
@@ -71,7 +71,7 @@ public class LoggingTests
     [Fact]
     public void An_object_marked_to_survive_scene_loads_outlives_its_scene()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         DontDestroyOnSceneLoad kept = null!;
         t.Host.Scenes.Register("Loading", _ => kept = new SceneObject("Kept").AddComponent<DontDestroyOnSceneLoad>());
         _ = t.Host.Scenes.LoadAdditiveAsync("Loading");

@@ -42,7 +42,7 @@ public sealed class NumberSetTests
     [Fact]
     public void A_range_that_compares_with_nothing_is_refused_with_a_warning()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var set = new NumberSet(0, 10);
         set.ExcludeInterval(float.NaN, float.NaN);
         Assert.Equal(new[] { (0f, 10f) }, set.IncludedIntervals);
@@ -82,7 +82,7 @@ public sealed class NumberSetTests
     [Fact]
     public void The_set_logs_its_intervals()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var set = new NumberSet(0, 10);
         set.ExcludeInterval(2.5f, 4);
         set.LogNumberSet();

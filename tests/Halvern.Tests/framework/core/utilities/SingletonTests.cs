@@ -11,7 +11,7 @@ public class SingletonTests
     [Fact]
     public void First_access_creates_a_persistent_object_named_after_the_type_and_initialises_once()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var instance = ProbeSingleton.Instance!;
 
         Assert.Equal("ProbeSingleton", instance.SceneObject.Name);
@@ -23,7 +23,7 @@ public class SingletonTests
     [Fact]
     public void An_instance_already_in_a_scene_is_the_one_answered()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var placed = new SceneObject("Placed").AddComponent<ProbeSingleton>();
 
         Assert.Same(placed, ProbeSingleton.Instance);
@@ -34,7 +34,7 @@ public class SingletonTests
     [Fact]
     public void After_quitting_every_access_answers_nothing_with_a_warning()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         _ = ProbeSingleton.Instance;
         t.Host.Quit();
 
@@ -46,7 +46,7 @@ public class SingletonTests
     [Fact]
     public void Destroying_the_instance_ends_it_but_a_stray_second_one_does_not()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var instance = ProbeSingleton.Instance!;
         new SceneObject("Stray").AddComponent<ProbeSingleton>().SceneObject.Destroy();
         t.Step();
@@ -62,13 +62,13 @@ public class SingletonTests
     public void A_new_host_starts_with_a_fresh_singleton()
     {
         ProbeSingleton first;
-        using (var t = new FrameworkHost())
+        using (var t = new TestHost())
         {
             first = ProbeSingleton.Instance!;
             t.Host.Quit();
         }
 
-        using (new FrameworkHost())
+        using (new TestHost())
         {
             var second = ProbeSingleton.Instance!;
             Assert.NotSame(first, second);

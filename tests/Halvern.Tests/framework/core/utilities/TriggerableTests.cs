@@ -12,7 +12,7 @@ public sealed class TriggerableTests
     [Fact]
     public void Handlers_run_in_the_order_they_were_set_with_the_pointer_data()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var triggerable = MapObject(out _);
         var calls = new List<string>();
         var command = new ReactiveCommand<UiEvent>();
@@ -29,7 +29,7 @@ public sealed class TriggerableTests
     [Fact]
     public void A_missing_handler_adds_nothing()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var triggerable = MapObject(out var o);
         triggerable.SetTrigger(UiEventKind.Click, (Action<UiEvent>?)null);
         triggerable.SetTrigger(UiEventKind.Click, (ReactiveCommand<UiEvent>?)null);
@@ -39,7 +39,7 @@ public sealed class TriggerableTests
     [Fact]
     public void Removing_a_kind_removes_all_its_entries_and_keeps_the_others()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var triggerable = MapObject(out var o);
         triggerable.SetTrigger(UiEventKind.Click, _ => { });
         UiEventHandlers.Of(o.SceneObject).Add(UiEventKind.Click, _ => { });
@@ -55,7 +55,7 @@ public sealed class TriggerableTests
     [Fact]
     public void Replacing_leaves_only_the_new_handler()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var triggerable = MapObject(out var o);
         var calls = new List<string>();
         triggerable.SetTrigger(UiEventKind.Click, _ => calls.Add("old"));
@@ -74,7 +74,7 @@ public sealed class TriggerableTests
     [Fact]
     public void Resetting_or_destroying_empties_every_list()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var triggerable = MapObject(out var o);
         triggerable.SetTrigger(UiEventKind.Click, _ => { });
         triggerable.SetTrigger(UiEventKind.BeginDrag, _ => { });
@@ -93,7 +93,7 @@ public sealed class TriggerableTests
     [Fact]
     public void New_lists_are_found_after_the_old_ones_were_destroyed()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var triggerable = MapObject(out var o);
         var calls = 0;
         triggerable.SetTrigger(UiEventKind.Click, _ => calls += 10);
@@ -113,7 +113,7 @@ public sealed class TriggerableTests
         return image.SceneObject.AddComponent<Triggerable>();
     }
 
-    private static void Click(FrameworkHost t, Vector2 at)
+    private static void Click(TestHost t, Vector2 at)
     {
         t.Host.Input.PointerDown(at);
         t.Host.Input.PointerUp(at);

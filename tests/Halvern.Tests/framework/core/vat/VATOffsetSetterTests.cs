@@ -11,7 +11,7 @@ public sealed class VATOffsetSetterTests
     [Fact]
     public void A_random_offset_is_a_shared_draw_times_three_given_to_the_renderer()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var expected = new Random(1).Next(0, (1 << 24) + 1) / (float)(1 << 24) * 3;
         var setter = Spawn(OnEnableBehaviour.SetRandomOffset, out var renderer);
 
@@ -22,7 +22,7 @@ public sealed class VATOffsetSetterTests
     [Fact]
     public void The_current_time_offset_is_the_game_time()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         t.Step(30);
         var setter = Spawn(OnEnableBehaviour.SetCurrentTime, out var renderer);
         Assert.Equal(GameTime.Time, renderer.Properties!.GetFloat(VATOffsetSetter.OffsetProperty));
@@ -35,7 +35,7 @@ public sealed class VATOffsetSetterTests
     [Fact]
     public void With_nothing_to_do_on_enabling_the_offset_is_left_untouched()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var setter = Spawn(OnEnableBehaviour.None, out var renderer);
 
         Assert.False(setter.Properties.HasFloat(VATOffsetSetter.OffsetProperty));
@@ -45,7 +45,7 @@ public sealed class VATOffsetSetterTests
     [Fact]
     public void Without_a_renderer_the_offset_is_kept_and_the_gap_logged()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var setter = new SceneObject("Bare").AddComponent<VATOffsetSetter>();
         setter.SetRandomOffset();
 

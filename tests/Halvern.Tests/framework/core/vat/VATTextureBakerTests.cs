@@ -41,7 +41,7 @@ public sealed class VATTextureBakerTests
     [Fact]
     public void A_looping_clip_is_sampled_over_its_length_in_equal_steps_and_written_record_by_record()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var baker = Model("Soldier", out _);
         var walk = new WaveClip("Walk", 1f);
         baker.ClipsInfos.Add(new ClipInfo(walk, looping: true));
@@ -66,7 +66,7 @@ public sealed class VATTextureBakerTests
     [Fact]
     public void A_clip_that_does_not_loop_ends_with_a_sample_just_before_its_end_and_logs_its_steps()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var baker = Model("Soldier", out _);
         baker.DebugLog = true;
         var jump = new WaveClip("Jump", 1f);
@@ -87,7 +87,7 @@ public sealed class VATTextureBakerTests
     [Fact]
     public void A_baker_without_clips_does_nothing()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var baker = Model("Soldier", out _);
         baker.DebugLog = true;
 
@@ -98,7 +98,7 @@ public sealed class VATTextureBakerTests
     [Fact]
     public void Clips_that_cannot_be_baked_are_logged_and_skipped()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var baker = Model("Soldier", out _);
         baker.ClipsInfos.Add(new ClipInfo(new WaveClip("Blink", 0.1f), looping: true));
         baker.ClipsInfos.Add(new ClipInfo(new WaveClip("Walk", 1f), looping: true));
@@ -114,7 +114,7 @@ public sealed class VATTextureBakerTests
     [Fact]
     public void Without_a_skinned_model_nothing_is_baked()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var baker = new SceneObject("Empty").AddComponent<VATTextureBaker>();
         baker.ClipsInfos.Add(new ClipInfo(new WaveClip("Walk", 1f), looping: true));
 
@@ -125,7 +125,7 @@ public sealed class VATTextureBakerTests
     [Fact]
     public void Reset_takes_the_animators_clips_in_order_each_looping()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var baker = Model("Soldier", out var root);
         var kept = new ClipInfo(new WaveClip("Kept", 1f), looping: false);
         baker.ClipsInfos.Add(kept);

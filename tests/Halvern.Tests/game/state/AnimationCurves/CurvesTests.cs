@@ -1,5 +1,4 @@
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 using Halvern.Tests.Game.State.Configs;
 using Halvern.Utilities.AnimationCurves;
 
@@ -12,7 +11,7 @@ public sealed class CurvesTests
     [Fact]
     public void PresetsAreTakenOnceFromTheLoadedAsset()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var config = ConfigLibrary.Load().Get<CurvesConfig>();
 
         var first = Curves.EaseInOut;
@@ -36,7 +35,7 @@ public sealed class CurvesTests
     [InlineData(CurveType.BouncyOvershoot, 0.7f, 0.95f)]
     public void TheAuthoredCurvesEaseFromZeroToOne(CurveType type, float time, float expected)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         ConfigLibrary.Load();
         var curve = Curves.GetPreset(type)!;
 
@@ -49,7 +48,7 @@ public sealed class CurvesTests
     [Fact]
     public void APresetMissingFromTheAssetIsLoggedByName()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         using var folder = new ConfigFolderCopy();
         folder.Write("CurvesConfig.json", "{\"CurvePresets\": {\"EaseInOut\": {\"Keys\": [[0, 0], [1, 1]]}}}");
         ConfigLibrary.Load(folder.Path);
@@ -62,7 +61,7 @@ public sealed class CurvesTests
     [Fact]
     public void WithoutTheAssetEveryRequestLogsAndRetries()
     {
-        using (var host = new FrameworkHost())
+        using (var host = new TestHost())
         {
             Assert.Null(Curves.SlowIn);
             Assert.Null(Curves.FastIn);
@@ -71,7 +70,7 @@ public sealed class CurvesTests
             Assert.NotNull(Curves.FastIn);
         }
 
-        using var next = new FrameworkHost();
+        using var next = new TestHost();
         Assert.Null(Curves.FastIn);
         Assert.Equal([NoAsset], next.Logs.Entries.Select(e => e.Message));
     }

@@ -1,11 +1,10 @@
 using Engine;
-using Halvern.Tests.Framework;
 
 namespace Halvern.Tests.Game.State.CloudSave;
 
 public sealed class CloudSaveDataTests : IDisposable
 {
-    private readonly FrameworkHost _host = new();
+    private readonly TestHost _host = new();
 
     public void Dispose() => _host.Dispose();
 

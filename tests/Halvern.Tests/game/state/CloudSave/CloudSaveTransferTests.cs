@@ -15,7 +15,7 @@ public sealed class CloudSaveTransferTests : PlayerDataTestBase
         TestContinent.Create(2);
         TestContinent.Create(9, comingSoon: true);
         game.Settings.SetString("CD[9]", "{\"ContinentId\":9}");
-        var data = game.Start();
+        var data = StartPlayerData();
         data.TotalLevelsGained.Value = 5;
         data.Crystals.Value = 70;
         data.AddSkipIt(2);
@@ -58,7 +58,7 @@ public sealed class CloudSaveTransferTests : PlayerDataTestBase
     {
         var game = Launch();
         TestContinent.Create(2);
-        var data = game.Start();
+        var data = StartPlayerData();
         data.CCData.WasLaunchedBefore = true;
         data.CCData.Money = 4567;
         data.TotalLevelsGained.Value = 3;
@@ -79,7 +79,7 @@ public sealed class CloudSaveTransferTests : PlayerDataTestBase
         other.Settings.DeleteAll();
         MData.TryImportSaveFromJson(json);
         TestContinent.Create(2);
-        var imported = other.Start();
+        var imported = StartPlayerData();
 
         Assert.Equal((3, true, 4, 8, true), (imported.TotalLevelsGained.Value, imported.AchievementsInitialized.Value, imported.TotalRegionsUnlocked.Value, imported.TotalMiniMissionsCompleted.Value, imported.RoadTutorialCompleted.Value));
         Assert.Equal((2, 4.25f, userId, rateUs), (imported.LastSelectedContinent.Value, imported.SpeedBoosterActiveTimer.Value, imported.UserId.Value, imported.LastShownRateUsTime.Value));
@@ -129,7 +129,7 @@ public sealed class CloudSaveTransferTests : PlayerDataTestBase
         MData.ImportSave(new CloudSaveData { TotalLevelsGained = 1 });
 
         Assert.False(game.Settings.HasKey("SlotTickets"));
-        Assert.Equal(game.Library.Get<Halvern.Configs.SlotsConfig>().StartTickets, game.Start().SlotTickets.Value);
+        Assert.Equal(Library.Get<Halvern.Configs.SlotsConfig>().StartTickets, StartPlayerData().SlotTickets.Value);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 
 namespace Halvern.Tests.Game.State.Configs;
 
@@ -103,7 +102,7 @@ public sealed class FeatureConfigsTests
     [Fact]
     public void RaceNamesComeFromTheNamesFileOrAnError()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         using var folder = new ConfigFolderCopy();
         folder.Write("texts/race_bot_names.json", "[\"Ana\", \"Bo\"]");
         var race = ConfigLibrary.Load(folder.Path).Get<RaceEventConfig>();
@@ -123,7 +122,7 @@ public sealed class FeatureConfigsTests
     [Fact]
     public void AChoiceEventJoinsACauseAndATask()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         using var folder = new ConfigFolderCopy();
         folder.Set("ChoiceEventsConfig.json", "_eventSprites", "[\"event_storm\"]");
         folder.Set("ChoiceEventsConfig.json", "_causeTexts", "[\"A storm is rolling in!\"]");

@@ -1,5 +1,4 @@
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 
 namespace Halvern.Tests.Game.State.Configs;
 
@@ -19,7 +18,7 @@ public sealed class SkinLookupsTests
     [Fact]
     public void ACityWithoutSpritesLogsTheClampedGrade()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var sprites = new CitySprites();
 
         Assert.Null(sprites.GetSprite(9));

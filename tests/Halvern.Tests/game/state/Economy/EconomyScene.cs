@@ -4,7 +4,6 @@ using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Components;
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 
 namespace Halvern.Tests.Game.State;
 
@@ -14,9 +13,9 @@ namespace Halvern.Tests.Game.State;
 /// </summary>
 internal sealed class EconomyScene
 {
-    private readonly FrameworkHost _host;
+    private readonly TestHost _host;
 
-    public EconomyScene(FrameworkHost host, Action<MConfig>? tune = null)
+    public EconomyScene(TestHost host, Action<MConfig>? tune = null)
     {
         _host = host;
         Neighbours.Screens = Screens;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 using static Halvern.Configs.CoreConfig;
 
 namespace Halvern.Tests.Game.State;
@@ -18,7 +17,7 @@ public class MMetaFormulasTests
     [InlineData(2.4f, 0, 2, 1f, 800)]
     public void A_road_costs_the_power_of_its_later_area_times_its_length(float exponent, int levelA, int levelB, float scale, double cost)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host, c => c.Core.CostExponent = exponent);
         scene.Continent(scale: scale);
         var a = scene.City(scene.Area(0, levelA), Vector3.Zero);
@@ -31,7 +30,7 @@ public class MMetaFormulasTests
     [Fact]
     public void A_road_is_measured_in_all_three_axes_and_raised_by_the_cost_coefficient_of_its_level()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         scene.Continent();
         var area = scene.Area(0);
@@ -52,7 +51,7 @@ public class MMetaFormulasTests
     [InlineData(2, true, 1, 2800)]
     public void A_city_upgrade_costs_the_next_grade_times_the_base_and_the_top_grade_more(int grade, bool capital, int areaLevel, double cost)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         scene.Continent();
         var city = scene.City(scene.Area(0, areaLevel), Vector3.Zero, grade, capital);
@@ -67,7 +66,7 @@ public class MMetaFormulasTests
     [InlineData(5, 2400)]
     public void An_area_unlock_doubles_with_each_area_already_unlocked(int curLevel, double cost)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
 
         Assert.Equal(cost, scene.Meta.CalculateAreaUnlockCost(curLevel));
@@ -80,7 +79,7 @@ public class MMetaFormulasTests
     [InlineData(4, 13300)]
     public void The_level_requirement_follows_the_rounded_experience_base_less_the_early_boost(int level, double exp)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
 
         Assert.Equal(exp, scene.Meta.CalculateExpToLevel(level));
@@ -89,7 +88,7 @@ public class MMetaFormulasTests
     [Fact]
     public void The_level_requirement_is_raised_by_its_own_increase_list()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         scene.Core.ExpNeededIncreases.Add(new IncreaseMultiplierData { SinceLevel = 10, Multiplier = 2 });
 
@@ -106,7 +105,7 @@ public class MMetaFormulasTests
     [InlineData(40, 2f)]
     public void One_step_is_eased_in_over_four_levels(int level, float coefficient)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         scene.Core.CostIncreases.Add(new IncreaseMultiplierData { SinceLevel = 10, Multiplier = 2 });
 
@@ -125,7 +124,7 @@ public class MMetaFormulasTests
     [InlineData(0, 10, 3f)]
     public void Each_step_eases_from_the_level_of_the_one_before_it(int smoothing, int level, float coefficient)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         scene.Core.SlowSmoothingLevelsInterval = smoothing;
         scene.Core.CostIncreases.AddRange(
@@ -145,7 +144,7 @@ public class MMetaFormulasTests
     [InlineData(3, 4000)]
     public void Raw_money_is_scaled_by_the_continent_level(int level, double money)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         scene.Record.Level = level;
 
@@ -155,7 +154,7 @@ public class MMetaFormulasTests
     [Fact]
     public void Away_income_pays_per_second_per_city_of_the_last_area_at_the_next_level()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         scene.Continent();
         var area = scene.Area(5);
@@ -177,7 +176,7 @@ public class MMetaFormulasTests
     [Fact]
     public void Without_the_last_unlocked_area_there_is_no_away_income()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         scene.Area(1);
         scene.Record.LastUnlockedArea = 2;
@@ -197,7 +196,7 @@ public class MMetaFormulasTests
     [InlineData(VehicleType.Train, 98, 2f, 51200)]
     public void Vehicle_purchases_rise_geometrically_from_the_exponent_to_the_dearest_one(VehicleType type, int spawn, float exponent, double cost)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host, c => MergeLadder(c, exponent));
         scene.Continent(areas: 8, regions: 2);
 
@@ -207,7 +206,7 @@ public class MMetaFormulasTests
     [Fact]
     public void A_purchase_between_follows_the_cost_curve_and_is_kept_as_its_type_s_current_cost()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host, c => MergeLadder(c, 2f));
         scene.Continent(areas: 8, regions: 2);
 
@@ -223,7 +222,7 @@ public class MMetaFormulasTests
     [Fact]
     public void Vehicle_multipliers_add_the_item_boosts_to_the_levels_and_the_common_ones_are_their_means()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host, c =>
         {
             c.CarsMerge.PerCarLevelSpeedIncrease = 0.05f;
@@ -257,7 +256,7 @@ public class MMetaFormulasTests
     [InlineData(true, 9, 100)]
     public void An_area_s_bonus_follows_its_capital_s_grade(bool capital, int grade, int percent)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         var area = scene.Area(0);
         scene.City(area, Vector3.Zero, grade: 5);
@@ -272,7 +271,7 @@ public class MMetaFormulasTests
     [Fact]
     public void An_empty_bonus_list_gives_nothing_and_the_capital_is_the_first_one_listed()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         scene.Core.StateLevelSpeedBonus.Clear();
         var area = scene.Area(0);
@@ -295,7 +294,7 @@ public class MMetaFormulasTests
     [InlineData(false, 3, 120)]
     public void Unlock_timers_are_fixed_for_the_first_levels_and_general_after(bool fixedLevels, int level, int seconds)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         if (fixedLevels)
         {
@@ -311,7 +310,7 @@ public class MMetaFormulasTests
     [InlineData(5, 3)]
     public void Capitals_send_planes_from_their_threshold_grade(int grade, int planes)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
 
         Assert.Equal(planes, scene.Meta.GetCapitalPlanesCount(grade));
@@ -320,7 +319,7 @@ public class MMetaFormulasTests
     [Fact]
     public void Send_delays_are_drawn_within_their_ranges()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host, c =>
         {
             c.Core.MinMaxCarDelay = new Vector2(1, 2);
@@ -337,7 +336,7 @@ public class MMetaFormulasTests
     [Fact]
     public void The_developer_dumps_list_the_costs_per_level()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host, c => MergeLadder(c, 2f));
         scene.Continent(areas: 3, regions: 1);
 

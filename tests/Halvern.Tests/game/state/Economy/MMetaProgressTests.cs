@@ -4,7 +4,6 @@ using Engine.Animation;
 using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
 
@@ -15,7 +14,7 @@ public class MMetaProgressTests
     [Fact]
     public void The_manager_registers_and_mirrors_the_record_within_its_tolerance()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         Assert.Same(scene.Meta, Managers.Resolve<MMeta>());
 
@@ -34,7 +33,7 @@ public class MMetaProgressTests
     [Fact]
     public void Progress_equal_to_the_requirement_waits_and_progress_above_it_gains_one_level_and_drops_the_rest()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         scene.PlayedContinent();
         Assert.Equal(350, scene.Meta.CCPointsToCompleteLevel);
@@ -55,7 +54,7 @@ public class MMetaProgressTests
     [Fact]
     public void Gameplay_raises_the_total_levels_to_the_continent_s_and_counts_each_level_after_until_it_is_left()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         scene.Record.Level = 3;
         host.Step();
@@ -80,7 +79,7 @@ public class MMetaProgressTests
     [Fact]
     public void The_total_levels_are_never_lowered_on_entering_a_lower_continent()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         scene.Data.TotalLevelsGained.Value = 10;
         scene.Record.Level = 2;
@@ -94,7 +93,7 @@ public class MMetaProgressTests
     [Fact]
     public void A_trip_pays_its_income_with_the_early_boost_the_vehicle_multiplier_and_the_income_booster()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host, c =>
         {
             c.Core.EarlyGameBoostCurve = AnimationCurve.Linear(0, 1, 1, 0);
@@ -122,7 +121,7 @@ public class MMetaProgressTests
     [InlineData(9, 0.5, 100)]
     public void The_early_boost_fades_over_the_first_levels(int level, double shareOfLevel, double paid)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host, c => c.Core.EarlyGameBoostCurve = AnimationCurve.Linear(0, 1, 1, 0));
         scene.Record.Level = level;
         host.Step();
@@ -134,7 +133,7 @@ public class MMetaProgressTests
     [Fact]
     public void Raw_and_multiplied_money_and_experience_reach_the_record()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host, c => c.CarsMerge.PerCarLevelIncomeIncrease = 0.5f);
         scene.Record.PlanesCurrentLevel = 2;
         var meta = scene.Meta;
@@ -153,7 +152,7 @@ public class MMetaProgressTests
     [Fact]
     public void The_income_booster_doubles_money_in_every_mode_but_counts_down_only_in_gameplay()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         scene.EnterSelection();
         scene.Meta.AddIncomeBoosterTime(2);
@@ -173,7 +172,7 @@ public class MMetaProgressTests
     [Fact]
     public void The_speed_booster_speeds_gameplay_up_by_the_core_factor_only_in_gameplay()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host, c => c.Core.IncomeBoosterMultiplier = 3);
         scene.EnterSelection();
         scene.Meta.AddSpeedBoosterTime(30);
@@ -193,7 +192,7 @@ public class MMetaProgressTests
     [Fact]
     public void Time_added_to_a_running_speed_booster_lengthens_the_speed_up()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         scene.EnterGameplay();
         scene.Meta.AddSpeedBoosterTime(2);
@@ -211,7 +210,7 @@ public class MMetaProgressTests
     [Fact]
     public void A_watched_ad_pays_ad_income_and_shortens_the_boosters_only_in_gameplay()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         scene.Continent();
         var area = scene.Area(3);
@@ -236,7 +235,7 @@ public class MMetaProgressTests
     [Fact]
     public void Vehicle_purchase_costs_are_forgotten_on_each_mode_change_and_recomputed_on_every_entry_into_gameplay()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host, c =>
         {
             c.CarsMerge.MaxCarLevel = 10;
@@ -275,7 +274,7 @@ public class MMetaProgressTests
     [Fact]
     public void Without_the_counters_panel_keys_are_added_at_once_without_sound()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
 
         scene.Meta.AddKeys(2, new SceneObject("area").Transform).RunParallel();
@@ -289,7 +288,7 @@ public class MMetaProgressTests
     [Fact]
     public void With_the_counters_panel_keys_fly_first_then_arrive_with_their_sound()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         scene.Screens.HasCountersPanel = true;
         var from = new SceneObject("area").Transform;
@@ -309,7 +308,7 @@ public class MMetaProgressTests
     [Fact]
     public void A_continent_is_completed_once_when_all_its_cities_are_connected()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         scene.Continent(uniqueId: 4, name: "Northmarch");
         for (var i = 0; i < 3; i++)
@@ -333,7 +332,7 @@ public class MMetaProgressTests
     [Fact]
     public void Without_its_managers_the_economy_does_not_register()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         new SceneObject("MMeta").AddComponent<MMeta>();
 
         // Every wait gives up after its 30 s of real time.

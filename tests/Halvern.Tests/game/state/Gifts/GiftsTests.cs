@@ -3,7 +3,6 @@ using Engine;
 using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 
 namespace Halvern.Tests.Game.State;
 
@@ -16,7 +15,7 @@ public class GiftsTests
     [InlineData(5, "16.00k", 16000)]
     public void A_money_gift_follows_the_continent_level_when_it_is_shown_and_granted(int level, string text, double money)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         using var culture = new CultureScope("en-US");
         var scene = new EconomyScene(host);
         var gift = Authored<MoneyGift>("money_s");
@@ -37,7 +36,7 @@ public class GiftsTests
     [InlineData(50, 0.5, 1, 1.0)]
     public void An_experience_gift_adds_whole_levels_and_carries_the_share_into_the_new_level(int percents, double gathered, int level, double share)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         scene.Record.Level = 1;
         host.Step();
@@ -56,7 +55,7 @@ public class GiftsTests
     [InlineData("exp_25", "+25% EXP")]
     public void An_experience_gift_is_described_in_levels_or_per_cent(string name, string text)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         host.Host.Localization.Load(AssetsFolder.Locate("localization"));
 
         Assert.Equal(text, Authored<ExperienceGift>(name).Description);
@@ -69,7 +68,7 @@ public class GiftsTests
     [InlineData("")]
     public void Crystals_and_skip_its_are_added_and_reported_with_the_grant_s_source(string source)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         var crystals = Authored<CrystalsGift>("crystals_25");
         var skipIts = Authored<SkipItGift>("skip_it_3");
@@ -85,7 +84,7 @@ public class GiftsTests
     [Fact]
     public void Without_analytics_the_currencies_are_still_granted()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         Neighbours.Analytics = null;
 
@@ -98,7 +97,7 @@ public class GiftsTests
     [Fact]
     public void Tickets_and_keys_go_straight_to_their_counters()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         var tickets = Authored<SlotTicketsGift>("tickets_3");
         var keys = Authored<KeysGift>("keys_2");
@@ -118,7 +117,7 @@ public class GiftsTests
     [InlineData("""{"_inSeconds": true, "_durationInMinutes": 5, "_durationInSeconds": 30}""", "30 sec", 30f)]
     public void A_booster_gift_adds_speed_booster_time_and_stores_the_player_data(string json, string text, float seconds)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         var gift = TestGifts.Make<BoosterGift>("booster", json);
 
@@ -137,7 +136,7 @@ public class GiftsTests
     [InlineData("9", 1f)]
     public void A_speed_up_gift_speeds_gameplay_up_by_its_factor(string speedUp, float factor)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         using var culture = new CultureScope("en-US");
         var scene = new EconomyScene(host);
         var value = int.TryParse(speedUp, out var number) ? number.ToString(CultureInfo.InvariantCulture) : $"\"{speedUp}\"";
@@ -157,7 +156,7 @@ public class GiftsTests
     [InlineData("chest_big", "premium_case", "big True")]
     public void A_chest_gift_reports_its_case_and_opens_it(string name, string preset, string opened)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host, c =>
         {
             c.Gacha.InInventoryCasePreset = new GachaItemsCasePreset { AssetName = "inventory_case" };
@@ -175,7 +174,7 @@ public class GiftsTests
     [Fact]
     public void The_slot_machine_opens_a_chest_without_its_animation_and_an_unknown_chest_opens_nothing()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         var medium = Authored<MetaChestGift>("chest_medium");
 
@@ -194,7 +193,7 @@ public class GiftsTests
     [InlineData("skin_city_gold", "Golden towns")]
     public void A_skin_gift_marks_its_skin_owned_once_and_stores_the_unlocks(string name, string text)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         host.Host.Localization.Load(AssetsFolder.Locate("localization"));
         var scene = new EconomyScene(host);
         var gift = Authored<SkinGift>(name);
@@ -214,7 +213,7 @@ public class GiftsTests
     [Fact]
     public void A_skin_gift_of_another_kind_of_skin_throws_and_is_never_owned()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new EconomyScene(host);
         var gift = TestGifts.Make<SkinGift>("odd", """{"_skinType": 2}""");
 
@@ -227,7 +226,7 @@ public class GiftsTests
     [Fact]
     public void A_grant_without_the_manager_it_needs_says_so_and_gives_nothing()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         using var culture = new CultureScope("en-US");
 
         Authored<MoneyGift>("money_s").Grant("daily_reward");

@@ -12,7 +12,7 @@ public sealed class ApplicationIdentityTests
     [Fact]
     public void A_valid_answer_in_the_first_wait_is_the_identity_after_one_attempt()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var completed = new List<IOperationResult<string>>();
         ApplicationIdentity.Completed += completed.Add;
 
@@ -29,7 +29,7 @@ public sealed class ApplicationIdentityTests
     [Fact]
     public void A_provider_answering_from_another_thread_is_heard()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         t.Services.IdentityProvider.Answering.FromOtherThread = true;
 
         var request = ApplicationIdentity.RequestAsync();
@@ -41,7 +41,7 @@ public sealed class ApplicationIdentityTests
     [Fact]
     public void An_identifier_of_zeros_fails_its_attempt_and_the_next_one_comes_after_the_retry_interval()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var provider = t.Services.IdentityProvider;
         provider.Id = Zeros;
 
@@ -61,7 +61,7 @@ public sealed class ApplicationIdentityTests
     [Fact]
     public void With_the_defaults_and_a_silent_provider_the_fallback_answers_after_two_waits_and_one_pause()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         t.Services.IdentityProvider.Answering.Never = true;
 
         var request = ApplicationIdentity.RequestAsync();
@@ -83,7 +83,7 @@ public sealed class ApplicationIdentityTests
     [InlineData(0, 2.5, "Timeout (2.5s)")]
     public void Without_retries_one_wait_is_followed_by_the_fallback_at_once(int retryAttempts, double timeout, string message)
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         t.Services.IdentityProvider.Answering.Never = true;
 
         var request = ApplicationIdentity.RequestAsync(new Options(TimeSpan.FromSeconds(timeout), default, TimeSpan.FromSeconds(5), retryAttempts));
@@ -99,7 +99,7 @@ public sealed class ApplicationIdentityTests
     [Fact]
     public void A_token_cancelled_before_the_request_still_asks_the_provider_and_takes_the_pause()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var options = new Options { Token = new CancellationToken(true) };
 
         var request = ApplicationIdentity.RequestAsync(options);
@@ -120,7 +120,7 @@ public sealed class ApplicationIdentityTests
     [InlineData("no provider on this device", 0.1, "no provider on this device")]
     public void An_error_answer_fails_the_attempt_with_its_text_but_an_empty_one_waits_for_the_time_out(string? error, double seconds, string message)
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         t.Services.IdentityProvider.AnswerError = true;
         t.Services.IdentityProvider.Error = error;
 
@@ -144,7 +144,7 @@ public sealed class ApplicationIdentityTests
     [Fact]
     public void The_platform_source_turns_failures_into_results_and_a_new_request_cancels_the_one_in_flight()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         t.Services.IdentityProvider.Answering.Never = true;
         var platform = new PlatformIdentity();
 
@@ -163,7 +163,7 @@ public sealed class ApplicationIdentityTests
     [InlineData("other", "Unexpected exception: System.InvalidOperationException: bridge broke")]
     public void Failures_of_the_inner_source_become_failed_results(string kind, string message)
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         Exception failure = kind switch
         {
             "task" => new TaskCanceledException(),
@@ -181,7 +181,7 @@ public sealed class ApplicationIdentityTests
     [Fact]
     public void Without_a_provider_each_attempt_fails_and_the_fallback_still_answers()
     {
-        using var t = new Framework.FrameworkHost();
+        using var t = new TestHost();
 
         var request = ApplicationIdentity.RequestAsync();
         t.Step((int)(5.1 * 60));
@@ -195,7 +195,7 @@ public sealed class ApplicationIdentityTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "identity-tests-" + Guid.NewGuid().ToString("N"));
         string generated;
-        using (var t = new StartupHost(dir))
+        using (var t = new TestHost(dataDirectory: dir, fakeServices: true))
         {
             var fallback = new RegularIdentity(static () => string.Empty);
             generated = fallback.RequestAsync(default, TimeSpan.Zero).Result.Result;
@@ -203,7 +203,7 @@ public sealed class ApplicationIdentityTests
             Assert.Equal(generated, fallback.RequestAsync(default, TimeSpan.Zero).Result.Result);
         }
 
-        using (var t = new StartupHost(dir))
+        using (var t = new TestHost(dataDirectory: dir, fakeServices: true))
         {
             var again = new RegularIdentity(static () => null).RequestAsync(default, TimeSpan.Zero).Result;
             Assert.Equal(new OperationResult<string>(generated), again);

@@ -14,7 +14,7 @@ public sealed class AuthoredContinentsTests : PlayerDataTestBase
     {
         Launch();
         var continents = Build();
-        var data = Game.Start();
+        var data = StartPlayerData();
 
         var playable = continents.Where(c => !c.ComingSoon).ToList();
         Assert.NotEmpty(playable);
@@ -36,7 +36,7 @@ public sealed class AuthoredContinentsTests : PlayerDataTestBase
         Game.Host.Quit();
         Launch(TimeSpan.FromMinutes(5));
         Build();
-        var again = Game.Start();
+        var again = StartPlayerData();
 
         Assert.Equal(records, again.LoadAllSavedContinentsData().Select(RecordJson.Serialize));
         Assert.Empty(Errors());

@@ -11,11 +11,11 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         var game = Launch();
         var continent = TestContinent.Create(4, areas: 3, regions: 2);
 
-        var data = game.Start();
+        var data = StartPlayerData();
 
         var record = data.CCData;
         Assert.Equal(4, record.ContinentId);
-        Assert.Equal(game.Core.StartMoney, record.Money);
+        Assert.Equal(Core.StartMoney, record.Money);
         Assert.Equal(0, record.LastUnlockedArea);
         Assert.Equal([true, false, false], record.AreasData!.Select(a => a.Unlocked));
         Assert.Equal(0, record.AreasData![0].UnlockedAtLevel);
@@ -28,7 +28,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         Assert.Equal([0, -1, -1, -1, -1, -1, -1, -1, -1], record.PlanesMergeFieldState!);
         Assert.Equal(GameClock.Now, record.LastActiveTime);
         Assert.False(game.Settings.HasKey("CD[4]"));
-        Assert.Equal((4, game.Core.StartMoney), (data.GetSimplifiedContinentData(continent)!.ContinentId, data.GetSimplifiedContinentData(continent)!.Money));
+        Assert.Equal((4, Core.StartMoney), (data.GetSimplifiedContinentData(continent)!.ContinentId, data.GetSimplifiedContinentData(continent)!.Money));
     }
 
     [Fact]
@@ -37,7 +37,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         Launch();
         TestContinent.Create(1, areas: 2, regions: 0);
 
-        var record = Game.Start().CCData;
+        var record = StartPlayerData().CCData;
 
         Assert.Empty(record.RegionsData!);
         Assert.Equal(0, record.UnlockedAreasCount);
@@ -53,11 +53,11 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         var hidden = TestContinent.Create(2, active: false);
         game.Settings.SetString("CD[9]", Stored(Played(new ContinentSaveData(9, 3, 6, 2), level: 5)));
 
-        var data = game.Start();
+        var data = StartPlayerData();
 
         Assert.Equal(2, data.CCData.ContinentId);
-        Assert.Equal(game.Core.StartMoney, data.GetSimplifiedContinentData(first)!.Money);
-        Assert.Equal(game.Core.StartMoney, data.GetSimplifiedContinentData(hidden)!.Money);
+        Assert.Equal(Core.StartMoney, data.GetSimplifiedContinentData(first)!.Money);
+        Assert.Equal(Core.StartMoney, data.GetSimplifiedContinentData(hidden)!.Money);
         var summary = data.GetSimplifiedContinentData(soon)!;
         Assert.Equal((0, 0, 0.0, 0), (summary.ContinentId, summary.Level, summary.Money, summary.ConnectedCitiesCount));
         Assert.Equal([9], data.LoadAllSavedContinentsData().Select(r => r.ContinentId));
@@ -76,7 +76,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         stored.CanUnlockNewAreasCount.Value = 1;
         game.Settings.SetString("CD[3]", Stored(stored));
 
-        var data = game.Start();
+        var data = StartPlayerData();
 
         Assert.Equal(Stored(stored), Stored(data.CCData));
         Assert.Equal(4, data.GetSimplifiedContinentData(continent)!.Level);
@@ -93,9 +93,9 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         var stored = new ContinentSaveData(3, 3, 6, 2) { LastUnlockedArea = 0, Money = 5000, Level = 2 };
         game.Settings.SetString("CD[3]", Stored(stored));
 
-        var record = game.Start().CCData;
+        var record = StartPlayerData().CCData;
 
-        Assert.Equal((game.Core.StartMoney, 0), (record.Money, record.Level));
+        Assert.Equal((Core.StartMoney, 0), (record.Money, record.Level));
         Assert.Equal([true, false, false], record.AreasData!.Select(a => a.Unlocked));
         Assert.Equal(Stored(record), game.Settings.GetString("CD[3]"));
     }
@@ -114,7 +114,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         var text = Stored(stored);
         game.Settings.SetString("CD[3]", text);
 
-        var data = game.Start();
+        var data = StartPlayerData();
 
         Assert.Equal([0, 5, 1], data.CCData.AreasData!.Select(a => a.UnlockedAtLevel));
         Assert.Equal(text, game.Settings.GetString("CD[3]"));
@@ -134,7 +134,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         stored.CanUnlockNewAreasCount.Value = 1;
         game.Settings.SetString("CD[3]", Stored(stored));
 
-        var record = game.Start().CCData;
+        var record = StartPlayerData().CCData;
 
         Assert.Equal(5, record.AreasData!.Length);
         Assert.Equal([true, false, true, false, false], record.AreasData.Select(a => a.Unlocked));
@@ -154,7 +154,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         var text = Stored(stored);
         game.Settings.SetString("CD[3]", text);
 
-        var record = game.Start().CCData;
+        var record = StartPlayerData().CCData;
 
         Assert.Equal((3, 6, 2), (record.AreasData!.Length, record.CitiesData!.Length, record.RegionsData!.Length));
         Assert.Equal(text, game.Settings.GetString("CD[3]"));
@@ -168,7 +168,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         continent.SaveDataFormat = new ContinentSaveData(3, 4, 9, 2);
         game.Settings.SetString("CD[3]", Stored(Played(new ContinentSaveData(3, 3, 6, 2), level: 1)));
 
-        var record = game.Start().CCData;
+        var record = StartPlayerData().CCData;
 
         Assert.Equal((4, 9), (record.AreasData!.Length, record.CitiesData!.Length));
     }
@@ -183,7 +183,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         stored.CanUnlockNewAreasCount.Value = 1;
         game.Settings.SetString("CD[3]", RecordJson.Serialize(stored).Replace(",\"RegionsData\":null", string.Empty, StringComparison.Ordinal));
 
-        var record = game.Start().CCData;
+        var record = StartPlayerData().CCData;
 
         Assert.Equal([false, false], record.RegionsData!.Select(r => r.Unlocked));
         Assert.Equal(Stored(record), game.Settings.GetString("CD[3]"));
@@ -201,7 +201,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         stored.CanUnlockNewAreasCount.Value = 1;
         game.Settings.SetString("CD[3]", Stored(stored).Replace(board, damaged, StringComparison.Ordinal));
 
-        var record = game.Start().CCData;
+        var record = StartPlayerData().CCData;
 
         Assert.Equal(Stored(stored), Stored(record));
         Assert.Equal(Stored(record), game.Settings.GetString("CD[3]"));
@@ -221,7 +221,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
             .Replace("\"CitiesData\":[", "\"CitiesData\":[null,", StringComparison.Ordinal);
         game.Settings.SetString("CD[3]", text);
 
-        var record = game.Start().CCData;
+        var record = StartPlayerData().CCData;
 
         Assert.Equal(3, record.ContinentId);
         Assert.Single(record.RoadsData);
@@ -242,7 +242,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         stored.CanUnlockNewAreasCount.Value = 1;
         game.Settings.SetString("CD[3]", Stored(stored));
 
-        var record = game.Start().CCData;
+        var record = StartPlayerData().CCData;
 
         Assert.True(record.Completed);
         Assert.Equal(Stored(record), game.Settings.GetString("CD[3]"));
@@ -258,7 +258,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         stored.CanUnlockNewAreasCount.Value = 1;
         game.Settings.SetString("CD[3]", Stored(stored));
 
-        Assert.False(game.Start().CCData.Completed);
+        Assert.False(StartPlayerData().CCData.Completed);
     }
 
     [Theory]
@@ -272,8 +272,8 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         bool useCapitals, int charge, int firstCapitalGrade, int secondCapitalGrade, int expected)
     {
         var game = Launch();
-        game.Core.UseCapitalLevelForStateUnlock = useCapitals;
-        game.Core.CapitaLevelToOpenNextState = 2;
+        Core.UseCapitalLevelForStateUnlock = useCapitals;
+        Core.CapitaLevelToOpenNextState = 2;
         TestContinent.Create(3, areas: 3);
         var stored = Played(new ContinentSaveData(3, 3, 6, 2), level: 2);
         stored.AreasData![1].Unlocked = true;
@@ -284,7 +284,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         var text = Stored(stored);
         game.Settings.SetString("CD[3]", text);
 
-        var record = game.Start().CCData;
+        var record = StartPlayerData().CCData;
 
         Assert.Equal(expected, record.CanUnlockNewAreasCount.Value);
         Assert.Equal(expected != charge, game.Settings.GetString("CD[3]") != text);
@@ -300,7 +300,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         all.CitiesData![0].Grade = 3;
         all.CitiesData[2].Grade = 3;
         game.Settings.SetString("CD[3]", Stored(all));
-        var data = game.Start();
+        var data = StartPlayerData();
         Assert.Equal(0, data.CCData.CanUnlockNewAreasCount.Value);
 
         foreach (var area in TestContinent.Areas(continent))
@@ -319,18 +319,18 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
     {
         var game = Launch();
         var continent = TestContinent.Create(3);
-        var data = game.Start();
+        var data = StartPlayerData();
         var before = GameClock.Now;
         data.CCData.LastActiveTime = before;
         data.CCData.Money = 777;
         Device.Clock.Advance(TimeSpan.FromMinutes(10));
 
-        game.GameMode!.CurrentGameMode.Value = GameMode.ContinentSelection;
+        Mode!.CurrentGameMode.Value = GameMode.ContinentSelection;
         data.SaveContinentData();
         Assert.Equal(before, RecordJson.Deserialize<ContinentSaveData>(game.Settings.GetString("CD[3]"))!.LastActiveTime);
         Assert.Equal(777, data.GetSimplifiedContinentData(continent)!.Money);
 
-        game.GameMode.CurrentGameMode.Value = GameMode.ContinentGameplay;
+        Mode.CurrentGameMode.Value = GameMode.ContinentGameplay;
         data.SaveContinentData();
         Assert.Equal(before.AddMinutes(10), RecordJson.Deserialize<ContinentSaveData>(game.Settings.GetString("CD[3]"))!.LastActiveTime);
         Assert.Equal(before.AddMinutes(10), data.GetSimplifiedContinentData(continent)!.LastActiveTime);
@@ -340,7 +340,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
     public void Without_a_game_mode_a_save_counts_as_play_and_the_placeholder_is_never_saved()
     {
         var game = Launch();
-        var data = game.Start(withGameMode: false);
+        var data = StartPlayerData(withGameMode: false);
         Assert.Equal(MData.NO_CONTINENT_ID, data.CCData.ContinentId);
 
         data.SaveContinentData();
@@ -362,7 +362,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         var old = new ContinentSaveData(2, 1, 1, 0) { WasLaunchedBefore = true, LastUnlockedArea = 0, Level = 7 };
         game.Settings.SetString("CD[2]", Stored(old));
         game.Settings.SetString("CD[5]", "{broken");
-        var data = game.Start();
+        var data = StartPlayerData();
         game.Settings.SetString("CD[2]", Stored(old));
 
         var records = data.LoadAllSavedContinentsData();
@@ -375,12 +375,12 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
     [Fact]
     public void Opening_all_of_the_map_maxes_the_record_and_the_crystals()
     {
-        var game = Launch();
-        game.Dev.OpenAllCountry = true;
-        game.Core.MaxCityLevel = 3;
+        Launch();
+        Dev.OpenAllCountry = true;
+        Core.MaxCityLevel = 3;
         TestContinent.Create(3, areas: 3);
 
-        var data = game.Start();
+        var data = StartPlayerData();
 
         var record = data.CCData;
         Assert.Equal(999, record.Keys);
@@ -399,15 +399,15 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
     [Fact]
     public void Maxed_vehicles_and_a_head_start_follow_their_switches()
     {
-        var game = Launch();
-        game.Dev.UpgradeCarsToMax = true;
-        game.Dev.GiveHeadStart = true;
-        var merge = game.Library.Get<Halvern.Configs.CarsMergeMetaConfig>();
+        Launch();
+        Dev.UpgradeCarsToMax = true;
+        Dev.GiveHeadStart = true;
+        var merge = Library.Get<Halvern.Configs.CarsMergeMetaConfig>();
         merge.MaxCarLevel = 12;
         merge.SpawnsTotalCount = 63;
         TestContinent.Create(3);
 
-        var data = game.Start();
+        var data = StartPlayerData();
 
         var record = data.CCData;
         Assert.Equal([11, -1, -1, -1, -1, -1, -1, -1, -1], record.CarsMergeFieldState!);
@@ -424,7 +424,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
     public void A_head_start_leaves_more_money_and_higher_levels_as_they_are()
     {
         var game = Launch();
-        game.Dev.GiveHeadStart = true;
+        Dev.GiveHeadStart = true;
         game.Settings.SetInt("Crystals", 5000);
         TestContinent.Create(3);
         var stored = Played(new ContinentSaveData(3, 3, 6, 2), level: 12);
@@ -432,7 +432,7 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
         stored.CanUnlockNewAreasCount.Value = 1;
         game.Settings.SetString("CD[3]", Stored(stored));
 
-        var data = game.Start();
+        var data = StartPlayerData();
 
         Assert.Equal((2e6, 12, 1, 5000), (data.CCData.Money, data.CCData.Level, data.CCData.CanUnlockNewAreasCount.Value, data.Crystals.Value));
     }
@@ -440,11 +440,11 @@ public sealed class ContinentRecordsTests : PlayerDataTestBase
     [Fact]
     public void A_continent_without_a_start_area_logs_an_error_and_starts_with_nothing_unlocked()
     {
-        var game = Launch();
+        Launch();
         var continent = TestContinent.Create(3);
         continent.StartArea = null;
 
-        var record = game.Start().CCData;
+        var record = StartPlayerData().CCData;
 
         Assert.All(record.AreasData!, a => Assert.False(a.Unlocked));
         Assert.Equal(-1, record.LastUnlockedArea);

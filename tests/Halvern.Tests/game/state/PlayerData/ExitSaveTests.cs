@@ -14,7 +14,7 @@ public sealed class ExitSaveTests : PlayerDataTestBase
     {
         var game = Launch();
         TestContinent.Create(3);
-        var data = game.Start();
+        var data = StartPlayerData();
         var anchorBefore = game.Settings.GetString(GameClock.CLOCK_STATE_PREFS_KEY);
         Device.Clock.Advance(TimeSpan.FromMinutes(3));
         data.CCData.WasLaunchedBefore = true;
@@ -34,7 +34,7 @@ public sealed class ExitSaveTests : PlayerDataTestBase
         Assert.Equal(GameClock.Now, data.LastSessionEndTime.Value);
         Launch(TimeSpan.FromMinutes(20));
         TestContinent.Create(3);
-        var again = Game.Start();
+        var again = StartPlayerData();
         Assert.Equal(1234, again.CCData.Money);
         Assert.Equal((11, 22), (again.DailyMissionsData!.Points, again.WeeklyMissionsData!.Points));
         Assert.Equal(4, again.GachaSD.ItemsData[0].Level);
@@ -49,7 +49,7 @@ public sealed class ExitSaveTests : PlayerDataTestBase
     {
         var game = Launch();
         TestContinent.Create(3);
-        var data = game.Start();
+        var data = StartPlayerData();
         data.CCData.WasLaunchedBefore = true;
         data.CCData.Money = 999;
         data.RaceEventSD.EventStartedCount = 4;
@@ -60,8 +60,8 @@ public sealed class ExitSaveTests : PlayerDataTestBase
         Assert.False(game.Settings.HasKey("IsNotFirstLaunch"));
         Launch();
         TestContinent.Create(3);
-        var again = Game.Start();
-        Assert.Equal(game.Core.StartMoney, again.CCData.Money);
+        var again = StartPlayerData();
+        Assert.Equal(Core.StartMoney, again.CCData.Money);
         Assert.Equal(0, again.RaceEventSD.EventStartedCount);
     }
 
@@ -87,7 +87,7 @@ public sealed class ExitSaveTests : PlayerDataTestBase
         var europe = TestContinent.Create(1, areas: 3);
         var asia = TestContinent.Create(2, areas: 4, regions: 3);
         TestContinent.Create(9, comingSoon: true);
-        var data = game.Start();
+        var data = StartPlayerData();
 
         data.LoadContinentData(europe);
         data.CCData.WasLaunchedBefore = true;
@@ -132,7 +132,7 @@ public sealed class ExitSaveTests : PlayerDataTestBase
         TestContinent.Create(1, areas: 3);
         TestContinent.Create(2, areas: 4, regions: 3);
         TestContinent.Create(9, comingSoon: true);
-        var again = Game.Start();
+        var again = StartPlayerData();
 
         Assert.Equal(values, Values(again));
         Assert.Equal(2, again.CCData.ContinentId);
@@ -146,7 +146,7 @@ public sealed class ExitSaveTests : PlayerDataTestBase
         Assert.Empty(Errors());
     }
 
-    private static void Leave(PlayerDataHost game, string exit)
+    private static void Leave(TestHost game, string exit)
     {
         switch (exit)
         {

@@ -13,9 +13,9 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
     public void A_first_start_chooses_and_stores_the_first_week_of_daily_rewards()
     {
         var game = Launch();
-        SetUpWeek(game);
+        SetUpWeek();
 
-        var data = game.Start();
+        var data = StartPlayerData();
 
         var week = data.DailyRewardCurrentWeekData!;
         Assert.Equal(1, week.FirstDay);
@@ -33,8 +33,8 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
     public void The_week_is_renewed_once_the_current_day_leaves_it_and_specific_days_take_their_own_set()
     {
         var game = Launch();
-        SetUpWeek(game);
-        var data = game.Start();
+        SetUpWeek();
+        var data = StartPlayerData();
         var stored = game.Settings.GetString("DailyRewardsData");
 
         data.DailyRewardCurrentDay.Value = 3;
@@ -55,21 +55,21 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
     [Fact]
     public void A_stored_week_is_read_back_with_its_gifts_and_a_random_gift_is_kept()
     {
-        var game = Launch();
-        SetUpWeek(game);
-        var set = game.Library.Get<DailyRewardsConfig>().DefaultRewards[3];
+        Launch();
+        SetUpWeek();
+        var set = Library.Get<DailyRewardsConfig>().DefaultRewards[3];
         set.Reward1 = new RewardData { UseRandom = true, RandomFrom = RewardGroup.Crystals };
-        game.Start();
-        var drawn = game.Data.DailyRewardCurrentWeekData!.ChosenRewards[3].Reward1!.AssetName;
+        StartPlayerData();
+        var drawn = Data.DailyRewardCurrentWeekData!.ChosenRewards[3].Reward1!.AssetName;
         Assert.Contains(drawn, new[] { "crystals_10", "crystals_25" });
-        game.Data.DailyRewardCurrentDay.Value = 4;
+        Data.DailyRewardCurrentDay.Value = 4;
 
-        var again = Launch();
-        SetUpWeek(again);
-        again.Start();
+        Launch();
+        SetUpWeek();
+        StartPlayerData();
 
-        Assert.Equal(drawn, again.Data.DailyRewardCurrentWeekData!.ChosenRewards[3].Reward1!.AssetName);
-        Assert.Equal("exp_10", again.Data.DailyRewardCurrentWeekData.ChosenRewards[1].Reward2!.AssetName);
+        Assert.Equal(drawn, Data.DailyRewardCurrentWeekData!.ChosenRewards[3].Reward1!.AssetName);
+        Assert.Equal("exp_10", Data.DailyRewardCurrentWeekData.ChosenRewards[1].Reward2!.AssetName);
     }
 
     public static TheoryData<string> RejectedWeeks => new()
@@ -88,10 +88,10 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
     public void A_stored_week_that_is_incomplete_or_names_an_unknown_gift_is_dropped_for_a_new_one(string stored)
     {
         var game = Launch();
-        SetUpWeek(game);
+        SetUpWeek();
         game.Settings.SetString("DailyRewardsData", stored);
 
-        var data = game.Start();
+        var data = StartPlayerData();
 
         Assert.Equal(WeekGifts, data.DailyRewardCurrentWeekData!.ChosenRewards.Select(d => d.Reward1!.AssetName));
         Assert.StartsWith("{\"FirstDay\":1,\"ChosenRewards\":[{\"Reward1Id\":\"money_s\"", game.Settings.GetString("DailyRewardsData"), StringComparison.Ordinal);
@@ -101,11 +101,11 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
     public void A_gift_named_only_by_a_daily_set_is_known_to_a_stored_week()
     {
         var game = Launch();
-        SetUpWeek(game);
+        SetUpWeek();
         var stored = "{\"FirstDay\":1,\"ChosenRewards\":[" + string.Join(",", Enumerable.Repeat(Day("skin_city_gold", "exp_10"), 7)) + "]}";
         game.Settings.SetString("DailyRewardsData", stored);
 
-        var data = game.Start();
+        var data = StartPlayerData();
 
         Assert.All(data.DailyRewardCurrentWeekData!.ChosenRewards, day => Assert.Equal("skin_city_gold", day.Reward1!.AssetName));
         Assert.Equal(stored, game.Settings.GetString("DailyRewardsData"));
@@ -117,7 +117,7 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
         var game = Launch();
         game.Settings.SetString("DailyMissionsSetStartTime", StoredDate(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)));
 
-        var data = game.Start();
+        var data = StartPlayerData();
 
         Assert.Equal(new bool[5], data.DailyMissionsData!.MissionRewardClaimed);
         Assert.Equal(new bool[7], data.WeeklyMissionsData!.MissionRewardClaimed);
@@ -135,7 +135,7 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
         var weekly = "{\"MissionRewardClaimed\":[true,false,false,false,false,false,true],\"Points\":30,\"ProgressRewards\":[]}";
         game.Settings.SetString("WeeklyMissionsData", weekly.Replace(",", " , ", StringComparison.Ordinal));
 
-        var data = game.Start();
+        var data = StartPlayerData();
 
         Assert.Equal([true, false, true, false, false], data.DailyMissionsData!.MissionRewardClaimed!);
         Assert.Equal(0, data.DailyMissionsData.Points);
@@ -156,7 +156,7 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
         game.Settings.SetString("WeeklyMissionsData", stored);
         game.Settings.SetString("WeeklyMissionsSetStartTime", StoredDate(started));
 
-        var data = game.Start();
+        var data = StartPlayerData();
 
         Assert.Equal(new bool[7], data.WeeklyMissionsData!.MissionRewardClaimed);
         Assert.Equal(0, data.WeeklyMissionsData.Points);
@@ -170,7 +170,7 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
         var game = Launch();
         game.Settings.SetString("DailyMissionsData", "{\"MissionRewardClaimed\":[true,false,true],\"Points\":3,\"ProgressRewards\":[]}");
 
-        var data = game.Start(withNeighbours: false);
+        var data = StartPlayerData(withNeighbours: false);
 
         Assert.Equal([true, false, true], data.DailyMissionsData!.MissionRewardClaimed!);
         Assert.Empty(data.WeeklyMissionsData!.MissionRewardClaimed!);
@@ -179,7 +179,8 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
     [Fact]
     public void Missions_sets_other_than_daily_and_weekly_are_refused()
     {
-        var data = Launch().Start();
+        Launch();
+        var data = StartPlayerData();
 
         Assert.Equal("setType", Assert.Throws<ArgumentOutOfRangeException>(() => data.GetMissionsSetSaveData(MissionSetType.Mini)).ParamName);
         Assert.Equal("setType", Assert.Throws<ArgumentOutOfRangeException>(() => data.GetMissionsSetStartTimeRP((MissionSetType)7)).ParamName);
@@ -191,7 +192,7 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
     public void A_missing_set_is_not_saved()
     {
         var game = Launch();
-        var data = game.Start();
+        var data = StartPlayerData();
         data.SetMissionsSetData(MissionSetType.Daily, null);
         game.Settings.DeleteKey("DailyMissionsData");
 
@@ -207,7 +208,7 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
         var seven = Enumerable.Repeat("{\"Level\":2,\"AvailableCardsCount\":1,\"IsNew\":true}", 7);
         game.Settings.SetString("GachaData", "{\"ItemsData\":[" + string.Join(",", seven) + "]}");
 
-        var data = game.Start();
+        var data = StartPlayerData();
 
         Assert.Equal(9, data.GachaSD.ItemsData.Length);
         Assert.Equal((2, 1, true), (data.GachaSD.ItemsData[6].Level, data.GachaSD.ItemsData[6].AvailableCardsCount, data.GachaSD.ItemsData[6].IsNew));
@@ -220,7 +221,7 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
     {
         var game = Launch();
 
-        var data = game.Start();
+        var data = StartPlayerData();
 
         Assert.Equal(9, data.GachaSD.ItemsData.Length);
         Assert.Equal(RecordJson.Serialize(new RaceEventSaveData()), game.Settings.GetString("RaceEventData"));
@@ -240,7 +241,7 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
         game.Settings.SetString("ChainOfferData", chain);
         game.Settings.SetString("CashShopData", "{\"CitySkins\":{\"_keyValues\":[1000],\"_keys\":[1000],\"_values\":[true]}}");
 
-        var data = game.Start();
+        var data = StartPlayerData();
 
         Assert.Equal((3, true, "Bea", 9), (data.RaceEventSD.EventStartedCount, data.RaceEventSD.IsRaceCurrentlyActive, data.RaceEventSD.RacersData[0].Name, data.RaceEventSD.RacersData[0].CurrentPoints));
         Assert.Equal((2, 3), (data.ChainOfferSD.OfferShownCount, data.ChainOfferSD.RewardsData[0].GrantedGiftsMask));
@@ -253,8 +254,8 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
     [Fact]
     public void Saving_a_feature_record_writes_it_at_once_and_tells_its_listeners()
     {
-        var game = Launch();
-        var data = game.Start();
+        Launch();
+        var data = StartPlayerData();
         var heard = new List<string>();
         data.GachaItemsDataUpdated.Subscribe(_ => heard.Add("gacha"));
         data.RaceEventDataUpdated.Subscribe(_ => heard.Add("race"));
@@ -269,11 +270,12 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
         data.SaveCashShopUnlockData();
 
         Assert.Equal(["gacha", "race"], heard);
-        Launch().Start();
-        Assert.Equal(3, Game.Data.GachaSD.ItemsData[4].Level);
-        Assert.Equal(2, Game.Data.RaceEventSD.EventStartedCount);
-        Assert.Equal(5, Game.Data.ChainOfferSD.OfferShownCount);
-        Assert.True(Game.Data.CashShopUnlockData.ColorSchemes[CashShopItemType.ColorSchemeOne]);
+        Launch();
+        StartPlayerData();
+        Assert.Equal(3, Data.GachaSD.ItemsData[4].Level);
+        Assert.Equal(2, Data.RaceEventSD.EventStartedCount);
+        Assert.Equal(5, Data.ChainOfferSD.OfferShownCount);
+        Assert.True(Data.CashShopUnlockData.ColorSchemes[CashShopItemType.ColorSchemeOne]);
     }
 
     [Fact]
@@ -281,13 +283,14 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
     {
         var game = Launch();
         game.Settings.SetInt("NoAdsPurchased", 1);
-        var data = game.Start();
+        var data = StartPlayerData();
         Assert.True(data.NoAdsPurchased.Value);
 
         data.NoAdsPurchased.Value = false;
-        Launch().Start();
+        Launch();
+        StartPlayerData();
 
-        Assert.False(Game.Data.NoAdsPurchased.Value);
+        Assert.False(Data.NoAdsPurchased.Value);
     }
 
     public static TheoryData<string, string[]> CorruptRecords => new()
@@ -303,7 +306,7 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
     {
         Assert.NotEmpty(kind);
         var game = Launch();
-        SetUpWeek(game);
+        SetUpWeek();
         TestContinent.Create(3);
         string[] keys = ["CD[3]", "CashShopData", "DailyRewardsData", "DailyMissionsData", "GachaData", "RaceEventData", "ChainOfferData"];
         for (var i = 0; i < keys.Length; i++)
@@ -313,9 +316,9 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
 
         game.Settings.SetString("WeeklyMissionsData", texts[3]);
 
-        var data = game.Start();
+        var data = StartPlayerData();
 
-        Assert.Equal(game.Core.StartMoney, data.CCData.Money);
+        Assert.Equal(Core.StartMoney, data.CCData.Money);
         Assert.Equal([true, false, false], data.CCData.AreasData!.Select(a => a.Unlocked));
         Assert.Empty(data.CashShopUnlockData.CitySkins);
         Assert.Equal(WeekGifts, data.DailyRewardCurrentWeekData!.ChosenRewards.Select(d => d.Reward1!.AssetName));
@@ -335,20 +338,20 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
         BinaryDate.Encode(value, TimeZoneInfo.Utc).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A week of fixed gifts, a second gift on the second day and a set of its own for day 9.</summary>
-    private static void SetUpWeek(PlayerDataHost game)
+    private void SetUpWeek()
     {
-        var config = game.Library.Get<DailyRewardsConfig>();
+        var config = Library.Get<DailyRewardsConfig>();
         config.DefaultRewards.Clear();
         foreach (var name in WeekGifts)
         {
-            config.DefaultRewards.Add(new DailyRewardSet { Reward1 = new RewardData { Gift = Gift(game, name) } });
+            config.DefaultRewards.Add(new DailyRewardSet { Reward1 = new RewardData { Gift = Gift(name) } });
         }
 
         config.DefaultRewards[1].TwoRewards = true;
-        config.DefaultRewards[1].Reward2 = new RewardData { Gift = Gift(game, "exp_10") };
+        config.DefaultRewards[1].Reward2 = new RewardData { Gift = Gift("exp_10") };
         config.SpecificDayRewards.Clear();
-        config.SpecificDayRewards[9] = new DailyRewardSet { Reward1 = new RewardData { Gift = Gift(game, "skin_city_gold") } };
+        config.SpecificDayRewards[9] = new DailyRewardSet { Reward1 = new RewardData { Gift = Gift("skin_city_gold") } };
     }
 
-    private static GiftBase Gift(PlayerDataHost game, string name) => game.Library.Find<GiftBase>(name) ?? throw new InvalidOperationException(name);
+    private GiftBase Gift(string name) => Library.Find<GiftBase>(name) ?? throw new InvalidOperationException(name);
 }

@@ -72,13 +72,13 @@ public sealed class MDataBindingTests : PlayerDataTestBase
     public void A_first_start_writes_every_bound_key_with_its_default_and_kind()
     {
         var game = Launch();
-        game.Start();
+        StartPlayerData();
         var store = game.Settings;
         var now = GameClock.Now;
         var expected = BoundKeys.Select(row => (row.Key, row.Default switch
         {
-            "slots" => game.Library.Get<Halvern.Configs.SlotsConfig>().StartTickets.ToString(CultureInfo.InvariantCulture),
-            "start" => game.Core.StartContinentId.ToString(CultureInfo.InvariantCulture),
+            "slots" => Library.Get<Halvern.Configs.SlotsConfig>().StartTickets.ToString(CultureInfo.InvariantCulture),
+            "start" => Core.StartContinentId.ToString(CultureInfo.InvariantCulture),
             "now" when row.Kind == Date => StoredDate(now),
             "now-1d" => StoredDate(now.AddDays(-1)),
             "min" => "0",
@@ -106,14 +106,15 @@ public sealed class MDataBindingTests : PlayerDataTestBase
     public void The_user_id_is_random_and_not_negative_and_stays_the_same_on_the_next_start()
     {
         var game = Launch();
-        var first = game.Start().UserId.Value;
+        var first = StartPlayerData().UserId.Value;
         Assert.True(first >= 0);
         Assert.Equal(first, game.Settings.GetInt("UserId", -1));
-        game.Data.SaveData();
+        Data.SaveData();
 
-        Launch().Start();
+        Launch();
+        StartPlayerData();
 
-        Assert.Equal(first, Game.Data.UserId.Value);
+        Assert.Equal(first, Data.UserId.Value);
     }
 
     [Fact]
@@ -128,7 +129,7 @@ public sealed class MDataBindingTests : PlayerDataTestBase
         game.Settings.SetString("RemoteConfigABTestGroupNameSD", "test:b");
         game.Settings.SetString("SlotsFreeSpinsResetDate", "-1");
 
-        var data = game.Start();
+        var data = StartPlayerData();
 
         Assert.Equal(42, data.Crystals.Value);
         Assert.False(data.SoundEnabled.Value);
@@ -138,28 +139,29 @@ public sealed class MDataBindingTests : PlayerDataTestBase
         Assert.Equal("test:b", data.RemoteConfigABTestGroupNameSD.Value);
         Assert.Equal(DateTime.MinValue, data.SlotsFreeSpinsResetDate.Value);
         Assert.Equal("test:b", MData.GetSavedRemoteConfigABGroup());
-        Assert.Equal("test:b", game.Analytics.Group);
+        Assert.Equal("test:b", Analytics.Group);
     }
 
     [Fact]
     public void Keys_marked_to_save_reach_the_disk_at_once_and_the_others_with_the_next_save()
     {
-        var game = Launch();
-        var data = game.Start();
+        Launch();
+        var data = StartPlayerData();
         data.Crystals.Value = 5;
         data.TotalLevelsGained.Value = 3;
 
-        Launch().Start();
+        Launch();
+        StartPlayerData();
 
-        Assert.Equal(5, Game.Data.Crystals.Value);
-        Assert.Equal(0, Game.Data.TotalLevelsGained.Value);
+        Assert.Equal(5, Data.Crystals.Value);
+        Assert.Equal(0, Data.TotalLevelsGained.Value);
     }
 
     [Fact]
     public void A_first_start_stores_the_version_and_first_launch_stays_true()
     {
         var game = Launch();
-        var data = game.Start();
+        var data = StartPlayerData();
 
         Assert.True(data.FirstLaunch.Value);
         Assert.Equal(game.Host.Device.ApplicationVersion, game.Settings.GetString("version"));
@@ -171,7 +173,7 @@ public sealed class MDataBindingTests : PlayerDataTestBase
         var game = Launch();
         game.Settings.SetString("version", "0.0.1");
 
-        var data = game.Start();
+        var data = StartPlayerData();
 
         Assert.False(data.FirstLaunch.Value);
         Assert.Equal(0, game.Settings.GetInt("FirstLaunch", -1));
@@ -182,12 +184,13 @@ public sealed class MDataBindingTests : PlayerDataTestBase
     public void The_offline_time_is_the_time_since_the_last_session_ended()
     {
         var game = Launch();
-        game.Start();
+        StartPlayerData();
         game.Host.Pause(true);
 
-        Launch(TimeSpan.FromMinutes(90) + TimeSpan.FromSeconds(0.7)).Start();
+        Launch(TimeSpan.FromMinutes(90) + TimeSpan.FromSeconds(0.7));
+        StartPlayerData();
 
-        Assert.Equal(5400, Game.Data.OfflineTimeInSeconds);
+        Assert.Equal(5400, Data.OfflineTimeInSeconds);
     }
 
     [Fact]
@@ -195,16 +198,17 @@ public sealed class MDataBindingTests : PlayerDataTestBase
     {
         var game = Launch();
         game.Settings.SetString("LastSessionEndTime", StoredDate(new DateTime(2026, 5, 4, 10, 2, 0, DateTimeKind.Utc)));
-        Assert.Equal(-120, game.Start().OfflineTimeInSeconds);
+        Assert.Equal(-120, StartPlayerData().OfflineTimeInSeconds);
 
         Launch().Settings.SetString("LastSessionEndTime", "0");
-        Assert.Equal(int.MaxValue, Game.Start().OfflineTimeInSeconds);
+        Assert.Equal(int.MaxValue, StartPlayerData().OfflineTimeInSeconds);
     }
 
     [Fact]
     public void Skip_its_count_what_is_earned_and_only_what_is_really_spent()
     {
-        var data = Launch().Start();
+        Launch();
+        var data = StartPlayerData();
         data.AddSkipIt(2);
 
         data.SpendSkipIt(3);
@@ -220,7 +224,8 @@ public sealed class MDataBindingTests : PlayerDataTestBase
     [Fact]
     public void Slot_tickets_are_never_spent_below_zero()
     {
-        var data = Launch().Start();
+        Launch();
+        var data = StartPlayerData();
         data.SlotTickets.Value = 2;
 
         Assert.False(data.TrySpendSlotTickets(3));
@@ -235,7 +240,7 @@ public sealed class MDataBindingTests : PlayerDataTestBase
     public void Shop_ad_items_and_user_properties_are_kept_under_their_keys()
     {
         var game = Launch();
-        var data = game.Start();
+        var data = StartPlayerData();
 
         Assert.Equal((GameClock.Now.AddDays(-7), 1), data.GetShopAdItemData(101));
         data.SetShopItemCountData(101, 4);
@@ -255,13 +260,13 @@ public sealed class MDataBindingTests : PlayerDataTestBase
     {
         var game = Launch();
         game.Settings.SetString("RemoteConfigABTestGroupNameSD", "old:a");
-        var data = game.Start();
+        var data = StartPlayerData();
 
-        game.Remote.Finish(loaded: true, "new:b");
+        Remote.Finish(loaded: true, "new:b");
 
         Assert.Equal("new:b", data.RemoteConfigABTestGroupNameSD.Value);
-        Assert.Equal("new:b", game.Analytics.Group);
-        Assert.Equal(["remove old:a", "add new:b"], game.Analytics.Reports);
+        Assert.Equal("new:b", Analytics.Group);
+        Assert.Equal(["remove old:a", "add new:b"], Analytics.Reports);
     }
 
     [Theory]
@@ -272,13 +277,13 @@ public sealed class MDataBindingTests : PlayerDataTestBase
     {
         var game = Launch();
         game.Settings.SetString("RemoteConfigABTestGroupNameSD", "old:a");
-        var data = game.Start();
+        var data = StartPlayerData();
 
-        game.Remote.Finish(loaded, remote);
+        Remote.Finish(loaded, remote);
 
         Assert.Equal(expected, data.RemoteConfigABTestGroupNameSD.Value);
-        Assert.Equal(expected, game.Analytics.Group);
-        Assert.Equal(reports, string.Join(",", game.Analytics.Reports));
+        Assert.Equal(expected, Analytics.Group);
+        Assert.Equal(reports, string.Join(",", Analytics.Reports));
     }
 
     [Fact]

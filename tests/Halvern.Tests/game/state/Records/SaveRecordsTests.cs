@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Device;
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 using Orlick.Modules.Data;
 
 namespace Halvern.Tests.Game.State.Records;
@@ -10,9 +9,9 @@ public sealed class SaveRecordsTests : IDisposable
 {
     private static readonly DateTimeOffset Start = new(2026, 3, 14, 9, 30, 0, TimeSpan.Zero);
     private readonly SimulatedDevice _device = new(Start);
-    private readonly FrameworkHost _host;
+    private readonly TestHost _host;
 
-    public SaveRecordsTests() => _host = new FrameworkHost(device: _device.ToPlatform());
+    public SaveRecordsTests() => _host = new TestHost(device: _device);
 
     public void Dispose() => _host.Dispose();
 

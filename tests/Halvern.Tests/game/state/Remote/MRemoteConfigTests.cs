@@ -15,7 +15,7 @@ public sealed class MRemoteConfigTests
     [Fact]
     public void Served_values_are_applied_before_the_stream_yields()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var served = t.Services.RemoteConfig.ServedValues;
         served["ABTestName"] = "roads";
         served["ABGroupName"] = "b";
@@ -75,7 +75,7 @@ public sealed class MRemoteConfigTests
     [MemberData(nameof(Overrides))]
     public void Each_group_is_overridden_only_when_the_service_enables_it(Dictionary<string, object?> served, string abGroup, int raceDuration, int offerDuration, float interval)
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         foreach (var (key, value) in served)
         {
             t.Services.RemoteConfig.ServedValues[key] = value;
@@ -93,7 +93,7 @@ public sealed class MRemoteConfigTests
     [Fact]
     public void Missing_keys_keep_their_values_and_log_except_the_optional_clock_toggle()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         t.Services.RemoteConfig.ServedValues["IsRaceEventOverrideEnabled"] = true;
         t.Services.RemoteConfig.ServedValues["RaceDuration"] = 60;
 
@@ -123,7 +123,7 @@ public sealed class MRemoteConfigTests
     [InlineData("12.5", "int")]
     public void A_value_of_the_wrong_kind_keeps_the_default_with_an_error(string text, string kind)
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         t.Services.RemoteConfig.ServedValues["ABTestName"] = string.Empty;
         t.Services.RemoteConfig.ServedValues["ABGroupName"] = string.Empty;
         t.Services.RemoteConfig.ServedValues["IsMiniMissionsEnabled"] = "maybe";
@@ -143,7 +143,7 @@ public sealed class MRemoteConfigTests
     [Fact]
     public void A_service_slower_than_the_time_out_leaves_the_defaults_and_its_late_values_are_ignored()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         GameClock.IsTamperProtectionEnabled = true;
         t.Services.RemoteConfig.ServedValues["IsClockTamperProtectionEnabled"] = false;
         t.Services.RemoteConfig.ServedValues["ABTestName"] = "late";
@@ -180,7 +180,7 @@ public sealed class MRemoteConfigTests
     [Fact]
     public void The_developer_switch_settles_at_once_without_asking_the_service()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var remote = Build(new DevConfig { DisableRemoteConfig = true });
         var yields = 0;
         remote.RemoteDataInitialized.Subscribe(_ => yields++);
@@ -195,7 +195,7 @@ public sealed class MRemoteConfigTests
     [Fact]
     public void Missing_dependencies_end_in_the_defaults()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         t.Services.RemoteConfig.DependencyStatus = RemoteDependencyStatus.Unavailable;
         var remote = Build(Release);
         var yields = 0;
@@ -217,7 +217,7 @@ public sealed class MRemoteConfigTests
     [Fact]
     public void A_failed_fetch_still_applies_the_values_active_on_the_device_and_the_dev_panel_fetches_every_time()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         t.Services.RemoteConfig.FetchFailure = new RemoteFetchException("unreachable");
         var remote = Build(new DevConfig { EnableDevPanel = true });
 
@@ -230,7 +230,7 @@ public sealed class MRemoteConfigTests
     }
 
     // The player data at the configuration's constructor defaults has its own complaints; only the remote configuration's count here.
-    private static string[] Errors(StartupHost t) => t.Messages(LogLevel.Error).Where(m => !m.StartsWith("[MData]", StringComparison.Ordinal)).ToArray();
+    private static string[] Errors(TestHost t) => t.Messages(LogLevel.Error).Where(m => !m.StartsWith("[MData]", StringComparison.Ordinal)).ToArray();
 
     private static MRemoteConfig Build(DevConfig dev)
     {

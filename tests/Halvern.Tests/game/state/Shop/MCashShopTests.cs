@@ -3,7 +3,6 @@ using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.AppManagers.InAppPurchases;
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 using Orlick.Core.ManagersCore;
 
 namespace Halvern.Tests.Game.State;
@@ -17,7 +16,7 @@ public class MCashShopTests
     [InlineData(CashShopItemType.SkipItsBig, 10, "skip-its shop SkipItsBig 10")]
     public void Crystal_and_skip_it_items_add_their_gain_and_report_it_as_shop_income(CashShopItemType type, int gain, string report)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var (shop, scene) = Build(host, (type, gain));
 
         shop.ApplyPurchase(type);
@@ -32,7 +31,7 @@ public class MCashShopTests
     [InlineData(CashShopItemType.MoneyBig, 25000, 50000, 3)]
     public void Money_items_pay_their_raw_gain_at_the_level_and_the_big_one_also_gives_a_level(CashShopItemType type, int gain, double money, int level)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var (shop, scene) = Build(host, (type, gain));
         scene.Record.Level = 2;
         scene.Data.TotalLevelsGained.Value = 5;
@@ -48,7 +47,7 @@ public class MCashShopTests
     [Fact]
     public void Booster_items_add_their_minutes_of_speed_booster_and_ticket_items_their_tickets()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var (shop, scene) = Build(host, (CashShopItemType.BoosterMedium, 30), (CashShopItemType.SlotTicketsBig, 20));
 
         var startTickets = scene.Data.SlotTickets.Value;
@@ -64,7 +63,7 @@ public class MCashShopTests
     [Fact]
     public void Skin_items_unlock_their_skin_and_store_the_unlocks_at_once()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var (shop, scene) = Build(host);
 
         shop.ApplyPurchase(CashShopItemType.CitySkinTwo);
@@ -81,7 +80,7 @@ public class MCashShopTests
     [Fact]
     public void A_type_outside_the_shop_s_ranges_throws_and_grants_nothing()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var (shop, scene) = Build(host);
 
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => shop.ApplyPurchase((CashShopItemType)300));
@@ -96,7 +95,7 @@ public class MCashShopTests
     [Fact]
     public void The_starter_pack_grants_its_three_gifts_as_the_starter_pack_and_marks_the_offer_bought()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var library = ConfigLibrary.Load();
         var (shop, scene) = Build(host, tune: c =>
         {
@@ -119,7 +118,7 @@ public class MCashShopTests
     [Fact]
     public void Products_apply_their_grants_and_a_product_without_one_is_reported()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var (_, scene) = Build(host, (CashShopItemType.CrystalsMedium, 120));
 
         var crystals = Assert.IsType<CashShopProduct>(AllPurchases.GetIProduct(ProductType.CrystalsMedium));
@@ -148,12 +147,12 @@ public class MCashShopTests
         Assert.Equal((int)product, (int)grant.Type);
     }
 
-    private static (MCashShop Shop, EconomyScene Scene) Build(FrameworkHost host, params (CashShopItemType Type, int Gain)[] items) =>
+    private static (MCashShop Shop, EconomyScene Scene) Build(TestHost host, params (CashShopItemType Type, int Gain)[] items) =>
         Build(host, items, null);
 
-    private static (MCashShop Shop, EconomyScene Scene) Build(FrameworkHost host, Action<MConfig> tune) => Build(host, [], tune);
+    private static (MCashShop Shop, EconomyScene Scene) Build(TestHost host, Action<MConfig> tune) => Build(host, [], tune);
 
-    private static (MCashShop Shop, EconomyScene Scene) Build(FrameworkHost host, (CashShopItemType Type, int Gain)[] items, Action<MConfig>? tune)
+    private static (MCashShop Shop, EconomyScene Scene) Build(TestHost host, (CashShopItemType Type, int Gain)[] items, Action<MConfig>? tune)
     {
         var scene = new EconomyScene(host, c =>
         {

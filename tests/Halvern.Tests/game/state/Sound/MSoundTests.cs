@@ -3,7 +3,6 @@ using Engine.Scenes;
 using Engine.UI;
 using Halvern.AppManagers;
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 using Orlick.Core.ManagersCore;
 using Orlick.Core.UI;
 
@@ -14,7 +13,7 @@ public class MSoundTests
     [Fact]
     public void Initialisation_registers_and_loops_the_music_and_the_ambience_at_their_volumes()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new SoundScene(host);
 
         Assert.Same(scene.Sound, Managers.Resolve<MSound>());
@@ -38,7 +37,7 @@ public class MSoundTests
     [MemberData(nameof(MissingReferences))]
     public void A_missing_reference_is_logged_and_the_manager_never_registers(string missing, string error)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new SoundScene(host, author: s =>
         {
             switch (missing)
@@ -61,7 +60,7 @@ public class MSoundTests
     [InlineData(SoundTypes.KeyReceived, "key_received", 0.8f)]
     public void A_sound_plays_its_configured_clip_once_at_its_volume(SoundTypes type, string clip, float volume)
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new SoundScene(host);
 
         Sound.PlaySound(type);
@@ -76,7 +75,7 @@ public class MSoundTests
     [Fact]
     public void With_sound_off_nothing_plays_but_a_type_without_an_entry_is_still_reported()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new SoundScene(host);
         scene.Config.Sounds.Remove(SoundTypes.GiftReceived);
         scene.Data.SoundEnabled.Value = false;
@@ -91,7 +90,7 @@ public class MSoundTests
     [Fact]
     public void With_logging_switched_on_each_sound_names_its_type_and_its_clip()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new SoundScene(host, devLog: true);
         host.Logs.Clear();
 
@@ -107,7 +106,7 @@ public class MSoundTests
     [Fact]
     public void Missing_clips_and_music_entries_are_logged_and_skipped()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new SoundScene(host);
         scene.Config.Sounds[SoundTypes.WindowOpen] = new AudioClipParameters { Clip = "no_such_clip", Volume = 1 };
         scene.Config.Music.Remove(MusicTypes.DefaultAmbience);
@@ -126,7 +125,7 @@ public class MSoundTests
     [Fact]
     public void The_sound_switch_pauses_and_resumes_music_and_ambience_where_they_stopped_and_mutes_the_others()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new SoundScene(host);
         var music = scene.Audio.History[0].Voice;
         var ambience = scene.Audio.History[1].Voice;
@@ -147,7 +146,7 @@ public class MSoundTests
     [Fact]
     public void Starting_music_again_restarts_it_and_stays_paused_while_music_is_off()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new SoundScene(host);
         scene.Sound.MusicEnabled.Value = false;
 
@@ -161,7 +160,7 @@ public class MSoundTests
     [Fact]
     public void Buttons_click_unless_marked_and_marked_windows_sound_when_they_open_and_close()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var scene = new SoundScene(host);
         var plain = SceneObject.CreateUI("plain").AddComponent<Button>();
         var custom = SceneObject.CreateUI("custom").AddComponent<Button>();
@@ -182,7 +181,7 @@ public class MSoundTests
     [Fact]
     public void Facades_report_a_missing_manager_and_otherwise_pause_and_resume_both_loops()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         Sound.PlaySound(SoundTypes.LevelUp);
         Sound.PauseMusic();
         Assert.Equal(2, host.Logs.Count("[MSound]: Action failed. Sound Manager is not initialized yet.", LogLevel.Error));

@@ -3,7 +3,6 @@ using Engine.Scenes;
 using Engine.UI;
 using Halvern.AppManagers;
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 using Orlick.Core.ManagersCore;
 using Orlick.Core.UI;
 
@@ -14,7 +13,7 @@ public class MVibrationsTests
     [Fact]
     public void Without_presets_clicks_within_the_gate_give_one_default_pulse()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var (vibrations, device, _, screens) = Build(host, presets: false);
         var button = SceneObject.CreateUI("button").AddComponent<Button>();
 
@@ -32,7 +31,7 @@ public class MVibrationsTests
     [Fact]
     public void A_skipped_pulse_still_restarts_the_gate()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var (vibrations, device, _, _) = Build(host, presets: false);
 
         // Each call comes within the gate of the one before it, so only the first is felt.
@@ -48,7 +47,7 @@ public class MVibrationsTests
     [Fact]
     public void A_custom_vibration_pulses_its_own_duration_and_strength_every_time()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var (vibrations, device, _, _) = Build(host, presets: false);
 
         vibrations.PlayVibration(VibrationsTypes.RoadDrag);
@@ -60,7 +59,7 @@ public class MVibrationsTests
     [Fact]
     public void A_device_with_presets_plays_the_preset_and_never_a_pulse()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var (vibrations, device, _, _) = Build(host, presets: true);
 
         vibrations.PlayVibration(VibrationsTypes.CitySnap);
@@ -73,7 +72,7 @@ public class MVibrationsTests
     [Fact]
     public void The_player_switch_gates_everything_and_marked_buttons_still_vibrate()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var (vibrations, device, data, screens) = Build(host, presets: true, enabled: false);
         var button = SceneObject.CreateUI("custom").AddComponent<Button>();
         button.SceneObject.AddComponent<UIButtonWithCustomSoundOnClick>();
@@ -90,7 +89,7 @@ public class MVibrationsTests
     [Fact]
     public void Missing_entries_are_reported_and_played_ones_logged_when_asked()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var (vibrations, _, _, _) = Build(host, presets: false, enableLog: true, edit: c => c.Vibrations.Remove(VibrationsTypes.CitySnap));
 
         vibrations.PlayVibration(VibrationsTypes.CitySnap);
@@ -103,7 +102,7 @@ public class MVibrationsTests
     [Fact]
     public void Without_a_configuration_the_manager_never_registers_and_the_facade_says_so()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var vibrations = new SceneObject("MVibrations").AddComponent<MVibrations>();
         host.Step();
 
@@ -123,7 +122,7 @@ public class MVibrationsTests
     [Fact]
     public void The_desktop_motor_has_no_presets_and_logs_the_pulses_it_is_given()
     {
-        using var host = new FrameworkHost();
+        using var host = new TestHost();
         var desktop = new DesktopVibrationDevice();
 
         desktop.Vibrate(10, 10);
@@ -133,7 +132,7 @@ public class MVibrationsTests
     }
 
     private static (MVibrations Vibrations, FakeVibrationDevice Device, MData Data, FakeScreens Screens) Build(
-        FrameworkHost host, bool presets, bool enabled = true, bool enableLog = false, Action<VibrationsConfig>? edit = null)
+        TestHost host, bool presets, bool enabled = true, bool enableLog = false, Action<VibrationsConfig>? edit = null)
     {
         var config = ConfigLibrary.Load().Get<VibrationsConfig>();
         edit?.Invoke(config);

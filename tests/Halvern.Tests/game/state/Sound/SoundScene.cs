@@ -2,14 +2,13 @@ using Engine.Audio;
 using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Configs;
-using Halvern.Tests.Framework;
 
 namespace Halvern.Tests.Game.State;
 
 /// <summary>The sound manager with its three sources, the real sounds configuration and clips, and the player data and fake screens.</summary>
 internal sealed class SoundScene
 {
-    public SoundScene(FrameworkHost host, bool devLog = false, Action<MSound>? author = null)
+    public SoundScene(TestHost host, bool devLog = false, Action<MSound>? author = null)
     {
         var library = ConfigLibrary.Load();
         library.Get<DevConfig>().EnableDevPanel = devLog;

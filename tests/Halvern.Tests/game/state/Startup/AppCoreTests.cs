@@ -14,7 +14,7 @@ public sealed class AppCoreTests
     [Fact]
     public void The_main_scene_opened_on_its_own_initialises_everything_and_launches_the_game_itself()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var launched = 0;
         Events.GameplayLaunched.Subscribe(_ => launched++);
         t.Host.Scenes.Register(AppCore.AppLoader.MAIN_SCENE_NAME, _ => MainScene.Build(ConfigLibrary.Load()));
@@ -34,7 +34,7 @@ public sealed class AppCoreTests
     [Fact]
     public void The_flag_rises_one_frame_after_the_last_system_has_initialised()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var gate = new TaskCompletionSource();
         SStartupGate system;
         using (t.Host.Scenes.DeferLifecycle())
@@ -64,7 +64,7 @@ public sealed class AppCoreTests
     [InlineData(true, false, true, false, false)]
     public void The_debug_configuration_decides_whether_the_game_logs(bool debugBuild, bool devPanel, bool forceDisable, bool forceEnable, bool logging)
     {
-        using var t = new StartupHost(debugBuild: debugBuild);
+        using var t = new TestHost(debugBuild: debugBuild, fakeServices: true);
         using (t.Host.Scenes.DeferLifecycle())
         {
             var config = new SceneObject("MConfig").AddComponent<MConfig>();

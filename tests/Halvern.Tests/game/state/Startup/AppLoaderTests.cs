@@ -19,10 +19,10 @@ public sealed class AppLoaderTests
     [Fact]
     public void A_normal_start_reports_its_steps_in_order_and_hands_over_to_the_game()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         t.Host.Settings.SetInt(UserConsentManager.GDPR_CONSENT_KEY, 1);
 
-        GameBootstrap.Start(t.Host);
+        t.StartGame();
         t.RunUntilStep("11_loading_scene_unloaded", maxSeconds: 10);
         t.Step(2);
 
@@ -49,10 +49,10 @@ public sealed class AppLoaderTests
     [Fact]
     public void A_failed_identity_request_is_logged_and_the_start_goes_on()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         ApplicationIdentity.Identity = ApplicationIdentity.Default = new NoIdentity();
 
-        GameBootstrap.Start(t.Host);
+        t.StartGame();
         t.RunUntilStep("12_game_fully_launched", maxSeconds: 30);
 
         Assert.Contains("02_application_id_obtained", t.Steps);
@@ -63,13 +63,13 @@ public sealed class AppLoaderTests
     [Fact]
     public void The_bar_waits_for_consent_then_runs_and_finishes_from_where_it_stands()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var consent = new TaskCompletionSource();
         UserConsentManager.Instance.Steps.Add(new GateStep(consent.Task));
 
         // The game is ready two seconds after the bar began: the ad service answers then.
         t.Services.AdMediation.Answering.Latency = 2;
-        GameBootstrap.Start(t.Host);
+        t.StartGame();
         var loader = t.Host.Scenes.FindFirst<AppLoader>()!;
         t.Run(3);
         Assert.Equal("04_user_consent_start", t.Steps[^1]);
@@ -103,9 +103,9 @@ public sealed class AppLoaderTests
     [Fact]
     public void The_bar_stands_at_nine_tenths_after_five_seconds_however_long_the_game_takes()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         t.Services.AdMediation.Answering.Latency = 8;
-        GameBootstrap.Start(t.Host);
+        t.StartGame();
         var loader = t.Host.Scenes.FindFirst<AppLoader>()!;
         t.RunUntilStep("05_user_consent_finished", maxSeconds: 2);
 
@@ -125,8 +125,8 @@ public sealed class AppLoaderTests
     [Fact]
     public void Without_a_cloud_save_loader_the_main_scene_loads_right_after_the_short_wait()
     {
-        using var t = new StartupHost();
-        GameBootstrap.Start(t.Host);
+        using var t = new TestHost(fakeServices: true);
+        t.StartGame();
         t.RunUntilStep("05_user_consent_finished", maxSeconds: 2);
 
         var wait = t.RunUntilStep("06_main_scene_load_start", maxSeconds: 1);
@@ -137,9 +137,9 @@ public sealed class AppLoaderTests
     [Fact]
     public void An_ad_service_that_never_starts_is_waited_for_ten_seconds_then_the_game_goes_on_without_ads()
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         t.Services.AdMediation.Answering.Never = true;
-        GameBootstrap.Start(t.Host);
+        t.StartGame();
         t.RunUntilStep("08_app_core_initialized", maxSeconds: 3);
 
         var waited = t.RunUntilStep("12_game_fully_launched", maxSeconds: 11);
@@ -155,13 +155,13 @@ public sealed class AppLoaderTests
     [InlineData(3.0, 0, 4.95, 5.05)]
     public void A_cloud_save_with_more_progress_is_imported_when_it_comes_within_five_seconds(double latency, int crystals, double from, double to)
     {
-        using var t = new StartupHost();
+        using var t = new TestHost(fakeServices: true);
         var cloud = new CloudSaveData { TotalLevelsGained = 4, TotalPlaytime = 100, Crystals = 60 }.ToJson();
         t.Services.GamesServices.SavedGameStore.Store(CloudSaveDownload.SAVED_GAME_NAME, Encoding.UTF8.GetBytes(cloud), TimeSpan.FromSeconds(100));
 
         // Signing in, opening and reading each take this long.
         t.Services.GamesServices.Answering.Latency = latency;
-        GameBootstrap.Start(t.Host);
+        t.StartGame();
         t.RunUntilStep("05_user_consent_finished", maxSeconds: 2);
         t.Run(0.15);
 
@@ -179,8 +179,8 @@ public sealed class AppLoaderTests
     [InlineData(false, "Start-up stopped: the main scene failed to initialize")]
     public void A_main_scene_that_cannot_start_shows_a_short_error_instead_of_a_bar_standing_still(bool throws, string error)
     {
-        using var t = new StartupHost();
-        GameBootstrap.Start(t.Host);
+        using var t = new TestHost(fakeServices: true);
+        t.StartGame();
         t.Host.Scenes.Register(AppLoader.MAIN_SCENE_NAME, _ =>
         {
             if (throws)

@@ -6,7 +6,6 @@ using Engine.Scenes;
 using Engine.UI;
 using Halvern.AppManagers;
 using Halvern.Components;
-using Halvern.Tests.Framework;
 using R3;
 
 namespace Halvern.Tests.Game.World.Components;
@@ -20,7 +19,7 @@ public sealed class WorldComponentsTests
     [InlineData(0f, 120, "00:00", 1f)]
     public void The_unlock_timer_shows_whole_minutes_and_seconds_rounded_up_and_the_elapsed_part(float left, int total, string text, float fill)
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var unlock = new SceneObject("unlock").AddComponent<CAreaUnlock>();
         unlock.UnlockTimerText = SceneObject.CreateUI("text").AddComponent<Label>();
         unlock.UnlockTimerProgressBarFillImage = SceneObject.CreateUI("fill").AddComponent<Image>();
@@ -34,7 +33,7 @@ public sealed class WorldComponentsTests
     [Fact]
     public void The_unlock_widgets_keep_the_authored_scales_of_the_parts_they_have()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         CAreaUnlock unlock;
         using (t.Host.Scenes.DeferLifecycle())
         {
@@ -53,7 +52,7 @@ public sealed class WorldComponentsTests
     [Fact]
     public void A_continent_counts_its_cities_by_id_reads_opacities_as_fractions_and_starts_covered()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         CContinent continent;
         using (t.Host.Scenes.DeferLifecycle())
         {
@@ -83,7 +82,7 @@ public sealed class WorldComponentsTests
     [InlineData(true, true)]
     public void A_capital_grows_by_the_skins_multiplier_only_when_the_configuration_is_there(bool capital, bool withConfig)
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         if (withConfig)
         {
             var config = new SceneObject("MConfig").AddComponent<MConfig>();
@@ -116,7 +115,7 @@ public sealed class WorldComponentsTests
     [Fact]
     public void A_city_enabled_again_is_not_selected_and_disabling_ends_its_upgrade_animation()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var city = new SceneObject("city").AddComponent<CCity>();
         city.Selected.Value = true;
         var animation = new BooleanDisposable();
@@ -133,7 +132,7 @@ public sealed class WorldComponentsTests
     [Fact]
     public void An_area_keeps_its_depth_emits_its_effects_from_its_first_fill_and_ends_its_state_when_disabled()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         CArea area;
         ParticleEmitter fx;
         using (t.Host.Scenes.DeferLifecycle())
@@ -161,7 +160,7 @@ public sealed class WorldComponentsTests
     [Fact]
     public void An_area_without_fill_sprites_leaves_its_effects_alone()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         CArea area;
         ParticleEmitter fx;
         using (t.Host.Scenes.DeferLifecycle())
@@ -178,7 +177,7 @@ public sealed class WorldComponentsTests
     [Fact]
     public void A_name_plate_records_its_look_and_stretches_its_back_plate_to_the_text_a_frame_later()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         CCityName name;
         WorldText text;
         Transform plate;
@@ -214,7 +213,7 @@ public sealed class WorldComponentsTests
     [Fact]
     public void A_name_plate_without_a_text_has_an_empty_name_and_a_hidden_plate_has_no_name()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         CCityName name;
         using (t.Host.Scenes.DeferLifecycle())
         {
@@ -235,7 +234,7 @@ public sealed class WorldComponentsTests
     [Fact]
     public void Clicks_drags_and_hovering_on_a_map_object_reach_its_commands()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.Transform.LocalPosition = new Vector3(0, 0, -20);
         camera.OrthographicSize = 5;
