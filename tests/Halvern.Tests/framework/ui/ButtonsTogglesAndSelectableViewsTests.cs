@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using Halvern.Testing;
 using Orlick.Core.UI;
 using Orlick.Utilities;
 using static Halvern.Tests.Framework.UI.WidgetKit;
@@ -15,7 +16,7 @@ public class ButtonsTogglesAndSelectableViewsTests
     [Fact]
     public void A_procedural_button_shows_its_interactable_and_its_greyed_colours()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (button, face, shadow) = Procedural(t);
         Assert.Equal((Color.FromBytes(164, 225, 0), Color.FromBytes(113, 184, 1)), (face.Color, shadow.Color));
         Assert.Equal((75f, 75f, 18f), (face.CornerRadius, shadow.CornerRadius, face.RectTransform.OffsetMin.Y));
@@ -27,7 +28,7 @@ public class ButtonsTogglesAndSelectableViewsTests
     [Fact]
     public void A_darkened_shadow_keeps_the_face_hue_and_saturation_twenty_points_darker()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (button, face, shadow) = Procedural(t);
         button.ButtonColor = new ColorHSV(120f, 0.5f, 0.88f);
         button.ShadowType = TypeOfShadow.Darkening;
@@ -41,7 +42,7 @@ public class ButtonsTogglesAndSelectableViewsTests
     [Fact]
     public void Setting_a_property_to_its_current_value_does_not_redraw()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (button, face, _) = Procedural(t);
         face.Color = Color.Black;
         button.ButtonRoundness = 75f;
@@ -55,7 +56,7 @@ public class ButtonsTogglesAndSelectableViewsTests
     [Fact]
     public void An_unknown_shadow_type_is_refused_with_a_log_line()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (button, face, _) = Procedural(t);
         face.Color = Color.Black;
         button.ShadowType = (TypeOfShadow)0;
@@ -66,7 +67,7 @@ public class ButtonsTogglesAndSelectableViewsTests
     [Fact]
     public void A_pressed_procedural_button_shrinks_and_on_release_turns_back_from_where_it_stands()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (button, _, _) = Procedural(t);
         var at = new Vector2(150, 150);
         t.Host.Input.PointerDown(at);
@@ -89,7 +90,7 @@ public class ButtonsTogglesAndSelectableViewsTests
     [Fact]
     public void Disabling_a_procedural_button_mid_press_puts_its_scale_back()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (button, _, _) = Procedural(t);
         t.Host.Input.PointerDown(new Vector2(150, 150));
         t.Step(3, Frame);
@@ -100,7 +101,7 @@ public class ButtonsTogglesAndSelectableViewsTests
     [Fact]
     public void A_toggle_moved_left_while_on_stays_on_without_animating()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (toggle, on, off) = Improved(t, isOn: true);
         t.Host.EventSystem.Select(toggle.SceneObject);
         t.Host.Input.Key(Keys.Left);
@@ -113,7 +114,7 @@ public class ButtonsTogglesAndSelectableViewsTests
     [Fact]
     public void Navigation_and_submit_switch_the_toggle_with_a_cross_fade_of_its_faces()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (toggle, on, off) = Improved(t, isOn: true);
         var values = new List<bool>();
         using var watch = R3.ObservableSubscribeExtensions.Subscribe(toggle.ToggledValueRx, values.Add);
@@ -137,7 +138,7 @@ public class ButtonsTogglesAndSelectableViewsTests
     [Fact]
     public void The_explicit_buttons_work_only_as_a_pair_and_only_towards_the_other_state()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var canvas = Canvas();
         var onButton = Clickable(canvas, "on", 0);
         var offButton = Clickable(canvas, "off", 300);
@@ -160,7 +161,7 @@ public class ButtonsTogglesAndSelectableViewsTests
     [Fact]
     public void A_selectable_view_enabled_while_selected_shows_the_selected_look_at_once()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (view, selected, notSelected) = Selectable(t);
         view.Enabled = false;
         t.Host.EventSystem.Select(view.SceneObject);
@@ -171,7 +172,7 @@ public class ButtonsTogglesAndSelectableViewsTests
     [Fact]
     public void A_selectable_view_cross_fades_in_a_tenth_of_a_second_as_selection_moves()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (view, selected, notSelected) = Selectable(t);
         Assert.Equal((0f, 1f), (selected.Alpha, notSelected.Alpha));
         t.Host.EventSystem.Select(view.SceneObject);
@@ -185,7 +186,7 @@ public class ButtonsTogglesAndSelectableViewsTests
         Assert.Equal((0f, 1f), (selected.Alpha, notSelected.Alpha));
     }
 
-    private static (PIButton Button, Image Face, Image Shadow) Procedural(FrameworkHost t)
+    private static (PIButton Button, Image Face, Image Shadow) Procedural(TestHost t)
     {
         var rect = Rect(Canvas(), "play", 100, 100, 300, 120);
         var shadow = Part(rect, "shadow");
@@ -206,7 +207,7 @@ public class ButtonsTogglesAndSelectableViewsTests
         return rect.SceneObject.AddComponent<Image>();
     }
 
-    private static (UIEImprovedToggle Toggle, UISmoothActiveStateSwitchWithFade On, UISmoothActiveStateSwitchWithFade Off) Improved(FrameworkHost t, bool isOn, Button? onButton = null, Button? offButton = null)
+    private static (UIEImprovedToggle Toggle, UISmoothActiveStateSwitchWithFade On, UISmoothActiveStateSwitchWithFade Off) Improved(TestHost t, bool isOn, Button? onButton = null, Button? offButton = null)
     {
         var rect = Rect(Canvas(), "sound", 500, 500, 200, 100);
         var on = Rect(rect, "on").SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
@@ -230,14 +231,14 @@ public class ButtonsTogglesAndSelectableViewsTests
         return rect.SceneObject.AddComponent<Button>();
     }
 
-    private static void Click(FrameworkHost t, float x)
+    private static void Click(TestHost t, float x)
     {
         t.Host.Input.PointerDown(new Vector2(x, 50));
         t.Host.Input.PointerUp(new Vector2(x, 50));
         t.Step();
     }
 
-    private static (UISelectableElementView View, CanvasGroup Selected, CanvasGroup NotSelected) Selectable(FrameworkHost t)
+    private static (UISelectableElementView View, CanvasGroup Selected, CanvasGroup NotSelected) Selectable(TestHost t)
     {
         var rect = Rect(Canvas(), "row", 0, 0, 200, 100);
         var selected = Rect(rect, "selected").SceneObject.AddComponent<CanvasGroup>();

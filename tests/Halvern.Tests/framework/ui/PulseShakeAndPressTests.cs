@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Timing;
 using Engine.UI;
+using Halvern.Testing;
 using Halvern.UI;
 using Orlick.Core.UI;
 using R3;
@@ -19,7 +20,7 @@ public class PulseShakeAndPressTests
     [Fact]
     public void A_one_time_scale_pulse_rises_to_its_peak_in_a_tenth_and_returns_in_a_fifth_whatever_the_time_scale()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var rect = Rect(Canvas(), "count");
         var pulse = rect.SceneObject.AddComponent<UIScalePulseOneTimeAnimation>();
         GameTime.TimeScale = 0;
@@ -39,7 +40,7 @@ public class PulseShakeAndPressTests
     [Fact]
     public void Three_calls_during_a_one_time_pulse_give_exactly_one_more_right_after_it()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var rect = Rect(Canvas(), "count");
         var pulse = rect.SceneObject.AddComponent<UIScalePulseOneTimeAnimation>();
         pulse.Pulse();
@@ -66,7 +67,7 @@ public class PulseShakeAndPressTests
     [Fact]
     public void Resetting_a_one_time_pulse_stops_it_and_drops_the_queued_repeat()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var text = Rect(Canvas(), "count").SceneObject.AddComponent<Label>();
         text.Color = Color.Black;
         var pulse = text.SceneObject.AddComponent<UIColorPulseOneTimeAnimation>();
@@ -82,7 +83,7 @@ public class PulseShakeAndPressTests
     [Fact]
     public void Switching_a_loop_pulse_off_in_its_rising_half_lets_it_peak_fall_back_and_stop_at_the_default()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var rect = Rect(Canvas(), "claim");
         var pulse = rect.SceneObject.AddComponent<UIScalePulseLoopAnimation>();
         pulse.EnablePulse();
@@ -102,7 +103,7 @@ public class PulseShakeAndPressTests
     [Fact]
     public void Enabling_a_running_loop_pulse_keeps_its_phase()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var image = Rect(Canvas(), "claim").SceneObject.AddComponent<Image>();
         image.Color = Color.Black;
         var pulse = image.SceneObject.AddComponent<UIColorPulseLoopAnimation>();
@@ -121,7 +122,7 @@ public class PulseShakeAndPressTests
     [Fact]
     public void A_colour_pulse_without_image_or_text_logs_and_stays_idle()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var o = Rect(Canvas(), "bare").SceneObject;
         var once = o.AddComponent<UIColorPulseOneTimeAnimation>();
         var loop = o.AddComponent<UIColorPulseLoopAnimation>();
@@ -135,7 +136,7 @@ public class PulseShakeAndPressTests
     [Fact]
     public void A_shake_jitters_within_its_intensity_and_returns_home_after_its_duration()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var rect = Rect(Canvas(), "price", 100, 200);
         var shake = rect.SceneObject.AddComponent<UIShakeAnimation>();
         shake.Shake();
@@ -156,7 +157,7 @@ public class PulseShakeAndPressTests
     [Fact]
     public void A_press_shorter_than_a_frame_still_shrinks_the_button_which_grows_back_in_a_tenth()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (button, scale) = PressButton(t);
         t.Host.Input.PointerDown(new Vector2(150, 150));
         t.Host.Input.PointerUp(new Vector2(150, 150));
@@ -174,7 +175,7 @@ public class PulseShakeAndPressTests
     [Fact]
     public void A_held_press_keeps_the_button_small_until_released()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (button, _) = PressButton(t);
         t.Host.Input.PointerDown(new Vector2(150, 150));
         t.Step(10, Tick);
@@ -187,7 +188,7 @@ public class PulseShakeAndPressTests
     [Fact]
     public void A_press_scale_without_its_tracker_logs_and_removes_itself()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var scale = Rect(Canvas(), "button").SceneObject.AddComponent<UIButtonScaleOnPress>();
         Assert.True(t.Logs.Contains("UIButtonScaleOnPress requires a ButtonStateTracker component to function properly.", LogLevel.Error));
         t.Step();
@@ -197,7 +198,7 @@ public class PulseShakeAndPressTests
     [Fact]
     public void A_hold_tracker_stays_held_until_both_fingers_lift_and_its_release_does_not_click()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var o = Rect(Canvas(), "spin", 100, 100, 200, 200).SceneObject;
         o.AddComponent<Image>();
         var button = o.AddComponent<Button>();
@@ -228,7 +229,7 @@ public class PulseShakeAndPressTests
     [Fact]
     public void Disabling_a_hold_tracker_lets_go_of_every_finger()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var o = Rect(Canvas(), "spin", 100, 100, 200, 200).SceneObject;
         o.AddComponent<Image>();
         var hold = o.AddComponent<UIButtonHoldTracker>();
@@ -244,7 +245,7 @@ public class PulseShakeAndPressTests
     [InlineData(false, false)]
     public void The_pressed_face_shows_only_on_an_operable_button(bool interactable, bool pressedLook)
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var o = Rect(Canvas(), "buy", 100, 100, 200, 100).SceneObject;
         var face = o.AddComponent<Image>();
         var normal = new Sprite(new Texture(200, 100, "up"));
@@ -273,7 +274,7 @@ public class PulseShakeAndPressTests
     [Fact]
     public void A_tile_scrolls_with_scaled_time_and_is_put_back_when_the_animation_goes()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var image = Rect(Canvas(), "stripes").SceneObject.AddComponent<Image>();
         image.TextureOffset = new Vector2(0.5f, 0);
         UITileMoveAnimation tile;
@@ -293,7 +294,7 @@ public class PulseShakeAndPressTests
         Assert.Equal(new Vector2(0.5f, 0), image.TextureOffset);
     }
 
-    private static (Button Button, UIButtonScaleOnPress Scale) PressButton(FrameworkHost t)
+    private static (Button Button, UIButtonScaleOnPress Scale) PressButton(TestHost t)
     {
         var o = Rect(Canvas(), "button", 100, 100, 100, 100).SceneObject;
         o.AddComponent<Image>();

@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Timing;
 using Engine.UI;
+using Halvern.Testing;
 using Orlick.Core.UI;
 using Orlick.Utilities;
 using static Halvern.Tests.Framework.UI.WidgetKit;
@@ -23,7 +24,7 @@ public class SmoothSwitchTests
     [Fact]
     public void A_fade_switch_on_an_inactive_object_fades_in_from_zero_and_is_not_operable_until_the_end()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (fade, group) = Fade(active: false);
 
         fade.SmoothSetActive(true);
@@ -40,7 +41,7 @@ public class SmoothSwitchTests
     [Fact]
     public void A_fade_switch_operable_while_animating_stays_operable()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (fade, group) = Fade(active: false, interactableWhileAnimating: true);
         fade.SmoothSetActive(true);
         t.Step(1, Frame);
@@ -50,7 +51,7 @@ public class SmoothSwitchTests
     [Fact]
     public void Reversing_half_way_starts_from_the_present_opacity_takes_a_full_duration_and_deactivates_at_zero()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (fade, group) = Fade(active: false);
         fade.SmoothSetActive(true);
         t.Step(2, Frame);
@@ -68,7 +69,7 @@ public class SmoothSwitchTests
     [Fact]
     public void Switching_on_what_is_already_on_changes_nothing_even_after_an_outside_change()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (fade, group) = Fade(active: true);
         group.Alpha = 0.3f;
         fade.SmoothSetActive(true);
@@ -80,7 +81,7 @@ public class SmoothSwitchTests
     [Fact]
     public void Deactivating_the_object_mid_fade_rests_it_hidden()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (fade, group) = Fade(active: false);
         fade.SmoothSetActive(true);
         t.Step(2, Frame);
@@ -97,7 +98,7 @@ public class SmoothSwitchTests
     [Fact]
     public void The_instant_switch_applies_the_state_and_the_authored_operability_at_once()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (fade, group) = Fade(active: true, interactable: false);
         fade.InstantSetActive(false);
         Assert.Equal((0f, false, false), (group.Alpha, group.Interactable, fade.SceneObject.ActiveSelf));
@@ -116,7 +117,7 @@ public class SmoothSwitchTests
     [InlineData(SwitchKind.Resize, true, true)]
     public void At_time_scale_zero_a_switch_progresses_only_on_real_time(SwitchKind kind, bool useScaledTime, bool progresses)
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var canvas = Canvas();
         var o = Rect(canvas, "target", width: 200, height: 100).SceneObject;
         var renderer = o.AddComponent<SpriteRenderer>();
@@ -153,7 +154,7 @@ public class SmoothSwitchTests
     [Fact]
     public void The_light_switch_takes_three_quarters_of_a_second()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var o = new SceneObject("lamp");
         var light = o.AddComponent<Light2D>();
         light.Intensity = 2f;
@@ -172,7 +173,7 @@ public class SmoothSwitchTests
     [Fact]
     public void The_sprite_switch_fades_only_the_alpha()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var o = new SceneObject("sprite");
         var renderer = o.AddComponent<SpriteRenderer>();
         renderer.Color = new Color(1f, 0.5f, 0.25f, 0.8f);
@@ -189,7 +190,7 @@ public class SmoothSwitchTests
     [Fact]
     public void A_height_only_resize_brings_the_height_to_zero_and_keeps_the_width()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var rect = Rect(Canvas(), "badge", 10, 20, 200, 80);
         UISmoothActiveStateSwitchWithResize resize;
         using (t.Host.Scenes.DeferLifecycle())
@@ -209,7 +210,7 @@ public class SmoothSwitchTests
     [Fact]
     public void A_stretched_rectangle_is_pinned_to_a_point_of_the_same_place_and_size_before_resizing()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var parent = Rect(Canvas(), "row", 100, 100, 400, 200);
         var rect = SceneObject.CreateUI("stretched", parent).RectTransform!;
         rect.Stretch();
@@ -226,7 +227,7 @@ public class SmoothSwitchTests
     [Fact]
     public void A_scale_resize_with_a_zero_scale_warns_and_uses_one()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var rect = Rect(Canvas(), "icon");
         rect.LocalScale = Vector3.Zero;
         UISmoothActiveStateSwitchWithResize resize;
@@ -246,7 +247,7 @@ public class SmoothSwitchTests
     [Fact]
     public void A_size_resize_with_a_zero_size_logs_an_error()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var rect = Rect(Canvas(), "empty", width: 0, height: 0);
         rect.SceneObject.AddComponent<UISmoothActiveStateSwitchWithResize>();
         Assert.True(t.Logs.Contains("Original size is zero on empty. Layout may not be ready yet.", LogLevel.Error));
@@ -255,7 +256,7 @@ public class SmoothSwitchTests
     [Fact]
     public void A_switch_is_not_in_progress_while_its_object_is_inactive()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (fade, _) = Fade(active: true);
         fade.SmoothSetActive(false);
         Assert.True(fade.IsAnimationInProgress);
@@ -269,7 +270,7 @@ public class SmoothSwitchTests
     [Fact]
     public void The_colour_switch_moves_to_the_new_colour_in_real_time_and_ignores_the_colour_it_shows()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var image = Rect(Canvas(), "badge").SceneObject.AddComponent<Image>();
         image.Color = Color.Black;
         var colour = image.SceneObject.AddComponent<UIColorSmoothSwitch>();
@@ -293,7 +294,7 @@ public class SmoothSwitchTests
     [Fact]
     public void A_colour_switch_without_image_or_text_logs_and_stays_idle()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var colour = Rect(Canvas(), "bare").SceneObject.AddComponent<UIColorSmoothSwitch>();
         Assert.True(t.Logs.Contains("No Image or Text component found for the color smooth switch.", LogLevel.Error));
         colour.SmoothSwitchTo(Color.Red);

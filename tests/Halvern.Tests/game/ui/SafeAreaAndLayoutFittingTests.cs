@@ -5,7 +5,7 @@ using Engine.Scenes;
 using Engine.Services;
 using Engine.UI;
 using Halvern.AppManagers;
-using Halvern.Tests.Framework;
+using Halvern.Testing;
 using Halvern.Tests.Game.State;
 using Halvern.UI;
 using Orlick.Core.UI;
@@ -24,7 +24,7 @@ public class SafeAreaAndLayoutFittingTests
     [InlineData(200f, 200f / 2400)]
     public void A_phone_bottom_banner_keeps_the_stricter_of_the_safe_area_and_its_110_unit_strip(float safeAreaY, float anchorMinY)
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var ads = Phone(t, density: 2.75f, safeArea: new Rect(0, safeAreaY, 1080, 2400 - safeAreaY));
         ads.Banner.Value = true;
         var panel = SafePanel();
@@ -37,7 +37,7 @@ public class SafeAreaAndLayoutFittingTests
     [InlineData(300f, 2100f / 2400)]
     public void A_top_banner_lowers_the_top_only_where_the_safe_area_reaches_into_its_strip(float notch, float anchorMaxY)
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var ads = Phone(t, density: 2.75f, safeArea: new Rect(0, 0, 1080, 2400 - notch));
         ads.BannerPosition = TopCentre;
         ads.Banner.Value = true;
@@ -52,7 +52,7 @@ public class SafeAreaAndLayoutFittingTests
     [InlineData(false, TopCentre)]
     public void A_centred_or_hidden_banner_leaves_the_plain_safe_area(bool shown, int position)
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var ads = Phone(t, density: 2.75f, safeArea: new Rect(60, 120, 960, 2160));
         ads.BannerPosition = position;
         ads.Banner.Value = shown;
@@ -63,7 +63,7 @@ public class SafeAreaAndLayoutFittingTests
     [Fact]
     public void The_panel_follows_the_banner_as_it_comes_and_goes_while_enabled()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var ads = Phone(t, density: 3f, safeArea: null, tablet: true);
         var panel = SafePanel();
         Assert.Equal(0f, panel.AnchorMin.Y);
@@ -82,7 +82,7 @@ public class SafeAreaAndLayoutFittingTests
     [Fact]
     public void Without_an_ads_entry_the_panel_keeps_the_plain_safe_area()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         t.Host.SetScreenSize(1080, 2400);
         t.Host.Device.SafeAreaOverride = new Rect(0, 90, 1080, 2310);
         var panel = SafePanel();
@@ -92,7 +92,7 @@ public class SafeAreaAndLayoutFittingTests
     [Fact]
     public void A_safe_area_on_an_object_without_rectangle_logs_and_destroys_the_object()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var o = new SceneObject("not ui");
         o.AddComponent<UISafeArea>();
         Assert.True(t.Logs.Contains("Cannot apply the safe area: not ui has no RectTransform.", LogLevel.Error));
@@ -103,7 +103,7 @@ public class SafeAreaAndLayoutFittingTests
     [Fact]
     public void A_fit_rectangle_of_540_by_1000_scales_the_default_design_by_a_half()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (fit, content) = Fit(t, 540, 1000, allowUpscale: false);
         Assert.Equal((new Vector3(0.5f, 0.5f, 1f), new Vector2(1080, 1500)), (content.LocalScale, content.Size));
 
@@ -114,7 +114,7 @@ public class SafeAreaAndLayoutFittingTests
     [Fact]
     public void An_allowed_upscale_grows_the_content_with_its_rectangle()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (_, content) = Fit(t, 2160, 6000, allowUpscale: true);
         Assert.Equal(new Vector3(2f, 2f, 1f), content.LocalScale);
     }
@@ -122,7 +122,7 @@ public class SafeAreaAndLayoutFittingTests
     [Fact]
     public void A_span_fill_collapses_when_its_end_comes_before_its_start()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (fill, rect) = SpanFill(1000);
         fill.SetFill(0.5f, 0.3f);
         Assert.Equal(new Vector2(0.5f, 0.5f), fill.CurrentFill);
@@ -138,7 +138,7 @@ public class SafeAreaAndLayoutFittingTests
     [InlineData(1000f, -1f, 2f, 0f, 1000f)]
     public void A_span_fill_places_itself_from_its_start_to_its_end_and_collapses_spans_too_small_to_see(float parentWidth, float start, float end, float left, float width)
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (fill, rect) = SpanFill(parentWidth);
         fill.SetFill(start, end);
         Assert.Equal(width, rect.Size.X, 3);
@@ -153,7 +153,7 @@ public class SafeAreaAndLayoutFittingTests
     [Fact]
     public void The_start_and_end_of_a_span_fill_can_be_set_alone()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (fill, rect) = SpanFill(1000);
         fill.SetFill(0.6f);
         fill.SetFillStart(0.25f);
@@ -165,7 +165,7 @@ public class SafeAreaAndLayoutFittingTests
     [Fact]
     public void A_left_fill_sizes_itself_from_its_parents_left_edge_and_keeps_its_height()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var parent = Rect(Canvas(), "bar", 0, 0, 500, 60);
         var rect = Rect(parent, "fill", 30, 0, 10, 60);
         rect.AnchorMax = new Vector2(0, 1);
@@ -178,7 +178,7 @@ public class SafeAreaAndLayoutFittingTests
     [Fact]
     public void A_fill_without_a_rectangle_parent_logs_and_changes_nothing()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var world = new SceneObject("world");
         var rect = SceneObject.CreateUI("fill", world.Transform).RectTransform!;
         var size = rect.Size;
@@ -188,7 +188,7 @@ public class SafeAreaAndLayoutFittingTests
         Assert.Equal(size, rect.Size);
     }
 
-    private static FakeAds Phone(FrameworkHost t, float density, Rect? safeArea, bool tablet = false)
+    private static FakeAds Phone(TestHost t, float density, Rect? safeArea, bool tablet = false)
     {
         t.Host.SetScreenSize(1080, 2400);
         t.Host.Device.SafeAreaOverride = safeArea;
@@ -210,7 +210,7 @@ public class SafeAreaAndLayoutFittingTests
         return panel;
     }
 
-    private static (UIScaleToFitRect Fit, RectTransform Content) Fit(FrameworkHost t, float width, float height, bool allowUpscale)
+    private static (UIScaleToFitRect Fit, RectTransform Content) Fit(TestHost t, float width, float height, bool allowUpscale)
     {
         var rect = Rect(Canvas(), "frame", 0, 0, width, height);
         var content = Rect(rect, "content");

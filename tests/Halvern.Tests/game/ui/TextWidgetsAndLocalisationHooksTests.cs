@@ -2,7 +2,7 @@ using Engine;
 using Engine.Localization;
 using Engine.Rendering;
 using Engine.UI;
-using Halvern.Tests.Framework;
+using Halvern.Testing;
 using Halvern.Utilities;
 using Orlick.Core.UI;
 using static Halvern.Tests.Framework.UI.WidgetKit;
@@ -32,7 +32,7 @@ public sealed class TextWidgetsAndLocalisationHooksTests : IDisposable
     [Fact]
     public void A_unified_text_writes_every_label_of_its_stack()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (unified, labels) = Stack<UIMultipleTextsUnified>(t, u => u._textTargets);
         unified.text = "120";
         unified.ApplyToAll(l => l.Color = Color.Red);
@@ -43,7 +43,7 @@ public sealed class TextWidgetsAndLocalisationHooksTests : IDisposable
     [Fact]
     public void Writes_to_a_localised_multiple_target_text_are_ignored()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var (text, labels) = Stack<UIMultipleTargetsText>(t, m => m._textTargets, m => m._useLocalization = true);
         text.text = "ignored";
         Assert.Equal(string.Empty, text.text);
@@ -57,7 +57,7 @@ public sealed class TextWidgetsAndLocalisationHooksTests : IDisposable
     [Fact]
     public void A_localised_multiple_target_text_mirrors_its_own_localised_label_a_frame_later()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         t.Host.Localization.Load(_localization);
         var (text, labels) = Stack<UIMultipleTargetsText>(t, m => m._textTargets, m => m._useLocalization = true);
         text.SceneObject.AddComponent<Label>();
@@ -79,7 +79,7 @@ public sealed class TextWidgetsAndLocalisationHooksTests : IDisposable
     [InlineData(1f / 3, "x0.3333333 pts")]
     public void A_slider_value_shows_with_its_prefix_and_suffix_or_the_text_of_its_end(float value, string shown)
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var o = Rect(Canvas(), "volume").SceneObject;
         var label = Rect(o.Transform, "value").SceneObject.AddComponent<Label>();
         var slider = o.AddComponent<Slider>();
@@ -106,7 +106,7 @@ public sealed class TextWidgetsAndLocalisationHooksTests : IDisposable
     [Fact]
     public void A_slider_value_can_go_to_a_unified_text()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var o = Rect(Canvas(), "volume").SceneObject;
         var slider = o.AddComponent<Slider>();
         slider.Max = 10;
@@ -128,7 +128,7 @@ public sealed class TextWidgetsAndLocalisationHooksTests : IDisposable
     [Fact]
     public void A_slider_value_without_a_text_logs_and_does_nothing()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         var o = Rect(Canvas(), "volume").SceneObject;
         var slider = o.AddComponent<Slider>();
         o.AddComponent<UISliderValueToText>();
@@ -139,7 +139,7 @@ public sealed class TextWidgetsAndLocalisationHooksTests : IDisposable
     [Fact]
     public void Every_number_placeholder_gets_the_number_and_an_empty_translation_stays_empty()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         t.Host.Localization.Load(_localization);
         var (label, localized) = Localized(t, "Cars");
         using (t.Host.Scenes.DeferLifecycle())
@@ -159,7 +159,7 @@ public sealed class TextWidgetsAndLocalisationHooksTests : IDisposable
     [Fact]
     public void A_language_with_another_font_gets_the_small_line_spacing_one_frame_after_the_change()
     {
-        using var t = new FrameworkHost();
+        using var t = new TestHost();
         t.Host.Localization.Load(_localization);
         var (label, _) = Localized(t, "Title", Font.Load(Path.Combine(AssetsFolder.Locate("fonts"), "DejaVuSans.ttf")));
         label.LineSpacing = 1.5f;
@@ -181,14 +181,14 @@ public sealed class TextWidgetsAndLocalisationHooksTests : IDisposable
         var data = Path.Combine(Path.GetTempPath(), "widget-language-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var first = new FrameworkHost(dataDirectory: data))
+            using (var first = new TestHost(dataDirectory: data))
             {
                 first.Host.Localization.Load(_localization);
                 Assert.Equal("English", first.Host.Localization.CurrentLanguage.CurrentValue);
                 first.Host.Localization.SetLanguage("Heavy");
             }
 
-            using var second = new FrameworkHost(dataDirectory: data);
+            using var second = new TestHost(dataDirectory: data);
             second.Host.Localization.Load(_localization);
             Assert.Equal("Heavy", second.Host.Localization.CurrentLanguage.CurrentValue);
         }
@@ -198,7 +198,7 @@ public sealed class TextWidgetsAndLocalisationHooksTests : IDisposable
         }
     }
 
-    private static (Label Label, LocalizedText Localized) Localized(FrameworkHost t, string term, Font? font = null)
+    private static (Label Label, LocalizedText Localized) Localized(TestHost t, string term, Font? font = null)
     {
         var o = Rect(Canvas(), "text").SceneObject;
         var label = o.AddComponent<Label>();
@@ -208,7 +208,7 @@ public sealed class TextWidgetsAndLocalisationHooksTests : IDisposable
         return (label, localized);
     }
 
-    private static (T Widget, Label[] Labels) Stack<T>(FrameworkHost t, Func<T, List<Label>> targets, Action<T>? author = null)
+    private static (T Widget, Label[] Labels) Stack<T>(TestHost t, Func<T, List<Label>> targets, Action<T>? author = null)
         where T : Engine.Scenes.Behaviour, new()
     {
         var o = Rect(Canvas(), "stack").SceneObject;
