@@ -11,10 +11,10 @@ namespace Halvern.Desktop.Tests;
 public class WidgetSampleScreenTests
 {
     [DisplayFact]
-    public void The_widget_sample_screen_shows_its_buttons_toggles_fill_pressed_face_and_a_safe_area_clear_of_the_banner()
+    public void The_widget_sample_screen_shows_its_buttons_toggles_fill_pressed_face_and_safe_area_and_then_runs_without_allocating()
     {
         using var w = new DesktopTestWindow();
-        var (screen, _) = Open(w);
+        var screen = Open(w);
         var shot = w.Screenshot("ui-widgets-sample");
 
         // Face and shadow of an operable and of a greyed procedural button.
@@ -41,30 +41,42 @@ public class WidgetSampleScreenTests
         ScreenshotAssert.Pixel(WidgetSampleScreen.SafeMark, shot, 540, 170);
         ScreenshotAssert.Pixel(WidgetSampleScreen.SafeMark, shot, 540, 152);
         ScreenshotAssert.Pixel(BannerStrip.DefaultBackground, shot, 20, 140);
-        Assert.True(screen.Switch!.IsAnimationInProgress);
-    }
 
-    [DisplayFact]
-    public void Steady_frames_of_the_widget_sample_screen_allocate_nothing_while_its_animations_run()
-    {
-        using var w = new DesktopTestWindow();
-        var (screen, _) = Open(w);
+        // Steady frames with a loop pulse, a shake and a switch running allocate nothing.
         w.Run(30);
         var before = GC.GetAllocatedBytesForCurrentThread();
         w.Run(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(screen.Switch!.IsAnimationInProgress);
+        Assert.True(screen.Switch!.IsAnimationInProgress && screen.Loop!.IsActiveAndEnabled && screen.Shake!.IsActiveAndEnabled);
     }
 
-    private static (WidgetSampleScreen Screen, DesktopAdMediation Ads) Open(DesktopTestWindow w)
+    private static WidgetSampleScreen Open(DesktopTestWindow w)
     {
         w.Host.BackgroundColor = WidgetSampleScreen.Background;
         var font = Font.Load(DesktopTestWindow.FontPath());
         w.Host.Ui.DefaultFont = font;
-        var services = DesktopServices.Create(w.Host, new DesktopServiceOptions { Ads = new DesktopAdOptions { InitialiseSeconds = 0, LoadSeconds = 0 } });
+        // The desktop's ads (their banner strip and device facts) among fakes of everything else.
+        var ads = new DesktopAdMediation(new DesktopAdOptions { InitialiseSeconds = 0, LoadSeconds = 0 });
+        var fakes = new FakeServices();
+        var services = new ServiceSet
+        {
+            AdMediation = ads,
+            AudioAds = fakes.AudioAds,
+            AppMetrics = fakes.AppMetrics,
+            Attribution = fakes.Attribution,
+            GameAnalytics = fakes.GameAnalytics,
+            ProductAnalytics = fakes.ProductAnalytics,
+            ConsentManagement = fakes.ConsentManagement,
+            SharedPreferences = fakes.SharedPreferences,
+            GamesServices = fakes.GamesServices,
+            RemoteConfig = fakes.RemoteConfig,
+            Notifications = fakes.Notifications,
+            DebugPanel = fakes.DebugPanel,
+            WebRequests = fakes.WebRequests,
+            IdentityProvider = fakes.IdentityProvider,
+        };
         GameServices.Install(services);
         ServiceOverlays.Install(services);
-        var ads = (DesktopAdMediation)services.AdMediation;
         var banner = new BannerEvents();
         Neighbours.Ads = banner;
         ads.Initialise();
@@ -76,7 +88,7 @@ public class WidgetSampleScreenTests
         banner.Active.Value = ads.Banners[0].Visible;
         w.Host.Input.PointerDown(screen.PressedFace);
         w.Run(3);
-        return (screen, ads);
+        return screen;
     }
 
     /// <summary>The banner as the ads manager reports it, bottom-centre.</summary>
