@@ -72,7 +72,8 @@ public class ExecutableTests
         var shot = PngFile.Load(png)!;
         var skins = Halvern.Configs.ConfigLibrary.Load().Get<Halvern.Configs.SkinsConfig>();
         var water = skins.ColorSchemes[skins.ColorSchemesDefaultSkin].WaterColor;
-        ScreenshotAssert.Pixel(water, shot, 20, 20);
+        // The bottom strip is the banner's backdrop; the top corner is open water.
+        ScreenshotAssert.Pixel(water, shot, 20, shot.Height - 20);
         var loading = 0;
         var land = 0;
         for (var y = 0; y < shot.Height; y += 16)

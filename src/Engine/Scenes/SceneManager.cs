@@ -15,6 +15,7 @@ public sealed class SceneManager
     private readonly Scene _persistent = new(PersistentSceneName);
     private Scene? _building;
     private int _deferDepth;
+    private bool _flushingDeferred;
 
     internal SceneManager(GameHost host)
     {
@@ -169,23 +170,33 @@ public sealed class SceneManager
 
     internal void EndDeferral()
     {
-        if (--_deferDepth > 0)
+        // A scope closed by a hook during the flush leaves its components to the running flush, which
+        // reaches them after the components deferred before them: a graph built inside a hook never
+        // overtakes the objects of the scope that is being flushed.
+        if (--_deferDepth > 0 || _flushingDeferred)
         {
             return;
         }
 
         // Hooks may open new scopes and add components; those join the end of the list.
-        for (var i = 0; i < _deferred.Count; i++)
+        _flushingDeferred = true;
+        try
         {
-            var b = _deferred[i];
-            b.Deferred = false;
-            if (!b.IsDestroyed)
+            for (var i = 0; i < _deferred.Count; i++)
             {
-                _host.Loop.Refresh(b);
+                var b = _deferred[i];
+                b.Deferred = false;
+                if (!b.IsDestroyed)
+                {
+                    _host.Loop.Refresh(b);
+                }
             }
         }
-
-        _deferred.Clear();
+        finally
+        {
+            _flushingDeferred = false;
+            _deferred.Clear();
+        }
     }
 
     internal void QueueDestroy(SceneObject o)

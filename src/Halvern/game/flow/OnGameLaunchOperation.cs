@@ -1,13 +1,21 @@
+using Engine.Rendering;
+using Engine.Timing;
 using Halvern.Analytics;
 using Halvern.AppManagers;
 using Halvern.Components;
+using Halvern.UI;
+using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
 using Orlick.Core.OperationsCore;
+using Orlick.Core.UI;
 using R3;
 
 namespace Halvern.AppOperations;
 
-/// <summary>Launches the game once the main scene is ready: the last selected continent is played and gameplay begins.</summary>
+/// <summary>
+/// Launches the game once the main scene is ready: the empty loading window, the last selected
+/// continent, the banner backdrop, then the start-up fade is removed and gameplay begins.
+/// </summary>
 public sealed class OnGameLaunchOperation : OperationBase
 {
     public override async Task Run()
@@ -26,7 +34,16 @@ public sealed class OnGameLaunchOperation : OperationBase
             return;
         }
 
-        await Operations.Run<LaunchContinentGameplayOperation>(new LaunchContinentGameplayOperationArgs(continent, false));
+        await UIM.ShowWindow<UIWEmptyLoading>();
+
+        // The continent launch runs on beside the rest of the launch; nothing here waits for it.
+        Operations.Run<LaunchContinentGameplayOperation>(new LaunchContinentGameplayOperationArgs(continent, false)).RunParallel();
+        await UIM.ShowPanel<UIPAdBannerBackground>();
+        await GameTask.NextFrame();
+        await UIM.FadeOut(1f);
+
+        // Later fades cover the screen in black; the fade is transparent now, so nothing changes on screen.
+        UIM.SetFadeColor(Color.Black);
         Events.GameplayLaunched.Execute(Unit.Default);
         AppMetricsTracker.Track.TechnicalStep("12_game_fully_launched");
     }

@@ -3,21 +3,27 @@ using Engine;
 using Engine.Audio;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.UI;
 using Halvern.AppManagers;
 using Halvern.AppOperations;
 using Halvern.Components;
 using Halvern.Configs;
 using Halvern.Map;
 using Orlick.Core.OperationsCore;
+using Orlick.Core.UI;
+using Orlick.Core.UI.Manager;
 
 namespace Halvern.Scenes;
 
 /// <summary>
-/// The game's scene: its managers, its operations, the core that reports it initialised, the map
-/// camera and every authored continent.
+/// The game's scene: its managers, its operations, the core that reports it initialised, the screen
+/// manager with every screen, the map camera and every authored continent.
 /// </summary>
 public static class MainScene
 {
+    /// <summary>The game's screens draw below the loading screen and the services' overlays.</summary>
+    public const int UI_SORT_ORDER = 0;
+
     private const float CAMERA_DISTANCE = 20f;
 
     public static void Build(ConfigLibrary library)
@@ -41,11 +47,37 @@ public static class MainScene
         operations.AddComponent<Operations>();
 
         new SceneObject("AppCore").AddComponent<AppCore.AppCore>();
+        ScreenManager(GameScreens.Config());
 
         var skins = library.Get<SkinsConfig>();
         var colors = skins.ColorSchemes[skins.ColorSchemesDefaultSkin];
         var continents = Continents(colors);
         MapCamera(colors, continents.Find(c => c.UniqueID == library.Get<CoreConfig>().StartContinentId));
+    }
+
+    /// <summary>
+    /// The main canvas under the loading screen and the services' overlays, seen through a pixel-space
+    /// camera, with the screen manager on it. It starts covered in the loading screen's colour, so the
+    /// hand-over from the loading screen has no seam.
+    /// </summary>
+    internal static UIManager ScreenManager(UIConfig config)
+    {
+        var uiCamera = new SceneObject("UiCamera").AddComponent<Camera>();
+        uiCamera.PixelSpace = true;
+        var root = SceneObject.CreateUI("UIManager");
+        root.Layer = UIManager.UI_LAYER;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = UI_SORT_ORDER;
+        canvas.Camera = uiCamera;
+        root.AddComponent<CanvasScaler>();
+        root.AddComponent<CanvasRaycaster>();
+        root.AddComponent<CanvasGroup>();
+        var manager = root.AddComponent<UIManager>();
+        manager._uiConfig = config;
+        manager._uiCamera = uiCamera;
+        manager._startFaded = true;
+        manager._startFadeColor = LoadingScene.Background;
+        return manager;
     }
 
     private static T Manager<T>(Transform parent)

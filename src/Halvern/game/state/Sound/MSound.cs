@@ -2,8 +2,10 @@ using Engine.Audio;
 using Engine.Scenes;
 using Engine.UI;
 using Halvern.Configs;
+using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
 using Orlick.Core.UI;
+using Orlick.Core.UI.Manager;
 using R3;
 
 namespace Halvern.AppManagers;
@@ -120,7 +122,7 @@ public sealed class MSound : Manager<MSound>
             m.MusicEnabled.Value = on;
         }).AddTo(LifetimeDisposables);
 
-        FollowScreens(Neighbours.Screens);
+        FollowScreens().RunParallel();
         PlayMusic(MusicTypes.DefaultMusic);
         PlayAmbience(MusicTypes.DefaultAmbience);
         MusicEnabled.Subscribe(this, static (on, m) =>
@@ -140,7 +142,7 @@ public sealed class MSound : Manager<MSound>
 
     private AudioClipLibrary Clips => _clips ??= AudioClipLibrary.FromAssets();
 
-    private static bool WantsOpenCloseSound(Component screen) => screen is IWithWindowOpenCloseSound;
+    private static bool WantsOpenCloseSound(UIEntity screen) => screen is IWithWindowOpenCloseSound;
 
     private bool HasAuthoredReferences()
     {
@@ -162,9 +164,11 @@ public sealed class MSound : Manager<MSound>
         return present;
     }
 
-    private void FollowScreens(IScreenManager? screens)
+    /// <summary>Clicks and window sounds come from the screen manager once it is there; the sound manager does not wait for it.</summary>
+    private async Task FollowScreens()
     {
-        if (screens == null)
+        var screens = await Managers.ResolveAsync<UIManager>();
+        if (screens == null || !IsActiveAndEnabled)
         {
             return;
         }

@@ -1,6 +1,8 @@
 using Engine.Timing;
 using Halvern.Configs;
+using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
+using Orlick.Core.UI.Manager;
 using R3;
 
 namespace Halvern.AppManagers;
@@ -77,7 +79,19 @@ public sealed class MVibrations : Manager<MVibrations>
         data?.VibrationEnabled
             .Subscribe(this, static (on, m) => m.VibrationsEnabled.Value = on)
             .AddTo(LifetimeDisposables);
-        Neighbours.Screens?.UiButtonClicked
+        FollowClicks().RunParallel();
+    }
+
+    /// <summary>Every click under a screen buzzes, once the screen manager is there; the vibrations do not wait for it.</summary>
+    private async Task FollowClicks()
+    {
+        var screens = await Managers.ResolveAsync<UIManager>();
+        if (screens == null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        screens.UiButtonClicked
             .Subscribe(this, static (_, m) => m.PlayVibration(VibrationsTypes.UIButtonClick))
             .AddTo(LifetimeDisposables);
     }

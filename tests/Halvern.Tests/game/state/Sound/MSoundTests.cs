@@ -168,12 +168,12 @@ public class MSoundTests
         var window = new SceneObject("window").AddComponent<SoundedWindow>();
         var panel = new SceneObject("panel").AddComponent<QuietPanel>();
 
-        scene.Screens.Clicks.OnNext(plain);
-        scene.Screens.Clicks.OnNext(custom);
-        scene.Screens.Shows.OnNext(window);
-        scene.Screens.Shows.OnNext(panel);
-        scene.Screens.Hides.OnNext(panel);
-        scene.Screens.Hides.OnNext(window);
+        scene.Screens.UiButtonClicked.Execute(plain);
+        scene.Screens.UiButtonClicked.Execute(custom);
+        scene.Screens.UiEntityShowBegin.Execute(window);
+        scene.Screens.UiEntityShowBegin.Execute(panel);
+        scene.Screens.UiEntityHideBegin.Execute(panel);
+        scene.Screens.UiEntityHideBegin.Execute(window);
 
         Assert.Equal(["ui_button_click", "window_open", "window_close"], scene.OneShots);
     }
@@ -195,11 +195,11 @@ public class MSoundTests
         Assert.Equal(0.25f, scene.Audio.VolumeOf(scene.Audio.History[1].Voice));
     }
 
-    private sealed class SoundedWindow : Behaviour, IWithWindowOpenCloseSound
+    private sealed class SoundedWindow : UIWindow, IWithWindowOpenCloseSound
     {
     }
 
-    private sealed class QuietPanel : Behaviour
+    private sealed class QuietPanel : UIPanel
     {
     }
 }

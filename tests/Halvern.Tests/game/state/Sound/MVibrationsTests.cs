@@ -3,8 +3,10 @@ using Engine.Scenes;
 using Engine.UI;
 using Halvern.AppManagers;
 using Halvern.Configs;
+using Halvern.Scenes;
 using Orlick.Core.ManagersCore;
 using Orlick.Core.UI;
+using Orlick.Core.UI.Manager;
 
 namespace Halvern.Tests.Game.State;
 
@@ -17,13 +19,13 @@ public class MVibrationsTests
         var (vibrations, device, _, screens) = Build(host, presets: false);
         var button = SceneObject.CreateUI("button").AddComponent<Button>();
 
-        screens.Clicks.OnNext(button);
-        screens.Clicks.OnNext(button);
+        screens.UiButtonClicked.Execute(button);
+        screens.UiButtonClicked.Execute(button);
         Assert.Equal([(10, 10)], device.Pulses);
 
         // One frame is more than the gate's 0.011 s of game time.
         host.Step();
-        screens.Clicks.OnNext(button);
+        screens.UiButtonClicked.Execute(button);
         Assert.Equal(2, device.Pulses.Count);
         Assert.Same(vibrations, Managers.Resolve<MVibrations>());
     }
@@ -77,12 +79,12 @@ public class MVibrationsTests
         var button = SceneObject.CreateUI("custom").AddComponent<Button>();
         button.SceneObject.AddComponent<UIButtonWithCustomSoundOnClick>();
 
-        screens.Clicks.OnNext(button);
+        screens.UiButtonClicked.Execute(button);
         Assert.Empty(device.Presets);
 
         data.VibrationEnabled.Value = true;
         Assert.True(vibrations.VibrationsEnabled.Value);
-        screens.Clicks.OnNext(button);
+        screens.UiButtonClicked.Execute(button);
         Assert.Equal([HapticType.Selection], device.Presets);
     }
 
@@ -131,16 +133,15 @@ public class MVibrationsTests
         Assert.Equal(["[Vibration]: 10 ms at 10"], host.Messages(LogLevel.Info));
     }
 
-    private static (MVibrations Vibrations, FakeVibrationDevice Device, MData Data, FakeScreens Screens) Build(
+    private static (MVibrations Vibrations, FakeVibrationDevice Device, MData Data, UIManager Screens) Build(
         TestHost host, bool presets, bool enabled = true, bool enableLog = false, Action<VibrationsConfig>? edit = null)
     {
         var config = ConfigLibrary.Load().Get<VibrationsConfig>();
         edit?.Invoke(config);
         var device = new FakeVibrationDevice(presets);
-        var screens = new FakeScreens();
-        Neighbours.Screens = screens;
         MVibrations vibrations;
         MData data;
+        UIManager screens;
         using (host.Host.Scenes.DeferLifecycle())
         {
             new SceneObject("MConfig").AddComponent<MConfig>();
@@ -149,6 +150,7 @@ public class MVibrationsTests
             vibrations._vibrationsConfig = config;
             vibrations._enableLog = enableLog;
             vibrations._device = device;
+            screens = MainScene.ScreenManager(new UIConfig());
         }
 
         host.Step();

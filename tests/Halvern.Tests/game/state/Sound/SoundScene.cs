@@ -2,10 +2,13 @@ using Engine.Audio;
 using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Configs;
+using Halvern.Scenes;
+using Orlick.Core.UI;
+using Orlick.Core.UI.Manager;
 
 namespace Halvern.Tests.Game.State;
 
-/// <summary>The sound manager with its three sources, the real sounds configuration and clips, and the player data and fake screens.</summary>
+/// <summary>The sound manager with its three sources, the real sounds configuration and clips, the player data and a screen manager.</summary>
 internal sealed class SoundScene
 {
     public SoundScene(TestHost host, bool devLog = false, Action<MSound>? author = null)
@@ -14,7 +17,6 @@ internal sealed class SoundScene
         library.Get<DevConfig>().EnableDevPanel = devLog;
         Config = library.Get<SoundsConfig>();
         Config.EnableLog = devLog;
-        Neighbours.Screens = Screens;
         Audio = (RecordingAudioOutput)host.Host.Audio;
         using (host.Host.Scenes.DeferLifecycle())
         {
@@ -25,6 +27,7 @@ internal sealed class SoundScene
             Ambience = Sound._ambienceSource!;
             Effects = Sound._soundSource!;
             author?.Invoke(Sound);
+            Screens = MainScene.ScreenManager(new UIConfig());
         }
 
         host.Step();
@@ -42,7 +45,7 @@ internal sealed class SoundScene
 
     public MData Data { get; }
 
-    public FakeScreens Screens { get; } = new();
+    public UIManager Screens { get; }
 
     public RecordingAudioOutput Audio { get; }
 

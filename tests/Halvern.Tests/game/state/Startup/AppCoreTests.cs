@@ -21,7 +21,9 @@ public sealed class AppCoreTests
 
         _ = t.Host.Scenes.LoadAdditiveAsync(AppCore.AppLoader.MAIN_SCENE_NAME);
         t.RunUntil(() => AppCore.AppCore.APP_INITIALIZED.Value, maxSeconds: 5);
-        t.Step(2);
+
+        // The launch ends with the one-second fade-out of the start-up cover.
+        t.RunUntilStep("12_game_fully_launched", maxSeconds: 2);
 
         Assert.NotNull(Managers.Resolve<MData>());
         Assert.Equal(GameMode.ContinentGameplay, Managers.Resolve<MGameMode>()!.CurrentGameMode.Value);

@@ -23,14 +23,13 @@ public sealed class AppLoaderTests
         t.Host.Settings.SetInt(UserConsentManager.GDPR_CONSENT_KEY, 1);
 
         t.StartGame();
-        t.RunUntilStep("11_loading_scene_unloaded", maxSeconds: 10);
-        t.Step(2);
+        t.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
 
         Assert.Equal(
             [
                 "01_loading_scene_awake", "02_application_id_obtained", "03_loading_screen_animation_start", "04_user_consent_start",
                 "05_user_consent_finished", "06_main_scene_load_start", "07_main_scene_loaded", "08_app_core_initialized",
-                "09_fakeads_initialized", "10_continent_gameplay_started", "12_game_fully_launched", "11_loading_scene_unloaded",
+                "09_fakeads_initialized", "10_continent_gameplay_started", "11_loading_scene_unloaded", "12_game_fully_launched",
             ],
             t.Steps);
         Assert.Equal(("technical", "{\"step_name\":\"01_loading_scene_awake\",\"first_start\":\"1\",\"ab_group\":\"\"}"), t.Services.AppMetrics.Events[0]);
@@ -81,7 +80,7 @@ public sealed class AppLoaderTests
         var standing = 0f;
         t.RunUntil(() =>
         {
-            var launched = t.Steps.Contains("12_game_fully_launched");
+            var launched = t.Steps.Contains("10_continent_gameplay_started");
             standing = launched ? standing : loader.CurrentProgress;
             return launched;
         });
@@ -115,9 +114,9 @@ public sealed class AppLoaderTests
         Assert.Equal(0.9f, loader.CurrentProgress);
         t.Run(2.7);
         Assert.Equal(0.9f, loader.CurrentProgress);
-        Assert.DoesNotContain("12_game_fully_launched", t.Steps);
+        Assert.DoesNotContain("10_continent_gameplay_started", t.Steps);
 
-        t.RunUntilStep("12_game_fully_launched", maxSeconds: 1);
+        t.RunUntilStep("10_continent_gameplay_started", maxSeconds: 1);
         t.Run(0.4);
         Assert.Equal(1f, loader.CurrentProgress);
     }
@@ -142,7 +141,7 @@ public sealed class AppLoaderTests
         t.StartGame();
         t.RunUntilStep("08_app_core_initialized", maxSeconds: 3);
 
-        var waited = t.RunUntilStep("12_game_fully_launched", maxSeconds: 11);
+        var waited = t.RunUntilStep("10_continent_gameplay_started", maxSeconds: 11);
 
         Assert.InRange(waited, 9.95, 10.05);
         Assert.DoesNotContain(t.Steps, s => s.StartsWith("09_", StringComparison.Ordinal));

@@ -1,0 +1,6 @@
+namespace Orlick.Core.UI;
+
+/// <summary>A panel in the popups layer.</summary>
+public abstract class UIPopUpPanel : UIPanel
+{
+}

@@ -1,0 +1,6 @@
+namespace Orlick.Core.UI;
+
+/// <summary>A panel that stays shown across window changes until it hides itself.</summary>
+public abstract class UISelfDependentPanel : UIPanel
+{
+}

@@ -1,0 +1,25 @@
+using System.Collections.ObjectModel;
+
+namespace Orlick.Core.UI;
+
+/// <summary>A full-screen screen kept on the window stack; one is current at a time.</summary>
+public abstract class UIWindow : UIEntity
+{
+    /// <summary>Authored: the panels that belong to the window. Only each element's class is used.</summary>
+    internal List<UIPanel> _accompanyingPanels = new();
+
+    public ReadOnlyCollection<UIPanel> AccompanyingPanels => _accompanyingPanels.AsReadOnly();
+
+    /// <summary>Shows this window through the transition registered under <paramref name="transitionKey"/>.</summary>
+    public Task ShowWithTransition(string transitionKey, Func<Task>? taskToAwait = null)
+    {
+        var manager = UiManager;
+        if (manager == null)
+        {
+            LogError("No screen manager to show the window with");
+            return Task.CompletedTask;
+        }
+
+        return manager.ShowWindowWithTransition(this, transitionKey, taskToAwait);
+    }
+}
