@@ -4,6 +4,8 @@ using Engine.Scenes;
 using Engine.Services;
 using Engine.UI;
 using Halvern.AppManagers;
+using Orlick.Core.ManagersCore;
+using Orlick.Core.UI.Manager;
 using Orlick.Utilities;
 using R3;
 
@@ -43,7 +45,9 @@ public sealed class UISafeArea : MBWithLog
             return;
         }
 
-        _mainCanvasScaler = GetComponentInParent<Canvas>()?.RootCanvas.GetComponent<CanvasScaler>();
+        // The screen manager registers before it creates its screens; a panel outside its canvases uses its own root's scaler.
+        _mainCanvasScaler = Managers.Resolve<UIManager>()?.MainCanvasScaler
+            ?? GetComponentInParent<Canvas>()?.RootCanvas.GetComponent<CanvasScaler>();
         var ads = Neighbours.Ads;
         if (ads == null)
         {
