@@ -56,6 +56,9 @@ internal sealed class WidgetSampleScreen
 
     public UISmoothActiveStateSwitchWithFade? Switch { get; private set; }
 
+    /// <summary>The face of the popup that faded, scaled and slid in.</summary>
+    public RectTransform? Slide { get; private set; }
+
     private static void Title(RectTransform root, Font font)
     {
         var stack = Place("title", root, 90, 1800, 900, 100);
@@ -159,6 +162,8 @@ internal sealed class WidgetSampleScreen
         shrinking.SceneObject.AddComponent<Image>().Color = ToggleOff;
         shrinking.SceneObject.AddComponent<UISmoothActiveStateSwitchWithResize>().SmoothSetActive(false);
 
+        ShowPopup(Place("popup", corner, 750, 0, 150, 150));
+
         var tile = Place("tile", corner, 0, 200, 900, 100);
         tile.SceneObject.AddComponent<Image>().Sprite = new Sprite(Texture.Solid(8, 8, Track, "tile"));
         Author<UITileMoveAnimation>(tile.SceneObject, m => m._animationSpeed = new Vector2(0.5f, 0));
@@ -177,6 +182,26 @@ internal sealed class WidgetSampleScreen
         slider.AddComponent<Slider>();
         Author<UISliderValueToText>(slider, s => s._valueText = value);
         Author<UIMultipleTargetsText>(slider, m => m._textTargets.Add(value)).text = "0";
+    }
+
+    /// <summary>A popup shown with its three show animations: it fades, scales with an overshoot and its face slides in from the right.</summary>
+    private void ShowPopup(RectTransform popup)
+    {
+        var group = popup.SceneObject.AddComponent<CanvasGroup>();
+        Slide = Stretched("face", popup);
+        Slide.SceneObject.AddComponent<Image>().Color = FaceUp;
+        UIAnimation[] shows =
+        [
+            Author<UIAFade>(popup.SceneObject, f => (f._target, f._startAlpha, f._endAlpha, f._duration) = (group, 0f, 1f, 0.3f)),
+            Author<UIAScale>(popup.SceneObject, a => (a._scaleTarget, a._startScale, a._endScale, a._duration, a._useOvershootCurve) = (popup, 0f, 1f, 0.3f, true)),
+            Author<UIAMoveOut>(Slide.SceneObject, m => (m._targetRT, m._from, m._duration) = (Slide, UIAMoveOut.ScreenSide.Right, 0.3f)),
+        ];
+        foreach (var show in shows)
+        {
+            _ = show.OnCreation();
+            show.BeforeStart();
+            _ = show.Play(CancellationToken.None);
+        }
     }
 
     private static void SafePanel(RectTransform root)

@@ -48,6 +48,7 @@ public class WidgetSampleScreenTests
         w.Run(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(screen.Switch!.IsAnimationInProgress && screen.Loop!.IsActiveAndEnabled && screen.Shake!.IsActiveAndEnabled);
+        Assert.Equal((Vector2.Zero, Vector2.Zero, Vector3.One), (screen.Slide!.OffsetMin, screen.Slide.OffsetMax, screen.Slide.Parent!.LocalScale));
     }
 
     private static WidgetSampleScreen Open(DesktopTestWindow w)
@@ -55,6 +56,7 @@ public class WidgetSampleScreenTests
         w.Host.BackgroundColor = WidgetSampleScreen.Background;
         var font = Font.Load(DesktopTestWindow.FontPath());
         w.Host.Ui.DefaultFont = font;
+        Configs.ConfigLibrary.Load();
         // The desktop's ads (their banner strip and device facts) among fakes of everything else.
         var ads = new DesktopAdMediation(new DesktopAdOptions { InitialiseSeconds = 0, LoadSeconds = 0 });
         var fakes = new FakeServices();
