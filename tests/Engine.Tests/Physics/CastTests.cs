@@ -186,7 +186,11 @@ public class CastTests
 
         var overlaps = new Collider2D[8];
         var physics = t.Host.Physics;
+        // Every query once before measuring, so first-call set-up is not counted.
+        physics.LineCast(new Vector2(-1, 0), new Vector2(21, 19), _hits, LayerMask.Everything);
         physics.CircleCast(Vector2.Zero, 0.2f, Vector2.One, 30, _hits, LayerMask.Everything);
+        physics.LineCast(Vector2.Zero, new Vector2(5, 5), LayerMask.Everything);
+        physics.OverlapPoint(new Vector2(3, 3), overlaps, LayerMask.Everything);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++)
         {
