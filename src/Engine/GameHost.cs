@@ -160,6 +160,9 @@ public sealed class GameHost : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Raised once when the application quits, after the behaviours heard it; for plain classes that must hear it too.</summary>
+    public event Action? Quitting;
+
     internal HostClock Clock { get; }
 
     internal FrameLoop Loop { get; }
@@ -269,6 +272,7 @@ public sealed class GameHost : IDisposable
 
         QuitRequested = true;
         Loop.NotifyQuit();
+        Quitting?.Invoke();
         Settings.Save();
     }
 

@@ -62,6 +62,7 @@ internal sealed class SettingsDatabase : IDisposable
             }
 
             Execute(connection, "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+            KeepToOwner(path);
             ReadRows(connection, values);
             return new SettingsDatabase(connection);
         }
@@ -69,6 +70,16 @@ internal sealed class SettingsDatabase : IDisposable
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    // The settings hold credentials (the profile server's secret): only the owner may read them. The
+    // journal files that SQLite makes beside the file take its permissions.
+    private static void KeepToOwner(string path)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
     }
 

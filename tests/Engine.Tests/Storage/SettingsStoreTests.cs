@@ -37,6 +37,23 @@ public sealed class SettingsStoreTests : IDisposable
         AssertSurvivesReopen(s => s.SetString("key", value), s => Assert.Equal(value, s.GetString("key", "default")));
 
     [Fact]
+    public void OnlyTheOwnerMayReadOrWriteTheSettingsFile()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using (var host = _folder.StartHost())
+        {
+            host.Settings.SetString("secret", "value");
+            host.Settings.Save();
+        }
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(_folder.SettingsFile));
+    }
+
+    [Fact]
     public void AValueReadAsAnotherKindAnswersTheDefault()
     {
         static void AssertKindsKept(SettingsStore s)

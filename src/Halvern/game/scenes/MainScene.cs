@@ -53,6 +53,9 @@ public static class MainScene
         var colors = skins.ColorSchemes[skins.ColorSchemesDefaultSkin];
         var continents = Continents(colors);
         MapCamera(colors, continents.Find(c => c.UniqueID == library.Get<CoreConfig>().StartContinentId));
+
+        // Nothing in the game waits for the profile server.
+        UserProfilePackage.ProfileClientStarter.Start();
     }
 
     /// <summary>

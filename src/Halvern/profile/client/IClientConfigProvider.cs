@@ -1,0 +1,6 @@
+namespace UserProfilePackage;
+
+public interface IClientConfigProvider
+{
+    ClientConfig GetConfig();
+}
