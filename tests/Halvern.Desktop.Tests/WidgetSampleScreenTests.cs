@@ -49,6 +49,10 @@ public class WidgetSampleScreenTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(screen.Switch!.IsAnimationInProgress && screen.Loop!.IsActiveAndEnabled && screen.Shake!.IsActiveAndEnabled);
         Assert.Equal((Vector2.Zero, Vector2.Zero, Vector3.One), (screen.Slide!.OffsetMin, screen.Slide.OffsetMax, screen.Slide.Parent!.LocalScale));
+
+        // The popup has faded, scaled and slid in to its place.
+        var settled = w.Screenshot("ui-widgets-sample-settled");
+        ScreenshotAssert.Pixel(WidgetSampleScreen.FaceUp, settled, 915, 375);
     }
 
     private static WidgetSampleScreen Open(DesktopTestWindow w)
