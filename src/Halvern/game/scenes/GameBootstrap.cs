@@ -12,7 +12,16 @@ namespace Halvern.Scenes;
 public static class GameBootstrap
 {
     /// <summary>The outside services must already be installed (<see cref="GameServices.Install"/>).</summary>
-    public static void Start(GameHost host)
+    public static void Start(GameHost host) => Start(host, () => ConfigLibrary.Load());
+
+    /// <summary>Starts on a configuration read beforehand (while the host was being set up).</summary>
+    public static void Start(GameHost host, ConfigLibrary library)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        Start(host, () => library);
+    }
+
+    private static void Start(GameHost host, Func<ConfigLibrary> configuration)
     {
         ArgumentNullException.ThrowIfNull(host);
         if (!GameServices.IsInstalled)
@@ -20,7 +29,8 @@ public static class GameBootstrap
             throw new InvalidOperationException("The outside services must be installed before the game starts.");
         }
 
-        var library = ConfigLibrary.Load();
+        GameLanguage.Load(host);
+        var library = configuration();
         host.Scenes.Register(AppLoader.LOADING_SCENE_NAME, _ => LoadingScene.Build(library));
         host.Scenes.Register(AppLoader.MAIN_SCENE_NAME, _ => MainScene.Build(library));
         LoadFirstScene(host.Scenes).RunParallel();
