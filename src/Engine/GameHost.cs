@@ -85,7 +85,7 @@ public sealed class GameHost : IDisposable
         EventSystem = new EventSystem(this);
         Ui = new UiSystem(this);
         EventSystem.AddRaycaster(Ui);
-        Localization = new Localizer(Settings);
+        Localization = new Localizer();
         WorldRenderer = new WorldRenderer(this);
         _drawHandlers.Add(WorldRenderer.Draw);
         EventSystem.AddRaycaster(new WorldRaycaster(this));

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Engine.Rendering;
-using Engine.Storage;
 using R3;
 
 namespace Engine.Localization;
@@ -17,9 +16,6 @@ public sealed class Localizer : IDisposable
 
     public const string LanguagesFile = "languages.json";
 
-    /// <summary>The stored setting that remembers the player's choice of language across runs.</summary>
-    public const string StoredLanguageKey = "Localization.SelectedLanguage";
-
     private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private readonly List<string> _names = new();
@@ -29,10 +25,11 @@ public sealed class Localizer : IDisposable
     private readonly Dictionary<string, Font?> _fonts = new(StringComparer.Ordinal);
     private readonly HashSet<(string Language, string Term)> _warned = new();
     private readonly ReactiveProperty<string> _current = new(FallbackLanguage);
-    private readonly SettingsStore _settings;
     private string _directory = string.Empty;
 
-    internal Localizer(SettingsStore settings) => _settings = settings;
+    internal Localizer()
+    {
+    }
 
     /// <summary>The names of the enabled languages, in their order.</summary>
     public IReadOnlyList<string> Languages => _names;
@@ -70,21 +67,14 @@ public sealed class Localizer : IDisposable
             }
         }
 
-        var chosen = _settings.GetString(StoredLanguageKey);
-        var start = _tables.ContainsKey(chosen) ? chosen
-            : _tables.ContainsKey(_current.Value) ? _current.Value
-            : _tables.ContainsKey(FallbackLanguage) ? FallbackLanguage
-            : _names.FirstOrDefault();
+        var start = _tables.ContainsKey(_current.Value) ? _current.Value : _tables.ContainsKey(FallbackLanguage) ? FallbackLanguage : _names.FirstOrDefault();
         if (start != null)
         {
             _current.Value = start;
         }
     }
 
-    /// <summary>
-    /// Makes <paramref name="language"/> current and remembers it for the next runs (saved at once); a
-    /// language that is not enabled is refused with a warning.
-    /// </summary>
+    /// <summary>Makes <paramref name="language"/> current; a language that is not enabled is refused with a warning.</summary>
     public void SetLanguage(string language)
     {
         if (language == null || !_tables.ContainsKey(language))
@@ -94,8 +84,6 @@ public sealed class Localizer : IDisposable
         }
 
         _current.Value = language;
-        _settings.SetString(StoredLanguageKey, language);
-        _settings.Save();
     }
 
     /// <summary>

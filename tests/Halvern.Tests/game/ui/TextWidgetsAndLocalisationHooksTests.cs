@@ -175,29 +175,6 @@ public sealed class TextWidgetsAndLocalisationHooksTests : IDisposable
         Assert.Equal(1.5f, label.LineSpacing);
     }
 
-    [Fact]
-    public void The_chosen_language_survives_a_restart_on_the_same_data_directory()
-    {
-        var data = Path.Combine(Path.GetTempPath(), "widget-language-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using (var first = new TestHost(dataDirectory: data))
-            {
-                first.Host.Localization.Load(_localization);
-                Assert.Equal("English", first.Host.Localization.CurrentLanguage.CurrentValue);
-                first.Host.Localization.SetLanguage("Heavy");
-            }
-
-            using var second = new TestHost(dataDirectory: data);
-            second.Host.Localization.Load(_localization);
-            Assert.Equal("Heavy", second.Host.Localization.CurrentLanguage.CurrentValue);
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
-    }
-
     private static (Label Label, LocalizedText Localized) Localized(TestHost t, string term, Font? font = null)
     {
         var o = Rect(Canvas(), "text").SceneObject;
