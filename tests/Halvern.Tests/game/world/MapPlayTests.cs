@@ -65,8 +65,8 @@ public sealed class MapPlayTests
     {
         using var t = new TestHost(fakeServices: true);
         var popups = new FakeCityPopups();
-        Neighbours.CityPopups = popups;
         var map = new MapDriver(t).Launch();
+        Neighbours.CityPopups = popups;
         var city = map.Continent.StartArea!.Cities[0];
         var clicks = 0;
         using var _ = city.GetComponent<CClickable>()!.OnClicked.Subscribe(_ => clicks++);

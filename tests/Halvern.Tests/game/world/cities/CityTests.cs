@@ -66,8 +66,8 @@ public sealed class CityTests
     {
         using var t = new TestHost(fakeServices: true);
         var popups = new FakeCityPopups();
-        Neighbours.CityPopups = popups;
         var map = new MapDriver(t).Launch();
+        Neighbours.CityPopups = popups;
         var capital = Capital(map);
         var city = Ordinary(map);
 

@@ -141,8 +141,8 @@ public sealed class RoadTests
     {
         using var t = new TestHost(fakeServices: true);
         var missions = new FakeMissions();
-        Neighbours.Missions = missions;
         new MapDriver(t).Launch();
+        Neighbours.Missions = missions;
         var hub = City("Hub", Vector3.Zero, 9001);
         var others = Enumerable.Range(0, 3).Select(i => City("C" + i, new Vector3(3f, i, 0f), 9002 + i)).ToList();
 
@@ -160,8 +160,8 @@ public sealed class RoadTests
     {
         using var t = new TestHost(fakeServices: true);
         var missions = new FakeMissions();
-        Neighbours.Missions = missions;
         var map = new MapDriver(t).Launch();
+        Neighbours.Missions = missions;
         var a = City("A", Vector3.Zero, 9001);
         var b = City("B", new Vector3(3f, 0f, 0f), 9002);
         Builder.BuildNewRoad(a, b);
