@@ -12,4 +12,10 @@ internal sealed class FakeAds : IAdsEvents
     public Subject<Unit> Started { get; } = new();
 
     public Observable<Unit> AdStarted => Started;
+
+    public ReactiveProperty<bool> Banner { get; } = new();
+
+    public ReadOnlyReactiveProperty<bool> BannerIsActive => Banner;
+
+    public int BannerPosition { get; set; } = 7;
 }
