@@ -20,7 +20,7 @@ public class RoadDragScreenshotTests
         w.RunUntil(() => w.Test.Steps.Contains("12_game_fully_launched"));
         var camera = Managers.Resolve<MCamera>()!;
         w.RunUntil(() => !camera.CameraIsControlled);
-        var (a, b) = ClearPair(Managers.Resolve<MMeta>()!.CurrentContinent.Value!.StartArea!.Cities);
+        var (a, b) = Halvern.Testing.MapDriver.OpenNeighbours(Managers.Resolve<MMeta>()!.CurrentContinent.Value!.StartArea!.Cities, castRadius: 0.15f, minDistance: 2.5f);
         var centre = (a.Transform.Position + b.Transform.Position) * 0.5f;
         camera.CamTrans.Position = new Vector3(centre.X, centre.Y, -20f);
         camera.CurrentZoom.Value = 8f;
@@ -61,25 +61,6 @@ public class RoadDragScreenshotTests
         AssertColor(scheme.RoadColor, after, Pixel(camera, road.Lane1.SquareT!.Position));
         Assert.False(popup.IsOpen.Value);
     }
-
-    private static (CCity A, CCity B) ClearPair(IReadOnlyList<CCity> cities)
-    {
-        var physics = Engine.GameHost.Require.Physics;
-        var blockers = Engine.Physics.LayerMask.Of(MapLayers.Areas, MapLayers.Water);
-        var hits = new Engine.Physics.Hit2D[16];
-        return (from p in cities
-                from q in cities
-                where p.UniqueID < q.UniqueID
-                let u = Planar(p)
-                let v = Planar(q)
-                where !physics.LineCast(u, v, blockers)
-                   && physics.CircleCast(u, 0.15f, Vector2.Normalize(v - u), Vector2.Distance(u, v), hits, Engine.Physics.LayerMask.Of(MapLayers.Cities)) == 2
-                   && Vector2.Distance(u, v) > 2.5f
-                orderby Vector2.Distance(u, v)
-                select (p, q)).First();
-    }
-
-    private static Vector2 Planar(CCity city) => new(city.Transform.Position.X, city.Transform.Position.Y);
 
     private static Vector2 Screen(MCamera camera, Vector3 world)
     {

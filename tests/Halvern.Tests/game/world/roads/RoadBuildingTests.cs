@@ -3,6 +3,7 @@ using Engine;
 using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Components;
+using Halvern.Configs;
 using Halvern.Scenes;
 using Orlick.Core.ManagersCore;
 using R3;
@@ -93,14 +94,15 @@ public sealed class RoadBuildingTests
         f.Press(a, c);
         Assert.Equal(0, f.System.CurrentCost);
         Assert.False(f.Popup.IsOpen.Value);
-        var played = PlayedClips(f);
+        var played = PlayedClips(f).Count;
         f.Release(c);
 
         Assert.Equal(money, f.Record.Money);
         Assert.Equal(roads, f.Record.RoadsData.Count);
         Assert.False(CheckDisconnected(a, b));
         Assert.True(CheckDisconnected(a, c));
-        Assert.True(PlayedClips(f) > played);
+        var buildSound = Managers.Resolve<MSound>()!._soundsConfig!.Sounds[SoundTypes.RoadBuildFinished].Clip;
+        Assert.Contains(PlayedClips(f).Skip(played), p => p.Clip.Name == buildSound);
     }
 
     [Theory]
@@ -401,5 +403,5 @@ public sealed class RoadBuildingTests
 
     private static bool CheckDisconnected(CCity a, CCity b) => Halvern.Systems.ESRoadBuilding.CheckIfDisconnected(a, b);
 
-    private static int PlayedClips(RoadDragFixture f) => ((Engine.Audio.RecordingAudioOutput)f.Host.Host.Audio).History.Count;
+    private static IReadOnlyList<Engine.Audio.AudioPlay> PlayedClips(RoadDragFixture f) => ((Engine.Audio.RecordingAudioOutput)f.Host.Host.Audio).History;
 }

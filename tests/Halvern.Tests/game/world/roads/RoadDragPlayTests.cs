@@ -14,14 +14,12 @@ namespace Halvern.Tests.Game.World.Roads;
 /// <summary>The road gesture played on the started game, with the finger placed through the map camera.</summary>
 public sealed class RoadDragPlayTests
 {
-    private static readonly LayerMask Blockers = LayerMask.Of(MapLayers.Areas, MapLayers.Water);
-
     [Fact]
     public void A_drag_between_two_start_area_cities_pays_builds_the_road_raises_both_and_survives_a_restart()
     {
         using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
-        var (a, b) = NearestClearPair(map.Continent.StartArea!.Cities);
+        var (a, b) = MapDriver.OpenNeighbours(map.Continent.StartArea!.Cities, t.Host.Scenes.FindFirst<ESRoadBuilding>()!.CircleCastSize);
         var price = Managers.Resolve<MMeta>()!.CalculateRoadCost(a, b);
         var popup = UIM.ResolveUIEntity<UIPCostPopup>()!;
 
@@ -95,24 +93,4 @@ public sealed class RoadDragPlayTests
         var system = t.Host.Scenes.FindFirst<ESRoadBuilding>()!;
         Assert.True(system.RoadIsBlocked);
     }
-
-    /// <summary>The closest two cities whose straight line stays on open land and crosses no third city.</summary>
-    internal static (CCity A, CCity B) NearestClearPair(IReadOnlyList<CCity> cities)
-    {
-        var physics = GameHost.Require.Physics;
-        var hits = new Hit2D[16];
-        var system = GameHost.Require.Scenes.FindFirst<ESRoadBuilding>()!;
-        var pairs = from a in cities
-                    from b in cities
-                    where a.UniqueID < b.UniqueID
-                    let p = Planar(a)
-                    let q = Planar(b)
-                    where !physics.LineCast(p, q, Blockers)
-                       && physics.CircleCast(p, system.CircleCastSize, Vector2.Normalize(q - p), Vector2.Distance(p, q), hits, LayerMask.Of(MapLayers.Cities)) == 2
-                    orderby Vector2.Distance(p, q)
-                    select (a, b);
-        return pairs.First();
-    }
-
-    private static Vector2 Planar(CCity city) => new(city.Transform.Position.X, city.Transform.Position.Y);
 }
