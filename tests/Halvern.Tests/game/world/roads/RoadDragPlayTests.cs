@@ -1,9 +1,7 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 using Halvern.AppManagers;
 using Halvern.Components;
-using Halvern.Scenes;
 using Halvern.Systems;
 using Halvern.UI;
 using Orlick.Core.ManagersCore;
