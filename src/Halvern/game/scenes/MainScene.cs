@@ -16,8 +16,8 @@ using Halvern.Systems;
 using Halvern.Utilities;
 using Orlick.Core.OperationsCore;
 using Orlick.Core.UI;
-using Orlick.Modules.Network;
 using Orlick.Core.UI.Manager;
+using Orlick.Modules.Network;
 using Orlick.Utilities;
 
 namespace Halvern.Scenes;
