@@ -17,13 +17,22 @@ public sealed partial class MAnalytics : IAttributionListener
     private const string ORGANIC_MEDIA_SOURCE = "organic";
     private const string NO_CAMPAIGN = "None";
 
-    public void OnInstallDataReceived(string data) => LoopTiming.Post(() => HandleInstallData(data));
+    public void OnInstallDataReceived(string data) => OnMainLoop(() => HandleInstallData(data));
 
-    public void OnInstallDataFailed(string error) => LoopTiming.Post(() => LogError("Install data failed: " + error));
+    public void OnInstallDataFailed(string error) => OnMainLoop(() => LogError("Install data failed: " + error));
 
-    public void OnAppOpenDataReceived(string data) => LoopTiming.Post(() => ReadAttributionData(data));
+    public void OnAppOpenDataReceived(string data) => OnMainLoop(() => ReadAttributionData(data));
 
-    public void OnAppOpenDataFailed(string error) => LoopTiming.Post(() => LogError("App-open data failed: " + error));
+    public void OnAppOpenDataFailed(string error) => OnMainLoop(() => LogError("App-open data failed: " + error));
+
+    /// <summary>An answer that arrives after the game has ended has nowhere to go; it must not take the process down.</summary>
+    private static void OnMainLoop(Action action)
+    {
+        if (GameHost.Current != null)
+        {
+            LoopTiming.Post(action);
+        }
+    }
 
     private void InitAttribution()
     {

@@ -172,6 +172,16 @@ public sealed class MAnalyticsTests
     }
 
     [Fact]
+    public void Install_data_that_arrives_after_the_game_has_ended_is_dropped()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var (_, analytics) = Started(t);
+        t.Host.Dispose();
+
+        Assert.Null(Record.Exception(() => analytics.OnInstallDataReceived("""{"install_status":"Organic"}""")));
+    }
+
+    [Fact]
     public void Attribution_starts_one_frame_after_ad_mediation_is_ready_and_without_an_application_id_has_no_customer_id()
     {
         using var t = new TestHost(fakeServices: true);
