@@ -5,6 +5,8 @@ using Engine.Services;
 using Engine.Services.Overlays;
 using Engine.Storage;
 using Halvern;
+using Halvern.AppManagers;
+using Halvern.Configs;
 using Halvern.Desktop;
 using Halvern.Scenes;
 
@@ -102,13 +104,17 @@ return 0;
 // The desktop stand-ins of the outside services, with what they show on screen, then the game itself.
 static void StartGame(GameHost host)
 {
-    var services = DesktopServices.Create(host);
+    var library = ConfigLibrary.Load();
+    var services = DesktopServices.Create(host, new DesktopServiceOptions
+    {
+        Achievements = MPlayServices.ServiceAchievements(library.Get<AchievementsConfig>()),
+    });
     GameServices.Install(services);
     ServiceOverlays.Install(services);
     var fonts = AssetsFolder.Locate("fonts");
     host.Ui.DefaultFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans.ttf"));
     host.Ui.DefaultBoldFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
-    GameBootstrap.Start(host);
+    GameBootstrap.Start(host, library);
 }
 
 // A second instance on the same data folder is refused with a message, not a stack trace.

@@ -12,15 +12,18 @@ namespace Halvern.Scenes;
 public static class GameBootstrap
 {
     /// <summary>The outside services must already be installed (<see cref="GameServices.Install"/>).</summary>
-    public static void Start(GameHost host)
+    public static void Start(GameHost host) => Start(host, ConfigLibrary.Load());
+
+    /// <summary>Starts the game on a configuration already loaded (the executable reads it first, for the games services' achievements).</summary>
+    public static void Start(GameHost host, ConfigLibrary library)
     {
         ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(library);
         if (!GameServices.IsInstalled)
         {
             throw new InvalidOperationException("The outside services must be installed before the game starts.");
         }
 
-        var library = ConfigLibrary.Load();
         host.Scenes.Register(AppLoader.LOADING_SCENE_NAME, _ => LoadingScene.Build(library));
         host.Scenes.Register(AppLoader.MAIN_SCENE_NAME, _ => MainScene.Build(library));
         LoadFirstScene(host.Scenes).RunParallel();

@@ -40,6 +40,8 @@ public static class MainScene
         Manager<MCashShop>(managers);
         SoundManager(managers, library.Get<SoundsConfig>());
         Manager<MVibrations>(managers)._vibrationsConfig = library.Get<VibrationsConfig>();
+        Manager<MPlayServices>(managers);
+        Manager<MNotifications>(managers)._notificationsConfig = library.Get<NotificationsConfig>();
 
         var operations = new SceneObject("Operations");
         operations.AddComponent<OnGameLaunchOperation>();

@@ -2,9 +2,12 @@ using R3;
 
 namespace Halvern.AppManagers;
 
-/// <summary>The progress commands of the missions that the economy fires.</summary>
+/// <summary>The progress commands of the missions that the economy fires and the games services hear.</summary>
 public interface IMissionsHub
 {
     /// <summary>Fired once per key gained.</summary>
     ReactiveCommand KeyGained { get; }
+
+    /// <summary>Fired once per change of the levels gained after start-up.</summary>
+    ReactiveCommand LevelGained { get; }
 }

@@ -9,5 +9,7 @@ internal sealed class FakeMissions : IMissionsHub
 
     public ReactiveCommand KeyGained { get; } = new();
 
+    public ReactiveCommand LevelGained { get; } = new();
+
     public int KeysGained { get; private set; }
 }
