@@ -254,7 +254,7 @@ public sealed class MPlayServices : Manager<MPlayServices>
         IsAuthenticated.Value = true;
         if (_mMissions == null)
         {
-            LogWarning("No missions hub: the cloud copy is not saved after level gains");
+            Log("No missions hub: the cloud copy is not saved after level gains");
         }
         else
         {
