@@ -7,6 +7,9 @@ namespace Halvern.Benchmarks;
 /// <summary>
 /// 10,000 entities with a position and a velocity moved by one system of the sparse-set world, against a
 /// plain array of structs doing the same arithmetic. The ratio column is the cost of the world's indirection.
+/// The system walks a packed filter, as the vehicle world's systems do.
+/// The world is filled in id order, with each pool filled in its own shuffled order, or after churn
+/// (entities deleted and new ones made in their recycled ids).
 /// </summary>
 [MemoryDiagnoser]
 public class EcsMoveBenchmark
@@ -17,24 +20,37 @@ public class EcsMoveBenchmark
     private Body[] _bodies = Array.Empty<Body>();
     private SystemGroup _group = null!;
 
+    public enum Fill
+    {
+        InOrder,
+        Shuffled,
+        Churned,
+    }
+
+    [Params(Fill.InOrder, Fill.Shuffled, Fill.Churned)]
+    public Fill Order { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
+        var random = new Random(1);
         _bodies = new Body[Count];
         var world = new EntityWorld(EntityWorldCapacities.Uniform(Count));
-        var positions = world.GetPool<Position>();
-        var velocities = world.GetPool<Velocity>();
+        var entities = new int[Count];
         for (var i = 0; i < Count; i++)
         {
-            var velocity = new Vector3(i % 7, i % 5, 0);
-            _bodies[i] = new Body { Velocity = velocity };
-            var e = world.NewEntity();
-            positions.Add(e);
-            velocities.Add(e).Value = velocity;
+            _bodies[i] = new Body { Velocity = VelocityOf(i) };
+            entities[i] = world.NewEntity();
         }
 
+        // The system's filter exists from the start, as it would in play.
         _group = new SystemGroup(world).Add(new MoveSystem());
         _group.Init();
+        AddComponents(world, entities, Order == Fill.InOrder ? null : random);
+        if (Order == Fill.Churned)
+        {
+            Churn(world, entities, random);
+        }
     }
 
     [Benchmark(Baseline = true)]
@@ -50,6 +66,47 @@ public class EcsMoveBenchmark
 
     [Benchmark]
     public void EntitySystem() => _group.Run();
+
+    private static Vector3 VelocityOf(int i) => new(i % 7, i % 5, 0);
+
+    private static void AddComponents(EntityWorld world, int[] entities, Random? random)
+    {
+        var positions = world.GetPool<Position>();
+        var velocities = world.GetPool<Velocity>();
+        var order = (int[])entities.Clone();
+        random?.Shuffle(order);
+        foreach (var e in order)
+        {
+            positions.Add(e);
+        }
+
+        random?.Shuffle(order);
+        foreach (var e in order)
+        {
+            velocities.Add(e).Value = VelocityOf(e);
+        }
+    }
+
+    // Five rounds of deleting a fifth of the entities at random and making as many anew.
+    private static void Churn(EntityWorld world, int[] entities, Random random)
+    {
+        for (var round = 0; round < 5; round++)
+        {
+            random.Shuffle(entities);
+            var replaced = entities.AsSpan(0, Count / 5);
+            foreach (var e in replaced)
+            {
+                world.DeleteEntity(e);
+            }
+
+            for (var i = 0; i < replaced.Length; i++)
+            {
+                replaced[i] = world.NewEntity();
+            }
+
+            AddComponents(world, replaced.ToArray(), random);
+        }
+    }
 
     private struct Body
     {
@@ -77,16 +134,18 @@ public class EcsMoveBenchmark
         {
             _positions = group.World.GetPool<Position>();
             _velocities = group.World.GetPool<Velocity>();
-            _moving = group.World.Filter<Position>().With<Velocity>().Build();
+            _moving = group.World.Filter<Position>().With<Velocity>().BuildPacked();
         }
 
+        // The vehicle world's way: the packed filter's records, walked as two parallel arrays.
         public void Run(SystemGroup group)
         {
-            var positions = _positions;
-            var velocities = _velocities;
-            foreach (var e in _moving)
+            using var walk = _moving.Walk();
+            var positions = walk.Of(_positions);
+            var velocities = walk.Of(_velocities)[..positions.Length];
+            for (var i = 0; i < positions.Length; i++)
             {
-                positions.Get(e).Value += velocities.Get(e).Value * Dt;
+                positions[i].Value += velocities[i].Value * Dt;
             }
         }
     }

@@ -32,6 +32,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly RenderState _state = new();
     private readonly Dictionary<Texture, Uploaded> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Texture> _lostTextures = new(ReferenceEqualityComparer.Instance);
     private RenderTexture2D _screen;
     private bool _hasScreen;
 
@@ -351,6 +352,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return uploaded.Texture.Id;
         }
 
+        if (!texture.HasPixels)
+        {
+            // Uploaded by another renderer, which let its pixels go: there is nothing to upload here.
+            if (_lostTextures.Add(texture))
+            {
+                Log.Error($"[RaylibRenderer]: Texture '{texture.Name}' has no pixels left to upload (another window let them go); it is drawn blank.");
+            }
+
+            return Rlgl.GetTextureIdDefault();
+        }
+
         Texture2D gpu;
         fixed (byte* p = texture.Pixels)
         {
@@ -359,6 +371,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         RL.SetTextureFilter(gpu, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         _textures[texture] = new Uploaded(gpu, texture.Version);
+
+        // The graphics card holds the image now; only textures that are read or repainted keep a copy.
+        texture.ReleasePixelsAfterUpload();
         return gpu.Id;
     }
 

@@ -5,9 +5,12 @@ namespace Halvern.Desktop;
 /// <summary>Command-line options of the game.</summary>
 public sealed class DesktopOptions
 {
-    public const string Usage = "Options: --headless  --frames N  --screenshot PATH  --data-dir DIR  --seed N  --window WxH";
+    public const string Usage = "Options: --headless  --frames N  --screenshot PATH  --data-dir DIR  --seed N  --window WxH  --report-startup";
 
     public bool Headless { get; private set; }
+
+    /// <summary>Print how long after the process started the main scene was initialised.</summary>
+    public bool ReportStartup { get; private set; }
 
     /// <summary>Exit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; private set; }
@@ -57,6 +60,9 @@ public sealed class DesktopOptions
         {
             case "--headless":
                 Headless = true;
+                return null;
+            case "--report-startup":
+                ReportStartup = true;
                 return null;
             case "--frames":
                 if (!TryInt(args, ref i, out var frames) || frames < 0)

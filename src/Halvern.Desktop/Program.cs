@@ -1,3 +1,4 @@
+using System.Runtime;
 using Engine;
 using Engine.Raylib;
 using Engine.Rendering;
@@ -12,6 +13,7 @@ using Halvern.Scenes;
 
 const string NoDisplay = "No display found: run under xvfb-run, or pass --headless";
 const float HeadlessFrameSeconds = 1f / 60f;
+const string StartupProfileFile = "startup.jitprofile";
 
 var options = DesktopOptions.Parse(args, out var error);
 if (error != null)
@@ -31,6 +33,11 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     return 2;
 }
 
+// Start-up is mostly the just-in-time compiler's work: the methods that one start compiled are recorded
+// in the data folder, and the next start compiles them ahead on other cores.
+ProfileOptimization.SetProfileRoot(options.DataDirectory);
+ProfileOptimization.StartProfile(StartupProfileFile);
+
 if (options.Headless)
 {
     using var headless = Start(() => GameHost.CreateHeadless(new HostOptions
@@ -45,7 +52,7 @@ if (options.Headless)
         return 3;
     }
 
-    StartGame(headless);
+    using var headlessReport = StartGame(headless, options);
     // Without a window the game steps a fixed number of frames of 1/60 s each.
     var frames = options.Frames ?? 120;
     headless.StepFrames(frames, HeadlessFrameSeconds);
@@ -82,7 +89,7 @@ if (!audio.IsAudible)
     Log.Warning(RaylibAudioOutput.NoDeviceMessage);
 }
 
-StartGame(host);
+using var report = StartGame(host, options);
 window.Run(host, options.Frames);
 host.Quit();
 if (options.ScreenshotPath != null)
@@ -101,20 +108,26 @@ if (options.ScreenshotPath != null)
 
 return 0;
 
-// The desktop stand-ins of the outside services, with what they show on screen, then the game itself.
-static void StartGame(GameHost host)
+// The desktop stand-ins of the outside services, with what they show on screen, then the game itself;
+// what is returned ends the start-up measurement, when one was asked for. The configuration is read on
+// another core while the fonts load: it touches nothing of the host but the list of loaded assets. The
+// games services are made after it, since they are handed its achievements.
+static IDisposable? StartGame(GameHost host, DesktopOptions options)
 {
-    var library = ConfigLibrary.Load();
+    var report = options.ReportStartup ? StartupReport.Watch(Console.Out) : null;
+    var configuration = Task.Run(ConfigLibrary.Load);
+    var fonts = AssetsFolder.Locate("fonts");
+    host.Ui.DefaultFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans.ttf"));
+    host.Ui.DefaultBoldFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
+    var library = configuration.GetAwaiter().GetResult();
     var services = DesktopServices.Create(host, new DesktopServiceOptions
     {
         Achievements = MPlayServices.ServiceAchievements(library.Get<AchievementsConfig>()),
     });
     GameServices.Install(services);
     ServiceOverlays.Install(services);
-    var fonts = AssetsFolder.Locate("fonts");
-    host.Ui.DefaultFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans.ttf"));
-    host.Ui.DefaultBoldFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
     GameBootstrap.Start(host, library);
+    return report;
 }
 
 // A second instance on the same data folder is refused with a message, not a stack trace.

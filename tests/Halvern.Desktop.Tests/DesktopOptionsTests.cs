@@ -5,9 +5,10 @@ public class DesktopOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = DesktopOptions.Parse(["--headless", "--frames", "60", "--seed", "-7", "--data-dir", "/tmp/d", "--window", "720x1280"], out var error);
+        var o = DesktopOptions.Parse(["--headless", "--frames", "60", "--seed", "-7", "--data-dir", "/tmp/d", "--window", "720x1280", "--report-startup"], out var error);
         Assert.Null(error);
         Assert.True(o.Headless);
+        Assert.True(o.ReportStartup);
         Assert.Equal(60, o.Frames);
         Assert.Equal(-7, o.Seed);
         Assert.Equal("/tmp/d", o.DataDirectory);
@@ -18,6 +19,7 @@ public class DesktopOptionsTests
         Assert.Equal(Path.GetFullPath("out.png"), shot.ScreenshotPath);
         Assert.Equal((540, 960), (shot.WindowWidth, shot.WindowHeight));
         Assert.Null(shot.Frames);
+        Assert.False(shot.ReportStartup);
     }
 
     [Theory]

@@ -14,7 +14,8 @@ public sealed class DesktopTestWindow : IDisposable
     private readonly RaylibWindow _window;
     private readonly TestHost _host;
 
-    public DesktopTestWindow(int width = 540, int height = 960, int seed = 1)
+    /// <param name="fakeServices">Install fake outside services, so that the game itself can be started.</param>
+    public DesktopTestWindow(int width = 540, int height = 960, int seed = 1, bool fakeServices = false)
     {
         _window = RaylibWindow.Open("Dunmarsh tests", width, height)
             ?? throw new InvalidOperationException($"No window could be opened (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}').");
@@ -22,10 +23,13 @@ public sealed class DesktopTestWindow : IDisposable
         // Frames are stepped by a fixed 1/60 s so that what a screenshot shows does not depend on the machine's speed.
         _window.FixedFrameSeconds = 1f / 60;
         Audio = RaylibAudioOutput.Open();
-        _host = new TestHost(seed, renderer: _window.Renderer, audio: Audio);
+        _host = new TestHost(seed, renderer: _window.Renderer, audio: Audio, fakeServices: fakeServices);
     }
 
     public GameHost Host => _host.Host;
+
+    /// <summary>The test host the window draws.</summary>
+    public TestHost Test => _host;
 
     /// <summary>The device's output, or a silent one where there is no audio device.</summary>
     public IAudioOutput Audio { get; }
@@ -54,6 +58,16 @@ public sealed class DesktopTestWindow : IDisposable
 
     /// <summary>Runs frames through the window's loop (frames of a fixed 1/60 s, real input).</summary>
     public void Run(int frames) => _window.Run(Host, _window.Frames + frames);
+
+    /// <summary>Runs frames through the window's loop until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 1800)
+    {
+        for (var frames = 0; !condition(); frames += 10)
+        {
+            Assert.True(frames < maxFrames, $"not reached within {maxFrames} frames");
+            Run(10);
+        }
+    }
 
     /// <summary>The last frame, also written to artifacts as name.png.</summary>
     public Texture Screenshot(string name)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 using Engine.Raylib;
 
 namespace Halvern.Desktop.Tests;
@@ -23,6 +24,28 @@ public class ExecutableTests
         Assert.Equal(0, code);
         Assert.Contains("Dunmarsh ran 30 frames headless.", output);
         Assert.True(Directory.Exists(dir));
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void Asked_to_it_reports_once_when_the_main_scene_was_initialised()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "exe-tests-" + Guid.NewGuid().ToString("N"));
+        var (code, output, _) = Run(display: false, "--headless", "--frames", "120", "--report-startup", "--data-dir", dir);
+        Assert.Equal(0, code);
+        Assert.Single(Regex.Matches(output, @"^Main scene initialised after \d+ ms from process start\.$", RegexOptions.Multiline));
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void Headless_its_console_shows_rendered_log_lines_and_quits_without_asking_for_gone_singletons()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "exe-tests-" + Guid.NewGuid().ToString("N"));
+        var (code, _, errors) = Run(display: false, "--headless", "--frames", "200", "--data-dir", dir);
+        Assert.Equal(0, code);
+        Assert.Contains("[Info] [MRemoteConfig]: Fetching remote config data...", errors);
+        Assert.DoesNotContain("<b>", errors);
+        Assert.DoesNotContain("already destroyed", errors);
         Directory.Delete(dir, recursive: true);
     }
 
@@ -71,23 +94,26 @@ public class ExecutableTests
 
         var shot = PngFile.Load(png)!;
         var skins = Halvern.Configs.ConfigLibrary.Load().Get<Halvern.Configs.SkinsConfig>();
-        var water = skins.ColorSchemes[skins.ColorSchemesDefaultSkin].WaterColor;
-        // The bottom strip is the banner's backdrop; the top corner is open water.
-        ScreenshotAssert.Pixel(water, shot, 20, shot.Height - 20);
+        var scheme = skins.ColorSchemes[skins.ColorSchemesDefaultSkin];
         var loading = 0;
         var land = 0;
+        var circles = 0;
         for (var y = 0; y < shot.Height; y += 16)
         {
             for (var x = 0; x < shot.Width; x += 16)
             {
                 var c = shot.GetPixel(x, y);
                 loading += Near(c, Halvern.Scenes.LoadingScene.Background) ? 1 : 0;
-                land += Near(c, water) ? 0 : 1;
+                land += Near(c, scheme.WaterColor) ? 0 : 1;
+                circles += Near(c, scheme.RoadColor) ? 1 : 0;
             }
         }
 
-        Assert.Equal(0, loading);
+        // The camera has entered the start area: mostly land, with the cities' circles on it. The loading
+        // screen's colour may appear only on a stray edge pixel of a building, never over the screen.
+        Assert.True(loading < 10, $"{loading} sampled pixels of the loading screen");
         Assert.True(land > 500, $"only {land} sampled pixels of land");
+        Assert.True(circles > 30, $"only {circles} sampled pixels of city circles");
         Directory.Delete(dir, recursive: true);
     }
 

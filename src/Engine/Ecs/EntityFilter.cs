@@ -8,6 +8,8 @@ namespace Engine.Ecs;
 /// whose components changed meanwhile are re-checked when the last loop ends, so a loop may add and
 /// delete components, and delete entities, freely (it may then meet an entity that an earlier step of the
 /// same loop deleted: test <see cref="EntityWorld.IsAlive"/> when steps delete others). Walking allocates nothing.
+/// A packed filter also owns its included pools: their first <see cref="Count"/> records are its matches in
+/// its order, so <see cref="Walk"/> hands out plain spans that a system reads without any lookup.
 /// </summary>
 public sealed class EntityFilter
 {
@@ -20,12 +22,14 @@ public sealed class EntityFilter
     private int _locks;
     private int[] _pending;
     private int _pendingCount;
+    private int _walks;
 
-    internal EntityFilter(EntityWorld world, IComponentPool[] include, IComponentPool[] exclude, int capacity)
+    internal EntityFilter(EntityWorld world, IComponentPool[] include, IComponentPool[] exclude, bool packed, int capacity)
     {
         _world = world;
         _include = include;
         _exclude = exclude;
+        IsPacked = packed;
         _entities = new int[Math.Max(1, capacity)];
         _sparse = new int[Math.Max(1, capacity)];
         _pending = new int[Math.Max(1, capacity)];
@@ -33,6 +37,16 @@ public sealed class EntityFilter
 
     /// <summary>How many entities match now.</summary>
     public int Count => _count;
+
+    /// <summary>Whether the filter owns and orders its included pools.</summary>
+    public bool IsPacked { get; }
+
+    /// <summary>The matches, in the order of a packed filter's records; valid until they change.</summary>
+    public ReadOnlySpan<int> Entities => new(_entities, 0, _count);
+
+    internal bool IsLocked => _locks > 0;
+
+    internal bool IsWalked => _walks > 0;
 
     internal ReadOnlySpan<IComponentPool> Include => _include;
 
@@ -42,6 +56,23 @@ public sealed class EntityFilter
     {
         _locks++;
         return new Enumerator(this);
+    }
+
+    /// <summary>
+    /// Starts a walk over the records of a packed filter, slot by slot. Like a loop, it defers membership
+    /// changes to its end and may delete entities and components (their slots stay, zero-filled); it may not
+    /// add components of the included types. Dispose it when done.
+    /// </summary>
+    public PackedWalk Walk()
+    {
+        if (!IsPacked)
+        {
+            throw new InvalidOperationException("Only a packed filter can be walked by its records.");
+        }
+
+        _locks++;
+        _walks++;
+        return new PackedWalk(this, _count);
     }
 
     public bool Contains(int entity) => (uint)entity < (uint)_sparse.Length && _sparse[entity] > 0;
@@ -70,6 +101,27 @@ public sealed class EntityFilter
             RemoveAt(entity);
         }
     }
+
+    /// <summary>The included pool's slots of a walk; the pool must be one this filter owns.</summary>
+    internal Span<T> SlotsOf<T>(ComponentPool<T> pool, int count)
+        where T : struct
+    {
+        if (!ReferenceEquals(pool.Owner, this))
+        {
+            throw new InvalidOperationException($"{typeof(T).Name} is not packed by this filter.");
+        }
+
+        return pool.Slots(count);
+    }
+
+    internal void EndWalk()
+    {
+        _walks--;
+        Unlock();
+    }
+
+    /// <summary>A pool takes the entity's record away now: it leaves the filter first.</summary>
+    internal void Evict(int entity) => RemoveAt(entity);
 
     internal void Release()
     {
@@ -111,6 +163,14 @@ public sealed class EntityFilter
             Array.Resize(ref _sparse, Math.Max(entity + 1, _sparse.Length * 2));
         }
 
+        if (IsPacked)
+        {
+            foreach (var pool in _include)
+            {
+                pool.MoveTo(entity, _count);
+            }
+        }
+
         _entities[_count++] = entity;
         _sparse[entity] = _count;
     }
@@ -119,6 +179,14 @@ public sealed class EntityFilter
     {
         var index = _sparse[entity] - 1;
         var last = --_count;
+        if (IsPacked)
+        {
+            foreach (var pool in _include)
+            {
+                pool.SwapAndDropEmpty(index, last);
+            }
+        }
+
         if (index != last)
         {
             var moved = _entities[last];
@@ -134,6 +202,14 @@ public sealed class EntityFilter
         if (--_locks > 0)
         {
             return;
+        }
+
+        if (IsPacked)
+        {
+            foreach (var pool in _include)
+            {
+                pool.SettleHoles();
+            }
         }
 
         // Re-checks may queue nothing now (unlocked), so this walks a fixed list.

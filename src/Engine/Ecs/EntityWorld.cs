@@ -133,16 +133,35 @@ public sealed class EntityWorld
         _recycledCount = 0;
     }
 
-    internal EntityFilter GetFilter(List<IComponentPool> include, List<IComponentPool> exclude)
+    internal EntityFilter GetFilter(List<IComponentPool> include, List<IComponentPool> exclude, bool packed)
     {
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
-        var key = KeyOf(include, exclude);
+        var key = KeyOf(include, exclude) + (packed ? "|packed" : string.Empty);
         if (_filters.TryGetValue(key, out var existing))
         {
             return existing;
         }
 
-        var filter = new EntityFilter(this, include.ToArray(), exclude.ToArray(), _capacities.Entities);
+        if (packed)
+        {
+            foreach (var pool in include)
+            {
+                if (pool.Owner != null)
+                {
+                    throw new InvalidOperationException($"{pool.ComponentType.Name} is already packed by another filter.");
+                }
+            }
+        }
+
+        var filter = new EntityFilter(this, include.ToArray(), exclude.ToArray(), packed, _capacities.Entities);
+        if (packed)
+        {
+            foreach (var pool in filter.Include)
+            {
+                pool.SetOwner(filter);
+            }
+        }
+
         _filters.Add(key, filter);
         foreach (var pool in filter.Include)
         {

@@ -24,7 +24,15 @@ public sealed class FilterBuilder
     }
 
     /// <summary>The filter of these sets; the same sets always give the same filter.</summary>
-    public EntityFilter Build()
+    public EntityFilter Build() => Build(packed: false);
+
+    /// <summary>
+    /// The packed filter of these sets: it owns the included pools and keeps its matches in their first
+    /// records, in one order, for <see cref="EntityFilter.Walk"/>. A pool has at most one owner.
+    /// </summary>
+    public EntityFilter BuildPacked() => Build(packed: true);
+
+    private EntityFilter Build(bool packed)
     {
         if (_include.Count == 0)
         {
@@ -39,7 +47,7 @@ public sealed class FilterBuilder
             }
         }
 
-        return _world.GetFilter(_include, _exclude);
+        return _world.GetFilter(_include, _exclude, packed);
     }
 
     private static void Add(List<IComponentPool> list, IComponentPool pool)

@@ -21,6 +21,7 @@ public sealed class Localizer : IDisposable
     private readonly List<string> _names = new();
     private readonly Dictionary<string, Dictionary<string, string>> _tables = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _fontFiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _codes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Font?> _fonts = new(StringComparer.Ordinal);
     private readonly HashSet<(string Language, string Term)> _warned = new();
     private readonly ReactiveProperty<string> _current = new(FallbackLanguage);
@@ -43,6 +44,7 @@ public sealed class Localizer : IDisposable
         _names.Clear();
         _tables.Clear();
         _fontFiles.Clear();
+        _codes.Clear();
         _fonts.Clear();
         _warned.Clear();
         _directory = directory;
@@ -57,6 +59,7 @@ public sealed class Localizer : IDisposable
 
             var terms = string.IsNullOrWhiteSpace(entry.Terms) ? null : Read<Dictionary<string, string>>(Path.Combine(directory, entry.Terms));
             _names.Add(entry.Name);
+            _codes[entry.Name] = entry.Code ?? string.Empty;
             _tables[entry.Name] = terms == null ? new(StringComparer.Ordinal) : new(terms, StringComparer.Ordinal);
             if (!string.IsNullOrWhiteSpace(entry.Font))
             {
@@ -81,6 +84,37 @@ public sealed class Localizer : IDisposable
         }
 
         _current.Value = language;
+    }
+
+    /// <summary>
+    /// The enabled language of a language code ("de", "pt-BR"): the first whose code is the same, else
+    /// the first with the same primary subtag; null when none is.
+    /// </summary>
+    public string? LanguageOfCode(string? code)
+    {
+        if (string.IsNullOrWhiteSpace(code))
+        {
+            return null;
+        }
+
+        foreach (var name in _names)
+        {
+            if (string.Equals(_codes[name], code, StringComparison.OrdinalIgnoreCase))
+            {
+                return name;
+            }
+        }
+
+        var primary = PrimarySubtag(code);
+        foreach (var name in _names)
+        {
+            if (string.Equals(PrimarySubtag(_codes[name]), primary, StringComparison.OrdinalIgnoreCase))
+            {
+                return name;
+            }
+        }
+
+        return null;
     }
 
     public bool HasTerm(string term, string? language = null) =>
@@ -139,6 +173,12 @@ public sealed class Localizer : IDisposable
     }
 
     public void Dispose() => _current.Dispose();
+
+    private static string PrimarySubtag(string code)
+    {
+        var dash = code.IndexOfAny(['-', '_']);
+        return dash < 0 ? code : code[..dash];
+    }
 
     private static T? Read<T>(string path)
         where T : class

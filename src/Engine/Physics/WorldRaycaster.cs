@@ -5,7 +5,8 @@ namespace Engine.Physics;
 
 /// <summary>
 /// The event system's raycaster for world objects, consulted after the UI: the 2D colliders under the
-/// screen point as the main world camera sees it, on the layers that camera draws, nearest the camera first.
+/// screen point as the main world camera sees it, on the layers that camera draws and takes events on,
+/// nearest the camera first.
 /// </summary>
 public sealed class WorldRaycaster : IRaycaster
 {
@@ -28,8 +29,9 @@ public sealed class WorldRaycaster : IRaycaster
 
         var world = camera.ScreenToWorldPoint(new Vector3(screenPosition, 0));
         var point = new Vector2(world.X, world.Y);
+        var mask = new LayerMask(camera.CullingMask.Value & camera.EventMask.Value);
         int count;
-        while ((count = _host.Physics.OverlapPoint(point, _found, camera.CullingMask)) == _found.Length)
+        while ((count = _host.Physics.OverlapPoint(point, _found, mask)) == _found.Length)
         {
             Array.Resize(ref _found, _found.Length * 2);
         }

@@ -40,6 +40,9 @@ public sealed class Camera : Behaviour
     /// <summary>Layers of the objects this camera draws.</summary>
     public LayerMask CullingMask { get; set; } = LayerMask.Everything;
 
+    /// <summary>Layers (among those it draws) whose colliders take pointer events through this camera.</summary>
+    public LayerMask EventMask { get; set; } = LayerMask.Everything;
+
     /// <summary>
     /// The UI camera's mode: one world unit per screen pixel, with world (0, 0) at the screen's bottom-left
     /// corner (plus the transform's position), so a canvas laid out in pixels maps straight to the screen.

@@ -87,8 +87,9 @@ internal sealed class GlyphAtlas
         return _pages[^1];
     }
 
-    // White with zero alpha, so filtering at glyph edges blends towards white and not black.
-    private Texture NewPage() => Texture.Solid(PageSize, PageSize, new Color(1, 1, 1, 0), $"{_name} {RasterSize}px #{_pages.Count}");
+    // White with zero alpha, so filtering at glyph edges blends towards white and not black. Pages keep
+    // their pixels, for new glyphs are painted into them after they were first drawn.
+    private Texture NewPage() => Texture.Solid(PageSize, PageSize, new Color(1, 1, 1, 0), $"{_name} {RasterSize}px #{_pages.Count}", keepPixels: true);
 
     /// <summary>Where a glyph image is: its page, texture rectangle, size and offset in raster pixels (y up).</summary>
     internal readonly record struct Slot(Texture? Page, Rect Uv, int Width, int Height, int OffsetX, int OffsetY);

@@ -29,6 +29,7 @@ public sealed class Material
         MainTexture = source.MainTexture;
         MainTextureScale = source.MainTextureScale;
         MainTextureOffset = source.MainTextureOffset;
+        SortingOrder = source.SortingOrder;
         foreach (var (key, value) in source._floats)
         {
             _floats[key] = value;
@@ -47,6 +48,9 @@ public sealed class Material
     public Vector2 MainTextureScale { get; set; } = Vector2.One;
 
     public Vector2 MainTextureOffset { get; set; }
+
+    /// <summary>Where instanced draws with this material sort among the renderables' sorting orders.</summary>
+    public int SortingOrder { get; set; }
 
     /// <summary>The main texture's rectangle in texture coordinates after tiling and offset.</summary>
     public Rect MainTextureRect => new(MainTextureOffset.X, MainTextureOffset.Y, MainTextureScale.X, MainTextureScale.Y);

@@ -5,10 +5,14 @@ namespace Engine.Rendering;
 /// <summary>
 /// A rectangle of a texture drawn as an image: its pixel rectangle (y up), the pivot it is placed by
 /// (0..1 across the rectangle), how many texels make one world unit, and the 9-slice border in texels
-/// (left, bottom, right, top) that stays unscaled when the image is drawn sliced.
+/// (left, bottom, right, top) that stays unscaled when the image is drawn sliced. A sprite may instead be
+/// a <see cref="Mesh"/> in world units over its texture (filled and outlined polygons), so a large shape
+/// needs no texture of its own size.
 /// </summary>
 public sealed class Sprite
 {
+    private readonly Rect _meshBounds;
+
     public Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string name = "")
     {
         ArgumentNullException.ThrowIfNull(texture);
@@ -31,7 +35,21 @@ public sealed class Sprite
     {
     }
 
+    /// <summary>A sprite drawn as <paramref name="mesh"/>, whose positions are world units from the object's origin.</summary>
+    public Sprite(Texture texture, Mesh mesh, string name = "")
+        : this(texture)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        Mesh = mesh;
+        _meshBounds = mesh.Bounds();
+        Name = name;
+        Pivot = _meshBounds.Width > 0 && _meshBounds.Height > 0 ? -_meshBounds.Min / _meshBounds.Size : Vector2.Zero;
+    }
+
     public string Name { get; }
+
+    /// <summary>The triangles drawn instead of the texture's rectangle, or null.</summary>
+    public Mesh? Mesh { get; }
 
     public Texture Texture { get; }
 
@@ -52,8 +70,8 @@ public sealed class Sprite
     public Rect UvRect => new(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.Width / Texture.Width, Rect.Height / Texture.Height);
 
     /// <summary>Size in world units.</summary>
-    public Vector2 Size => Rect.Size / PixelsPerUnit;
+    public Vector2 Size => Mesh == null ? Rect.Size / PixelsPerUnit : _meshBounds.Size;
 
     /// <summary>Local bounds in world units with the pivot at the origin.</summary>
-    public Rect Bounds => new(-Pivot.X * Size.X, -Pivot.Y * Size.Y, Size.X, Size.Y);
+    public Rect Bounds => Mesh == null ? new(-Pivot.X * Size.X, -Pivot.Y * Size.Y, Size.X, Size.Y) : _meshBounds;
 }

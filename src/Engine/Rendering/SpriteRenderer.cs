@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Rendering;
 
-/// <summary>Draws a sprite at its object, placed by the sprite's pivot, tinted by <see cref="Color"/>.</summary>
+/// <summary>Draws a sprite at its object, placed by the sprite's pivot (a mesh sprite by its own positions), tinted by <see cref="Color"/>.</summary>
 public sealed class SpriteRenderer : WorldRenderable
 {
     public Sprite? Sprite { get; set; }
@@ -16,6 +16,12 @@ public sealed class SpriteRenderer : WorldRenderable
         var sprite = Sprite;
         if (sprite == null)
         {
+            return;
+        }
+
+        if (sprite.Mesh is { } mesh)
+        {
+            renderer.DrawTriangles(sprite.Texture, mesh.Positions, mesh.Uvs, mesh.Colors, mesh.Triangles, Transform.LocalToWorld, Shade(Color, light));
             return;
         }
 

@@ -3,13 +3,18 @@ namespace Engine.Rendering;
 /// <summary>
 /// An RGBA image kept in main memory. Rows are stored from the bottom up, so pixel (x, y) uses the
 /// engine's y-up convention and texture coordinates (0, 0) are the bottom-left corner. A back end
-/// uploads the pixels lazily and uploads them again whenever <see cref="Version"/> changes.
+/// uploads the pixels lazily and uploads them again whenever <see cref="Version"/> changes. Once a back
+/// end has uploaded them, the pixels are let go, since the graphics card holds the image: a texture
+/// that is read or repainted afterwards (a glyph atlas that grows) must be created with
+/// <c>keepPixels</c>. Without a back end (headless) nothing is uploaded and every texture keeps its pixels.
 /// </summary>
 public sealed class Texture
 {
     public const int BytesPerPixel = 4;
 
-    public Texture(int width, int height, string name = "", TextureFilter filter = TextureFilter.Bilinear)
+    private byte[]? _pixels;
+
+    public Texture(int width, int height, string name = "", TextureFilter filter = TextureFilter.Bilinear, bool keepPixels = false)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
@@ -17,7 +22,8 @@ public sealed class Texture
         Height = height;
         Name = name;
         Filter = filter;
-        Pixels = new byte[width * height * BytesPerPixel];
+        KeepPixels = keepPixels;
+        _pixels = new byte[width * height * BytesPerPixel];
     }
 
     private Texture(int width, int height, string name, bool renderTarget)
@@ -34,8 +40,15 @@ public sealed class Texture
 
     public TextureFilter Filter { get; }
 
-    /// <summary>Raw pixels: 4 bytes (R, G, B, A) per pixel, bottom row first.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>Raw pixels: 4 bytes (R, G, B, A) per pixel, bottom row first. Gone once uploaded, unless kept.</summary>
+    public byte[] Pixels => _pixels ?? throw new InvalidOperationException(
+        $"Texture '{Name}' let go of its pixels once it was uploaded; create it with keepPixels to read or repaint it later.");
+
+    /// <summary>The pixels stay in main memory after an upload, for a texture that is read or repainted later.</summary>
+    public bool KeepPixels { get; }
+
+    /// <summary>False once a back end has uploaded the texture and let its pixels go.</summary>
+    public bool HasPixels => _pixels != null;
 
     /// <summary>Changes every time the pixels change; back ends re-upload when it differs from theirs.</summary>
     public int Version { get; private set; } = 1;
@@ -50,9 +63,9 @@ public sealed class Texture
     public static Texture CreateRenderTarget(int width, int height, string name = "") => new(width, height, name, true);
 
     /// <summary>A texture of one colour.</summary>
-    public static Texture Solid(int width, int height, Color color, string name = "")
+    public static Texture Solid(int width, int height, Color color, string name = "", bool keepPixels = false)
     {
-        var texture = new Texture(width, height, name);
+        var texture = new Texture(width, height, name, keepPixels: keepPixels);
         texture.Fill(color);
         return texture;
     }
@@ -75,23 +88,43 @@ public sealed class Texture
 
     public void Fill(Color color)
     {
+        var pixels = Pixels;
         var r = Color.ToByte(color.R);
         var g = Color.ToByte(color.G);
         var b = Color.ToByte(color.B);
         var a = Color.ToByte(color.A);
-        for (var i = 0; i < Pixels.Length; i += BytesPerPixel)
+        for (var i = 0; i < pixels.Length; i += BytesPerPixel)
         {
-            Pixels[i] = r;
-            Pixels[i + 1] = g;
-            Pixels[i + 2] = b;
-            Pixels[i + 3] = a;
+            pixels[i] = r;
+            pixels[i + 1] = g;
+            pixels[i + 2] = b;
+            pixels[i + 3] = a;
         }
 
         MarkChanged();
     }
 
     /// <summary>Tells back ends that the pixels changed and must be uploaded again.</summary>
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        _ = Pixels;
+        Version++;
+    }
+
+    /// <summary>
+    /// For back ends, once the pixels are on the graphics card: lets them go unless the texture keeps them.
+    /// Answers whether they were let go.
+    /// </summary>
+    public bool ReleasePixelsAfterUpload()
+    {
+        if (KeepPixels || IsRenderTarget)
+        {
+            return false;
+        }
+
+        _pixels = null;
+        return true;
+    }
 
     private int Index(int x, int y)
     {

@@ -239,7 +239,7 @@ public sealed class WorldRenderer
             ref readonly var b = ref batches[i];
             if (b.Camera == null || b.Camera == camera)
             {
-                count = AddItem(count, new DrawItem(0, b.Depth - origin.Z, b.Sequence, ~i));
+                count = AddItem(count, new DrawItem(b.Material.SortingOrder, b.Depth - origin.Z, b.Sequence, ~i));
             }
         }
 
@@ -304,7 +304,7 @@ public sealed class WorldRenderer
 
         for (var i = 0; i < matrices.Length; i++)
         {
-            renderer.DrawTriangles(material.MainTexture, batch.Mesh.Positions, batch.Mesh.Uvs, default, batch.Mesh.Triangles, matrices[i], colors[i]);
+            renderer.DrawTriangles(material.MainTexture, batch.Mesh.Positions, batch.Mesh.Uvs, batch.Mesh.Colors, batch.Mesh.Triangles, matrices[i], colors[i]);
         }
     }
 

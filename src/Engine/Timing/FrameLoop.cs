@@ -217,15 +217,16 @@ internal sealed class FrameLoop
         }
     }
 
+    /// <summary>
+    /// The loaded scenes' behaviours hear of the quit before the persistent ones, the order the host
+    /// destroys them in: long-lived services are still there for everyone who calls them on the way out.
+    /// </summary>
     public void NotifyQuit()
     {
-        foreach (var b in _appListeners.ToArray())
-        {
-            if (b.IsLive && (b.Hooks & HookMask.Quit) != 0)
-            {
-                CallSafely(b, static x => x.CallApplicationQuit());
-            }
-        }
+        var listeners = _appListeners.ToArray();
+        var persistent = _host.Scenes.PersistentScene;
+        NotifyQuit(listeners, persistent, persistentPass: false);
+        NotifyQuit(listeners, persistent, persistentPass: true);
     }
 
     public void Shutdown()
@@ -268,6 +269,17 @@ internal sealed class FrameLoop
         catch (Exception e)
         {
             Log.Exception(e, b);
+        }
+    }
+
+    private void NotifyQuit(Behaviour[] listeners, Scene persistent, bool persistentPass)
+    {
+        foreach (var b in listeners)
+        {
+            if (b.IsLive && (b.Hooks & HookMask.Quit) != 0 && ReferenceEquals(b.SceneObject.Scene, persistent) == persistentPass)
+            {
+                CallSafely(b, static x => x.CallApplicationQuit());
+            }
         }
     }
 

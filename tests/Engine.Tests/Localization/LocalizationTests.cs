@@ -41,6 +41,20 @@ public class LocalizationTests
         Assert.Equal(new[] { "English", "Deutsch" }, seen);
     }
 
+    [Theory]
+    [InlineData("de", "Deutsch")]
+    [InlineData("DE-at", "Deutsch")]
+    [InlineData("en_GB", "English")]
+    [InlineData("fr", null)]
+    [InlineData("", null)]
+    public void A_language_code_names_the_enabled_language_with_that_code_or_primary_subtag(string code, string? language)
+    {
+        using var t = new TestHost();
+        t.Host.Localization.Load(Assets);
+
+        Assert.Equal(language, t.Host.Localization.LanguageOfCode(code));
+    }
+
     [Fact]
     public void A_missing_term_falls_back_to_English_with_one_warning()
     {

@@ -49,7 +49,7 @@ public class WorldRaycasterTests
     }
 
     [Fact]
-    public void Only_layers_the_main_camera_draws_take_events_and_without_a_camera_nothing_does()
+    public void Only_layers_the_main_camera_draws_and_takes_events_on_take_events_and_without_a_camera_nothing_does()
     {
         using var t = new TestHost();
         var camera = MapCamera();
@@ -58,6 +58,12 @@ public class WorldRaycasterTests
         camera.CullingMask = ~(1 << 9);
         var hits = new List<RaycastHit>();
 
+        t.Host.EventSystem.RaycastAll(Screen(camera, 0, 0), hits);
+        Assert.Equal(["shown"], hits.Select(h => h.Target.Name));
+
+        camera.CullingMask = LayerMask.Everything;
+        camera.EventMask = ~(1 << 9);
+        hits.Clear();
         t.Host.EventSystem.RaycastAll(Screen(camera, 0, 0), hits);
         Assert.Equal(["shown"], hits.Select(h => h.Target.Name));
 

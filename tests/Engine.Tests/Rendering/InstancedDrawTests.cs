@@ -63,6 +63,23 @@ public class InstancedDrawTests
     }
 
     [Fact]
+    public void Instanced_draws_sort_among_sprites_by_their_material_order()
+    {
+        using var t = new TestHost();
+        Camera();
+        Sprite("under", Vector3.Zero, order: 3);
+        Sprite("over", Vector3.Zero, order: 5);
+        var material = new Material(Shader.Sprite) { SortingOrder = 4 };
+
+        t.Host.WorldRenderer.DrawInstanced(Mesh.UnitQuad, material, [Matrix4x4.Identity]);
+        t.Step();
+
+        var kinds = Recorder(t).Commands.ToArray().Skip(1).Select(c => c.Kind).ToList();
+        Assert.Equal([DrawCommandKind.Quad, DrawCommandKind.QuadsInstanced, DrawCommandKind.Quad], kinds);
+        Assert.Equal(4, material.Copy().SortingOrder);
+    }
+
+    [Fact]
     public void Other_meshes_draw_once_per_instance()
     {
         using var t = new TestHost();

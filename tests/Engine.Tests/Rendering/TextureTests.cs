@@ -37,4 +37,27 @@ public class TextureTests
         Assert.Equal(100f, whole.PixelsPerUnit);
         Assert.Throws<ArgumentOutOfRangeException>(() => new Sprite(texture, new Rect(150, 0, 100, 10), Vector2.Zero));
     }
+
+    [Fact]
+    public void Once_uploaded_a_texture_lets_go_of_its_pixels_unless_it_keeps_them()
+    {
+        var released = Texture.Solid(4, 4, Color.Red, "icon");
+        var kept = Texture.Solid(4, 4, Color.Red, "atlas", keepPixels: true);
+        var target = Texture.CreateRenderTarget(4, 4, "target");
+
+        Assert.True(released.ReleasePixelsAfterUpload());
+        Assert.False(kept.ReleasePixelsAfterUpload());
+        Assert.False(target.ReleasePixelsAfterUpload());
+
+        Assert.False(released.HasPixels);
+        var error = Assert.Throws<InvalidOperationException>(() => released.GetPixel(0, 0));
+        Assert.Equal("Texture 'icon' let go of its pixels once it was uploaded; create it with keepPixels to read or repaint it later.", error.Message);
+        Assert.Throws<InvalidOperationException>(() => released.Fill(Color.Blue));
+        Assert.Throws<InvalidOperationException>(released.MarkChanged);
+
+        kept.SetPixel(1, 1, Color.Blue);
+        kept.MarkChanged();
+        Assert.Equal(Color.Blue, kept.GetPixel(1, 1));
+        Assert.True(target.HasPixels);
+    }
 }

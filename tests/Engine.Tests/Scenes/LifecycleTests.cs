@@ -177,6 +177,22 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Kept_objects_hear_of_the_quit_after_the_scenes_objects_however_early_they_came()
+    {
+        using var t = new TestHost();
+        var journal = new List<string>();
+        var kept = new SceneObject("kept");
+        kept.KeepAcrossSceneLoads();
+        kept.AddComponent<Recorder>().Journal = journal;
+        new SceneObject("scene").AddComponent<Recorder>().Journal = journal;
+        journal.Clear();
+
+        t.Host.Quit();
+
+        Assert.Equal(new[] { "scene:quit", "kept:quit" }, journal);
+    }
+
+    [Fact]
     public void Component_queries_look_at_self_children_and_parents()
     {
         using var t = new TestHost();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Engine.Storage;
 using Orlick.Core.ManagersCore;
@@ -7,18 +6,17 @@ using R3;
 namespace Orlick.Modules.Data;
 
 /// <summary>
-/// A manager over the stored settings: typed reads and writes, one encoding per kind of value, and
-/// bindings that keep a reactive property and its key equal while the manager lives. Writes stay in
-/// memory until <see cref="SaveData"/>.
+/// A manager over the stored settings: typed reads and writes, one encoding per kind of value
+/// (<see cref="StoredKinds"/>), and bindings that keep a reactive property and its key equal while the
+/// manager lives. Writes stay in memory until <see cref="SaveData"/>.
 /// </summary>
 public abstract class DataManager<T> : Manager<T>
     where T : DataManager<T>
 {
-    private const string AbsentDate = "-1";
+    /// <summary>Ends the key under which the last unreadable text of a record's key is kept.</summary>
+    public const string UNREADABLE_KEY_SUFFIX = ".unreadable";
 
     private static SettingsStore Store => GameHost.Require.Settings;
-
-    private static TimeZoneInfo Zone => GameHost.Require.Device.Clock.LocalTimeZone;
 
     /// <summary>Deletes every stored key of the application.</summary>
     public void ResetData() => Store.DeleteAll();
@@ -26,37 +24,23 @@ public abstract class DataManager<T> : Manager<T>
     /// <summary>Writes the stored settings to disk.</summary>
     public void SaveData() => Store.Save();
 
-    protected int GetIntFromPrefs(string prefKey, int noKeyValue = 0) => Store.GetInt(prefKey, noKeyValue);
+    protected int GetIntFromPrefs(string prefKey, int noKeyValue = 0) => StoredKinds.Int.Read(Store, prefKey, noKeyValue);
 
-    protected float GetFloatFromPrefs(string prefKey, float noKeyValue = 0) => Store.GetFloat(prefKey, noKeyValue);
+    protected float GetFloatFromPrefs(string prefKey, float noKeyValue = 0) => StoredKinds.Float.Read(Store, prefKey, noKeyValue);
 
-    protected bool GetBoolFromPrefs(string prefKey, bool noKeyValue = false) =>
-        Store.HasKey(prefKey) ? Store.GetInt(prefKey) != 0 : noKeyValue;
+    protected bool GetBoolFromPrefs(string prefKey, bool noKeyValue = false) => StoredKinds.Bool.Read(Store, prefKey, noKeyValue);
 
-    protected string GetStringFromPrefs(string prefKey, string noKeyResult = "") => Store.GetString(prefKey, noKeyResult);
+    protected string GetStringFromPrefs(string prefKey, string noKeyResult = "") => StoredKinds.Text.Read(Store, prefKey, noKeyResult);
 
-    protected DateTime GetDateTimeFromPrefs(string prefKey, DateTime noKeyValue)
-    {
-        var text = Store.GetString(prefKey, AbsentDate);
-        if (text == AbsentDate)
-        {
-            return noKeyValue;
-        }
-
-        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var data)
-            && BinaryDate.TryDecode(data, Zone, out var value))
-        {
-            return value;
-        }
-
-        Engine.Log.Error($"[DataManager]: couldn't read a date from key \"{prefKey}\": \"{text}\"");
-        return noKeyValue;
-    }
+    protected DateTime GetDateTimeFromPrefs(string prefKey, DateTime noKeyValue) => StoredKinds.Date.Read(Store, prefKey, noKeyValue);
 
     protected TE GetEnumFromPrefs<TE>(string prefKey, TE noKeyValue)
-        where TE : struct, Enum =>
-        Store.HasKey(prefKey) ? IntToEnum<TE>(Store.GetInt(prefKey)) : noKeyValue;
+        where TE : struct, Enum => StoredKinds.Enum<TE>().Read(Store, prefKey, noKeyValue);
 
+    /// <summary>
+    /// The record stored under the key. A text that gives no record is kept under the key followed by
+    /// <see cref="UNREADABLE_KEY_SUFFIX"/> (the newest per key) before anything is written over it.
+    /// </summary>
     protected TR? GetSerializedFromPrefs<TR>(string prefKey, TR? noKeyResult = null)
         where TR : class
     {
@@ -65,62 +49,74 @@ public abstract class DataManager<T> : Manager<T>
             return noKeyResult;
         }
 
-        var record = RecordJson.Deserialize<TR>(Store.GetString(prefKey));
+        var text = Store.GetString(prefKey);
+        var record = RecordJson.Deserialize<TR>(text);
         if (record != null)
         {
             return record;
         }
 
         Engine.Log.Error($"[DataManager]: couldn't get correct data for serializable from key \"{prefKey}\"");
+        KeepUnreadable(prefKey, text);
         return noKeyResult;
     }
 
-    protected void SetIntToPrefs(string prefKey, int setValue) => Store.SetInt(prefKey, setValue);
+    protected void SetIntToPrefs(string prefKey, int setValue) => StoredKinds.Int.Write(Store, prefKey, setValue);
 
-    protected void SetFloatToPrefs(string prefKey, float setValue) => Store.SetFloat(prefKey, setValue);
+    protected void SetFloatToPrefs(string prefKey, float setValue) => StoredKinds.Float.Write(Store, prefKey, setValue);
 
-    protected void SetStringToPrefs(string prefKey, string setValue) => Store.SetString(prefKey, setValue);
+    protected void SetStringToPrefs(string prefKey, string setValue) => StoredKinds.Text.Write(Store, prefKey, setValue);
 
-    protected void SetBoolToPrefs(string prefKey, bool setValue) => Store.SetInt(prefKey, setValue ? 1 : 0);
+    protected void SetBoolToPrefs(string prefKey, bool setValue) => StoredKinds.Bool.Write(Store, prefKey, setValue);
 
-    protected void SetDateTimeToPrefs(string prefKey, DateTime setValue) =>
-        Store.SetString(prefKey, BinaryDate.Encode(setValue, Zone).ToString(CultureInfo.InvariantCulture));
+    protected void SetDateTimeToPrefs(string prefKey, DateTime setValue) => StoredKinds.Date.Write(Store, prefKey, setValue);
 
     protected void SetEnumToPrefs<TE>(string prefKey, TE setValue)
-        where TE : struct, Enum => Store.SetInt(prefKey, Convert.ToInt32(setValue, CultureInfo.InvariantCulture));
+        where TE : struct, Enum => StoredKinds.Enum<TE>().Write(Store, prefKey, setValue);
 
     protected void SetSerializableToPrefs<TR>(string prefKey, TR setValue) => Store.SetString(prefKey, RecordJson.Serialize(setValue));
 
     protected void BindIntRP(ReactiveProperty<int> reactiveProperty, string prefKey, int noKeyValue = 0, bool saveOnChange = false) =>
-        Bind(reactiveProperty, prefKey, GetIntFromPrefs(prefKey, noKeyValue), SetIntToPrefs, saveOnChange);
+        Bind(reactiveProperty, prefKey, StoredKinds.Int, noKeyValue, saveOnChange);
 
     protected void BindFloatRP(ReactiveProperty<float> reactiveProperty, string prefKey, float noKeyValue = 0, bool saveOnChange = false) =>
-        Bind(reactiveProperty, prefKey, GetFloatFromPrefs(prefKey, noKeyValue), SetFloatToPrefs, saveOnChange);
+        Bind(reactiveProperty, prefKey, StoredKinds.Float, noKeyValue, saveOnChange);
 
     protected void BindBoolRP(ReactiveProperty<bool> reactiveProperty, string prefKey, bool noKeyValue = false, bool saveOnChange = false) =>
-        Bind(reactiveProperty, prefKey, GetBoolFromPrefs(prefKey, noKeyValue), SetBoolToPrefs, saveOnChange);
+        Bind(reactiveProperty, prefKey, StoredKinds.Bool, noKeyValue, saveOnChange);
 
     protected void BindStringRP(ReactiveProperty<string> reactiveProperty, string prefKey, string noKeyValue = "", bool saveOnChange = false) =>
-        Bind(reactiveProperty, prefKey, GetStringFromPrefs(prefKey, noKeyValue), SetStringToPrefs, saveOnChange);
+        Bind(reactiveProperty, prefKey, StoredKinds.Text, noKeyValue, saveOnChange);
 
     protected void BindDateTimeRP(ReactiveProperty<DateTime> reactiveProperty, string prefKey, DateTime noKeyValue, bool saveOnChange = false) =>
-        Bind(reactiveProperty, prefKey, GetDateTimeFromPrefs(prefKey, noKeyValue), SetDateTimeToPrefs, saveOnChange);
+        Bind(reactiveProperty, prefKey, StoredKinds.Date, noKeyValue, saveOnChange);
 
     protected void BindEnumRP<TE>(ReactiveProperty<TE> reactiveProperty, string prefKey, TE noKeyValue, bool saveOnChange = false)
         where TE : struct, Enum =>
-        Bind(reactiveProperty, prefKey, GetEnumFromPrefs(prefKey, noKeyValue), SetEnumToPrefs, saveOnChange);
+        Bind(reactiveProperty, prefKey, StoredKinds.Enum<TE>(), noKeyValue, saveOnChange);
 
-    private static TE IntToEnum<TE>(int value)
-        where TE : struct, Enum => (TE)Enum.ToObject(typeof(TE), value);
+    private static void KeepUnreadable(string prefKey, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return;
+        }
+
+        var backupKey = prefKey + UNREADABLE_KEY_SUFFIX;
+        // Saved with whatever is written over the record, in the same transaction.
+        Store.SetString(backupKey, text);
+        Engine.Log.Warning($"[DataManager]: the unreadable text of key \"{prefKey}\" is kept under \"{backupKey}\"");
+    }
 
     /// <summary>Reads the key into the property, then writes every value the property holds (its current one first).</summary>
-    private void Bind<TV>(ReactiveProperty<TV> property, string prefKey, TV stored, Action<string, TV> write, bool saveOnChange)
+    protected internal void Bind<TV>(ReactiveProperty<TV> property, string prefKey, StoredKind<TV> kind, TV noKeyValue, bool saveOnChange)
     {
         ArgumentNullException.ThrowIfNull(property);
-        property.Value = stored;
+        ArgumentNullException.ThrowIfNull(kind);
+        property.Value = kind.Read(Store, prefKey, noKeyValue);
         property.Subscribe(value =>
         {
-            write(prefKey, value);
+            kind.Write(Store, prefKey, value);
             if (saveOnChange)
             {
                 SaveData();

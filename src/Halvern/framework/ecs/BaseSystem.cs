@@ -193,10 +193,18 @@ public abstract class BaseSystem : MBSystemWithLog
     /// <summary>Whether the initialisation begun at <paramref name="enabling"/> still belongs to a live enabling.</summary>
     private protected bool IsCurrentEnabling(int enabling) => enabling == _enabling && IsActiveAndEnabled;
 
+    // Only this assembly and those that reference it can hold systems; the framework's own are skipped.
     private static IEnumerable<Type> SystemClasses()
     {
+        var home = typeof(BaseSystem).Assembly;
+        var homeName = home.GetName().Name;
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
+            if (assembly != home && Array.TrueForAll(assembly.GetReferencedAssemblies(), r => r.Name != homeName))
+            {
+                continue;
+            }
+
             Type?[] types;
             try
             {

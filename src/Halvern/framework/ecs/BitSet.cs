@@ -52,8 +52,19 @@ public sealed class BitSet
     public bool IsSubsetOf(BitSet other)
     {
         ArgumentNullException.ThrowIfNull(other);
-        var mine = _bits;
-        var theirs = other._bits;
+        return IsSubsetOf(_bits, other._bits);
+    }
+
+    /// <summary>Whether the two sets share a set bit.</summary>
+    public bool IsIntersectWith(BitSet other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        return IsIntersectWith(_bits, other._bits);
+    }
+
+    /// <summary>Whether every bit of <paramref name="mine"/> is set in <paramref name="theirs"/>, word by word.</summary>
+    internal static bool IsSubsetOf(ReadOnlySpan<uint> mine, ReadOnlySpan<uint> theirs)
+    {
         var shared = Math.Min(mine.Length, theirs.Length);
         for (var i = 0; i < shared; i++)
         {
@@ -74,12 +85,8 @@ public sealed class BitSet
         return true;
     }
 
-    /// <summary>Whether the two sets share a set bit.</summary>
-    public bool IsIntersectWith(BitSet other)
+    internal static bool IsIntersectWith(ReadOnlySpan<uint> mine, ReadOnlySpan<uint> theirs)
     {
-        ArgumentNullException.ThrowIfNull(other);
-        var mine = _bits;
-        var theirs = other._bits;
         var shared = Math.Min(mine.Length, theirs.Length);
         for (var i = 0; i < shared; i++)
         {

@@ -42,6 +42,9 @@ public sealed class EcsReadOnlyList<T>
         }
     }
 
+    /// <summary>The element at an index the caller has checked against <see cref="Count"/>.</summary>
+    internal T At(int index) => _items[index]!;
+
     public void Add(T item)
     {
         if (_count == _items.Length)

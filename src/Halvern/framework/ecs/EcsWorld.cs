@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Timing;
 using Orlick.Utilities;
@@ -28,6 +29,12 @@ public sealed class EcsWorld : Singleton<EcsWorld>
     private readonly List<BaseSystem> _activeSystems = new();
     private readonly Dictionary<ArchetypeKey, EntitiesArchetype> _existingArchetypes = new();
     private readonly List<EntitiesArchetype> _archetypesInCreationOrder = new();
+
+    // By component id: one bit per archetype (by place in creation order) that requires or excludes it.
+    private readonly List<ulong[]> _archetypesByComponent = new();
+
+    // One bit per slot of the registered list: set while that entity's registration needs updating.
+    private ulong[] _flaggedSlots = new ulong[1];
     private readonly Dictionary<Type, BaseSystem> _systemsCatalog = new();
     private EcsReadOnlyList<Entity> _registeredEntities = new(0);
 
@@ -107,7 +114,9 @@ public sealed class EcsWorld : Singleton<EcsWorld>
     {
         ArgumentNullException.ThrowIfNull(entity);
         entity.RegisteredIndex = _registeredEntities.Count;
+        entity.RegisteredIn = this;
         _registeredEntities.Add(entity);
+        NoteFlag(entity.RegisteredIndex, entity.NeedToUpdateRegistration);
 
         // Components enabled before the entity registered have flagged it already; the flush must look.
         if (entity.NeedToUpdateRegistration)
@@ -127,10 +136,20 @@ public sealed class EcsWorld : Singleton<EcsWorld>
     /// <summary>Matches one entity against every archetype, in creation order.</summary>
     public void UpdateEntityRegistration(Entity entity, bool forced)
     {
+        ArgumentNullException.ThrowIfNull(entity);
         var archetypes = _archetypesInCreationOrder;
-        for (var i = 0; i < archetypes.Count; i++)
+        if (forced)
         {
-            archetypes[i].CheckEntityUpdate(entity, forced);
+            for (var i = 0; i < archetypes.Count; i++)
+            {
+                archetypes[i].CheckEntityUpdate(entity, true);
+            }
+
+            entity.ForgetMatch();
+        }
+        else
+        {
+            Rematch(entity);
         }
 
         entity.NeedToUpdateRegistration = false;
@@ -145,13 +164,39 @@ public sealed class EcsWorld : Singleton<EcsWorld>
         }
 
         NeedToUpdateEntitiesRegistration = false;
-        for (var i = 0; i < _registeredEntities.Count; i++)
+
+        // In list order, as a walk of the whole list would meet them, but only where a flag is noted.
+        for (var i = NextFlagged(0); i < _registeredEntities.Count; i = NextFlagged(i + 1))
         {
-            var entity = _registeredEntities[i];
+            var entity = _registeredEntities.At(i);
             if (entity.NeedToUpdateRegistration)
             {
                 UpdateEntityRegistration(entity, false);
             }
+        }
+    }
+
+    /// <summary>Notes the flag of the entity in slot <paramref name="index"/> of the registered list.</summary>
+    internal void NoteFlag(int index, bool flagged)
+    {
+        var word = index >> 6;
+        if (word >= _flaggedSlots.Length)
+        {
+            if (!flagged)
+            {
+                return;
+            }
+
+            Array.Resize(ref _flaggedSlots, Math.Max(word + 1, _flaggedSlots.Length * 2));
+        }
+
+        if (flagged)
+        {
+            _flaggedSlots[word] |= 1UL << index;
+        }
+        else
+        {
+            _flaggedSlots[word] &= ~(1UL << index);
         }
     }
 
@@ -172,6 +217,7 @@ public sealed class EcsWorld : Singleton<EcsWorld>
         var archetype = new EntitiesArchetype(MaskOf(requiredComponents), MaskOf(excludedComponents), EntitiesArchetypesDefaultCacheSize);
         FillArchetype(archetype);
         _existingArchetypes[new ArchetypeKey(requiredComponents, excludedComponents)] = archetype;
+        IndexArchetype(archetype, _archetypesInCreationOrder.Count);
         _archetypesInCreationOrder.Add(archetype);
         return archetype;
     }
@@ -260,21 +306,126 @@ public sealed class EcsWorld : Singleton<EcsWorld>
         RunPass(UpdateEntitiesRegistration);
     }
 
-    // The last entity moves into the gap and takes the slot's index with it, so leaving needs no search.
+    /// <summary>
+    /// Only archetypes that require or exclude a component whose bit changed since the entity was last
+    /// matched can change their verdict, so only those are asked, in creation order; archetypes created
+    /// since then are all asked. The archetypes to ask are gathered as one bit per archetype, a word at a time.
+    /// </summary>
+    private void Rematch(Entity entity)
+    {
+        var archetypes = _archetypesInCreationOrder;
+        Span<ulong> asked = stackalloc ulong[(archetypes.Count + 63) >> 6];
+        asked.Clear();
+        var bits = entity.ComponentsBitSet.Bits;
+        var matched = entity.MatchedBits;
+        var words = Math.Max(bits.Length, matched.Length);
+        for (var w = 0; w < words; w++)
+        {
+            var changed = (w < bits.Length ? bits[w] : 0u) ^ (w < matched.Length ? matched[w] : 0u);
+            while (changed != 0)
+            {
+                var id = (w << BitSet.ByteSize) + BitOperations.TrailingZeroCount(changed);
+                changed &= changed - 1;
+                if (id < _archetypesByComponent.Count)
+                {
+                    Or(asked, _archetypesByComponent[id]);
+                }
+            }
+        }
+
+        var count = archetypes.Count;
+        for (var i = Math.Min(entity.MatchedArchetypes, count); i < count; i++)
+        {
+            asked[i >> 6] |= 1UL << i;
+        }
+
+        // Noted before the archetypes hear of it: should one of them change the entity's bits, or add an
+        // archetype, the difference is still there to be matched when the entity is flagged next.
+        entity.RememberMatch(count);
+        for (var w = 0; w < asked.Length; w++)
+        {
+            var word = asked[w];
+            while (word != 0)
+            {
+                archetypes[(w << 6) + BitOperations.TrailingZeroCount(word)].Rematch(entity);
+                word &= word - 1;
+            }
+        }
+    }
+
+    private static void Or(Span<ulong> into, ulong[] words)
+    {
+        var shared = Math.Min(into.Length, words.Length);
+        for (var w = 0; w < shared; w++)
+        {
+            into[w] |= words[w];
+        }
+    }
+
+    // Notes the new archetype, by its place in creation order, under every component it requires or excludes.
+    private void IndexArchetype(EntitiesArchetype archetype, int position)
+    {
+        foreach (var id in archetype.MentionedComponents())
+        {
+            while (_archetypesByComponent.Count <= id)
+            {
+                _archetypesByComponent.Add(Array.Empty<ulong>());
+            }
+
+            var words = _archetypesByComponent[id];
+            if (words.Length <= position >> 6)
+            {
+                Array.Resize(ref words, (position >> 6) + 1);
+                _archetypesByComponent[id] = words;
+            }
+
+            words[position >> 6] |= 1UL << position;
+        }
+    }
+
+    // The last entity moves into the gap and takes the slot's index (and flag) with it, so leaving needs no search.
     private void RemoveRegistered(Entity entity)
     {
         var index = entity.RegisteredIndex;
         entity.RegisteredIndex = -1;
+        entity.RegisteredIn = null;
         if (index < 0 || index >= _registeredEntities.Count || !ReferenceEquals(_registeredEntities[index], entity))
         {
             return;
         }
 
         _registeredEntities.RemoveAt(index);
+        NoteFlag(_registeredEntities.Count, false);
         if (index < _registeredEntities.Count)
         {
-            _registeredEntities[index].RegisteredIndex = index;
+            var moved = _registeredEntities[index];
+            moved.RegisteredIndex = index;
+            NoteFlag(index, moved.NeedToUpdateRegistration);
         }
+    }
+
+    // The first slot at or after `from` whose flag is noted, or past every slot.
+    private int NextFlagged(int from)
+    {
+        var flagged = _flaggedSlots;
+        var word = from >> 6;
+        if (word >= flagged.Length)
+        {
+            return int.MaxValue;
+        }
+
+        var bits = flagged[word] & (ulong.MaxValue << from);
+        while (bits == 0)
+        {
+            if (++word == flagged.Length)
+            {
+                return int.MaxValue;
+            }
+
+            bits = flagged[word];
+        }
+
+        return (word << 6) + BitOperations.TrailingZeroCount(bits);
     }
 
     private static BitSet MaskOf(HashSet<Type> componentTypes)

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine;
 using Orlick.Utilities;
 using R3;
 
@@ -11,23 +12,30 @@ namespace Orlick.Core.ECS;
 /// </summary>
 public sealed class EntitiesArchetype
 {
+    private static int _createdArchetypes;
+
     private readonly BitSet _requiredComponentsMask;
     private readonly BitSet _excludedComponentsMask;
     private readonly EcsReadOnlyList<Entity> _suitableEntities;
     private readonly DisposablesPool _disposablesPool;
-    // One entry per member; membership is decided by this map.
-    private Dictionary<Entity, Membership> _entitiesDisposablesDict;
+
+    // Membership is kept on the entities (their slot in this archetype's list, by ordinal), so joining and
+    // leaving need no look-up; this map holds the composites of the members that asked for one.
+    private Dictionary<Entity, CompositeDisposable> _entitiesDisposablesDict;
     private int _currentCapacity;
+
+    static EntitiesArchetype() => GameHost.RegisterStaticReset(static () => _createdArchetypes = 0);
 
     public EntitiesArchetype(BitSet requiredComponentsMask, BitSet excludedComponentsMask, int cacheSize)
     {
         ArgumentNullException.ThrowIfNull(requiredComponentsMask);
         ArgumentNullException.ThrowIfNull(excludedComponentsMask);
         cacheSize = Math.Max(1, cacheSize);
+        Ordinal = _createdArchetypes++;
         _requiredComponentsMask = requiredComponentsMask;
         _excludedComponentsMask = excludedComponentsMask;
         _suitableEntities = new EcsReadOnlyList<Entity>(cacheSize);
-        _entitiesDisposablesDict = new Dictionary<Entity, Membership>(cacheSize);
+        _entitiesDisposablesDict = new Dictionary<Entity, CompositeDisposable>(cacheSize, ReferenceEqualityComparer.Instance);
         _disposablesPool = new DisposablesPool(cacheSize);
         _currentCapacity = cacheSize;
     }
@@ -46,31 +54,43 @@ public sealed class EntitiesArchetype
 
     public int CurrentCapacity => _currentCapacity;
 
-    public bool CheckIfSuitable(BitSet checkBitSet) =>
-        !_excludedComponentsMask.IsIntersectWith(checkBitSet) && _requiredComponentsMask.IsSubsetOf(checkBitSet);
+    /// <summary>The archetype's number among those created since the host started; an entity's slots are kept by it.</summary>
+    internal int Ordinal { get; }
+
+    public bool CheckIfSuitable(BitSet checkBitSet)
+    {
+        ArgumentNullException.ThrowIfNull(checkBitSet);
+        return Suits(checkBitSet.Bits);
+    }
 
     public void AddEntity(Entity entity)
     {
-        if (_suitableEntities.Count >= _suitableEntities.Capacity)
+        ArgumentNullException.ThrowIfNull(entity);
+        if (IsMember(entity))
         {
-            ExpandContainers();
+            throw new ArgumentException($"{entity.Name} is already a member.", nameof(entity));
         }
 
-        _entitiesDisposablesDict.Add(entity, new Membership(_disposablesPool.GetDisposable(), _suitableEntities.Count));
-        _suitableEntities.Add(entity);
-        OnEntityAdded.Execute(entity);
+        Admit(entity);
     }
 
     /// <summary>The membership's subscriptions end before anyone hears of the removal.</summary>
     public void RemoveEntity(Entity entity, bool forced)
     {
-        if (!_entitiesDisposablesDict.Remove(entity, out var membership))
+        ArgumentNullException.ThrowIfNull(entity);
+        var slot = entity.SlotIn(Ordinal);
+        if (slot == 0)
         {
             return;
         }
 
-        _disposablesPool.ReturnDisposable(membership.Disposable);
-        RemoveMember(membership.Index);
+        entity.SetSlotIn(Ordinal, 0);
+        if (_entitiesDisposablesDict.Count > 0 && _entitiesDisposablesDict.Remove(entity, out var disposable))
+        {
+            _disposablesPool.ReturnDisposable(disposable);
+        }
+
+        RemoveMember(slot - 1);
         (forced ? OnEntityRemovedForced : OnEntityRemoved).Execute(entity);
     }
 
@@ -80,31 +100,30 @@ public sealed class EntitiesArchetype
     /// </summary>
     public void CheckEntityUpdate(Entity entity, bool forced)
     {
-        var member = _entitiesDisposablesDict.ContainsKey(entity);
-        if (forced)
+        ArgumentNullException.ThrowIfNull(entity);
+        if (!forced)
         {
-            if (member)
-            {
-                RemoveEntity(entity, true);
-            }
-
-            return;
+            Rematch(entity);
         }
-
-        var suitable = CheckIfSuitable(entity.ComponentsBitSet);
-        if (member && !suitable)
+        else if (IsMember(entity))
         {
-            RemoveEntity(entity, false);
-        }
-        else if (!member && suitable)
-        {
-            AddEntity(entity);
+            RemoveEntity(entity, true);
         }
     }
 
     /// <summary>The member's composite disposable, or nothing when the entity is not a member.</summary>
-    public CompositeDisposable? GetEntityDisposable(Entity entity) =>
-        _entitiesDisposablesDict.TryGetValue(entity, out var membership) ? membership.Disposable : null;
+    public CompositeDisposable? GetEntityDisposable(Entity entity)
+    {
+        ArgumentNullException.ThrowIfNull(entity);
+        if (!IsMember(entity))
+        {
+            return null;
+        }
+
+        // Most members never hold a subscription, so their composites are taken from the pool when first asked for.
+        ref var disposable = ref CollectionsMarshal.GetValueRefOrAddDefault(_entitiesDisposablesDict, entity, out _);
+        return disposable ??= _disposablesPool.GetDisposable();
+    }
 
     public void EnsureCapacity(int capacity)
     {
@@ -122,13 +141,13 @@ public sealed class EntitiesArchetype
         _entitiesDisposablesDict.EnsureCapacity(_currentCapacity);
     }
 
-    /// <summary>Replaces the membership map by one created with room for <paramref name="newCapacity"/>, holding the same entries.</summary>
+    /// <summary>Replaces the composites' map by one created with room for <paramref name="newCapacity"/>, holding the same entries.</summary>
     public void ReAllocateDictionary(int newCapacity)
     {
-        var map = new Dictionary<Entity, Membership>(Math.Max(newCapacity, _entitiesDisposablesDict.Count));
-        foreach (var (entity, membership) in _entitiesDisposablesDict)
+        var map = new Dictionary<Entity, CompositeDisposable>(Math.Max(newCapacity, _entitiesDisposablesDict.Count), ReferenceEqualityComparer.Instance);
+        foreach (var (entity, disposable) in _entitiesDisposablesDict)
         {
-            map.Add(entity, membership);
+            map.Add(entity, disposable);
         }
 
         _entitiesDisposablesDict = map;
@@ -137,38 +156,81 @@ public sealed class EntitiesArchetype
     /// <summary>Empties the members when the game quits; nobody is told.</summary>
     public void Dispose()
     {
-        foreach (var membership in _entitiesDisposablesDict.Values)
+        foreach (var disposable in _entitiesDisposablesDict.Values)
         {
-            _disposablesPool.ReturnDisposable(membership.Disposable);
+            _disposablesPool.ReturnDisposable(disposable);
+        }
+
+        for (var i = 0; i < _suitableEntities.Count; i++)
+        {
+            _suitableEntities[i].SetSlotIn(Ordinal, 0);
         }
 
         _suitableEntities.Clear();
         _entitiesDisposablesDict.Clear();
     }
 
-    /// <summary>Ends the subscriptions tied to every membership; the members stay.</summary>
-    internal void ClearEntityDisposables()
+    /// <summary>The component ids the archetype requires or excludes: a change of any other leaves its verdict as it was.</summary>
+    internal IEnumerable<int> MentionedComponents()
     {
-        foreach (var membership in _entitiesDisposablesDict.Values)
+        var ids = Math.Max(_requiredComponentsMask.Bits.Length, _excludedComponentsMask.Bits.Length) << BitSet.ByteSize;
+        for (var id = 0; id < ids; id++)
         {
-            membership.Disposable.Clear();
+            if (_requiredComponentsMask.IsSet(id) || _excludedComponentsMask.IsSet(id))
+            {
+                yield return id;
+            }
         }
     }
 
-    // The last member moves into the gap; its recorded index follows it, so no removal searches the list.
+    /// <summary>The unforced update, as <see cref="CheckEntityUpdate"/> does it.</summary>
+    internal void Rematch(Entity entity)
+    {
+        var member = IsMember(entity);
+        var suitable = Suits(entity.ComponentsBitSet.Bits);
+        if (member && !suitable)
+        {
+            RemoveEntity(entity, false);
+        }
+        else if (!member && suitable)
+        {
+            Admit(entity);
+        }
+    }
+
+    /// <summary>Ends the subscriptions tied to every membership; the members stay.</summary>
+    internal void ClearEntityDisposables()
+    {
+        foreach (var disposable in _entitiesDisposablesDict.Values)
+        {
+            disposable.Clear();
+        }
+    }
+
+    private bool Suits(ReadOnlySpan<uint> bits) =>
+        !BitSet.IsIntersectWith(_excludedComponentsMask.Bits, bits) && BitSet.IsSubsetOf(_requiredComponentsMask.Bits, bits);
+
+    private bool IsMember(Entity entity) => entity.SlotIn(Ordinal) != 0;
+
+    private void Admit(Entity entity)
+    {
+        if (_suitableEntities.Count >= _suitableEntities.Capacity)
+        {
+            ExpandContainers();
+        }
+
+        entity.SetSlotIn(Ordinal, _suitableEntities.Count + 1);
+        _suitableEntities.Add(entity);
+        OnEntityAdded.Execute(entity);
+    }
+
+    // The last member moves into the gap and takes the slot with it, so no removal searches the list.
     private void RemoveMember(int index)
     {
         _suitableEntities.RemoveAt(index);
         if (index < _suitableEntities.Count)
         {
-            CollectionsMarshal.GetValueRefOrNullRef(_entitiesDisposablesDict, _suitableEntities[index]).Index = index;
+            _suitableEntities[index].SetSlotIn(Ordinal, index + 1);
         }
-    }
-
-    /// <summary>A member's composite disposable and its slot in the member list.</summary>
-    private struct Membership(CompositeDisposable disposable, int index)
-    {
-        public readonly CompositeDisposable Disposable = disposable;
-        public int Index = index;
     }
 }

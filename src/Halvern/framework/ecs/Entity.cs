@@ -9,15 +9,37 @@ namespace Orlick.Core.ECS;
 public sealed class Entity : MBWithLog
 {
     private readonly Dictionary<Type, EntityComponent> _allComponents = new();
+    private uint[] _matchedBits = new uint[1];
+    private bool _needToUpdateRegistration;
+
+    // By archetype ordinal: the entity's index in that archetype's member list plus one, or zero.
+    private int[] _archetypeSlots = Array.Empty<int>();
 
     /// <summary>Bit <i>id</i> is set while a component whose type has that id is enabled here.</summary>
     public BitSet ComponentsBitSet { get; } = new();
 
     /// <summary>Set when the bit set changed since the entity was last matched.</summary>
-    public bool NeedToUpdateRegistration { get; set; }
+    public bool NeedToUpdateRegistration
+    {
+        get => _needToUpdateRegistration;
+        set
+        {
+            _needToUpdateRegistration = value;
+            RegisteredIn?.NoteFlag(RegisteredIndex, value);
+        }
+    }
 
     /// <summary>The entity's slot in the world's registered list while it is registered, else −1.</summary>
     internal int RegisteredIndex { get; set; } = -1;
+
+    /// <summary>The world whose registered list holds the entity, if any.</summary>
+    internal EcsWorld? RegisteredIn { get; set; }
+
+    /// <summary>How many of the world's archetypes (the first, in creation order) have matched the entity against <see cref="MatchedBits"/>.</summary>
+    internal int MatchedArchetypes { get; private set; }
+
+    /// <summary>The bits as they were when the world last matched the entity.</summary>
+    internal ReadOnlySpan<uint> MatchedBits => _matchedBits;
 
     /// <summary>Lists a created component under its run-time type; a type already listed keeps its component.</summary>
     public void ListComponent(EntityComponent component)
@@ -40,14 +62,25 @@ public sealed class Entity : MBWithLog
     public void AddComponent(EntityComponent component)
     {
         ArgumentNullException.ThrowIfNull(component);
-        ComponentsBitSet.SetBit(EcsWorld.GetEntityComponentID(component.GetType()));
-        FlagChange();
+        AddComponent(EcsWorld.GetEntityComponentID(component.GetType()));
     }
 
     public void RemoveComponent(EntityComponent component)
     {
         ArgumentNullException.ThrowIfNull(component);
-        ComponentsBitSet.ClearBit(EcsWorld.GetEntityComponentID(component.GetType()));
+        RemoveComponent(EcsWorld.GetEntityComponentID(component.GetType()));
+    }
+
+    /// <summary>Sets the bit of a component id the caller knows already, without looking its type up.</summary>
+    internal void AddComponent(int id)
+    {
+        ComponentsBitSet.SetBit(id);
+        FlagChange();
+    }
+
+    internal void RemoveComponent(int id)
+    {
+        ComponentsBitSet.ClearBit(id);
         FlagChange();
     }
 
@@ -75,6 +108,39 @@ public sealed class Entity : MBWithLog
 
     public void DisableComponent<T>()
         where T : EntityComponent => EComponent<T>()?.Disable();
+
+    internal int SlotIn(int archetype) => archetype < _archetypeSlots.Length ? _archetypeSlots[archetype] : 0;
+
+    internal void SetSlotIn(int archetype, int slot)
+    {
+        if (archetype >= _archetypeSlots.Length)
+        {
+            if (slot == 0)
+            {
+                return;
+            }
+
+            Array.Resize(ref _archetypeSlots, Math.Max(archetype + 1, _archetypeSlots.Length * 2));
+        }
+
+        _archetypeSlots[archetype] = slot;
+    }
+
+    /// <summary>Notes that the first <paramref name="archetypes"/> archetypes now reflect the current bits.</summary>
+    internal void RememberMatch(int archetypes)
+    {
+        var bits = ComponentsBitSet.Bits;
+        if (_matchedBits.Length < bits.Length)
+        {
+            Array.Resize(ref _matchedBits, bits.Length);
+        }
+
+        bits.CopyTo(_matchedBits);
+        MatchedArchetypes = archetypes;
+    }
+
+    /// <summary>After leaving every archetype, nothing about past matches holds.</summary>
+    internal void ForgetMatch() => MatchedArchetypes = 0;
 
     protected override void OnEnabled()
     {

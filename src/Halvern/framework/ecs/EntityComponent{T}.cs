@@ -36,7 +36,7 @@ public abstract class EntityComponent<T> : EntityComponent
     protected sealed override void OnEnabled()
     {
         OnComponentEnable();
-        Entity.AddComponent(this);
+        Entity.AddComponent(ID);
         _activeIndex = ALL_ACTIVE_COMPONENTS.Count;
         ALL_ACTIVE_COMPONENTS.Add((T)this);
     }
@@ -46,7 +46,7 @@ public abstract class EntityComponent<T> : EntityComponent
     {
         LeaveActiveComponents();
         LifetimeDisposables.Clear();
-        Entity.RemoveComponent(this);
+        Entity.RemoveComponent(ID);
         OnComponentDisable();
     }
 

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Engine;
+using Engine.Timing;
 using Halvern.Analytics;
 using Halvern.AppManagers;
 using Halvern.Components;
@@ -8,8 +11,9 @@ using R3;
 namespace Halvern.AppOperations;
 
 /// <summary>
-/// Starts playing a continent: it becomes the last selected one with its record loaded, it turns
-/// active and the others inactive, and the game mode turns to its gameplay.
+/// Starts playing a continent: it becomes the current and last selected one with its record loaded, it
+/// turns active and the others inactive, the camera goes to its last unlocked area, and the game mode
+/// turns to its gameplay.
 /// </summary>
 public sealed class LaunchContinentGameplayOperation : OperationBase<LaunchContinentGameplayOperationArgs>
 {
@@ -21,25 +25,93 @@ public sealed class LaunchContinentGameplayOperation : OperationBase<LaunchConti
             return;
         }
 
+        var camera = await Managers.ResolveAsync<MCamera>();
         var data = await Managers.ResolveAsync<MData>();
+        var meta = await Managers.ResolveAsync<MMeta>();
         var gameMode = await Managers.ResolveAsync<MGameMode>();
-        if (data == null || gameMode == null)
+        if (data == null || meta == null || gameMode == null)
         {
-            LogError("MData or MGameMode is not available; the continent cannot be launched");
+            LogError("MData, MMeta or MGameMode is not available; the continent cannot be launched");
             return;
         }
 
         var launched = args.Continent;
         data.LastSelectedContinent.Value = launched.UniqueID;
+        await GameTask.NextFrame();
+
+        // Announced before its record loads, and again when it is the current one already.
+        if (ReferenceEquals(meta.CurrentContinent.Value, launched))
+        {
+            meta.CurrentContinent.ForceNotify();
+        }
+        else
+        {
+            meta.CurrentContinent.Value = launched;
+        }
+
         data.LoadContinentData(launched);
-        data.CCData.WasLaunchedBefore = true;
         foreach (var continent in CContinent.GetAllComponents())
         {
             continent.State.Value = ReferenceEquals(continent, launched) ? ContinentState.Active : ContinentState.Inactive;
         }
 
+        ShowMaps(launched, data.CCData);
+        await GameTask.NextFrame();
+        Managers.Resolve<MRoadBuilder>()?.BuildExistingContinentRoads(launched);
+
+        var target = CameraTarget(data.CCData.LastUnlockedArea);
+        data.CCData.WasLaunchedBefore = true;
+        if (camera != null)
+        {
+            camera.SetCameraParamsAndZoomToContinent(launched, target, args.WithCameraFly);
+        }
+        else
+        {
+            LogError("MCamera is not available; the camera stays where it is");
+        }
+
         gameMode.CurrentGameMode.Value = GameMode.ContinentGameplay;
         Events.ContinentGameplayStarted.Execute(Unit.Default);
         AppMetricsTracker.Track.TechnicalStep("10_continent_gameplay_started");
+    }
+
+    /// <summary>The point of the unlock widget of the area unlocked last, or the origin (logged) when there is none.</summary>
+    private static Vector2 CameraTarget(int lastUnlockedArea)
+    {
+        foreach (var area in CArea.GetAllComponents())
+        {
+            if (area.UniqueID == lastUnlockedArea && area.AreaUnlock != null)
+            {
+                var p = area.AreaUnlock.Transform.Position;
+                return new Vector2(p.X, p.Y);
+            }
+        }
+
+        Engine.Log.Error("Couldn't find last unlocked area");
+        return Vector2.Zero;
+    }
+
+    /// <summary>
+    /// Until continents show their own states: the launched continent's map replaces its cover (so its
+    /// cities and roads join their systems with the record just loaded) with its unlocked areas open to
+    /// roads, and every other continent shows its cover.
+    /// </summary>
+    private static void ShowMaps(CContinent launched, ContinentSaveData record)
+    {
+        foreach (var continent in CContinent.GetAllComponents())
+        {
+            var active = ReferenceEquals(continent, launched);
+            continent.ActiveGO?.SetActive(active);
+            continent.InactiveGO?.SetActive(!active);
+        }
+
+        foreach (var area in launched.GetComponentsInChildren<CArea>(includeInactive: true))
+        {
+            var unlocked = record.AreasData is { } areas && area.UniqueID >= 0 && area.UniqueID < areas.Length && areas[area.UniqueID].Unlocked;
+            if (area.BlockingCollider != null)
+            {
+                area.BlockingCollider.Enabled = !unlocked;
+            }
+        }
     }
 }

@@ -27,11 +27,20 @@ public sealed class OnGameLaunchOperation : OperationBase
             return;
         }
 
-        var continent = Find(data.LastSelectedContinent.Value);
+        var wanted = data.LastSelectedContinent.Value;
+        var continent = Find(wanted);
         if (continent == null)
         {
-            LogError("No continent with target ID was found!");
-            return;
+            // A stored or configured id that names no continent still leads into a game.
+            var startId = Managers.Resolve<MConfig>()?.Core.StartContinentId;
+            continent = (startId is { } id ? Find(id) : null) ?? FirstPlayable();
+            if (continent == null)
+            {
+                LogError("No continent with target ID was found!");
+                return;
+            }
+
+            LogWarning($"No continent with target ID {wanted} was found; continent {continent.UniqueID} is launched instead");
         }
 
         await UIM.ShowWindow<UIWEmptyLoading>();
@@ -46,6 +55,19 @@ public sealed class OnGameLaunchOperation : OperationBase
         UIM.SetFadeColor(Color.Black);
         Events.GameplayLaunched.Execute(Unit.Default);
         AppMetricsTracker.Track.TechnicalStep("12_game_fully_launched");
+    }
+
+    private static CContinent? FirstPlayable()
+    {
+        foreach (var continent in CContinent.GetAllComponents())
+        {
+            if (!continent.ComingSoon)
+            {
+                return continent;
+            }
+        }
+
+        return null;
     }
 
     private static CContinent? Find(int uniqueId)

@@ -31,7 +31,10 @@ internal sealed class ContinentBuild
     private const int AreaFillOrder = 1;
     private const int AreaOutlineOrder = 2;
     private const int CountryBorderOrder = 3;
-    private const int CityOrder = 5;
+
+    /// <summary>Road lanes lie over the areas and their borders, under the cities.</summary>
+    internal const int RoadOrder = 4;
+    internal const int CityOrder = 5;
     private const int NameOrder = 7;
     private const int WidgetOrder = 10;
     private const int CoverOrder = 20;
@@ -122,7 +125,7 @@ internal sealed class ContinentBuild
 
     private void Land(SceneObject map)
     {
-        _land = MapSprites.Fill(_data.Outline, MapSprites.LandPixelsPerUnit, _data.Name + " land");
+        _land = _sprites.Fill(MapSprites.Points(_data.Outline), _data.Name + " land");
         var land = Renderer(map, "Land", _land, LandOrder, _colors?.LockedRegionColor ?? Color.White);
         land.Transform.LocalPosition = new Vector3(0f, 0f, 0.1f);
     }
@@ -179,15 +182,16 @@ internal sealed class ContinentBuild
         area.ParentCountry = country;
 
         var name = $"{_data.Name} area {data.UniqueID}";
-        var fill = Renderer(o, "Fill", MapSprites.Fill(data.Polygon, MapSprites.OutlinePixelsPerUnit, name), AreaFillOrder, CountryColor(country.AreaColors, border: false));
-        var outline = Renderer(o, "Outline", MapSprites.Outline(MapSprites.Points(data.Polygon), AreaOutlineWidth, name + " outline"), AreaOutlineOrder, CountryColor(country.AreaColors, border: true));
+        var points = MapSprites.Points(data.Polygon);
+        var fill = Renderer(o, "Fill", _sprites.Fill(points, name), AreaFillOrder, CountryColor(country.AreaColors, border: false));
+        var outline = Renderer(o, "Outline", _sprites.Outline(points, AreaOutlineWidth, name + " outline"), AreaOutlineOrder, CountryColor(country.AreaColors, border: true));
         outline.Transform.LocalPosition = new Vector3(0f, 0f, -0.01f);
         area.AreaSprites = [fill];
         area.AreaOutlineSprites = [outline];
 
         var blocking = new SceneObject("Blocking", o.Transform) { Layer = MapLayers.Areas };
         area.BlockingCollider = blocking.AddComponent<PolygonCollider2D>();
-        area.BlockingCollider.SetPoints(MapSprites.Points(data.Polygon));
+        area.BlockingCollider.SetPoints(points);
 
         var fx = new SceneObject("UpgradeFx", o.Transform);
         fx.Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);
@@ -246,6 +250,7 @@ internal sealed class ContinentBuild
         city.UpgradeAvailableNotificationGo = Icon(o, "UpgradeAvailable", _sprites.Coin, new Vector2(0.4f, 0.4f));
 
         city.ClickCollider = o.AddComponent<CircleCollider2D>();
+        o.AddComponent<CClickable>();
         city.ClickCollider.Radius = CityClickRadius;
         city.ClickColliderRadiusGrade0 = CityClickRadius;
         city.ClickColliderRadiusGrade1 = CityClickRadius + CityClickRadiusPerGrade;
@@ -354,7 +359,7 @@ internal sealed class ContinentBuild
 
             foreach (var loop in Scenes.CountryBorders.Loops(_countryOutlines[i]))
             {
-                var sprite = MapSprites.Outline(loop, CountryBorderWidth, $"{_data.Name} country {country.UniqueID} border");
+                var sprite = _sprites.Outline(loop, CountryBorderWidth, $"{_data.Name} country {country.UniqueID} border");
                 renderers.Add(Renderer(parent, $"Country {country.UniqueID}", sprite, CountryBorderOrder, color));
             }
         }

@@ -25,6 +25,9 @@ public sealed class ContinentBuilder
         _colors = colors;
     }
 
+    /// <summary>The map images every continent shares.</summary>
+    internal MapSprites Sprites => _sprites;
+
     public CContinent Build(ContinentMapData data, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(data);

@@ -12,18 +12,25 @@ namespace Halvern.Scenes;
 public static class GameBootstrap
 {
     /// <summary>The outside services must already be installed (<see cref="GameServices.Install"/>).</summary>
-    public static void Start(GameHost host) => Start(host, ConfigLibrary.Load());
+    public static void Start(GameHost host) => Start(host, () => ConfigLibrary.Load());
 
-    /// <summary>Starts the game on a configuration already loaded (the executable reads it first, for the games services' achievements).</summary>
+    /// <summary>Starts on a configuration read beforehand (while the host was being set up).</summary>
     public static void Start(GameHost host, ConfigLibrary library)
     {
-        ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(library);
+        Start(host, () => library);
+    }
+
+    private static void Start(GameHost host, Func<ConfigLibrary> configuration)
+    {
+        ArgumentNullException.ThrowIfNull(host);
         if (!GameServices.IsInstalled)
         {
             throw new InvalidOperationException("The outside services must be installed before the game starts.");
         }
 
+        GameLanguage.Load(host);
+        var library = configuration();
         host.Scenes.Register(AppLoader.LOADING_SCENE_NAME, _ => LoadingScene.Build(library));
         host.Scenes.Register(AppLoader.MAIN_SCENE_NAME, _ => MainScene.Build(library));
         LoadFirstScene(host.Scenes).RunParallel();

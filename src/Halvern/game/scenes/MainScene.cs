@@ -1,6 +1,9 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Audio;
+using Engine.Physics;
+using Engine.Pooling;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
@@ -9,15 +12,19 @@ using Halvern.AppOperations;
 using Halvern.Components;
 using Halvern.Configs;
 using Halvern.Map;
+using Halvern.Systems;
+using Halvern.Utilities;
 using Orlick.Core.OperationsCore;
 using Orlick.Core.UI;
 using Orlick.Core.UI.Manager;
+using Orlick.Utilities;
 
 namespace Halvern.Scenes;
 
 /// <summary>
 /// The game's scene: its managers, its operations, the core that reports it initialised, the screen
-/// manager with every screen, the map camera and every authored continent.
+/// manager with every screen, the map camera with its input catcher, the pools, the road builder, the
+/// vehicle world with its views, the map's systems and every authored continent.
 /// </summary>
 public static class MainScene
 {
@@ -26,6 +33,15 @@ public static class MainScene
 
     private const float CAMERA_DISTANCE = 20f;
 
+    /// <summary>−2 keeps the map under the pointer while it drags.</summary>
+    private const float PAN_SPEED = -2f;
+
+    /// <summary>A continent's zoom range (about 3 to 43) takes about ten wheel steps of 1.1.</summary>
+    private const float ZOOM_SPEED = 40f;
+
+    /// <summary>How much room the continent selection leaves around all continents.</summary>
+    private const float SELECTION_MARGIN = 10f;
+
     public static void Build(ConfigLibrary library)
     {
         ArgumentNullException.ThrowIfNull(library);
@@ -33,13 +49,15 @@ public static class MainScene
         Manager<MConfig>(managers).SetAssets(library);
         var data = Manager<MData>(managers);
         data.RemoteConfig = Manager<MRemoteConfig>(managers);
-        data.Analytics = Manager<MAnalytics>(managers);
+        var analytics = Manager<MAnalytics>(managers);
+        data.Analytics = analytics;
         Manager<MGameMode>(managers);
         Manager<MGameplayTime>(managers);
-        Manager<MMeta>(managers);
+        var meta = Manager<MMeta>(managers);
         Manager<MCashShop>(managers);
         SoundManager(managers, library.Get<SoundsConfig>());
         Manager<MVibrations>(managers)._vibrationsConfig = library.Get<VibrationsConfig>();
+        FillNeighbours(analytics);
         Manager<MPlayServices>(managers);
         Manager<MNotifications>(managers)._notificationsConfig = library.Get<NotificationsConfig>();
 
@@ -49,12 +67,29 @@ public static class MainScene
         operations.AddComponent<Operations>();
 
         new SceneObject("AppCore").AddComponent<AppCore.AppCore>();
-        ScreenManager(GameScreens.Config());
+        var screens = ScreenManager(GameScreens.Config());
 
         var skins = library.Get<SkinsConfig>();
+        var core = library.Get<CoreConfig>();
         var colors = skins.ColorSchemes[skins.ColorSchemesDefaultSkin];
-        var continents = Continents(colors);
-        MapCamera(colors, continents.Find(c => c.UniqueID == library.Get<CoreConfig>().StartContinentId));
+        var ui = GameHost.Require.Ui;
+        var builder = new ContinentBuilder(ui.DefaultBoldFont ?? ui.DefaultFont, colors);
+        var continents = Continents(builder);
+        meta.AllContinents = continents.ToArray();
+        var borders = new Material(Shader.ContinentBorder, "ContinentBorders");
+        foreach (var continent in continents)
+        {
+            foreach (var border in continent.CountryBorderSRs)
+            {
+                border.Material = borders;
+            }
+        }
+
+        MapCamera(managers, colors, continents, continents.Find(c => c.UniqueID == core.StartContinentId), borders, screens._uiCamera);
+        Pools(managers, core);
+        Manager<MRoadBuilder>(managers);
+        VehicleWorld(managers, builder.Sprites);
+        MapSystems();
 
         // Nothing in the game waits for the profile server.
         UserProfilePackage.ProfileClientStarter.Start();
@@ -88,6 +123,19 @@ public static class MainScene
     private static T Manager<T>(Transform parent)
         where T : Orlick.Core.ManagersCore.Manager<T>, new() => new SceneObject(typeof(T).Name, parent).AddComponent<T>();
 
+    /// <summary>Every neighbour slot: the game's own manager where it has one, else a stand-in that says it is missing.</summary>
+    private static void FillNeighbours(MAnalytics analytics)
+    {
+        Neighbours.Analytics = analytics;
+        Neighbours.Screens = new MissingNeighbour("screen manager");
+        Neighbours.Missions = new MissingNeighbour("missions");
+        Neighbours.Achievements = new MissingNeighbour("achievements");
+        Neighbours.Gacha = new MissingNeighbour("collectible items");
+        Neighbours.Ads = new MissingNeighbour("ads manager");
+        Neighbours.GiftFx = new MissingNeighbour("reward effects");
+        Neighbours.CityPopups = new MissingNeighbour("city upgrade popups");
+    }
+
     /// <summary>Music, ambience and sound effects each play from a source of their own.</summary>
     private static void SoundManager(Transform parent, SoundsConfig config)
     {
@@ -98,11 +146,9 @@ public static class MainScene
         sound._soundSource = new SceneObject("Sounds", sound.Transform).AddComponent<AudioSource>();
     }
 
-    private static List<CContinent> Continents(ColorSet colors)
+    private static List<CContinent> Continents(ContinentBuilder builder)
     {
         var parent = new SceneObject("Continents").Transform;
-        var ui = GameHost.Require.Ui;
-        var builder = new ContinentBuilder(ui.DefaultBoldFont ?? ui.DefaultFont, colors);
         var continents = new List<CContinent>();
         foreach (var data in ContinentMapFile.LoadAll(AssetsFolder.Locate(ContinentMapFile.FolderName)))
         {
@@ -112,16 +158,102 @@ public static class MainScene
         return continents;
     }
 
-    /// <summary>The camera over the map's water, framing the start continent as the continent selection shows it.</summary>
-    private static void MapCamera(ColorSet colors, CContinent? continent)
+    /// <summary>
+    /// The map camera over the water, framing the start continent as the continent selection shows it, with
+    /// the input catcher that takes every press nothing else takes. Areas' blockers and the walls around the
+    /// map take no presses, so a drag on a locked area, land or sea pans.
+    /// </summary>
+    private static void MapCamera(Transform managers, ColorSet colors, List<CContinent> continents, CContinent? start, Material borders, Camera? uiCamera)
     {
         var camera = new SceneObject("MainCamera").AddComponent<Camera>();
         camera.BackgroundColor = colors.WaterColor;
-        if (continent?.SelectionCentrePosition is { } centre)
+        camera.EventMask = ~(1 << MapLayers.Areas);
+        if (start?.SelectionCentrePosition is { } centre)
         {
             var position = centre.Position;
             camera.Transform.LocalPosition = new Vector3(position.X, position.Y, -CAMERA_DISTANCE);
-            camera.OrthographicSize = continent.SelectionZoom;
+            camera.OrthographicSize = start.SelectionZoom;
         }
+        else
+        {
+            camera.Transform.LocalPosition = new Vector3(0f, 0f, -CAMERA_DISTANCE);
+        }
+
+        var catcher = new SceneObject("InputCatcher");
+        catcher.AddComponent<InputCatcherRaycaster>();
+        var manager = Manager<MCamera>(managers);
+        manager._mainCamera = camera;
+        manager._inputCatcher = catcher.AddComponent<Triggerable>();
+        manager._borderSdfMaterial = borders;
+        manager.UiCamera = uiCamera;
+        manager._panSpeed = PAN_SPEED;
+        manager._zoomSpeed = ZOOM_SPEED;
+        (manager._continentSelectCameraBoundsRect, manager._minMaxContinentSelectZoomSize) = SelectionFrame(continents, camera.Aspect);
+    }
+
+    /// <summary>Bounds around every continent's, and zoom limits from the closest selection zoom to a view of them all.</summary>
+    private static (Rect Bounds, Vector2 Zoom) SelectionFrame(List<CContinent> continents, float aspect)
+    {
+        if (continents.Count == 0)
+        {
+            return (new Rect(-SELECTION_MARGIN, -SELECTION_MARGIN, 2 * SELECTION_MARGIN, 2 * SELECTION_MARGIN), new Vector2(5f, SELECTION_MARGIN));
+        }
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var closest = float.MaxValue;
+        var widest = 0f;
+        foreach (var c in continents)
+        {
+            var b = c.CameraBoundsRect;
+            min = Vector2.Min(min, new Vector2(b.X, b.Y));
+            max = Vector2.Max(max, new Vector2(b.X + b.Width, b.Y + b.Height));
+            closest = Math.Min(closest, c.SelectionZoom);
+            widest = Math.Max(widest, c.SelectionZoom);
+        }
+
+        min -= new Vector2(SELECTION_MARGIN);
+        max += new Vector2(SELECTION_MARGIN);
+        var size = max - min;
+        var all = Math.Max(widest, Math.Min(size.Y / 2, size.X / (2 * aspect)));
+        return (new Rect(min.X, min.Y, size.X, size.Y), new Vector2(closest, all));
+    }
+
+    /// <summary>The main, roads and income-text pools under the pool manager, with the templates the configuration names.</summary>
+    private static void Pools(Transform managers, CoreConfig core)
+    {
+        var pool = Manager<MPool>(managers);
+        pool._mainPool = new SceneObject("MainPool", pool.Transform).AddComponent<SpawnPool>();
+        pool._roadsPool = new SceneObject("RoadsPool", pool.Transform).AddComponent<SpawnPool>();
+        pool._incomeTextPool = new SceneObject("IncomeTextPool", pool.Transform).AddComponent<SpawnPool>();
+        pool.Templates.Add(RoadTemplate.Create(core.RoadPrefab, LowestLayer(core.RoadClicksLM)));
+    }
+
+    private static int LowestLayer(int mask) => mask == 0 ? 0 : System.Numerics.BitOperations.TrailingZeroCount(mask);
+
+    /// <summary>The vehicle world with its city-circle and road-lane views, drawn between the map's layers.</summary>
+    private static void VehicleWorld(Transform managers, MapSprites sprites)
+    {
+        var world = Manager<MVehicleWorld>(managers);
+        var cities = world.SceneObject.AddComponent<LSCityView>();
+        cities._circleMaterial = new Material(Shader.Sprite, "CityCircles") { MainTexture = sprites.Circle.Texture, SortingOrder = ContinentBuild.CityOrder };
+        var roads = world.SceneObject.AddComponent<LSRoadView>();
+        roads._roadMaterial = new Material(Shader.Sprite, "RoadLanes") { SortingOrder = ContinentBuild.RoadOrder };
+        world._sCityView = cities;
+        world._sRoadView = roads;
+    }
+
+    /// <summary>The entity systems of cities and roads.</summary>
+    private static void MapSystems()
+    {
+        var systems = new SceneObject("MapSystems");
+        systems.AddComponent<ESCityData>();
+        systems.AddComponent<ESCityClick>();
+        var view = systems.AddComponent<ESCityView>();
+
+        // The building squashes quickly and springs back, its height a little behind its width.
+        view._citySizeCurveX = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+        view._citySizeCurveY = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(0.3f, 0.15f, 1f, 1f), new Keyframe(1f, 1f, 1.2f, 0f));
+        systems.AddComponent<ESRoadBehaviour>();
     }
 }

@@ -11,4 +11,7 @@ public static class MapLayers
 
     /// <summary>The buttons of the lock and unlock widgets.</summary>
     public const int Widgets = 10;
+
+    /// <summary>The 3D boxes along roads that a tap ray finds.</summary>
+    public const int RoadClicks = 11;
 }

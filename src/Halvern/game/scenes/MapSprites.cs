@@ -6,17 +6,17 @@ namespace Halvern.Scenes;
 
 /// <summary>
 /// The map's images, drawn once and shared by every continent (white, so renderers tint them), and the
-/// per-outline fills and borders drawn at a resolution that keeps large continents small in memory.
+/// fills, outlines and borders of the land, its areas and countries: meshes over one shared white texel,
+/// so a continent keeps no pixels of its own.
 /// </summary>
 internal sealed class MapSprites
 {
-    /// <summary>Texels per world unit of area fills, outlines and borders.</summary>
-    public const float OutlinePixelsPerUnit = 32f;
-
-    /// <summary>The land is only seen along the coast, between area outlines.</summary>
-    public const float LandPixelsPerUnit = 16f;
+    /// <summary>World units over which the edges of fills, outlines and borders fade out.</summary>
+    public const float EdgeSoftness = 1f / 32f;
 
     private const int IconSize = 96;
+
+    private readonly Texture _white = Texture.Solid(1, 1, Color.White, "MapWhite");
 
     public Sprite Circle { get; } = SpriteFactory.Circle(64, Color.White, 64f, "CityCircle");
 
@@ -39,11 +39,11 @@ internal sealed class MapSprites
 
     public Sprite Star { get; } = SpriteFactory.Icon(IconShape.Star, IconSize, new Color(1f, 0.85f, 0.2f), IconSize);
 
-    public static Sprite Fill(IReadOnlyList<MapPoint> outline, float pixelsPerUnit, string name) =>
-        SpriteFactory.PolygonFill(Points(outline), Color.White, pixelsPerUnit, name);
+    public Sprite Fill(ReadOnlySpan<Vector2> outline, string name) =>
+        new(_white, PolygonMesh.Fill(outline, EdgeSoftness, name), name);
 
-    public static Sprite Outline(ReadOnlySpan<Vector2> outline, float width, string name) =>
-        SpriteFactory.PolygonOutline(outline, width, Color.White, OutlinePixelsPerUnit, name);
+    public Sprite Outline(ReadOnlySpan<Vector2> outline, float width, string name) =>
+        new(_white, PolygonMesh.Outline(outline, width, EdgeSoftness, name), name);
 
     public static Vector2[] Points(IReadOnlyList<MapPoint> outline)
     {

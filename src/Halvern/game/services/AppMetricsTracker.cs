@@ -38,6 +38,44 @@ public sealed class AppMetricsTracker : Behaviour
             Send("technical", parameters, sendBuffer: true);
         }
 
+        /// <summary>Crystals gained: where from, the gift's or item's name, the amount and the balance after it.</summary>
+        public static void CrystalsEarned(string category, string itemId, int value, int balance)
+        {
+            var parameters = new Dictionary<string, object?>
+            {
+                ["category"] = category,
+                ["soft_balance"] = balance,
+                ["item_id"] = itemId,
+                ["value"] = value,
+            };
+            Send("soft_currency", parameters, sendBuffer: true);
+        }
+
+        /// <summary>A change of skip-its with the lifetime totals as they are after it.</summary>
+        public static void SkipItChange(string category, string itemId, int value, int totalEarned, int totalSpend)
+        {
+            var parameters = new Dictionary<string, object?>
+            {
+                ["category"] = category,
+                ["item_id"] = itemId,
+                ["value"] = value,
+                ["skipit_earned"] = totalEarned,
+                ["skipit_spend"] = totalSpend,
+            };
+            Send("skipit_currency", parameters, sendBuffer: true);
+        }
+
+        public static void GachaChestGet(string chestType, string reason, int totalReceivedCount)
+        {
+            var parameters = new Dictionary<string, object?>
+            {
+                ["chest_type"] = chestType,
+                ["reason"] = reason,
+                ["chest_cnt"] = totalReceivedCount,
+            };
+            Send("chest_get", parameters, sendBuffer: false);
+        }
+
         public static void RemoteConfigABGroupAdd(string abGroupName) => ABGroupChange("add", abGroupName);
 
         public static void RemoteConfigABGroupRemove(string abGroupName) => ABGroupChange("remove", abGroupName);

@@ -48,6 +48,9 @@ public sealed class MConfig : Manager<MConfig>
 
     public SkinsConfig Skins => _skinsConfig;
 
+    /// <summary>The sprites the assets name, drawn on first use.</summary>
+    public SpriteLibrary Sprites { get; } = new();
+
     public UrlsConfig Urls => _urlsConfig;
 
     public CashShopConfig CashShop => _cashShopConfig;

@@ -5,6 +5,8 @@ using R3;
 
 namespace Halvern.Tests.Framework.Ecs;
 
+using Systems = Orlick.Core.ECS.Systems;
+
 public class SystemsTests
 {
     [Fact]

@@ -39,12 +39,14 @@ public class GameLaunchScreensTests
         Assert.InRange(group.Alpha, (fadeOpacity / 2) - 0.06f, (fadeOpacity / 2) + 0.06f);
         Assert.Null(fadeAtLaunch);
 
-        // Once the loading screen is gone, a tap under the cover reaches the fade image and nothing else.
+        // Once the loading screen is gone, a tap under the cover reaches the fade image and nothing else
+        // but the map's catch-all, which comes after everything.
         t.RunUntilStep("11_loading_scene_unloaded", maxSeconds: 1);
         Assert.True(group.Alpha > 0);
         var hits = new List<RaycastHit>();
         t.Host.EventSystem.RaycastAll(new Vector2(540, 960), hits);
-        Assert.Same(fade, Assert.Single(hits).Target);
+        Assert.Same(fade, hits[0].Target);
+        Assert.All(hits.Skip(1), h => Assert.Equal("InputCatcher", h.Target.Name));
 
         var took = t.RunUntilStep("12_game_fully_launched", maxSeconds: 2);
         Assert.InRange(Engine.Timing.GameTime.Time - fadeStart, 0.95, 1.1);

@@ -115,6 +115,38 @@ public sealed class ContinentBuilderTests
     }
 
     [Fact]
+    public void The_map_shares_one_white_texture_yet_each_area_is_drawn_in_its_own_shape_and_colour()
+    {
+        using var t = new TestHost();
+        var colors = new ColorSet();
+        colors.CountryColors[CountryColors.ColorBlue] = new CountrySpriteColors { StateColor = Color.Green, BorderColor = Color.Black };
+        colors.CountryColors[CountryColors.ColorPink] = new CountrySpriteColors { StateColor = Color.Red, BorderColor = Color.Blue };
+        var continent = new ContinentBuilder(null, colors).Build(Fixture());
+        var areas = continent.GetComponentsInChildren<CArea>(includeInactive: true);
+        var sprites = areas.SelectMany(a => a.AreaSprites.Concat(a.AreaOutlineSprites)).Concat(continent.CountryBorderSRs).Append(continent.InactiveSR!).Select(r => r.Sprite!).ToList();
+
+        var texture = sprites[0].Texture;
+        Assert.All(sprites, s => Assert.Same(texture, s.Texture));
+        Assert.Equal((1, 1), (texture.Width, texture.Height));
+        Assert.Equal(sprites.Count, sprites.Distinct().Count());
+
+        // Each fill covers its own 2 × 2 square (and the soft rim just outside it).
+        Assert.All(areas, a => Assert.Equal((2 * a.UniqueID) + 1, a.AreaSprites[0].Sprite!.Bounds.Center.X, 3));
+
+        // Drawn, the fills of the two countries keep their colours.
+        continent.InactiveGO!.SetActive(false);
+        continent.ActiveGO!.SetActive(true);
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.Transform.LocalPosition = new Vector3(103, 51, -20);
+        camera.OrthographicSize = 4;
+        t.Step();
+        var recorder = (RecordingRenderer)t.Host.Renderer;
+        var tints = recorder.Commands.ToArray().Where(c => c.Kind == DrawCommandKind.Triangles && c.Texture == texture).Select(c => c.Color).ToList();
+        Assert.Equal(2, tints.Count(c => c == Color.Green.WithAlpha(0.9f)));
+        Assert.Equal(1, tints.Count(c => c == Color.Red.WithAlpha(0.9f)));
+    }
+
+    [Fact]
     public void Links_that_point_nowhere_are_left_out_with_an_error_and_the_rest_still_builds()
     {
         using var t = new TestHost();

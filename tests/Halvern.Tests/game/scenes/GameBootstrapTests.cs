@@ -68,6 +68,22 @@ public sealed class GameBootstrapTests
         Directory.Delete(dir, recursive: true);
     }
 
+    [Theory]
+    [InlineData(0.1)]
+    [InlineData(1.0)]
+    [InlineData(1.6)]
+    [InlineData(10.0)]
+    public void Quitting_at_any_point_of_the_start_asks_no_manager_that_is_gone(double seconds)
+    {
+        using var t = new TestHost(fakeServices: true);
+        t.StartGame();
+        t.Run(seconds);
+
+        t.Host.Quit();
+
+        Assert.DoesNotContain(t.Messages(LogLevel.Warning), m => m.Contains("already destroyed", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_game_does_not_start_without_its_outside_services()
     {

@@ -9,7 +9,8 @@ namespace Halvern;
 /// <summary>
 /// The copy of the player's save kept in the games services' saved game: one JSON object whose
 /// members are the public fields in this order, then <see cref="SavedAtUtc"/>. Members a text lacks
-/// keep the values of a new record; members it has and this build does not know are ignored.
+/// keep the values of a new record, and <see cref="Has"/> tells them apart so that the import leaves
+/// the device's values for them; members it has and this build does not know are ignored.
 /// </summary>
 public sealed class CloudSaveData
 {
@@ -88,6 +89,9 @@ public sealed class CloudSaveData
     public string? RaceEventJson;
     public string? ChainOfferJson;
 
+    /// <summary>The members a parsed text held; null for a record made in code, which holds them all.</summary>
+    private HashSet<string>? _members;
+
     /// <summary>The save time, from <see cref="SavedAtUtcBinary"/>; written after every field, ignored when read.</summary>
     [JsonPropertyOrder(1)]
     public DateTime SavedAtUtc => BinaryDate.TryDecode(SavedAtUtcBinary, TimeZoneInfo.Utc, out var value)
@@ -120,6 +124,7 @@ public sealed class CloudSaveData
         }
 
         parsed.Continents ??= [];
+        parsed._members = MemberNames(json);
         if (parsed.FormatVersion > SAVE_FORMAT_VERSION)
         {
             Log.Warning(string.Format(
@@ -133,12 +138,27 @@ public sealed class CloudSaveData
         return true;
     }
 
+    /// <summary>Whether the record holds the member: a record made in code holds every one, a parsed one those its text had.</summary>
+    public bool Has(string member) => _members == null || _members.Contains(member);
+
     /// <summary>More levels gained, or as many and more time played; equal progress is not more.</summary>
     public bool HasMoreProgressThan(int totalLevelsGained, int totalPlaytime) =>
         TotalLevelsGained > totalLevelsGained || (TotalLevelsGained == totalLevelsGained && TotalPlaytime > totalPlaytime);
 
     /// <summary>The record's text, as it is uploaded.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, Options);
+
+    private static HashSet<string> MemberNames(string json)
+    {
+        using var document = JsonDocument.Parse(json);
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var member in document.RootElement.EnumerateObject())
+        {
+            names.Add(member.Name);
+        }
+
+        return names;
+    }
 
     /// <summary>One stored continent record: the continent's unique id and the record's stored text.</summary>
     public struct ContinentEntry

@@ -13,63 +13,11 @@ internal static class CloudSaveTransfer
 {
     private static SettingsStore Store => GameHost.Require.Settings;
 
-    private static TimeZoneInfo Zone => GameHost.Require.Device.Clock.LocalTimeZone;
-
     public static CloudSaveData Export(MData data)
     {
         var cloud = new CloudSaveData
         {
-            SavedAtUtcBinary = BinaryDate.Encode(GameHost.Require.Device.Clock.GetUtcNow().UtcDateTime, Zone),
-            TotalLevelsGained = data.TotalLevelsGained.Value,
-            Crystals = data.Crystals.Value,
-            SkipIts = data.SkipIts.Value,
-            SlotTickets = data.SlotTickets.Value,
-            RoadTutorialCompleted = data.RoadTutorialCompleted.Value,
-            UpgradeTutorialCompleted = data.UpgradeTutorialCompleted.Value,
-            OnTapSpeedUpTutorialCompleted = data.OnTapSpeedUpTutorialCompleted.Value,
-            CarMergeTutorialCompleted = data.CarMergeTutorialCompleted.Value,
-            GachaTutorialCompleted = data.GachaTutorialCompleted.Value,
-            GachaTutorialCaseOpened = data.GachaTutorialCaseOpened.Value,
-            SpeedBoosterTutorialCompleted = data.SpeedBoosterTutorialCompleted.Value,
-            DailyRewardsTutorialCompleted = data.DailyRewardsTutorialCompleted.Value,
-            ForFreeMoneyBubbleGained = data.ForFreeMoneyBubbleGained.Value,
-            SoundEnabled = data.SoundEnabled.Value,
-            VibrationEnabled = data.VibrationEnabled.Value,
-            LastShownRateUsTimeBinary = Binary(data.LastShownRateUsTime.Value),
-            RateUsStatus = data.RateUsStatus.Value,
-            RateUsClosedCount = data.RateUsClosedCount.Value,
-            StarterPackOfferStatus = (int)data.StarterPackOfferStatus.Value,
-            StarterPackOfferStartTimeBinary = Binary(data.StarterPackOfferStartTime.Value),
-            CurrentCitySkinId = data.CurrentCitySkinId.Value,
-            CurrentColorSchemeId = data.CurrentColorSchemeId.Value,
-            LastSelectedContinent = data.LastSelectedContinent.Value,
-            SpeedBoosterActiveTimer = data.SpeedBoosterActiveTimer.Value,
-            IncomeBoosterActiveTimer = data.IncomeBoosterActiveTimer.Value,
-            DailyRewardCurrentDayStartTimeBinary = Binary(data.DailyRewardCurrentDayStartTime.Value),
-            DailyRewardCurrentDay = data.DailyRewardCurrentDay.Value,
-            DailyRewardSkipButtonResetDateBinary = Binary(data.DailyRewardSkipButtonResetDate.Value),
-            DailyRewardSkipButtonClaimsLeft = data.DailyRewardSkipButtonClaimsLeft.Value,
-            SlotsFreeSpinsResetDateBinary = Binary(data.SlotsFreeSpinsResetDate.Value),
-            SlotsFreeSpinsClaimsLeft = data.SlotsFreeSpinsClaimsLeft.Value,
-            VehicleMergeAdButtonResetDateBinary = Binary(data.VehicleMergeAdButtonResetDate.Value),
-            VehicleMergeAdButtonClaimsLeft = data.VehicleMergeAdButtonClaimsLeft.Value,
-            UserId = data.UserId.Value,
-            FirstLaunch = data.FirstLaunch.Value,
-            TotalPlaytime = data.TotalPlaytime.Value,
-            LastAreaOpenedPlaytime = data.LastAreaOpenedPlaytime.Value,
-            TotalEarnedSkipItsCount = data.TotalEarnedSkipItsCount.Value,
-            TotalSpentSkipItsCount = data.TotalSpentSkipItsCount.Value,
-            TotalMetaChestsReceivedCount = data.TotalMetaChestsReceivedCount.Value,
-            TotalMetaChestsOpenedCount = data.TotalMetaChestsOpenedCount.Value,
-            TotalCityUpgradesCount = data.TotalCityUpgradesCount.Value,
-            OnLevelStartCityUpgradesCount = data.OnLevelStartCityUpgradesCount.Value,
-            AchievementsInitialized = data.AchievementsInitialized.Value,
-            TotalRoadsBuilt = data.TotalRoadsBuilt.Value,
-            TotalCitiesUpgradedToMax = data.TotalCitiesUpgradedToMax.Value,
-            MaxCarsUpgradeReached = data.MaxCarsUpgradeReached.Value,
-            TotalStatesUnlocked = data.TotalStatesUnlocked.Value,
-            TotalRegionsUnlocked = data.TotalRegionsUnlocked.Value,
-            TotalMiniMissionsCompleted = data.TotalMiniMissionsCompleted.Value,
+            SavedAtUtcBinary = StoredKinds.DateToBinary(GameHost.Require.Device.Clock.GetUtcNow().UtcDateTime),
             VersionPref = Store.GetString(MData.VERSION_KEY),
             IsNotFirstLaunch = Store.GetInt(MData.IS_NOT_FIRST_LAUNCH_KEY) != 0,
             CashShopJson = Store.GetString(MData.CASH_SHOP_DATA_KEY),
@@ -78,6 +26,10 @@ internal static class CloudSaveTransfer
             RaceEventJson = Store.GetString(MData.RACE_EVENT_DATA_KEY),
             ChainOfferJson = Store.GetString(MData.CHAIN_OFFER_DATA_KEY),
         };
+        foreach (var key in PlayerKeys.All)
+        {
+            key.Export(data, cloud);
+        }
 
         var continents = new List<CloudSaveData.ContinentEntry>(data.Continents.Count);
         foreach (var continent in data.Continents)
@@ -116,7 +68,7 @@ internal static class CloudSaveTransfer
         }
     }
 
-    /// <summary>Writes the cloud save over the device's values; what the cloud save lacks stays as it is.</summary>
+    /// <summary>Writes the cloud save over the device's values; every member, record and text the cloud save lacks stays as it is.</summary>
     public static void ImportSave(CloudSaveData? data)
     {
         if (data == null)
@@ -125,68 +77,21 @@ internal static class CloudSaveTransfer
         }
 
         var store = Store;
-        SetBool(store, nameof(MData.SoundEnabled), data.SoundEnabled);
-        SetBool(store, nameof(MData.VibrationEnabled), data.VibrationEnabled);
-        SetBool(store, nameof(MData.RoadTutorialCompleted), data.RoadTutorialCompleted);
-        SetBool(store, nameof(MData.UpgradeTutorialCompleted), data.UpgradeTutorialCompleted);
-        SetBool(store, nameof(MData.OnTapSpeedUpTutorialCompleted), data.OnTapSpeedUpTutorialCompleted);
-        SetBool(store, nameof(MData.CarMergeTutorialCompleted), data.CarMergeTutorialCompleted);
-        SetBool(store, nameof(MData.GachaTutorialCompleted), data.GachaTutorialCompleted);
-        SetBool(store, nameof(MData.GachaTutorialCaseOpened), data.GachaTutorialCaseOpened);
-        SetBool(store, nameof(MData.SpeedBoosterTutorialCompleted), data.SpeedBoosterTutorialCompleted);
-        SetBool(store, nameof(MData.DailyRewardsTutorialCompleted), data.DailyRewardsTutorialCompleted);
-        SetBool(store, nameof(MData.ForFreeMoneyBubbleGained), data.ForFreeMoneyBubbleGained);
-        store.SetInt(nameof(MData.TotalLevelsGained), data.TotalLevelsGained);
-        store.SetInt(nameof(MData.Crystals), data.Crystals);
-        store.SetInt(nameof(MData.SkipIts), data.SkipIts);
+        foreach (var key in PlayerKeys.All)
+        {
+            key.Import(data, store);
+        }
 
         // No tickets in the cloud save: the next start gives the configured tickets.
-        if (data.SlotTickets < 0)
+        if (data.Has(nameof(CloudSaveData.SlotTickets)) && data.SlotTickets < 0)
         {
             store.DeleteKey(nameof(MData.SlotTickets));
         }
-        else
+
+        if (data.Has(nameof(CloudSaveData.IsNotFirstLaunch)))
         {
-            store.SetInt(nameof(MData.SlotTickets), data.SlotTickets);
+            StoredKinds.Bool.Write(store, MData.IS_NOT_FIRST_LAUNCH_KEY, data.IsNotFirstLaunch);
         }
-
-        SetDate(store, nameof(MData.LastShownRateUsTime), data.LastShownRateUsTimeBinary);
-        store.SetInt(nameof(MData.RateUsStatus), data.RateUsStatus);
-        store.SetInt(nameof(MData.RateUsClosedCount), data.RateUsClosedCount);
-        store.SetInt(nameof(MData.StarterPackOfferStatus), data.StarterPackOfferStatus);
-        SetDate(store, nameof(MData.StarterPackOfferStartTime), data.StarterPackOfferStartTimeBinary);
-        store.SetInt(nameof(MData.CurrentCitySkinId), data.CurrentCitySkinId);
-        store.SetInt(nameof(MData.CurrentColorSchemeId), data.CurrentColorSchemeId);
-        store.SetInt(nameof(MData.LastSelectedContinent), data.LastSelectedContinent);
-        store.SetFloat(nameof(MData.SpeedBoosterActiveTimer), data.SpeedBoosterActiveTimer);
-        store.SetFloat(nameof(MData.IncomeBoosterActiveTimer), data.IncomeBoosterActiveTimer);
-        SetDate(store, nameof(MData.DailyRewardCurrentDayStartTime), data.DailyRewardCurrentDayStartTimeBinary);
-        store.SetInt(nameof(MData.DailyRewardCurrentDay), data.DailyRewardCurrentDay);
-        SetDate(store, nameof(MData.DailyRewardSkipButtonResetDate), data.DailyRewardSkipButtonResetDateBinary);
-        store.SetInt(nameof(MData.DailyRewardSkipButtonClaimsLeft), data.DailyRewardSkipButtonClaimsLeft);
-        SetDate(store, nameof(MData.SlotsFreeSpinsResetDate), data.SlotsFreeSpinsResetDateBinary);
-        store.SetInt(nameof(MData.SlotsFreeSpinsClaimsLeft), data.SlotsFreeSpinsClaimsLeft);
-        SetDate(store, nameof(MData.VehicleMergeAdButtonResetDate), data.VehicleMergeAdButtonResetDateBinary);
-        store.SetInt(nameof(MData.VehicleMergeAdButtonClaimsLeft), data.VehicleMergeAdButtonClaimsLeft);
-
-        store.SetInt(nameof(MData.UserId), data.UserId);
-        SetBool(store, nameof(MData.FirstLaunch), data.FirstLaunch);
-        store.SetInt(nameof(MData.TotalPlaytime), data.TotalPlaytime);
-        store.SetInt(nameof(MData.LastAreaOpenedPlaytime), data.LastAreaOpenedPlaytime);
-        store.SetInt(nameof(MData.TotalEarnedSkipItsCount), data.TotalEarnedSkipItsCount);
-        store.SetInt(nameof(MData.TotalSpentSkipItsCount), data.TotalSpentSkipItsCount);
-        store.SetInt(nameof(MData.TotalMetaChestsReceivedCount), data.TotalMetaChestsReceivedCount);
-        store.SetInt(nameof(MData.TotalMetaChestsOpenedCount), data.TotalMetaChestsOpenedCount);
-        store.SetInt(nameof(MData.TotalCityUpgradesCount), data.TotalCityUpgradesCount);
-        store.SetInt(nameof(MData.OnLevelStartCityUpgradesCount), data.OnLevelStartCityUpgradesCount);
-        SetBool(store, nameof(MData.AchievementsInitialized), data.AchievementsInitialized);
-        store.SetInt(nameof(MData.TotalRoadsBuilt), data.TotalRoadsBuilt);
-        store.SetInt(nameof(MData.TotalCitiesUpgradedToMax), data.TotalCitiesUpgradedToMax);
-        store.SetInt(nameof(MData.MaxCarsUpgradeReached), data.MaxCarsUpgradeReached);
-        store.SetInt(nameof(MData.TotalStatesUnlocked), data.TotalStatesUnlocked);
-        store.SetInt(nameof(MData.TotalRegionsUnlocked), data.TotalRegionsUnlocked);
-        store.SetInt(nameof(MData.TotalMiniMissionsCompleted), data.TotalMiniMissionsCompleted);
-        SetBool(store, MData.IS_NOT_FIRST_LAUNCH_KEY, data.IsNotFirstLaunch);
 
         SetText(store, MData.VERSION_KEY, data.VersionPref);
         foreach (var continent in data.Continents ?? [])
@@ -201,13 +106,6 @@ internal static class CloudSaveTransfer
         SetRecordText<ChainOfferSaveData>(store, MData.CHAIN_OFFER_DATA_KEY, data.ChainOfferJson);
         store.Save();
     }
-
-    private static long Binary(DateTime value) => BinaryDate.Encode(value, Zone);
-
-    private static void SetBool(SettingsStore store, string key, bool value) => store.SetInt(key, value ? 1 : 0);
-
-    private static void SetDate(SettingsStore store, string key, long binary) =>
-        store.SetString(key, binary.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>An empty text leaves the device's value as it is.</summary>
     private static void SetText(SettingsStore store, string key, string? text)

@@ -7,46 +7,46 @@ namespace Halvern.Configs;
 public sealed class AudioAdsConfig : ConfigAsset
 {
     [JsonInclude]
-    private bool logEnabled;
+    internal bool logEnabled;
 
     [JsonInclude]
-    private string androidAppKey = string.Empty;
+    internal string androidAppKey = string.Empty;
 
     [JsonInclude]
-    private string iosAppKey = string.Empty;
+    internal string iosAppKey = string.Empty;
 
     [JsonInclude]
-    private string iconPlacementIdAndroid = string.Empty;
+    internal string iconPlacementIdAndroid = string.Empty;
 
     [JsonInclude]
-    private string iconPlacementIdIos = string.Empty;
+    internal string iconPlacementIdIos = string.Empty;
 
     [JsonInclude]
-    private string rewardedIconPlacementIdAndroid = string.Empty;
+    internal string rewardedIconPlacementIdAndroid = string.Empty;
 
     [JsonInclude]
-    private string rewardedIconPlacementIdIos = string.Empty;
+    internal string rewardedIconPlacementIdIos = string.Empty;
 
     [JsonInclude]
-    private int iconSize = 70;
+    internal int iconSize = 70;
 
     [JsonInclude]
-    private AudioAdsIconPosition iconPosition;
+    internal AudioAdsIconPosition iconPosition;
 
     [JsonInclude]
-    private Vector2Int iconOffset;
+    internal Vector2Int iconOffset;
 
     [JsonInclude]
-    private float iconFirstShowDelay = 15f;
+    internal float iconFirstShowDelay = 15f;
 
     [JsonInclude]
-    private float iconShowInterval = 30f;
+    internal float iconShowInterval = 30f;
 
     [JsonInclude]
-    private float iconShowDelayAfterVisualAd = 20f;
+    internal float iconShowDelayAfterVisualAd = 20f;
 
     [JsonInclude]
-    private int iconShowLimit = 3;
+    internal int iconShowLimit = 3;
 
     public bool LogEnabled => logEnabled;
 

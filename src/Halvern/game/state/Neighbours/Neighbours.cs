@@ -3,9 +3,10 @@ using Engine;
 namespace Halvern.AppManagers;
 
 /// <summary>
-/// The managers of the screens, missions, items, ads, analytics, achievements and reward effects, as
-/// the economy, gifts, shop and sound reach them. Set by the scene; each may be missing, and every
-/// caller says what it does then. Cleared with every host.
+/// The managers of the screens, missions, items, ads, analytics, achievements, reward effects and city
+/// popups, as the economy, gifts, shop, sound and map reach them. The main scene fills every slot, with a
+/// <see cref="MissingNeighbour"/> where the game has no such manager yet; a slot is empty only
+/// outside a started game, and every caller says what it does then. Cleared with every host.
 /// </summary>
 public static class Neighbours
 {
@@ -25,6 +26,8 @@ public static class Neighbours
 
     public static IGiftFxSpawn? GiftFx { get; set; }
 
+    public static ICityPopups? CityPopups { get; set; }
+
     private static void Clear()
     {
         Screens = null;
@@ -34,5 +37,6 @@ public static class Neighbours
         Ads = null;
         Analytics = null;
         GiftFx = null;
+        CityPopups = null;
     }
 }

@@ -20,11 +20,13 @@ internal sealed class ContinentRecordRules
 
     private readonly MData _data;
     private readonly MConfig _config;
+    private readonly ContinentRecordLimits _limits;
 
     public ContinentRecordRules(MData data, MConfig config)
     {
         _data = data;
         _config = config;
+        _limits = new ContinentRecordLimits(config);
     }
 
     /// <summary>The record a continent starts with: the start money and only the start area (and its region) unlocked.</summary>
@@ -77,6 +79,7 @@ internal sealed class ContinentRecordRules
         changed |= RepairMergeField(ref record.TrainsMergeFieldState);
         changed |= RepairMergeField(ref record.PlanesMergeFieldState);
         changed |= RepairRoads(record);
+        changed |= _limits.Clamp(record, continent);
 
         if (_data.TotalLevelsGained.Value < record.Level)
         {

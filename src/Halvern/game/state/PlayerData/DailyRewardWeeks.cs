@@ -19,6 +19,9 @@ internal sealed class DailyRewardWeeks
         _rewards = rewards;
     }
 
+    /// <summary>The last day whose week still has all its days within an int; later days would overflow.</summary>
+    public const int LastDay = ((int.MaxValue - DailyRewardsConfig.DaysInWeek) / DailyRewardsConfig.DaysInWeek * DailyRewardsConfig.DaysInWeek) + DailyRewardsConfig.DaysInWeek;
+
     /// <summary>The first day of the week that <paramref name="currentDay"/> (counted from 1) falls in: 1 for days 1-7, 8 for 8-14.</summary>
     public static int FirstDayOf(int currentDay) =>
         ((Math.Max(1, currentDay) - 1) / DailyRewardsConfig.DaysInWeek * DailyRewardsConfig.DaysInWeek) + 1;
@@ -56,10 +59,10 @@ internal sealed class DailyRewardWeeks
         return week;
     }
 
-    /// <summary>The stored week with its gifts, or nothing when it is incomplete or names a gift no configuration holds.</summary>
+    /// <summary>The stored week with its gifts, or nothing when it is incomplete, starts outside the days a week may have, or names a gift no configuration holds.</summary>
     public DailyRewardWeekData? FromSaved(DailyRewardWeekSaveData? saved)
     {
-        if (saved?.ChosenRewards == null || saved.ChosenRewards.Length != DailyRewardsConfig.DaysInWeek || saved.FirstDay <= 0)
+        if (saved?.ChosenRewards == null || saved.ChosenRewards.Length != DailyRewardsConfig.DaysInWeek || saved.FirstDay <= 0 || saved.FirstDay > FirstDayOf(LastDay))
         {
             return null;
         }

@@ -12,7 +12,8 @@ namespace Halvern.AppManagers;
 /// The player's persistent state: reactive properties each bound to the stored key of its own name,
 /// the record of the continent being played, one record per feature and a summary of every continent.
 /// Scalars reach storage as they change; records at the save points (leaving the game, a level or
-/// continent change, the features' own saves).
+/// continent change, the features' own saves). The keys of the properties are declared in
+/// <see cref="PlayerKeys"/>, which drives their binding, the cloud export and the import.
 /// </summary>
 public sealed class MData : DataManager<MData>
 {
@@ -472,7 +473,7 @@ public sealed class MData : DataManager<MData>
 
         LoadContinents();
         LoadFeatureRecords();
-        BindBoolRP(NoAdsPurchased, nameof(NoAdsPurchased), false, saveOnChange: true);
+        BindKeys(_mConfig, afterRecords: true);
         UpdateVersionData();
         _initialized = true;
     }
@@ -509,63 +510,22 @@ public sealed class MData : DataManager<MData>
     private static string MissionsSetKey(MissionSetType setType) =>
         setType == MissionSetType.Daily ? DAILY_MISSIONS_DATA_KEY : WEEKLY_MISSIONS_DATA_KEY;
 
-    /// <summary>A new random identifier's hash, never negative.</summary>
-    private static int NewUserId()
+    /// <summary>Binds the keys of the table (those bound before the records, or the others), in its order.</summary>
+    private void BindKeys(MConfig config, bool afterRecords)
     {
-        var hash = Guid.NewGuid().GetHashCode();
-        return hash == int.MinValue ? 0 : Math.Abs(hash);
+        var defaults = new KeyDefaults(config, GameClock.Now);
+        foreach (var key in PlayerKeys.All)
+        {
+            if (key.AfterRecords == afterRecords)
+            {
+                key.Bind(this, defaults);
+            }
+        }
     }
 
     private void BindProperties(MConfig config)
     {
-        var now = GameClock.Now;
-        BindIntRP(UserId, nameof(UserId), NewUserId());
-        BindBoolRP(SoundEnabled, nameof(SoundEnabled), true);
-        BindBoolRP(VibrationEnabled, nameof(VibrationEnabled));
-        BindBoolRP(RoadTutorialCompleted, nameof(RoadTutorialCompleted), false, true);
-        BindBoolRP(UpgradeTutorialCompleted, nameof(UpgradeTutorialCompleted), false, true);
-        BindBoolRP(OnTapSpeedUpTutorialCompleted, nameof(OnTapSpeedUpTutorialCompleted), false, true);
-        BindBoolRP(CarMergeTutorialCompleted, nameof(CarMergeTutorialCompleted), false, true);
-        BindBoolRP(GachaTutorialCompleted, nameof(GachaTutorialCompleted), false, true);
-        BindBoolRP(GachaTutorialCaseOpened, nameof(GachaTutorialCaseOpened), false, true);
-        BindBoolRP(SpeedBoosterTutorialCompleted, nameof(SpeedBoosterTutorialCompleted), false, true);
-        BindBoolRP(DailyRewardsTutorialCompleted, nameof(DailyRewardsTutorialCompleted), false, true);
-        BindBoolRP(ForFreeMoneyBubbleGained, nameof(ForFreeMoneyBubbleGained), false, true);
-        BindIntRP(TotalLevelsGained, nameof(TotalLevelsGained));
-        BindIntRP(Crystals, nameof(Crystals), 0, true);
-        BindIntRP(SkipIts, nameof(SkipIts), 0, true);
-        BindIntRP(SlotTickets, nameof(SlotTickets), config.Slots.StartTickets, true);
-        BindDateTimeRP(LastShownRateUsTime, nameof(LastShownRateUsTime), now, true);
-        BindIntRP(RateUsStatus, nameof(RateUsStatus), 0, true);
-        BindIntRP(RateUsClosedCount, nameof(RateUsClosedCount));
-        BindDateTimeRP(StarterPackOfferStartTime, nameof(StarterPackOfferStartTime), now, true);
-        BindEnumRP(StarterPackOfferStatus, nameof(StarterPackOfferStatus), StarterPackOfferStatusEnum.Pending, true);
-        BindIntRP(LastSelectedContinent, nameof(LastSelectedContinent), config.Core.StartContinentId);
-        BindDateTimeRP(DailyRewardCurrentDayStartTime, nameof(DailyRewardCurrentDayStartTime), now.AddDays(-1), true);
-        BindIntRP(DailyRewardCurrentDay, nameof(DailyRewardCurrentDay), 1, true);
-        BindDateTimeRP(DailyRewardSkipButtonResetDate, nameof(DailyRewardSkipButtonResetDate), DateTime.MinValue, true);
-        BindIntRP(DailyRewardSkipButtonClaimsLeft, nameof(DailyRewardSkipButtonClaimsLeft), 0, true);
-        BindDateTimeRP(DailyMissionsSetStartTime, nameof(DailyMissionsSetStartTime), now, true);
-        BindDateTimeRP(WeeklyMissionsSetStartTime, nameof(WeeklyMissionsSetStartTime), now, true);
-        BindDateTimeRP(SlotsFreeSpinsResetDate, nameof(SlotsFreeSpinsResetDate), DateTime.MinValue, true);
-        BindIntRP(SlotsFreeSpinsClaimsLeft, nameof(SlotsFreeSpinsClaimsLeft), 0, true);
-        BindDateTimeRP(VehicleMergeAdButtonResetDate, nameof(VehicleMergeAdButtonResetDate), DateTime.MinValue, true);
-        BindIntRP(VehicleMergeAdButtonClaimsLeft, nameof(VehicleMergeAdButtonClaimsLeft), 0, true);
-        BindIntRP(TotalEarnedSkipItsCount, nameof(TotalEarnedSkipItsCount));
-        BindIntRP(TotalSpentSkipItsCount, nameof(TotalSpentSkipItsCount));
-        BindIntRP(TotalMetaChestsReceivedCount, nameof(TotalMetaChestsReceivedCount));
-        BindIntRP(TotalMetaChestsOpenedCount, nameof(TotalMetaChestsOpenedCount));
-        BindIntRP(TotalCityUpgradesCount, nameof(TotalCityUpgradesCount));
-        BindIntRP(OnLevelStartCityUpgradesCount, nameof(OnLevelStartCityUpgradesCount));
-        BindBoolRP(AchievementsInitialized, nameof(AchievementsInitialized), false, true);
-        BindIntRP(TotalRoadsBuilt, nameof(TotalRoadsBuilt));
-        BindIntRP(TotalCitiesUpgradedToMax, nameof(TotalCitiesUpgradedToMax));
-        BindIntRP(MaxCarsUpgradeReached, nameof(MaxCarsUpgradeReached));
-        BindIntRP(TotalStatesUnlocked, nameof(TotalStatesUnlocked));
-        BindIntRP(TotalRegionsUnlocked, nameof(TotalRegionsUnlocked));
-        BindIntRP(TotalMiniMissionsCompleted, nameof(TotalMiniMissionsCompleted));
-
-        BindBoolRP(FirstLaunch, nameof(FirstLaunch), true, true);
+        BindKeys(config, afterRecords: false);
 
         // An update of the application is not a first launch; an absent version counts as the same one.
         var storedVersion = GetStringFromPrefs(VERSION_KEY, GameHost.Require.Device.ApplicationVersion);
@@ -574,16 +534,7 @@ public sealed class MData : DataManager<MData>
             FirstLaunch.Value = false;
         }
 
-        BindIntRP(TotalPlaytime, nameof(TotalPlaytime));
-        BindIntRP(LastAreaOpenedPlaytime, nameof(LastAreaOpenedPlaytime));
-        BindDateTimeRP(LastSessionEndTime, nameof(LastSessionEndTime), GameClock.Now, true);
         OfflineTimeInSeconds = (int)Math.Clamp(Math.Truncate((GameClock.Now - LastSessionEndTime.Value).TotalSeconds), int.MinValue, int.MaxValue);
-
-        BindIntRP(CurrentCitySkinId, nameof(CurrentCitySkinId), (int)config.CashShop.CitiesDefaultItem, true);
-        BindIntRP(CurrentColorSchemeId, nameof(CurrentColorSchemeId), (int)config.CashShop.ColorSchemesDefaultItem, true);
-        BindFloatRP(SpeedBoosterActiveTimer, nameof(SpeedBoosterActiveTimer));
-        BindFloatRP(IncomeBoosterActiveTimer, nameof(IncomeBoosterActiveTimer));
-        BindStringRP(RemoteConfigABTestGroupNameSD, nameof(RemoteConfigABTestGroupNameSD), string.Empty, true);
     }
 
     private void LoadContinents()

@@ -77,10 +77,7 @@ public sealed class MCashShop : Manager<MCashShop>
 
     protected override async Task ManagerInitialization()
     {
-        var config = await Managers.ResolveAsync<MConfig>();
-        var data = await Managers.ResolveAsync<MData>();
-        var meta = await Managers.ResolveAsync<MMeta>();
-        if (config == null || data == null || meta == null)
+        if (await Managers.ResolveAsync<MConfig, MData, MMeta>() is not (var config, var data, var meta))
         {
             LogError("Couldn't initialize: the configuration, the player data and the economy are needed");
             AbortRegistration();

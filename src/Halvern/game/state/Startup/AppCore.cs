@@ -68,7 +68,7 @@ public sealed class AppCore : MBWithLog
             device.TargetFrameRate = TARGET_FRAME_RATE;
             device.RunInBackground = false;
             await Managers.AllManagersRegistration();
-            await Systems.AllSystemsInitialization();
+            await Orlick.Core.ECS.Systems.AllSystemsInitialization();
             await GameTask.NextFrame();
         }
         catch (Exception e)

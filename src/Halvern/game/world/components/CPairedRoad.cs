@@ -1,3 +1,4 @@
+using Engine.Physics;
 using Orlick.Core.ECS;
 using R3;
 
@@ -12,6 +13,10 @@ public sealed class CPairedRoad : EntityComponent<CPairedRoad>
     public float LanesFromCityOffset = 0.08f;
     public RoadLane Lane1;
     public RoadLane Lane2;
+
+    /// <summary>The box a tap ray finds; it lies along the road, at least <see cref="ClickWidth"/> wide.</summary>
+    public BoxCollider? ClickCollider;
+    public float ClickWidth = 0.4f;
 
     /// <summary>Money of one trip along it.</summary>
     public double TripIncome;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Halvern.Map;
 
@@ -8,24 +7,16 @@ public static class ContinentMapFile
 {
     public const string FolderName = "continents";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
     public static string FileName(int uniqueId) => $"continent-{uniqueId}.json";
 
-    public static string ToJson(ContinentMapData data) => JsonSerializer.Serialize(data, Options) + "\n";
+    public static string ToJson(ContinentMapData data) => JsonSerializer.Serialize(data, ContinentMapJsonContext.Default.ContinentMapData) + "\n";
 
     /// <summary>Parses a continent file; throws <see cref="InvalidDataException"/> naming the file when it is unreadable.</summary>
     public static ContinentMapData Parse(string json, string fileName)
     {
         try
         {
-            return JsonSerializer.Deserialize<ContinentMapData>(json, Options)
+            return JsonSerializer.Deserialize(json, ContinentMapJsonContext.Default.ContinentMapData)
                 ?? throw new InvalidDataException($"Continent file \"{fileName}\" is empty.");
         }
         catch (JsonException e)

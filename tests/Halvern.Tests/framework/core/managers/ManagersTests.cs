@@ -61,6 +61,23 @@ public class ManagersTests
         Assert.Equal(new[] { TimedOutProbe }, t.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_wait_for_three_managers_gives_all_of_them_or_nothing_once_one_is_missing(bool allThere)
+    {
+        using var t = new TestHost();
+        var probe = Spawn<MProbe>("Probe");
+        var other = Spawn<MOther>("Other");
+        var third = allThere ? Spawn<MBaseProbe>("Base") : null;
+
+        var wait = Managers.ResolveAsync<MProbe, MOther, MBaseProbe>();
+        t.Step(301, 0.1f);
+
+        Assert.True(wait.IsCompletedSuccessfully);
+        Assert.Equal(allThere ? (probe, other, third!) : null, wait.Result);
+    }
+
     [Fact]
     public void A_second_instance_is_refused_with_both_errors_but_still_initialises()
     {

@@ -89,6 +89,28 @@ public sealed class CloudSaveTransferTests : PlayerDataTestBase
         Assert.Contains("TryImportSaveFromJson: cloud save total levels gained: 3", other.Messages(Engine.LogLevel.Info));
     }
 
+    [Fact]
+    public void Every_key_of_the_cloud_copy_comes_back_with_its_value_after_an_export_and_an_import()
+    {
+        Launch();
+        var data = StartPlayerData();
+        var keys = PlayerKeys.All.Where(k => k.InCloud).Select(k => typeof(MData).GetProperty(k.Name)!).ToArray();
+        for (var i = 0; i < keys.Length; i++)
+        {
+            Property(data, keys[i]).Value = Distinct(Property(data, keys[i]).Value, i);
+        }
+
+        var expected = keys.Select(k => (k.Name, Property(data, k).Value)).ToArray();
+        var json = data.ExportCloudSave().ToJson();
+
+        var other = Launch(TimeSpan.FromDays(1));
+        other.Settings.DeleteAll();
+        MData.TryImportSaveFromJson(json);
+        var imported = StartPlayerData();
+
+        Assert.Equal(expected, keys.Select(k => (k.Name, Property(imported, k).Value)));
+    }
+
     [Theory]
     [InlineData(12, 3001, true)]
     [InlineData(12, 3000, false)]
@@ -207,4 +229,18 @@ public sealed class CloudSaveTransferTests : PlayerDataTestBase
         MData.ImportSave(null);
         Assert.False(game.Settings.HasKey("Crystals"));
     }
+
+    /// <summary>A reactive property seen through its untyped value.</summary>
+    private static dynamic Property(MData data, System.Reflection.PropertyInfo property) => property.GetValue(data)!;
+
+    /// <summary>A value unlike the default and unlike every other key's.</summary>
+    private static object Distinct(object current, int index) => current switch
+    {
+        bool flag => !flag,
+        int _ => 1000 + index,
+        float _ => index + 0.5f,
+        DateTime _ => new DateTime(2027, 3, 1, 8, 0, 0, DateTimeKind.Utc).AddHours(index),
+        StarterPackOfferStatusEnum _ => StarterPackOfferStatusEnum.Expired,
+        _ => throw new InvalidOperationException("no value for " + current.GetType().Name),
+    };
 }

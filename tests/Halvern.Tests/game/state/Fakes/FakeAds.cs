@@ -8,4 +8,10 @@ internal sealed class FakeAds : IAdsEvents
     public Subject<float> Shown { get; } = new();
 
     public Observable<float> AdShowedSuccessfully => Shown;
+
+    public ReactiveProperty<bool> Banner { get; } = new();
+
+    public ReadOnlyReactiveProperty<bool> BannerIsActive => Banner;
+
+    public int BannerPosition { get; set; } = 7;
 }

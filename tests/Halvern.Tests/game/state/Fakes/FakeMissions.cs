@@ -5,9 +5,22 @@ namespace Halvern.Tests.Game.State;
 
 internal sealed class FakeMissions : IMissionsHub
 {
-    public FakeMissions() => KeyGained.Subscribe(_ => KeysGained++);
+    public FakeMissions()
+    {
+        KeyGained.Subscribe(_ => KeysGained++);
+        RoadBuilt.Subscribe(_ => RoadsBuilt++);
+        CityWithTotalRoadsCreated.Subscribe(CityRoadCounts.Add);
+    }
 
     public ReactiveCommand KeyGained { get; } = new();
+
+    public ReactiveCommand RoadBuilt { get; } = new();
+
+    public ReactiveCommand<int> CityWithTotalRoadsCreated { get; } = new();
+
+    public int RoadsBuilt { get; private set; }
+
+    public List<int> CityRoadCounts { get; } = new();
 
     public ReactiveCommand LevelGained { get; } = new();
 

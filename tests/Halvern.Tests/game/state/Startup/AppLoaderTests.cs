@@ -80,15 +80,17 @@ public sealed class AppLoaderTests
         var standing = 0f;
         t.RunUntil(() =>
         {
-            var launched = t.Steps.Contains("10_continent_gameplay_started");
-            standing = launched ? standing : loader.CurrentProgress;
-            return launched;
+            var ready = t.Steps.Exists(s => s.StartsWith("09_", StringComparison.Ordinal));
+            standing = ready ? standing : loader.CurrentProgress;
+            return ready;
         });
 
-        // The launch begins with the bar's final run, from where the bar stood, while the loading scene is still there.
+        // The launch begins with the bar's final run, from where the bar stood, while the loading scene is still there;
+        // the continent launch takes a few frames of its own.
         Assert.InRange(GameTime.RealtimeSinceStartupAsDouble - barStart, 2.0, 2.1);
         Assert.InRange(standing, 0.36f, 0.37f);
-        Assert.True(loader.CurrentProgress > standing && loader.CurrentProgress < standing + 0.05f);
+        t.RunUntilStep("10_continent_gameplay_started", maxSeconds: 0.1);
+        Assert.True(loader.CurrentProgress > standing && loader.CurrentProgress < standing + 0.1f);
         Assert.DoesNotContain("11_loading_scene_unloaded", t.Steps);
         Assert.NotNull(t.Host.Scenes.GetLoaded(AppLoader.LOADING_SCENE_NAME));
 

@@ -12,13 +12,13 @@ public sealed class ChoiceEventsConfig : ConfigAsset
     public GiftBase? ForInterstitialGift2;
 
     [JsonInclude]
-    private List<string> _eventSprites = [];
+    internal List<string> _eventSprites = [];
 
     [JsonInclude]
-    private List<string> _causeTexts = [];
+    internal List<string> _causeTexts = [];
 
     [JsonInclude]
-    private List<EventTaskAndAnswers> _tasks = [];
+    internal List<EventTaskAndAnswers> _tasks = [];
 
     /// <summary>Draws a picture, a cause and a task; throws when any of the three lists is empty.</summary>
     public ChoiceEventData GetEventData()

@@ -27,7 +27,7 @@ public sealed class RaceEventConfig : ConfigAsset
 
     /// <summary>The names file (a JSON array of texts), relative to the configuration folder.</summary>
     [JsonInclude]
-    private string _namesListJsonFile = string.Empty;
+    internal string _namesListJsonFile = string.Empty;
     public List<string> PossibleNames = [];
 
     public int BotsCount => BotProgressionPresets.Count;

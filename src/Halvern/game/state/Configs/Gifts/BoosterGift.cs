@@ -8,13 +8,13 @@ namespace Halvern.Configs;
 public sealed class BoosterGift : GiftBase
 {
     [JsonInclude]
-    private bool _inSeconds;
+    internal bool _inSeconds;
 
     [JsonInclude]
-    private int _durationInMinutes;
+    internal int _durationInMinutes;
 
     [JsonInclude]
-    private int _durationInSeconds;
+    internal int _durationInSeconds;
 
     public bool InSeconds => _inSeconds;
 

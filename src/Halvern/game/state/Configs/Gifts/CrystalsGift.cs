@@ -8,7 +8,7 @@ namespace Halvern.Configs;
 public sealed class CrystalsGift : GiftBase
 {
     [JsonInclude]
-    private int _amount;
+    internal int _amount;
 
     public int Amount => _amount;
 

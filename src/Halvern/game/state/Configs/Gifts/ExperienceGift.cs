@@ -12,7 +12,7 @@ public sealed class ExperienceGift : GiftBase
     public const string LEVEL_TERM = "LOC_COMMON_LVL";
 
     [JsonInclude]
-    private int _levelPercents;
+    internal int _levelPercents;
 
     /// <summary>Per cent of a level.</summary>
     public int LevelPercents => _levelPercents;

@@ -9,13 +9,25 @@ namespace Halvern.Configs;
 /// and how to grant itself. Gift files name their class in "kind"; other assets refer to a gift by its
 /// asset name.
 /// </summary>
+// Gift files name their class in "kind".
+[JsonPolymorphic(TypeDiscriminatorPropertyName = "kind")]
+[JsonDerivedType(typeof(BoosterGift), nameof(BoosterGift))]
+[JsonDerivedType(typeof(CrystalsGift), nameof(CrystalsGift))]
+[JsonDerivedType(typeof(ExperienceGift), nameof(ExperienceGift))]
+[JsonDerivedType(typeof(KeysGift), nameof(KeysGift))]
+[JsonDerivedType(typeof(MetaChestGift), nameof(MetaChestGift))]
+[JsonDerivedType(typeof(MoneyGift), nameof(MoneyGift))]
+[JsonDerivedType(typeof(SkinGift), nameof(SkinGift))]
+[JsonDerivedType(typeof(SkipItGift), nameof(SkipItGift))]
+[JsonDerivedType(typeof(SlotTicketsGift), nameof(SlotTicketsGift))]
+[JsonDerivedType(typeof(SpeedUpGift), nameof(SpeedUpGift))]
 public abstract class GiftBase : ConfigAsset
 {
     [JsonInclude]
-    private string _icon = string.Empty;
+    internal string _icon = string.Empty;
 
     [JsonInclude]
-    private Color _descriptionColor;
+    internal Color _descriptionColor;
 
     protected GiftBase(Color descriptionColor = default)
     {

@@ -8,7 +8,7 @@ namespace Halvern.Configs;
 public sealed class KeysGift : GiftBase
 {
     [JsonInclude]
-    private int _amount;
+    internal int _amount;
 
     public int Amount => _amount;
 

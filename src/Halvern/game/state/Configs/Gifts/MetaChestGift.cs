@@ -9,10 +9,10 @@ namespace Halvern.Configs;
 public sealed class MetaChestGift : GiftBase
 {
     [JsonInclude]
-    private string _description = string.Empty;
+    internal string _description = string.Empty;
 
     [JsonInclude]
-    private ChestType _chestType = ChestType.GiftMedium;
+    internal ChestType _chestType = ChestType.GiftMedium;
 
     public enum ChestType
     {

@@ -8,7 +8,7 @@ namespace Halvern.Configs;
 public sealed class MoneyGift : GiftBase
 {
     [JsonInclude]
-    private int _rawAmount;
+    internal int _rawAmount;
 
     /// <summary>Money before the continent level scales it.</summary>
     public int RawAmount => _rawAmount;

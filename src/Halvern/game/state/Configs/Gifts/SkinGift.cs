@@ -9,19 +9,19 @@ namespace Halvern.Configs;
 public sealed class SkinGift : GiftBase
 {
     [JsonInclude]
-    private SkinType _skinType;
+    internal SkinType _skinType;
 
     [JsonInclude]
-    private CitiesSkinId _citySkinId;
+    internal CitiesSkinId _citySkinId;
 
     [JsonInclude]
-    private ColorSchemeId _colorSchemeSkinId;
+    internal ColorSchemeId _colorSchemeSkinId;
 
     [JsonInclude]
-    private string _description = string.Empty;
+    internal string _description = string.Empty;
 
     [JsonInclude]
-    private string _locSkinName = string.Empty;
+    internal string _locSkinName = string.Empty;
 
     public SkinType SkinType => _skinType;
 

@@ -9,7 +9,7 @@ namespace Halvern.Configs;
 public sealed class SlotTicketsGift : GiftBase
 {
     [JsonInclude]
-    private int _amount = 1;
+    internal int _amount = 1;
 
     public SlotTicketsGift()
         : base(Color.White)

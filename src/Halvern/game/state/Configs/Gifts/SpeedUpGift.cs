@@ -8,10 +8,10 @@ namespace Halvern.Configs;
 public sealed class SpeedUpGift : GiftBase
 {
     [JsonInclude]
-    private SpeedMultiplication _speedUp;
+    internal SpeedMultiplication _speedUp;
 
     [JsonInclude]
-    private float _durationInSeconds;
+    internal float _durationInSeconds;
 
     public SpeedMultiplication SpeedUp => _speedUp;
 

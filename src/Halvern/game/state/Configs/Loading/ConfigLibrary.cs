@@ -141,29 +141,16 @@ public sealed class ConfigLibrary
         return asset;
     }
 
-    // An abstract asset type (the gifts) is read as the concrete class its file names in "kind".
-    private static void AddKinds(JsonTypeInfo info)
-    {
-        if (info.Kind != JsonTypeInfoKind.Object || !info.Type.IsAbstract || !typeof(ConfigAsset).IsAssignableFrom(info.Type))
-        {
-            return;
-        }
-
-        var polymorphism = new JsonPolymorphismOptions { TypeDiscriminatorPropertyName = "kind" };
-        foreach (var kind in info.Type.Assembly.GetTypes())
-        {
-            if (!kind.IsAbstract && kind.IsSubclassOf(info.Type))
-            {
-                polymorphism.DerivedTypes.Add(new JsonDerivedType(kind, kind.Name));
-            }
-        }
-
-        info.PolymorphismOptions = polymorphism;
-    }
-
     private JsonSerializerOptions CreateOptions(Func<Type, bool> isBeingRead) => new()
     {
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { AddKinds } },
+        TypeInfoResolver = ConfigJsonContext.Default.WithAddedModifier(static info =>
+        {
+            // A gift that an asset refers to is read by its name, not as one of the kinds of a gift file.
+            if (info.Kind == JsonTypeInfoKind.None)
+            {
+                info.PolymorphismOptions = null;
+            }
+        }),
         IncludeFields = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         AllowDuplicateProperties = false,

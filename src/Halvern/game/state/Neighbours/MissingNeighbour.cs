@@ -1,0 +1,71 @@
+using Engine;
+using Engine.Scenes;
+using Engine.UI;
+using R3;
+
+namespace Halvern.AppManagers;
+
+/// <summary>
+/// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
+/// scene fills the slot; after that it hears of nothing, adds no boost and ends every effect at once.
+/// A chest it is asked to open is lost, and that is logged; a tap on a connected city opens nothing.
+/// </summary>
+public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievementsHub, IGachaItems, IAdsEvents, IGiftFxSpawn, ICityPopups
+{
+    private readonly string _subsystem;
+
+    public MissingNeighbour(string subsystem)
+    {
+        _subsystem = subsystem;
+        Log.Info($"[Neighbours]: The game has no {subsystem} yet; what is asked of it does nothing.");
+    }
+
+    public Observable<Button> UiButtonClicked => Observable.Never<Button>();
+
+    public Observable<Component> UiEntityShowBegin => Observable.Never<Component>();
+
+    public Observable<Component> UiEntityHideBegin => Observable.Never<Component>();
+
+    public bool HasCountersPanel => false;
+
+    public ReactiveCommand KeyGained { get; } = new();
+
+    public ReactiveCommand RoadBuilt { get; } = new();
+
+    public ReactiveCommand<int> CityWithTotalRoadsCreated { get; } = new();
+
+    public ReactiveCommand LevelGained { get; } = new();
+
+    public ReactiveCommand<int> ContinentCompleted { get; } = new();
+
+    public float GachaSpeedBoost => 0;
+
+    public float GachaIncomeBoost => 0;
+
+    public float GachaExperienceBoost => 0;
+
+    public Observable<float> AdShowedSuccessfully => Observable.Never<float>();
+
+    /// <summary>No banner is ever shown, so screens keep the plain safe area.</summary>
+    public ReadOnlyReactiveProperty<bool> BannerIsActive { get; } = new ReactiveProperty<bool>(false);
+
+    public int BannerPosition => 7;
+
+    public void OpenGiftMiniCase(bool withAnimation) => ChestLost();
+
+    public void OpenGiftMediumCase(bool withAnimation) => ChestLost();
+
+    public void OpenGiftBigCase(bool withAnimation) => ChestLost();
+
+    public Task SpawnKeysFx(Transform from, int count) => Task.CompletedTask;
+
+    public void ShowCityPopupForCity(Halvern.Components.CCity city)
+    {
+    }
+
+    public void ShowCapitalPopupForCity(Halvern.Components.CCity city)
+    {
+    }
+
+    private void ChestLost() => Log.Error($"[Neighbours]: The game has no {_subsystem} yet; the chest is not opened.");
+}

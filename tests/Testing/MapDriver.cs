@@ -1,0 +1,131 @@
+using System.Numerics;
+using Engine.Scenes;
+using Halvern.AppManagers;
+using Halvern.Components;
+using Orlick.Core.ManagersCore;
+using Xunit;
+
+namespace Halvern.Testing;
+
+/// <summary>
+/// Plays the map of a started game with fingers: taps, drags and two-finger pinches at world points
+/// seen through the map camera, and lets gameplay time pass. Every gesture ends with its fingers up.
+/// </summary>
+public sealed class MapDriver
+{
+    /// <summary>The finger ids of a pinch; the mouse or first touch stays free.</summary>
+    public const int PinchFirst = 1;
+    public const int PinchSecond = 2;
+
+    private readonly TestHost _host;
+
+    public MapDriver(TestHost host) => _host = host;
+
+    public MCamera Camera => Managers.Resolve<MCamera>() ?? throw new InvalidOperationException("The map camera is not registered.");
+
+    public MData Data => Managers.Resolve<MData>()!;
+
+    public CContinent Continent => Managers.Resolve<MMeta>()!.CurrentContinent.Value!;
+
+    /// <summary>Screen pixels (origin bottom-left) of a world point as the map camera shows it now.</summary>
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Camera.MainCamera!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public Vector2 ScreenOf(Transform transformAt) => ScreenOf(transformAt.Position);
+
+    /// <summary>Starts the game and runs until the loading screen and the start-up cover are gone and the camera has entered the continent.</summary>
+    public MapDriver Launch()
+    {
+        _host.StartGame();
+        _host.RunUntilStep("11_loading_scene_unloaded", maxSeconds: 15);
+        _host.RunUntilStep("12_game_fully_launched", maxSeconds: 5);
+        _host.RunUntil(() => !Camera.CameraIsControlled && !Camera.CameraIsMoved, maxSeconds: 5);
+        return this;
+    }
+
+    /// <summary>A press and release at one world point, a frame apart.</summary>
+    public void Tap(Vector3 world) => TapScreen(ScreenOf(world));
+
+    public void TapScreen(Vector2 screen)
+    {
+        _host.Host.Input.PointerDown(screen);
+        _host.Step();
+        _host.Host.Input.PointerUp(screen);
+        _host.Step();
+    }
+
+    /// <summary>Drags from one world point to another (both as the camera shows them when the drag begins), in equal moves a frame apart.</summary>
+    public void Drag(Vector3 fromWorld, Vector3 toWorld, int moves = 10) => DragScreen(ScreenOf(fromWorld), ScreenOf(toWorld), moves);
+
+    /// <summary>Drags along the world points, converted when the drag begins.</summary>
+    public void DragAlong(IReadOnlyList<Vector3> worldPoints, int movesPerLeg = 5)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(worldPoints.Count, 2);
+        var screens = worldPoints.Select(ScreenOf).ToList();
+        _host.Host.Input.PointerDown(screens[0]);
+        _host.Step();
+        for (var leg = 1; leg < screens.Count; leg++)
+        {
+            MoveTo(screens[leg - 1], screens[leg], movesPerLeg, 0);
+        }
+
+        _host.Host.Input.PointerUp(screens[^1]);
+        _host.Step();
+    }
+
+    public void DragScreen(Vector2 from, Vector2 to, int moves = 10)
+    {
+        _host.Host.Input.PointerDown(from);
+        _host.Step();
+        MoveTo(from, to, moves, 0);
+        _host.Host.Input.PointerUp(to);
+        _host.Step();
+    }
+
+    /// <summary>Two fingers around <paramref name="centre"/> (screen) spread or close from one distance to another, then lift.</summary>
+    public void Pinch(Vector2 centre, float fromDistance, float toDistance, int moves = 5)
+    {
+        var input = _host.Host.Input;
+        input.PointerDown(Finger(centre, fromDistance, -1), PinchFirst);
+        input.PointerDown(Finger(centre, fromDistance, 1), PinchSecond);
+        _host.Step();
+        for (var i = 1; i <= moves; i++)
+        {
+            var d = fromDistance + ((toDistance - fromDistance) * i / moves);
+            input.PointerMove(Finger(centre, d, -1), PinchFirst);
+            input.PointerMove(Finger(centre, d, 1), PinchSecond);
+            _host.Step();
+        }
+
+        input.PointerUp(Finger(centre, toDistance, -1), PinchFirst);
+        input.PointerUp(Finger(centre, toDistance, 1), PinchSecond);
+        _host.Step();
+    }
+
+    /// <summary>Steps frames until <paramref name="seconds"/> of gameplay time have passed (real time when the gameplay clock is paused is not counted).</summary>
+    public void RunGameplay(float seconds, float maxRealSeconds = 600)
+    {
+        var passed = 0f;
+        var real = 0f;
+        while (passed < seconds && real < maxRealSeconds)
+        {
+            _host.Step();
+            passed += MGameplayTime.DeltaTime;
+            real += TestHost.Frame;
+        }
+    }
+
+    private void MoveTo(Vector2 from, Vector2 to, int moves, int pointer)
+    {
+        for (var i = 1; i <= moves; i++)
+        {
+            _host.Host.Input.PointerMove(Vector2.Lerp(from, to, i / (float)moves), pointer);
+            _host.Step();
+        }
+    }
+
+    private static Vector2 Finger(Vector2 centre, float distance, int side) => centre + new Vector2(side * distance * 0.5f, 0f);
+}
