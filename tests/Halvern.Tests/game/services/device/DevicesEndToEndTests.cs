@@ -83,6 +83,25 @@ public sealed class DevicesEndToEndTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_started_game_gives_the_panel_its_options_only_with_the_developer_switch(bool devPanel)
+    {
+        using var game = new TestHost(fakeServices: true);
+        var library = ConfigLibrary.Load();
+        library.Get<DevConfig>().EnableDevPanel = devPanel;
+
+        GameBootstrap.Start(game.Host, library);
+        game.RunUntilStep("12_game_fully_launched", maxSeconds: 15);
+
+        Assert.Equal(devPanel, game.Services.DebugPanel.Find(nameof(DebugOptions.SaveGameButton)) != null);
+        Assert.Equal(devPanel ? 4 : 0, game.Services.DebugPanel.Categories.Count);
+        Assert.NotNull(Managers.Resolve<MPlayServices>());
+        Assert.NotNull(Managers.Resolve<MNotifications>());
+        Assert.Equal(2, game.Services.Notifications.Pending.Count);
+    }
+
     private static string TemporaryFolder() => Path.Combine(Path.GetTempPath(), "devices-e2e-" + Guid.NewGuid().ToString("N"));
 
     private static TestHost Start(string dir, bool ignoreCloud = false)
