@@ -16,7 +16,8 @@ namespace Halvern.AppCore;
 /// <summary>
 /// Decides when the main scene is initialised: waits for every manager and system, then raises
 /// <see cref="APP_INITIALIZED"/>. It also fixes the frame settings, applies the debug configuration's
-/// log switches, gives the debug panel the game's options when the developer switch is on and, when the main scene was opened on its own, launches the game.
+/// log switches, gives the debug panel the game's options when the developer switch is on and, when
+/// the main scene was opened on its own, launches the game.
 /// </summary>
 public sealed class AppCore : MBWithLog
 {
