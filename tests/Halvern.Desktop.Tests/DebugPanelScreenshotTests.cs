@@ -22,6 +22,9 @@ public class DebugPanelScreenshotTests
         w.Host.BackgroundColor = Background;
         w.Host.Ui.DefaultFont = Font.Load(DesktopTestWindow.FontPath());
         var services = DesktopServices.Create(w.Host);
+
+        // Installed, so that the host's end closes their stores with it.
+        GameServices.Install(services);
         ServiceOverlays.Install(services);
         services.DebugPanel.AddOptions(new DebugOptions());
         w.Run(2);
