@@ -61,6 +61,8 @@ public static class MainScene
         SoundManager(managers, library.Get<SoundsConfig>());
         Manager<MVibrations>(managers)._vibrationsConfig = library.Get<VibrationsConfig>();
         FillNeighbours();
+        Manager<MPlayServices>(managers);
+        Manager<MNotifications>(managers)._notificationsConfig = library.Get<NotificationsConfig>();
 
         var operations = new SceneObject("Operations");
         operations.AddComponent<OnGameLaunchOperation>();

@@ -2,7 +2,7 @@ using R3;
 
 namespace Halvern.AppManagers;
 
-/// <summary>The progress commands of the missions that the economy and the road builder fire.</summary>
+/// <summary>The progress commands of the missions that the economy and the road builder fire and the games services hear.</summary>
 public interface IMissionsHub
 {
     /// <summary>Fired once per key gained.</summary>
@@ -13,4 +13,7 @@ public interface IMissionsHub
 
     /// <summary>Carries the number of roads a city has after a new one reached it.</summary>
     ReactiveCommand<int> CityWithTotalRoadsCreated { get; }
+
+    /// <summary>Fired once per change of the levels gained after start-up.</summary>
+    ReactiveCommand LevelGained { get; }
 }
