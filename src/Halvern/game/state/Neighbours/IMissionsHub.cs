@@ -2,7 +2,7 @@ using R3;
 
 namespace Halvern.AppManagers;
 
-/// <summary>The progress commands of the missions that the economy and the road builder fire.</summary>
+/// <summary>The progress commands of the missions that the economy and the road builder fire and the games services hear.</summary>
 public interface IMissionsHub
 {
     /// <summary>Fired once per key gained.</summary>
@@ -16,4 +16,7 @@ public interface IMissionsHub
 
     /// <summary>Carries the number of cities of a chain that one drag connected at a price above 50.</summary>
     ReactiveCommand<int> ConnectedCitiesInOneGo { get; }
+
+    /// <summary>Fired once per change of the levels gained after start-up.</summary>
+    ReactiveCommand LevelGained { get; }
 }

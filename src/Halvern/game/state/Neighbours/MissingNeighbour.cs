@@ -34,6 +34,8 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public ReactiveCommand<int> CityWithTotalRoadsCreated { get; } = new();
 
+    public ReactiveCommand LevelGained { get; } = new();
+
     public ReactiveCommand<int> ContinentCompleted { get; } = new();
 
     public ReactiveCommand<int> ConnectedCitiesInOneGo { get; } = new();
