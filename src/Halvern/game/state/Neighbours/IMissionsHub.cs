@@ -1,3 +1,4 @@
+using Halvern.Configs;
 using R3;
 
 namespace Halvern.AppManagers;
@@ -13,4 +14,7 @@ public interface IMissionsHub
 
     /// <summary>Carries the number of roads a city has after a new one reached it.</summary>
     ReactiveCommand<int> CityWithTotalRoadsCreated { get; }
+
+    /// <summary>Fired once per finished vehicle leg, with the kind of vehicle.</summary>
+    ReactiveCommand<VehicleType> VehicleTripDone { get; }
 }

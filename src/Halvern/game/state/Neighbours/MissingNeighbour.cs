@@ -34,6 +34,8 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public ReactiveCommand<int> CityWithTotalRoadsCreated { get; } = new();
 
+    public ReactiveCommand<Halvern.Configs.VehicleType> VehicleTripDone { get; } = new();
+
     public ReactiveCommand<int> ContinentCompleted { get; } = new();
 
     public float GachaSpeedBoost => 0;
@@ -43,6 +45,8 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
     public float GachaExperienceBoost => 0;
 
     public Observable<float> AdShowedSuccessfully => Observable.Never<float>();
+
+    public ReadOnlyReactiveProperty<bool> AdInProgress { get; } = new ReactiveProperty<bool>(false);
 
     public void OpenGiftMiniCase(bool withAnimation) => ChestLost();
 

@@ -8,4 +8,8 @@ internal sealed class FakeAds : IAdsEvents
     public Subject<float> Shown { get; } = new();
 
     public Observable<float> AdShowedSuccessfully => Shown;
+
+    public ReactiveProperty<bool> Playing { get; } = new(false);
+
+    public ReadOnlyReactiveProperty<bool> AdInProgress => Playing;
 }
