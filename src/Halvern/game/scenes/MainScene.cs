@@ -308,5 +308,6 @@ public static class MainScene
         view._citySizeCurveY = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(0.3f, 0.15f, 1f, 1f), new Keyframe(1f, 1f, 1.2f, 0f));
         systems.AddComponent<ESRoadBehaviour>();
         systems.AddComponent<ESCarSpawn>();
+        systems.AddComponent<ESPlaneSpawn>();
     }
 }

@@ -1,5 +1,5 @@
-using Halvern.Configs;
 using Halvern.AppManagers;
+using Halvern.Configs;
 using R3;
 
 namespace Halvern.Tests.Game.State;
