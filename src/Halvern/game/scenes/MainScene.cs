@@ -50,6 +50,8 @@ public static class MainScene
     private const int PLANE_ORDER = 9;
 
     private const int MAX_CAR_TEXTS = 30;
+
+    private static readonly Sprite PuffTexture = SpriteFactory.Circle(32, Color.White, 32f, "PlaneTrailPuff");
     private const int MAX_PLANE_TEXTS = 10;
     private const string INCOME_SPRITE = "income";
 
@@ -275,20 +277,20 @@ public static class MainScene
         roads._roadMaterial = new Material(Shader.Sprite, "RoadLanes") { SortingOrder = ContinentBuild.RoadOrder };
         world._sCityView = cities;
         world._sRoadView = roads;
-        world._sVehicleView = VehicleView(world.SceneObject, sprites);
+        world._sVehicleView = VehicleView(world.SceneObject);
     }
 
     /// <summary>
     /// Cars above the lanes, planes above the buildings with their shadows and white trails that fade out.
     /// Cars pop up as they leave and shrink as they arrive; planes grow as they climb and shrink as they land.
     /// </summary>
-    private static LSVehicleView VehicleView(SceneObject owner, MapSprites sprites)
+    private static LSVehicleView VehicleView(SceneObject owner)
     {
         var view = owner.AddComponent<LSVehicleView>();
         view._vehicleMaterials[VehicleType.Car] = new Material(Shader.Sprite, "Cars") { SortingOrder = VEHICLE_ORDER };
         view._vehicleMaterials[VehicleType.Train] = new Material(Shader.Sprite, "Trains") { SortingOrder = VEHICLE_ORDER };
         view._vehicleMaterials[VehicleType.Plane] = new Material(Shader.Sprite, "Planes") { SortingOrder = PLANE_ORDER };
-        view._planeTrailMaterial = new Material(Shader.Sprite, "PlaneTrails") { MainTexture = sprites.Circle.Texture, SortingOrder = PLANE_ORDER };
+        view._planeTrailMaterial = new Material(Shader.Sprite, "PlaneTrails") { MainTexture = PuffTexture.Texture, SortingOrder = PLANE_ORDER };
         view._planeTrailLifetimeGradient = Gradient.Between(new Color(1f, 1f, 1f, 0.7f), new Color(1f, 1f, 1f, 0f));
         view._carSizeCurve = new AnimationCurve(new Keyframe(0f, 0.5f, 0f, 0f), new Keyframe(0.08f, 1f, 0f, 0f), new Keyframe(0.92f, 1f, 0f, 0f), new Keyframe(1f, 0.5f, 0f, 0f));
         view._planeSizeCurve = new AnimationCurve(new Keyframe(0f, 0.6f, 0f, 0f), new Keyframe(0.5f, 1.2f, 0f, 0f), new Keyframe(1f, 0.6f, 0f, 0f));
