@@ -53,6 +53,7 @@ public static class MainScene
 
     private static readonly Sprite PuffTexture = SpriteFactory.Circle(32, Color.White, 32f, "PlaneTrailPuff");
     private const int MAX_PLANE_TEXTS = 10;
+    private const int EMOJI_COUNT = 4;
     private const string INCOME_SPRITE = "income";
 
     public static void Build(ConfigLibrary library)
@@ -243,7 +244,7 @@ public static class MainScene
         return pool;
     }
 
-    /// <summary>The income popups of cars and planes, with their templates in the pool's library.</summary>
+    /// <summary>The income popups of cars and planes and the cities' emojis, with their templates in the pool's library.</summary>
     private static void IncomeTexts(Transform managers, MPool pool, SpriteLibrary sprites)
     {
         var income = sprites.Get(INCOME_SPRITE);
@@ -253,6 +254,14 @@ public static class MainScene
         texts._spawnPosOffset = new Vector2(0f, 0.2f);
         texts._maxSpawnedTextCount = MAX_CAR_TEXTS;
         texts._maxSpawnedTextCountFromPlane = MAX_PLANE_TEXTS;
+
+        var emojis = Manager<MEmojis>(managers);
+        emojis._emojiPrefab = Template(pool, PopupTemplate.Create("Emoji", null, POPUP_ORDER));
+        emojis._spawnPosOffset = new Vector2(0f, 0.3f);
+        for (var i = 1; i <= EMOJI_COUNT; i++)
+        {
+            emojis._positiveEmojisSprites.Add(sprites.Get("emoji_happy_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        }
     }
 
     private static SceneTemplate Template(MPool pool, SceneTemplate template)
