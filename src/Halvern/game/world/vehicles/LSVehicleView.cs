@@ -274,6 +274,7 @@ public sealed class LSVehicleView : MBWithLog, IEntitySystem
             _drawOrders[(int)type] = skins.GetVehicleDrawOrder(type);
         }
 
+        _planeTrailPuffs.Capacity = Math.Max(_planeTrailPuffs.Capacity, _planeTrailMaxPuffs);
         _planeShadowMaterial = planeMaterial.Copy();
         _planeShadowMaterial.Name = "PlaneShadows";
         _planeShadowMaterial.Color = _planeShadowColor;
