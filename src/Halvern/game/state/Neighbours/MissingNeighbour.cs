@@ -48,6 +48,11 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public ReadOnlyReactiveProperty<bool> AdInProgress { get; } = new ReactiveProperty<bool>(false);
 
+    /// <summary>No banner is ever shown, so screens keep the plain safe area.</summary>
+    public ReadOnlyReactiveProperty<bool> BannerIsActive { get; } = new ReactiveProperty<bool>(false);
+
+    public int BannerPosition => 7;
+
     public void OpenGiftMiniCase(bool withAnimation) => ChestLost();
 
     public void OpenGiftMediumCase(bool withAnimation) => ChestLost();

@@ -12,4 +12,10 @@ internal sealed class FakeAds : IAdsEvents
     public ReactiveProperty<bool> Playing { get; } = new(false);
 
     public ReadOnlyReactiveProperty<bool> AdInProgress => Playing;
+
+    public ReactiveProperty<bool> Banner { get; } = new();
+
+    public ReadOnlyReactiveProperty<bool> BannerIsActive => Banner;
+
+    public int BannerPosition { get; set; } = 7;
 }
