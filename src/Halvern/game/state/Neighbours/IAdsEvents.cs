@@ -10,6 +10,8 @@ public interface IAdsEvents
 
     /// <summary>Fired when any ad begins to show.</summary>
     Observable<Unit> AdStarted { get; }
+    /// <summary>True from the moment a rewarded or interstitial ad starts to show until it ends; the map stands still meanwhile.</summary>
+    ReadOnlyReactiveProperty<bool> AdInProgress { get; }
 
     /// <summary>True while the banner is shown; a new subscriber gets the current value at once.</summary>
     ReadOnlyReactiveProperty<bool> BannerIsActive { get; }

@@ -36,6 +36,8 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public ReactiveCommand LevelGained { get; } = new();
 
+    public ReactiveCommand<Halvern.Configs.VehicleType> VehicleTripDone { get; } = new();
+
     public ReactiveCommand<int> ContinentCompleted { get; } = new();
 
     public ReactiveCommand<int> ConnectedCitiesInOneGo { get; } = new();
@@ -49,6 +51,7 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
     public Observable<float> AdShowedSuccessfully => Observable.Never<float>();
 
     public Observable<Unit> AdStarted => Observable.Never<Unit>();
+    public ReadOnlyReactiveProperty<bool> AdInProgress { get; } = new ReactiveProperty<bool>(false);
 
     /// <summary>No banner is ever shown, so screens keep the plain safe area.</summary>
     public ReadOnlyReactiveProperty<bool> BannerIsActive { get; } = new ReactiveProperty<bool>(false);

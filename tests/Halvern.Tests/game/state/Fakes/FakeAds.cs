@@ -12,6 +12,9 @@ internal sealed class FakeAds : IAdsEvents
     public Subject<Unit> Started { get; } = new();
 
     public Observable<Unit> AdStarted => Started;
+    public ReactiveProperty<bool> Playing { get; } = new(false);
+
+    public ReadOnlyReactiveProperty<bool> AdInProgress => Playing;
 
     public ReactiveProperty<bool> Banner { get; } = new();
 

@@ -1,4 +1,5 @@
 using Halvern.AppManagers;
+using Halvern.Configs;
 using R3;
 
 namespace Halvern.Tests.Game.State;
@@ -11,6 +12,7 @@ internal sealed class FakeMissions : IMissionsHub
         RoadBuilt.Subscribe(_ => RoadsBuilt++);
         CityWithTotalRoadsCreated.Subscribe(CityRoadCounts.Add);
         ConnectedCitiesInOneGo.Subscribe(ConnectedInOneGo.Add);
+        VehicleTripDone.Subscribe(Trips.Add);
     }
 
     public ReactiveCommand KeyGained { get; } = new();
@@ -22,6 +24,9 @@ internal sealed class FakeMissions : IMissionsHub
     public ReactiveCommand<int> ConnectedCitiesInOneGo { get; } = new();
 
     public List<int> ConnectedInOneGo { get; } = new();
+    public ReactiveCommand<VehicleType> VehicleTripDone { get; } = new();
+
+    public List<VehicleType> Trips { get; } = new();
 
     public int RoadsBuilt { get; private set; }
 
