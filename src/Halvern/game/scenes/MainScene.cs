@@ -80,6 +80,7 @@ public static class MainScene
         Manager<MGameMode>(managers);
         Manager<MGameplayTime>(managers);
         var meta = Manager<MMeta>(managers);
+        Manager<MMissions>(managers);
         Manager<MCashShop>(managers);
         SoundManager(managers, library.Get<SoundsConfig>());
         Manager<MVibrations>(managers)._vibrationsConfig = library.Get<VibrationsConfig>();
@@ -154,7 +155,6 @@ public static class MainScene
     private static void FillNeighbours()
     {
         Neighbours.Screens = new MissingNeighbour("screen manager");
-        Neighbours.Missions = new MissingNeighbour("missions");
         Neighbours.Achievements = new MissingNeighbour("achievements");
         Neighbours.Gacha = new MissingNeighbour("collectible items");
         Neighbours.Ads = new MissingNeighbour("ads manager");

@@ -39,17 +39,26 @@ public static class DoubleExtension
     /// <summary>Two decimals below 100 units of a tier, one from 100 (rewards, the money counter).</summary>
     public static string ToLongString(this double value) => Format(value, longForm: true);
 
+    /// <summary>The short text written into <paramref name="destination"/> without allocating; false when it does not fit.</summary>
+    public static bool TryFormatShort(this double value, Span<char> destination, out int written) => TryFormat(value, longForm: false, destination, out written);
+
     private static string Format(double value, bool longForm)
+    {
+        Span<char> text = stackalloc char[64];
+        return TryFormat(value, longForm, text, out var written) ? new string(text[..written]) : value.ToString("0E+0", CultureInfo.CurrentCulture);
+    }
+
+    private static bool TryFormat(double value, bool longForm, Span<char> destination, out int written)
     {
         var culture = CultureInfo.CurrentCulture;
         if (value >= ExponentFormThreshold)
         {
-            return value.ToString("0E+0", culture);
+            return value.TryFormat(destination, out written, "0E+0", culture);
         }
 
         if (value >= TopTierThreshold)
         {
-            return (value / TopTierThreshold).ToString(longForm ? "0.00'vg'" : "0.#'vg'", culture);
+            return (value / TopTierThreshold).TryFormat(destination, out written, longForm ? "0.00'vg'" : "0.#'vg'", culture);
         }
 
         foreach (var tier in Tiers)
@@ -58,11 +67,11 @@ public static class DoubleExtension
             {
                 var wide = value >= tier.WideThreshold;
                 var pattern = longForm ? (wide ? tier.LongWide : tier.Long) : (wide ? tier.ShortWide : tier.Short);
-                return (value / tier.Threshold).ToString(pattern, culture);
+                return (value / tier.Threshold).TryFormat(destination, out written, pattern, culture);
             }
         }
 
-        return value.ToString("0", culture);
+        return value.TryFormat(destination, out written, "0", culture);
     }
 
     private sealed class Tier

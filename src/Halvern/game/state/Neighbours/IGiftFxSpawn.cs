@@ -1,10 +1,23 @@
 using Engine.Scenes;
+using Halvern.Configs;
 
 namespace Halvern.AppManagers;
 
-/// <summary>The reward fly effect that the economy waits for before it adds keys.</summary>
+/// <summary>The reward fly effects that the economy and the missions screens wait for.</summary>
 public interface IGiftFxSpawn
 {
     /// <summary>Flies key icons from a map object to the key counter; completes when the flight time has passed.</summary>
     Task SpawnKeysFx(Transform from, int count);
+
+    /// <summary>Seconds of one flight.</summary>
+    float AnimationDuration { get; }
+
+    /// <summary>Whether gifts of <paramref name="type"/> fly icons to a counter.</summary>
+    bool HasAnimationForGiftType(GiftType type);
+
+    /// <summary>Flies <paramref name="count"/> + 1 icons of the gift's kind from <paramref name="from"/> to its counter.</summary>
+    Task SpawnGiftFx(GiftType type, RectTransform from, int count);
+
+    /// <summary>Flies one mission-point icon per 5 points (at least one) to the missions centre's points.</summary>
+    Task SpawnMissionPointsFxForGainedPoints(RectTransform from, int gainedPoints);
 }

@@ -10,7 +10,7 @@ namespace Halvern.AppManagers;
 /// scene fills the slot; after that it hears of nothing, adds no boost and ends every effect at once.
 /// A chest it is asked to open is lost, and that is logged; a tap on a connected city opens nothing.
 /// </summary>
-public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievementsHub, IGachaItems, IAdsEvents, IGiftFxSpawn, ICityPopups
+public sealed class MissingNeighbour : IScreenManager, IAchievementsHub, IGachaItems, IAdsEvents, IGiftFxSpawn, ICityPopups
 {
     private readonly string _subsystem;
 
@@ -28,19 +28,9 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public bool HasCountersPanel => false;
 
-    public ReactiveCommand KeyGained { get; } = new();
-
-    public ReactiveCommand RoadBuilt { get; } = new();
-
-    public ReactiveCommand<int> CityWithTotalRoadsCreated { get; } = new();
-
-    public ReactiveCommand LevelGained { get; } = new();
-
-    public ReactiveCommand<Halvern.Configs.VehicleType> VehicleTripDone { get; } = new();
-
     public ReactiveCommand<int> ContinentCompleted { get; } = new();
 
-    public ReactiveCommand<int> ConnectedCitiesInOneGo { get; } = new();
+    public ReactiveCommand MiniMissionCompleted { get; } = new();
 
     public float GachaSpeedBoost => 0;
 
@@ -65,6 +55,15 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
     public void OpenGiftBigCase(bool withAnimation) => ChestLost();
 
     public Task SpawnKeysFx(Transform from, int count) => Task.CompletedTask;
+
+    // Nothing flies, so claims go through without flights and without waiting for them.
+    public float AnimationDuration => 0f;
+
+    public bool HasAnimationForGiftType(Halvern.Configs.GiftType type) => false;
+
+    public Task SpawnGiftFx(Halvern.Configs.GiftType type, RectTransform from, int count) => Task.CompletedTask;
+
+    public Task SpawnMissionPointsFxForGainedPoints(RectTransform from, int gainedPoints) => Task.CompletedTask;
 
     public void ShowCityPopupForCity(Halvern.Components.CCity city)
     {

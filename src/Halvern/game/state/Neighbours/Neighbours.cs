@@ -3,7 +3,7 @@ using Engine;
 namespace Halvern.AppManagers;
 
 /// <summary>
-/// The managers of the screens, missions, items, ads, achievements, reward effects and city
+/// The managers of the screens, items, ads, achievements, reward effects and city
 /// popups, as the economy, gifts, shop, sound and map reach them. The main scene fills every slot, with a
 /// <see cref="MissingNeighbour"/> where the game has no such manager yet; a slot is empty only
 /// outside a started game, and every caller says what it does then. Cleared with every host.
@@ -13,8 +13,6 @@ public static class Neighbours
     static Neighbours() => GameHost.RegisterStaticReset(Clear);
 
     public static IScreenManager? Screens { get; set; }
-
-    public static IMissionsHub? Missions { get; set; }
 
     public static IAchievementsHub? Achievements { get; set; }
 
@@ -29,7 +27,6 @@ public static class Neighbours
     private static void Clear()
     {
         Screens = null;
-        Missions = null;
         Achievements = null;
         Gacha = null;
         Ads = null;

@@ -12,7 +12,7 @@ namespace Halvern.Tests.Game.State;
 
 /// <summary>
 /// The economy with the managers it resolves (configuration at its constructor defaults, sound, game
-/// mode, gameplay time), the player data, fake neighbours, optionally the analytics manager on fake
+/// mode, gameplay time), the player data, the missions hub, fake neighbours, optionally the analytics manager on fake
 /// services, and helpers that lay out a small map.
 /// </summary>
 internal sealed class EconomyScene
@@ -28,7 +28,6 @@ internal sealed class EconomyScene
         }
 
         Neighbours.Screens = Screens;
-        Neighbours.Missions = Missions;
         Neighbours.Achievements = Achievements;
         Neighbours.Gacha = Gacha;
         Neighbours.Ads = Ads;
@@ -55,6 +54,8 @@ internal sealed class EconomyScene
             host.RunUntil(() => Managers.Resolve<MAnalytics>() != null, maxSeconds: 1);
         }
 
+        Missions = MissionsProbe.Start(host);
+
         // The player data complains of the feature settings left at their defaults; that is not under test here.
         host.Logs.Clear();
     }
@@ -77,7 +78,7 @@ internal sealed class EconomyScene
 
     public FakeScreens Screens { get; } = new();
 
-    public FakeMissions Missions { get; } = new();
+    public MissionsProbe Missions { get; }
 
     public FakeAchievements Achievements { get; } = new();
 

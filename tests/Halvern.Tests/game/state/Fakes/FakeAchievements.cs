@@ -10,4 +10,6 @@ internal sealed class FakeAchievements : IAchievementsHub
     public ReactiveCommand<int> ContinentCompleted { get; } = new();
 
     public List<int> Completed { get; } = new();
+
+    public ReactiveCommand MiniMissionCompleted { get; } = new();
 }

@@ -18,4 +18,27 @@ internal sealed class FakeGiftFx : IGiftFxSpawn
     }
 
     public void Land() => _flight.TrySetResult();
+
+    public float AnimationDuration { get; set; } = 1f;
+
+    /// <summary>The gift kinds that fly; none unless the test says so.</summary>
+    public HashSet<Halvern.Configs.GiftType> Animated { get; } = new();
+
+    public List<(Halvern.Configs.GiftType Type, RectTransform From, int Count, double At)> GiftFlights { get; } = new();
+
+    public List<(RectTransform From, int Points)> PointFlights { get; } = new();
+
+    public bool HasAnimationForGiftType(Halvern.Configs.GiftType type) => Animated.Contains(type);
+
+    public Task SpawnGiftFx(Halvern.Configs.GiftType type, RectTransform from, int count)
+    {
+        GiftFlights.Add((type, from, count, Engine.Timing.GameTime.Time));
+        return Task.CompletedTask;
+    }
+
+    public Task SpawnMissionPointsFxForGainedPoints(RectTransform from, int gainedPoints)
+    {
+        PointFlights.Add((from, gainedPoints));
+        return Task.CompletedTask;
+    }
 }

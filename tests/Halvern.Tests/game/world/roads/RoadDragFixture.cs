@@ -30,10 +30,9 @@ internal sealed class RoadDragFixture : IDisposable
     {
         Host = new TestHost(fakeServices: true);
         Map = new MapDriver(Host).Launch();
-        Missions = new FakeMissions();
+        Missions = MissionsProbe.OfGame();
         Ads = new FakeAds();
         Popups = new FakeCityPopups();
-        Neighbours.Missions = Missions;
         Neighbours.Ads = Ads;
         Neighbours.CityPopups = Popups;
         var core = Managers.Resolve<MConfig>()!.Core;
@@ -50,7 +49,7 @@ internal sealed class RoadDragFixture : IDisposable
 
     public MapDriver Map { get; }
 
-    public FakeMissions Missions { get; }
+    public MissionsProbe Missions { get; }
 
     public FakeAds Ads { get; }
 
