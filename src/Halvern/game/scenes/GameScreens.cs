@@ -35,6 +35,7 @@ public static class GameScreens
         [typeof(UIWEmptyLoading)] = ScreenTemplate.Of<UIWEmptyLoading>(),
         [typeof(UIPAdBannerBackground)] = ScreenTemplate.Of<UIPAdBannerBackground>(BannerBackdrop),
         [typeof(UIPCostPopup)] = ScreenTemplate.Of<UIPCostPopup>(CostLabel),
+        [typeof(UIPMiniMissions)] = ScreenTemplate.Of<UIPMiniMissions>(MissionScreens.MiniMissions),
     };
 
     /// <summary>The screens in creation order, each with whether it is created during start-up.</summary>
@@ -43,6 +44,7 @@ public static class GameScreens
         (typeof(UIWEmptyLoading), true),
         (typeof(UIPAdBannerBackground), true),
         (typeof(UIPCostPopup), true),
+        (typeof(UIPMiniMissions), true),
     ];
 
     public static UIConfig Config()
