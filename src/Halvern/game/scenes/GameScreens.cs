@@ -36,6 +36,7 @@ public static class GameScreens
         [typeof(UIPAdBannerBackground)] = ScreenTemplate.Of<UIPAdBannerBackground>(BannerBackdrop),
         [typeof(UIPCostPopup)] = ScreenTemplate.Of<UIPCostPopup>(CostLabel),
         [typeof(UIPMiniMissions)] = ScreenTemplate.Of<UIPMiniMissions>(MissionScreens.MiniMissions),
+        [typeof(UIPMissionsCenter)] = ScreenTemplate.Of<UIPMissionsCenter>(MissionScreens.MissionsCenter),
     };
 
     /// <summary>The screens in creation order, each with whether it is created during start-up.</summary>
@@ -45,6 +46,7 @@ public static class GameScreens
         (typeof(UIPAdBannerBackground), true),
         (typeof(UIPCostPopup), true),
         (typeof(UIPMiniMissions), true),
+        (typeof(UIPMissionsCenter), true),
     ];
 
     public static UIConfig Config()

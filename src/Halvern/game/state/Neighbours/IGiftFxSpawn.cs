@@ -15,6 +15,9 @@ public interface IGiftFxSpawn
     /// <summary>Whether gifts of <paramref name="type"/> fly icons to a counter.</summary>
     bool HasAnimationForGiftType(GiftType type);
 
+    /// <summary>Flies the kind's usual number of icons of the gift's kind from <paramref name="from"/> to its counter.</summary>
+    Task SpawnGiftFx(GiftType type, RectTransform from);
+
     /// <summary>Flies <paramref name="count"/> + 1 icons of the gift's kind from <paramref name="from"/> to its counter.</summary>
     Task SpawnGiftFx(GiftType type, RectTransform from, int count);
 

@@ -61,6 +61,8 @@ public sealed class MissingNeighbour : IScreenManager, IAchievementsHub, IGachaI
 
     public bool HasAnimationForGiftType(Halvern.Configs.GiftType type) => false;
 
+    public Task SpawnGiftFx(Halvern.Configs.GiftType type, RectTransform from) => Task.CompletedTask;
+
     public Task SpawnGiftFx(Halvern.Configs.GiftType type, RectTransform from, int count) => Task.CompletedTask;
 
     public Task SpawnMissionPointsFxForGainedPoints(RectTransform from, int gainedPoints) => Task.CompletedTask;

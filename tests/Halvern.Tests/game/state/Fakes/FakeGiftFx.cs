@@ -30,6 +30,8 @@ internal sealed class FakeGiftFx : IGiftFxSpawn
 
     public bool HasAnimationForGiftType(Halvern.Configs.GiftType type) => Animated.Contains(type);
 
+    public Task SpawnGiftFx(Halvern.Configs.GiftType type, RectTransform from) => SpawnGiftFx(type, from, -1);
+
     public Task SpawnGiftFx(Halvern.Configs.GiftType type, RectTransform from, int count)
     {
         GiftFlights.Add((type, from, count, Engine.Timing.GameTime.Time));

@@ -1,0 +1,223 @@
+using Engine.Timing;
+using Halvern.AppManagers;
+using Halvern.Configs;
+using Halvern.Tests.Game.Features.Missions;
+using Halvern.Tests.Game.State;
+using Halvern.UI;
+using R3;
+
+namespace Halvern.Tests.Game.UI.Features;
+
+/// <summary>The missions centre: its plates, points bar, track rewards and timer.</summary>
+public sealed class MissionsCentreTests
+{
+    [Theory]
+    [InlineData(29, 5, 0, "01d 05h")]
+    [InlineData(72 + 7, 0, 0, "03d 07h")]
+    [InlineData(23, 5, 9, "23:05:09")]
+    [InlineData(24, 0, 0, "24:00:00")]
+    [InlineData(0, 0, 0, "00:00:00")]
+    public void The_time_left_reads_in_days_and_hours_beyond_one_day(int hours, int minutes, int seconds, string text) =>
+        Assert.Equal(text, MissionsTimerText.Format(new TimeSpan(hours, minutes, seconds)));
+
+    [Fact]
+    public void Plates_show_claimable_missions_first_then_running_then_claimed_each_in_the_set_s_order()
+    {
+        using var host = new TestHost();
+        var scene = new CentreScene(host, c => CentreScene.FixedRoads(c, 10, 1, 1, 5, 5, 5, 1));
+        scene.Hub.RoadBuilt.Execute(Unit.Default);
+        scene.Hub.ClaimMissionReward(scene.Hub.GetMissionsHandlers(MissionSetType.Daily)[5]);
+
+        scene.Show();
+
+        Assert.Equal([0, 1, 2, 3, 4, 5], scene.Tab.MissionsPanels.Take(6).Select(p => p.MissionHandler!.ActiveIndex));
+        var order = scene.Tab.GetMissionsHandlersForPlates().Select(h => h!.ActiveIndex).ToArray();
+        Assert.Equal([0, 1, 2, 3, 4, 5], order);
+        Assert.Equal(
+            [UIEMissionPanelBig.PanelState.CompletedNotClaimed, UIEMissionPanelBig.PanelState.CompletedNotClaimed, UIEMissionPanelBig.PanelState.Active, UIEMissionPanelBig.PanelState.Active, UIEMissionPanelBig.PanelState.Active, UIEMissionPanelBig.PanelState.CompletedClaimed],
+            scene.Tab.MissionsPanels.Take(6).Select(p => p.State));
+    }
+
+    [Fact]
+    public void Claimable_plates_move_before_running_ones_and_claimed_ones_to_the_end()
+    {
+        using var host = new TestHost();
+        var scene = new CentreScene(host, c => CentreScene.FixedRoads(c, 10, 5, 1, 5, 1, 5));
+        scene.Hub.RoadBuilt.Execute(Unit.Default);
+        scene.Hub.ClaimMissionReward(scene.Hub.GetMissionsHandlers(MissionSetType.Daily)[1]);
+
+        scene.Show();
+
+        Assert.Equal([3, 0, 2, 4, 1], scene.Tab.MissionsPanels.Take(5).Select(p => p.MissionHandler!.ActiveIndex));
+        scene.Tab._moveCompletedMissionsToListEnd = false;
+        Assert.Equal([0, 1, 2, 3, 4], scene.Tab.GetMissionsHandlersForPlates().Select(h => h!.ActiveIndex));
+    }
+
+    [Fact]
+    public void More_missions_than_authored_plates_get_plates_like_the_last_and_fewer_hide_the_rest()
+    {
+        using (var host = new TestHost())
+        {
+            var many = new CentreScene(host, c => CentreScene.FixedRoads(c, 10, 1, 1, 1, 1, 1, 1, 1));
+            many.Show();
+            Assert.Equal(7, many.Tab.MissionsPanels.Count);
+            Assert.All(many.Tab.MissionsPanels, p => Assert.True(p.SceneObject.ActiveSelf));
+            Assert.All(many.Tab.MissionsPanels, p => Assert.Equal("MissionPlate", p.SceneObject.Name));
+            Assert.Same(many.Tab.MissionsPanels[0].Transform.Parent, many.Tab.MissionsPanels[6].Transform.Parent);
+            Assert.Equal("road 6", many.Tab.MissionsPanels[6]._descriptionText!.Text);
+        }
+
+        using (var host = new TestHost())
+        {
+            var few = new CentreScene(host, c => CentreScene.FixedRoads(c, 10, 1, 1));
+            few.Show();
+            Assert.Equal([true, true, false, false], few.Tab.MissionsPanels.Select(p => p.SceneObject.ActiveSelf));
+        }
+    }
+
+    [Fact]
+    public void With_no_points_target_the_bar_stays_empty_whatever_the_points()
+    {
+        using var host = new TestHost();
+        var scene = new CentreScene(host, c =>
+        {
+            CentreScene.FixedRoads(c, 50, 1, 1);
+            c.DRP_TotalNumberOfRewards = 0;
+        });
+        scene.Hub.RoadBuilt.Execute(Unit.Default);
+        scene.Hub.ClaimMissionReward(scene.Hub.GetMissionsHandlers(MissionSetType.Daily)[0]);
+
+        scene.Show();
+        host.Run(1);
+
+        Assert.Equal(0f, scene.Tab.PointsFill);
+        Assert.Equal(50, scene.Tab.DisplayedPoints);
+        Assert.All(scene.Tab.RewardEntries, e => Assert.False(e.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void Claiming_a_plate_marks_it_claimed_at_once_and_the_bar_rises_over_half_a_second_after_the_points_fly()
+    {
+        using var host = new TestHost();
+        var scene = new CentreScene(host, c =>
+        {
+            CentreScene.FixedRoads(c, 20, 1, 5);
+            (c.DRP_TotalNumberOfRewards, c.DRP_LastRewardPointsTarget) = (2, 40);
+        });
+        var fx = new FakeGiftFx();
+        Neighbours.GiftFx = fx;
+        scene.Hub.RoadBuilt.Execute(Unit.Default);
+        scene.Show();
+        var plate = scene.Tab.MissionsPanels[0];
+        Assert.Equal(UIEMissionPanelBig.PanelState.CompletedNotClaimed, plate.State);
+        Assert.Equal("20", plate._rewardText!.Text);
+
+        scene.Tap(plate._claimButton!.SceneObject.RectTransform!);
+
+        Assert.Equal(UIEMissionPanelBig.PanelState.CompletedClaimed, plate.State);
+        Assert.Equal(20, Assert.Single(fx.PointFlights).Points);
+        Assert.Same(plate, scene.Tab.MissionsPanels[0]);
+        host.Run(0.25);
+        Assert.InRange(scene.Tab.PointsFill, 0.2f, 0.35f);
+        host.Run(0.3);
+        Assert.Equal(0.5f, scene.Tab.PointsFill, 5);
+        Assert.Equal(20, scene.Tab.DisplayedPoints);
+        Assert.Equal(UIEMissionsCenter_RewardEntry.EntryState.ReadyToClaim, scene.Tab.RewardEntries[0].State);
+        Assert.Equal(UIEMissionsCenter_RewardEntry.EntryState.Locked, scene.Tab.RewardEntries[1].State);
+    }
+
+    [Fact]
+    public void A_ready_reward_shows_its_gifts_holds_them_flies_them_half_a_flight_apart_then_claims()
+    {
+        using var host = new TestHost();
+        var first = SetsScene.Gift("crystals_3", 3);
+        var second = SetsScene.Gift("crystals_4", 4);
+        var scene = new CentreScene(host, c =>
+        {
+            CentreScene.FixedRoads(c, 40, 1);
+            (c.DRP_TotalNumberOfRewards, c.DRP_LastRewardPointsTarget) = (1, 40);
+            c.DRP_possibleBigGifts = [new MultiGiftSet { Gifts = [first, second] }];
+        });
+        var fx = new FakeGiftFx { AnimationDuration = 1f };
+        fx.Animated.Add(GiftType.Crystals);
+        Neighbours.GiftFx = fx;
+        scene.Hub.RoadBuilt.Execute(Unit.Default);
+        scene.Hub.ClaimMissionReward(scene.Hub.GetMissionsHandlers(MissionSetType.Daily)[0]);
+        scene.Show();
+        var entry = scene.Tab.RewardEntries[0];
+        var crystals = scene.Sets.Data.Crystals.Value;
+        Assert.Equal(UIEMissionsCenter_RewardEntry.EntryState.ReadyToClaim, entry.State);
+
+        var tapped = GameTime.Time;
+        scene.Tap(entry.FxSourceRt);
+        Assert.True(entry.IsClaimInProgress);
+        host.Run(0.4);
+        Assert.Empty(fx.GiftFlights);
+        host.Run(0.2);
+        Assert.Single(fx.GiftFlights);
+        Assert.Equal(crystals, scene.Sets.Data.Crystals.Value);
+        host.Run(1.5);
+
+        Assert.Equal(2, fx.GiftFlights.Count);
+        Assert.Equal(0.5f, fx.GiftFlights[1].At - fx.GiftFlights[0].At, 1);
+        Assert.InRange(fx.GiftFlights[0].At - tapped, 0.5f, 0.6f);
+        Assert.Same(entry.GetGiftFxSourceRt(1), fx.GiftFlights[1].From);
+        Assert.Equal(crystals + 7, scene.Sets.Data.Crystals.Value);
+        Assert.Equal(UIEMissionsCenter_RewardEntry.EntryState.Claimed, entry.State);
+        Assert.False(entry.IsClaimInProgress);
+    }
+
+    [Fact]
+    public void A_locked_reward_previews_its_gifts_for_two_seconds_and_hides_the_other_previews()
+    {
+        using var host = new TestHost();
+        var scene = new CentreScene(host, c => CentreScene.FixedRoads(c, 10, 5));
+        scene.Show();
+        var (a, b) = (scene.Tab.RewardEntries[3], scene.Tab.RewardEntries[4]);
+        var previews = new List<UIEMissionsCenter_RewardEntry>();
+        a.GiftsPreviewShown.Subscribe(previews.Add);
+
+        scene.Tap(a.FxSourceRt);
+        host.Run(0.5);
+        Assert.Equal([a], previews);
+        Assert.True(a.GiftsPreviewRt!.SceneObject.ActiveSelf);
+        Assert.Same(a.Transform.Parent, a.GiftsPreviewRt.Transform.Parent);
+        Assert.Same(a.GiftsPreviewRt, a.Transform.Parent!.Children[^1]);
+
+        scene.Tap(b.FxSourceRt);
+        host.Run(0.5);
+        Assert.False(a.GiftsPreviewRt.SceneObject.ActiveSelf);
+        Assert.True(b.GiftsPreviewRt!.SceneObject.ActiveSelf);
+        host.Run(1.8);
+        Assert.False(b.GiftsPreviewRt.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Renewing_the_set_empties_the_bar_at_once_locks_the_rewards_and_draws_new_plates()
+    {
+        using var host = new TestHost();
+        var scene = new CentreScene(host, c => CentreScene.FixedRoads(c, 40, 1, 1));
+        scene.Hub.RoadBuilt.Execute(Unit.Default);
+        scene.Hub.ClaimMissionReward(scene.Hub.GetMissionsHandlers(MissionSetType.Daily)[0]);
+        scene.Show();
+        Assert.Equal(0.4f, scene.Tab.PointsFill, 5);
+        var plate = scene.Tab.MissionsPanels[0].MissionHandler;
+
+        scene.Hub.RenewMissionsSet(MissionSetType.Daily);
+
+        Assert.Equal(0f, scene.Tab.PointsFill);
+        Assert.Equal(0, scene.Tab.DisplayedPoints);
+        Assert.All(scene.Tab.RewardEntries, e => Assert.Equal(UIEMissionsCenter_RewardEntry.EntryState.Locked, e.State));
+        Assert.NotSame(plate, scene.Tab.MissionsPanels[0].MissionHandler);
+        Assert.Equal(UIEMissionPanelBig.PanelState.Active, scene.Tab.MissionsPanels[0].State);
+    }
+
+    [Fact]
+    public void A_plate_state_outside_the_three_is_refused()
+    {
+        using var host = new TestHost();
+        var scene = new CentreScene(host, c => CentreScene.FixedRoads(c, 10, 1));
+
+        Assert.Equal("state", Assert.Throws<ArgumentOutOfRangeException>(() => scene.Tab.MissionsPanels[0].SetState((UIEMissionPanelBig.PanelState)3)).ParamName);
+    }
+}
