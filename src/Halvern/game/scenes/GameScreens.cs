@@ -37,6 +37,7 @@ public static class GameScreens
         [typeof(UIPCostPopup)] = ScreenTemplate.Of<UIPCostPopup>(CostLabel),
         [typeof(UIPMiniMissions)] = ScreenTemplate.Of<UIPMiniMissions>(MissionScreens.MiniMissions),
         [typeof(UIPMissionsCenter)] = ScreenTemplate.Of<UIPMissionsCenter>(MissionScreens.MissionsCenter),
+        [typeof(UIPBottomPanels)] = ScreenTemplate.Of<UIPBottomPanels>(MissionScreens.BottomPanels),
     };
 
     /// <summary>The screens in creation order, each with whether it is created during start-up.</summary>
@@ -47,6 +48,7 @@ public static class GameScreens
         (typeof(UIPCostPopup), true),
         (typeof(UIPMiniMissions), true),
         (typeof(UIPMissionsCenter), true),
+        (typeof(UIPBottomPanels), true),
     ];
 
     public static UIConfig Config()
