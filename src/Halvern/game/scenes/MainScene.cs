@@ -241,7 +241,7 @@ public static class MainScene
         world._sRoadView = roads;
     }
 
-    /// <summary>The entity systems of cities and roads.</summary>
+    /// <summary>The entity systems of cities, roads, continents and areas; the area view follows the area behaviour.</summary>
     private static void MapSystems()
     {
         var systems = new SceneObject("MapSystems");
@@ -253,5 +253,8 @@ public static class MainScene
         view._citySizeCurveX = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
         view._citySizeCurveY = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(0.3f, 0.15f, 1f, 1f), new Keyframe(1f, 1f, 1.2f, 0f));
         systems.AddComponent<ESRoadBehaviour>();
+        systems.AddComponent<ESContinentBehaviour>();
+        systems.AddComponent<ESAreaBehaviour>();
+        systems.AddComponent<ESAreaView>();
     }
 }

@@ -13,4 +13,10 @@ public interface IMissionsHub
 
     /// <summary>Carries the number of roads a city has after a new one reached it.</summary>
     ReactiveCommand<int> CityWithTotalRoadsCreated { get; }
+
+    /// <summary>Fired once for every area that becomes unlocked after its timer (or with none).</summary>
+    ReactiveCommand StateOpened { get; }
+
+    /// <summary>Fired once when every city of an area reached the top grade.</summary>
+    ReactiveCommand StateMaxed { get; }
 }

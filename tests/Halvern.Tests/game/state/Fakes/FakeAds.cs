@@ -8,4 +8,20 @@ internal sealed class FakeAds : IAdsEvents
     public Subject<float> Shown { get; } = new();
 
     public Observable<float> AdShowedSuccessfully => Shown;
+
+    public ReactiveProperty<bool> Available { get; } = new(false);
+
+    public ReadOnlyReactiveProperty<bool> RewardedAvailable => Available;
+
+    public bool AdInProgress { get; set; }
+
+    /// <summary>The placements asked for, each with the answer the test gives when it likes.</summary>
+    public List<(string Placement, TaskCompletionSource<bool> Answer)> Requests { get; } = new();
+
+    public Task<bool> ShowRewarded(string placement)
+    {
+        var answer = new TaskCompletionSource<bool>();
+        Requests.Add((placement, answer));
+        return answer.Task;
+    }
 }

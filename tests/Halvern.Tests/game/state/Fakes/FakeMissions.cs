@@ -10,7 +10,17 @@ internal sealed class FakeMissions : IMissionsHub
         KeyGained.Subscribe(_ => KeysGained++);
         RoadBuilt.Subscribe(_ => RoadsBuilt++);
         CityWithTotalRoadsCreated.Subscribe(CityRoadCounts.Add);
+        StateOpened.Subscribe(_ => StatesOpened++);
+        StateMaxed.Subscribe(_ => StatesMaxed++);
     }
+
+    public ReactiveCommand StateOpened { get; } = new();
+
+    public ReactiveCommand StateMaxed { get; } = new();
+
+    public int StatesOpened { get; private set; }
+
+    public int StatesMaxed { get; private set; }
 
     public ReactiveCommand KeyGained { get; } = new();
 
