@@ -189,7 +189,7 @@ public sealed class ESAreaBehaviour : OnEntitySystem
         return AreaState.Locked;
     }
 
-    private void UnlockForMoney(CArea area)
+    internal void UnlockForMoney(CArea area)
     {
         var record = _mData!.CCData;
         if (record.Money < area.UnlockCost.Value)
