@@ -79,5 +79,14 @@ internal sealed class AreaPlay : IDisposable
         T.Step();
     }
 
+    public static void AssertColor(Engine.Rendering.Color expected, Engine.Rendering.Color actual)
+    {
+        const float precision = 1e-4f;
+        Assert.Equal(expected.R, actual.R, precision);
+        Assert.Equal(expected.G, actual.G, precision);
+        Assert.Equal(expected.B, actual.B, precision);
+        Assert.Equal(expected.A, actual.A, precision);
+    }
+
     public void Dispose() => T.Dispose();
 }

@@ -9,8 +9,6 @@ namespace Halvern.Tests.Game.World.Areas;
 
 public sealed class AreaViewTests
 {
-    private const float Precision = 1e-4f;
-
     [Fact]
     public void Each_state_colours_its_fill_and_outline_with_the_continents_opacity_and_shows_its_widget()
     {
@@ -128,13 +126,5 @@ public sealed class AreaViewTests
     {
         AssertColor(fill, area.AreaSprites[0].Color);
         AssertColor(outline, area.AreaOutlineSprites[0].Color);
-    }
-
-    private static void AssertColor(Color expected, Color actual)
-    {
-        Assert.Equal(expected.R, actual.R, Precision);
-        Assert.Equal(expected.G, actual.G, Precision);
-        Assert.Equal(expected.B, actual.B, Precision);
-        Assert.Equal(expected.A, actual.A, Precision);
     }
 }
