@@ -241,7 +241,7 @@ public static class MainScene
         world._sRoadView = roads;
     }
 
-    /// <summary>The entity systems of cities, roads, continents and areas; the area view follows the area behaviour.</summary>
+    /// <summary>The entity systems of cities, roads, continents, areas and regions; the area view follows the area behaviour.</summary>
     private static void MapSystems()
     {
         var systems = new SceneObject("MapSystems");
@@ -256,5 +256,7 @@ public static class MainScene
         systems.AddComponent<ESContinentBehaviour>();
         systems.AddComponent<ESAreaBehaviour>();
         systems.AddComponent<ESAreaView>();
+        systems.AddComponent<ESRegionBehaviour>();
+        systems.AddComponent<ESRegionView>();
     }
 }
