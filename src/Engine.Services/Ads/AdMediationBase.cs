@@ -31,6 +31,10 @@ public abstract class AdMediationBase : IAdMediation
 
     public bool IsInitialised => StartInfo != null;
 
+    public abstract bool IsTablet { get; }
+
+    public abstract float ScreenDensity { get; }
+
     public MediationStartInfo? StartInfo { get; protected set; }
 
     public string? SdkKey { get; private set; }

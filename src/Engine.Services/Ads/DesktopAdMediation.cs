@@ -26,6 +26,11 @@ public sealed class DesktopAdMediation : AdMediationBase
 
     public override string SdkName => Name;
 
+    public override bool IsTablet => false;
+
+    /// <summary>Three pixels per unit: a phone banner's 50 units are the 150-pixel strip of the 1920-pixel-high screen.</summary>
+    public override float ScreenDensity => 3f;
+
     /// <summary>The full-screen ad playing now, or null.</summary>
     public FullScreenAd? CurrentAd { get; private set; }
 

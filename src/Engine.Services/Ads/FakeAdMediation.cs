@@ -21,6 +21,16 @@ public sealed class FakeAdMediation : AdMediationBase
 
     public override string SdkName => "FakeAds";
 
+    public override bool IsTablet => Tablet;
+
+    public override float ScreenDensity => Density;
+
+    /// <summary>What <see cref="IsTablet"/> reports; a phone by default.</summary>
+    public bool Tablet { get; set; }
+
+    /// <summary>What <see cref="ScreenDensity"/> reports; the desktop's 3 by default.</summary>
+    public float Density { get; set; } = 3f;
+
     /// <summary>What the service reports when it has started.</summary>
     public MediationStartInfo StartInfoToReport { get; set; } = new(ConsentDialogState.DoesNotApply, "US");
 

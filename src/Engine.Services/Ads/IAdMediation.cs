@@ -14,6 +14,12 @@ public interface IAdMediation
 
     bool IsInitialised { get; }
 
+    /// <summary>Whether the device counts as a tablet, whose banners are taller.</summary>
+    bool IsTablet { get; }
+
+    /// <summary>Screen pixels per density-independent unit, the unit banner heights are given in.</summary>
+    float ScreenDensity { get; }
+
     /// <summary>What the service found at start-up; null until it has started.</summary>
     MediationStartInfo? StartInfo { get; }
 

@@ -57,6 +57,11 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public Observable<float> AdShowedSuccessfully => Observable.Never<float>();
 
+    /// <summary>No banner is ever shown, so screens keep the plain safe area.</summary>
+    public ReadOnlyReactiveProperty<bool> BannerIsActive { get; } = new ReactiveProperty<bool>(false);
+
+    public int BannerPosition => 7;
+
     public void OpenGiftMiniCase(bool withAnimation) => ChestLost();
 
     public void OpenGiftMediumCase(bool withAnimation) => ChestLost();

@@ -9,6 +9,12 @@ internal sealed class FakeAds : IAdsEvents
 
     public Observable<float> AdShowedSuccessfully => Shown;
 
+    public ReactiveProperty<bool> Banner { get; } = new();
+
+    public ReadOnlyReactiveProperty<bool> BannerIsActive => Banner;
+
+    public int BannerPosition { get; set; } = 7;
+
     public ReactiveProperty<bool> Available { get; } = new(false);
 
     public ReadOnlyReactiveProperty<bool> RewardedAvailable => Available;

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Services;
+using Engine.UI;
+using Halvern.AppManagers;
+using Orlick.Core.ManagersCore;
+using Orlick.Core.UI.Manager;
+using Orlick.Utilities;
+using R3;
+
+namespace Halvern.UI;
+
+/// <summary>
+/// Keeps a screen's content panel inside the device's safe area and, while the banner is shown at the top
+/// or the bottom, clear of the banner too: the panel's anchors are the safe area's fractions of the screen,
+/// tightened on the banner's edge.
+/// </summary>
+public sealed class UISafeArea : MBWithLog
+{
+    private const int PhoneBannerHeight = 50;
+    private const int TabletBannerHeight = 90;
+
+    private readonly CompositeDisposable _lifetimeDisposables = new();
+    private RectTransform? _panel;
+    private CanvasScaler? _mainCanvasScaler;
+
+    protected override void OnCreated()
+    {
+        _panel = SceneObject.RectTransform;
+        if (_panel == null)
+        {
+            LogError("Cannot apply the safe area: " + Name + " has no RectTransform.");
+            SceneObject.Destroy();
+            return;
+        }
+
+        ApplySafeArea();
+    }
+
+    protected override void OnEnabled()
+    {
+        if (_panel == null)
+        {
+            return;
+        }
+
+        // The screen manager registers before it creates its screens; a panel outside its canvases uses its own root's scaler.
+        _mainCanvasScaler = Managers.Resolve<UIManager>()?.MainCanvasScaler
+            ?? GetComponentInParent<Canvas>()?.RootCanvas.GetComponent<CanvasScaler>();
+        var ads = Neighbours.Ads;
+        if (ads == null)
+        {
+            return;
+        }
+
+        UpdateOffset(ads.BannerIsActive.CurrentValue, ads.BannerPosition);
+        ads.BannerIsActive.Subscribe((this, ads), static (active, s) => s.Item1.UpdateOffset(active, s.ads.BannerPosition)).AddTo(_lifetimeDisposables);
+    }
+
+    protected override void OnDisabled() => _lifetimeDisposables.Clear();
+
+    protected override void OnDestroyed() => _lifetimeDisposables.Dispose();
+
+    private void ApplySafeArea()
+    {
+        var device = SceneObject.Host.Device;
+        var area = device.SafeArea;
+        float width = device.ScreenWidth, height = device.ScreenHeight;
+        _panel!.AnchorMin = new Vector2(area.X / width, area.Y / height);
+        _panel.AnchorMax = new Vector2(area.XMax / width, area.YMax / height);
+    }
+
+    private void UpdateOffset(bool bannerIsActive, int bannerPosition)
+    {
+        ApplySafeArea();
+        var top = bannerPosition is >= 0 and <= 2;
+        var bottom = bannerPosition is >= 6 and <= 8;
+        if (!bannerIsActive || !(top || bottom) || !GameServices.IsInstalled)
+        {
+            return;
+        }
+
+        var mediation = GameServices.Current.AdMediation;
+        var bannerPixels = Math.Round((mediation.IsTablet ? TabletBannerHeight : PhoneBannerHeight) * (double)mediation.ScreenDensity, MidpointRounding.ToEven);
+        var referenceHeight = _mainCanvasScaler?.ReferenceResolution.Y ?? CanvasScaler.DefaultReferenceResolution.Y;
+        var units = (int)(referenceHeight * bannerPixels / SceneObject.Host.Device.ScreenHeight);
+        if (top)
+        {
+            var limit = 1f - (units / referenceHeight);
+            if (_panel!.AnchorMax.Y > limit)
+            {
+                _panel.AnchorMax = _panel.AnchorMax with { Y = limit };
+            }
+        }
+        else
+        {
+            var limit = units / referenceHeight;
+            if (_panel!.AnchorMin.Y < limit)
+            {
+                _panel.AnchorMin = _panel.AnchorMin with { Y = limit };
+            }
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Services;
+using Engine.Services.Ads;
+using Engine.Services.Overlays;
+using Halvern.AppManagers;
+using R3;
+
+namespace Halvern.Desktop.Tests;
+
+public class WidgetSampleScreenTests
+{
+    [DisplayFact]
+    public void The_widget_sample_screen_shows_its_buttons_toggles_fill_pressed_face_and_safe_area_and_then_runs_without_allocating()
+    {
+        using var w = new DesktopTestWindow();
+        var screen = Open(w);
+        var shot = w.Screenshot("ui-widgets-sample");
+
+        // Face and shadow of an operable and of a greyed procedural button.
+        ScreenshotAssert.Pixel(Color.FromBytes(164, 225, 0), shot, 285, 1650);
+        ScreenshotAssert.Pixel(Color.FromBytes(113, 184, 1), shot, 285, 1566);
+        ScreenshotAssert.Pixel(Color.FromBytes(165, 165, 165), shot, 795, 1650);
+        ScreenshotAssert.Pixel(Color.FromBytes(138, 138, 138), shot, 795, 1566);
+
+        // A toggle on, one off.
+        ScreenshotAssert.Pixel(WidgetSampleScreen.ToggleOn, shot, 285, 1380);
+        ScreenshotAssert.Pixel(WidgetSampleScreen.ToggleOff, shot, 795, 1380);
+
+        // The fill spans 0.3 to 0.7 of its track; the left fill a quarter of it along the bottom.
+        ScreenshotAssert.Pixel(WidgetSampleScreen.Track, shot, 330, 1150);
+        ScreenshotAssert.Pixel(WidgetSampleScreen.Fill, shot, 540, 1150);
+        ScreenshotAssert.Pixel(WidgetSampleScreen.Track, shot, 750, 1150);
+        ScreenshotAssert.Pixel(Color.White, shot, 250, 1110);
+        ScreenshotAssert.Pixel(WidgetSampleScreen.Track, shot, 380, 1110);
+
+        // The held button shows its pressed face.
+        ScreenshotAssert.Pixel(WidgetSampleScreen.FaceDown, shot, 380, 880);
+
+        // The safe-area panel's bottom edge sits on top of the 150-unit banner strip.
+        ScreenshotAssert.Pixel(WidgetSampleScreen.SafeMark, shot, 540, 170);
+        ScreenshotAssert.Pixel(WidgetSampleScreen.SafeMark, shot, 540, 152);
+        ScreenshotAssert.Pixel(BannerStrip.DefaultBackground, shot, 20, 140);
+
+        // Steady frames with a loop pulse, a shake and a switch running allocate nothing.
+        w.Run(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Run(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(screen.Switch!.IsAnimationInProgress && screen.Loop!.IsActiveAndEnabled && screen.Shake!.IsActiveAndEnabled);
+        Assert.Equal((Vector2.Zero, Vector2.Zero, Vector3.One), (screen.Slide!.OffsetMin, screen.Slide.OffsetMax, screen.Slide.Parent!.LocalScale));
+
+        // The popup has faded, scaled and slid in to its place.
+        var settled = w.Screenshot("ui-widgets-sample-settled");
+        ScreenshotAssert.Pixel(WidgetSampleScreen.FaceUp, settled, 915, 375);
+    }
+
+    private static WidgetSampleScreen Open(DesktopTestWindow w)
+    {
+        w.Host.BackgroundColor = WidgetSampleScreen.Background;
+        var font = Font.Load(DesktopTestWindow.FontPath());
+        w.Host.Ui.DefaultFont = font;
+        Configs.ConfigLibrary.Load();
+        // The desktop's ads (their banner strip and device facts) among fakes of everything else.
+        var ads = new DesktopAdMediation(new DesktopAdOptions { InitialiseSeconds = 0, LoadSeconds = 0 });
+        var fakes = new FakeServices();
+        var services = new ServiceSet
+        {
+            AdMediation = ads,
+            AudioAds = fakes.AudioAds,
+            AppMetrics = fakes.AppMetrics,
+            Attribution = fakes.Attribution,
+            GameAnalytics = fakes.GameAnalytics,
+            ProductAnalytics = fakes.ProductAnalytics,
+            ConsentManagement = fakes.ConsentManagement,
+            SharedPreferences = fakes.SharedPreferences,
+            GamesServices = fakes.GamesServices,
+            RemoteConfig = fakes.RemoteConfig,
+            Notifications = fakes.Notifications,
+            DebugPanel = fakes.DebugPanel,
+            WebRequests = fakes.WebRequests,
+            IdentityProvider = fakes.IdentityProvider,
+        };
+        GameServices.Install(services);
+        ServiceOverlays.Install(services);
+        var banner = new BannerEvents();
+        Neighbours.Ads = banner;
+        ads.Initialise();
+        var screen = new WidgetSampleScreen(font);
+        w.Run(2);
+        ads.CreateBanner("banner", BannerPosition.BottomCenter);
+        ads.ShowBanner("banner");
+        w.Run(3);
+        banner.Active.Value = ads.Banners[0].Visible;
+        w.Host.Input.PointerDown(screen.PressedFace);
+        w.Run(3);
+        return screen;
+    }
+
+    /// <summary>The banner as the ads manager reports it, bottom-centre.</summary>
+    private sealed class BannerEvents : IAdsEvents
+    {
+        public ReactiveProperty<bool> Active { get; } = new();
+
+        public Observable<float> AdShowedSuccessfully => Observable.Empty<float>();
+
+        public ReadOnlyReactiveProperty<bool> BannerIsActive => Active;
+
+        public int BannerPosition => 7;
+
+        public ReadOnlyReactiveProperty<bool> RewardedAvailable { get; } = new ReactiveProperty<bool>(false);
+
+        public bool AdInProgress => false;
+
+        public Task<bool> ShowRewarded(string placement) => Task.FromResult(false);
+    }
+}
