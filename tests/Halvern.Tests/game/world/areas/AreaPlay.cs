@@ -21,11 +21,15 @@ internal sealed class AreaPlay : IDisposable
     public const int FarInStartRegion = 2;
     public const int OtherRegion = 12;
 
-    public AreaPlay(TestHost? host = null)
+    /// <summary>A fresh game, launched unless <paramref name="launch"/> is false (the test then starts it its own way).</summary>
+    public AreaPlay(bool launch = true)
     {
-        T = host ?? new TestHost(fakeServices: true);
+        T = new TestHost(fakeServices: true);
         Map = new MapDriver(T);
-        Launch();
+        if (launch)
+        {
+            Launch();
+        }
     }
 
     public TestHost T { get; }
