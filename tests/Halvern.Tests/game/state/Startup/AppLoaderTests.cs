@@ -33,7 +33,10 @@ public sealed class AppLoaderTests
             ],
             t.Steps);
         Assert.Equal(("technical", "{\"step_name\":\"01_loading_scene_awake\",\"first_start\":\"1\",\"ab_group\":\"\"}"), t.Services.AppMetrics.Events[0]);
-        Assert.Equal(t.Steps.Count, t.Services.AppMetrics.BufferSends);
+        Assert.Equal(["level_start"], t.Services.AppMetrics.Events.Select(e => e.Name).Where(n => n != "technical"));
+
+        // Every step is sent at once, and so is the first run's start of level 1.
+        Assert.Equal(t.Steps.Count + 1, t.Services.AppMetrics.BufferSends);
         Assert.True(AppLoader.IsLoadingFromLoadingScene);
         Assert.Equal(Id, AppLoader.UserId);
         Assert.True(t.Services.AdMediation.HasUserConsent);
