@@ -8,6 +8,9 @@ public interface IAdsEvents
     /// <summary>The real seconds that each shown interstitial or rewarded ad was on screen (0 when ads are switched off).</summary>
     Observable<float> AdShowedSuccessfully { get; }
 
+    /// <summary>True from the moment a rewarded or interstitial ad starts to show until it ends; the map stands still meanwhile.</summary>
+    ReadOnlyReactiveProperty<bool> AdInProgress { get; }
+
     /// <summary>True while the banner is shown; a new subscriber gets the current value at once.</summary>
     ReadOnlyReactiveProperty<bool> BannerIsActive { get; }
 
@@ -19,9 +22,6 @@ public interface IAdsEvents
 
     /// <summary>Whether a rewarded ad can be shown now.</summary>
     ReadOnlyReactiveProperty<bool> RewardedAvailable { get; }
-
-    /// <summary>Whether an ad is on screen now.</summary>
-    bool AdInProgress { get; }
 
     /// <summary>Shows a rewarded ad for the placement; true when it was watched to its reward.</summary>
     Task<bool> ShowRewarded(string placement);

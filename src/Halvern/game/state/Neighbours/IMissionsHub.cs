@@ -1,8 +1,9 @@
+using Halvern.Configs;
 using R3;
 
 namespace Halvern.AppManagers;
 
-/// <summary>The progress commands of the missions that the economy and the road builder fire.</summary>
+/// <summary>The progress commands of the missions that the economy and the road builder fire and the games services hear.</summary>
 public interface IMissionsHub
 {
     /// <summary>Fired once per key gained.</summary>
@@ -13,6 +14,12 @@ public interface IMissionsHub
 
     /// <summary>Carries the number of roads a city has after a new one reached it.</summary>
     ReactiveCommand<int> CityWithTotalRoadsCreated { get; }
+
+    /// <summary>Fired once per change of the levels gained after start-up.</summary>
+    ReactiveCommand LevelGained { get; }
+
+    /// <summary>Fired once per finished vehicle leg, with the kind of vehicle.</summary>
+    ReactiveCommand<VehicleType> VehicleTripDone { get; }
 
     /// <summary>Fired once for every area that becomes unlocked after its timer (or with none).</summary>
     ReactiveCommand StateOpened { get; }

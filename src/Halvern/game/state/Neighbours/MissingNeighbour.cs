@@ -34,6 +34,10 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public ReactiveCommand<int> CityWithTotalRoadsCreated { get; } = new();
 
+    public ReactiveCommand LevelGained { get; } = new();
+
+    public ReactiveCommand<Halvern.Configs.VehicleType> VehicleTripDone { get; } = new();
+
     public ReactiveCommand<int> ContinentCompleted { get; } = new();
 
     public ReactiveCommand StateOpened { get; } = new();
@@ -45,8 +49,6 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
     // Without ads a rewarded ad is never available, so nothing is ever granted for one.
     public ReadOnlyReactiveProperty<bool> RewardedAvailable { get; } = new ReactiveProperty<bool>(false);
 
-    public bool AdInProgress => false;
-
     public Task<bool> ShowRewarded(string placement) => Task.FromResult(false);
 
     public float GachaSpeedBoost => 0;
@@ -56,6 +58,8 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
     public float GachaExperienceBoost => 0;
 
     public Observable<float> AdShowedSuccessfully => Observable.Never<float>();
+
+    public ReadOnlyReactiveProperty<bool> AdInProgress { get; } = new ReactiveProperty<bool>(false);
 
     /// <summary>No banner is ever shown, so screens keep the plain safe area.</summary>
     public ReadOnlyReactiveProperty<bool> BannerIsActive { get; } = new ReactiveProperty<bool>(false);

@@ -234,7 +234,7 @@ public sealed class ESAreaBehaviour : OnEntitySystem
         }
 
         var ads = Ads;
-        if (ads == null || !ads.RewardedAvailable.CurrentValue || ads.AdInProgress)
+        if (ads == null || !ads.RewardedAvailable.CurrentValue || ads.AdInProgress.CurrentValue)
         {
             return;
         }

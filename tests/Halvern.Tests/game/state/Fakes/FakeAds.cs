@@ -9,6 +9,10 @@ internal sealed class FakeAds : IAdsEvents
 
     public Observable<float> AdShowedSuccessfully => Shown;
 
+    public ReactiveProperty<bool> Playing { get; } = new(false);
+
+    public ReadOnlyReactiveProperty<bool> AdInProgress => Playing;
+
     public ReactiveProperty<bool> Banner { get; } = new();
 
     public ReadOnlyReactiveProperty<bool> BannerIsActive => Banner;
@@ -18,8 +22,6 @@ internal sealed class FakeAds : IAdsEvents
     public ReactiveProperty<bool> Available { get; } = new(false);
 
     public ReadOnlyReactiveProperty<bool> RewardedAvailable => Available;
-
-    public bool AdInProgress { get; set; }
 
     /// <summary>The placements asked for, each with the answer the test gives when it likes.</summary>
     public List<(string Placement, TaskCompletionSource<bool> Answer)> Requests { get; } = new();

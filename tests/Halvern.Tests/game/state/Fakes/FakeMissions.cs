@@ -1,4 +1,5 @@
 using Halvern.AppManagers;
+using Halvern.Configs;
 using R3;
 
 namespace Halvern.Tests.Game.State;
@@ -10,6 +11,7 @@ internal sealed class FakeMissions : IMissionsHub
         KeyGained.Subscribe(_ => KeysGained++);
         RoadBuilt.Subscribe(_ => RoadsBuilt++);
         CityWithTotalRoadsCreated.Subscribe(CityRoadCounts.Add);
+        VehicleTripDone.Subscribe(Trips.Add);
         StateOpened.Subscribe(_ => StatesOpened++);
         StateMaxed.Subscribe(_ => StatesMaxed++);
     }
@@ -28,9 +30,15 @@ internal sealed class FakeMissions : IMissionsHub
 
     public ReactiveCommand<int> CityWithTotalRoadsCreated { get; } = new();
 
+    public ReactiveCommand<VehicleType> VehicleTripDone { get; } = new();
+
+    public List<VehicleType> Trips { get; } = new();
+
     public int RoadsBuilt { get; private set; }
 
     public List<int> CityRoadCounts { get; } = new();
+
+    public ReactiveCommand LevelGained { get; } = new();
 
     public int KeysGained { get; private set; }
 }

@@ -161,7 +161,7 @@ public sealed class AppLoaderTests
     {
         using var t = new TestHost(fakeServices: true);
         var cloud = new CloudSaveData { TotalLevelsGained = 4, TotalPlaytime = 100, Crystals = 60 }.ToJson();
-        t.Services.GamesServices.SavedGameStore.Store(CloudSaveDownload.SAVED_GAME_NAME, Encoding.UTF8.GetBytes(cloud), TimeSpan.FromSeconds(100));
+        t.Services.GamesServices.SavedGameStore.Store(MPlayServices.CLOUD_SAVE_FILENAME, Encoding.UTF8.GetBytes(cloud), TimeSpan.FromSeconds(100));
 
         // Signing in, opening and reading each take this long.
         t.Services.GamesServices.Answering.Latency = latency;
