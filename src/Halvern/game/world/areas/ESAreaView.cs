@@ -251,11 +251,7 @@ public sealed class ESAreaView : OnEntitySystem
 
     private static void ShowContents(CArea area, bool shown)
     {
-        foreach (var city in area.Cities)
-        {
-            city.SceneObject.SetActive(shown);
-        }
-
+        // Cities stay in their systems (their roads and vehicles need them); only their look follows the area.
         foreach (var decor in area.DecorSprites)
         {
             decor.SceneObject.SetActive(shown);

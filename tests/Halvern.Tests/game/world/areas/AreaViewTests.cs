@@ -27,7 +27,6 @@ public sealed class AreaViewTests
         AssertLook(locked, scheme.LockedStateColor.WithAlpha(0.6f), scheme.LockedStateBorderColor.WithAlpha(0.8f));
         Assert.True(locked.AreaUnlock!.LockedGO!.ActiveInHierarchy);
         Assert.False(locked.AreaUnlock.UnlockForMoneyGO!.ActiveSelf);
-        Assert.False(locked.Cities[0].SceneObject.ActiveSelf);
         Assert.Equal(locked.DefaultPosZ + 0.5f, locked.Transform.LocalPosition.Z);
 
         var hidden = p.Area(OtherRegion);
