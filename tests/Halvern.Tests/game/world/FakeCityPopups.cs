@@ -11,4 +11,9 @@ internal sealed class FakeCityPopups : ICityPopups
     public void ShowCityPopupForCity(CCity city) => Shown.Add(("city", city));
 
     public void ShowCapitalPopupForCity(CCity city) => Shown.Add(("capital", city));
+
+    /// <summary>The city whose upgrade popup counts as open.</summary>
+    public CCity? OpenFor { get; set; }
+
+    public bool IsOpenFor(CCity city) => ReferenceEquals(city, OpenFor);
 }

@@ -8,4 +8,7 @@ public interface ICityPopups
     void ShowCityPopupForCity(CCity city);
 
     void ShowCapitalPopupForCity(CCity city);
+
+    /// <summary>Whether the city or capital upgrade popup is open for this city.</summary>
+    bool IsOpenFor(CCity city);
 }

@@ -15,6 +15,9 @@ public interface IMissionsHub
     /// <summary>Carries the number of roads a city has after a new one reached it.</summary>
     ReactiveCommand<int> CityWithTotalRoadsCreated { get; }
 
+    /// <summary>Carries the number of cities of a chain that one drag connected at a price above 50.</summary>
+    ReactiveCommand<int> ConnectedCitiesInOneGo { get; }
+
     /// <summary>Fired once per change of the levels gained after start-up.</summary>
     ReactiveCommand LevelGained { get; }
 

@@ -40,6 +40,8 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public ReactiveCommand<int> ContinentCompleted { get; } = new();
 
+    public ReactiveCommand<int> ConnectedCitiesInOneGo { get; } = new();
+
     public ReactiveCommand StateOpened { get; } = new();
 
     public ReactiveCommand StateMaxed { get; } = new();
@@ -59,6 +61,7 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public Observable<float> AdShowedSuccessfully => Observable.Never<float>();
 
+    public Observable<Unit> AdStarted => Observable.Never<Unit>();
     public ReadOnlyReactiveProperty<bool> AdInProgress { get; } = new ReactiveProperty<bool>(false);
 
     /// <summary>No banner is ever shown, so screens keep the plain safe area.</summary>
@@ -81,6 +84,8 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
     public void ShowCapitalPopupForCity(Halvern.Components.CCity city)
     {
     }
+
+    public bool IsOpenFor(Halvern.Components.CCity city) => false;
 
     private void ChestLost() => Log.Error($"[Neighbours]: The game has no {_subsystem} yet; the chest is not opened.");
 }

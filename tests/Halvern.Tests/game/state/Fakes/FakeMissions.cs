@@ -11,6 +11,7 @@ internal sealed class FakeMissions : IMissionsHub
         KeyGained.Subscribe(_ => KeysGained++);
         RoadBuilt.Subscribe(_ => RoadsBuilt++);
         CityWithTotalRoadsCreated.Subscribe(CityRoadCounts.Add);
+        ConnectedCitiesInOneGo.Subscribe(ConnectedInOneGo.Add);
         VehicleTripDone.Subscribe(Trips.Add);
         StateOpened.Subscribe(_ => StatesOpened++);
         StateMaxed.Subscribe(_ => StatesMaxed++);
@@ -30,6 +31,9 @@ internal sealed class FakeMissions : IMissionsHub
 
     public ReactiveCommand<int> CityWithTotalRoadsCreated { get; } = new();
 
+    public ReactiveCommand<int> ConnectedCitiesInOneGo { get; } = new();
+
+    public List<int> ConnectedInOneGo { get; } = new();
     public ReactiveCommand<VehicleType> VehicleTripDone { get; } = new();
 
     public List<VehicleType> Trips { get; } = new();
