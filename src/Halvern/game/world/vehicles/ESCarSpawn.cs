@@ -97,7 +97,7 @@ public sealed class ESCarSpawn : OnEntitySystem
             }
             else
             {
-                city.VehicleDelayTimer += dt;
+                city.VehicleDelayTimer = DispatchTimer.Advance(city.VehicleDelayTimer, dt, city.VehicleDelay);
             }
         }
     }
