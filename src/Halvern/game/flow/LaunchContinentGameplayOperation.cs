@@ -55,7 +55,6 @@ public sealed class LaunchContinentGameplayOperation : OperationBase<LaunchConti
             continent.State.Value = ReferenceEquals(continent, launched) ? ContinentState.Active : ContinentState.Inactive;
         }
 
-
         // The continents' state system shows the map and rebuilds its roads; its areas join a frame later.
         await GameTask.NextFrame();
         var target = CameraTarget(data.CCData.LastUnlockedArea);
