@@ -1,7 +1,9 @@
+using System.Numerics;
 using Engine;
 using Engine.Timing;
 using Halvern.AppManagers;
 using Halvern.Components;
+using Halvern.Systems;
 using Orlick.Core.ManagersCore;
 using static Halvern.Tests.Game.World.Areas.AreaPlay;
 
@@ -9,21 +11,15 @@ namespace Halvern.Tests.Game.World.Areas;
 
 public sealed class AreaEndToEndTests
 {
-    /// <summary>
-    /// Roads are laid through the road builder with the grade the connection gives, as a drag between
-    /// the two cities does once road dragging is in the game.
-    /// </summary>
-    private static void Connect(CCity from, CCity to)
+    /// <summary>A road dragged by finger between two cities, with the camera over their middle as the player pans it.</summary>
+    private static void DragRoad(AreaPlay p, CCity from, CCity to)
     {
-        Managers.Resolve<MRoadBuilder>()!.BuildNewRoad(from, to);
-        foreach (var city in new[] { from, to })
-        {
-            if (city.Grade.Value == 0)
-            {
-                city.Grade.Value = 1;
-                Managers.Resolve<MData>()!.CCData.ConnectedCitiesCount++;
-            }
-        }
+        var middle = (from.Transform.Position + to.Transform.Position) / 2f;
+        p.Map.Camera.CamTrans.Position = new Vector3(middle.X, middle.Y, p.Map.Camera.CamTrans.Position.Z);
+        p.T.Step();
+        p.Map.Drag(from.Transform.Position, to.Transform.Position);
+        p.T.Step(2);
+        Assert.Contains(from.ConnectedRoads, r => r.ConnectedCities.Value is { } pair && (ReferenceEquals(pair.First, to) || ReferenceEquals(pair.Second, to)));
     }
 
     [Fact]
@@ -59,12 +55,20 @@ public sealed class AreaEndToEndTests
         Assert.False(area.BlockingCollider!.Enabled);
         Assert.All(area.Cities, c => Assert.True(c.SceneObject.ActiveInHierarchy));
 
-        // Connecting every city of it gives one key.
+        // A drag into it now builds; connecting every city of it by drags gives one key.
+        p.Record.Money = 1e9;
+        var castRadius = p.T.Host.Scenes.FindFirst<ESRoadBuilding>()!.CircleCastSize;
         var keys = p.Record.Keys;
-        Connect(p.Area(Start).Cities[0], area.Cities[0]);
-        for (var i = 1; i < area.Cities.Count; i++)
+        var connected = new List<CCity>(p.Area(Start).Cities);
+        var waiting = new List<CCity>(area.Cities);
+        while (waiting.Count > 0)
         {
-            Connect(area.Cities[i - 1], area.Cities[i]);
+            var (from, to) = MapDriver.OpenPairs(connected, waiting, castRadius).First();
+            DragRoad(p, from, to);
+            Assert.Equal(1, to.Grade.Value);
+            Assert.Equal(waiting.Count == 1 ? keys + 1 : keys, p.Record.Keys);
+            waiting.Remove(to);
+            connected.Add(to);
         }
 
         p.T.Step(2);

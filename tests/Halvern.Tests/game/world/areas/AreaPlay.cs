@@ -56,8 +56,11 @@ internal sealed class AreaPlay : IDisposable
 
     public ESAreaBehaviour Behaviour => T.Host.Scenes.FindFirst<ESAreaBehaviour>()!;
 
-    /// <summary>Starts the game, or starts it again on the same folder after a restart.</summary>
-    public void Launch()
+    /// <summary>
+    /// Starts the game, or starts it again on the same folder after a restart; <paramref name="beforeTheMapJoins"/>
+    /// runs once the main scene is built, before the continent's areas and regions join their systems.
+    /// </summary>
+    public void Launch(Action? beforeTheMapJoins = null)
     {
         T.StartGame();
         T.RunUntil(() => Neighbours.Missions is MissingNeighbour, maxSeconds: 15);
@@ -67,6 +70,7 @@ internal sealed class AreaPlay : IDisposable
         Neighbours.Missions = Missions;
         Neighbours.Achievements = Achievements;
         Neighbours.Ads = Ads;
+        beforeTheMapJoins?.Invoke();
         T.RunUntilStep("12_game_fully_launched", maxSeconds: 15);
         T.RunUntil(() => !Map.Camera.CameraIsControlled && !Map.Camera.CameraIsMoved, maxSeconds: 5);
         T.Run(1.1);

@@ -171,7 +171,7 @@ public sealed class AreaUnlockingTests
     }
 
     [Fact]
-    public void An_area_with_no_timer_opens_at_once_with_its_sound_and_is_counted_once()
+    public void An_area_with_no_timer_opens_at_once_with_its_sound_and_is_counted_once_not_again_at_the_next_start()
     {
         using var p = new AreaPlay();
         p.Config.Core.StateUnlockTimerDurationFixedOnLevels[0] = 0;
@@ -186,6 +186,13 @@ public sealed class AreaUnlockingTests
         Assert.Equal(1, p.Missions.StatesOpened);
         Assert.Single(p.Sounds, s => s == "area_unlocked");
         Assert.DoesNotContain("upgraded_stats", p.Sounds);
+
+        p.Map.Data.SaveContinentData();
+        p.T.Host.Settings.Save();
+        p.T.Restart();
+        p.Launch();
+        Assert.Equal(AreaState.Unlocked, p.Area(Neighbour).State.Value);
+        Assert.Equal(0, p.Missions.StatesOpened);
     }
 
     [Fact]

@@ -31,6 +31,32 @@ public sealed class ContinentBehaviourTests
     }
 
     [Fact]
+    public void A_continent_joining_shows_its_silhouette_and_fades_it_to_the_inactive_colour_after_its_fill_empties()
+    {
+        using var p = new AreaPlay();
+        var other = Other(p);
+        var scheme = p.Config.Skins.ColorSchemeOf(p.Map.Data.CurrentColorSchemeId.Value);
+        other.SceneObject.SetActive(false);
+        p.T.Step(2);
+        other.InactiveGO!.SetActive(false);
+        other.InactiveSR!.Color = scheme.ContinentSelectionPreviewColor;
+
+        other.SceneObject.SetActive(true);
+        p.T.Step(1);
+
+        Assert.Equal(ContinentState.Inactive, other.State.Value);
+        Assert.False(other.ActiveGO!.ActiveSelf);
+        Assert.True(other.InactiveGO.ActiveSelf);
+        p.T.Run(0.2);
+        AssertColor(scheme.ContinentSelectionPreviewColor, other.InactiveSR.Color);
+        p.T.Run(0.3);
+        Assert.NotEqual(scheme.ContinentSelectionPreviewColor.ToHex(), other.InactiveSR.Color.ToHex());
+        Assert.NotEqual(scheme.ContinentSelectionInactiveColor.ToHex(), other.InactiveSR.Color.ToHex());
+        p.T.Run(0.3);
+        AssertColor(scheme.ContinentSelectionInactiveColor, other.InactiveSR.Color);
+    }
+
+    [Fact]
     public void A_preview_fills_to_the_share_of_connected_cities_and_going_inactive_mid_fill_empties_from_there()
     {
         using var p = new AreaPlay();
@@ -120,7 +146,7 @@ public sealed class ContinentBehaviourTests
     }
 
     [Fact]
-    public void Activation_rebuilds_the_saved_roads_one_frame_later()
+    public void Activation_rebuilds_the_saved_roads_one_frame_later_and_hides_the_silhouette_behind_the_map_after_a_second()
     {
         using var p = new AreaPlay();
         var cities = p.Area(Start).Cities;
@@ -138,6 +164,15 @@ public sealed class ContinentBehaviourTests
 
         var road = Assert.Single(city.ConnectedRoads);
         Assert.Contains(p.Map.Continent.CitiesById[second].ConnectedRoads, r => ReferenceEquals(r, road));
+
+        // The silhouette stays in front while the fill empties and the colour fades, then hides behind the map.
+        var silhouette = p.Map.Continent.InactiveGO!;
+        p.T.Run(0.85);
+        Assert.True(silhouette.ActiveSelf);
+        Assert.Equal(-10f, silhouette.Transform.LocalPosition.Z);
+        p.T.Run(0.2);
+        Assert.False(silhouette.ActiveSelf);
+        Assert.Equal(100f, silhouette.Transform.LocalPosition.Z);
     }
 
     private static CContinent Other(AreaPlay p) => Managers.Resolve<MMeta>()!.AllContinents.First(c => !ReferenceEquals(c, p.Map.Continent) && !c.ComingSoon);

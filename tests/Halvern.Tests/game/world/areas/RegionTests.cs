@@ -55,7 +55,7 @@ public sealed class RegionTests
     }
 
     [Fact]
-    public void A_region_saved_open_shows_no_button_after_the_load()
+    public void A_region_saved_open_shows_no_button_after_the_load_and_tells_no_area_to_update()
     {
         using var p = new AreaPlay();
         p.Record.RegionsData![ThreeKeyRegion].Unlocked = true;
@@ -63,11 +63,24 @@ public sealed class RegionTests
         p.T.Host.Settings.Save();
         p.T.Restart();
 
-        p.Launch();
+        var updates = 0;
+        using var counting = new CompositeDisposable();
+        p.Launch(() =>
+        {
+            var areas = p.T.Host.Scenes.FindAll<CArea>(includeInactive: true);
+            Assert.NotEmpty(areas);
+            // No region has been restored from the record yet: they have not joined their system.
+            Assert.All(p.T.Host.Scenes.FindAll<CRegion>(includeInactive: true), r => Assert.False(r.Unlocked.Value));
+            foreach (var area in areas)
+            {
+                counting.Add(area.UpdateState.Subscribe(_ => updates++));
+            }
+        });
 
         var region = p.Region(ThreeKeyRegion);
         Assert.True(region.Unlocked.Value);
         Assert.False(region.UnlockButton!.SceneObject.ActiveSelf);
+        Assert.Equal(0, updates);
         Assert.All(region.ChildCountries.SelectMany(c => c.ChildAreas), a => Assert.Equal(AreaState.CanUnlockForFree, a.State.Value));
     }
 }
