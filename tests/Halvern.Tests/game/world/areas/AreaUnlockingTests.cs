@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Scenes;
 using Halvern.Components;
 using static Halvern.Tests.Game.World.Areas.AreaPlay;
 
@@ -248,6 +249,30 @@ public sealed class AreaUnlockingTests
         }
 
         Assert.Equal(1, p.Missions.StatesMaxed);
+    }
+
+    [Fact]
+    public void An_area_or_region_the_record_lacks_stays_hidden_or_locked_with_one_error_naming_it()
+    {
+        using var p = new AreaPlay();
+        var area = new SceneObject("StrayArea").AddComponent<CArea>();
+        area.UniqueID = 99999;
+        area.State.Value = AreaState.Locked;
+        var region = new SceneObject("StrayRegion").AddComponent<CRegion>();
+        region.UniqueID = 99998;
+        region.Unlocked.Value = true;
+        p.T.Step(2);
+
+        area.UpdateState.Execute(R3.Unit.Default);
+        p.Record.CanUnlockNewAreasCount.Value = 1;
+        p.T.Step(2);
+
+        Assert.Equal(AreaState.Hidden, area.State.Value);
+        Assert.False(region.Unlocked.Value);
+        var errors = p.T.Messages(LogLevel.Error);
+        Assert.Single(errors, m => m.Contains("Area 99999 has no entry in the record of continent", StringComparison.Ordinal));
+        Assert.Single(errors, m => m.Contains("Region 99998 has no entry in the record of continent", StringComparison.Ordinal));
+        Assert.Empty(p.T.Messages(LogLevel.Exception));
     }
 
     /// <summary>Area 0 unlocked at <paramref name="level"/> with its timer started the given seconds ago, its state and timer shown.</summary>
