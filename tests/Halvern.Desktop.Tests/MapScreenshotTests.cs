@@ -87,6 +87,7 @@ public class MapScreenshotTests
         Assert.Equal(UtilityCalculations.FormatDoubleShort(buy.UnlockCost.Value), buy.AreaUnlock.EnoughCostLabel!.Text);
         var plate = buy.AreaUnlock.EnoughButtonObject.Transform.Find("Plate")!.GetComponent<SpriteRenderer>()!.Color;
         AssertColor(plate, shot, Pixel(camera, buy.AreaUnlock.Transform.TransformPoint(new Vector3(0f, 0.4f, 0f))));
+        Assert.True(Whites(shot, Pixel(camera, buy.AreaUnlock.EnoughCostLabel.Transform.Position), 30) > 20, "the price is not written on its plate");
         Assert.Equal(AreaState.UnlockTimerInProgress, timer.State.Value);
         var bar = timer.AreaUnlock.UnlockTimerProgressBarFillImage!;
         Assert.InRange(bar.FillAmount, 0.1f, 0.6f);
@@ -94,6 +95,8 @@ public class MapScreenshotTests
         var empty = Pixel(camera, bar.Transform.TransformPoint(new Vector3(0.95f, 0f, 0f)));
         Assert.NotEqual(bar.Color.ToHex(), shot.GetPixel(empty.X, empty.Y).ToHex());
         Assert.Matches("^00:0[0-9]$", timer.AreaUnlock.UnlockTimerText!.Text);
+        Assert.True(Whites(shot, Pixel(camera, timer.AreaUnlock.UnlockTimerText.Transform.Position), 30) > 20, "the countdown is not written over its bar");
+        Assert.All(areas[0].Cities, c => Assert.False(c.SceneObject.ActiveSelf));
     }
 
     private static bool OnScreen(Texture shot, (int X, int Y) p) => p.X > 100 && p.X < shot.Width - 100 && p.Y > 240 && p.Y < shot.Height - 100;
@@ -174,6 +177,22 @@ public class MapScreenshotTests
         }
 
         return best;
+    }
+
+    /// <summary>How many pixels of the square around <paramref name="centre"/> are near white (written text).</summary>
+    private static int Whites(Texture shot, (int X, int Y) centre, int half)
+    {
+        var n = 0;
+        for (var dy = -half; dy <= half; dy++)
+        {
+            for (var dx = -half; dx <= half; dx++)
+            {
+                var c = shot.GetPixel(centre.X + dx, centre.Y + dy);
+                n += c.R > 0.9f && c.G > 0.9f && c.B > 0.9f ? 1 : 0;
+            }
+        }
+
+        return n;
     }
 
     private static Color[] Block(Texture shot, (int X, int Y) centre)

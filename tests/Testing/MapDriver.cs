@@ -136,6 +136,26 @@ public sealed class MapDriver
         _host.Step();
     }
 
+    /// <summary>
+    /// Opens every area of the continent as if each were bought and its timer over, so that all its cities
+    /// join their systems; waits until the cities have grown in.
+    /// </summary>
+    public void UnlockAllAreas()
+    {
+        foreach (var entry in Data.CCData.AreasData ?? [])
+        {
+            entry.Unlocked = true;
+            entry.UnlockedDate = DateTime.MinValue;
+        }
+
+        foreach (var area in Continent.GetComponentsInChildren<CArea>(includeInactive: true))
+        {
+            area.UpdateState.Execute(R3.Unit.Default);
+        }
+
+        _host.Run(1);
+    }
+
     /// <summary>Steps frames until <paramref name="seconds"/> of gameplay time have passed (real time when the gameplay clock is paused is not counted).</summary>
     public void RunGameplay(float seconds, float maxRealSeconds = 600)
     {

@@ -251,7 +251,11 @@ public sealed class ESAreaView : OnEntitySystem
 
     private static void ShowContents(CArea area, bool shown)
     {
-        // Cities stay in their systems (their roads and vehicles need them); only their look follows the area.
+        foreach (var city in area.Cities)
+        {
+            city.SceneObject.SetActive(shown);
+        }
+
         foreach (var decor in area.DecorSprites)
         {
             decor.SceneObject.SetActive(shown);

@@ -27,11 +27,13 @@ public sealed class AreaViewTests
         AssertLook(locked, scheme.LockedStateColor.WithAlpha(0.6f), scheme.LockedStateBorderColor.WithAlpha(0.8f));
         Assert.True(locked.AreaUnlock!.LockedGO!.ActiveInHierarchy);
         Assert.False(locked.AreaUnlock.UnlockForMoneyGO!.ActiveSelf);
+        Assert.All(locked.Cities, c => Assert.False(c.SceneObject.ActiveSelf));
         Assert.Equal(locked.DefaultPosZ + 0.5f, locked.Transform.LocalPosition.Z);
 
         var hidden = p.Area(OtherRegion);
         AssertLook(hidden, scheme.LockedRegionColor.WithAlpha(0.35f), scheme.LockedRegionBorderColor.WithAlpha(0.5f));
         Assert.False(hidden.AreaUnlock!.SceneObject.ActiveSelf);
+        Assert.All(hidden.Cities, c => Assert.False(c.SceneObject.ActiveSelf));
 
         // A new state is animated: the outline passes a thicker look on its way and ends at its colour.
         p.Record.CanUnlockNewAreasCount.Value = 1;

@@ -50,6 +50,11 @@ public sealed class CarDispatchTests
         Assert.Equal(timer, a.VehicleDelayTimer);
         Assert.Equal(2, a.AssignedVehiclesEntities.Count);
         Assert.Equal(4, a.ConnectedRoads[0].AssignedVehiclesEntities.Count);
+
+        // The lists have room for every car the city and the road can hold, so none grows mid-trip.
+        a.Grade.Value = 5;
+        Assert.True(a.AssignedVehiclesEntities.Capacity >= 5 * 2);
+        Assert.True(a.ConnectedRoads[0].AssignedVehiclesEntities.Capacity >= (5 + 1) * 2);
     }
 
     [Fact]
