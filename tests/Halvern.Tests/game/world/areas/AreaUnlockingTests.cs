@@ -130,7 +130,12 @@ public sealed class AreaUnlockingTests
             return;
         }
 
+        // The ad button follows the ad's readiness while the timer is shown.
+        var adButton = area.AreaUnlock.UnlockForAdButton!;
+        Assert.Equal("SkipStateUnlockTimer", adButton.Placement);
+        Assert.False(adButton.Interactable);
         p.Ads.Available.Value = true;
+        Assert.True(adButton.Interactable);
         p.Tap(area.AreaUnlock.SkipUnlockTimerButton);
         var (placement, answer) = Assert.Single(p.Ads.Requests);
         Assert.Equal("SkipStateUnlockTimer", placement);
@@ -139,6 +144,10 @@ public sealed class AreaUnlockingTests
 
         Assert.Equal(AreaState.Unlocked, area.State.Value);
         Assert.Equal(1, p.Missions.StatesOpened);
+
+        // With the timer gone the button follows the ad no more.
+        p.Ads.Available.Value = false;
+        Assert.True(adButton.Interactable);
     }
 
     [Fact]
