@@ -10,4 +10,7 @@ public interface IAchievementsHub
 
     /// <summary>Fired on every claim of a mini mission.</summary>
     ReactiveCommand MiniMissionCompleted { get; }
+
+    /// <summary>Fired when a region is unlocked for keys.</summary>
+    ReactiveCommand RegionUnlocked { get; }
 }

@@ -32,6 +32,13 @@ public sealed class MissingNeighbour : IScreenManager, IAchievementsHub, IGachaI
 
     public ReactiveCommand MiniMissionCompleted { get; } = new();
 
+    public ReactiveCommand RegionUnlocked { get; } = new();
+
+    // Without ads a rewarded ad is never available, so nothing is ever granted for one.
+    public ReadOnlyReactiveProperty<bool> RewardedAvailable { get; } = new ReactiveProperty<bool>(false);
+
+    public Task<bool> ShowRewarded(string placement) => Task.FromResult(false);
+
     public float GachaSpeedBoost => 0;
 
     public float GachaIncomeBoost => 0;

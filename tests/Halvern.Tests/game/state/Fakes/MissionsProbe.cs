@@ -21,6 +21,8 @@ internal sealed class MissionsProbe : IDisposable
         missions.ConnectedCitiesInOneGo.Subscribe(ConnectedInOneGo.Add).AddTo(_subscriptions);
         missions.VehicleTripDone.Subscribe(Trips.Add).AddTo(_subscriptions);
         missions.LevelGained.Subscribe(_ => LevelsGained++).AddTo(_subscriptions);
+        missions.StateOpened.Subscribe(_ => StatesOpened++).AddTo(_subscriptions);
+        missions.StateMaxed.Subscribe(_ => StatesMaxed++).AddTo(_subscriptions);
     }
 
     /// <summary>The hub of the started game.</summary>
@@ -39,6 +41,10 @@ internal sealed class MissionsProbe : IDisposable
     public List<VehicleType> Trips { get; } = new();
 
     public int LevelsGained { get; private set; }
+
+    public int StatesOpened { get; private set; }
+
+    public int StatesMaxed { get; private set; }
 
     /// <summary>
     /// Adds the missions hub to a scene that has the configuration and the player data, with the remote
