@@ -105,7 +105,7 @@ public static class MissionScreens
         pulse._pulseScale = new Vector2(1.12f, 1.12f);
         pulse._pulseCycleDuration = 0.8f;
         entry._readyToClaimPulseAnimation = pulse;
-        entry._targetPointsText = Text("Target", rect, new Vector2(0.5f, 0), new Vector2(0, -50), new Vector2(110, 44), 30, InkColor);
+        entry._targetPointsText = Text("Target", rect, new Vector2(0.5f, 0), new Vector2(0, -95), new Vector2(110, 44), 30, InkColor);
 
         var preview = Place("GiftsPreview", rect, new Vector2(0.5f, 0), new Vector2(0, -230), new Vector2(360, 170));
         Plate(preview, InkColor, 24f);
@@ -179,8 +179,8 @@ public static class MissionScreens
         plate._progressFillImage = Bar("Bar", bar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(580, 40), TrackColor, FillColor);
         plate._progressText = Text("Progress", bar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(580, 40), 28, Color.White);
 
-        var reward = Place("Reward", rect, new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(200, 130));
-        var icon = Place("Icon", reward, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(90, 90));
+        var reward = Place("Reward", rect, new Vector2(1, 1), new Vector2(-40, -10), new Vector2(200, 90));
+        var icon = Place("Icon", reward, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(80, 80));
         plate._rewardIconImage = Icon(icon, IconShape.Star, RewardColor);
         plate._rewardAnimatedRt = reward;
         plate._rewardText = Text("Points", reward, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(100, 70), 44, InkColor);
