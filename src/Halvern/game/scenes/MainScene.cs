@@ -267,6 +267,10 @@ public static class MainScene
         texts._maxSpawnedTextCount = MAX_CAR_TEXTS;
         texts._maxSpawnedTextCountFromPlane = MAX_PLANE_TEXTS;
 
+        // Copies for every popup the caps allow, made now: a burst of arrivals later takes them without allocating.
+        pool._incomeTextPool!.WarmUp(texts._textPopupPrefab, MAX_CAR_TEXTS);
+        pool._incomeTextPool.WarmUp(texts._textPopupPrefabFromPlane, MAX_PLANE_TEXTS);
+
         var emojis = Manager<MEmojis>(managers);
         emojis._emojiPrefab = Template(pool, PopupTemplate.Create("Emoji", null, POPUP_ORDER));
         emojis._spawnPosOffset = new Vector2(0f, 0.3f);

@@ -158,6 +158,12 @@ public sealed class ESCarSpawn : OnEntitySystem
 
         city.AvailableVehiclesCount--;
         city.VehicleInTransitionCount++;
+
+        // Room for every car the city and the road can have away at once, made at the first departure after
+        // a road or an upgrade: later departures never grow the lists.
+        var perGrade = CarsCountMultiplier;
+        city.AssignedVehiclesEntities.EnsureCapacity(city.Grade.Value * perGrade);
+        road.AssignedVehiclesEntities.EnsureCapacity((city.Grade.Value + (other?.Grade.Value ?? 0)) * perGrade);
         city.AssignedVehiclesEntities.Add(entity);
         road.AssignedVehiclesEntities.Add(entity);
     }
