@@ -51,16 +51,17 @@ public sealed class MapDriver
 
     /// <summary>
     /// The closest two of <paramref name="cities"/> at least <paramref name="minDistance"/> apart whose straight
-    /// line meets no closed area or water and whose cast of <paramref name="castRadius"/> finds no third city.
+    /// line meets no closed area or water and whose cast of <paramref name="castRadius"/> finds no third city;
+    /// with <paramref name="including"/>, the closest such pair of which it is the first.
     /// </summary>
-    public static (CCity A, CCity B) OpenNeighbours(IReadOnlyList<CCity> cities, float castRadius, float minDistance = 0f)
+    public static (CCity A, CCity B) OpenNeighbours(IReadOnlyList<CCity> cities, float castRadius, float minDistance = 0f, CCity? including = null)
     {
         var physics = GameHost.Require.Physics;
         var blockers = LayerMask.Of(MapLayers.Areas, MapLayers.Water);
         var hits = new Hit2D[16];
         var pairs = from a in cities
                     from b in cities
-                    where a.UniqueID < b.UniqueID
+                    where including == null ? a.UniqueID < b.UniqueID : a == including && b != including
                     let p = Planar(a)
                     let q = Planar(b)
                     where Vector2.Distance(p, q) >= minDistance
