@@ -267,10 +267,6 @@ public static class MainScene
         texts._maxSpawnedTextCount = MAX_CAR_TEXTS;
         texts._maxSpawnedTextCountFromPlane = MAX_PLANE_TEXTS;
 
-        // Copies for every popup the caps allow, made now: a burst of arrivals later takes them without allocating.
-        pool._incomeTextPool!.WarmUp(texts._textPopupPrefab, MAX_CAR_TEXTS);
-        pool._incomeTextPool.WarmUp(texts._textPopupPrefabFromPlane, MAX_PLANE_TEXTS);
-
         var emojis = Manager<MEmojis>(managers);
         emojis._emojiPrefab = Template(pool, PopupTemplate.Create("Emoji", null, POPUP_ORDER));
         emojis._spawnPosOffset = new Vector2(0f, 0.3f);
@@ -322,7 +318,7 @@ public static class MainScene
         return view;
     }
 
-    /// <summary>The entity systems of cities and roads.</summary>
+    /// <summary>The entity systems of cities, roads, continents, areas and regions; the area view follows the area behaviour.</summary>
     private static void MapSystems()
     {
         var systems = new SceneObject("MapSystems");
@@ -336,6 +332,11 @@ public static class MainScene
         systems.AddComponent<ESRoadBehaviour>();
         systems.AddComponent<ESCarSpawn>();
         systems.AddComponent<ESPlaneSpawn>();
+        systems.AddComponent<ESContinentBehaviour>();
+        systems.AddComponent<ESAreaBehaviour>();
+        systems.AddComponent<ESAreaView>();
+        systems.AddComponent<ESRegionBehaviour>();
+        systems.AddComponent<ESRegionView>();
         RoadBuilding();
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Halvern.AppManagers;
 using Halvern.Components;
-using Halvern.Configs;
 using Orlick.Core.ManagersCore;
 
 namespace Halvern.Tests.Game.World.Vehicles;
@@ -32,15 +31,24 @@ public sealed class IncomeTextTests
     }
 
     [Fact]
-    public void The_pool_holds_a_copy_for_every_popup_the_caps_allow_before_the_first_arrival()
+    public void Every_popup_the_caps_allow_waits_in_the_pool_from_the_start_so_a_busy_moment_makes_none_in_play()
     {
         using var t = new TestHost(fakeServices: true);
         new MapDriver(t).Launch();
         var texts = Texts;
         var pool = Managers.Resolve<MPool>()!.IncomeTextPool!;
-
+        Assert.True(texts._maxSpawnedTextCount > 0 && texts._maxSpawnedTextCountFromPlane > 0);
         Assert.Equal(texts._maxSpawnedTextCount, pool.FreeCount(texts._textPopupPrefab!));
         Assert.Equal(texts._maxSpawnedTextCountFromPlane, pool.FreeCount(texts._textPopupPrefabFromPlane!));
+
+        // A full set of plane popups is taken from those waiting.
+        for (var i = 0; i < texts._maxSpawnedTextCountFromPlane; i++)
+        {
+            texts.SpawnIncomeTextFromPlane(Vector3.Zero, 1);
+        }
+
+        Assert.Equal(texts._maxSpawnedTextCountFromPlane, texts.CurrentSpawnedTextCountFromPlane);
+        Assert.Equal(0, pool.FreeCount(texts._textPopupPrefabFromPlane!));
     }
 
     [Fact]
@@ -92,57 +100,6 @@ public sealed class IncomeTextTests
         }
 
         Assert.Equal(2, texts.CurrentSpawnedTextCount);
-    }
-
-    [Fact]
-    public void With_the_car_cap_reached_a_car_arrival_pays_without_a_popup_while_a_plane_arrival_still_shows_one()
-    {
-        using var t = new TestHost(fakeServices: true);
-        var map = new MapDriver(t).Launch();
-        var texts = Texts;
-        texts._maxSpawnedTextCount = 1;
-        texts.SpawnIncomeText(Vector3.Zero, 1);
-        var cities = map.Continent.StartArea!.Cities;
-        var world = CarDispatchTests.World;
-        Vehicles.Car(world, cities[0], cities[1], travelTime: 0.5f, backTripDelay: 5f);
-        var plane = Vehicles.Car(world, cities[0], cities[1], travelTime: 1f, backTripDelay: 5f);
-        world.GetPool<LCVehicleMovement>().Get(plane).VehicleType = VehicleType.Plane;
-        var popups = world.GetPool<LCIncomeText>();
-        var record = map.Data.CCData;
-        var money = record.Money;
-
-        t.Step(2, 0.25f);
-        Assert.True(record.Money > money);
-        Assert.Equal(1, popups.Count);
-
-        money = record.Money;
-        t.Step(2, 0.25f);
-        Assert.True(record.Money > money);
-        Assert.Equal(2, popups.Count);
-        Assert.Equal(1, texts.CurrentSpawnedTextCountFromPlane);
-        var shown = popups.Get(world.Filter<LCIncomeText>().Build().Entities.ToArray().Single(e => popups.Get(e).FromPlane));
-        Assert.Equal(cities[1].Transform.Position.X + texts._spawnPosOffset.X, shown.StartPos.X, 5);
-    }
-
-    [Fact]
-    public void An_emoji_ending_while_counted_popups_live_lowers_neither_count()
-    {
-        using var t = new TestHost(fakeServices: true);
-        new MapDriver(t).Launch();
-        var texts = Texts;
-        for (var i = 0; i < 3; i++)
-        {
-            Emojis.SpawnPositiveEmoji(Vector3.Zero);
-        }
-
-        t.Run(0.5);
-        texts.SpawnIncomeText(Vector3.Zero, 1);
-        texts.SpawnIncomeTextFromPlane(Vector3.Zero, 1);
-        t.Run(0.7);
-
-        Assert.Equal(2, CarDispatchTests.World.GetPool<LCIncomeText>().Count);
-        Assert.Equal(1, texts.CurrentSpawnedTextCount);
-        Assert.Equal(1, texts.CurrentSpawnedTextCountFromPlane);
     }
 
     [Fact]

@@ -1,10 +1,10 @@
-using System.Numerics;
 using Engine;
 using Engine.Ecs;
 using Halvern.AppManagers;
 using Halvern.Components;
 using Halvern.Configs;
 using Halvern.Systems;
+using Halvern.Tests.Game.World.Areas;
 using Orlick.Core.ManagersCore;
 
 namespace Halvern.Tests.Game.World.Vehicles;
@@ -57,19 +57,36 @@ public sealed class VehiclePlayTests
     }
 
     [Fact]
-    public void Two_connected_capitals_raised_to_grade_three_exchange_planes_that_pay_at_both_ends()
+    public void Two_capitals_connected_by_dragged_roads_and_raised_to_grade_three_exchange_planes_that_pay_at_both_ends()
     {
-        using var t = new TestHost(fakeServices: true);
-        var map = new MapDriver(t).Launch();
-        var start = map.Continent.StartArea!;
+        using var p = new AreaPlay();
+        var (t, map) = (p.T, p.Map);
+        var start = p.Area(AreaPlay.Start);
         var capital = start.Cities.Single(c => c.IsCapital);
-        var (_, neighbour) = MapDriver.OpenNeighbours(start.Cities, CastRadius(t), including: capital);
-        map.Drag(capital.Transform.Position, neighbour.Transform.Position, moves: 8);
+        var (_, neighbour) = MapDriver.OpenPairs([capital], start.Cities, CastRadius(t)).First();
+        map.DragRoad(capital, neighbour);
         Assert.Equal(1, capital.Grade.Value);
 
-        // No other area can be opened yet: the nearest capital of another one is raised as its own roads and upgrades would.
-        var other = map.Continent.CitiesById.Values.Where(c => c.IsCapital && c.ParentArea != start)
-            .MinBy(c => Vector3.Distance(c.Transform.Position, capital.Transform.Position))!;
+        // The neighbouring area bought and its first timer skipped, then roads dragged into it up to its capital.
+        var area = p.Area(AreaPlay.Neighbour);
+        p.Record.CanUnlockNewAreasCount.Value = 1;
+        t.Step(2);
+        p.Record.Money = area.UnlockCost.Value + 1e4;
+        t.Step(2);
+        p.Tap(area.AreaUnlock!.UnlockForMoneyButton);
+        p.Tap(area.AreaUnlock.SkipUnlockTimerButton);
+        Assert.Equal(AreaState.Unlocked, area.State.Value);
+        var other = area.Cities.Single(c => c.IsCapital);
+        var connected = new List<CCity>(start.Cities.Where(c => c.Grade.Value > 0));
+        while (other.Grade.Value == 0)
+        {
+            var (from, to) = MapDriver.OpenPairs(connected, area.Cities.Where(c => c.Grade.Value == 0), CastRadius(t)).First();
+            map.DragRoad(from, to);
+            Assert.Equal(1, to.Grade.Value);
+            connected.Add(to);
+        }
+
+        // Upgrades by tap are not built yet: both capitals are raised as they would raise them.
         other.Grade.Value = 3;
         capital.Grade.Value = 3;
         Assert.Equal(1, capital.AvailablePlanesCount);
@@ -83,7 +100,7 @@ public sealed class VehiclePlayTests
         Assert.Same(capital, movements.Get(planes[1]).TripCity);
 
         // A plane home again frees its id for the next one: the generation tells the first flights apart.
-        var flights = planes.Select(p => (Entity: p, Generation: world.GenerationOf(p))).ToArray();
+        var flights = planes.Select(e => (Entity: e, Generation: world.GenerationOf(e))).ToArray();
         var landed = new List<(int Entity, bool BackTrip)>();
         for (var frame = 0; frame < 60 * 120 && landed.Count < 4; frame++)
         {
