@@ -32,10 +32,10 @@ public sealed class MAudioAds : Manager<MAudioAds>
     private bool _isShowingIcon;
 
     /// <summary>Seconds left before the icon may show; it counts down only while showing is allowed.</summary>
-    public float IconTimer => _iconTimer;
+    internal float IconTimer => _iconTimer;
 
     /// <summary>Icon ads closed in this run.</summary>
-    public int IconShowCounter => _iconShowCounter;
+    internal int IconShowCounter => _iconShowCounter;
 
     /// <summary>Allows icon ads from now on; they stay off until the first call.</summary>
     public void EnableAds() => _adsEnabled = true;
