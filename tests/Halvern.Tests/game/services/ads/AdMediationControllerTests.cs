@@ -98,17 +98,20 @@ public sealed class AdMediationControllerTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_banner_and_interstitials_start_at_the_first_poll_after_a_rewarded_ad_is_ready_or_after_about_ten_seconds(bool rewardedLoads)
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void The_banner_and_interstitials_start_at_the_first_poll_after_a_rewarded_ad_is_ready_or_after_about_ten_seconds(bool rewardedLoads, bool rewardedUnit)
     {
-        using var rig = new AdsRig(script: s =>
-        {
-            if (!rewardedLoads)
+        using var rig = new AdsRig(
+            author: c => c.RewardedAdUnitId = rewardedUnit ? c.RewardedAdUnitId : string.Empty,
+            script: s =>
             {
-                s.AdMediation.FailNextLoads(AdKind.Rewarded, AdError.NoFill, 100);
-            }
-        });
+                if (!rewardedLoads)
+                {
+                    s.AdMediation.FailNextLoads(AdKind.Rewarded, AdError.NoFill, 100);
+                }
+            });
         rig.Host.RunUntil(() => rig.Controller.Initialized.CurrentValue, maxSeconds: 1);
         var startedAt = (double)GameTime.Time;
 
@@ -121,6 +124,9 @@ public sealed class AdMediationControllerTests
         Assert.True(rig.Fake.IsBannerRefreshing(AdsStage.BannerUnit));
         rig.Host.Step(2);
         Assert.Equal(1, rig.Fake.LoadRequests(AdKind.Interstitial));
+
+        // Without a rewarded unit, rewarded ads are never loaded.
+        Assert.Equal(rewardedUnit, rig.Fake.LoadRequests(AdKind.Rewarded) > 0);
     }
 
     [Fact]

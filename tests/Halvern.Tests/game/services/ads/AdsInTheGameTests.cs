@@ -60,6 +60,21 @@ public sealed class AdsInTheGameTests
     }
 
     [Fact]
+    public void A_rewarded_request_with_no_ad_ready_is_reported_as_not_available_and_shows_nothing()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var (ads, _) = Launch(t);
+        t.Services.AdMediation.SetReady(AdKind.Rewarded, Configs.ConfigLibrary.Load().Get<Configs.AdsConfig>().RewardedAdUnitId, false);
+
+        Assert.False(ads.ShowRewarded(Placement).Result);
+
+        Assert.Equal(
+            [$$"""video_ads_available {"ad_type":"rewarded","placement":"{{Placement}}","result":"not_available","connection":1,"ab_group":""}"""],
+            Reported(t, Placement));
+        Assert.Equal(0, t.Services.AdMediation.ShowRequests(AdKind.Rewarded));
+    }
+
+    [Fact]
     public void A_skip_it_spent_instead_of_an_ad_is_reported_with_its_placement()
     {
         using var t = new TestHost(fakeServices: true);
