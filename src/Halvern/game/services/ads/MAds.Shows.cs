@@ -61,39 +61,9 @@ public sealed partial class MAds
             return false;
         }
 
-        OptionalLog("2) ShowRewarded in progress");
-        BeginShow(AdType.Rewarded);
-        _adMediatorController!.ShowRewardedAd.Execute(Unit.Default);
-        Managers.Resolve<MAnalytics>()?.TrackAdShow(REWARDED, placement);
-        OptionalLog("3) ShowRewarded in progress");
-        var show = new ShowWait();
-        using (_adMediatorController.RewardedAdHidden.Take(1).Subscribe((this, show), static (reward, s) =>
-        {
-            s.Item1.OptionalLog(Invariant("!) ShowRewarded -> _adMediatorController.RewardedAdHidden ({0})", reward));
-            s.show.Hidden(reward);
-        }))
-        using (_adMediatorController.AdFailedToDisplay.Take(1).Subscribe((this, show), static (_, s) =>
-        {
-            s.Item1.OptionalLog("!) ShowRewarded -> _adMediatorController.AdFailedToDisplay");
-            s.show.DisplayFailed();
-        }))
-        {
-            OptionalLog("4) ShowRewarded in progress");
-            await show.Ended(_showAdTimeout);
-        }
-
-        OptionalLog("5) ShowRewarded in progress");
-        EndShow();
-        OptionalLog("6) ShowRewarded in progress");
+        var show = await Play(AdType.Rewarded, placement);
         if (show.Failed)
         {
-            if (show.TimedOut)
-            {
-                LogTimeOut("ShowRewarded");
-            }
-
-            OptionalLog(Invariant("7) ShowRewarded END -> adFailed={0}", show.Failed));
-            AdFailedToShow.Execute(AdType.Rewarded);
             return false;
         }
 
@@ -139,40 +109,9 @@ public sealed partial class MAds
             return false;
         }
 
-        OptionalLog("2) ShowInterstitial in progress");
-        BeginShow(AdType.Interstitial);
-        _adMediatorController!.ShowInterstitialAd.Execute(Unit.Default);
-        Managers.Resolve<MAnalytics>()?.TrackAdShow(INTERSTITIAL, placement);
-        OptionalLog("3) ShowInterstitial in progress");
-        var show = new ShowWait();
-        using (_adMediatorController.InterstitialAdHidden.Take(1).Subscribe((this, show), static (_, s) =>
-        {
-            s.Item1.OptionalLog("!) ShowInterstitial -> _adMediatorController.InterstitialAdHidden");
-            s.show.Hidden(reward: false);
-        }))
-        using (_adMediatorController.AdFailedToDisplay.Take(1).Subscribe((this, show), static (_, s) =>
-        {
-            s.Item1.OptionalLog("!) ShowInterstitial -> _adMediatorController.AdFailedToDisplay");
-            s.show.DisplayFailed();
-        }))
-        {
-            OptionalLog("4) ShowInterstitial in progress");
-            await show.Ended(_showAdTimeout);
-            await GameTask.Frames(2);
-        }
-
-        OptionalLog("5) ShowInterstitial in progress");
-        EndShow();
-        OptionalLog("6) ShowInterstitial in progress");
+        var show = await Play(AdType.Interstitial, placement);
         if (show.Failed)
         {
-            if (show.TimedOut)
-            {
-                LogTimeOut("ShowInterstitial");
-            }
-
-            OptionalLog(Invariant("7) ShowInterstitial END -> adFailed={0}", show.Failed));
-            AdFailedToShow.Execute(AdType.Interstitial);
             return false;
         }
 
@@ -183,6 +122,64 @@ public sealed partial class MAds
         AdShowedSuccessfully.Execute(new ShowedAdData(AdType.Interstitial, _lastShownAdTime - _lastShownAdDurationTimer));
         OptionalLog(Invariant("7) ShowInterstitial END -> adFailed={0}", show.Failed));
         return true;
+    }
+
+    /// <summary>
+    /// Shows the ready ad muted and waits for the controller's end of it (an interstitial two frames more),
+    /// then restores the game; a failed display ends the flow here.
+    /// </summary>
+    private async Task<ShowWait> Play(AdType type, string placement)
+    {
+        var rewarded = type == AdType.Rewarded;
+        var flow = rewarded ? "ShowRewarded" : "ShowInterstitial";
+        var controller = _adMediatorController!;
+        OptionalLog("2) " + flow + " in progress");
+        BeginShow(type);
+        (rewarded ? controller.ShowRewardedAd : controller.ShowInterstitialAd).Execute(Unit.Default);
+        Managers.Resolve<MAnalytics>()?.TrackAdShow(rewarded ? REWARDED : INTERSTITIAL, placement);
+        OptionalLog("3) " + flow + " in progress");
+        var show = new ShowWait(flow);
+        using (rewarded
+            ? controller.RewardedAdHidden.Take(1).Subscribe((this, show), static (reward, s) =>
+            {
+                s.Item1.OptionalLog(Invariant("!) ShowRewarded -> _adMediatorController.RewardedAdHidden ({0})", reward));
+                s.show.Hidden(reward);
+            })
+            : controller.InterstitialAdHidden.Take(1).Subscribe((this, show), static (_, s) =>
+            {
+                s.Item1.OptionalLog("!) ShowInterstitial -> _adMediatorController.InterstitialAdHidden");
+                s.show.Hidden(reward: false);
+            }))
+        using (controller.AdFailedToDisplay.Take(1).Subscribe((this, show), static (_, s) =>
+        {
+            s.Item1.OptionalLog("!) " + s.show.Flow + " -> _adMediatorController.AdFailedToDisplay");
+            s.show.DisplayFailed();
+        }))
+        {
+            OptionalLog("4) " + flow + " in progress");
+            await show.Ended(_showAdTimeout);
+            if (!rewarded)
+            {
+                await GameTask.Frames(2);
+            }
+        }
+
+        OptionalLog("5) " + flow + " in progress");
+        RestoreSoundAndVibro();
+        AdInProgress.Value = false;
+        OptionalLog("6) " + flow + " in progress");
+        if (show.Failed)
+        {
+            if (show.TimedOut)
+            {
+                LogWarning(Invariant("{0}: the ad service reported no end of the ad within {1} s; it counts as a failed display", flow, _showAdTimeout));
+            }
+
+            OptionalLog(Invariant("7) {0} END -> adFailed={1}", flow, show.Failed));
+            AdFailedToShow.Execute(type);
+        }
+
+        return show;
     }
 
     private static void GameAdEvent(GameAdAction action, GameAdType type, string placement)
@@ -203,15 +200,6 @@ public sealed partial class MAds
         // The ad takes the memory it needs from what the game no longer holds.
         GC.Collect();
     }
-
-    private void EndShow()
-    {
-        RestoreSoundAndVibro();
-        AdInProgress.Value = false;
-    }
-
-    private void LogTimeOut(string flow) =>
-        LogWarning(Invariant("{0}: the ad service reported no end of the ad within {1} s; it counts as a failed display", flow, _showAdTimeout));
 
     /// <summary>The live switches only: the player's stored sound and vibration settings stay as they are.</summary>
     private void TurnOffSoundAndVibro()
@@ -262,6 +250,11 @@ public sealed partial class MAds
         // Not run asynchronously: the flow goes on in the very update the controller reports the end.
         private readonly TaskCompletionSource _ended = new();
         private bool _done;
+
+        public ShowWait(string flow) => Flow = flow;
+
+        /// <summary>The flow's name in the log.</summary>
+        public string Flow { get; }
 
         public bool Failed { get; private set; }
 
