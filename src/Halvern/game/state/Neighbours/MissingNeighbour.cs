@@ -42,6 +42,12 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public ReactiveCommand<int> ConnectedCitiesInOneGo { get; } = new();
 
+    public ReactiveCommand StateOpened { get; } = new();
+
+    public ReactiveCommand StateMaxed { get; } = new();
+
+    public ReactiveCommand RegionUnlocked { get; } = new();
+
     public float GachaSpeedBoost => 0;
 
     public float GachaIncomeBoost => 0;
