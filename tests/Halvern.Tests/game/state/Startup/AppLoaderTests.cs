@@ -155,6 +155,12 @@ public sealed class AppLoaderTests
         Assert.InRange(waited, 9.95, 10.05);
         Assert.DoesNotContain(t.Steps, s => s.StartsWith("09_", StringComparison.Ordinal));
         Assert.Contains("The ad service did not initialize within 10 s; the game goes on with ads unavailable", t.Messages(LogLevel.Error));
+
+        // The launch waits for the ads manager's flag, which the mediation controller gives up on too.
+        Assert.Contains(
+            "[AdMediationController]: The ad service did not report its start within 10 s; the game goes on with ads unavailable until it does",
+            t.Messages(LogLevel.Warning));
+        Assert.True(MAds.MediationSdkInitialised.Value);
         t.RunUntilStep("11_loading_scene_unloaded", maxSeconds: 1);
     }
 
