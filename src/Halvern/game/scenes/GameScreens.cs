@@ -5,6 +5,7 @@ using Engine.Services.Overlays;
 using Engine.UI;
 using Halvern.UI;
 using Orlick.Core.UI;
+using Skellan.UI;
 
 namespace Halvern.Scenes;
 
@@ -38,6 +39,7 @@ public static class GameScreens
         [typeof(UIPMiniMissions)] = ScreenTemplate.Of<UIPMiniMissions>(MissionScreens.MiniMissions),
         [typeof(UIPMissionsCenter)] = ScreenTemplate.Of<UIPMissionsCenter>(MissionScreens.MissionsCenter),
         [typeof(UIPBottomPanels)] = ScreenTemplate.Of<UIPBottomPanels>(MissionScreens.BottomPanels),
+        [typeof(UIPGdrp)] = ScreenTemplate.Of<UIPGdrp>(AdScreens.Consent),
     };
 
     /// <summary>The screens in creation order, each with whether it is created during start-up.</summary>
@@ -49,6 +51,7 @@ public static class GameScreens
         (typeof(UIPMiniMissions), true),
         (typeof(UIPMissionsCenter), true),
         (typeof(UIPBottomPanels), true),
+        (typeof(UIPGdrp), true),
     ];
 
     public static UIConfig Config()

@@ -31,9 +31,7 @@ internal sealed class RoadDragFixture : IDisposable
         Host = new TestHost(fakeServices: true);
         Map = new MapDriver(Host).Launch();
         Missions = MissionsProbe.OfGame();
-        Ads = new FakeAds();
         Popups = new FakeCityPopups();
-        Neighbours.Ads = Ads;
         Neighbours.CityPopups = Popups;
         var core = Managers.Resolve<MConfig>()!.Core;
         core.CostExponent = 1f;
@@ -51,7 +49,7 @@ internal sealed class RoadDragFixture : IDisposable
 
     public MissionsProbe Missions { get; }
 
-    public FakeAds Ads { get; }
+    public MAds Ads => Managers.Resolve<MAds>()!;
 
     public FakeCityPopups Popups { get; }
 
