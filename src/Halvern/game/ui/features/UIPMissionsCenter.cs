@@ -1,7 +1,9 @@
 using Engine.Scenes;
 using Engine.UI;
+using Halvern.AppManagers;
 using Halvern.Interfaces;
 using Orlick.Core.Extensions;
+using Orlick.Core.ManagersCore;
 using Orlick.Core.UI;
 using R3;
 
@@ -19,6 +21,9 @@ public sealed class UIPMissionsCenter : UIPopUpPanel, IWindowDependentPanel, IWi
     internal UIEMissionsTab? _missionsTab;
     internal RectTransform? _dailyMissionsPointsRt;
 
+    private MAds? _mAds;
+    private int _adsDisableId;
+
     /// <summary>Where mission-point icons fly to.</summary>
     public RectTransform? DailyMissionsPointsRt => _dailyMissionsPointsRt;
 
@@ -26,17 +31,23 @@ public sealed class UIPMissionsCenter : UIPopUpPanel, IWindowDependentPanel, IWi
 
     protected override async Task OnCreation()
     {
+        _mAds = await Managers.ResolveAsync<MAds>();
+        _adsDisableId = _mAds?.GetInterstitialTemporaryDisableId() ?? 0;
         if (_missionsTab != null)
         {
             await _missionsTab.OnHostCreation(this);
         }
     }
 
+    /// <summary>No interstitial interrupts the centre from the start of its show to the end of its hide.</summary>
     protected override void OnShowBegin()
     {
+        _mAds?.TemporaryDisableAdsWithId(_adsDisableId);
         _closeButton?.Clicked
             .Subscribe(this, static (_, centre) => centre.Hide(true).RunParallel())
             .AddTo(ButtonsBindingsDisposables);
         _missionsTab?.OnHostShowBegin();
     }
+
+    protected override void OnHideEnd() => _mAds?.ResumeAdsForId(_adsDisableId);
 }

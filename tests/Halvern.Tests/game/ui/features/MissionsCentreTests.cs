@@ -220,4 +220,20 @@ public sealed class MissionsCentreTests
 
         Assert.Equal("state", Assert.Throws<ArgumentOutOfRangeException>(() => scene.Tab.MissionsPanels[0].SetState((UIEMissionPanelBig.PanelState)3)).ParamName);
     }
+
+    [Fact]
+    public void No_interstitial_may_show_from_the_centre_s_show_to_the_end_of_its_hide()
+    {
+        using var host = new TestHost();
+        var scene = new CentreScene(host, c => CentreScene.FixedRoads(c, 10, 1));
+        var ads = scene.Sets.Economy.Ads;
+        Assert.False(ads.IsInterstitialAdsTemporaryDisabled.CurrentValue);
+
+        scene.Show();
+        Assert.True(ads.IsInterstitialAdsTemporaryDisabled.CurrentValue);
+        scene.Centre.Hide(false).Wait(0);
+        host.Step();
+
+        Assert.False(ads.IsInterstitialAdsTemporaryDisabled.CurrentValue);
+    }
 }
