@@ -27,6 +27,11 @@ public static class GameScreens
     {
         [typeof(UIWEmptyLoading)] = ScreenTemplate.Of<UIWEmptyLoading>(),
         [typeof(UIPAdBannerBackground)] = ScreenTemplate.Of<UIPAdBannerBackground>(BannerBackdrop),
+        [typeof(UIPShop)] = ScreenTemplate.Of<UIPShop>(HudScreens.Shop),
+        [typeof(UIPMiniMissions)] = ScreenTemplate.Of<UIPMiniMissions>(HudScreens.MiniMissions),
+        [typeof(UIPCountersPanel)] = ScreenTemplate.Of<UIPCountersPanel>(HudScreens.Counters),
+        [typeof(UIPLevelPanel)] = ScreenTemplate.Of<UIPLevelPanel>(HudScreens.Level),
+        [typeof(UIWGameplay)] = ScreenTemplate.Of<UIWGameplay>(HudScreens.Gameplay),
     };
 
     /// <summary>The screens in creation order, each with whether it is created during start-up.</summary>
@@ -34,6 +39,11 @@ public static class GameScreens
     [
         (typeof(UIWEmptyLoading), true),
         (typeof(UIPAdBannerBackground), true),
+        (typeof(UIPShop), true),
+        (typeof(UIPMiniMissions), true),
+        (typeof(UIPCountersPanel), true),
+        (typeof(UIPLevelPanel), true),
+        (typeof(UIWGameplay), true),
     ];
 
     public static UIConfig Config()

@@ -62,6 +62,8 @@ public static class MainScene
         var operations = new SceneObject("Operations");
         operations.AddComponent<OnGameLaunchOperation>();
         operations.AddComponent<LaunchContinentGameplayOperation>();
+        operations.AddComponent<TryToOpenExitPopupOperation>();
+        operations.AddComponent<OpenContinentSelectionModeOperation>();
         operations.AddComponent<Operations>();
 
         new SceneObject("AppCore").AddComponent<AppCore.AppCore>();

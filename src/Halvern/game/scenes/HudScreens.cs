@@ -1,0 +1,163 @@
+using System.Numerics;
+using Engine.Localization;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
+using Halvern.UI;
+
+namespace Halvern.Scenes;
+
+/// <summary>
+/// The gameplay HUD composed in code on the 1080×1920 reference screen: the counters strip along the top,
+/// the level badge under it on the left, and the cards that stand in for the shop and the mini missions.
+/// </summary>
+public static class HudScreens
+{
+    public const float COUNTERS_TOP = 40f;
+    public const float COUNTER_HEIGHT = 90f;
+
+    public static readonly Color CounterBackColor = Color.FromBytes(0x16, 0x2B, 0x3D, 0xD8);
+    public static readonly Color PlusColor = Color.FromBytes(0x4C, 0xC2, 0x4A);
+    public static readonly Color MoneyColor = Color.FromBytes(0xF6, 0xC3, 0x2E);
+    public static readonly Color CrystalsColor = Color.FromBytes(0xC0, 0x5C, 0xF2);
+    public static readonly Color SkipItColor = Color.FromBytes(0x3F, 0xB7, 0xF0);
+    public static readonly Color KeysColor = Color.FromBytes(0xF2, 0x8C, 0x28);
+    public static readonly Color ExperienceColor = Color.FromBytes(0x5D, 0xD3, 0x5B);
+    public static readonly Color ExperienceBackColor = Color.FromBytes(0xFF, 0xF4, 0xA8);
+    public static readonly Color CardColor = Color.FromBytes(0xF4, 0xEE, 0xE0);
+    public static readonly Color CloseColor = Color.FromBytes(0xD9, 0x4B, 0x3F);
+
+    private const float COUNTER_WIDTH = 240f;
+    private const float COUNTER_GAP = 20f;
+
+    /// <summary>The window lists its HUD panels; it has nothing to draw of its own.</summary>
+    public static void Gameplay(UIWGameplay window, RectTransform root)
+    {
+        window._accompanyingPanels.Add(typeof(UIPCountersPanel));
+        window._accompanyingPanels.Add(typeof(UIPLevelPanel));
+    }
+
+    /// <summary>Money, crystals, skip-its and keys from left to right; the first three carry a plus button.</summary>
+    public static void Counters(UIPCountersPanel panel, RectTransform root)
+    {
+        var start = (1080f - (4 * COUNTER_WIDTH) - (3 * COUNTER_GAP)) / 2;
+        RectTransform Slot(int i, string name) => Top(name, root, start + (i * (COUNTER_WIDTH + COUNTER_GAP)), COUNTERS_TOP, COUNTER_WIDTH, COUNTER_HEIGHT);
+
+        (panel._moneyIconRt, panel._currentMoneyText, panel._addMoneyGo, panel._addMoneyButton) = Counter(Slot(0, "Money"), IconShape.Coin, MoneyColor, withPlus: true);
+        (panel._crystalsIconRt, panel._currentCrystalsText, panel._addCrystalsGo, panel._addCrystalsButton) = Counter(Slot(1, "Crystals"), IconShape.Crystal, CrystalsColor, withPlus: true);
+        (panel._skipItIconRt, panel._currentSkipItText, panel._addSkipItGo, panel._addSkipItButton) = Counter(Slot(2, "SkipIts"), IconShape.Ticket, SkipItColor, withPlus: true);
+        (panel._keyIconRt, panel._currentKeysText, _, _) = Counter(Slot(3, "Keys"), IconShape.Key, KeysColor, withPlus: false);
+    }
+
+    /// <summary>The level star with its number, the experience bar beside it, and the continents button below.</summary>
+    public static void Level(UIPLevelPanel panel, RectTransform root)
+    {
+        var badge = Top("Level", root, 30, COUNTERS_TOP + COUNTER_HEIGHT + 30, 420, 110);
+        Panel(badge, CounterBackColor);
+        var icon = Place("LevelIcon", badge, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(110, 110));
+        Icon(icon, IconShape.Star, ExperienceBackColor);
+        panel._levelIconRt = icon;
+        panel._currentLevelText = Text("LevelText", icon, Vector2.Zero, new Vector2(110, 110), 44, Color.Black);
+
+        var bar = Place("ExperienceBar", badge, new Vector2(0, 0.5f), new Vector2(125, 0), new Vector2(280, 36));
+        Panel(bar, Color.FromBytes(0x0B, 0x17, 0x22));
+        var fill = Stretched("Fill", bar).SceneObject.AddComponent<Image>();
+        fill.Mode = ImageMode.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        panel._experienceFill = fill;
+        panel._experienceFillColor = ExperienceColor;
+        panel._experienceFillBackColor = ExperienceBackColor;
+
+        var continents = Top("Continents", root, 30, COUNTERS_TOP + COUNTER_HEIGHT + 160, 200, 70);
+        var available = Stretched("Available", continents);
+        Panel(available, PlusColor);
+        panel._continentSelectButton = available.SceneObject.AddComponent<Button>();
+        Text("Label", available, Vector2.Zero, new Vector2(200, 70), 30, Color.White).Text = "Map";
+        var locked = Stretched("NotAvailable", continents);
+        Panel(locked, CounterBackColor);
+        panel._continentsButtonAvailableFromLevelText = Text("FromLevel", locked, Vector2.Zero, new Vector2(200, 70), 28, Color.White);
+        panel._continentsButtonAvailableGO = available.SceneObject;
+        panel._continentsButtonNotAvailableGO = locked.SceneObject;
+        panel._locLevel = new LocalizedTerm("Common/Level");
+    }
+
+    public static void Shop(UIPShop shop, RectTransform root) => (shop._closeButton, shop._closeOnBackAction) = (Card(root, "Shop"), true);
+
+    public static void MiniMissions(UIPMiniMissions panel, RectTransform root) => (panel._closeButton, panel._closeOnBackAction) = (Card(root, "Mini missions"), true);
+
+    /// <summary>A card in the middle of the screen with the feature's name and a close button.</summary>
+    private static Button Card(RectTransform root, string title)
+    {
+        var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 500));
+        Panel(card, CardColor);
+        Text("Title", card, new Vector2(0, 120), new Vector2(700, 120), 56, Color.Black).Text = title;
+        var close = Place("Close", card, new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(300, 110));
+        Panel(close, CloseColor);
+        Text("Label", close, Vector2.Zero, new Vector2(300, 110), 40, Color.White).Text = "Close";
+        return close.SceneObject.AddComponent<Button>();
+    }
+
+    private static (RectTransform Icon, Label Text, SceneObject PlusGo, Button? Plus) Counter(RectTransform slot, IconShape shape, Color color, bool withPlus)
+    {
+        Panel(slot, CounterBackColor);
+        var icon = Place("Icon", slot, new Vector2(0, 0.5f), new Vector2(5, 0), new Vector2(80, 80));
+        Icon(icon, shape, color);
+        var text = Text("Value", slot, new Vector2(95, 0), new Vector2(COUNTER_WIDTH - 150, COUNTER_HEIGHT), 38, Color.White, new Vector2(0, 0.5f));
+        text.Alignment = UiAlignment.Left;
+        var plus = Place("Plus", slot, new Vector2(1, 0.5f), new Vector2(-5, 0), new Vector2(50, 50));
+        if (!withPlus)
+        {
+            plus.SceneObject.SetActive(false);
+            return (icon, text, plus.SceneObject, null);
+        }
+
+        Panel(plus, PlusColor);
+        Text("Sign", plus, Vector2.Zero, new Vector2(50, 50), 40, Color.White).Text = "+";
+        return (icon, text, plus.SceneObject, plus.SceneObject.AddComponent<Button>());
+    }
+
+    private static void Icon(RectTransform rect, IconShape shape, Color color)
+    {
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Sprite = SpriteFactory.Icon(shape, 64, color);
+        image.RaycastTarget = false;
+    }
+
+    private static void Panel(RectTransform rect, Color color)
+    {
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = 18;
+    }
+
+    /// <summary>A rectangle placed from the top-left corner of the screen, y downwards.</summary>
+    private static RectTransform Top(string name, RectTransform parent, float x, float y, float width, float height) =>
+        Place(name, parent, new Vector2(0, 1), new Vector2(x, -y), new Vector2(width, height));
+
+    private static RectTransform Place(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rect = SceneObject.CreateUI(name, parent).RectTransform!;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = anchor;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return rect;
+    }
+
+    private static RectTransform Stretched(string name, RectTransform parent)
+    {
+        var rect = SceneObject.CreateUI(name, parent).RectTransform!;
+        rect.Stretch();
+        return rect;
+    }
+
+    private static Label Text(string name, RectTransform parent, Vector2 position, Vector2 size, float fontSize, Color color, Vector2? anchor = null)
+    {
+        var label = Place(name, parent, anchor ?? new Vector2(0.5f, 0.5f), position, size).SceneObject.AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.Alignment = UiAlignment.Center;
+        label.RaycastTarget = false;
+        return label;
+    }
+}
