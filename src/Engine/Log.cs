@@ -6,6 +6,9 @@ public static class Log
     private static readonly object SinkLock = new();
     private static ILogSink[] _sinks = Array.Empty<ILogSink>();
 
+    /// <summary>The most characters of one value (a stored text, a file name) a log line shows.</summary>
+    public const int MaxValueLength = 300;
+
     /// <summary>When off, nothing reaches the sinks.</summary>
     public static bool Enabled { get; set; } = true;
 
@@ -37,6 +40,15 @@ public static class Log
         ArgumentNullException.ThrowIfNull(exception);
         Write(LogLevel.Exception, exception.Message, context, exception);
     }
+
+    /// <summary>
+    /// A value to put in a log line, cut to <see cref="MaxValueLength"/> characters: a damaged record of
+    /// megabytes must not be copied into the log whole.
+    /// </summary>
+    public static string Clip(string? value) =>
+        value == null || value.Length <= MaxValueLength
+            ? value ?? string.Empty
+            : string.Concat(value.AsSpan(0, MaxValueLength), $"… ({value.Length} characters)");
 
     /// <summary>Drops every sink and switches logging back on (a host's disposal calls it).</summary>
     internal static void ResetSinks()

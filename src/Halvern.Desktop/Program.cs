@@ -14,12 +14,17 @@ const string NoDisplay = "No display found: run under xvfb-run, or pass --headle
 const float HeadlessFrameSeconds = 1f / 60f;
 const string StartupProfileFile = "startup.jitprofile";
 
+// Exit codes: 0 a normal quit, 1 start-up stopped (or no screenshot), 2 the game cannot start here, 3 already running.
+const int StartUpStopped = 1;
+const int CannotStart = 2;
+const int AlreadyRunning = 3;
+
 var options = DesktopOptions.Parse(args, out var error);
 if (error != null)
 {
     Console.Error.WriteLine($"Dunmarsh: {error}");
     Console.Error.WriteLine(DesktopOptions.Usage);
-    return 2;
+    return CannotStart;
 }
 
 try
@@ -29,7 +34,7 @@ try
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"Dunmarsh: the data folder '{options.DataDirectory}' cannot be used: {e.Message}");
-    return 2;
+    return CannotStart;
 }
 
 // Start-up is mostly the just-in-time compiler's work: the methods that one start compiled are recorded
@@ -37,6 +42,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 ProfileOptimization.SetProfileRoot(options.DataDirectory);
 ProfileOptimization.StartProfile(StartupProfileFile);
 
+using var signals = new QuitSignals();
 if (options.Headless)
 {
     using var headless = Start(() => GameHost.CreateHeadless(new HostOptions
@@ -45,26 +51,37 @@ if (options.Headless)
         DataDirectory = options.DataDirectory,
         CaptureLogs = false,
         LogToConsole = true,
-    }));
+    }), out var refused);
     if (headless == null)
     {
-        return 3;
+        return refused;
     }
 
-    using var headlessReport = StartGame(headless, options);
+    using var headlessReport = StartGame(headless, options, out var configError);
+    if (configError != null)
+    {
+        Console.Error.WriteLine($"Dunmarsh: {configError}");
+        return CannotStart;
+    }
+
     // Without a window the game steps a fixed number of frames of 1/60 s each.
     var frames = options.Frames ?? 120;
-    headless.StepFrames(frames, HeadlessFrameSeconds);
+    var ran = 0;
+    while (ran < frames && signals.Received == null && GameBootstrap.StartUpFailure == null)
+    {
+        headless.Step(HeadlessFrameSeconds);
+        ran++;
+    }
+
     headless.Quit();
-    Console.WriteLine($"Dunmarsh ran {frames} frames headless.");
-    return 0;
+    return Finish($"Dunmarsh ran {ran} frames headless.");
 }
 
 using var window = RaylibWindow.Open("Dunmarsh", options.WindowWidth, options.WindowHeight);
 if (window == null)
 {
     Console.Error.WriteLine(NoDisplay);
-    return 2;
+    return CannotStart;
 }
 
 var audio = RaylibAudioOutput.Open();
@@ -77,10 +94,10 @@ using var host = Start(() => GameHost.Create(new HostOptions
     LogToConsole = true,
     Renderer = window.Renderer,
     Audio = audio,
-}));
+}), out var refusedWindowed);
 if (host == null)
 {
-    return 3;
+    return refusedWindowed;
 }
 
 if (!audio.IsAudible)
@@ -88,45 +105,98 @@ if (!audio.IsAudible)
     Log.Warning(RaylibAudioOutput.NoDeviceMessage);
 }
 
-using var report = StartGame(host, options);
-window.Run(host, options.Frames);
-host.Quit();
-if (options.ScreenshotPath != null)
+using var report = StartGame(host, options, out var windowedConfigError);
+if (windowedConfigError != null)
 {
+    // The player sees why before the window goes, until they close it (or the frames run out).
+    Console.Error.WriteLine($"Dunmarsh: {windowedConfigError}");
+    StartErrorScreen.Show(windowedConfigError);
+    RunWindow();
+    SaveScreenshot();
+    return CannotStart;
+}
+
+RunWindow();
+host.Quit();
+return SaveScreenshot() ? Finish(null) : 1;
+
+bool SaveScreenshot()
+{
+    if (options.ScreenshotPath == null)
+    {
+        return true;
+    }
+
     if (window.Frames == 0)
     {
         Console.Error.WriteLine("Dunmarsh: no frame was drawn, so there is no screenshot");
-        return 1;
+        return false;
     }
 
-    if (!PngFile.Save(window.Renderer.CaptureScreen(), options.ScreenshotPath))
+    return PngFile.Save(window.Renderer.CaptureScreen(), options.ScreenshotPath);
+}
+
+void RunWindow()
+{
+    while ((options.Frames == null || window.Frames < options.Frames) && signals.Received == null && window.RunFrame(host))
     {
-        return 1;
     }
 }
 
-return 0;
+// Says how the run ended; a stopped start-up is not a success.
+int Finish(string? summary)
+{
+    if (signals.Received != null)
+    {
+        Console.Error.WriteLine($"Dunmarsh: quit on {signals.Received}.");
+    }
+
+    if (GameBootstrap.StartUpFailure != null)
+    {
+        // The reason's first line: the loading screen's log above holds the rest.
+        Console.Error.WriteLine($"Dunmarsh: start-up stopped: {GameBootstrap.StartUpFailure.Split('\n')[0].TrimEnd()}");
+        return StartUpStopped;
+    }
+
+    if (summary != null)
+    {
+        Console.WriteLine(summary);
+    }
+
+    return 0;
+}
 
 // The desktop stand-ins of the outside services, with what they show on screen, then the game itself;
 // what is returned ends the start-up measurement, when one was asked for. The configuration is read on
-// another core meanwhile: it touches nothing of the host but the list of loaded assets.
-static IDisposable? StartGame(GameHost host, DesktopOptions options)
+// another core meanwhile: it touches nothing of the host but the list of loaded assets. A configuration
+// that cannot be loaded gives its error (naming the file) and no game.
+static IDisposable? StartGame(GameHost host, DesktopOptions options, out string? configError)
 {
     var report = options.ReportStartup ? StartupReport.Watch(Console.Out) : null;
     var configuration = Task.Run(ConfigLibrary.Load);
     var services = DesktopServices.Create(host);
     GameServices.Install(services);
     ServiceOverlays.Install(services);
-    var fonts = AssetsFolder.Locate("fonts");
+    var fonts = Path.Combine(AssetsFolder.Root, "fonts");
     host.Ui.DefaultFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans.ttf"));
     host.Ui.DefaultBoldFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
-    GameBootstrap.Start(host, configuration.GetAwaiter().GetResult());
+    try
+    {
+        GameBootstrap.Start(host, configuration.GetAwaiter().GetResult());
+        configError = null;
+    }
+    catch (ConfigLoadException e)
+    {
+        configError = e.Message;
+    }
+
     return report;
 }
 
-// A second instance on the same data folder is refused with a message, not a stack trace.
-static GameHost? Start(Func<GameHost> create)
+// A data folder that another instance holds, or that cannot be written, is refused with one line.
+static GameHost? Start(Func<GameHost> create, out int exitCode)
 {
+    exitCode = 0;
     try
     {
         return create();
@@ -134,6 +204,13 @@ static GameHost? Start(Func<GameHost> create)
     catch (DataDirectoryInUseException e)
     {
         Console.Error.WriteLine(e.Message);
-        return null;
+        exitCode = AlreadyRunning;
     }
+    catch (DataDirectoryUnusableException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        exitCode = CannotStart;
+    }
+
+    return null;
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Engine.Raylib;
 
@@ -120,25 +119,5 @@ public class ExecutableTests
     private static bool Near(Engine.Rendering.Color a, Engine.Rendering.Color b) =>
         MathF.Abs(a.R - b.R) < 0.03f && MathF.Abs(a.G - b.G) < 0.03f && MathF.Abs(a.B - b.B) < 0.03f;
 
-    private static (int Code, string Output, string Errors) Run(bool display, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Dunmarsh.dll"));
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        if (!display)
-        {
-            start.Environment.Remove("DISPLAY");
-            start.Environment.Remove("WAYLAND_DISPLAY");
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(120_000), "the game did not exit");
-        return (process.ExitCode, output.Result, errors);
-    }
+    private static (int Code, string Output, string Errors) Run(bool display, params string[] args) => GameProcess.Run(null, display, args);
 }

@@ -132,6 +132,24 @@ public sealed class TestHost : IDisposable
         Assert.Fail($"not reached within {maxSeconds} s");
     }
 
+    /// <summary>
+    /// Makes a call that answers through a callback and steps frames until it has; fails after
+    /// <paramref name="maxSeconds"/>. Answers what the callback was given.
+    /// </summary>
+    public T Answer<T>(Action<Action<T>> call, double maxSeconds = 2)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        var answered = false;
+        T result = default!;
+        call(r =>
+        {
+            result = r;
+            answered = true;
+        });
+        RunUntil(() => answered, maxSeconds);
+        return result;
+    }
+
     /// <summary>Steps until the technical step is reported and answers the seconds that took.</summary>
     public double RunUntilStep(string stepName, double maxSeconds = 60)
     {

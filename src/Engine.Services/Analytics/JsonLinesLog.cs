@@ -37,14 +37,66 @@ internal sealed class JsonLinesLog
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            buffer.Position = 0;
-            buffer.CopyTo(file);
+            AppendWholeLine(buffer);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[{_tag}] {System.IO.Path.GetFileName(Path)} could not be written: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Appends the line whole or not at all: a write that fails part-way (a full disk) is cut back off, and
+    /// a torn line left by an earlier failure is ended first, so every line of the file stays one record.
+    /// </summary>
+    private void AppendWholeLine(MemoryStream line)
+    {
+        using var file = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        var before = file.Length;
+        if (before > 0)
+        {
+            file.Position = before - 1;
+            if (file.ReadByte() != '\n')
+            {
+                // The torn fragment is dropped back to the end of the last whole line.
+                before = LastLineEnd(file, before);
+                file.SetLength(before);
+            }
+        }
+
+        file.Position = before;
+        try
+        {
+            line.Position = 0;
+            line.CopyTo(file);
+            file.Flush();
+        }
+        catch (IOException)
+        {
+            file.SetLength(before);
+            throw;
+        }
+    }
+
+    private static long LastLineEnd(FileStream file, long length)
+    {
+        var chunk = new byte[4096];
+        for (var end = length; end > 0;)
+        {
+            var start = Math.Max(0, end - chunk.Length);
+            file.Position = start;
+            var read = (int)(end - start);
+            file.ReadExactly(chunk, 0, read);
+            var newline = Array.LastIndexOf(chunk, (byte)'\n', read - 1);
+            if (newline >= 0)
+            {
+                return start + newline + 1;
+            }
+
+            end = start;
+        }
+
+        return 0;
     }
 
     /// <summary>Writes <paramref name="json"/> as a nested value when it is JSON, else as text.</summary>

@@ -36,7 +36,7 @@ public sealed class DesktopSavedGames : ISavedGames
             }
 
             var record = Resolve(name);
-            onOpened(SavedGameStatus.Success, record.Info(name));
+            onOpened(record == null ? SavedGameStatus.InternalError : SavedGameStatus.Success, record?.Info(name));
         });
     }
 
@@ -100,16 +100,26 @@ public sealed class DesktopSavedGames : ISavedGames
         : !SavedGameNames.IsValid(name) ? SavedGameStatus.BadInput
         : SavedGameStatus.Success;
 
-    private SavedGameRecord Resolve(string name)
+    /// <summary>The saved game to open, or null when it cannot be read (answered as an error, not left waiting).</summary>
+    private SavedGameRecord? Resolve(string name)
     {
-        var main = Load(MainPath(name));
+        if (!TryLoad(MainPath(name), out var main))
+        {
+            return null;
+        }
+
         var conflictPath = ConflictPath(name);
         if (!File.Exists(conflictPath))
         {
             return main;
         }
 
-        var conflict = Load(conflictPath);
+        if (!TryLoad(conflictPath, out var conflict))
+        {
+            // The damaged other version loses; the readable one stays.
+            conflict = new SavedGameRecord();
+        }
+
         var keepConflict = conflict.PlayedSeconds > main.PlayedSeconds
             || (conflict.PlayedSeconds == main.PlayedSeconds && conflict.LastModified > main.LastModified);
         var winner = keepConflict ? conflict : main;
@@ -131,7 +141,24 @@ public sealed class DesktopSavedGames : ISavedGames
 
     private string ConflictPath(string name) => Path.Combine(_folder, name + ".conflict.json");
 
-    private static SavedGameRecord Load(string path) => JsonFiles.Read<SavedGameRecord>(path, Tag);
+    private static SavedGameRecord Load(string path) => TryLoad(path, out var record) ? record : new SavedGameRecord();
+
+    private static bool TryLoad(string path, out SavedGameRecord record)
+    {
+        if (!JsonFiles.TryRead(path, Tag, out record))
+        {
+            return false;
+        }
+
+        if (double.IsFinite(record.PlayedSeconds) && record.PlayedSeconds >= 0 && record.PlayedSeconds < TimeSpan.MaxValue.TotalSeconds)
+        {
+            return true;
+        }
+
+        Engine.Log.Warning($"[{Tag}] {Path.GetFileName(path)} has a played time of {record.PlayedSeconds} s, which no saved game has; it cannot be read.");
+        record = new SavedGameRecord();
+        return false;
+    }
 
     private sealed class SavedGameRecord
     {

@@ -1,3 +1,5 @@
+using Engine.Storage;
+
 namespace Engine.Services.Identity;
 
 /// <summary>
@@ -43,7 +45,7 @@ public sealed class DesktopIdentityProvider : IIdentityProvider
 
             var id = Guid.NewGuid().ToString();
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            File.WriteAllText(_path, id);
+            AtomicFile.WriteAllText(_path, id);
             return id;
         }
     }

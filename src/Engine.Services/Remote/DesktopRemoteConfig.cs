@@ -13,6 +13,15 @@ public sealed class DesktopRemoteConfig : IRemoteConfig
 {
     public const string FileName = "remote-config.json";
     public const string ActiveFileName = "remote-config.active.json";
+
+    /// <summary>
+    /// The most values, and bytes of file, kept between starts: the cache is read at every start on the
+    /// main thread, so a configuration beyond this is used for the session but not kept.
+    /// </summary>
+    public const int MaxCachedValues = 10_000;
+
+    public const long MaxCachedBytes = 4 * 1024 * 1024;
+
     private const string Tag = "RemoteConfig";
     private readonly string _sourcePath;
     private readonly string _activePath;
@@ -30,7 +39,13 @@ public sealed class DesktopRemoteConfig : IRemoteConfig
         _delaySeconds = Math.Max(0, delaySeconds);
         _fail = fail;
         _clock = clock ?? TimeProvider.System;
-        _state = JsonFiles.Read<ActiveState>(_activePath, Tag);
+        _state = JsonFiles.Read<ActiveState>(_activePath, Tag, MaxCachedBytes);
+        if (_state.Values.Count > MaxCachedValues)
+        {
+            Log.Warning($"[{Tag}] {ActiveFileName} holds {_state.Values.Count} values, more than the {MaxCachedValues} kept; starting empty.");
+            _state.Values.Clear();
+        }
+
         _values.Activate(_state.Values);
     }
 
@@ -77,7 +92,7 @@ public sealed class DesktopRemoteConfig : IRemoteConfig
                 var fetched = ReadSource();
                 _state.LastFetch = _clock.GetUtcNow();
                 var changed = _values.Activate(fetched);
-                _state.Values = new Dictionary<string, string>(fetched);
+                _state.Values = Cacheable(fetched) ? new Dictionary<string, string>(fetched) : new Dictionary<string, string>();
                 JsonFiles.Write(_activePath, _state, Tag);
                 answer.SetResult(changed);
             }
@@ -90,6 +105,23 @@ public sealed class DesktopRemoteConfig : IRemoteConfig
     }
 
     public bool TryGetValue(string key, out RemoteValue value) => _values.TryGetValue(key, out value);
+
+    private static bool Cacheable(Dictionary<string, string> values)
+    {
+        long size = 0;
+        foreach (var (key, value) in values)
+        {
+            size += key.Length + value.Length + 8;
+        }
+
+        if (values.Count <= MaxCachedValues && size <= MaxCachedBytes / 2)
+        {
+            return true;
+        }
+
+        Log.Warning($"[{Tag}] The fetched configuration ({values.Count} values, about {size} characters) is used but not kept: at most {MaxCachedValues} values and {MaxCachedBytes / 2} characters are.");
+        return false;
+    }
 
     private Dictionary<string, string> ReadSource()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Storage;
 
 namespace Engine.Device;
 
@@ -21,10 +22,7 @@ internal static class InstallStamp
         var now = Math.Max(1, clock.GetUtcNow().ToUnixTimeMilliseconds());
         try
         {
-            // Written beside and renamed, so a crash never leaves half a stamp.
-            var temporary = path + ".tmp";
-            File.WriteAllText(temporary, now.ToString(CultureInfo.InvariantCulture));
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.WriteAllText(path, now.ToString(CultureInfo.InvariantCulture));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

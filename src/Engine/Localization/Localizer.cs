@@ -51,16 +51,16 @@ public sealed class Localizer : IDisposable
         var list = Read<LanguageList>(Path.Combine(directory, LanguagesFile));
         foreach (var entry in list?.Languages ?? [])
         {
-            if (string.IsNullOrWhiteSpace(entry.Name) || _tables.ContainsKey(entry.Name))
+            if (entry == null || string.IsNullOrWhiteSpace(entry.Name) || _tables.ContainsKey(entry.Name))
             {
-                Log.Warning($"[Localization]: Language entry '{entry.Name}' is unnamed or listed twice; it is skipped.");
+                Log.Warning($"[Localization]: Language entry '{entry?.Name}' is unnamed or listed twice; it is skipped.");
                 continue;
             }
 
-            var terms = string.IsNullOrWhiteSpace(entry.Terms) ? null : Read<Dictionary<string, string>>(Path.Combine(directory, entry.Terms));
+            var terms = string.IsNullOrWhiteSpace(entry.Terms) ? null : Read<Dictionary<string, string?>>(Path.Combine(directory, entry.Terms));
             _names.Add(entry.Name);
             _codes[entry.Name] = entry.Code ?? string.Empty;
-            _tables[entry.Name] = terms == null ? new(StringComparer.Ordinal) : new(terms, StringComparer.Ordinal);
+            _tables[entry.Name] = Texts(terms, entry.Terms);
             if (!string.IsNullOrWhiteSpace(entry.Font))
             {
                 _fontFiles[entry.Name] = entry.Font;
@@ -174,6 +174,24 @@ public sealed class Localizer : IDisposable
 
     public void Dispose() => _current.Dispose();
 
+    // A term without a text is left out, so it falls back as a missing one does.
+    private static Dictionary<string, string> Texts(Dictionary<string, string?>? terms, string file)
+    {
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (term, text) in terms ?? [])
+        {
+            if (text == null)
+            {
+                Log.Warning($"[Localization]: Term '{Log.Clip(term)}' in '{Log.Clip(file)}' has no text; it is left out.");
+                continue;
+            }
+
+            texts[term] = text;
+        }
+
+        return texts;
+    }
+
     private static string PrimarySubtag(string code)
     {
         var dash = code.IndexOfAny(['-', '_']);
@@ -188,9 +206,10 @@ public sealed class Localizer : IDisposable
             return JsonSerializer.Deserialize<T>(File.ReadAllText(path), JsonOptions)
                 ?? throw new JsonException("the file is empty");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"[Localization]: Cannot read '{path}': {e.Message}");
+            // A file name with a NUL or another character the file system refuses is an ArgumentException.
+            Log.Error($"[Localization]: Cannot read '{Log.Clip(path)}': {e.Message}");
             return null;
         }
     }

@@ -29,10 +29,21 @@ public sealed unsafe class Font
         // The rasteriser keeps a pointer into the data, so it lives on the pinned heap for good.
         _data = GC.AllocateUninitializedArray<byte>(fileBytes.Length, pinned: true);
         fileBytes.CopyTo(_data);
+        var damage = FontFileCheck.Check(_data, out var hidden);
+        if (damage != null)
+        {
+            throw new InvalidDataException($"'{name}' is not a sound TrueType font: {damage}.");
+        }
+
+        if (hidden != null)
+        {
+            Log.Warning($"Font '{name}': its damaged '{hidden}' table is left out; text is not kerned by it.");
+        }
+
         int ascent, descent, lineGap;
         fixed (byte* p = _data)
         {
-            if (fileBytes.Length < 12 || StbTrueType.stbtt_InitFont(_info, p, 0) == 0)
+            if (StbTrueType.stbtt_InitFont(_info, p, 0) == 0)
             {
                 throw new InvalidDataException($"'{name}' is not a TrueType font.");
             }
@@ -57,7 +68,7 @@ public sealed unsafe class Font
         {
             return Load(path);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Error($"Font '{path}' could not be loaded: {e.Message}");
             return null;

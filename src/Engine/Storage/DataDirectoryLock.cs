@@ -9,21 +9,56 @@ internal sealed class DataDirectoryLock : IDisposable
 {
     public const string FileName = "instance.lock";
 
+    private const string ProbeFileName = "instance.write-check";
+
     private readonly FileStream _file;
 
     private DataDirectoryLock(FileStream file) => _file = file;
 
-    /// <summary>Takes the directory's lock or throws <see cref="DataDirectoryInUseException"/>.</summary>
+    /// <summary>
+    /// Takes the directory's lock or throws <see cref="DataDirectoryInUseException"/>; a directory the
+    /// game cannot write throws <see cref="DataDirectoryUnusableException"/>.
+    /// </summary>
     public static DataDirectoryLock Acquire(string directory)
     {
         var path = Path.Combine(directory, FileName);
+        FileStream file;
         try
         {
-            return new DataDirectoryLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
             throw new DataDirectoryInUseException(directory, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataDirectoryUnusableException(directory, $"its lock file \"{FileName}\" cannot be opened ({e.Message})", e);
+        }
+
+        try
+        {
+            ProbeWritable(directory);
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+
+        return new DataDirectoryLock(file);
+    }
+
+    // A writable lock file left in a read-only directory would let the game start and then lose every save.
+    private static void ProbeWritable(string directory)
+    {
+        try
+        {
+            using var probe = new FileStream(Path.Combine(directory, ProbeFileName), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataDirectoryUnusableException(directory, $"it cannot be written ({e.Message})", e);
         }
     }
 

@@ -8,6 +8,13 @@ namespace Engine.Storage;
 /// </summary>
 internal sealed class SettingsDatabase : IDisposable
 {
+    private const string CreateTable = "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID";
+
+    // SQLite's primary result codes for a damaged file and for a file that is no database.
+    private const int SqliteCorrupt = 11;
+    private const int SqliteFormat = 24;
+    private const int SqliteNotADatabase = 26;
+
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
     private readonly SqliteParameter _upsertKey;
@@ -35,9 +42,11 @@ internal sealed class SettingsDatabase : IDisposable
 
     /// <summary>
     /// Opens (or creates) the file and reads every value into <paramref name="values"/>. A file that is
-    /// no settings store throws <see cref="SqliteException"/> or <see cref="InvalidDataException"/>.
+    /// no settings store throws <see cref="SqliteException"/> or <see cref="InvalidDataException"/>;
+    /// <see cref="IsDamaged"/> tells a damaged store from one that cannot be used just now.
+    /// A lock held by another program is waited for up to <paramref name="busyTimeout"/>.
     /// </summary>
-    public static SettingsDatabase OpenAndRead(string path, Dictionary<string, SettingValue> values)
+    public static SettingsDatabase OpenAndRead(string path, Dictionary<string, SettingValue> values, TimeSpan busyTimeout)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -45,6 +54,7 @@ internal sealed class SettingsDatabase : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             // A pooled connection would keep the file open after the store is closed.
             Pooling = false,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
         }.ToString());
         try
         {
@@ -61,10 +71,21 @@ internal sealed class SettingsDatabase : IDisposable
                 }
             }
 
-            Execute(connection, "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+            var schema = ReadSchema(connection);
+            if (schema == TableSchema.Missing)
+            {
+                Execute(connection, CreateTable);
+            }
+
             KeepToOwner(path);
             ReadRows(connection, values);
-            return new SettingsDatabase(connection);
+            var database = new SettingsDatabase(connection);
+            if (schema == TableSchema.WithoutPrimaryKey)
+            {
+                database.Rebuild(values);
+            }
+
+            return database;
         }
         catch
         {
@@ -77,23 +98,57 @@ internal sealed class SettingsDatabase : IDisposable
     // journal files that SQLite makes beside the file take its permissions.
     private static void KeepToOwner(string path)
     {
-        if (!OperatingSystem.IsWindows())
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        try
         {
             File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file of another owner still works; it only stays as readable as it was.
+            Log.Warning($"[Settings] The settings file could not be kept to its owner: {e.Message}");
+        }
     }
+
+    /// <summary>
+    /// Whether an error opening the store means the file is damaged or no settings store (so it may be
+    /// moved aside), rather than busy, full, read-only or out of reach (so it must be left alone).
+    /// </summary>
+    public static bool IsDamaged(Exception e) =>
+        e is InvalidDataException
+        || (e is SqliteException sqlite && (sqlite.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase or SqliteFormat);
 
     /// <summary>
     /// Writes the changed keys (and, after a delete-all, removes everything first) in one transaction.
     /// <paramref name="committing"/> runs when every row is written, just before the commit.
     /// </summary>
-    public void Write(Dictionary<string, SettingValue> values, HashSet<string> changed, bool deleteAllFirst, Action? committing)
+    public void Write(Dictionary<string, SettingValue> values, HashSet<string> changed, bool deleteAllFirst, Action? committing) =>
+        Write(values, changed, deleteAllFirst, committing, rebuildTable: false);
+
+    public void Dispose()
+    {
+        _upsert.Dispose();
+        _delete.Dispose();
+        _deleteAll.Dispose();
+        _connection.Dispose();
+    }
+
+    private void Write(Dictionary<string, SettingValue> values, HashSet<string> changed, bool deleteAllFirst, Action? committing, bool rebuildTable)
     {
         using var transaction = _connection.BeginTransaction();
         _upsert.Transaction = transaction;
         _delete.Transaction = transaction;
         _deleteAll.Transaction = transaction;
-        if (deleteAllFirst)
+        if (rebuildTable)
+        {
+            Execute(_connection, "DROP TABLE settings", transaction);
+            Execute(_connection, CreateTable, transaction);
+        }
+        else if (deleteAllFirst)
         {
             _deleteAll.ExecuteNonQuery();
         }
@@ -118,12 +173,38 @@ internal sealed class SettingsDatabase : IDisposable
         transaction.Commit();
     }
 
-    public void Dispose()
+    /// <summary>
+    /// A settings table that lost its primary key gains a row per save; it is rebuilt with the key, keeping
+    /// the last row of each key (the one read last), in one transaction.
+    /// </summary>
+    private void Rebuild(Dictionary<string, SettingValue> values)
     {
-        _upsert.Dispose();
-        _delete.Dispose();
-        _deleteAll.Dispose();
-        _connection.Dispose();
+        Write(values, [.. values.Keys], deleteAllFirst: false, committing: null, rebuildTable: true);
+        Log.Warning($"[Settings] The settings table had no primary key; it was rebuilt with {values.Count} keys.");
+    }
+
+    private static TableSchema ReadSchema(SqliteConnection connection)
+    {
+        using var info = connection.CreateCommand();
+        info.CommandText = "SELECT name, pk FROM pragma_table_info('settings')";
+        using var reader = info.ExecuteReader();
+        var columns = new Dictionary<string, long>(StringComparer.OrdinalIgnoreCase);
+        while (reader.Read())
+        {
+            columns[reader.GetString(0)] = reader.GetInt64(1);
+        }
+
+        if (columns.Count == 0)
+        {
+            return TableSchema.Missing;
+        }
+
+        if (!columns.ContainsKey("key") || !columns.ContainsKey("kind") || !columns.ContainsKey("value"))
+        {
+            throw new InvalidDataException("The settings table has no key, kind and value columns.");
+        }
+
+        return columns["key"] == 1 && columns.Values.Count(pk => pk > 0) == 1 ? TableSchema.Sound : TableSchema.WithoutPrimaryKey;
     }
 
     private static object ToColumn(in SettingValue value) => value.Kind switch
@@ -150,7 +231,7 @@ internal sealed class SettingsDatabase : IDisposable
             var stored = reader.IsDBNull(2) ? null : reader.GetValue(2);
             if (reader.GetValue(1) is not long kind || !TryDecode(kind, stored, out var value))
             {
-                Log.Warning($"[Settings] Ignored the stored value of \"{key}\": it does not match its kind.");
+                Log.Warning($"[Settings] Ignored the stored value of \"{Log.Clip(key)}\": it does not match its kind.");
                 continue;
             }
 
@@ -180,10 +261,18 @@ internal sealed class SettingsDatabase : IDisposable
         }
     }
 
-    private static void Execute(SqliteConnection connection, string sql)
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;
+        command.Transaction = transaction;
         command.ExecuteNonQuery();
+    }
+
+    private enum TableSchema
+    {
+        Missing,
+        Sound,
+        WithoutPrimaryKey,
     }
 }

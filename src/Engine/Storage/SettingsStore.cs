@@ -12,6 +12,9 @@ public sealed class SettingsStore : IDisposable
 {
     public const string FileName = "settings.db";
 
+    /// <summary>How long opening and saving wait for a lock that another program holds on the file.</summary>
+    public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(30);
+
     private static readonly string[] CompanionSuffixes = ["-journal", "-wal", "-shm"];
 
     private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
@@ -19,6 +22,9 @@ public sealed class SettingsStore : IDisposable
     private SettingsDatabase? _database;
     private bool _deleteAllPending;
     private bool _disposed;
+
+    // The last save failure logged; the same failure again is not logged again.
+    private string? _saveFailure;
 
     private SettingsStore(string filePath) => FilePath = filePath;
 
@@ -33,14 +39,19 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>
     /// Opens the settings file in <paramref name="directory"/>, creating it when missing. A file that
-    /// cannot be read is moved aside (named with <paramref name="clock"/>'s time) and a fresh one is used.
+    /// SQLite finds damaged or no database is moved aside (named with <paramref name="clock"/>'s time) and
+    /// a fresh one is used; a file that is busy, full or out of reach is left alone and the values are kept
+    /// in memory only.
     /// </summary>
-    public static SettingsStore Open(string directory, TimeProvider clock)
+    public static SettingsStore Open(string directory, TimeProvider clock) => Open(directory, clock, DefaultBusyTimeout);
+
+    /// <inheritdoc cref="Open(string, TimeProvider)"/>
+    public static SettingsStore Open(string directory, TimeProvider clock, TimeSpan busyTimeout)
     {
         ArgumentNullException.ThrowIfNull(directory);
         ArgumentNullException.ThrowIfNull(clock);
         var store = new SettingsStore(Path.Combine(directory, FileName));
-        store._database = store.OpenOrReplace(clock);
+        store._database = store.OpenOrReplace(clock, busyTimeout);
         return store;
     }
 
@@ -108,9 +119,20 @@ public sealed class SettingsStore : IDisposable
         }
         catch (SqliteException e)
         {
-            Log.Exception(e, this);
-            Log.Error("[Settings] The settings could not be saved; the changes are kept for the next save.", this);
+            // A store that stays unwritable (read-only, full) fails every save: say so once, until it changes.
+            if (e.Message != _saveFailure)
+            {
+                _saveFailure = e.Message;
+                Log.Error($"[Settings] The settings could not be saved ({e.Message}); the changes are kept for the next save.", this);
+            }
+
             return false;
+        }
+
+        if (_saveFailure != null)
+        {
+            _saveFailure = null;
+            Log.Info("[Settings] The settings are saved again.", this);
         }
 
         _changed.Clear();
@@ -149,16 +171,22 @@ public sealed class SettingsStore : IDisposable
         _changed.Add(key);
     }
 
-    private SettingsDatabase? OpenOrReplace(TimeProvider clock)
+    private SettingsDatabase? OpenOrReplace(TimeProvider clock, TimeSpan busyTimeout)
     {
         try
         {
-            return SettingsDatabase.OpenAndRead(FilePath, _values);
+            return SettingsDatabase.OpenAndRead(FilePath, _values, busyTimeout);
         }
         catch (Exception e) when (e is SqliteException or InvalidDataException)
         {
             _values.Clear();
-            Log.Exception(e, this);
+            if (!SettingsDatabase.IsDamaged(e))
+            {
+                // Busy, full, read-only or out of reach: the file may hold good progress, so it is never renamed.
+                Log.Error($"[Settings] The settings store \"{FileName}\" cannot be used now ({e.Message}); it is left as it is and settings are kept in memory only.", this);
+                return null;
+            }
+
             if (!TryMoveAside(clock, out var aside))
             {
                 Log.Error($"[Settings] The settings store \"{FileName}\" could not be read or moved aside; settings are kept in memory only.", this);
@@ -170,12 +198,11 @@ public sealed class SettingsStore : IDisposable
 
         try
         {
-            return SettingsDatabase.OpenAndRead(FilePath, _values);
+            return SettingsDatabase.OpenAndRead(FilePath, _values, busyTimeout);
         }
         catch (Exception e) when (e is SqliteException or InvalidDataException)
         {
-            Log.Exception(e, this);
-            Log.Error("[Settings] A fresh settings store could not be created; settings are kept in memory only.", this);
+            Log.Error($"[Settings] A fresh settings store could not be created ({e.Message}); settings are kept in memory only.", this);
             return null;
         }
     }
@@ -207,7 +234,6 @@ public sealed class SettingsStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Exception(e, this);
             return false;
         }
     }

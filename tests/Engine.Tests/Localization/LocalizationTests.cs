@@ -116,6 +116,46 @@ public class LocalizationTests
         Directory.Delete(empty, true);
     }
 
+    [Theory]
+    [InlineData("""{ "languages": [ null, { "name": "English", "terms": "en.json" } ] }""", "Language entry '' is unnamed or listed twice; it is skipped.")]
+    [InlineData("""{ "languages": [ { "name": null, "terms": null, "font": null }, { "name": "English", "terms": "en.json" } ] }""", "Language entry '' is unnamed or listed twice; it is skipped.")]
+    [InlineData("""{ "languages": [ { "name": "English", "terms": "en.json" }, { "name": "Deutsch", "terms": "de\u0000.json" } ] }""", "Cannot read '")]
+    [InlineData("""{ "languages": [ { "name": "English", "terms": "en.json" }, { "name": "Deutsch", "terms": "de.json", "font": "f\u0000.ttf" } ] }""", "could not be loaded")]
+    [InlineData("""{ "languages": null }""", null)]
+    public void A_damaged_language_list_leaves_the_sound_languages_and_a_log_line(string languages, string? logged)
+    {
+        using var t = new TestHost();
+        var dir = Tables(t, """{ "A": "a", "Gap": null }""", """{ "A": "ä" }""");
+        File.WriteAllText(Path.Combine(dir, "languages.json"), languages);
+        var loc = t.Host.Localization;
+
+        loc.Load(dir);
+        foreach (var language in loc.Languages)
+        {
+            loc.SetLanguage(language);
+            _ = loc.CurrentFont;
+            Assert.NotEmpty(loc.Translate("A"));
+        }
+
+        Assert.Equal("Gap", loc.Translate("Gap"));
+        if (logged != null)
+        {
+            Assert.Contains(t.Logs.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains(logged, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_term_without_a_text_is_left_out_with_a_warning()
+    {
+        using var t = new TestHost();
+        var loc = t.Host.Localization;
+        loc.Load(Tables(t, """{ "A": "a", "Gap": null }""", """{ "Gap": "Lücke" }"""));
+        Assert.Equal("Gap", loc.Translate("Gap"));
+        Assert.Equal(1, t.Logs.Count("[Localization]: Term 'Gap' in 'en.json' has no text; it is left out.", LogLevel.Warning));
+        loc.SetLanguage("Deutsch");
+        Assert.Equal("Lücke", loc.Translate("Gap"));
+    }
+
     private static Label Localised(RectTransform parent, string term)
     {
         var label = UiKit.Text(term, parent, 500, 50, string.Empty);

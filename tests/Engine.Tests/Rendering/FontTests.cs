@@ -99,4 +99,122 @@ public class FontTests
         Assert.Equal(2, t.Logs.Count("could not be loaded", LogLevel.Error));
         Assert.Throws<InvalidDataException>(() => new Font(new byte[3], "tiny"));
     }
+
+    [Theory]
+    [InlineData("truncated", "the table directory runs past the end of the file")]
+    [InlineData("cut short", "table 'glyf' lies beyond the end of the file")]
+    [InlineData("table offset", "table 'glyf' lies beyond the end of the file")]
+    [InlineData("loca", "a glyph lies outside the glyf table")]
+    [InlineData("glyph points", "a glyph lies outside the glyf table")]
+    [InlineData("metrics", "the hmtx table does not cover the glyphs")]
+    [InlineData("cmap", "the cmap table points outside itself")]
+    [InlineData("no head", "a table the font needs (head, hhea, hmtx, cmap) is missing")]
+    public void A_damaged_font_is_refused_before_the_rasteriser_reads_it(string damage, string reason)
+    {
+        var bytes = File.ReadAllBytes(RegularPath);
+        switch (damage)
+        {
+            case "truncated":
+                bytes = bytes[..40];
+                break;
+            case "cut short":
+                bytes = bytes[..(bytes.Length / 2)];
+                break;
+            case "table offset":
+                Put32(bytes, FontTable(bytes, "glyf") + 8, (uint)bytes.Length - 10);
+                break;
+            case "loca":
+                // The first glyph's end far past the glyf table, read as short or as long offsets.
+                Put32(bytes, TableStart(bytes, "loca") + 4, 0x7FFF_FFF0);
+                Put16(bytes, TableStart(bytes, "loca") + 2, 0xFFFF);
+                break;
+            case "glyph points":
+                // The first glyph with contours claims a last point far beyond its data.
+                var glyph = FirstOutlinedGlyph(bytes);
+                Put16(bytes, glyph + 10, 0xFFF0);
+                break;
+            case "metrics":
+                Put16(bytes, TableStart(bytes, "hhea") + 34, 0);
+                break;
+            case "cmap":
+                Put32(bytes, TableStart(bytes, "cmap") + 8, 0x00FF_FFFF);
+                break;
+            default:
+                bytes[FontTable(bytes, "head")] = (byte)'x';
+                break;
+        }
+
+        using var t = new TestHost();
+        var path = Path.Combine(t.Host.DataDirectory, "damaged.ttf");
+        File.WriteAllBytes(path, bytes);
+        Assert.Null(Font.TryLoad(path));
+        var error = Assert.Single(t.Logs.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal($"Font '{path}' could not be loaded: 'damaged' is not a sound TrueType font: {reason}.", error.Message);
+    }
+
+    [Fact]
+    public void A_font_with_damaged_kerning_loads_without_it()
+    {
+        var bytes = File.ReadAllBytes(RegularPath);
+        Put16(bytes, TableStart(bytes, "GPOS") + 8, 0xFFFF);
+        using var t = new TestHost();
+        var font = new Font(bytes, "unkerned");
+        Assert.Equal(1, t.Logs.Count("Font 'unkerned': its damaged 'GPOS' table is left out; text is not kerned by it.", LogLevel.Warning));
+        Assert.True(font.Advance('A', 32) > 0);
+        _ = font.Kerning('A', 'V', 32);
+        Assert.True(font.GetGlyph('A', 32).IsVisible);
+    }
+
+    [Fact]
+    public void The_authored_fonts_pass_the_check_whole()
+    {
+        using var t = new TestHost();
+        foreach (var file in Directory.GetFiles(Path.GetDirectoryName(RegularPath)!, "*.ttf"))
+        {
+            Assert.NotNull(Font.TryLoad(file));
+        }
+
+        Assert.DoesNotContain(t.Logs.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    private static int FontTable(byte[] font, string tag)
+    {
+        int count = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        for (var i = 0; i < count; i++)
+        {
+            var record = 12 + (16 * i);
+            if (System.Text.Encoding.ASCII.GetString(font, record, 4) == tag)
+            {
+                return record;
+            }
+        }
+
+        throw new InvalidOperationException(tag);
+    }
+
+    private static int TableStart(byte[] font, string tag) => (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(FontTable(font, tag) + 8));
+
+    private static int FirstOutlinedGlyph(byte[] font)
+    {
+        var glyf = TableStart(font, "glyf");
+        var loca = TableStart(font, "loca");
+        var longOffsets = System.Buffers.Binary.BinaryPrimitives.ReadInt16BigEndian(font.AsSpan(TableStart(font, "head") + 50)) != 0;
+        for (var g = 0; ; g++)
+        {
+            var start = longOffsets
+                ? (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(loca + (4 * g)))
+                : System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(loca + (2 * g))) * 2;
+            var end = longOffsets
+                ? (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(loca + (4 * (g + 1))))
+                : System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(loca + (2 * (g + 1)))) * 2;
+            if (end > start && System.Buffers.Binary.BinaryPrimitives.ReadInt16BigEndian(font.AsSpan(glyf + start)) == 1)
+            {
+                return glyf + start;
+            }
+        }
+    }
+
+    private static void Put32(byte[] bytes, int at, uint value) => System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(at), value);
+
+    private static void Put16(byte[] bytes, int at, int value) => System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(bytes.AsSpan(at), (ushort)value);
 }

@@ -168,19 +168,7 @@ public sealed class GamesServicesTests : IDisposable
         return games;
     }
 
-    private T Answer<T>(Action<Action<T>> call)
-    {
-        var answered = false;
-        T result = default!;
-        call(r =>
-        {
-            result = r;
-            answered = true;
-        });
-        _host.Run(0.2);
-        Assert.True(answered);
-        return result;
-    }
+    private T Answer<T>(Action<Action<T>> call) => _host.Answer(call, maxSeconds: 0.2);
 
     private (SavedGameStatus Status, SavedGameInfo? Info) Open(IGamesServices games, string name) =>
         Answer<(SavedGameStatus, SavedGameInfo?)>(d => games.SavedGames!.Open(name, (s, i) => d((s, i))));

@@ -189,7 +189,7 @@ public sealed class SettingsStoreTests : IDisposable
         Directory.CreateDirectory(_folder.SettingsFile);
         _folder.RunAndCrash(host =>
         {
-            LogAssert.Logged(host, LogLevel.Error, "[Settings] The settings store \"settings.db\" could not be read or moved aside; settings are kept in memory only.");
+            LogAssert.Logged(host, LogLevel.Error, "[Settings] The settings store \"settings.db\" cannot be used now (SQLite Error 14: 'unable to open database file'.); it is left as it is and settings are kept in memory only.");
             Assert.False(host.Settings.IsPersistent);
             host.Settings.SetInt("kept", 4);
             Assert.Equal(4, host.Settings.GetInt("kept"));

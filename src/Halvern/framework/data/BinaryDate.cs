@@ -20,9 +20,18 @@ public static class BinaryDate
                 return value.Ticks | KindUtc;
             case DateTimeKind.Local:
                 var ticks = value.Ticks - zone.GetUtcOffset(DateTime.SpecifyKind(value, DateTimeKind.Unspecified)).Ticks;
+
+                // Near either end of the calendar the instant may lie outside it: it is clamped to what
+                // reading turns back into a local date, so a stored date is never one its reader refuses.
+                ticks = Math.Min(ticks, DateTime.MaxValue.Ticks);
                 if (ticks < 0)
                 {
-                    ticks += TicksCeiling;
+                    var earliest = zone.GetUtcOffset(DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc)).Ticks;
+                    ticks = Math.Max(ticks, -earliest);
+                    if (ticks < 0)
+                    {
+                        ticks += TicksCeiling;
+                    }
                 }
 
                 return (long)((ulong)ticks | KindLocal);

@@ -56,7 +56,7 @@ public abstract class DataManager<T> : Manager<T>
             return record;
         }
 
-        Engine.Log.Error($"[DataManager]: couldn't get correct data for serializable from key \"{prefKey}\"");
+        Engine.Log.Error($"[DataManager]: couldn't get correct data for serializable from key \"{Engine.Log.Clip(prefKey)}\"");
         KeepUnreadable(prefKey, text);
         return noKeyResult;
     }

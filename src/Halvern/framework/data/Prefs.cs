@@ -36,9 +36,9 @@ public static class Prefs
             return dflt;
         }
 
-        if (written < 8)
+        if (written != 8)
         {
-            Log.Warning($"[Prefs] Stored value of \"{key}\" is not a 64-bit number.");
+            Log.Warning($"[Prefs] Stored value of \"{Log.Clip(key)}\" is not a 64-bit number.");
             return dflt;
         }
 
@@ -56,11 +56,17 @@ public static class Prefs
     /// <summary>Stores "#RRGGBBAA" in upper-case hexadecimal.</summary>
     public static void SetColor(string key, Color col) => Store.SetString(key, ColorText(col));
 
-    /// <summary>The stored colour; a text that is no colour gives transparent black.</summary>
+    /// <summary>The stored colour; a text that is no colour gives transparent black, with a warning.</summary>
     public static Color GetColor(string key, Color deflt)
     {
         var text = Store.GetString(key, ColorText(deflt));
-        return TryParseHtmlColor(text, out var color) ? color : new Color(0, 0, 0, 0);
+        if (TryParseHtmlColor(text, out var color))
+        {
+            return color;
+        }
+
+        Log.Warning($"[Prefs] Stored value of \"{Log.Clip(key)}\" is not a colour: \"{Log.Clip(text)}\".");
+        return new Color(0, 0, 0, 0);
     }
 
     private static string ColorText(Color c) => "#" + c.ToHex();

@@ -45,7 +45,7 @@ public static class StoredKinds
             return value;
         }
 
-        Log.Error($"[DataManager]: couldn't read a date from key \"{key}\": \"{text}\"");
+        Log.Error($"[DataManager]: couldn't read a date from key \"{Log.Clip(key)}\": \"{Log.Clip(text)}\"");
         return noKeyValue;
     }
 

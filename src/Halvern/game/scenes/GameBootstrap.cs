@@ -11,7 +11,15 @@ namespace Halvern.Scenes;
 /// <summary>Starts the game on a host: its two scenes are registered and the loading scene is loaded.</summary>
 public static class GameBootstrap
 {
-    /// <summary>The outside services must already be installed (<see cref="GameServices.Install"/>).</summary>
+    static GameBootstrap() => GameHost.RegisterStaticReset(() => StartUpFailure = null);
+
+    /// <summary>Why start-up stopped (the loading screen shows it), or null while it has not.</summary>
+    public static string? StartUpFailure { get; internal set; }
+
+    /// <summary>
+    /// The outside services must already be installed (<see cref="GameServices.Install"/>). A configuration
+    /// that cannot be loaded throws <see cref="ConfigLoadException"/> naming the file.
+    /// </summary>
     public static void Start(GameHost host) => Start(host, () => ConfigLibrary.Load());
 
     /// <summary>Starts on a configuration read beforehand (while the host was being set up).</summary>

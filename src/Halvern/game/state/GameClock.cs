@@ -285,7 +285,11 @@ public static class GameClock
             return false;
         }
 
-        if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks
+        // The anchor must leave room for the largest valid offset and a time zone on either side, or
+        // game time computed from it would fall off the calendar and throw on every read.
+        var margin = TimeSpan.FromDays(MAX_VALID_OFFSET_DAYS + 1).Ticks;
+        if (ticks < DateTime.MinValue.Ticks + margin || ticks > DateTime.MaxValue.Ticks - margin
+            || bootClock < 0
             || Math.Abs(TimeSpan.FromTicks(offsetTicks).TotalDays) > MAX_VALID_OFFSET_DAYS)
         {
             return false;

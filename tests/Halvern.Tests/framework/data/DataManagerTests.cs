@@ -127,6 +127,26 @@ public class DataManagerTests
         Assert.Equal(kind, back.Kind);
     }
 
+    [Theory]
+    [InlineData(-10, true)]
+    [InlineData(-10, false)]
+    [InlineData(14, true)]
+    [InlineData(14, false)]
+    [InlineData(0, true)]
+    public void A_local_date_at_either_end_of_the_calendar_is_stored_as_one_its_reader_accepts(int offsetHours, bool atTheEnd)
+    {
+        var zone = TimeZoneInfo.CreateCustomTimeZone("zone", TimeSpan.FromHours(offsetHours), "zone", "zone");
+        var value = atTheEnd ? DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Local) : new DateTime(1, 1, 1, 3, 0, 0, DateTimeKind.Local);
+        for (var step = 0; step < 48; step++, value = atTheEnd ? value.AddHours(-1) : value.AddHours(1))
+        {
+            Assert.True(BinaryDate.TryDecode(BinaryDate.Encode(value, zone), zone, out var back), $"{value:O} in UTC{offsetHours:+0;-0}");
+            Assert.Equal(DateTimeKind.Local, back.Kind);
+
+            // Clamped by at most the zone's offset, never moved the other way.
+            Assert.InRange((value - back).Duration(), TimeSpan.Zero, TimeSpan.FromHours(Math.Abs(offsetHours)));
+        }
+    }
+
     [Fact]
     public void Bools_and_enums_read_any_stored_integer()
     {
@@ -179,6 +199,21 @@ public class DataManagerTests
         t.Host.Settings.SetString("r", text);
         Assert.Same(fallback, data.GetRecord("r", fallback));
         Assert.Equal(new[] { "[DataManager]: couldn't get correct data for serializable from key \"r\"" }, t.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_huge_bad_stored_value_is_quoted_in_the_log_cut_short()
+    {
+        using var t = new TestHost();
+        var data = Spawn();
+        var huge = new string('7', 5_000_000) + "x";
+        t.Host.Settings.SetString("d", huge);
+
+        Assert.Equal(DateTime.UnixEpoch, data.GetDate("d", DateTime.UnixEpoch));
+        var line = Assert.Single(t.Messages(Engine.LogLevel.Error));
+        Assert.Equal(
+            $"[DataManager]: couldn't read a date from key \"d\": \"{new string('7', Engine.Log.MaxValueLength)}… (5000001 characters)\"",
+            line);
     }
 
     private static MProbeData Spawn() => new SceneObject("Data").AddComponent<MProbeData>();

@@ -36,6 +36,33 @@ public class PrefsTests
         Assert.Equal(new Color(0, 0, 0, 0), Prefs.GetColor("c", Color.White));
     }
 
+    [Theory]
+    [InlineData("AQAAAA==")] // 4 bytes
+    [InlineData("AQAAAAAAAAAB")] // 9 bytes
+    [InlineData("AQAAAAAAAAABAgMEBQYHCA==")] // 17 bytes
+    public void A_long_text_of_other_than_eight_bytes_answers_the_default_with_a_warning(string text)
+    {
+        using var t = new TestHost();
+        t.Host.Settings.SetString("l", text);
+        Assert.Equal(7, Prefs.GetLong("l", 7));
+        Assert.Contains("[Prefs] Stored value of \"l\" is not a 64-bit number.", t.Messages(Engine.LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("# 9C")]
+    [InlineData("#FF 00 00")]
+    [InlineData("# FF0000")]
+    [InlineData("#FF0000 ")]
+    [InlineData("#\tF0F")]
+    [InlineData("nonsense")]
+    public void A_colour_text_with_white_space_or_no_colour_reads_as_transparent_black_with_a_warning(string text)
+    {
+        using var t = new TestHost();
+        t.Host.Settings.SetString("c", text);
+        Assert.Equal(new Color(0, 0, 0, 0), Prefs.GetColor("c", Color.White));
+        Assert.Contains($"[Prefs] Stored value of \"c\" is not a colour: \"{text}\".", t.Messages(Engine.LogLevel.Warning));
+    }
+
     [Fact]
     public void Toggling_an_absent_bool_first_gives_its_default()
     {

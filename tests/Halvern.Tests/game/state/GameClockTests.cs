@@ -102,6 +102,10 @@ public sealed class GameClockTests : IDisposable
     [InlineData("3155378976000000000|0|1|1|0")]
     [InlineData("638000000000000000|0|1|1|34560000000000000")]
     [InlineData("")]
+    [InlineData("3155378975999999999|0|1|1|0")]
+    [InlineData("3155300000000000000|0|1|1|-31536000000000000")]
+    [InlineData("100000000000|0|1|1|0")]
+    [InlineData("638000000000000000|-9223372036854775807|1|1|0")]
     public void A_bad_stored_state_is_ignored(string state)
     {
         using (var first = Launch())
@@ -111,9 +115,21 @@ public sealed class GameClockTests : IDisposable
         }
 
         _device.Clock.ShiftWallClock(TimeSpan.FromDays(-3));
-        using var t = Launch();
+        using (var t = Launch())
+        {
+            Assert.Equal(TimeSpan.Zero, GameClock.GetClockOffset());
+            Assert.Equal(_device.Clock.GetUtcNow().UtcDateTime, GameClock.UtcNow);
+            Assert.Equal(DateTimeKind.Local, GameClock.Now.Kind);
+            Assert.Equal(5, t.Host.Settings.GetString(GameClock.CLOCK_STATE_PREFS_KEY).Split('|').Length);
+            GameClock.SaveAnchor();
+            t.Host.Settings.Save();
+            Assert.DoesNotContain(t.Logs.Entries, e => e.Level >= LogLevel.Error);
+        }
+
+        // The state written over the bad one makes the next start a healthy one.
+        using var next = Launch();
         Assert.Equal(TimeSpan.Zero, GameClock.GetClockOffset());
-        Assert.Equal(5, t.Host.Settings.GetString(GameClock.CLOCK_STATE_PREFS_KEY).Split('|').Length);
+        Assert.DoesNotContain(next.Logs.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]

@@ -125,6 +125,8 @@ public sealed class CloudSaveData
 
         parsed.Continents ??= [];
         parsed._members = MemberNames(json);
+        parsed.SpeedBoosterActiveTimer = FiniteTimer(parsed.SpeedBoosterActiveTimer, nameof(SpeedBoosterActiveTimer));
+        parsed.IncomeBoosterActiveTimer = FiniteTimer(parsed.IncomeBoosterActiveTimer, nameof(IncomeBoosterActiveTimer));
         if (parsed.FormatVersion > SAVE_FORMAT_VERSION)
         {
             Log.Warning(string.Format(
@@ -136,6 +138,18 @@ public sealed class CloudSaveData
 
         data = parsed;
         return true;
+    }
+
+    // A booster timer that is no number of seconds would run for ever or never: it reads as none.
+    private static float FiniteTimer(float seconds, string name)
+    {
+        if (float.IsFinite(seconds))
+        {
+            return seconds;
+        }
+
+        Log.Warning($"[CloudSaveData] {name} is {seconds.ToString(CultureInfo.InvariantCulture)}; it is read as 0.");
+        return 0f;
     }
 
     /// <summary>Whether the record holds the member: a record made in code holds every one, a parsed one those its text had.</summary>

@@ -122,7 +122,7 @@ internal static class CloudSaveTransfer
     {
         if (!string.IsNullOrEmpty(text) && RecordJson.Deserialize<TR>(text) == null)
         {
-            Log.Error($"ImportSave: the cloud text of \"{key}\" cannot be read; the device keeps its own");
+            Log.Error($"ImportSave: the cloud text of \"{Log.Clip(key)}\" cannot be read; the device keeps its own");
             return;
         }
 

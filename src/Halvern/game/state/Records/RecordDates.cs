@@ -26,7 +26,7 @@ internal static class RecordDates
         }
 
         value = DateTime.MinValue;
-        Log.Error($"[Records]: \"{text}\" is not a stored date; it is read as no date");
+        Log.Error($"[Records]: \"{Log.Clip(text)}\" is not a stored date; it is read as no date");
         return false;
     }
 }

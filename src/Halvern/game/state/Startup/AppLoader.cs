@@ -9,6 +9,7 @@ using Engine.UI;
 using Halvern.Analytics;
 using Halvern.AppManagers;
 using Halvern.AppOperations;
+using Halvern.Scenes;
 using Halvern.Utilities;
 using Orlick.Core.Extensions;
 using Orlick.Core.OperationsCore;
@@ -271,6 +272,7 @@ public sealed class AppLoader : Behaviour
     {
         _progressBarDisposable.Clear();
         Log.Error("Start-up stopped: " + reason, this);
+        GameBootstrap.StartUpFailure = reason;
         if (_errorText != null)
         {
             _errorText.Text = START_UP_FAILED_TEXT;

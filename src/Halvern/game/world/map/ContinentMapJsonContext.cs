@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Halvern.Configs;
 
 namespace Halvern.Map;
 
@@ -8,7 +9,8 @@ namespace Halvern.Map;
     WriteIndented = true,
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    NumberHandling = JsonNumberHandling.Strict)]
+    NumberHandling = JsonNumberHandling.Strict,
+    Converters = [typeof(FiniteFloatJsonConverter)])]
 [JsonSerializable(typeof(ContinentMapData))]
 internal sealed partial class ContinentMapJsonContext : JsonSerializerContext
 {

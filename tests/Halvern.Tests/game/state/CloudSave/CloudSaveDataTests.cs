@@ -80,6 +80,20 @@ public sealed class CloudSaveDataTests : IDisposable
         Assert.True(error.Length > "[CloudSaveData] Failed to parse cloud save: ".Length);
     }
 
+    [Theory]
+    [InlineData("\"NaN\"", "NaN")]
+    [InlineData("\"Infinity\"", "Infinity")]
+    [InlineData("\"-Infinity\"", "-Infinity")]
+    public void A_booster_timer_that_is_no_number_of_seconds_reads_as_none_with_a_warning(string timer, string shown)
+    {
+        Assert.True(CloudSaveData.TryParse("{\"Crystals\":8,\"SpeedBoosterActiveTimer\":" + timer + ",\"IncomeBoosterActiveTimer\":30.5}", out var data));
+
+        Assert.Equal(0f, data.SpeedBoosterActiveTimer);
+        Assert.Equal(30.5f, data.IncomeBoosterActiveTimer);
+        Assert.Equal(8, data.Crystals);
+        Assert.Equal([$"[CloudSaveData] SpeedBoosterActiveTimer is {shown}; it is read as 0."], _host.Messages(LogLevel.Warning));
+    }
+
     [Fact]
     public void A_newer_format_is_taken_best_effort_with_a_warning()
     {

@@ -43,11 +43,16 @@ public sealed class ConfigLibrary
     public string Folder { get; }
 
     /// <summary>Loads the game's own configuration from the assets folder.</summary>
-    public static ConfigLibrary Load() => Load(AssetsFolder.Config);
+    public static ConfigLibrary Load() => Load(Path.Combine(AssetsFolder.Root, "config"));
 
     /// <summary>Loads every asset of the folder; throws <see cref="ConfigLoadException"/> naming the first file that fails.</summary>
     public static ConfigLibrary Load(string configFolder)
     {
+        if (!Directory.Exists(configFolder))
+        {
+            throw new ConfigLoadException(configFolder, "the configuration folder is missing.");
+        }
+
         var library = new ConfigLibrary(configFolder);
         foreach (var (folder, type) in NamedFolders)
         {
@@ -152,11 +157,14 @@ public sealed class ConfigLibrary
             }
         }),
         IncludeFields = true,
+        // A null where the asset's type allows none is refused here rather than failing later in the game.
+        RespectNullableAnnotations = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         AllowDuplicateProperties = false,
         Converters =
         {
             new JsonStringEnumConverter(allowIntegerValues: false),
+            new FiniteFloatJsonConverter(),
             new Vector2JsonConverter(),
             new Vector2IntJsonConverter(),
             new RectJsonConverter(),

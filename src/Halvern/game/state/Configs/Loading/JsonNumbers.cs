@@ -21,7 +21,7 @@ internal static class JsonNumbers
                 throw new JsonException($"{what} takes {minCount} to {values.Length} numbers.");
             }
 
-            values[count++] = reader.GetSingle();
+            values[count++] = ReadFinite(ref reader);
         }
 
         if (count < minCount)
@@ -30,6 +30,18 @@ internal static class JsonNumbers
         }
 
         return count;
+    }
+
+    /// <summary>The current number as a float; a number beyond the float range is refused.</summary>
+    public static float ReadFinite(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType != JsonTokenType.Number)
+        {
+            throw new JsonException("A number is expected.");
+        }
+
+        var value = reader.GetSingle();
+        return float.IsFinite(value) ? value : throw new JsonException($"{value} is beyond the range of a float.");
     }
 
     public static void WriteFloats(Utf8JsonWriter writer, ReadOnlySpan<float> values)

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Halvern.Desktop.Tests;
+
+/// <summary>The game's executable run as a child process, its output drained as it comes.</summary>
+internal sealed class GameProcess : IDisposable
+{
+    public const int SIGINT = 2;
+    public const int SIGKILL = 9;
+    public const int SIGTERM = 15;
+
+    // A bound for a broken game, not a pacing delay.
+    private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(120);
+
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+    private readonly StringBuilder _errors = new();
+
+    private GameProcess(Process process)
+    {
+        _process = process;
+        _process.OutputDataReceived += (_, e) => Append(_output, e.Data);
+        _process.ErrorDataReceived += (_, e) => Append(_errors, e.Data);
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public string Output => Read(_output);
+
+    public string Errors => Read(_errors);
+
+    /// <summary>Starts Dunmarsh.dll from <paramref name="gameFolder"/> (the build output when null).</summary>
+    public static GameProcess Start(string? gameFolder, bool display, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(gameFolder ?? AppContext.BaseDirectory, "Dunmarsh.dll"));
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        if (!display)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
+        return new GameProcess(Process.Start(start)!);
+    }
+
+    /// <summary>Runs the game to its end and answers its exit code and what it wrote.</summary>
+    public static (int Code, string Output, string Errors) Run(string? gameFolder, bool display, params string[] args)
+    {
+        using var game = Start(gameFolder, display, args);
+        var code = game.WaitForExit();
+        return (code, game.Output, game.Errors);
+    }
+
+    /// <summary>Sends a signal as a shell's kill does.</summary>
+    public void Signal(int signal)
+    {
+        using var kill = Process.Start("kill", ["-s", signal.ToString(System.Globalization.CultureInfo.InvariantCulture), _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    public int WaitForExit()
+    {
+        Assert.True(_process.WaitForExit(ExitTimeout), "the game did not exit: " + Errors);
+
+        // The parameterless wait also drains the asynchronous output readers.
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill();
+            _process.WaitForExit();
+        }
+
+        _process.Dispose();
+    }
+
+    private static void Append(StringBuilder text, string? line)
+    {
+        if (line == null)
+        {
+            return;
+        }
+
+        lock (text)
+        {
+            text.Append(line).Append('\n');
+        }
+    }
+
+    private static string Read(StringBuilder text)
+    {
+        lock (text)
+        {
+            return text.ToString();
+        }
+    }
+}
