@@ -32,6 +32,7 @@ public static class GameScreens
         [typeof(UIPCountersPanel)] = ScreenTemplate.Of<UIPCountersPanel>(HudScreens.Counters),
         [typeof(UIPLevelPanel)] = ScreenTemplate.Of<UIPLevelPanel>(HudScreens.Level),
         [typeof(UIWGameplay)] = ScreenTemplate.Of<UIWGameplay>(HudScreens.Gameplay),
+        [typeof(UIPCityUpgradePopup)] = ScreenTemplate.Of<UIPCityUpgradePopup>(HudScreens.CityUpgrade),
     };
 
     /// <summary>The screens in creation order, each with whether it is created during start-up.</summary>
@@ -44,6 +45,7 @@ public static class GameScreens
         (typeof(UIPCountersPanel), true),
         (typeof(UIPLevelPanel), true),
         (typeof(UIWGameplay), true),
+        (typeof(UIPCityUpgradePopup), true),
     ];
 
     public static UIConfig Config()

@@ -82,6 +82,47 @@ public static class HudScreens
         panel._locLevel = new LocalizedTerm("Common/Level");
     }
 
+    /// <summary>
+    /// A card standing above its city: the grade and cars on top, then the price on the buy button (or its
+    /// not-enough look), or the top-grade mark. It keeps clear of the HUD strip and the screen's edges.
+    /// </summary>
+    public static void CityUpgrade(UIPCityUpgradePopup popup, RectTransform root)
+    {
+        var limit = SceneObject.CreateUI("LimitZone", root).RectTransform!;
+        limit.Stretch();
+        limit.OffsetMin = new Vector2(40, 200);
+        limit.OffsetMax = new Vector2(-40, -(COUNTERS_TOP + COUNTER_HEIGHT + 280));
+        var pivot = Place("Pivot", root, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        pivot.Pivot = new Vector2(0.5f, 0);
+        var card = Place("Card", pivot, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(420, 300));
+        card.Pivot = new Vector2(0.5f, 0);
+        Panel(card, CardColor);
+        popup._pivotParent = pivot;
+        popup._sizeRect = card;
+        popup._limitZone = limit;
+        popup._gradeLabel = Text("Grade", card, new Vector2(-110, 100), new Vector2(180, 70), 44, Color.Black);
+        var car = Place("Car", card, new Vector2(0.5f, 0.5f), new Vector2(50, 100), new Vector2(70, 70));
+        popup._carImage = car.SceneObject.AddComponent<Image>();
+        popup._carImage.RaycastTarget = false;
+        popup._carCountLabel = Text("Cars", card, new Vector2(140, 100), new Vector2(120, 70), 40, Color.Black);
+        popup._carsPulseAnimation = popup._carCountLabel.SceneObject.AddComponent<Orlick.Core.UI.UIScalePulseOneTimeAnimation>();
+
+        var notMaxed = Stretched("NotMaxed", card);
+        var enough = Place("BuyEnough", notMaxed, new Vector2(0.5f, 0.5f), new Vector2(0, -55), new Vector2(340, 110));
+        Panel(enough, PlusColor);
+        popup._costLabel1 = Text("Cost", enough, Vector2.Zero, new Vector2(340, 110), 44, Color.White);
+        popup._buyForMoneyEnoughButton = enough.SceneObject.AddComponent<Button>();
+        var notEnough = Place("BuyNotEnough", notMaxed, new Vector2(0.5f, 0.5f), new Vector2(0, -55), new Vector2(340, 110));
+        Panel(notEnough, Color.FromBytes(0x8A, 0x8F, 0x96));
+        popup._costLabel2 = Text("Cost", notEnough, Vector2.Zero, new Vector2(340, 110), 44, Color.White);
+        popup._buyForMoneyNotEnoughButton = notEnough.SceneObject.AddComponent<Button>();
+        popup._notMaxedPart = notMaxed.SceneObject;
+
+        var maxed = Stretched("Maxed", card);
+        Text("Max", maxed, new Vector2(0, -55), new Vector2(340, 110), 48, ExperienceColor).Text = "MAX";
+        popup._maxedPart = maxed.SceneObject;
+    }
+
     public static void Shop(UIPShop shop, RectTransform root) => (shop._closeButton, shop._closeOnBackAction) = (Card(root, "Shop"), true);
 
     public static void MiniMissions(UIPMiniMissions panel, RectTransform root) => (panel._closeButton, panel._closeOnBackAction) = (Card(root, "Mini missions"), true);

@@ -133,7 +133,7 @@ public static class MainScene
         Neighbours.Gacha = new MissingNeighbour("collectible items");
         Neighbours.Ads = new MissingNeighbour("ads manager");
         Neighbours.GiftFx = new MissingNeighbour("reward effects");
-        Neighbours.CityPopups = new MissingNeighbour("city upgrade popups");
+        Neighbours.CityPopups = new MissingNeighbour("capital upgrade popup");
     }
 
     /// <summary>Music, ambience and sound effects each play from a source of their own.</summary>

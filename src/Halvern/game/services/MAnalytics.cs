@@ -57,6 +57,15 @@ public sealed class MAnalytics : Manager<MAnalytics>, IAnalyticsABGroups, IAnaly
         }
     }
 
+    /// <summary>Counts a city grade bought; nothing is reported of it.</summary>
+    public void TrackCityUpgrade()
+    {
+        if (_mData != null)
+        {
+            _mData.TotalCityUpgradesCount.Value += 1;
+        }
+    }
+
     /// <summary>Counts the chest, then reports it with the new count.</summary>
     public void TrackGachaChestGet(string chestType, string source)
     {

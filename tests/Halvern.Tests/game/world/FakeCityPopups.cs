@@ -3,12 +3,10 @@ using Halvern.Components;
 
 namespace Halvern.Tests.Game.World;
 
-/// <summary>Records which upgrade popup was asked to open for which city.</summary>
+/// <summary>Records the capitals whose upgrade popup was asked to open.</summary>
 internal sealed class FakeCityPopups : ICityPopups
 {
     public List<(string Popup, CCity City)> Shown { get; } = new();
-
-    public void ShowCityPopupForCity(CCity city) => Shown.Add(("city", city));
 
     public void ShowCapitalPopupForCity(CCity city) => Shown.Add(("capital", city));
 }

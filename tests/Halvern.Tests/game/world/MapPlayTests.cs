@@ -76,6 +76,7 @@ public sealed class MapPlayTests
         Assert.Equal(1, clicks);
         Assert.Equal(0, city.Grade.Value);
         Assert.Empty(popups.Shown);
+        Assert.False(Orlick.Core.UI.UIM.ResolveUIEntity<Halvern.UI.UIPCityUpgradePopup>()!.IsOpen.Value);
     }
 
     [Fact]

@@ -2,10 +2,8 @@ using Halvern.Components;
 
 namespace Halvern.AppManagers;
 
-/// <summary>The city and capital upgrade popups, as a tap on a connected city opens them.</summary>
+/// <summary>The capital upgrade popup, as a tap on a connected capital opens it; a city's own popup is reached through the screen manager.</summary>
 public interface ICityPopups
 {
-    void ShowCityPopupForCity(CCity city);
-
     void ShowCapitalPopupForCity(CCity city);
 }

@@ -13,4 +13,10 @@ public interface IMissionsHub
 
     /// <summary>Carries the number of roads a city has after a new one reached it.</summary>
     ReactiveCommand<int> CityWithTotalRoadsCreated { get; }
+
+    /// <summary>Fired once per city grade bought.</summary>
+    ReactiveCommand CityUpgraded { get; }
+
+    /// <summary>Fired when a city reaches the top grade.</summary>
+    ReactiveCommand CityUpgradedToMax { get; }
 }

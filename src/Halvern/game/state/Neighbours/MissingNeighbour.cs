@@ -34,6 +34,10 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public ReactiveCommand<int> CityWithTotalRoadsCreated { get; } = new();
 
+    public ReactiveCommand CityUpgraded { get; } = new();
+
+    public ReactiveCommand CityUpgradedToMax { get; } = new();
+
     public ReactiveCommand<int> ContinentCompleted { get; } = new();
 
     public float GachaSpeedBoost => 0;
@@ -56,10 +60,6 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
     public void OpenGiftBigCase(bool withAnimation) => ChestLost();
 
     public Task SpawnKeysFx(Transform from, int count) => Task.CompletedTask;
-
-    public void ShowCityPopupForCity(Halvern.Components.CCity city)
-    {
-    }
 
     public void ShowCapitalPopupForCity(Halvern.Components.CCity city)
     {

@@ -1,6 +1,8 @@
 using Halvern.AppManagers;
 using Halvern.Components;
+using Halvern.UI;
 using Orlick.Core.ECS;
+using Orlick.Core.UI;
 using R3;
 
 namespace Halvern.Systems;
@@ -24,7 +26,7 @@ public sealed class ESCityClick : OnEntitySystem
         }
         else
         {
-            Neighbours.CityPopups?.ShowCityPopupForCity(city);
+            UIM.ResolveUIEntity<UIPCityUpgradePopup>()?.ShowPopupForCity(city);
         }
     }
 

@@ -18,6 +18,10 @@ internal sealed class FakeMissions : IMissionsHub
 
     public ReactiveCommand<int> CityWithTotalRoadsCreated { get; } = new();
 
+    public ReactiveCommand CityUpgraded { get; } = new();
+
+    public ReactiveCommand CityUpgradedToMax { get; } = new();
+
     public int RoadsBuilt { get; private set; }
 
     public List<int> CityRoadCounts { get; } = new();

@@ -71,19 +71,30 @@ public sealed class CityTests
         var capital = Capital(map);
         var city = Ordinary(map);
 
+        var popup = Orlick.Core.UI.UIM.ResolveUIEntity<Halvern.UI.UIPCityUpgradePopup>()!;
+
         ESCityClick.OnCityClick(city);
         city.Grade.Value = 1;
         ESCityClick.OnCityClick(city);
+        t.Step();
         Assert.Empty(popups.Shown);
+        Assert.False(popup.IsOpen.Value);
 
         Managers.Resolve<MRoadBuilder>()!.BuildNewRoad(capital, city);
         capital.Grade.Value = 1;
         ESCityClick.OnCityClick(city);
+        t.Step();
+        Assert.Same(city, popup.CurrentCity);
         ESCityClick.OnCityClick(capital);
         t.Step();
+        Assert.Equal([("capital", capital)], popups.Shown);
+        Assert.Same(city, popup.CurrentCity);
+        t.Run(1);
         map.Tap(city.Transform.Position);
+        t.Step();
 
-        Assert.Equal([("city", city), ("capital", capital), ("city", city)], popups.Shown);
+        Assert.True(popup.IsOpen.Value);
+        Assert.Same(city, popup.CurrentCity);
     }
 
     [Fact]
