@@ -127,7 +127,6 @@ public static class MainScene
     private static void FillNeighbours(MAnalytics analytics)
     {
         Neighbours.Analytics = analytics;
-        Neighbours.Screens = new MissingNeighbour("screen manager");
         Neighbours.Missions = new MissingNeighbour("missions");
         Neighbours.Achievements = new MissingNeighbour("achievements");
         Neighbours.Gacha = new MissingNeighbour("collectible items");

@@ -10,7 +10,7 @@ namespace Halvern.AppManagers;
 /// scene fills the slot; after that it hears of nothing, adds no boost and ends every effect at once.
 /// A chest it is asked to open is lost, and that is logged; a tap on a connected city opens nothing.
 /// </summary>
-public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievementsHub, IGachaItems, IAdsEvents, IGiftFxSpawn, ICityPopups
+public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaItems, IAdsEvents, IGiftFxSpawn, ICityPopups
 {
     private readonly string _subsystem;
 
@@ -25,8 +25,6 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
     public Observable<Component> UiEntityShowBegin => Observable.Never<Component>();
 
     public Observable<Component> UiEntityHideBegin => Observable.Never<Component>();
-
-    public bool HasCountersPanel => false;
 
     public ReactiveCommand KeyGained { get; } = new();
 

@@ -3,7 +3,7 @@ using Engine;
 namespace Halvern.AppManagers;
 
 /// <summary>
-/// The managers of the screens, missions, items, ads, analytics, achievements, reward effects and city
+/// The managers of the missions, items, ads, analytics, achievements, reward effects and city
 /// popups, as the economy, gifts, shop, sound and map reach them. The main scene fills every slot, with a
 /// <see cref="MissingNeighbour"/> where the game has no such manager yet; a slot is empty only
 /// outside a started game, and every caller says what it does then. Cleared with every host.
@@ -11,8 +11,6 @@ namespace Halvern.AppManagers;
 public static class Neighbours
 {
     static Neighbours() => GameHost.RegisterStaticReset(Clear);
-
-    public static IScreenManager? Screens { get; set; }
 
     public static IMissionsHub? Missions { get; set; }
 
@@ -30,7 +28,6 @@ public static class Neighbours
 
     private static void Clear()
     {
-        Screens = null;
         Missions = null;
         Achievements = null;
         Gacha = null;

@@ -18,7 +18,6 @@ internal sealed class EconomyScene
     public EconomyScene(TestHost host, Action<MConfig>? tune = null)
     {
         _host = host;
-        Neighbours.Screens = Screens;
         Neighbours.Missions = Missions;
         Neighbours.Achievements = Achievements;
         Neighbours.Gacha = Gacha;
@@ -58,8 +57,6 @@ internal sealed class EconomyScene
     public MData Data { get; }
 
     public ContinentSaveData Record => Data.CCData;
-
-    public FakeScreens Screens { get; } = new();
 
     public FakeMissions Missions { get; } = new();
 
