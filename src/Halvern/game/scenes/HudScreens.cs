@@ -144,8 +144,11 @@ public static class HudScreens
         Panel(slot, CounterBackColor);
         var icon = Place("Icon", slot, new Vector2(0, 0.5f), new Vector2(5, 0), new Vector2(80, 80));
         Icon(icon, shape, color);
-        var text = Text("Value", slot, new Vector2(95, 0), new Vector2(COUNTER_WIDTH - 150, COUNTER_HEIGHT), 38, Color.White, new Vector2(0, 0.5f));
+        var text = Text("Value", slot, new Vector2(90, 0), new Vector2(COUNTER_WIDTH - 150, COUNTER_HEIGHT), 38, Color.White, new Vector2(0, 0.5f));
         text.Alignment = UiAlignment.Left;
+
+        // Long money texts shrink to stay clear of the plus button.
+        (text.AutoSize, text.MinFontSize, text.MaxFontSize) = (true, 18, 38);
         var plus = Place("Plus", slot, new Vector2(1, 0.5f), new Vector2(-5, 0), new Vector2(50, 50));
         if (!withPlus)
         {
@@ -198,6 +201,7 @@ public static class HudScreens
         label.FontSize = fontSize;
         label.Color = color;
         label.Alignment = UiAlignment.Center;
+        label.Wrap = false;
         label.RaycastTarget = false;
         return label;
     }
