@@ -1,5 +1,4 @@
 using Engine.Rendering;
-using Engine.UI;
 
 namespace Orlick.Core.UI;
 
@@ -9,28 +8,18 @@ public sealed class UIColorPulseLoopAnimation : LoopPulse
     // Authored.
     internal Color _pulseColor = Color.White;
 
-    private Image? _targetImage;
-    private Label? _targetText;
-    private Color _defaultColor;
+    private readonly PulseColorTarget _target = new();
 
     private protected override bool Setup()
     {
-        _targetImage = GetComponent<Image>();
-        _targetText = _targetImage == null ? GetComponent<Label>() : null;
-        Graphic? target = _targetImage != null ? _targetImage : _targetText;
-        if (target == null)
+        if (_target.Find(this))
         {
-            LogError("No Image or Text component found for the color pulse animation.");
-            return false;
+            return true;
         }
 
-        _defaultColor = target.Color;
-        return true;
+        LogError("No Image or Text component found for the color pulse animation.");
+        return false;
     }
 
-    private protected override void Write(float towardsPulse)
-    {
-        Graphic target = _targetImage != null ? _targetImage : _targetText!;
-        target.Color = Color.LerpUnclamped(_defaultColor, _pulseColor, towardsPulse);
-    }
+    private protected override void Write(float towardsPulse) => _target.Write(_pulseColor, towardsPulse);
 }
