@@ -31,7 +31,7 @@ public sealed class MainSceneTests
         }
 
         Assert.Same(Managers.Resolve<MAnalytics>(), Neighbours.Analytics);
-        string[] missing = ["screen manager", "missions", "achievements", "collectible items", "ads manager", "reward effects"];
+        string[] missing = ["missions", "achievements", "collectible items", "ads manager", "reward effects", "capital upgrade popup"];
         foreach (var subsystem in missing)
         {
             Assert.Single(t.Messages(LogLevel.Info), $"[Neighbours]: The game has no {subsystem} yet; what is asked of it does nothing.");
