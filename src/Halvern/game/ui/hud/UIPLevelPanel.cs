@@ -87,7 +87,7 @@ public sealed class UIPLevelPanel : UIPanel, IWindowDependentPanel
         _progressBarDisposable.Dispose();
     }
 
-    /// <summary>The translated word with only its first letter in upper case; an empty translation stays empty.</summary>
+    /// <summary>The translated word with only its first letter in upper case.</summary>
     private static string Capitalised(string word)
     {
         var lower = word.ToLower(CultureInfo.CurrentCulture);
@@ -155,11 +155,15 @@ public sealed class UIPLevelPanel : UIPanel, IWindowDependentPanel
         }
     }
 
+    /// <summary>An empty translation leaves the level number alone.</summary>
     private void UpdateLevelTextLoc()
     {
         if (_continentsButtonAvailableFromLevelText != null)
         {
-            _continentsButtonAvailableFromLevelText.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", Capitalised(_locLevel.Text), UnlockLevel);
+            var word = Capitalised(_locLevel.Text);
+            _continentsButtonAvailableFromLevelText.Text = word.Length == 0
+                ? UnlockLevel.ToString(CultureInfo.InvariantCulture)
+                : string.Format(CultureInfo.InvariantCulture, "{0} {1}", word, UnlockLevel);
         }
     }
 

@@ -53,6 +53,10 @@ public class LevelPanelTests
         Events.LocalizationLanguageChanged.Execute(Unit.Default);
 
         Assert.Equal("Stufe 90", game.Level._continentsButtonAvailableFromLevelText!.Text);
+
+        game.Level._locLevel = new Engine.Localization.LocalizedTerm(string.Empty);
+        Events.LocalizationLanguageChanged.Execute(Unit.Default);
+        Assert.Equal("90", game.Level._continentsButtonAvailableFromLevelText.Text);
     }
 
     [Fact]
