@@ -6,6 +6,7 @@ using Engine.Services;
 using Engine.Services.Overlays;
 using Engine.Storage;
 using Halvern;
+using Halvern.AppManagers;
 using Halvern.Configs;
 using Halvern.Desktop;
 using Halvern.Scenes;
@@ -168,22 +169,41 @@ int Finish(string? summary)
 
 // The desktop stand-ins of the outside services, with what they show on screen, then the game itself;
 // what is returned ends the start-up measurement, when one was asked for. The configuration is read on
-// another core meanwhile: it touches nothing of the host but the list of loaded assets. A configuration
-// that cannot be loaded gives its error (naming the file) and no game.
+// another core while the fonts load: it touches nothing of the host but the list of loaded assets. The
+// games services are made after it, since they are handed its achievements. A configuration that cannot
+// be loaded gives its error (naming the file) and no game.
 static IDisposable? StartGame(GameHost host, DesktopOptions options, out string? configError)
 {
     var report = options.ReportStartup ? StartupReport.Watch(Console.Out) : null;
     var configuration = Task.Run(ConfigLibrary.Load);
-    var services = DesktopServices.Create(host);
-    GameServices.Install(services);
-    ServiceOverlays.Install(services);
     var fonts = Path.Combine(AssetsFolder.Root, "fonts");
     host.Ui.DefaultFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans.ttf"));
     host.Ui.DefaultBoldFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans-Bold.ttf"));
+    ConfigLibrary? library = null;
     try
     {
-        GameBootstrap.Start(host, configuration.GetAwaiter().GetResult());
+        library = configuration.GetAwaiter().GetResult();
         configError = null;
+    }
+    catch (ConfigLoadException e)
+    {
+        configError = e.Message;
+    }
+
+    var services = DesktopServices.Create(host, new DesktopServiceOptions
+    {
+        Achievements = library == null ? [] : MPlayServices.ServiceAchievements(library.Get<AchievementsConfig>()),
+    });
+    GameServices.Install(services);
+    ServiceOverlays.Install(services);
+    if (library == null)
+    {
+        return report;
+    }
+
+    try
+    {
+        GameBootstrap.Start(host, library);
     }
     catch (ConfigLoadException e)
     {

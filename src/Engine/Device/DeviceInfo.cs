@@ -92,6 +92,28 @@ public sealed class DeviceInfo
     /// <summary>The locale's two-letter language code, such as "pt"; empty for the invariant locale.</summary>
     public string Language => Culture.Name.Length == 0 ? string.Empty : Culture.TwoLetterISOLanguageName;
 
+    /// <summary>The locale's two-letter region code, such as "PT"; empty when the locale names no region.</summary>
+    public string Region
+    {
+        get
+        {
+            var culture = Culture;
+            if (culture.Name.Length == 0 || culture.IsNeutralCulture)
+            {
+                return string.Empty;
+            }
+
+            try
+            {
+                return new RegionInfo(culture.Name).TwoLetterISORegionName;
+            }
+            catch (ArgumentException)
+            {
+                return string.Empty;
+            }
+        }
+    }
+
     /// <summary>When set, the internet counts as reachable (true) or not (false) whatever the network says.</summary>
     public bool? ForcedInternetReachability { get; set; }
 

@@ -131,17 +131,19 @@ public sealed class DeviceInfoTests : IDisposable
     }
 
     [Theory]
-    [InlineData("pt-PT", "pt")]
-    [InlineData("en-US", "en")]
-    [InlineData("zh-Hant-TW", "zh")]
-    [InlineData("", "")]
-    public void LocaleAndLanguageComeFromTheUsersCulture(string locale, string language)
+    [InlineData("pt-PT", "pt", "PT")]
+    [InlineData("en-US", "en", "US")]
+    [InlineData("zh-Hant-TW", "zh", "TW")]
+    [InlineData("de", "de", "")]
+    [InlineData("", "", "")]
+    public void LocaleLanguageAndRegionComeFromTheUsersCulture(string locale, string language, string region)
     {
         _folder.Device.Culture = CultureInfo.GetCultureInfo(locale);
         _folder.RunAndCrash(host =>
         {
             Assert.Equal(locale, host.Device.Locale);
             Assert.Equal(language, host.Device.Language);
+            Assert.Equal(region, host.Device.Region);
         });
     }
 

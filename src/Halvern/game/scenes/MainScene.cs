@@ -17,6 +17,7 @@ using Halvern.Utilities;
 using Orlick.Core.OperationsCore;
 using Orlick.Core.UI;
 using Orlick.Core.UI.Manager;
+using Orlick.Modules.Network;
 using Orlick.Utilities;
 
 namespace Halvern.Scenes;
@@ -49,7 +50,9 @@ public static class MainScene
         Manager<MConfig>(managers).SetAssets(library);
         var data = Manager<MData>(managers);
         data.RemoteConfig = Manager<MRemoteConfig>(managers);
+        Manager<MNetwork>(managers);
         var analytics = Manager<MAnalytics>(managers);
+        analytics.SetConfig(library.Get<AnalyticsConfig>());
         data.Analytics = analytics;
         Manager<MGameMode>(managers);
         Manager<MGameplayTime>(managers);
@@ -57,7 +60,9 @@ public static class MainScene
         Manager<MCashShop>(managers);
         SoundManager(managers, library.Get<SoundsConfig>());
         Manager<MVibrations>(managers)._vibrationsConfig = library.Get<VibrationsConfig>();
-        FillNeighbours(analytics);
+        FillNeighbours();
+        Manager<MPlayServices>(managers);
+        Manager<MNotifications>(managers)._notificationsConfig = library.Get<NotificationsConfig>();
 
         var operations = new SceneObject("Operations");
         operations.AddComponent<OnGameLaunchOperation>();
@@ -124,9 +129,8 @@ public static class MainScene
         where T : Orlick.Core.ManagersCore.Manager<T>, new() => new SceneObject(typeof(T).Name, parent).AddComponent<T>();
 
     /// <summary>Every neighbour slot: the game's own manager where it has one, else a stand-in that says it is missing.</summary>
-    private static void FillNeighbours(MAnalytics analytics)
+    private static void FillNeighbours()
     {
-        Neighbours.Analytics = analytics;
         Neighbours.Missions = new MissingNeighbour("missions");
         Neighbours.Achievements = new MissingNeighbour("achievements");
         Neighbours.Gacha = new MissingNeighbour("collectible items");

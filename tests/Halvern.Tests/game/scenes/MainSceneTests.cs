@@ -30,7 +30,6 @@ public sealed class MainSceneTests
             Assert.True(slot.GetValue(null) != null, $"the slot {slot.Name} is empty");
         }
 
-        Assert.Same(Managers.Resolve<MAnalytics>(), Neighbours.Analytics);
         string[] missing = ["missions", "achievements", "collectible items", "ads manager", "reward effects", "capital upgrade popup"];
         foreach (var subsystem in missing)
         {

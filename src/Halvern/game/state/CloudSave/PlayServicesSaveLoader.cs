@@ -93,7 +93,7 @@ public sealed class PlayServicesSaveLoader : Behaviour
 
         try
         {
-            _cloudSaveJsonCompletionSource.TrySetResult(await CloudSaveDownload.LoadFromCloud(services));
+            _cloudSaveJsonCompletionSource.TrySetResult(await MPlayServices.LoadFromCloud());
         }
         catch (Exception e)
         {

@@ -318,7 +318,7 @@ public sealed class MMeta : Manager<MMeta>
             return;
         }
 
-        Neighbours.Analytics?.TrackContinentCompleted(continent.Name);
+        Managers.Resolve<MAnalytics>()?.TrackContinentCompleted(continent.Name);
         Record.Completed = true;
         Neighbours.Achievements?.ContinentCompleted.Execute(continent.UniqueID);
     }

@@ -2,7 +2,7 @@ using R3;
 
 namespace Halvern.AppManagers;
 
-/// <summary>The progress commands of the missions that the economy and the road builder fire.</summary>
+/// <summary>The progress commands of the missions that the economy and the road builder fire and the games services hear.</summary>
 public interface IMissionsHub
 {
     /// <summary>Fired once per key gained.</summary>
@@ -19,4 +19,7 @@ public interface IMissionsHub
 
     /// <summary>Fired when a city reaches the top grade.</summary>
     ReactiveCommand CityUpgradedToMax { get; }
+
+    /// <summary>Fired once per change of the levels gained after start-up.</summary>
+    ReactiveCommand LevelGained { get; }
 }

@@ -36,6 +36,8 @@ public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaIte
 
     public ReactiveCommand CityUpgradedToMax { get; } = new();
 
+    public ReactiveCommand LevelGained { get; } = new();
+
     public ReactiveCommand<int> ContinentCompleted { get; } = new();
 
     public float GachaSpeedBoost => 0;

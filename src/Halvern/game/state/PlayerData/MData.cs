@@ -48,6 +48,9 @@ public sealed class MData : DataManager<MData>
     private DailyRewardWeeks? _weeks;
     private bool _initialized;
 
+    // After a reset the exit save would write the old records back over the emptied store.
+    private bool _exitSaveHeld;
+
     public ReactiveProperty<int> UserId { get; } = new();
 
     public ReactiveProperty<bool> SoundEnabled { get; } = new();
@@ -418,10 +421,20 @@ public sealed class MData : DataManager<MData>
         }
     }
 
+    /// <summary>
+    /// Deletes every stored value of every writer and holds back this run's exit save, so that the next
+    /// start is a new player rather than a mix of old records and new values.
+    /// </summary>
+    public void ResetPlayerData()
+    {
+        ResetData();
+        _exitSaveHeld = true;
+    }
+
     /// <summary>Leaving the game: the clock anchor, the session end and every record reach storage.</summary>
     public void SaveDataOnExit()
     {
-        if (!_initialized)
+        if (!_initialized || _exitSaveHeld)
         {
             return;
         }

@@ -29,12 +29,12 @@ public sealed class MCashShop : Manager<MCashShop>
             case >= 101 and <= 104:
                 var crystals = Gain(purchaseItem);
                 _data.Crystals.Value += crystals;
-                Neighbours.Analytics?.TrackCrystalsReceived(SHOP_SOURCE, purchaseItem.ToString(), crystals);
+                Managers.Resolve<MAnalytics>()?.TrackCrystalsReceived(SHOP_SOURCE, purchaseItem.ToString(), crystals);
                 break;
             case >= 151 and <= 153:
                 var skipIts = Gain(purchaseItem);
                 _data.AddSkipIt(skipIts);
-                Neighbours.Analytics?.TrackSkipItCurrency(SHOP_SOURCE, purchaseItem.ToString(), skipIts);
+                Managers.Resolve<MAnalytics>()?.TrackSkipItCurrency(SHOP_SOURCE, purchaseItem.ToString(), skipIts);
                 break;
             case 201 or 302 or 403:
                 _meta.AddIncomeRaw(_meta.CalculateMoneyForCrystals(Gain(purchaseItem)));

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Services;
 using Engine.Timing;
 using Halvern.AppManagers;
 using Halvern.AppOperations;
@@ -15,7 +16,8 @@ namespace Halvern.AppCore;
 /// <summary>
 /// Decides when the main scene is initialised: waits for every manager and system, then raises
 /// <see cref="APP_INITIALIZED"/>. It also fixes the frame settings, applies the debug configuration's
-/// log switches and, when the main scene was opened on its own, launches the game.
+/// log switches, gives the debug panel the game's options when the developer switch is on and, when
+/// the main scene was opened on its own, launches the game.
 /// </summary>
 public sealed class AppCore : MBWithLog
 {
@@ -86,6 +88,11 @@ public sealed class AppCore : MBWithLog
         }
 
         ApplyLogSwitches(mConfig?.Dev ?? new DevConfig(), device.IsDebugBuild);
+        if (mConfig?.Dev.EnableDevPanel == true && GameServices.IsInstalled)
+        {
+            GameServices.Current.DebugPanel.AddOptions(new DebugOptions());
+        }
+
         if (!AppLoader.IsLoadingFromLoadingScene)
         {
             Operations.Run<OnGameLaunchOperation>().RunParallel();

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Scenes;
 using Engine.Services;
 using Engine.Services.Games;
+using Halvern.AppManagers;
 using Halvern.Configs;
 using Halvern.Tests.Game.State.PlayerData;
 using Halvern.Utilities;
@@ -22,7 +23,9 @@ public sealed class PlayServicesSaveLoaderTests : PlayerDataTestBase
 
         Assert.True(loading.IsCompletedSuccessfully);
         Assert.Equal(60, Game.Settings.GetInt("Crystals"));
-        Assert.Equal(["[PlayServicesSaveLoader] sign in status: Success", "TryImportSaveFromJson: cloud save total levels gained: 4"], Game.Messages(LogLevel.Info));
+        Assert.Equal(
+            ["[PlayServicesSaveLoader] sign in status: Success", $"LoadFromCloud bytes size: {Encoding.UTF8.GetByteCount(CloudJson)}", "TryImportSaveFromJson: cloud save total levels gained: 4"],
+            Game.Messages(LogLevel.Info));
         Assert.Empty(Errors());
     }
 
@@ -149,7 +152,7 @@ public sealed class PlayServicesSaveLoaderTests : PlayerDataTestBase
     {
         Launch();
         var services = new FakeServices().Install();
-        services.GamesServices.SavedGameStore.Store(CloudSaveDownload.SAVED_GAME_NAME, Encoding.UTF8.GetBytes(cloud), TimeSpan.FromSeconds(100));
+        services.GamesServices.SavedGameStore.Store(MPlayServices.CLOUD_SAVE_FILENAME, Encoding.UTF8.GetBytes(cloud), TimeSpan.FromSeconds(100));
         answering?.Invoke(services.GamesServices.Answering);
         configure?.Invoke(services);
         var loader = new SceneObject("Loader").AddComponent<PlayServicesSaveLoader>();

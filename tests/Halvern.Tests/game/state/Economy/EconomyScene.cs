@@ -1,28 +1,36 @@
 using System.Numerics;
 using Engine.Audio;
 using Engine.Scenes;
+using Engine.Services;
+using Engine.Services.Analytics;
 using Halvern.AppManagers;
 using Halvern.Components;
 using Halvern.Configs;
+using Orlick.Core.ManagersCore;
 
 namespace Halvern.Tests.Game.State;
 
 /// <summary>
 /// The economy with the managers it resolves (configuration at its constructor defaults, sound, game
-/// mode, gameplay time), the player data, fake neighbours, and helpers that lay out a small map.
+/// mode, gameplay time), the player data, fake neighbours, optionally the analytics manager on fake
+/// services, and helpers that lay out a small map.
 /// </summary>
 internal sealed class EconomyScene
 {
     private readonly TestHost _host;
 
-    public EconomyScene(TestHost host, Action<MConfig>? tune = null)
+    public EconomyScene(TestHost host, Action<MConfig>? tune = null, bool withAnalytics = false)
     {
         _host = host;
+        if (withAnalytics && !GameServices.IsInstalled)
+        {
+            new FakeServices().Install();
+        }
+
         Neighbours.Missions = Missions;
         Neighbours.Achievements = Achievements;
         Neighbours.Gacha = Gacha;
         Neighbours.Ads = Ads;
-        Neighbours.Analytics = Analytics;
         Neighbours.GiftFx = GiftFx;
         var sounds = ConfigLibrary.Load().Get<SoundsConfig>();
         using (host.Host.Scenes.DeferLifecycle())
@@ -34,9 +42,17 @@ internal sealed class EconomyScene
             GameMode = new SceneObject("MGameMode").AddComponent<MGameMode>();
             GameplayTime = new SceneObject("MGameplayTime").AddComponent<MGameplayTime>();
             Meta = new SceneObject("MMeta").AddComponent<MMeta>();
+            if (withAnalytics)
+            {
+                new SceneObject("MAnalytics").AddComponent<MAnalytics>();
+            }
         }
 
         host.Step();
+        if (withAnalytics)
+        {
+            host.RunUntil(() => Managers.Resolve<MAnalytics>() != null, maxSeconds: 1);
+        }
 
         // The player data complains of the feature settings left at their defaults; that is not under test here.
         host.Logs.Clear();
@@ -66,9 +82,13 @@ internal sealed class EconomyScene
 
     public FakeAds Ads { get; } = new();
 
-    public FakeAnalytics Analytics { get; } = new();
-
     public FakeGiftFx GiftFx { get; } = new();
+
+    /// <summary>The app-metrics events of the given names so far, each as its name and its JSON.</summary>
+    public string[] Reported(params string[] eventNames) => ((FakeAppMetrics)GameServices.Current.AppMetrics).Events
+        .Where(e => eventNames.Contains(e.Name))
+        .Select(e => e.Name + " " + e.Json)
+        .ToArray();
 
     /// <summary>The one-shot clips played so far.</summary>
     public string[] Sounds => ((RecordingAudioOutput)_host.Host.Audio).History.Where(p => !p.Loop).Select(p => p.Clip.Name).ToArray();

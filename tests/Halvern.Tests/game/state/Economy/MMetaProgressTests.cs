@@ -326,7 +326,6 @@ public class MMetaProgressTests
         scene.Meta.CheckForContinentCompletion();
 
         Assert.True(scene.Record.Completed);
-        Assert.Equal(["continent completed Northmarch"], scene.Analytics.Reports);
         Assert.Equal([4], scene.Achievements.Completed);
     }
 

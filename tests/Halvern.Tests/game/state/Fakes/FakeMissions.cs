@@ -26,5 +26,7 @@ internal sealed class FakeMissions : IMissionsHub
 
     public List<int> CityRoadCounts { get; } = new();
 
+    public ReactiveCommand LevelGained { get; } = new();
+
     public int KeysGained { get; private set; }
 }

@@ -69,7 +69,7 @@ public class GiftsTests
     public void Crystals_and_skip_its_are_added_and_reported_with_the_grant_s_source(string source)
     {
         using var host = new TestHost();
-        var scene = new EconomyScene(host);
+        var scene = new EconomyScene(host, withAnalytics: true);
         var crystals = Authored<CrystalsGift>("crystals_25");
         var skipIts = Authored<SkipItGift>("skip_it_3");
 
@@ -77,7 +77,12 @@ public class GiftsTests
         skipIts.Grant(source);
 
         Assert.Equal((25, 3), (scene.Data.Crystals.Value, scene.Data.SkipIts.Value));
-        Assert.Equal([$"crystals {source} crystals_25 25", $"skip-its {source} skip_it_3 3"], scene.Analytics.Reports);
+        Assert.Equal(
+            [
+                $$"""soft_currency {"category":"{{source}}","soft_balance":25,"item_id":"crystals_25","value":25,"ab_group":""}""",
+                $$"""skipit_currency {"category":"{{source}}","item_id":"skip_it_3","value":3,"skipit_earned":3,"skipit_spend":0,"ab_group":""}""",
+            ],
+            scene.Reported("soft_currency", "skipit_currency"));
         Assert.Equal(("25", "3"), (crystals.Description, skipIts.Description));
     }
 
@@ -86,7 +91,6 @@ public class GiftsTests
     {
         using var host = new TestHost();
         var scene = new EconomyScene(host);
-        Neighbours.Analytics = null;
 
         Authored<CrystalsGift>("crystals_5").Grant("slots");
         Authored<SkipItGift>("skip_it_1").Grant("slots");
@@ -157,7 +161,7 @@ public class GiftsTests
     public void A_chest_gift_reports_its_case_and_opens_it(string name, string preset, string opened)
     {
         using var host = new TestHost();
-        var scene = new EconomyScene(host, c =>
+        var scene = new EconomyScene(host, withAnalytics: true, tune: c =>
         {
             c.Gacha.InInventoryCasePreset = new GachaItemsCasePreset { AssetName = "inventory_case" };
             c.Gacha.ShopFreeCasePreset = new GachaItemsCasePreset { AssetName = "free_case" };
@@ -167,7 +171,7 @@ public class GiftsTests
         Authored<MetaChestGift>(name).Grant("daily_reward");
         host.Step();
 
-        Assert.Equal([$"chest {preset} daily_reward"], scene.Analytics.Reports);
+        Assert.Equal([$$"""chest_get {"chest_type":"{{preset}}","reason":"daily_reward","chest_cnt":1,"ab_group":""}"""], scene.Reported("chest_get"));
         Assert.Equal([opened], scene.Gacha.Opened);
     }
 
@@ -175,7 +179,7 @@ public class GiftsTests
     public void The_slot_machine_opens_a_chest_without_its_animation_and_an_unknown_chest_opens_nothing()
     {
         using var host = new TestHost();
-        var scene = new EconomyScene(host);
+        var scene = new EconomyScene(host, withAnalytics: true);
         var medium = Authored<MetaChestGift>("chest_medium");
 
         var opening = medium.Grant("slots", withAnimation: false);
@@ -184,7 +188,7 @@ public class GiftsTests
 
         Assert.True(opening.IsCompletedSuccessfully);
         Assert.Equal(["medium False"], scene.Gacha.Opened);
-        Assert.Equal(["chest  slots"], scene.Analytics.Reports);
+        Assert.Equal(["""chest_get {"chest_type":"","reason":"slots","chest_cnt":1,"ab_group":""}"""], scene.Reported("chest_get"));
         Assert.Equal("Chest", medium.Description);
     }
 

@@ -145,7 +145,7 @@ public sealed class DamagedSaveTests
 
     /// <summary>The cloud copy that the games services hand the loader at the next start.</summary>
     private static void Cloud(TestHost t, string json) =>
-        t.Services.GamesServices.SavedGameStore.Store(CloudSaveDownload.SAVED_GAME_NAME, Encoding.UTF8.GetBytes(json), TimeSpan.FromSeconds(100));
+        t.Services.GamesServices.SavedGameStore.Store(MPlayServices.CLOUD_SAVE_FILENAME, Encoding.UTF8.GetBytes(json), TimeSpan.FromSeconds(100));
 
     /// <summary>The player leaves and comes back: the game starts again with no warning or error.</summary>
     private static void AssertHealthyRestart(TestHost t)

@@ -10,10 +10,10 @@ namespace Halvern.Tests.Game.State;
 public class MCashShopTests
 {
     [Theory]
-    [InlineData(CashShopItemType.CrystalAds, 5, "crystals shop CrystalAds 5")]
-    [InlineData(CashShopItemType.CrystalsBig, 500, "crystals shop CrystalsBig 500")]
-    [InlineData(CashShopItemType.SkipItsSmall, 1, "skip-its shop SkipItsSmall 1")]
-    [InlineData(CashShopItemType.SkipItsBig, 10, "skip-its shop SkipItsBig 10")]
+    [InlineData(CashShopItemType.CrystalAds, 5, """soft_currency {"category":"shop","soft_balance":5,"item_id":"CrystalAds","value":5,"ab_group":""}""")]
+    [InlineData(CashShopItemType.CrystalsBig, 500, """soft_currency {"category":"shop","soft_balance":500,"item_id":"CrystalsBig","value":500,"ab_group":""}""")]
+    [InlineData(CashShopItemType.SkipItsSmall, 1, """skipit_currency {"category":"shop","item_id":"SkipItsSmall","value":1,"skipit_earned":1,"skipit_spend":0,"ab_group":""}""")]
+    [InlineData(CashShopItemType.SkipItsBig, 10, """skipit_currency {"category":"shop","item_id":"SkipItsBig","value":10,"skipit_earned":10,"skipit_spend":0,"ab_group":""}""")]
     public void Crystal_and_skip_it_items_add_their_gain_and_report_it_as_shop_income(CashShopItemType type, int gain, string report)
     {
         using var host = new TestHost();
@@ -22,7 +22,7 @@ public class MCashShopTests
         shop.ApplyPurchase(type);
 
         Assert.Equal(gain, scene.Data.Crystals.Value + scene.Data.SkipIts.Value);
-        Assert.Equal([report], scene.Analytics.Reports);
+        Assert.Equal([report], scene.Reported("soft_currency", "skipit_currency"));
     }
 
     [Theory]
@@ -111,7 +111,9 @@ public class MCashShopTests
         Assert.Equal(pack.StarterPackCrystals!.Amount, scene.Data.Crystals.Value);
         Assert.Equal(pack.StarterPackMoney!.RawAmount, scene.Record.Money);
         Assert.Equal(pack.StarterPackBooster!.DurationInMinutes * 60f, scene.Data.SpeedBoosterActiveTimer.Value);
-        Assert.Equal([$"crystals starter_pack starter_pack_crystals {pack.StarterPackCrystals.Amount}"], scene.Analytics.Reports);
+        Assert.Equal(
+            [$$"""soft_currency {"category":"starter_pack","soft_balance":{{pack.StarterPackCrystals.Amount}},"item_id":"starter_pack_crystals","value":{{pack.StarterPackCrystals.Amount}},"ab_group":""}"""],
+            scene.Reported("soft_currency"));
         Assert.Equal(StarterPackOfferStatusEnum.Purchased, scene.Data.StarterPackOfferStatus.Value);
     }
 
@@ -154,7 +156,7 @@ public class MCashShopTests
 
     private static (MCashShop Shop, EconomyScene Scene) Build(TestHost host, (CashShopItemType Type, int Gain)[] items, Action<MConfig>? tune)
     {
-        var scene = new EconomyScene(host, c =>
+        var scene = new EconomyScene(host, withAnalytics: true, tune: c =>
         {
             foreach (var (type, gain) in items)
             {

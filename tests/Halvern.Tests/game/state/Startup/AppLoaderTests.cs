@@ -33,7 +33,10 @@ public sealed class AppLoaderTests
             ],
             t.Steps);
         Assert.Equal(("technical", "{\"step_name\":\"01_loading_scene_awake\",\"first_start\":\"1\",\"ab_group\":\"\"}"), t.Services.AppMetrics.Events[0]);
-        Assert.Equal(t.Steps.Count, t.Services.AppMetrics.BufferSends);
+        Assert.Equal(["level_start"], t.Services.AppMetrics.Events.Select(e => e.Name).Where(n => n != "technical"));
+
+        // Every step is sent at once, and so is the first run's start of level 1.
+        Assert.Equal(t.Steps.Count + 1, t.Services.AppMetrics.BufferSends);
         Assert.True(AppLoader.IsLoadingFromLoadingScene);
         Assert.Equal(Id, AppLoader.UserId);
         Assert.True(t.Services.AdMediation.HasUserConsent);
@@ -158,7 +161,7 @@ public sealed class AppLoaderTests
     {
         using var t = new TestHost(fakeServices: true);
         var cloud = new CloudSaveData { TotalLevelsGained = 4, TotalPlaytime = 100, Crystals = 60 }.ToJson();
-        t.Services.GamesServices.SavedGameStore.Store(CloudSaveDownload.SAVED_GAME_NAME, Encoding.UTF8.GetBytes(cloud), TimeSpan.FromSeconds(100));
+        t.Services.GamesServices.SavedGameStore.Store(MPlayServices.CLOUD_SAVE_FILENAME, Encoding.UTF8.GetBytes(cloud), TimeSpan.FromSeconds(100));
 
         // Signing in, opening and reading each take this long.
         t.Services.GamesServices.Answering.Latency = latency;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
 using Halvern.AppManagers;
+using Orlick.Core.ManagersCore;
 
 namespace Halvern.Configs;
 
@@ -27,6 +28,6 @@ public sealed class CrystalsGift : GiftBase
         }
 
         data.Crystals.Value += _amount;
-        Neighbours.Analytics?.TrackCrystalsReceived(source, AssetName, _amount);
+        Managers.Resolve<MAnalytics>()?.TrackCrystalsReceived(source, AssetName, _amount);
     }
 }

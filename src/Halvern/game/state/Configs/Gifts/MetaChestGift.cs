@@ -61,5 +61,5 @@ public sealed class MetaChestGift : GiftBase
     }
 
     private static void ReportChest(GachaItemsCasePreset? preset, string source) =>
-        Neighbours.Analytics?.TrackGachaChestGet(preset?.AssetName ?? string.Empty, source);
+        Managers.Resolve<MAnalytics>()?.TrackGachaChestGet(preset?.AssetName ?? string.Empty, source);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
 using Halvern.AppManagers;
+using Orlick.Core.ManagersCore;
 
 namespace Halvern.Configs;
 
@@ -27,6 +28,6 @@ public sealed class SkipItGift : GiftBase
         }
 
         data.AddSkipIt(_amount);
-        Neighbours.Analytics?.TrackSkipItCurrency(source, AssetName, _amount);
+        Managers.Resolve<MAnalytics>()?.TrackSkipItCurrency(source, AssetName, _amount);
     }
 }
