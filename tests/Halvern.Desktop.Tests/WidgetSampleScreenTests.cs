@@ -107,5 +107,7 @@ public class WidgetSampleScreenTests
         public ReadOnlyReactiveProperty<bool> BannerIsActive => Active;
 
         public int BannerPosition => 7;
+
+        public ReadOnlyReactiveProperty<bool> AdInProgress { get; } = new ReactiveProperty<bool>(false);
     }
 }

@@ -43,11 +43,26 @@ public static class MainScene
     /// <summary>How much room the continent selection leaves around all continents.</summary>
     private const float SELECTION_MARGIN = 10f;
 
+    /// <summary>Popups rise over everything on the map but the covers.</summary>
+    private const int POPUP_ORDER = 15;
+
+    /// <summary>Cars over the lanes and city circles, planes over the buildings and names.</summary>
+    private const int VEHICLE_ORDER = 6;
+    private const int PLANE_ORDER = 9;
+
+    private const int MAX_CAR_TEXTS = 30;
+
+    private static readonly Sprite PuffTexture = SpriteFactory.Circle(32, Color.White, 32f, "PlaneTrailPuff");
+    private const int MAX_PLANE_TEXTS = 10;
+    private const int EMOJI_COUNT = 4;
+    private const string INCOME_SPRITE = "income";
+
     public static void Build(ConfigLibrary library)
     {
         ArgumentNullException.ThrowIfNull(library);
         var managers = new SceneObject("Managers").Transform;
-        Manager<MConfig>(managers).SetAssets(library);
+        var config = Manager<MConfig>(managers);
+        config.SetAssets(library);
         var data = Manager<MData>(managers);
         data.RemoteConfig = Manager<MRemoteConfig>(managers);
         Manager<MNetwork>(managers);
@@ -91,8 +106,9 @@ public static class MainScene
         }
 
         MapCamera(managers, colors, continents, continents.Find(c => c.UniqueID == core.StartContinentId), borders, screens._uiCamera);
-        Pools(managers, core);
+        var pool = Pools(managers, core);
         Manager<MRoadBuilder>(managers);
+        IncomeTexts(managers, pool, config.Sprites);
         VehicleWorld(managers, builder.Sprites);
         MapSystems();
 
@@ -223,13 +239,40 @@ public static class MainScene
     }
 
     /// <summary>The main, roads and income-text pools under the pool manager, with the templates the configuration names.</summary>
-    private static void Pools(Transform managers, CoreConfig core)
+    private static MPool Pools(Transform managers, CoreConfig core)
     {
         var pool = Manager<MPool>(managers);
         pool._mainPool = new SceneObject("MainPool", pool.Transform).AddComponent<SpawnPool>();
         pool._roadsPool = new SceneObject("RoadsPool", pool.Transform).AddComponent<SpawnPool>();
         pool._incomeTextPool = new SceneObject("IncomeTextPool", pool.Transform).AddComponent<SpawnPool>();
         pool.Templates.Add(RoadTemplate.Create(core.RoadPrefab, LowestLayer(core.RoadClicksLM)));
+        return pool;
+    }
+
+    /// <summary>The income popups of cars and planes and the cities' emojis, with their templates in the pool's library.</summary>
+    private static void IncomeTexts(Transform managers, MPool pool, SpriteLibrary sprites)
+    {
+        var income = sprites.Get(INCOME_SPRITE);
+        var texts = Manager<MIncomeText>(managers);
+        texts._textPopupPrefab = Template(pool, PopupTemplate.Create("IncomeText", income, POPUP_ORDER));
+        texts._textPopupPrefabFromPlane = Template(pool, PopupTemplate.Create("IncomeTextFromPlane", income, POPUP_ORDER));
+        texts._spawnPosOffset = new Vector2(0f, 0.2f);
+        texts._maxSpawnedTextCount = MAX_CAR_TEXTS;
+        texts._maxSpawnedTextCountFromPlane = MAX_PLANE_TEXTS;
+
+        var emojis = Manager<MEmojis>(managers);
+        emojis._emojiPrefab = Template(pool, PopupTemplate.Create("Emoji", null, POPUP_ORDER));
+        emojis._spawnPosOffset = new Vector2(0f, 0.3f);
+        for (var i = 1; i <= EMOJI_COUNT; i++)
+        {
+            emojis._positiveEmojisSprites.Add(sprites.Get("emoji_happy_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        }
+    }
+
+    private static SceneTemplate Template(MPool pool, SceneTemplate template)
+    {
+        pool.Templates.Add(template);
+        return template;
     }
 
     private static int LowestLayer(int mask) => mask == 0 ? 0 : System.Numerics.BitOperations.TrailingZeroCount(mask);
@@ -240,10 +283,32 @@ public static class MainScene
         var world = Manager<MVehicleWorld>(managers);
         var cities = world.SceneObject.AddComponent<LSCityView>();
         cities._circleMaterial = new Material(Shader.Sprite, "CityCircles") { MainTexture = sprites.Circle.Texture, SortingOrder = ContinentBuild.CityOrder };
+        var texts = world.SceneObject.AddComponent<LSIncomeText>();
+        texts._textPopupSizeCurve = new AnimationCurve(new Keyframe(0f, 0.6f, 0f, 0f), new Keyframe(0.2f, 1.1f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f));
+        texts._textPopupAlphaCurve = new AnimationCurve(new Keyframe(0f, 1f, 0f, 0f), new Keyframe(0.6f, 1f, 0f, 0f), new Keyframe(1f, 0f, 0f, 0f));
+        world._sIncomeText = texts;
         var roads = world.SceneObject.AddComponent<LSRoadView>();
         roads._roadMaterial = new Material(Shader.Sprite, "RoadLanes") { SortingOrder = ContinentBuild.RoadOrder };
         world._sCityView = cities;
         world._sRoadView = roads;
+        world._sVehicleView = VehicleView(world.SceneObject);
+    }
+
+    /// <summary>
+    /// Cars above the lanes, planes above the buildings with their shadows and white trails that fade out.
+    /// Cars pop up as they leave and shrink as they arrive; planes grow as they climb and shrink as they land.
+    /// </summary>
+    private static LSVehicleView VehicleView(SceneObject owner)
+    {
+        var view = owner.AddComponent<LSVehicleView>();
+        view._vehicleMaterials[VehicleType.Car] = new Material(Shader.Sprite, "Cars") { SortingOrder = VEHICLE_ORDER };
+        view._vehicleMaterials[VehicleType.Train] = new Material(Shader.Sprite, "Trains") { SortingOrder = VEHICLE_ORDER };
+        view._vehicleMaterials[VehicleType.Plane] = new Material(Shader.Sprite, "Planes") { SortingOrder = PLANE_ORDER };
+        view._planeTrailMaterial = new Material(Shader.Sprite, "PlaneTrails") { MainTexture = PuffTexture.Texture, SortingOrder = PLANE_ORDER };
+        view._planeTrailLifetimeGradient = Gradient.Between(new Color(1f, 1f, 1f, 0.7f), new Color(1f, 1f, 1f, 0f));
+        view._carSizeCurve = new AnimationCurve(new Keyframe(0f, 0.5f, 0f, 0f), new Keyframe(0.08f, 1f, 0f, 0f), new Keyframe(0.92f, 1f, 0f, 0f), new Keyframe(1f, 0.5f, 0f, 0f));
+        view._planeSizeCurve = new AnimationCurve(new Keyframe(0f, 0.6f, 0f, 0f), new Keyframe(0.5f, 1.2f, 0f, 0f), new Keyframe(1f, 0.6f, 0f, 0f));
+        return view;
     }
 
     /// <summary>The entity systems of cities and roads.</summary>
@@ -258,5 +323,7 @@ public static class MainScene
         view._citySizeCurveX = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
         view._citySizeCurveY = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(0.3f, 0.15f, 1f, 1f), new Keyframe(1f, 1f, 1.2f, 0f));
         systems.AddComponent<ESRoadBehaviour>();
+        systems.AddComponent<ESCarSpawn>();
+        systems.AddComponent<ESPlaneSpawn>();
     }
 }

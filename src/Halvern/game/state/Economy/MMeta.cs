@@ -258,10 +258,11 @@ public sealed class MMeta : Manager<MMeta>
 
     public double AddExpCommon(double exp) => AddExpImpl(exp, GetCommonExpUpgradeMultiplier());
 
-    /// <summary>Pays one finished trip of a vehicle of the type that left with <paramref name="tripIncome"/>; returns the money paid.</summary>
-    public double HandleVehicleTripIncomeAndExp(VehicleType vehicleType, double tripIncome)
+    /// <summary>Pays one finished leg of the vehicle from its trip income and kind; returns the money paid.</summary>
+    public double HandleVehicleTripIncomeAndExp(in LCVehicleMovement movement)
     {
-        var income = tripIncome;
+        var vehicleType = movement.VehicleType;
+        var income = movement.TripIncome;
         var boostEnd = _coreConf.EarlyGameBoostEndLevel - 1;
         var level = Record.Level;
         if (level < boostEnd)

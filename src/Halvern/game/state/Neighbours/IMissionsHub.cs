@@ -1,3 +1,4 @@
+using Halvern.Configs;
 using R3;
 
 namespace Halvern.AppManagers;
@@ -22,4 +23,7 @@ public interface IMissionsHub
 
     /// <summary>Fired once per change of the levels gained after start-up.</summary>
     ReactiveCommand LevelGained { get; }
+
+    /// <summary>Fired once per finished vehicle leg, with the kind of vehicle.</summary>
+    ReactiveCommand<VehicleType> VehicleTripDone { get; }
 }

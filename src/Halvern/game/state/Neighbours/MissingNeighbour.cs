@@ -38,6 +38,8 @@ public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaIte
 
     public ReactiveCommand LevelGained { get; } = new();
 
+    public ReactiveCommand<Halvern.Configs.VehicleType> VehicleTripDone { get; } = new();
+
     public ReactiveCommand<int> ContinentCompleted { get; } = new();
 
     public float GachaSpeedBoost => 0;
@@ -47,6 +49,8 @@ public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaIte
     public float GachaExperienceBoost => 0;
 
     public Observable<float> AdShowedSuccessfully => Observable.Never<float>();
+
+    public ReadOnlyReactiveProperty<bool> AdInProgress { get; } = new ReactiveProperty<bool>(false);
 
     /// <summary>No banner is ever shown, so screens keep the plain safe area.</summary>
     public ReadOnlyReactiveProperty<bool> BannerIsActive { get; } = new ReactiveProperty<bool>(false);

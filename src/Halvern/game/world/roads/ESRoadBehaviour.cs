@@ -13,7 +13,8 @@ namespace Halvern.Systems;
 
 /// <summary>
 /// Gives every placed road its two lanes (right-hand traffic, pulled in from the cities), its money per
-/// trip and its drawing entities, grows new roads in over a second, and returns roads to their pool.
+/// trip and its drawing entities, grows new roads in over a second, shrinks deleted roads away over a
+/// second with their vehicles (which then go home), and returns roads to their pool.
 /// </summary>
 [OnEntitiesWithComponents(typeof(CPairedRoad))]
 public sealed class ESRoadBehaviour : OnEntitySystem
@@ -23,13 +24,16 @@ public sealed class ESRoadBehaviour : OnEntitySystem
     private const float ZERO_LENGTH = 0.00001f;
 
     private readonly Dictionary<CPairedRoad, SerialDisposable> _animations = new();
+    private readonly HashSet<CPairedRoad> _deleting = new();
     private MPool? _mPool;
+    private MData? _mData;
     private MMeta? _mMeta;
     private MVehicleWorld? _mVehicleWorld;
 
     protected override async Task OnSystemEnable()
     {
         _mPool = await Managers.ResolveAsync<MPool>();
+        _mData = await Managers.ResolveAsync<MData>();
         _mMeta = await Managers.ResolveAsync<MMeta>();
         _mVehicleWorld = await Managers.ResolveAsync<MVehicleWorld>();
     }
@@ -56,6 +60,7 @@ public sealed class ESRoadBehaviour : OnEntitySystem
             }
         }).AddToEntityDisposable(this, entity);
         road.Despawn.Subscribe((this, road), static (_, s) => s.Item1.DespawnRoad(s.road)).AddToEntityDisposable(this, entity);
+        road.Delete.Subscribe((this, road), static (_, s) => s.Item1.DeleteRoad(s.road)).AddToEntityDisposable(this, entity);
     }
 
     protected override void OnEntityUnregistered(Entity entity)
@@ -67,6 +72,7 @@ public sealed class ESRoadBehaviour : OnEntitySystem
         }
 
         _animations.Remove(road);
+        _deleting.Remove(road);
         road.AssignedVehiclesEntities.Clear();
         var world = _mVehicleWorld?.World;
         DeleteView(world, road.Lane1.ViewEntity);
@@ -185,6 +191,98 @@ public sealed class ESRoadBehaviour : OnEntitySystem
         {
             animation.Disposable = routine.RunOn(this);
         }
+    }
+
+    /// <summary>
+    /// The first call takes the road off its cities and the record, stops its vehicles and shrinks lanes and
+    /// vehicles away over a second; then the vehicles go home and the road returns to its pool.
+    /// </summary>
+    private void DeleteRoad(CPairedRoad road)
+    {
+        if (!_deleting.Add(road))
+        {
+            return;
+        }
+
+        var pair = road.ConnectedCities.Value;
+        pair?.First.ConnectedRoads.Remove(road);
+        pair?.Second.ConnectedRoads.Remove(road);
+        if (road.SaveData != null)
+        {
+            _mData?.CCData.RoadsData.Remove(road.SaveData);
+        }
+
+        var world = _mVehicleWorld?.World;
+        var deletions = world?.GetPool<LCVehicleDeletion>();
+        foreach (var vehicle in road.AssignedVehiclesEntities)
+        {
+            if (world!.IsAlive(vehicle) && !deletions!.Has(vehicle))
+            {
+                deletions.Add(vehicle).OnDeletionScale = 1f;
+            }
+        }
+
+        var start1 = road.Lane1.SquareT?.LocalScale ?? Vector3.One;
+        var start2 = road.Lane2.SquareT?.LocalScale ?? Vector3.One;
+        Action<float> step = t =>
+        {
+            Shrink(road.Lane1.SquareT, start1, t);
+            Shrink(road.Lane2.SquareT, start2, t);
+            UpdateLCView(road);
+            SetDeletionScale(road, 1f - t);
+        };
+        Action done = () =>
+        {
+            SendVehiclesHome(road);
+            road.Despawn.Execute(Unit.Default);
+        };
+        if (_animations.TryGetValue(road, out var animation))
+        {
+            animation.Disposable = CorCol.LerpValue01(BUILD_SECONDS, step, done).RunOn(this);
+        }
+    }
+
+    private static void Shrink(Transform? quad, Vector3 full, float t)
+    {
+        if (quad != null)
+        {
+            quad.LocalScale = full with { X = full.X * (1f - t) };
+        }
+    }
+
+    private void SetDeletionScale(CPairedRoad road, float scale)
+    {
+        var deletions = _mVehicleWorld?.World?.GetPool<LCVehicleDeletion>();
+        foreach (var vehicle in road.AssignedVehiclesEntities)
+        {
+            if (deletions != null && deletions.Has(vehicle))
+            {
+                deletions.Get(vehicle).OnDeletionScale = scale;
+            }
+        }
+    }
+
+    /// <summary>Each vehicle of the road goes back to whichever of its two cities lists it.</summary>
+    private void SendVehiclesHome(CPairedRoad road)
+    {
+        var world = _mVehicleWorld?.World;
+        var pair = road.ConnectedCities.Value;
+        foreach (var vehicle in road.AssignedVehiclesEntities)
+        {
+            var home = pair is not { } cities ? null
+                : cities.First.AssignedVehiclesEntities.Contains(vehicle) ? cities.First
+                : cities.Second.AssignedVehiclesEntities.Contains(vehicle) ? cities.Second : null;
+            if (home != null)
+            {
+                home.AvailableVehiclesCount++;
+                home.VehicleInTransitionCount--;
+                home.AssignedVehiclesEntities.Remove(vehicle);
+            }
+
+            world?.DeleteEntity(vehicle);
+        }
+
+        road.AssignedVehiclesEntities.Clear();
     }
 
     /// <summary>A road returns to its pool once; a second call (both of its cities leaving) changes nothing.</summary>

@@ -15,8 +15,10 @@ public sealed class MVehicleWorld : Manager<MVehicleWorld>
     /// <summary>Initial capacity of every part of the world.</summary>
     public int CacheSize = 1024;
 
+    public LSIncomeText? _sIncomeText;
     public LSCityView? _sCityView;
     public LSRoadView? _sRoadView;
+    public LSVehicleView? _sVehicleView;
 
     private EntityWorld? _world;
     private SystemGroup? _updateSystems;
@@ -29,12 +31,16 @@ public sealed class MVehicleWorld : Manager<MVehicleWorld>
     {
         _world = new EntityWorld(EntityWorldCapacities.Uniform(CacheSize));
 
-        // Vehicle delay, movement and income texts join the update group with the vehicles.
+        // Turn-around waits, then movement and arrivals, then the popups those arrivals spawned.
         _updateSystems = new SystemGroup(_world);
+        _updateSystems.Add(new LSVehicleDelay());
+        _updateSystems.Add(new LSVehicleMovement());
+        AddIfSet(_updateSystems, _sIncomeText);
         _updateSystems.Init();
         _lateUpdateSystems = new SystemGroup(_world);
         AddIfSet(_lateUpdateSystems, _sCityView);
         AddIfSet(_lateUpdateSystems, _sRoadView);
+        AddIfSet(_lateUpdateSystems, _sVehicleView);
         _lateUpdateSystems.Init();
 
         Observable.EveryUpdate().Subscribe(this, static (_, m) => m._updateSystems?.Run()).AddTo(LifetimeDisposables);

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Scenes;
 using Halvern.AppManagers;
+using Halvern.Components;
 using Halvern.Configs;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
@@ -102,14 +103,14 @@ public class MMetaProgressTests
         });
         scene.Record.CarsCurrentLevel = 1;
 
-        Assert.Equal(137.5, scene.Meta.HandleVehicleTripIncomeAndExp(VehicleType.Car, 100), 4);
+        Assert.Equal(137.5, scene.Meta.HandleVehicleTripIncomeAndExp(new LCVehicleMovement { VehicleType = VehicleType.Car, TripIncome = 100 }), 4);
         Assert.Equal(137.5, scene.Record.Money, 4);
         Assert.Equal(144.375, scene.Record.CurrentLevelProgress, 4);
 
         // The booster doubles the money only.
         scene.Record.CurrentLevelProgress = 0;
         scene.Data.IncomeBoosterActiveTimer.Value = 10;
-        Assert.Equal(275, scene.Meta.HandleVehicleTripIncomeAndExp(VehicleType.Car, 100), 4);
+        Assert.Equal(275, scene.Meta.HandleVehicleTripIncomeAndExp(new LCVehicleMovement { VehicleType = VehicleType.Car, TripIncome = 100 }), 4);
         Assert.Equal(144.375, scene.Record.CurrentLevelProgress, 4);
     }
 
@@ -127,7 +128,7 @@ public class MMetaProgressTests
         host.Step();
         scene.Record.CurrentLevelProgress = shareOfLevel * scene.Meta.CCPointsToCompleteLevel;
 
-        Assert.Equal(paid, scene.Meta.HandleVehicleTripIncomeAndExp(VehicleType.Train, 100), 3);
+        Assert.Equal(paid, scene.Meta.HandleVehicleTripIncomeAndExp(new LCVehicleMovement { VehicleType = VehicleType.Train, TripIncome = 100 }), 3);
     }
 
     [Fact]

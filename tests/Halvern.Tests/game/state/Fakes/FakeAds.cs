@@ -9,6 +9,10 @@ internal sealed class FakeAds : IAdsEvents
 
     public Observable<float> AdShowedSuccessfully => Shown;
 
+    public ReactiveProperty<bool> Playing { get; } = new(false);
+
+    public ReadOnlyReactiveProperty<bool> AdInProgress => Playing;
+
     public ReactiveProperty<bool> Banner { get; } = new();
 
     public ReadOnlyReactiveProperty<bool> BannerIsActive => Banner;

@@ -1,4 +1,5 @@
 using Halvern.AppManagers;
+using Halvern.Configs;
 using R3;
 
 namespace Halvern.Tests.Game.State;
@@ -10,6 +11,7 @@ internal sealed class FakeMissions : IMissionsHub
         KeyGained.Subscribe(_ => KeysGained++);
         RoadBuilt.Subscribe(_ => RoadsBuilt++);
         CityWithTotalRoadsCreated.Subscribe(CityRoadCounts.Add);
+        VehicleTripDone.Subscribe(Trips.Add);
     }
 
     public ReactiveCommand KeyGained { get; } = new();
@@ -21,6 +23,10 @@ internal sealed class FakeMissions : IMissionsHub
     public ReactiveCommand CityUpgraded { get; } = new();
 
     public ReactiveCommand CityUpgradedToMax { get; } = new();
+
+    public ReactiveCommand<VehicleType> VehicleTripDone { get; } = new();
+
+    public List<VehicleType> Trips { get; } = new();
 
     public int RoadsBuilt { get; private set; }
 

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Halvern.AppManagers;
+using Halvern.Components;
+using Orlick.Core.ManagersCore;
+
+namespace Halvern.Tests.Game.World.Vehicles;
+
+public sealed class IncomeTextTests
+{
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(0, 1)]
+    [InlineData(2, 0)]
+    public void Each_kind_of_popup_is_held_to_its_own_cap(int carCap, int planeCap)
+    {
+        using var t = new TestHost(fakeServices: true);
+        new MapDriver(t).Launch();
+        var texts = Texts;
+        texts._maxSpawnedTextCount = carCap;
+        texts._maxSpawnedTextCountFromPlane = planeCap;
+
+        for (var i = 0; i < 3; i++)
+        {
+            texts.SpawnIncomeText(Vector3.Zero, 1);
+            texts.SpawnIncomeTextFromPlane(Vector3.Zero, 1);
+        }
+
+        Assert.Equal(carCap, texts.CurrentSpawnedTextCount);
+        Assert.Equal(planeCap, texts.CurrentSpawnedTextCountFromPlane);
+        Assert.Equal(carCap + planeCap, CarDispatchTests.World.GetPool<LCIncomeText>().Count);
+    }
+
+    [Fact]
+    public void A_plane_popup_starts_nearer_the_camera_and_rises_further_and_every_popup_goes_back_to_its_pool()
+    {
+        using var t = new TestHost(fakeServices: true);
+        new MapDriver(t).Launch();
+        var texts = Texts;
+        texts.SpawnIncomeText(new Vector3(1f, 2f, 0f), 1);
+        texts.SpawnIncomeTextFromPlane(new Vector3(1f, 2f, 0f), 1);
+        var pool = CarDispatchTests.World.GetPool<LCIncomeText>();
+        var records = CarDispatchTests.World.Filter<LCIncomeText>().Build().Entities.ToArray().Select(e => pool.Get(e)).ToList();
+
+        var car = records.Single(r => !r.FromPlane);
+        var plane = records.Single(r => r.FromPlane);
+        Assert.Equal(new Vector3(1f + texts._spawnPosOffset.X, 2f + texts._spawnPosOffset.Y, -9f), car.StartPos);
+        Assert.Equal(car.StartPos + new Vector3(0f, 0.5f, 0f), car.FinishPos);
+        Assert.Equal(-9.5f, plane.StartPos.Z);
+        Assert.Equal(0.75f, plane.FinishPos.Y - plane.StartPos.Y, 5);
+
+        t.Run(1.2);
+        Assert.Equal(0, pool.Count);
+        Assert.Equal(0, texts.CurrentSpawnedTextCount + texts.CurrentSpawnedTextCountFromPlane);
+        Assert.False(car.TextT!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Emojis_take_no_count_so_the_car_cap_keeps_working_after_they_end()
+    {
+        using var t = new TestHost(fakeServices: true);
+        new MapDriver(t).Launch();
+        var texts = Texts;
+        texts._maxSpawnedTextCount = 2;
+        texts.SpawnIncomeText(Vector3.Zero, 1);
+        texts.SpawnIncomeText(Vector3.Zero, 1);
+        for (var i = 0; i < 3; i++)
+        {
+            Emojis.SpawnPositiveEmoji(Vector3.Zero);
+        }
+
+        Assert.Equal(2, texts.CurrentSpawnedTextCount);
+        Assert.Equal(5, CarDispatchTests.World.GetPool<LCIncomeText>().Count);
+        t.Run(1.2);
+        Assert.Equal(0, texts.CurrentSpawnedTextCount);
+
+        for (var i = 0; i < 4; i++)
+        {
+            texts.SpawnIncomeText(Vector3.Zero, 1);
+        }
+
+        Assert.Equal(2, texts.CurrentSpawnedTextCount);
+    }
+
+    [Fact]
+    public void An_emoji_at_depth_0_starts_at_minus_7_and_ends_half_a_unit_higher_after_its_show()
+    {
+        using var t = new TestHost(fakeServices: true);
+        new MapDriver(t).Launch();
+        var emojis = Emojis;
+        emojis.SpawnPositiveEmoji(new Vector3(3f, 4f, 0f));
+        var world = CarDispatchTests.World;
+        var entity = world.Filter<LCIncomeText>().Build().Entities[0];
+        var emoji = world.GetPool<LCIncomeText>().Get(entity);
+
+        Assert.Equal(new Vector3(3f + emojis._spawnPosOffset.X, 4f + emojis._spawnPosOffset.Y, -7f), emoji.StartPos);
+        Assert.Contains(emoji.SR!.Sprite!, emojis._positiveEmojisSprites);
+        Assert.False(emoji.Counted);
+
+        t.Run(1.1 - (TestHost.Frame / 2));
+        Assert.Equal(emoji.StartPos.Y + 0.5f, emoji.TextT!.Position.Y, 3);
+        t.Step();
+        Assert.False(world.IsAlive(entity));
+    }
+
+    private static MIncomeText Texts => Managers.Resolve<MIncomeText>()!;
+
+    private static MEmojis Emojis => Managers.Resolve<MEmojis>()!;
+}
