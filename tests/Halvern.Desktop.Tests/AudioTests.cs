@@ -8,7 +8,7 @@ public class AudioTests
     [DisplayFact]
     public void A_sound_and_a_looping_stream_play_in_the_window_or_run_silent_without_a_device()
     {
-        using var w = new DesktopTestWindow();
+        using var w = new DesktopTestWindow(soundDevice: true);
         var tone = new float[4410];
         for (var i = 0; i < tone.Length; i++)
         {

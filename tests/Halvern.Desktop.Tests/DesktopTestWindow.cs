@@ -15,14 +15,18 @@ public sealed class DesktopTestWindow : IDisposable
     private readonly TestHost _host;
 
     /// <param name="fakeServices">Install fake outside services, so that the game itself can be started.</param>
-    public DesktopTestWindow(int width = 540, int height = 960, int seed = 1, bool fakeServices = false)
+    /// <param name="soundDevice">
+    /// Play through the machine's sound device. Otherwise sounds are only recorded: opening and closing the
+    /// device for every window is slow, and a test that does not listen has no use for it.
+    /// </param>
+    public DesktopTestWindow(int width = 540, int height = 960, int seed = 1, bool fakeServices = false, bool soundDevice = false)
     {
         _window = RaylibWindow.Open("Dunmarsh tests", width, height)
             ?? throw new InvalidOperationException($"No window could be opened (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}').");
 
         // Frames are stepped by a fixed 1/60 s so that what a screenshot shows does not depend on the machine's speed.
         _window.FixedFrameSeconds = 1f / 60;
-        Audio = RaylibAudioOutput.Open();
+        Audio = soundDevice ? RaylibAudioOutput.Open() : null;
         _host = new TestHost(seed, renderer: _window.Renderer, audio: Audio, fakeServices: fakeServices);
     }
 
@@ -31,8 +35,8 @@ public sealed class DesktopTestWindow : IDisposable
     /// <summary>The test host the window draws.</summary>
     public TestHost Test => _host;
 
-    /// <summary>The device's output, or a silent one where there is no audio device.</summary>
-    public IAudioOutput Audio { get; }
+    /// <summary>The device's output (a silent one where the machine has none), or null when sounds are only recorded.</summary>
+    public IAudioOutput? Audio { get; }
 
     public RaylibRenderer Renderer => _window.Renderer;
 

@@ -3,6 +3,8 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 
+using static Halvern.Desktop.Tests.UiPlacement;
+
 namespace Halvern.Desktop.Tests;
 
 public class SampleScreenTests
@@ -118,16 +120,6 @@ public class SampleScreenTests
         label.Color = color;
         label.Alignment = UiAlignment.Center;
         return label;
-    }
-
-    /// <summary>A UI object with its lower-left corner at (x, y) of the parent.</summary>
-    private static RectTransform Place(string name, RectTransform parent, float x, float y, float width, float height)
-    {
-        var rect = SceneObject.CreateUI(name, parent).RectTransform!;
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(width, height);
-        return rect;
     }
 
     /// <summary>How many sampled pixels of the box are ink (dark) or, when asked, white.</summary>

@@ -7,6 +7,8 @@ using Halvern.Utilities;
 using Orlick.Core.UI;
 using Orlick.Utilities;
 
+using static Halvern.Desktop.Tests.UiPlacement;
+
 namespace Halvern.Desktop.Tests;
 
 /// <summary>
@@ -239,16 +241,6 @@ internal sealed class WidgetSampleScreen
     {
         var rect = SceneObject.CreateUI(name, parent).RectTransform!;
         rect.Stretch();
-        return rect;
-    }
-
-    /// <summary>A UI object with its lower-left corner at (x, y) of the parent.</summary>
-    private static RectTransform Place(string name, RectTransform parent, float x, float y, float width, float height)
-    {
-        var rect = SceneObject.CreateUI(name, parent).RectTransform!;
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(width, height);
         return rect;
     }
 }

@@ -104,6 +104,8 @@ public class WidgetSampleScreenTests
 
         public Observable<float> AdShowedSuccessfully => Observable.Empty<float>();
 
+        public Observable<Unit> AdStarted => Observable.Empty<Unit>();
+
         public ReadOnlyReactiveProperty<bool> BannerIsActive => Active;
 
         public int BannerPosition => 7;

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Engine;
+using Engine.Physics;
 using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Components;
+using Halvern.Scenes;
 using Orlick.Core.ManagersCore;
 using Xunit;
 
@@ -55,6 +58,28 @@ public sealed class MapDriver
         var camera = Managers.Resolve<Orlick.Core.UI.Manager.UIManager>()?.UiCamera ?? throw new InvalidOperationException("The screen manager has no UI camera.");
         var p = camera.WorldToScreenPoint(centre);
         TapScreen(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>
+    /// The closest two of <paramref name="cities"/> at least <paramref name="minDistance"/> apart whose straight
+    /// line meets no closed area or water and whose cast of <paramref name="castRadius"/> finds no third city.
+    /// </summary>
+    public static (CCity A, CCity B) OpenNeighbours(IReadOnlyList<CCity> cities, float castRadius, float minDistance = 0f)
+    {
+        var physics = GameHost.Require.Physics;
+        var blockers = LayerMask.Of(MapLayers.Areas, MapLayers.Water);
+        var hits = new Hit2D[16];
+        var pairs = from a in cities
+                    from b in cities
+                    where a.UniqueID < b.UniqueID
+                    let p = Planar(a)
+                    let q = Planar(b)
+                    where Vector2.Distance(p, q) >= minDistance
+                       && !physics.LineCast(p, q, blockers)
+                       && physics.CircleCast(p, castRadius, Vector2.Normalize(q - p), Vector2.Distance(p, q), hits, LayerMask.Of(MapLayers.Cities)) == 2
+                    orderby Vector2.Distance(p, q)
+                    select (a, b);
+        return pairs.First();
     }
 
     /// <summary>A press and release at one world point, a frame apart.</summary>
@@ -137,6 +162,8 @@ public sealed class MapDriver
             _host.Step();
         }
     }
+
+    private static Vector2 Planar(CCity city) => new(city.Transform.Position.X, city.Transform.Position.Y);
 
     private static Vector2 Finger(Vector2 centre, float distance, int side) => centre + new Vector2(side * distance * 0.5f, 0f);
 }

@@ -60,6 +60,10 @@ internal static class IconPainter
                 painter.FillRoundedRectangle(R(0.18f, 0.06f, 0.82f, 0.56f), 0.08f * size, color);
                 painter.FillCircle(P(0.5f, 0.34f), 0.07f * size, dark);
                 break;
+            case IconShape.Cross:
+                painter.StrokePolyline([P(0.2f, 0.2f), P(0.8f, 0.8f)], 0.16f * size, color, closed: false);
+                painter.StrokePolyline([P(0.2f, 0.8f), P(0.8f, 0.2f)], 0.16f * size, color, closed: false);
+                break;
             case IconShape.Check:
                 painter.StrokePolyline([P(0.14f, 0.52f), P(0.4f, 0.26f), P(0.86f, 0.76f)], 0.14f * size, color, closed: false);
                 break;

@@ -13,4 +13,7 @@ public enum IconShape
     Check,
     Car,
     Plane,
+
+    /// <summary>Two crossed bars: refused, not enough.</summary>
+    Cross,
 }

@@ -26,6 +26,9 @@ internal sealed class ContinentBuild
     private const float WidgetScale = 0.9f;
     private const float OuterColliderThickness = 2f;
 
+    /// <summary>Thin enough that no city near the shore lies in it.</summary>
+    private const float CoastThickness = 0.04f;
+
     // Lower orders are drawn first.
     private const int LandOrder = 0;
     private const int AreaFillOrder = 1;
@@ -77,6 +80,7 @@ internal sealed class ContinentBuild
         var map = new SceneObject("Map", root.Transform);
         _continent.ActiveGO = map;
         Land(map);
+        Coast(map);
         for (var i = 0; i < _data.Regions.Count; i++)
         {
             Region(map, _data.Regions[i]);
@@ -128,6 +132,32 @@ internal sealed class ContinentBuild
         _land = _sprites.Fill(MapSprites.Points(_data.Outline), _data.Name + " land");
         var land = Renderer(map, "Land", _land, LandOrder, _colors?.LockedRegionColor ?? Color.White);
         land.Transform.LocalPosition = new Vector3(0f, 0f, 0.1f);
+    }
+
+    /// <summary>A thin wall along each edge of the shore, so that a straight line leaving the land meets water.</summary>
+    private void Coast(SceneObject map)
+    {
+        var parent = new SceneObject("Coast", map.Transform);
+        var outline = MapSprites.Points(_data.Outline);
+        Span<Vector2> quad = stackalloc Vector2[4];
+        for (var i = 0; i < outline.Length; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % outline.Length];
+            var along = b - a;
+            if (along.LengthSquared() <= 1e-10f)
+            {
+                continue;
+            }
+
+            var side = Vector2.Normalize(new Vector2(-along.Y, along.X)) * (CoastThickness / 2);
+            quad[0] = a - side;
+            quad[1] = b - side;
+            quad[2] = b + side;
+            quad[3] = a + side;
+            var edge = new SceneObject("Shore", parent.Transform) { Layer = MapLayers.Water };
+            edge.AddComponent<PolygonCollider2D>().SetPoints(quad);
+        }
     }
 
     private void Region(SceneObject map, RegionMapData data)
@@ -251,6 +281,8 @@ internal sealed class ContinentBuild
 
         city.ClickCollider = o.AddComponent<CircleCollider2D>();
         o.AddComponent<CClickable>();
+        o.AddComponent<CDraggable>();
+        o.AddComponent<CHoverable>();
         city.ClickCollider.Radius = CityClickRadius;
         city.ClickColliderRadiusGrade0 = CityClickRadius;
         city.ClickColliderRadiusGrade1 = CityClickRadius + CityClickRadiusPerGrade;

@@ -22,6 +22,13 @@ public static class GameScreens
 
     public static readonly Color BannerBackdropColor = Color.FromBytes(0x1B, 0x3F, 0x5A);
 
+    private const int CostLabelWidth = 260;
+    private const int CostLabelHeight = 90;
+
+    /// <summary>The label's bottom stands this share of its height above the target city's centre.</summary>
+    private const float CostLabelLift = -0.3f;
+    private static readonly Color CostLabelBackColor = new(0.08f, 0.1f, 0.14f, 0.85f);
+
     /// <summary>The builder of each screen class.</summary>
     public static IReadOnlyDictionary<Type, SceneTemplate> Builders { get; } = new Dictionary<Type, SceneTemplate>
     {
@@ -33,6 +40,7 @@ public static class GameScreens
         [typeof(UIPLevelPanel)] = ScreenTemplate.Of<UIPLevelPanel>(HudScreens.Level),
         [typeof(UIWGameplay)] = ScreenTemplate.Of<UIWGameplay>(HudScreens.Gameplay),
         [typeof(UIPCityUpgradePopup)] = ScreenTemplate.Of<UIPCityUpgradePopup>(HudScreens.CityUpgrade),
+        [typeof(UIPCostPopup)] = ScreenTemplate.Of<UIPCostPopup>(CostLabel),
     };
 
     /// <summary>The screens in creation order, each with whether it is created during start-up.</summary>
@@ -46,6 +54,7 @@ public static class GameScreens
         (typeof(UIPLevelPanel), true),
         (typeof(UIWGameplay), true),
         (typeof(UIPCityUpgradePopup), true),
+        (typeof(UIPCostPopup), true),
     ];
 
     public static UIConfig Config()
@@ -70,6 +79,45 @@ public static class GameScreens
                 fade._duration = duration;
             },
             name);
+
+    /// <summary>A dark rounded label just above the city it is placed at, with the coin or cross icon left of the price; it takes no presses.</summary>
+    private static void CostLabel(UIPCostPopup popup, RectTransform root)
+    {
+        var pivot = SceneObject.CreateUI("Pivot", root).RectTransform!;
+        pivot.AnchorMin = pivot.AnchorMax = Vector2.Zero;
+        pivot.Pivot = new Vector2(0.5f, CostLabelLift);
+        pivot.SizeDelta = new Vector2(CostLabelWidth, CostLabelHeight);
+        var plate = SceneObject.CreateUI("Plate", pivot);
+        plate.RectTransform!.Stretch();
+        var back = plate.AddComponent<Image>();
+        back.Sprite = SpriteFactory.RoundedRectangle(CostLabelWidth, CostLabelHeight, CostLabelHeight / 2f, Color.White);
+        back.Color = CostLabelBackColor;
+        back.RaycastTarget = false;
+
+        var icon = SceneObject.CreateUI("StatusIcon", pivot).RectTransform!;
+        icon.AnchorMin = icon.AnchorMax = icon.Pivot = new Vector2(0f, 0.5f);
+        icon.AnchoredPosition = new Vector2(16f, 0f);
+        icon.SizeDelta = new Vector2(CostLabelHeight - 24f, CostLabelHeight - 24f);
+        popup.StatusIcon = icon.SceneObject.AddComponent<Image>();
+        popup.StatusIcon.RaycastTarget = false;
+
+        var text = SceneObject.CreateUI("Cost", pivot).RectTransform!;
+        text.AnchorMin = Vector2.Zero;
+        text.AnchorMax = Vector2.One;
+        text.OffsetMin = new Vector2(CostLabelHeight, 0f);
+        text.OffsetMax = new Vector2(-16f, 0f);
+        popup.CostLabel = text.SceneObject.AddComponent<Label>();
+        popup.CostLabel.FontSize = 48f;
+        popup.CostLabel.Alignment = UiAlignment.Center;
+        popup.CostLabel.RaycastTarget = false;
+
+        popup.PivotParent = pivot;
+        popup.EnoughMoneySprite = SpriteFactory.Icon(IconShape.Coin, 64, Color.White);
+        popup.NotEnoughMoneySprite = SpriteFactory.Icon(IconShape.Cross, 64, Color.White);
+        popup.EnoughMoneySpriteColor = Color.FromBytes(0xFF, 0xCC, 0x33);
+        popup.EnoughMoneyLabelColor = Color.White;
+        popup.NotEnoughMoneyColor = Color.FromBytes(0xFF, 0x55, 0x4D);
+    }
 
     /// <summary>A strip where the banner is shown, across the bottom of the screen.</summary>
     private static void BannerBackdrop(UIPAdBannerBackground panel, RectTransform root)

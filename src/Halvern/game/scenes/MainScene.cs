@@ -40,6 +40,14 @@ public static class MainScene
     /// <summary>A continent's zoom range (about 3 to 43) takes about ten wheel steps of 1.1.</summary>
     private const float ZOOM_SPEED = 40f;
 
+    /// <summary>Enough lines for a chain of 15 cities.</summary>
+    private const int SELECTION_LINES = 16;
+
+    private const float SELECTION_LINE_WIDTH = 0.14f;
+
+    /// <summary>Dashes per world unit along a selection line.</summary>
+    private const float SELECTION_DASHES_PER_UNIT = 2.5f;
+
     /// <summary>How much room the continent selection leaves around all continents.</summary>
     private const float SELECTION_MARGIN = 10f;
 
@@ -179,14 +187,14 @@ public static class MainScene
 
     /// <summary>
     /// The map camera over the water, framing the start continent as the continent selection shows it, with
-    /// the input catcher that takes every press nothing else takes. Areas' blockers and the walls around the
-    /// map take no presses, so a drag on a locked area, land or sea pans.
+    /// the input catcher that takes every press nothing else takes. Areas' blockers, the shore and the walls
+    /// around the map take no presses, so a drag on a locked area, land or sea pans.
     /// </summary>
     private static void MapCamera(Transform managers, ColorSet colors, List<CContinent> continents, CContinent? start, Material borders, Camera? uiCamera)
     {
         var camera = new SceneObject("MainCamera").AddComponent<Camera>();
         camera.BackgroundColor = colors.WaterColor;
-        camera.EventMask = ~(1 << MapLayers.Areas);
+        camera.EventMask = ~((1 << MapLayers.Areas) | (1 << MapLayers.Water));
         if (start?.SelectionCentrePosition is { } centre)
         {
             var position = centre.Position;
@@ -325,5 +333,36 @@ public static class MainScene
         systems.AddComponent<ESRoadBehaviour>();
         systems.AddComponent<ESCarSpawn>();
         systems.AddComponent<ESPlaneSpawn>();
+        RoadBuilding();
+    }
+
+    /// <summary>The road drag with its dashed selection lines, which share one material so one colour change recolours them all.</summary>
+    private static void RoadBuilding()
+    {
+        var o = new SceneObject("RoadBuilding");
+        var dash = new Texture(32, 4, "SelectionDash");
+        new TexturePainter(dash).FillRoundedRectangle(new Rect(0f, 0f, 20f, 4f), 2f, Color.White);
+        var material = new Material(Shader.Sprite, "SelectionLines")
+        {
+            MainTexture = dash,
+            MainTextureScale = new Vector2(SELECTION_DASHES_PER_UNIT, 1f),
+            SortingOrder = ContinentBuild.RoadOrder,
+        };
+        for (var i = 0; i < SELECTION_LINES; i++)
+        {
+            var lineObject = new SceneObject($"SelectionLine {i}", o.Transform);
+            var line = lineObject.AddComponent<LineRenderer>();
+            line.Material = material;
+            line.TextureMode = LineTextureMode.Tile;
+            line.StartWidth = SELECTION_LINE_WIDTH;
+            line.EndWidth = SELECTION_LINE_WIDTH;
+            line.SortingOrder = ContinentBuild.RoadOrder;
+            lineObject.SetActive(false);
+        }
+
+        var system = o.AddComponent<ESRoadBuilding>();
+        system._citiesLM = LayerMask.Of(MapLayers.Cities);
+        system._blockerAsClosedStateAndWaterLM = LayerMask.Of(MapLayers.Areas, MapLayers.Water);
+        system._blockerAsClosedStateLM = LayerMask.Of(MapLayers.Areas);
     }
 }

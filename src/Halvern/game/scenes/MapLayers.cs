@@ -14,4 +14,7 @@ public static class MapLayers
 
     /// <summary>The 3D boxes along roads that a tap ray finds.</summary>
     public const int RoadClicks = 11;
+
+    /// <summary>The thin walls along the shore that a road may not cross.</summary>
+    public const int Water = 12;
 }

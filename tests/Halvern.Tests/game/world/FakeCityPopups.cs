@@ -9,4 +9,9 @@ internal sealed class FakeCityPopups : ICityPopups
     public List<(string Popup, CCity City)> Shown { get; } = new();
 
     public void ShowCapitalPopupForCity(CCity city) => Shown.Add(("capital", city));
+
+    /// <summary>The city whose upgrade popup counts as open.</summary>
+    public CCity? OpenFor { get; set; }
+
+    public bool IsOpenFor(CCity city) => ReferenceEquals(city, OpenFor);
 }

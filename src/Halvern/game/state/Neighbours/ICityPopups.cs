@@ -6,4 +6,7 @@ namespace Halvern.AppManagers;
 public interface ICityPopups
 {
     void ShowCapitalPopupForCity(CCity city);
+
+    /// <summary>Whether the city or capital upgrade popup is open for this city.</summary>
+    bool IsOpenFor(CCity city);
 }

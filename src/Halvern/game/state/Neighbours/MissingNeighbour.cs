@@ -42,6 +42,8 @@ public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaIte
 
     public ReactiveCommand<int> ContinentCompleted { get; } = new();
 
+    public ReactiveCommand<int> ConnectedCitiesInOneGo { get; } = new();
+
     public float GachaSpeedBoost => 0;
 
     public float GachaIncomeBoost => 0;
@@ -50,6 +52,7 @@ public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaIte
 
     public Observable<float> AdShowedSuccessfully => Observable.Never<float>();
 
+    public Observable<Unit> AdStarted => Observable.Never<Unit>();
     public ReadOnlyReactiveProperty<bool> AdInProgress { get; } = new ReactiveProperty<bool>(false);
 
     /// <summary>No banner is ever shown, so screens keep the plain safe area.</summary>
@@ -68,6 +71,8 @@ public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaIte
     public void ShowCapitalPopupForCity(Halvern.Components.CCity city)
     {
     }
+
+    public bool IsOpenFor(Halvern.Components.CCity city) => false;
 
     private void ChestLost() => Log.Error($"[Neighbours]: The game has no {_subsystem} yet; the chest is not opened.");
 }

@@ -9,6 +9,9 @@ internal sealed class FakeAds : IAdsEvents
 
     public Observable<float> AdShowedSuccessfully => Shown;
 
+    public Subject<Unit> Started { get; } = new();
+
+    public Observable<Unit> AdStarted => Started;
     public ReactiveProperty<bool> Playing { get; } = new(false);
 
     public ReadOnlyReactiveProperty<bool> AdInProgress => Playing;

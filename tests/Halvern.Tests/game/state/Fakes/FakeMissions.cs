@@ -11,6 +11,7 @@ internal sealed class FakeMissions : IMissionsHub
         KeyGained.Subscribe(_ => KeysGained++);
         RoadBuilt.Subscribe(_ => RoadsBuilt++);
         CityWithTotalRoadsCreated.Subscribe(CityRoadCounts.Add);
+        ConnectedCitiesInOneGo.Subscribe(ConnectedInOneGo.Add);
         VehicleTripDone.Subscribe(Trips.Add);
     }
 
@@ -23,6 +24,10 @@ internal sealed class FakeMissions : IMissionsHub
     public ReactiveCommand CityUpgraded { get; } = new();
 
     public ReactiveCommand CityUpgradedToMax { get; } = new();
+
+    public ReactiveCommand<int> ConnectedCitiesInOneGo { get; } = new();
+
+    public List<int> ConnectedInOneGo { get; } = new();
 
     public ReactiveCommand<VehicleType> VehicleTripDone { get; } = new();
 
