@@ -30,6 +30,8 @@ public sealed class UIPCountersPanel : UIOnTopPanel, IWindowDependentPanel
     internal RectTransform? _skipItIconRt;
     internal RectTransform? _keyIconRt;
 
+    /// <summary>The money text is written here and handed to its label: money changes nearly every frame.</summary>
+    private readonly char[] _moneyText = new char[32];
     private MData? _mData;
     private MMeta? _mMeta;
     private MConfig? _mConfig;
@@ -59,7 +61,7 @@ public sealed class UIPCountersPanel : UIOnTopPanel, IWindowDependentPanel
         // Skip-its are offered on the crystals tab.
         BindShop(_addSkipItButton, CashShopTabs.Crystals);
         _mMeta?.CCMoneyRx
-            .Subscribe(this, static (money, panel) => SetText(panel._currentMoneyText, UtilityCalculations.FormatDoubleLong(money)))
+            .Subscribe(this, static (money, panel) => panel.SetMoneyText(money))
             .AddTo(ShowtimeDisposables);
         if (_mData != null)
         {
@@ -86,6 +88,23 @@ public sealed class UIPCountersPanel : UIOnTopPanel, IWindowDependentPanel
         if (label != null)
         {
             label.Text = text;
+        }
+    }
+
+    private void SetMoneyText(double money)
+    {
+        if (_currentMoneyText == null)
+        {
+            return;
+        }
+
+        if (UtilityCalculations.TryFormatDoubleLong(money, _moneyText, out var written))
+        {
+            _currentMoneyText.SetText(_moneyText.AsSpan(0, written));
+        }
+        else
+        {
+            _currentMoneyText.Text = UtilityCalculations.FormatDoubleLong(money);
         }
     }
 
