@@ -40,6 +40,7 @@ public static class GameScreens
         [typeof(UIPLevelPanel)] = ScreenTemplate.Of<UIPLevelPanel>(HudScreens.Level),
         [typeof(UIWGameplay)] = ScreenTemplate.Of<UIWGameplay>(HudScreens.Gameplay),
         [typeof(UIPCityUpgradePopup)] = ScreenTemplate.Of<UIPCityUpgradePopup>(HudScreens.CityUpgrade),
+        [typeof(UIPFlyingItems)] = ScreenTemplate.Of<UIPFlyingItems>(HudScreens.FlyingItems),
         [typeof(UIPCostPopup)] = ScreenTemplate.Of<UIPCostPopup>(CostLabel),
     };
 
@@ -54,6 +55,7 @@ public static class GameScreens
         (typeof(UIPLevelPanel), true),
         (typeof(UIWGameplay), true),
         (typeof(UIPCityUpgradePopup), true),
+        (typeof(UIPFlyingItems), true),
         (typeof(UIPCostPopup), true),
     ];
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Localization;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -29,6 +30,7 @@ public static class HudScreens
 
     private const float COUNTER_WIDTH = 240f;
     private const float COUNTER_GAP = 20f;
+    private const float FLYING_ITEM_SIZE = 72f;
 
     /// <summary>The window lists its HUD panels; it has nothing to draw of its own.</summary>
     public static void Gameplay(UIWGameplay window, RectTransform root)
@@ -121,6 +123,23 @@ public static class HudScreens
         var maxed = Stretched("Maxed", card);
         Text("Max", maxed, new Vector2(0, -55), new Vector2(340, 110), 48, ExperienceColor).Text = "MAX";
         popup._maxedPart = maxed.SceneObject;
+    }
+
+    /// <summary>
+    /// Icons are made from a 72-unit picture anchored at the lower-left corner; they set off slowly and speed
+    /// up into their target, popping up to full size at the start and shrinking a little as they land.
+    /// </summary>
+    public static void FlyingItems(UIPFlyingItems panel, RectTransform root)
+    {
+        panel._itemPrefab = new SceneTemplate("FlyingItem", parent =>
+        {
+            var rect = Place("FlyingItem", (RectTransform)parent!, Vector2.Zero, Vector2.Zero, new Vector2(FLYING_ITEM_SIZE, FLYING_ITEM_SIZE));
+            rect.Pivot = new Vector2(0.5f, 0.5f);
+            rect.SceneObject.AddComponent<Image>().RaycastTarget = false;
+            return rect.SceneObject;
+        });
+        panel._flightCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 2f, 0f));
+        panel._scaleCurve = new AnimationCurve(new Keyframe(0f, 0.4f, 0f, 0f), new Keyframe(0.15f, 1.1f, 0f, 0f), new Keyframe(1f, 0.7f, 0f, 0f));
     }
 
     public static void Shop(UIPShop shop, RectTransform root) => (shop._closeButton, shop._closeOnBackAction) = (Card(root, "Shop"), true);
