@@ -5,6 +5,8 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Halvern.UI;
+using Orlick.Core.UI;
+using Orlick.Utilities;
 
 namespace Halvern.Scenes;
 
@@ -27,16 +29,19 @@ public static class HudScreens
     public static readonly Color ExperienceBackColor = Color.FromBytes(0xFF, 0xF4, 0xA8);
     public static readonly Color CardColor = Color.FromBytes(0xF4, 0xEE, 0xE0);
     public static readonly Color CloseColor = Color.FromBytes(0xD9, 0x4B, 0x3F);
+    public static readonly Color NotEnoughColor = Color.FromBytes(0x8A, 0x8F, 0x96);
 
     private const float COUNTER_WIDTH = 240f;
     private const float COUNTER_GAP = 20f;
     private const float FLYING_ITEM_SIZE = 72f;
+    private const float ACTIVE_CITIES_WIDTH = 300f;
 
     /// <summary>The window lists its HUD panels; it has nothing to draw of its own.</summary>
     public static void Gameplay(UIWGameplay window, RectTransform root)
     {
         window._accompanyingPanels.Add(typeof(UIPCountersPanel));
         window._accompanyingPanels.Add(typeof(UIPLevelPanel));
+        window._accompanyingPanels.Add(typeof(UIPActiveCitiesIndicator));
     }
 
     /// <summary>Money, crystals, skip-its and keys from left to right; the first three carry a plus button.</summary>
@@ -84,45 +89,62 @@ public static class HudScreens
         panel._locLevel = new LocalizedTerm("Common/Level");
     }
 
+    /// <summary>A badge on the right under the counters: a tapped connected city can be upgraded.</summary>
+    public static void ActiveCities(UIPActiveCitiesIndicator panel, RectTransform root)
+    {
+        var badge = Top("ActiveCities", root, 1080 - 30 - ACTIVE_CITIES_WIDTH, COUNTERS_TOP + COUNTER_HEIGHT + 30, ACTIVE_CITIES_WIDTH, 80);
+        Panel(badge, CounterBackColor);
+        Icon(Place("Icon", badge, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(60, 60)), IconShape.Check, PlusColor);
+        var text = Text("Label", badge, new Vector2(80, 0), new Vector2(ACTIVE_CITIES_WIDTH - 95, 80), 30, Color.White, new Vector2(0, 0.5f));
+        text.Alignment = UiAlignment.Left;
+        text.Text = "Active cities";
+    }
+
     /// <summary>
     /// A card standing above its city: the grade and cars on top, then the price on the buy button (or its
-    /// not-enough look), or the top-grade mark. It keeps clear of the HUD strip and the screen's edges.
+    /// not-enough look, or the ad button), or the top-grade mark. It keeps clear of the HUD strip and the screen's edges.
     /// </summary>
     public static void CityUpgrade(UIPCityUpgradePopup popup, RectTransform root)
     {
-        var limit = SceneObject.CreateUI("LimitZone", root).RectTransform!;
-        limit.Stretch();
-        limit.OffsetMin = new Vector2(40, 200);
-        limit.OffsetMax = new Vector2(-40, -(COUNTERS_TOP + COUNTER_HEIGHT + 280));
-        var pivot = Place("Pivot", root, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        pivot.Pivot = new Vector2(0.5f, 0);
-        var card = Place("Card", pivot, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(420, 300));
-        card.Pivot = new Vector2(0.5f, 0);
-        Panel(card, CardColor);
-        popup._pivotParent = pivot;
-        popup._sizeRect = card;
-        popup._limitZone = limit;
+        var card = UpgradeCard(popup, root, new Vector2(420, 300));
         popup._gradeLabel = Text("Grade", card, new Vector2(-110, 100), new Vector2(180, 70), 44, Color.Black);
-        var car = Place("Car", card, new Vector2(0.5f, 0.5f), new Vector2(50, 100), new Vector2(70, 70));
-        popup._carImage = car.SceneObject.AddComponent<Image>();
-        popup._carImage.RaycastTarget = false;
-        popup._carCountLabel = Text("Cars", card, new Vector2(140, 100), new Vector2(120, 70), 40, Color.Black);
-        popup._carsPulseAnimation = popup._carCountLabel.SceneObject.AddComponent<Orlick.Core.UI.UIScalePulseOneTimeAnimation>();
+        Vehicles(card, new Vector2(95, 100), IconShape.Car, out popup._carImage, out popup._carCountLabel);
+        popup._carsPulseAnimation = Pulse(popup._carCountLabel);
+        BuyParts(popup, card, -55);
+    }
 
-        var notMaxed = Stretched("NotMaxed", card);
-        var enough = Place("BuyEnough", notMaxed, new Vector2(0.5f, 0.5f), new Vector2(0, -55), new Vector2(340, 110));
-        Panel(enough, PlusColor);
-        popup._costLabel1 = Text("Cost", enough, Vector2.Zero, new Vector2(340, 110), 44, Color.White);
-        popup._buyForMoneyEnoughButton = enough.SceneObject.AddComponent<Button>();
-        var notEnough = Place("BuyNotEnough", notMaxed, new Vector2(0.5f, 0.5f), new Vector2(0, -55), new Vector2(340, 110));
-        Panel(notEnough, Color.FromBytes(0x8A, 0x8F, 0x96));
-        popup._costLabel2 = Text("Cost", notEnough, Vector2.Zero, new Vector2(340, 110), 44, Color.White);
-        popup._buyForMoneyNotEnoughButton = notEnough.SceneObject.AddComponent<Button>();
-        popup._notMaxedPart = notMaxed.SceneObject;
+    /// <summary>
+    /// The capital's card: its name and grade on top, its cars and planes (or the grade that brings planes),
+    /// the area's income and speed bonus, then the buy buttons or the top-grade mark, and a close button.
+    /// </summary>
+    public static void CapitalUpgrade(UIPCapitalUpgradePopup popup, RectTransform root)
+    {
+        var card = UpgradeCard(popup, root, new Vector2(560, 540));
+        popup._nameLabel = Text("Name", card, new Vector2(-30, 215), new Vector2(420, 70), 40, Color.Black);
+        popup._nameLabel.AutoSize = true;
+        (popup._nameLabel.MinFontSize, popup._nameLabel.MaxFontSize) = (20, 40);
+        var close = Place("Close", card, new Vector2(0.5f, 0.5f), new Vector2(225, 215), new Vector2(70, 70));
+        Panel(close, CloseColor);
+        Text("Sign", close, Vector2.Zero, new Vector2(70, 70), 40, Color.White).Text = "x";
+        popup._closeButton1 = close.SceneObject.AddComponent<Button>();
+        popup._gradeLabel = Text("Grade", card, new Vector2(-170, 135), new Vector2(160, 70), 44, Color.Black);
+        Vehicles(card, new Vector2(60, 135), IconShape.Car, out popup._carImage, out popup._carCountLabel);
+        popup._carsPulseAnimation = Pulse(popup._carCountLabel);
 
-        var maxed = Stretched("Maxed", card);
-        Text("Max", maxed, new Vector2(0, -55), new Vector2(340, 110), 48, ExperienceColor).Text = "MAX";
-        popup._maxedPart = maxed.SceneObject;
+        var unlocked = Place("PlanesUnlocked", card, new Vector2(0.5f, 0.5f), new Vector2(60, 55), new Vector2(200, 70));
+        Vehicles(unlocked, new Vector2(35, 0), IconShape.Plane, out popup._planeImage, out popup._planeCountLabel);
+        popup._planesPulseAnimation = Pulse(popup._planeCountLabel);
+        popup._planesUnlockedSwitch = unlocked.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
+        var locked = Place("PlanesLocked", card, new Vector2(0.5f, 0.5f), new Vector2(60, 55), new Vector2(200, 70));
+        Vehicles(locked, new Vector2(35, 0), IconShape.Plane, out popup._planeImage2, out popup._planeUnlockLevelLabel);
+        popup._planeImage2.Color = popup._planeImage2.Color with { A = 0.4f };
+        popup._planesLockedSwitch = locked.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
+
+        popup._incomeBonusText = Bonus(card, "Income", new Vector2(-130, -25), IconShape.Coin, MoneyColor);
+        popup._incomePulseAnimation = Pulse(popup._incomeBonusText);
+        popup._speedBonusText = Bonus(card, "Speed", new Vector2(130, -25), IconShape.Lightning, SkipItColor);
+        popup._speedPulseAnimation = Pulse(popup._speedBonusText);
+        BuyParts(popup, card, -165);
     }
 
     /// <summary>
@@ -158,6 +180,75 @@ public static class HudScreens
         return close.SceneObject.AddComponent<Button>();
     }
 
+    /// <summary>The limit zone keeps the card clear of the HUD strip and the screen's edges; the pivot stands at the city.</summary>
+    private static RectTransform UpgradeCard(UpgradePopup popup, RectTransform root, Vector2 size)
+    {
+        var limit = SceneObject.CreateUI("LimitZone", root).RectTransform!;
+        limit.Stretch();
+        limit.OffsetMin = new Vector2(40, 200);
+        limit.OffsetMax = new Vector2(-40, -(COUNTERS_TOP + COUNTER_HEIGHT + 280));
+        var pivot = Place("Pivot", root, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        pivot.Pivot = new Vector2(0.5f, 0);
+        var card = Place("Card", pivot, new Vector2(0.5f, 0), new Vector2(0, 60), size);
+        card.Pivot = new Vector2(0.5f, 0);
+        Panel(card, CardColor);
+        popup._pivotParent = pivot;
+        popup._sizeRect = card;
+        popup._limitZone = limit;
+        return card;
+    }
+
+    /// <summary>A vehicle picture with its count beside it.</summary>
+    private static void Vehicles(RectTransform parent, Vector2 centre, IconShape fallback, out Image image, out Label count)
+    {
+        var picture = Place("Picture", parent, new Vector2(0.5f, 0.5f), centre - new Vector2(45, 0), new Vector2(70, 70));
+        image = picture.SceneObject.AddComponent<Image>();
+        image.Sprite = SpriteFactory.Icon(fallback, 64, Color.FromBytes(0x2E, 0x3A, 0x46));
+        image.RaycastTarget = false;
+        count = Text("Count", parent, centre + new Vector2(45, 0), new Vector2(110, 70), 40, Color.Black);
+    }
+
+    private static Label Bonus(RectTransform card, string name, Vector2 position, IconShape shape, Color color)
+    {
+        var row = Place(name, card, new Vector2(0.5f, 0.5f), position, new Vector2(240, 80));
+        Panel(row, Color.FromBytes(0xE4, 0xDC, 0xC8));
+        Icon(Place("Icon", row, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(60, 60)), shape, color);
+        return Text("Value", row, new Vector2(35, 0), new Vector2(150, 80), 40, Color.Black);
+    }
+
+    private static UIScalePulseOneTimeAnimation Pulse(Label label) => label.SceneObject.AddComponent<UIScalePulseOneTimeAnimation>();
+
+    /// <summary>The price on the money button or its not-enough look, or the ad button, below the top grade; the top-grade mark at it.</summary>
+    private static void BuyParts(UpgradePopup popup, RectTransform card, float y)
+    {
+        var notMaxed = Stretched("NotMaxed", card);
+        var size = new Vector2(340, 110);
+        var enough = Place("BuyEnough", notMaxed, new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
+        Panel(enough, PlusColor);
+        popup._costLabel1 = Text("Cost", enough, Vector2.Zero, size, 44, Color.White);
+        popup._buyForMoneyEnoughButton = enough.SceneObject.AddComponent<Button>();
+        var notEnough = Place("BuyNotEnough", notMaxed, new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
+        Panel(notEnough, NotEnoughColor);
+        popup._costLabel2 = Text("Cost", notEnough, Vector2.Zero, size, 44, Color.White);
+        popup._buyForMoneyNotEnoughButton = notEnough.SceneObject.AddComponent<Button>();
+        var ad = Place("BuyForAd", notMaxed, new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
+        var face = Panel(ad, SkipItColor);
+        Icon(Place("Icon", ad, new Vector2(0, 0.5f), new Vector2(15, 0), new Vector2(70, 70)), IconShape.Ticket, Color.White);
+        var reward = ad.SceneObject.AddComponent<UIERewardButton>();
+        reward._button = ad.SceneObject.AddComponent<Button>();
+        reward._face = face;
+        (reward._activeColor, reward._inactiveColor) = (SkipItColor, NotEnoughColor);
+        reward._rewardText = Text("Cost", ad, new Vector2(40, 0), new Vector2(size.X - 100, size.Y), 44, Color.White);
+        reward._activePulse = ad.SceneObject.AddComponent<UIScalePulseOneTimeAnimation>();
+        ad.SceneObject.SetActive(false);
+        popup._buyForAdButton = reward;
+        popup._notMaxedPart = notMaxed.SceneObject;
+
+        var maxed = Stretched("Maxed", card);
+        Text("Max", maxed, new Vector2(0, y), size, 48, ExperienceColor).Text = "MAX";
+        popup._maxedPart = maxed.SceneObject;
+    }
+
     private static (RectTransform Icon, Label Text, SceneObject PlusGo, Button? Plus) Counter(RectTransform slot, IconShape shape, Color color, bool withPlus)
     {
         Panel(slot, CounterBackColor);
@@ -187,11 +278,12 @@ public static class HudScreens
         image.RaycastTarget = false;
     }
 
-    private static void Panel(RectTransform rect, Color color)
+    private static Image Panel(RectTransform rect, Color color)
     {
         var image = rect.SceneObject.AddComponent<Image>();
         image.Color = color;
         image.CornerRadius = 18;
+        return image;
     }
 
     /// <summary>A rectangle placed from the top-left corner of the screen, y downwards.</summary>

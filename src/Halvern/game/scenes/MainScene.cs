@@ -160,7 +160,7 @@ public static class MainScene
         Neighbours.Gacha = new MissingNeighbour("collectible items");
         Neighbours.Ads = new MissingNeighbour("ads manager");
         Neighbours.GiftFx = new MissingNeighbour("reward effects");
-        Neighbours.CityPopups = new MissingNeighbour("capital upgrade popup");
+        Neighbours.Race = new MissingNeighbour("race event");
     }
 
     /// <summary>Music, ambience and sound effects each play from a source of their own.</summary>

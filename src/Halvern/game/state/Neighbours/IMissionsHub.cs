@@ -21,6 +21,9 @@ public interface IMissionsHub
     /// <summary>Fired when a city reaches the top grade.</summary>
     ReactiveCommand CityUpgradedToMax { get; }
 
+    /// <summary>Fired when a capital reaches the top grade, after <see cref="CityUpgradedToMax"/>.</summary>
+    ReactiveCommand CapitalUpgradedToMax { get; }
+
     /// <summary>Carries the number of cities of a chain that one drag connected at a price above 50.</summary>
     ReactiveCommand<int> ConnectedCitiesInOneGo { get; }
 

@@ -3,8 +3,8 @@ using Engine;
 namespace Halvern.AppManagers;
 
 /// <summary>
-/// The managers of the missions, items, ads, achievements, reward effects and capital
-/// popups, as the economy, gifts, shop, sound and map reach them. The main scene fills every slot, with a
+/// The managers of the missions, items, ads, achievements, reward effects and race event, as the
+/// economy, gifts, shop, sound, map and upgrade popups reach them. The main scene fills every slot, with a
 /// <see cref="MissingNeighbour"/> where the game has no such manager yet; a slot is empty only
 /// outside a started game, and every caller says what it does then. Cleared with every host.
 /// </summary>
@@ -22,7 +22,7 @@ public static class Neighbours
 
     public static IGiftFxSpawn? GiftFx { get; set; }
 
-    public static ICityPopups? CityPopups { get; set; }
+    public static IRaceEvent? Race { get; set; }
 
     private static void Clear()
     {
@@ -31,6 +31,6 @@ public static class Neighbours
         Gacha = null;
         Ads = null;
         GiftFx = null;
-        CityPopups = null;
+        Race = null;
     }
 }

@@ -22,7 +22,7 @@ public sealed class ESCityClick : OnEntitySystem
 
         if (city.IsCapital)
         {
-            Neighbours.CityPopups?.ShowCapitalPopupForCity(city);
+            UIM.ResolveUIEntity<UIPCapitalUpgradePopup>()?.ShowPopupForCity(city);
         }
         else
         {

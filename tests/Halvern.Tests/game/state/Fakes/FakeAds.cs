@@ -21,4 +21,22 @@ internal sealed class FakeAds : IAdsEvents
     public ReadOnlyReactiveProperty<bool> BannerIsActive => Banner;
 
     public int BannerPosition { get; set; } = 7;
+
+    public ReactiveProperty<bool> Ready { get; } = new(false);
+
+    public ReadOnlyReactiveProperty<bool> RewardedAdIsReadyRx => Ready;
+
+    public ReactiveProperty<bool> Available { get; } = new(false);
+
+    public ReadOnlyReactiveProperty<bool> RewardedAvailable => Available;
+
+    /// <summary>The placements of the rewarded ads asked for, each answered by the test.</summary>
+    public List<(string Placement, TaskCompletionSource<bool> Answer)> RewardedShown { get; } = new();
+
+    public Task<bool> ShowRewarded(string placement)
+    {
+        var answer = new TaskCompletionSource<bool>();
+        RewardedShown.Add((placement, answer));
+        return answer.Task;
+    }
 }

@@ -25,6 +25,8 @@ internal sealed class FakeMissions : IMissionsHub
 
     public ReactiveCommand CityUpgradedToMax { get; } = new();
 
+    public ReactiveCommand CapitalUpgradedToMax { get; } = new();
+
     public ReactiveCommand<int> ConnectedCitiesInOneGo { get; } = new();
 
     public List<int> ConnectedInOneGo { get; } = new();
