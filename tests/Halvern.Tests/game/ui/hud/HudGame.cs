@@ -1,4 +1,6 @@
 using Halvern.AppManagers;
+using Halvern.Components;
+using Halvern.Configs;
 using Halvern.Scenes;
 using Halvern.Testing;
 using Halvern.UI;
@@ -42,6 +44,30 @@ internal sealed class HudGame : IDisposable
     public MConfig Config => Managers.Resolve<MConfig>()!;
 
     public MRemoteConfig Remote => Managers.Resolve<MRemoteConfig>()!;
+
+    public UIPCityUpgradePopup CityPopup => Screens.ResolveUIEntity<UIPCityUpgradePopup>()!;
+
+    public UIPCapitalUpgradePopup CapitalPopup => Screens.ResolveUIEntity<UIPCapitalUpgradePopup>()!;
+
+    /// <summary>How many sounds of a type have played so far.</summary>
+    public int Played(SoundTypes sound)
+    {
+        var clip = Managers.Resolve<MSound>()!._soundsConfig!.Sounds[sound].Clip;
+        return ((Engine.Audio.RecordingAudioOutput)Host.Host.Audio).History.Count(p => p.Clip.Name == clip);
+    }
+
+    /// <summary>Two cities of the start area joined by a road, both connected at the first grade; the first is a capital when asked.</summary>
+    public (CCity City, CCity Other) ConnectedPair(bool capital = false)
+    {
+        var cities = Map.Continent.StartArea!.Cities;
+        var city = capital ? cities.First(c => c.IsCapital) : cities.First(c => !c.IsCapital);
+        var other = cities.First(c => !c.IsCapital && !ReferenceEquals(c, city));
+        Managers.Resolve<MRoadBuilder>()!.BuildNewRoad(city, other);
+        city.Grade.Value = 1;
+        other.Grade.Value = 1;
+        Host.Step(2);
+        return (city, other);
+    }
 
     /// <summary>Leaves the gameplay window for another and comes back to it, each time through "CrossFade".</summary>
     public void ReturnThroughCrossFade()
