@@ -57,6 +57,7 @@ public sealed class HudPlayTests
         map.TapUi(popup.BuyButton!.SceneObject.RectTransform!);
         Assert.Equal(2, city.Grade.Value);
         Assert.Equal(before - price, record.Money, 6);
+        Assert.Equal(1, map.Data.TotalCityUpgradesCount.Value);
         t.Step(2);
         var counters = UIM.ResolveUIEntity<UIPCountersPanel>()!;
         Assert.Equal(UtilityCalculations.FormatDoubleLong(Managers.Resolve<MMeta>()!.CCMoneyRx.Value), counters._currentMoneyText!.Text);

@@ -67,11 +67,13 @@ public class LevelPanelTests
         var fill = panel._experienceFill!;
 
         var record = game.Data.CCData;
+        var sounds = game.Played(Halvern.Configs.SoundTypes.LevelUp);
         record.Level = 1;
         record.CurrentLevelProgress = 0;
         game.Host.Step();
         Assert.Equal("2", panel._currentLevelText!.Text);
         Assert.Equal(1f, fill.FillAmount);
+        Assert.Equal(sounds + 1, game.Played(Halvern.Configs.SoundTypes.LevelUp));
         record.CurrentLevelProgress = game.Meta.CCPointsToCompleteLevel / 10;
 
         // The first fade ends in the back colour, the second in the fill colour.
