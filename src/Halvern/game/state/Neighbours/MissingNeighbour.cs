@@ -46,6 +46,19 @@ public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaIte
 
     public ReactiveCommand<int> ConnectedCitiesInOneGo { get; } = new();
 
+    public ReactiveCommand StateOpened { get; } = new();
+
+    public ReactiveCommand StateMaxed { get; } = new();
+
+    public ReactiveCommand RegionUnlocked { get; } = new();
+
+    // Without ads a rewarded ad is never ready nor available, so nothing is ever granted for one.
+    public ReadOnlyReactiveProperty<bool> RewardedAdIsReadyRx { get; } = new ReactiveProperty<bool>(false);
+
+    public ReadOnlyReactiveProperty<bool> RewardedAvailable { get; } = new ReactiveProperty<bool>(false);
+
+    public Task<bool> ShowRewarded(string placement) => Task.FromResult(false);
+
     public float GachaSpeedBoost => 0;
 
     public float GachaIncomeBoost => 0;
@@ -61,13 +74,6 @@ public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaIte
     public ReadOnlyReactiveProperty<bool> BannerIsActive { get; } = new ReactiveProperty<bool>(false);
 
     public int BannerPosition => 7;
-
-    // Without ads a rewarded ad is never ready, so nothing is ever granted for one.
-    public ReadOnlyReactiveProperty<bool> RewardedAdIsReadyRx { get; } = new ReactiveProperty<bool>(false);
-
-    public ReadOnlyReactiveProperty<bool> RewardedAvailable { get; } = new ReactiveProperty<bool>(false);
-
-    public Task<bool> ShowRewarded(string placement) => Task.FromResult(false);
 
     public ReadOnlyReactiveProperty<IRaceEvent.EventState> CurrentState { get; } = new ReactiveProperty<IRaceEvent.EventState>(IRaceEvent.EventState.NotInProgress);
 

@@ -36,8 +36,8 @@ public sealed class UIERewardButton : MBWithLog
     /// <summary>Fired after each granted reward.</summary>
     public ReactiveCommand ClaimReward { get; } = new();
 
-    /// <summary>Whether it looks active: a claim is available and a rewarded ad is ready.</summary>
-    public bool IsActive { get; private set; }
+    /// <summary>Whether it looks active and can be pressed: a claim is available and a rewarded ad is ready.</summary>
+    public bool Interactable { get; private set; }
 
     /// <summary>The reward text shown on the button.</summary>
     public string text
@@ -108,8 +108,8 @@ public sealed class UIERewardButton : MBWithLog
 
     private void SetActive(bool active, bool pulse)
     {
-        var becameActive = active && !IsActive;
-        IsActive = active;
+        var becameActive = active && !Interactable;
+        Interactable = active;
         if (_face != null)
         {
             _face.Color = active ? _activeColor : _inactiveColor;

@@ -30,13 +30,13 @@ internal sealed class FakeAds : IAdsEvents
 
     public ReadOnlyReactiveProperty<bool> RewardedAvailable => Available;
 
-    /// <summary>The placements of the rewarded ads asked for, each answered by the test.</summary>
-    public List<(string Placement, TaskCompletionSource<bool> Answer)> RewardedShown { get; } = new();
+    /// <summary>The placements asked for, each with the answer the test gives when it likes.</summary>
+    public List<(string Placement, TaskCompletionSource<bool> Answer)> Requests { get; } = new();
 
     public Task<bool> ShowRewarded(string placement)
     {
         var answer = new TaskCompletionSource<bool>();
-        RewardedShown.Add((placement, answer));
+        Requests.Add((placement, answer));
         return answer.Task;
     }
 }

@@ -104,7 +104,7 @@ public class CapitalUpgradePopupTests
         if (adShown)
         {
             game.Map.TapUi(popup._buyForAdButton.SceneObject.RectTransform!);
-            Assert.Equal("Capital upgrade", Assert.Single(ads.RewardedShown).Placement);
+            Assert.Equal("Capital upgrade", Assert.Single(ads.Requests).Placement);
         }
     }
 

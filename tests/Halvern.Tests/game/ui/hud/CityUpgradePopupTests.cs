@@ -213,10 +213,10 @@ public class CityUpgradePopupTests
         game.Data.CCData.Money = 0;
         popup.ShowPopupForCity(city);
         game.Host.Run(0.5);
-        Assert.True(popup._buyForAdButton!.IsActive);
+        Assert.True(popup._buyForAdButton!.Interactable);
 
         game.Map.TapUi(popup._buyForAdButton.SceneObject.RectTransform!);
-        var (placement, answer) = Assert.Single(ads.RewardedShown);
+        var (placement, answer) = Assert.Single(ads.Requests);
         Assert.Equal("City upgrade", placement);
         _ = popup.Hide();
         game.Host.Step();

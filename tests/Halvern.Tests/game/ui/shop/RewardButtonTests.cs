@@ -21,7 +21,7 @@ public class RewardButtonTests
 
         game.Map.TapUi(button.SceneObject.RectTransform!);
 
-        Assert.Equal(shown ? ["City upgrade"] : [], ads.RewardedShown.Select(r => r.Placement));
+        Assert.Equal(shown ? ["City upgrade"] : [], ads.Requests.Select(r => r.Placement));
     }
 
     [Theory]
@@ -37,8 +37,8 @@ public class RewardButtonTests
 
         game.Map.TapUi(button.SceneObject.RectTransform!);
         game.Map.TapUi(button.SceneObject.RectTransform!);
-        Assert.Single(ads.RewardedShown);
-        ads.RewardedShown[0].Answer.SetResult(earned);
+        Assert.Single(ads.Requests);
+        ads.Requests[0].Answer.SetResult(earned);
         game.Host.Step(2);
 
         Assert.Equal(claims, claimed);
@@ -49,12 +49,12 @@ public class RewardButtonTests
     {
         using var game = new HudGame();
         var (ads, button) = Shown(game);
-        Assert.False(button.IsActive);
+        Assert.False(button.Interactable);
         Assert.Equal(button._inactiveColor, button._face!.Color);
 
         ads.Ready.Value = true;
 
-        Assert.True(button.IsActive);
+        Assert.True(button.Interactable);
         Assert.Equal(button._activeColor, button._face.Color);
         Assert.True(button._activePulse!.IsPulsing);
     }
