@@ -40,25 +40,39 @@ public static class DoubleExtension
     public static string ToLongString(this double value) => Format(value, longForm: true);
 
     /// <summary>The short text written into <paramref name="destination"/> without allocating; false when it does not fit.</summary>
-    public static bool TryFormatShort(this double value, Span<char> destination, out int written) => TryFormat(value, longForm: false, destination, out written);
+    public static bool TryFormatShort(this double value, Span<char> destination, out int written)
+    {
+        var (shown, pattern) = Choose(value, longForm: false);
+        return shown.TryFormat(destination, out written, pattern, CultureInfo.CurrentCulture);
+    }
+
+    /// <summary>
+    /// The long text written into <paramref name="destination"/> without allocating, for texts rewritten every
+    /// frame; false when it does not fit.
+    /// </summary>
+    public static bool TryWriteLong(this double value, Span<char> destination, out int charsWritten)
+    {
+        var (shown, pattern) = Choose(value, longForm: true);
+        return shown.TryFormat(destination, out charsWritten, pattern, CultureInfo.CurrentCulture);
+    }
 
     private static string Format(double value, bool longForm)
     {
-        Span<char> text = stackalloc char[64];
-        return TryFormat(value, longForm, text, out var written) ? new string(text[..written]) : value.ToString("0E+0", CultureInfo.CurrentCulture);
+        var (shown, pattern) = Choose(value, longForm);
+        return shown.ToString(pattern, CultureInfo.CurrentCulture);
     }
 
-    private static bool TryFormat(double value, bool longForm, Span<char> destination, out int written)
+    /// <summary>The number that is written and its pattern: the value in units of its tier, with the tier's suffix.</summary>
+    private static (double Shown, string Pattern) Choose(double value, bool longForm)
     {
-        var culture = CultureInfo.CurrentCulture;
         if (value >= ExponentFormThreshold)
         {
-            return value.TryFormat(destination, out written, "0E+0", culture);
+            return (value, "0E+0");
         }
 
         if (value >= TopTierThreshold)
         {
-            return (value / TopTierThreshold).TryFormat(destination, out written, longForm ? "0.00'vg'" : "0.#'vg'", culture);
+            return (value / TopTierThreshold, longForm ? "0.00'vg'" : "0.#'vg'");
         }
 
         foreach (var tier in Tiers)
@@ -66,12 +80,11 @@ public static class DoubleExtension
             if (value >= tier.Threshold)
             {
                 var wide = value >= tier.WideThreshold;
-                var pattern = longForm ? (wide ? tier.LongWide : tier.Long) : (wide ? tier.ShortWide : tier.Short);
-                return (value / tier.Threshold).TryFormat(destination, out written, pattern, culture);
+                return (value / tier.Threshold, longForm ? (wide ? tier.LongWide : tier.Long) : (wide ? tier.ShortWide : tier.Short));
             }
         }
 
-        return value.TryFormat(destination, out written, "0", culture);
+        return (value, "0");
     }
 
     private sealed class Tier

@@ -3,7 +3,7 @@ using Halvern.Configs;
 
 namespace Halvern.AppManagers;
 
-/// <summary>The reward fly effects that the economy and the missions screens wait for.</summary>
+/// <summary>The reward fly effects: the economy waits for the keys' before it adds them; an upgrade during a race flies a point; the missions screens fly gifts and points.</summary>
 public interface IGiftFxSpawn
 {
     /// <summary>Flies key icons from a map object to the key counter; completes when the flight time has passed.</summary>
@@ -23,4 +23,7 @@ public interface IGiftFxSpawn
 
     /// <summary>Flies one mission-point icon per 5 points (at least one) to the missions centre's points.</summary>
     Task SpawnMissionPointsFxForGainedPoints(RectTransform from, int gainedPoints);
+
+    /// <summary>Flies race-point icons from a map object to the race widget; completes when the flight time has passed.</summary>
+    Task SpawnRaceEventPointFx(Transform from);
 }

@@ -8,9 +8,9 @@ namespace Halvern.AppManagers;
 /// <summary>
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
 /// scene fills the slot; after that it hears of nothing, adds no boost and ends every effect at once.
-/// A chest it is asked to open is lost, and that is logged; a tap on a connected city opens nothing.
+/// A chest it is asked to open is lost, and that is logged; no race ever runs.
 /// </summary>
-public sealed class MissingNeighbour : IScreenManager, IAchievementsHub, IGachaItems, IGiftFxSpawn, ICityPopups
+public sealed class MissingNeighbour : IAchievementsHub, IGachaItems, IGiftFxSpawn, IRaceEvent
 {
     private readonly string _subsystem;
 
@@ -26,8 +26,6 @@ public sealed class MissingNeighbour : IScreenManager, IAchievementsHub, IGachaI
 
     public Observable<Component> UiEntityHideBegin => Observable.Never<Component>();
 
-    public bool HasCountersPanel => false;
-
     public ReactiveCommand<int> ContinentCompleted { get; } = new();
 
     public ReactiveCommand MiniMissionCompleted { get; } = new();
@@ -39,6 +37,10 @@ public sealed class MissingNeighbour : IScreenManager, IAchievementsHub, IGachaI
     public float GachaIncomeBoost => 0;
 
     public float GachaExperienceBoost => 0;
+
+    public ReadOnlyReactiveProperty<IRaceEvent.EventState> CurrentState { get; } = new ReactiveProperty<IRaceEvent.EventState>(IRaceEvent.EventState.NotInProgress);
+
+    public ReactiveCommand TrackPointGain { get; } = new();
 
     public void OpenGiftMiniCase(bool withAnimation) => ChestLost();
 
@@ -59,15 +61,7 @@ public sealed class MissingNeighbour : IScreenManager, IAchievementsHub, IGachaI
 
     public Task SpawnMissionPointsFxForGainedPoints(RectTransform from, int gainedPoints) => Task.CompletedTask;
 
-    public void ShowCityPopupForCity(Halvern.Components.CCity city)
-    {
-    }
-
-    public void ShowCapitalPopupForCity(Halvern.Components.CCity city)
-    {
-    }
-
-    public bool IsOpenFor(Halvern.Components.CCity city) => false;
+    public Task SpawnRaceEventPointFx(Transform from) => Task.CompletedTask;
 
     private void ChestLost() => Log.Error($"[Neighbours]: The game has no {_subsystem} yet; the chest is not opened.");
 }

@@ -22,7 +22,7 @@ internal static class MissionsPlay
         prepare?.Invoke(t);
         var map = new MapDriver(t).Launch();
         var hub = Managers.Resolve<MMissions>()!;
-        t.RunUntil(() => hub.IsMissionsCenterInitialized.Value && (!miniMissions || hub.MiniMissionSlots?.Handler(0) != null), maxSeconds: 5);
+        t.RunUntil(() => (levels < CENTRE_LEVELS || hub.IsMissionsCenterInitialized.Value) && (!miniMissions || hub.MiniMissionSlots?.Handler(0) != null), maxSeconds: 5);
         return map;
     }
 }

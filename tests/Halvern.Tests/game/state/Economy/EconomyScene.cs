@@ -27,7 +27,6 @@ internal sealed class EconomyScene
             new FakeServices().Install();
         }
 
-        Neighbours.Screens = Screens;
         Neighbours.Achievements = Achievements;
         Neighbours.Gacha = Gacha;
         Neighbours.GiftFx = GiftFx;
@@ -75,8 +74,6 @@ internal sealed class EconomyScene
     public MData Data { get; }
 
     public ContinentSaveData Record => Data.CCData;
-
-    public FakeScreens Screens { get; } = new();
 
     public MissionsProbe Missions { get; }
 

@@ -31,8 +31,6 @@ internal sealed class RoadDragFixture : IDisposable
         Host = new TestHost(fakeServices: true);
         Map = new MapDriver(Host).Launch();
         Missions = MissionsProbe.OfGame();
-        Popups = new FakeCityPopups();
-        Neighbours.CityPopups = Popups;
         var core = Managers.Resolve<MConfig>()!.Core;
         core.CostExponent = 1f;
         core.CostIncreases.Clear();
@@ -50,8 +48,6 @@ internal sealed class RoadDragFixture : IDisposable
     public MissionsProbe Missions { get; }
 
     public MAds Ads => Managers.Resolve<MAds>()!;
-
-    public FakeCityPopups Popups { get; }
 
     public ESRoadBuilding System => Host.Host.Scenes.FindFirst<ESRoadBuilding>()!;
 
