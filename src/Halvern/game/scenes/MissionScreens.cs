@@ -72,7 +72,12 @@ public static class MissionScreens
         Plates(tab, card);
 
         var ad = Button("Renew", card, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(520, 110), AdButtonColor, "Missions/Renew", 40);
-        tab._adButton = ad.SceneObject.AddComponent<UIERewardButton>();
+        var reward = ad.SceneObject.AddComponent<UIERewardButton>();
+        reward._button = ad;
+        reward._face = ad.SceneObject.GetComponent<Engine.UI.Image>();
+        (reward._activeColor, reward._inactiveColor) = (AdButtonColor, LockedEntryColor);
+        reward._activePulse = ad.SceneObject.AddComponent<Orlick.Core.UI.UIScalePulseOneTimeAnimation>();
+        tab._adButton = reward;
     }
 
     /// <summary>The points icon and number, the bar, and the track's rewards spread along the bar at their share of the last target.</summary>

@@ -34,6 +34,7 @@ public sealed class UIEMissionsTab : MBWithLog
     internal SceneTemplate? _plateTemplate;
 
     private readonly List<MissionHandler> _sortedMissionsHandlersBuffer = new();
+    private readonly char[] _timerBuffer = new char[MissionsTimerText.CAPACITY];
     private readonly CompositeDisposable _pointsFillAnimationDisposables = new();
     private UIEntity? _parentEntity;
     private MMissions? _mMissions;
@@ -112,6 +113,16 @@ public sealed class UIEMissionsTab : MBWithLog
         _mMissions.GetMissionsTimer(_tabType).DistinctUntilChanged()
             .Subscribe(this, static (left, tab) => tab.WriteTimer(left))
             .AddTo(showtime);
+        if (_adButton != null)
+        {
+            var bindings = _parentEntity.ButtonsBindingsDisposables;
+            _adButton.OnParentShowBegin(bindings);
+
+            // A watched ad renews the set the tab shows, weekly as well as daily.
+            _adButton.ClaimReward
+                .Subscribe(this, static (_, tab) => tab._mMissions!.RenewMissionsSet(tab._tabType))
+                .AddTo(bindings);
+        }
     }
 
     /// <summary>The set's handlers for the plates: claimable ones first, then running, then claimed, each in the set's order.</summary>
@@ -236,11 +247,12 @@ public sealed class UIEMissionsTab : MBWithLog
         }
     }
 
+    /// <summary>The time left is rewritten every second without allocating.</summary>
     private void WriteTimer(TimeSpan left)
     {
-        if (_timerText != null)
+        if (_timerText != null && MissionsTimerText.TryFormat(left, _timerBuffer, out var written))
         {
-            _timerText.Text = MissionsTimerText.Format(left);
+            _timerText.SetText(_timerBuffer.AsSpan(0, written));
         }
     }
 

@@ -1,5 +1,7 @@
 using Halvern.AppManagers;
+using Halvern.UI;
 using Orlick.Core.ManagersCore;
+using Orlick.Core.UI;
 
 namespace Halvern.Tests.Game.Features.Missions;
 
@@ -18,11 +20,14 @@ public sealed class MissionsInTheGameTests
     }
 
     [Fact]
-    public void Steady_frames_with_the_missions_loaded_allocate_nothing()
+    public void Steady_frames_with_the_missions_loaded_and_the_centre_open_allocate_nothing()
     {
         using var t = new TestHost(fakeServices: true);
         MissionsPlay.Launch(t, miniMissions: true);
+        UIM.ShowPanel<UIPMissionsCenter>(false).Wait(0);
         t.Run(3);
+        Assert.True(UIM.ResolveUIEntity<UIPMissionsCenter>()!.IsOpen.Value);
+        Assert.True(UIM.ResolveUIEntity<UIPMiniMissions>()!.IsOpen.Value);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         t.Step(300);

@@ -12,11 +12,15 @@ namespace Halvern.Tests.Game.UI.Features;
 /// <summary>The missions sets of the test on the economy, with the screen manager holding the missions centre.</summary>
 internal sealed class CentreScene
 {
-    public CentreScene(TestHost host, Action<MissionsCenterConfig> configure)
+    public CentreScene(TestHost host, Action<MissionsCenterConfig> configure, MissionSetType tab = MissionSetType.Daily)
     {
         Host = host;
         Sets = new SetsScene(host, configure).Load();
-        Ui = UiScene.Clear(host, UiScene.Row<UIPMissionsCenter>(compose: MissionScreens.MissionsCenter));
+        Ui = UiScene.Clear(host, UiScene.Row<UIPMissionsCenter>(compose: (centre, root) =>
+        {
+            MissionScreens.MissionsCenter(centre, root);
+            centre._missionsTab!._tabType = tab;
+        }));
         host.RunUntil(() => Tab.MissionsPanels.Count >= Hub.GetMissionsCount(MissionSetType.Daily) || Tab.MissionsPanels.Count >= MissionScreens.AUTHORED_PLATES, maxSeconds: 1);
         host.Step();
     }

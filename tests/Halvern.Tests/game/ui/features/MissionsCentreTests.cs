@@ -1,3 +1,5 @@
+using Engine.Services;
+using Engine.Services.Ads;
 using Engine.Timing;
 using Halvern.AppManagers;
 using Halvern.Configs;
@@ -235,5 +237,30 @@ public sealed class MissionsCentreTests
         host.Step();
 
         Assert.False(ads.IsInterstitialAdsTemporaryDisabled.CurrentValue);
+    }
+
+    [Theory]
+    [InlineData(MissionSetType.Daily, "Renew daily missions")]
+    [InlineData(MissionSetType.Weekly, "Renew weekly missions")]
+    public void A_watched_ad_from_the_renew_button_renews_the_set_the_tab_shows(MissionSetType set, string placement)
+    {
+        using var host = new TestHost();
+        var scene = new CentreScene(host, c => (c.WeeklyMissions, c.WeeklyMissionsCount) = (SetsScene.Roads(2), 2), set);
+        var mediation = (FakeAdMediation)GameServices.Current.AdMediation;
+        mediation.SetReady(AdKind.Rewarded, AdsStage.RewardedUnit, true);
+        var ads = scene.Sets.Economy.Ads;
+        host.RunUntil(() => ads.RewardedAdIsReadyRx.Value, maxSeconds: 3);
+        mediation.ScriptNextShow(AdKind.Rewarded, FakeShowOutcome.Watched);
+        scene.Show();
+        var renewals = new List<string>();
+        scene.Hub.DailyMissionsRenewed.Subscribe(_ => renewals.Add("daily"));
+        scene.Hub.WeeklyMissionsRenewed.Subscribe(_ => renewals.Add("weekly"));
+        Assert.Equal(placement, scene.Tab._adButton!.Placement);
+
+        scene.Tap(scene.Tab._adButton.SceneObject.RectTransform!);
+        host.RunUntil(() => !ads.AdInProgress.Value, maxSeconds: 3);
+        host.Step(2);
+
+        Assert.Equal([set == MissionSetType.Daily ? "daily" : "weekly"], renewals);
     }
 }
