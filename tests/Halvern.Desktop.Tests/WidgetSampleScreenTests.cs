@@ -112,6 +112,8 @@ public class WidgetSampleScreenTests
 
         public ReadOnlyReactiveProperty<bool> AdInProgress { get; } = new ReactiveProperty<bool>(false);
 
+        public ReadOnlyReactiveProperty<bool> RewardedAdIsReadyRx { get; } = new ReactiveProperty<bool>(false);
+
         public ReadOnlyReactiveProperty<bool> RewardedAvailable { get; } = new ReactiveProperty<bool>(false);
 
         public Task<bool> ShowRewarded(string placement) => Task.FromResult(false);

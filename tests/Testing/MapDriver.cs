@@ -49,6 +49,17 @@ public sealed class MapDriver
         return this;
     }
 
+    /// <summary>A press and release at the centre of a screen element, as the UI camera shows it.</summary>
+    public void TapUi(RectTransform element)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        element.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2;
+        var camera = Managers.Resolve<Orlick.Core.UI.Manager.UIManager>()?.UiCamera ?? throw new InvalidOperationException("The screen manager has no UI camera.");
+        var p = camera.WorldToScreenPoint(centre);
+        TapScreen(new Vector2(p.X, p.Y));
+    }
+
     /// <summary>
     /// The closest two of <paramref name="cities"/> at least <paramref name="minDistance"/> apart whose straight
     /// line meets no closed area or water and whose cast of <paramref name="castRadius"/> finds no third city.

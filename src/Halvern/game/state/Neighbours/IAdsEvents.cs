@@ -22,6 +22,9 @@ public interface IAdsEvents
     /// </summary>
     int BannerPosition { get; }
 
+    /// <summary>True while a rewarded ad is loaded.</summary>
+    ReadOnlyReactiveProperty<bool> RewardedAdIsReadyRx { get; }
+
     /// <summary>Whether a rewarded ad can be shown now.</summary>
     ReadOnlyReactiveProperty<bool> RewardedAvailable { get; }
 

@@ -8,9 +8,9 @@ namespace Halvern.AppManagers;
 /// <summary>
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
 /// scene fills the slot; after that it hears of nothing, adds no boost and ends every effect at once.
-/// A chest it is asked to open is lost, and that is logged; a tap on a connected city opens nothing.
+/// A chest it is asked to open is lost, and that is logged; no rewarded ad is ever ready and no race runs.
 /// </summary>
-public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievementsHub, IGachaItems, IAdsEvents, IGiftFxSpawn, ICityPopups
+public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaItems, IAdsEvents, IGiftFxSpawn, IRaceEvent
 {
     private readonly string _subsystem;
 
@@ -26,13 +26,17 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public Observable<Component> UiEntityHideBegin => Observable.Never<Component>();
 
-    public bool HasCountersPanel => false;
-
     public ReactiveCommand KeyGained { get; } = new();
 
     public ReactiveCommand RoadBuilt { get; } = new();
 
     public ReactiveCommand<int> CityWithTotalRoadsCreated { get; } = new();
+
+    public ReactiveCommand CityUpgraded { get; } = new();
+
+    public ReactiveCommand CityUpgradedToMax { get; } = new();
+
+    public ReactiveCommand CapitalUpgradedToMax { get; } = new();
 
     public ReactiveCommand LevelGained { get; } = new();
 
@@ -48,7 +52,9 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public ReactiveCommand RegionUnlocked { get; } = new();
 
-    // Without ads a rewarded ad is never available, so nothing is ever granted for one.
+    // Without ads a rewarded ad is never ready nor available, so nothing is ever granted for one.
+    public ReadOnlyReactiveProperty<bool> RewardedAdIsReadyRx { get; } = new ReactiveProperty<bool>(false);
+
     public ReadOnlyReactiveProperty<bool> RewardedAvailable { get; } = new ReactiveProperty<bool>(false);
 
     public Task<bool> ShowRewarded(string placement) => Task.FromResult(false);
@@ -69,6 +75,10 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public int BannerPosition => 7;
 
+    public ReadOnlyReactiveProperty<IRaceEvent.EventState> CurrentState { get; } = new ReactiveProperty<IRaceEvent.EventState>(IRaceEvent.EventState.NotInProgress);
+
+    public ReactiveCommand TrackPointGain { get; } = new();
+
     public void OpenGiftMiniCase(bool withAnimation) => ChestLost();
 
     public void OpenGiftMediumCase(bool withAnimation) => ChestLost();
@@ -77,15 +87,7 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public Task SpawnKeysFx(Transform from, int count) => Task.CompletedTask;
 
-    public void ShowCityPopupForCity(Halvern.Components.CCity city)
-    {
-    }
-
-    public void ShowCapitalPopupForCity(Halvern.Components.CCity city)
-    {
-    }
-
-    public bool IsOpenFor(Halvern.Components.CCity city) => false;
+    public Task SpawnRaceEventPointFx(Transform from) => Task.CompletedTask;
 
     private void ChestLost() => Log.Error($"[Neighbours]: The game has no {_subsystem} yet; the chest is not opened.");
 }

@@ -22,6 +22,10 @@ internal sealed class FakeAds : IAdsEvents
 
     public int BannerPosition { get; set; } = 7;
 
+    public ReactiveProperty<bool> Ready { get; } = new(false);
+
+    public ReadOnlyReactiveProperty<bool> RewardedAdIsReadyRx => Ready;
+
     public ReactiveProperty<bool> Available { get; } = new(false);
 
     public ReadOnlyReactiveProperty<bool> RewardedAvailable => Available;

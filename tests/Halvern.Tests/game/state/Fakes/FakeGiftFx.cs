@@ -3,7 +3,7 @@ using Halvern.AppManagers;
 
 namespace Halvern.Tests.Game.State;
 
-/// <summary>A key flight that lands when the test says so.</summary>
+/// <summary>A key flight that lands when the test says so; race-point flights are only noted.</summary>
 internal sealed class FakeGiftFx : IGiftFxSpawn
 {
     private TaskCompletionSource _flight = new();
@@ -18,4 +18,12 @@ internal sealed class FakeGiftFx : IGiftFxSpawn
     }
 
     public void Land() => _flight.TrySetResult();
+
+    public List<Transform> RacePointFlights { get; } = new();
+
+    public Task SpawnRaceEventPointFx(Transform from)
+    {
+        RacePointFlights.Add(from);
+        return Task.CompletedTask;
+    }
 }

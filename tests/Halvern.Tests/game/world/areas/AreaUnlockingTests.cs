@@ -135,6 +135,7 @@ public sealed class AreaUnlockingTests
         Assert.Equal("SkipStateUnlockTimer", adButton.Placement);
         Assert.False(adButton.Interactable);
         p.Ads.Available.Value = true;
+        p.Ads.Ready.Value = true;
         Assert.True(adButton.Interactable);
         p.Tap(area.AreaUnlock.SkipUnlockTimerButton);
         var (placement, answer) = Assert.Single(p.Ads.Requests);
@@ -147,6 +148,7 @@ public sealed class AreaUnlockingTests
 
         // With the timer gone the button follows the ad no more.
         p.Ads.Available.Value = false;
+        p.Ads.Ready.Value = false;
         Assert.True(adButton.Interactable);
     }
 

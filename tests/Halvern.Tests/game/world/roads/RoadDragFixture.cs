@@ -32,10 +32,8 @@ internal sealed class RoadDragFixture : IDisposable
         Map = new MapDriver(Host).Launch();
         Missions = new FakeMissions();
         Ads = new FakeAds();
-        Popups = new FakeCityPopups();
         Neighbours.Missions = Missions;
         Neighbours.Ads = Ads;
-        Neighbours.CityPopups = Popups;
         var core = Managers.Resolve<MConfig>()!.Core;
         core.CostExponent = 1f;
         core.CostIncreases.Clear();
@@ -53,8 +51,6 @@ internal sealed class RoadDragFixture : IDisposable
     public FakeMissions Missions { get; }
 
     public FakeAds Ads { get; }
-
-    public FakeCityPopups Popups { get; }
 
     public ESRoadBuilding System => Host.Host.Scenes.FindFirst<ESRoadBuilding>()!;
 
