@@ -7,10 +7,10 @@ namespace Halvern.AppManagers;
 
 /// <summary>
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
-/// scene fills the slot; after that it hears of nothing, adds no boost and ends every effect at once.
+/// scene fills the slot; after that it hears of nothing and adds no boost.
 /// A chest it is asked to open is lost, and that is logged; no rewarded ad is ever ready and no race runs.
 /// </summary>
-public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaItems, IAdsEvents, IGiftFxSpawn, IRaceEvent
+public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaItems, IAdsEvents, IRaceEvent, IOfflineIncomeScreens
 {
     private readonly string _subsystem;
 
@@ -85,9 +85,14 @@ public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaIte
 
     public void OpenGiftBigCase(bool withAnimation) => ChestLost();
 
-    public Task SpawnKeysFx(Transform from, int count) => Task.CompletedTask;
+    // Without the popup nothing is paid; the continent's next save during play renews its last active time.
+    public void SetupAndOpen(TimeSpan awayTime, double x1Amount)
+    {
+    }
 
-    public Task SpawnRaceEventPointFx(Transform from) => Task.CompletedTask;
+    public void UpdateContinentsOfflineIncomeStatus()
+    {
+    }
 
     private void ChestLost() => Log.Error($"[Neighbours]: The game has no {_subsystem} yet; the chest is not opened.");
 }

@@ -31,7 +31,6 @@ internal sealed class EconomyScene
         Neighbours.Achievements = Achievements;
         Neighbours.Gacha = Gacha;
         Neighbours.Ads = Ads;
-        Neighbours.GiftFx = GiftFx;
         var sounds = ConfigLibrary.Load().Get<SoundsConfig>();
         using (host.Host.Scenes.DeferLifecycle())
         {
@@ -42,6 +41,8 @@ internal sealed class EconomyScene
             GameMode = new SceneObject("MGameMode").AddComponent<MGameMode>();
             GameplayTime = new SceneObject("MGameplayTime").AddComponent<MGameplayTime>();
             Meta = new SceneObject("MMeta").AddComponent<MMeta>();
+            GiftFx = new SceneObject("MGiftFxSpawn").AddComponent<MGiftFxSpawn>();
+            GiftFx.FlyingItems = FlyingItems;
             if (withAnalytics)
             {
                 new SceneObject("MAnalytics").AddComponent<MAnalytics>();
@@ -82,7 +83,9 @@ internal sealed class EconomyScene
 
     public FakeAds Ads { get; } = new();
 
-    public FakeGiftFx GiftFx { get; } = new();
+    public MGiftFxSpawn GiftFx { get; }
+
+    public FakeFlyingItems FlyingItems { get; } = new();
 
     /// <summary>The app-metrics events of the given names so far, each as its name and its JSON.</summary>
     public string[] Reported(params string[] eventNames) => ((FakeAppMetrics)GameServices.Current.AppMetrics).Events
