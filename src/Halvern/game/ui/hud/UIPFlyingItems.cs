@@ -91,7 +91,7 @@ public sealed class UIPFlyingItems : UIOnTopPanel, IFlyingItems
         amount = Math.Max(amount, 1);
         if (amount > MAX_AMOUNT)
         {
-            LogWarning($"A flight of {amount} icons flies {MAX_AMOUNT - 1}");
+            LogWarning($"A flight of {amount - 1} icons flies {MAX_AMOUNT - 1}");
             amount = MAX_AMOUNT;
         }
 
