@@ -5,6 +5,7 @@ using Engine.Services.Overlays;
 using Engine.UI;
 using Halvern.UI;
 using Orlick.Core.UI;
+using Skellan.UI;
 
 namespace Halvern.Scenes;
 
@@ -44,6 +45,7 @@ public static class GameScreens
         [typeof(UIPCapitalUpgradePopup)] = ScreenTemplate.Of<UIPCapitalUpgradePopup>(HudScreens.CapitalUpgrade),
         [typeof(UIPFlyingItems)] = ScreenTemplate.Of<UIPFlyingItems>(HudScreens.FlyingItems),
         [typeof(UIPCostPopup)] = ScreenTemplate.Of<UIPCostPopup>(CostLabel),
+        [typeof(UIPGdrp)] = ScreenTemplate.Of<UIPGdrp>(AdScreens.Consent),
     };
 
     /// <summary>The screens in creation order, each with whether it is created during start-up.</summary>
@@ -61,6 +63,7 @@ public static class GameScreens
         (typeof(UIPCapitalUpgradePopup), true),
         (typeof(UIPFlyingItems), true),
         (typeof(UIPCostPopup), true),
+        (typeof(UIPGdrp), true),
     ];
 
     public static UIConfig Config()

@@ -84,6 +84,8 @@ public static class MainScene
         Manager<MCashShop>(managers);
         SoundManager(managers, library.Get<SoundsConfig>());
         Manager<MVibrations>(managers)._vibrationsConfig = library.Get<VibrationsConfig>();
+        AdsBuilder.Ads(managers, library.Get<AdsConfig>(), library.Get<CoreConfig>().AdSdkInitTimeout);
+        AdsBuilder.AudioAds(managers, library.Get<AudioAdsConfig>());
         FillNeighbours();
         Manager<MPlayServices>(managers);
         Manager<MNotifications>(managers)._notificationsConfig = library.Get<NotificationsConfig>();
@@ -161,7 +163,6 @@ public static class MainScene
         Neighbours.Missions = new MissingNeighbour("missions");
         Neighbours.Achievements = new MissingNeighbour("achievements");
         Neighbours.Gacha = new MissingNeighbour("collectible items");
-        Neighbours.Ads = new MissingNeighbour("ads manager");
         Neighbours.Race = new MissingNeighbour("race event");
         Neighbours.OfflineIncomeScreens = new MissingNeighbour("offline-income popup or continent selection");
     }

@@ -8,9 +8,9 @@ namespace Halvern.AppManagers;
 /// <summary>
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
 /// scene fills the slot; after that it hears of nothing and adds no boost.
-/// A chest it is asked to open is lost, and that is logged; no rewarded ad is ever ready and no race runs.
+/// A chest it is asked to open is lost, and that is logged; no race ever runs.
 /// </summary>
-public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaItems, IAdsEvents, IRaceEvent, IOfflineIncomeScreens
+public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaItems, IRaceEvent, IOfflineIncomeScreens
 {
     private readonly string _subsystem;
 
@@ -52,28 +52,11 @@ public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaIte
 
     public ReactiveCommand RegionUnlocked { get; } = new();
 
-    // Without ads a rewarded ad is never ready nor available, so nothing is ever granted for one.
-    public ReadOnlyReactiveProperty<bool> RewardedAdIsReadyRx { get; } = new ReactiveProperty<bool>(false);
-
-    public ReadOnlyReactiveProperty<bool> RewardedAvailable { get; } = new ReactiveProperty<bool>(false);
-
-    public Task<bool> ShowRewarded(string placement) => Task.FromResult(false);
-
     public float GachaSpeedBoost => 0;
 
     public float GachaIncomeBoost => 0;
 
     public float GachaExperienceBoost => 0;
-
-    public Observable<float> AdShowedSuccessfully => Observable.Never<float>();
-
-    public Observable<Unit> AdStarted => Observable.Never<Unit>();
-    public ReadOnlyReactiveProperty<bool> AdInProgress { get; } = new ReactiveProperty<bool>(false);
-
-    /// <summary>No banner is ever shown, so screens keep the plain safe area.</summary>
-    public ReadOnlyReactiveProperty<bool> BannerIsActive { get; } = new ReactiveProperty<bool>(false);
-
-    public int BannerPosition => 7;
 
     public ReadOnlyReactiveProperty<IRaceEvent.EventState> CurrentState { get; } = new ReactiveProperty<IRaceEvent.EventState>(IRaceEvent.EventState.NotInProgress);
 

@@ -3,7 +3,7 @@ using Engine;
 namespace Halvern.AppManagers;
 
 /// <summary>
-/// The managers of the missions, items, ads, achievements and race event and the offline-income screens, as the
+/// The managers of the missions, items, achievements and race event and the offline-income screens, as the
 /// economy, gifts, shop, sound, map and upgrade popups reach them. The main scene fills every slot, with a
 /// <see cref="MissingNeighbour"/> where the game has no such manager yet; a slot is empty only
 /// outside a started game, and every caller says what it does then. Cleared with every host.
@@ -18,7 +18,6 @@ public static class Neighbours
 
     public static IGachaItems? Gacha { get; set; }
 
-    public static IAdsEvents? Ads { get; set; }
 
     public static IRaceEvent? Race { get; set; }
 
@@ -29,7 +28,6 @@ public static class Neighbours
         Missions = null;
         Achievements = null;
         Gacha = null;
-        Ads = null;
         Race = null;
         OfflineIncomeScreens = null;
     }

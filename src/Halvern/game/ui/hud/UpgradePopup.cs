@@ -305,7 +305,7 @@ public abstract class UpgradePopup : UISelfDependentPanel, IInGamePopup, IFocusa
     /// <summary>Ad readiness is read only here, when the money flag changes or the popup opens.</summary>
     private void SetButtons(bool enough)
     {
-        var offerAd = !enough && Neighbours.Ads is { RewardedAvailable.CurrentValue: true } && Data?.UpgradeTutorialCompleted.Value == true;
+        var offerAd = !enough && Managers.Resolve<MAds>() is { RewardedAvailable: true } && Data?.UpgradeTutorialCompleted.Value == true;
         _buyForMoneyEnoughButton?.SceneObject.SetActive(enough);
         _buyForAdButton?.SceneObject.SetActive(offerAd);
         _buyForMoneyNotEnoughButton?.SceneObject.SetActive(!enough && !offerAd);

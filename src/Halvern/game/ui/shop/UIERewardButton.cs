@@ -2,6 +2,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Halvern.AppManagers;
 using Orlick.Core.Extensions;
+using Orlick.Core.ManagersCore;
 using Orlick.Core.UI;
 using Orlick.Utilities;
 using R3;
@@ -26,6 +27,7 @@ public sealed class UIERewardButton : MBWithLog
 
     private bool _claimAvailable;
     private bool _claiming;
+    private MAds? _mAds;
 
     /// <summary>The rewarded-ad placement the button shows.</summary>
     public string Placement { get; private set; } = string.Empty;
@@ -54,6 +56,9 @@ public sealed class UIERewardButton : MBWithLog
 
     private Button? Button => _button ??= GetComponent<Button>();
 
+    /// <summary>Found when first needed: the button may be set up before the ads manager has registered.</summary>
+    private MAds? Ads => _mAds ??= Managers.Resolve<MAds>();
+
     /// <summary>Sets the button up for <paramref name="placement"/> with no claim limit: a claim is always available.</summary>
     public void InitAsSimpleButton(string placement)
     {
@@ -61,7 +66,7 @@ public sealed class UIERewardButton : MBWithLog
         Placement = placement;
         HasClaimsLimit = false;
         _claimAvailable = true;
-        SetActive(Neighbours.Ads is { RewardedAdIsReadyRx.CurrentValue: true }, pulse: false);
+        SetActive(Ads is { RewardedAdIsReadyRx.Value: true }, pulse: false);
     }
 
     /// <summary>Binds the click and the active look for one showing of the host; <paramref name="parentShowDisposables"/> ends them.</summary>
@@ -72,7 +77,7 @@ public sealed class UIERewardButton : MBWithLog
             .Where(this, static (_, b) => b.CanClaim())
             .Subscribe(this, static (_, b) => b.Claim().RunParallel())
             .AddTo(parentShowDisposables);
-        if (Neighbours.Ads is not { } ads)
+        if (Ads is not { } ads)
         {
             SetActive(false, pulse: false);
             return;
@@ -86,12 +91,12 @@ public sealed class UIERewardButton : MBWithLog
     protected override void OnDestroyed() => ClaimReward.Dispose();
 
     private bool CanClaim() =>
-        !_claiming && _claimAvailable && Neighbours.Ads is { RewardedAdIsReadyRx.CurrentValue: true, AdInProgress.CurrentValue: false };
+        !_claiming && _claimAvailable && Ads is { RewardedAdIsReadyRx.Value: true, AdInProgress.Value: false };
 
     /// <summary>One ad at a time: clicks while it plays are not counted.</summary>
     private async Task Claim()
     {
-        var ads = Neighbours.Ads!;
+        var ads = Ads!;
         _claiming = true;
         try
         {

@@ -88,10 +88,7 @@ public class CapitalUpgradePopupTests
     public void Short_money_offers_the_capital_ad_only_with_the_tutorial_done(bool tutorialDone, bool adShown)
     {
         using var game = new HudGame();
-        var ads = new FakeAds();
-        Neighbours.Ads = ads;
-        ads.Available.Value = true;
-        ads.Ready.Value = true;
+        game.SetRewardedReady(true);
         var (capital, _) = game.ConnectedPair(capital: true);
         var popup = game.CapitalPopup;
         game.Data.UpgradeTutorialCompleted.Value = tutorialDone;
@@ -104,7 +101,10 @@ public class CapitalUpgradePopupTests
         if (adShown)
         {
             game.Map.TapUi(popup._buyForAdButton.SceneObject.RectTransform!);
-            Assert.Equal("Capital upgrade", Assert.Single(ads.Requests).Placement);
+            game.Host.RunUntil(() => !game.Ads.AdInProgress.Value, maxSeconds: 3);
+            game.Host.Step(2);
+            Assert.Equal(1, game.RewardedRequests("Capital upgrade"));
+            Assert.Equal(2, capital.Grade.Value);
         }
     }
 

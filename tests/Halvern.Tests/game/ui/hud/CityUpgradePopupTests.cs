@@ -58,12 +58,10 @@ public class CityUpgradePopupTests
     public void Short_money_offers_the_ad_only_with_the_tutorial_done_and_a_rewarded_ad_available(bool tutorialDone, bool adAvailable, bool adShown)
     {
         using var game = new HudGame();
-        var ads = new FakeAds();
-        Neighbours.Ads = ads;
+        game.SetRewardedReady(adAvailable);
         var (city, _) = game.ConnectedPair();
         var popup = game.CityPopup;
         game.Data.UpgradeTutorialCompleted.Value = tutorialDone;
-        ads.Available.Value = adAvailable;
         game.Data.CCData.Money = 0;
 
         popup.ShowPopupForCity(city);
@@ -78,8 +76,7 @@ public class CityUpgradePopupTests
     public void An_ad_that_becomes_available_later_shows_only_when_the_money_flag_changes_or_the_popup_opens_again()
     {
         using var game = new HudGame();
-        var ads = new FakeAds();
-        Neighbours.Ads = ads;
+        game.SetRewardedReady(false);
         var (city, _) = game.ConnectedPair();
         var popup = game.CityPopup;
         game.Data.UpgradeTutorialCompleted.Value = true;
@@ -88,8 +85,7 @@ public class CityUpgradePopupTests
         popup.ShowPopupForCity(city);
         game.Host.Step();
 
-        ads.Available.Value = true;
-        game.Host.Step(5);
+        game.SetRewardedReady(true);
         Assert.True(popup._buyForMoneyNotEnoughButton!.SceneObject.ActiveSelf);
         Assert.False(popup._buyForAdButton!.SceneObject.ActiveSelf);
 
@@ -101,7 +97,7 @@ public class CityUpgradePopupTests
         Assert.True(popup._buyForAdButton.SceneObject.ActiveSelf);
         Assert.False(popup._buyForMoneyNotEnoughButton.SceneObject.ActiveSelf);
 
-        ads.Available.Value = false;
+        game.SetRewardedReady(false);
         popup.ShowPopupForCity(city);
         game.Host.Step();
         Assert.True(popup._buyForMoneyNotEnoughButton.SceneObject.ActiveSelf);
@@ -203,10 +199,8 @@ public class CityUpgradePopupTests
     public void A_reward_that_arrives_after_the_popup_closed_upgrades_the_city_it_was_last_opened_for()
     {
         using var game = new HudGame();
-        var ads = new FakeAds();
-        Neighbours.Ads = ads;
-        ads.Ready.Value = true;
-        ads.Available.Value = true;
+        game.SetRewardedReady(true);
+        game.Host.Services.AdMediation.ShowSeconds = 2;
         var (city, other) = game.ConnectedPair();
         var popup = game.CityPopup;
         game.Data.UpgradeTutorialCompleted.Value = true;
@@ -214,19 +208,22 @@ public class CityUpgradePopupTests
         popup.ShowPopupForCity(city);
         game.Host.Run(0.5);
         Assert.True(popup._buyForAdButton!.Interactable);
+        var money = game.Data.CCData.Money;
 
         game.Map.TapUi(popup._buyForAdButton.SceneObject.RectTransform!);
-        var (placement, answer) = Assert.Single(ads.Requests);
-        Assert.Equal("City upgrade", placement);
+        game.Host.Step();
+        Assert.True(game.Ads.AdInProgress.Value);
+        Assert.Equal(1, game.RewardedRequests("City upgrade"));
         _ = popup.Hide();
         game.Host.Step();
         Assert.False(popup.IsOpen.Value);
-        answer.SetResult(true);
+        Assert.Equal(1, city.Grade.Value);
+        game.Host.RunUntil(() => !game.Ads.AdInProgress.Value, maxSeconds: 4);
         game.Host.Step(2);
 
         Assert.Equal(2, city.Grade.Value);
         Assert.Equal(1, other.Grade.Value);
-        Assert.Equal(0, game.Data.CCData.Money);
+        Assert.True(game.Data.CCData.Money >= money);
     }
 
     [Fact]

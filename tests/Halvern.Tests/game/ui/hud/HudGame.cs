@@ -1,3 +1,4 @@
+using Engine.Services.Ads;
 using Halvern.AppManagers;
 using Halvern.Components;
 using Halvern.Configs;
@@ -45,9 +46,31 @@ internal sealed class HudGame : IDisposable
 
     public MRemoteConfig Remote => Managers.Resolve<MRemoteConfig>()!;
 
+    public MAds Ads => Managers.Resolve<MAds>()!;
+
     public UIPCityUpgradePopup CityPopup => Screens.ResolveUIEntity<UIPCityUpgradePopup>()!;
 
     public UIPCapitalUpgradePopup CapitalPopup => Screens.ResolveUIEntity<UIPCapitalUpgradePopup>()!;
+
+    /// <summary>
+    /// Makes the fake mediation's rewarded ad ready or not and runs until the ads manager says so; an ad made
+    /// not ready stays so, its reloads failing.
+    /// </summary>
+    public void SetRewardedReady(bool ready)
+    {
+        var mediation = Host.Services.AdMediation;
+        if (!ready)
+        {
+            mediation.FailNextLoads(AdKind.Rewarded, AdError.NotLoaded, count: 10_000);
+        }
+
+        mediation.SetReady(AdKind.Rewarded, ConfigLibrary.Load().Get<AdsConfig>().RewardedAdUnitId, ready);
+        Host.RunUntil(() => Ads.RewardedAdIsReadyRx.Value == ready && Ads.RewardedAvailable == ready, maxSeconds: 3);
+    }
+
+    /// <summary>How many rewarded ads the ads manager was asked for with a placement, shown or not.</summary>
+    public int RewardedRequests(string placement) =>
+        Host.Services.AppMetrics.Events.Count(e => e.Name == "video_ads_available" && e.Json.Contains("\"" + placement + "\"", StringComparison.Ordinal));
 
     /// <summary>How many sounds of a type have played so far.</summary>
     public int Played(SoundTypes sound)

@@ -1,5 +1,4 @@
-using Halvern.AppManagers;
-using Halvern.Tests.Game.State;
+using Engine.Services.Ads;
 using Halvern.Tests.Game.UI.Hud;
 using Halvern.UI;
 using R3;
@@ -8,39 +7,47 @@ namespace Halvern.Tests.Game.UI.Shop;
 
 public class RewardButtonTests
 {
+    private const string Placement = "City upgrade";
+
     [Theory]
-    [InlineData(true, false, true)]
-    [InlineData(false, false, false)]
-    [InlineData(true, true, false)]
-    public void A_click_shows_the_rewarded_ad_only_while_one_is_ready_and_none_plays(bool ready, bool playing, bool shown)
+    [InlineData(true, false, 1)]
+    [InlineData(false, false, 0)]
+    [InlineData(true, true, 0)]
+    public void A_click_shows_the_rewarded_ad_only_while_one_is_ready_and_none_plays(bool ready, bool playing, int requests)
     {
         using var game = new HudGame();
-        var (ads, button) = Shown(game);
-        ads.Ready.Value = ready;
-        ads.Playing.Value = playing;
+        var button = Shown(game);
+        game.SetRewardedReady(ready);
+        if (playing)
+        {
+            game.Host.Services.AdMediation.ShowSeconds = 5;
+            _ = game.Ads.ShowRewarded("Another placement");
+            game.Host.Step();
+            Assert.True(game.Ads.AdInProgress.Value);
+        }
 
         game.Map.TapUi(button.SceneObject.RectTransform!);
 
-        Assert.Equal(shown ? ["City upgrade"] : [], ads.Requests.Select(r => r.Placement));
+        Assert.Equal(requests, game.RewardedRequests(Placement));
     }
 
     [Theory]
-    [InlineData(true, 1)]
-    [InlineData(false, 0)]
-    public void Only_an_earned_reward_is_claimed_and_clicks_while_the_ad_plays_are_not_counted(bool earned, int claims)
+    [InlineData(FakeShowOutcome.Watched, 1)]
+    [InlineData(FakeShowOutcome.ClosedEarly, 0)]
+    public void Only_an_earned_reward_is_claimed_and_clicks_while_the_ad_plays_are_not_counted(FakeShowOutcome outcome, int claims)
     {
         using var game = new HudGame();
-        var (ads, button) = Shown(game);
+        var button = Shown(game);
         var claimed = 0;
         using var _ = button.ClaimReward.Subscribe(_ => claimed++);
-        ads.Ready.Value = true;
+        game.Host.Services.AdMediation.ScriptNextShow(AdKind.Rewarded, outcome);
 
         game.Map.TapUi(button.SceneObject.RectTransform!);
         game.Map.TapUi(button.SceneObject.RectTransform!);
-        Assert.Single(ads.Requests);
-        ads.Requests[0].Answer.SetResult(earned);
+        game.Host.RunUntil(() => !game.Ads.AdInProgress.Value, maxSeconds: 3);
         game.Host.Step(2);
 
+        Assert.Equal(1, game.RewardedRequests(Placement));
         Assert.Equal(claims, claimed);
     }
 
@@ -48,11 +55,12 @@ public class RewardButtonTests
     public void The_button_looks_active_and_pulses_when_an_ad_becomes_ready()
     {
         using var game = new HudGame();
-        var (ads, button) = Shown(game);
+        var button = Shown(game);
+        game.SetRewardedReady(false);
         Assert.False(button.Interactable);
         Assert.Equal(button._inactiveColor, button._face!.Color);
 
-        ads.Ready.Value = true;
+        game.SetRewardedReady(true);
 
         Assert.True(button.Interactable);
         Assert.Equal(button._activeColor, button._face.Color);
@@ -60,11 +68,9 @@ public class RewardButtonTests
     }
 
     /// <summary>The city popup's ad button, shown for short money with the tutorial done and an ad available.</summary>
-    private static (FakeAds Ads, UIERewardButton Button) Shown(HudGame game)
+    private static UIERewardButton Shown(HudGame game)
     {
-        var ads = new FakeAds();
-        Neighbours.Ads = ads;
-        ads.Available.Value = true;
+        game.SetRewardedReady(true);
         var (city, _) = game.ConnectedPair();
         game.Data.UpgradeTutorialCompleted.Value = true;
         game.Data.CCData.Money = 0;
@@ -72,6 +78,6 @@ public class RewardButtonTests
         game.Host.Run(0.5);
         var button = game.CityPopup._buyForAdButton!;
         Assert.True(button.SceneObject.ActiveSelf);
-        return (ads, button);
+        return button;
     }
 }

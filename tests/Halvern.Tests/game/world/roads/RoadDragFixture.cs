@@ -31,9 +31,7 @@ internal sealed class RoadDragFixture : IDisposable
         Host = new TestHost(fakeServices: true);
         Map = new MapDriver(Host).Launch();
         Missions = new FakeMissions();
-        Ads = new FakeAds();
         Neighbours.Missions = Missions;
-        Neighbours.Ads = Ads;
         var core = Managers.Resolve<MConfig>()!.Core;
         core.CostExponent = 1f;
         core.CostIncreases.Clear();
@@ -50,7 +48,7 @@ internal sealed class RoadDragFixture : IDisposable
 
     public FakeMissions Missions { get; }
 
-    public FakeAds Ads { get; }
+    public MAds Ads => Managers.Resolve<MAds>()!;
 
     public ESRoadBuilding System => Host.Host.Scenes.FindFirst<ESRoadBuilding>()!;
 
