@@ -7,10 +7,10 @@ namespace Halvern.AppManagers;
 
 /// <summary>
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
-/// scene fills the slot; after that it hears of nothing, adds no boost and ends every effect at once.
+/// scene fills the slot; after that it hears of nothing and adds no boost.
 /// A chest it is asked to open is lost, and that is logged; no race ever runs.
 /// </summary>
-public sealed class MissingNeighbour : IAchievementsHub, IGachaItems, IGiftFxSpawn, IRaceEvent
+public sealed class MissingNeighbour : IAchievementsHub, IGachaItems, IRaceEvent, IOfflineIncomeScreens
 {
     private readonly string _subsystem;
 
@@ -48,20 +48,14 @@ public sealed class MissingNeighbour : IAchievementsHub, IGachaItems, IGiftFxSpa
 
     public void OpenGiftBigCase(bool withAnimation) => ChestLost();
 
-    public Task SpawnKeysFx(Transform from, int count) => Task.CompletedTask;
+    // Without the popup nothing is paid; the continent's next save during play renews its last active time.
+    public void SetupAndOpen(TimeSpan awayTime, double x1Amount)
+    {
+    }
 
-    // Nothing flies, so claims go through without flights and without waiting for them.
-    public float AnimationDuration => 0f;
-
-    public bool HasAnimationForGiftType(Halvern.Configs.GiftType type) => false;
-
-    public Task SpawnGiftFx(Halvern.Configs.GiftType type, RectTransform from) => Task.CompletedTask;
-
-    public Task SpawnGiftFx(Halvern.Configs.GiftType type, RectTransform from, int count) => Task.CompletedTask;
-
-    public Task SpawnMissionPointsFxForGainedPoints(RectTransform from, int gainedPoints) => Task.CompletedTask;
-
-    public Task SpawnRaceEventPointFx(Transform from) => Task.CompletedTask;
+    public void UpdateContinentsOfflineIncomeStatus()
+    {
+    }
 
     private void ChestLost() => Log.Error($"[Neighbours]: The game has no {_subsystem} yet; the chest is not opened.");
 }

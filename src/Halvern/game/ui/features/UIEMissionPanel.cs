@@ -4,6 +4,7 @@ using Engine.UI;
 using Halvern.AppManagers;
 using Halvern.Configs;
 using Orlick.Core.Extensions;
+using Orlick.Core.ManagersCore;
 using Orlick.Utilities;
 using R3;
 
@@ -152,8 +153,8 @@ public sealed class UIEMissionPanel : MBWithLog
     private void OnClaim(GiftBase? reward, Action? onClaimAction)
     {
         Sound.PlaySound(SoundTypes.GiftReceived);
-        var fx = Neighbours.GiftFx;
-        if (reward != null && _rewardFxSpawnRt != null && fx != null && fx.HasAnimationForGiftType(reward.Type))
+        var fx = Managers.Resolve<MGiftFxSpawn>();
+        if (reward != null && _rewardFxSpawnRt != null && fx != null && MGiftFxSpawn.HasAnimationForGiftType(reward.Type))
         {
             fx.SpawnGiftFx(reward.Type, _rewardFxSpawnRt, 1).RunParallel();
         }

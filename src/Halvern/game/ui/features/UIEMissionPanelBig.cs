@@ -189,7 +189,7 @@ public sealed class UIEMissionPanelBig : MBWithLog
     /// <summary>The point icons fly first; the points reach the set when they have arrived.</summary>
     private async Task Grant(MissionHandler handler)
     {
-        if (Neighbours.GiftFx is { } fx && _rewardIconImage != null)
+        if (Managers.Resolve<MGiftFxSpawn>() is { } fx && _rewardIconImage != null)
         {
             await fx.SpawnMissionPointsFxForGainedPoints(_rewardIconImage.RectTransform, handler.PointsReward);
         }

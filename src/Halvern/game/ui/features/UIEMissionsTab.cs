@@ -287,13 +287,13 @@ public sealed class UIEMissionsTab : MBWithLog
     private async Task ClaimProgressReward(MissionsProgressReward reward, UIEMissionsCenter_RewardEntry entry)
     {
         await entry.ShowGiftsPreviewForClaim();
-        if (Neighbours.GiftFx is { } fx)
+        if (Managers.Resolve<MGiftFxSpawn>() is { } fx)
         {
             var flown = false;
             for (var i = 0; i < reward.Gifts.Count; i++)
             {
                 var gift = reward.Gifts[i];
-                if (gift == null || !fx.HasAnimationForGiftType(gift.Type))
+                if (gift == null || !MGiftFxSpawn.HasAnimationForGiftType(gift.Type))
                 {
                     continue;
                 }

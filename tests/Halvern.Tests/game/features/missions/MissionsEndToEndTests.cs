@@ -36,9 +36,12 @@ public sealed class MissionsEndToEndTests
 
         map.TapUi(login._claimButton!.SceneObject.RectTransform!);
         Assert.Equal(UIEMissionPanelBig.PanelState.CompletedClaimed, login.State);
-        t.Run(1);
 
-        Assert.Equal(points, data.DailyMissionsData!.Points);
+        // The points reach the set when their icons have flown to the centre's points, then the bar rises.
+        Assert.Equal(0, data.DailyMissionsData!.Points);
+        t.Run(1.5);
+
+        Assert.Equal(points, data.DailyMissionsData.Points);
         Assert.Contains($"\"Points\":{points}", t.Settings.GetString(MData.DAILY_MISSIONS_DATA_KEY), StringComparison.Ordinal);
         Assert.Equal(points, tab.DisplayedPoints);
         var entry = tab.RewardEntries[0];
@@ -48,7 +51,7 @@ public sealed class MissionsEndToEndTests
         var before = (data.Crystals.Value, data.CCData.Money, data.CCData.CurrentLevelProgress, data.CCData.Level);
 
         map.TapUi(entry.FxSourceRt);
-        t.Run(1);
+        t.Run(2);
 
         Assert.Equal(UIEMissionsCenter_RewardEntry.EntryState.Claimed, entry.State);
         Assert.True(data.DailyMissionsData.ProgressRewards[0].IsClaimed);

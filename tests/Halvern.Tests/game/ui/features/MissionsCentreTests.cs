@@ -98,7 +98,7 @@ public sealed class MissionsCentreTests
     }
 
     [Fact]
-    public void Claiming_a_plate_marks_it_claimed_at_once_and_the_bar_rises_over_half_a_second_after_the_points_fly()
+    public void With_no_centre_to_fly_to_a_claimed_plate_adds_its_points_at_once_and_the_bar_rises_over_half_a_second()
     {
         using var host = new TestHost();
         var scene = new CentreScene(host, c =>
@@ -106,8 +106,6 @@ public sealed class MissionsCentreTests
             CentreScene.FixedRoads(c, 20, 1, 5);
             (c.DRP_TotalNumberOfRewards, c.DRP_LastRewardPointsTarget) = (2, 40);
         });
-        var fx = new FakeGiftFx();
-        Neighbours.GiftFx = fx;
         scene.Hub.RoadBuilt.Execute(Unit.Default);
         scene.Show();
         var plate = scene.Tab.MissionsPanels[0];
@@ -117,11 +115,11 @@ public sealed class MissionsCentreTests
         scene.Tap(plate._claimButton!.SceneObject.RectTransform!);
 
         Assert.Equal(UIEMissionPanelBig.PanelState.CompletedClaimed, plate.State);
-        Assert.Equal(20, Assert.Single(fx.PointFlights).Points);
+        Assert.Equal(20, scene.Hub.DailyMissionsPoints.CurrentValue);
         Assert.Same(plate, scene.Tab.MissionsPanels[0]);
-        host.Run(0.25);
-        Assert.InRange(scene.Tab.PointsFill, 0.2f, 0.35f);
-        host.Run(0.3);
+        host.Run(0.2);
+        Assert.InRange(scene.Tab.PointsFill, 0.15f, 0.35f);
+        host.Run(0.35);
         Assert.Equal(0.5f, scene.Tab.PointsFill, 5);
         Assert.Equal(20, scene.Tab.DisplayedPoints);
         Assert.Equal(UIEMissionsCenter_RewardEntry.EntryState.ReadyToClaim, scene.Tab.RewardEntries[0].State);
@@ -129,20 +127,15 @@ public sealed class MissionsCentreTests
     }
 
     [Fact]
-    public void A_ready_reward_shows_its_gifts_holds_them_flies_them_half_a_flight_apart_then_claims()
+    public void A_ready_reward_holds_its_preview_waits_half_a_flight_after_each_animated_gift_and_once_more_then_claims()
     {
         using var host = new TestHost();
-        var first = SetsScene.Gift("crystals_3", 3);
-        var second = SetsScene.Gift("crystals_4", 4);
         var scene = new CentreScene(host, c =>
         {
             CentreScene.FixedRoads(c, 40, 1);
             (c.DRP_TotalNumberOfRewards, c.DRP_LastRewardPointsTarget) = (1, 40);
-            c.DRP_possibleBigGifts = [new MultiGiftSet { Gifts = [first, second] }];
+            c.DRP_possibleBigGifts = [new MultiGiftSet { Gifts = [SetsScene.Gift("crystals_3", 3), SetsScene.Gift("crystals_4", 4)] }];
         });
-        var fx = new FakeGiftFx { AnimationDuration = 1f };
-        fx.Animated.Add(GiftType.Crystals);
-        Neighbours.GiftFx = fx;
         scene.Hub.RoadBuilt.Execute(Unit.Default);
         scene.Hub.ClaimMissionReward(scene.Hub.GetMissionsHandlers(MissionSetType.Daily)[0]);
         scene.Show();
@@ -150,23 +143,19 @@ public sealed class MissionsCentreTests
         var crystals = scene.Sets.Data.Crystals.Value;
         Assert.Equal(UIEMissionsCenter_RewardEntry.EntryState.ReadyToClaim, entry.State);
 
-        var tapped = GameTime.Time;
         scene.Tap(entry.FxSourceRt);
         Assert.True(entry.IsClaimInProgress);
-        host.Run(0.4);
-        Assert.Empty(fx.GiftFlights);
-        host.Run(0.2);
-        Assert.Single(fx.GiftFlights);
+        Assert.True(entry.GiftsPreviewRt!.SceneObject.ActiveSelf);
+        // 0.5 s of preview, half of a 0.75 s flight after each of the two crystal gifts, and half a flight more.
+        host.Run(1.55);
         Assert.Equal(crystals, scene.Sets.Data.Crystals.Value);
-        host.Run(1.5);
+        host.Run(0.15);
 
-        Assert.Equal(2, fx.GiftFlights.Count);
-        Assert.Equal(0.5f, fx.GiftFlights[1].At - fx.GiftFlights[0].At, 1);
-        Assert.InRange(fx.GiftFlights[0].At - tapped, 0.5f, 0.6f);
-        Assert.Same(entry.GetGiftFxSourceRt(1), fx.GiftFlights[1].From);
         Assert.Equal(crystals + 7, scene.Sets.Data.Crystals.Value);
         Assert.Equal(UIEMissionsCenter_RewardEntry.EntryState.Claimed, entry.State);
         Assert.False(entry.IsClaimInProgress);
+        host.Run(0.3);
+        Assert.False(entry.GiftsPreviewRt.SceneObject.ActiveSelf);
     }
 
     [Fact]
