@@ -203,14 +203,13 @@ public static class MissionScreens
     public const float BAR_HEIGHT = 190f;
     public const float BAR_BUTTON = 160f;
 
-    public static readonly Color BarColor = Color.FromBytes(0x16, 0x2B, 0x3D, 0xD8);
     public static readonly Color MarkColor = Color.FromBytes(0xE5, 0x39, 0x35);
 
     /// <summary>The bottom bar above the banner strip, with the missions-centre button in the last of its five places.</summary>
     public static void BottomPanels(UIPBottomPanels bar, RectTransform root)
     {
+        // Only the button is drawn: the bar's other places are empty, so the map shows through them.
         var strip = Place("Bar", root, new Vector2(0.5f, 0), new Vector2(0, Engine.Services.Overlays.BannerStrip.Height), new Vector2(1080, BAR_HEIGHT));
-        Plate(strip, BarColor, 0f);
         var place = Place("MissionsCenter", strip, new Vector2(0, 0.5f), new Vector2((1080f * 4.5f / 5f) - (BAR_BUTTON / 2f), 0), new Vector2(BAR_BUTTON, BAR_BUTTON));
         var button = place.SceneObject.AddComponent<UIEBottomButton>();
         button._mainButton = place.SceneObject.AddComponent<Engine.UI.Button>();
