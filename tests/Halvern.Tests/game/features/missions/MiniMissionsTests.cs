@@ -151,11 +151,15 @@ public sealed class MiniMissionsTests : IDisposable
             config.Missions.Add(new MiniMissionData { Mission = i == 0 ? login : TestMissions.Roads(1, "road " + i), PossibleRewards = [new RecordingGift("g" + i)] });
         }
 
+        // The first two slots keep their roads, so the third draws the login.
+        Host0();
+        Store(slot: 0, entry: 1, reward: 0, progress: 0);
+        Store(slot: 1, entry: 2, reward: 0, progress: 0);
         var mini = Start(config);
-        var slot = Enumerable.Range(0, 3).Single(s => mini.EntryIndex(s) == 0);
 
-        Assert.Equal(MMissions.CurrentAppSessionId, Host.Settings.GetString($"MiniMissionData[{slot}]_session"));
-        Assert.Equal(1, Host.Settings.GetInt($"MiniMissionData[{slot}]"));
+        Assert.Equal(0, mini.EntryIndex(2));
+        Assert.Equal(MMissions.CurrentAppSessionId, Host.Settings.GetString("MiniMissionData[2]_session"));
+        Assert.Equal(1, Host.Settings.GetInt("MiniMissionData[2]"));
     }
 
     [Fact]

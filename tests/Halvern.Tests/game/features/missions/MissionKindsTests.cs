@@ -141,6 +141,7 @@ public sealed class MissionKindsTests
 
         city.Grade.Value = 30;
         var handler = mission.CreateHandler(KEY);
+        Assert.Equal("15/30", handler.ProgressText.Value);
         scene.Missions.Hub.VehicleTripDone.Execute(VehicleType.Car);
 
         Assert.Equal("16/30", handler.ProgressText.Value);
@@ -244,6 +245,10 @@ public sealed class MissionKindsTests
 
         Assert.Equal(("20/20", true, 20), (handler.ProgressText.Value, handler.IsCompleted.Value, host.Settings.GetInt(KEY)));
         Assert.Equal(1, TestMissions.Make<CrystalsSpentMission>("one", m => m._crystalsToSpend = 0).TargetCrystals);
+
+        var atOnce = TestMissions.Make<CrystalsSpentMission>("crystals").CreateHandler("at once");
+        scene.Data.Crystals.Value -= 30;
+        Assert.Equal(("20/20", true), (atOnce.ProgressText.Value, atOnce.IsCompleted.Value));
     }
 
     [Fact]
