@@ -58,11 +58,11 @@ public static class MissionScreens
         dim.SceneObject.AddComponent<Engine.UI.Image>().Color = DimColor;
         var card = Place("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(CARD_WIDTH, CARD_HEIGHT));
         Plate(card, CardColor, 40f);
-        var title = Text("Title", card, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(700, 90), 60, InkColor);
+        var title = Text("Title", card, new Vector2(0, -40), new Vector2(700, 90), 60, InkColor, new Vector2(0.5f, 1));
         title.SceneObject.AddComponent<Engine.Localization.LocalizedText>().Term = "Missions/Daily";
         var tab = card.SceneObject.AddComponent<UIEMissionsTab>();
         tab._tabType = MissionSetType.Daily;
-        tab._timerText = Text("Timer", card, new Vector2(0.5f, 1), new Vector2(0, -125), new Vector2(400, 50), 36, InkColor);
+        tab._timerText = Text("Timer", card, new Vector2(0, -125), new Vector2(400, 50), 36, InkColor, new Vector2(0.5f, 1));
         var close = Place("Close", card, new Vector2(1, 1), new Vector2(-30, -30), new Vector2(100, 100));
         Plate(close, CloseColor, 50f).RaycastTarget = true;
         Icon(Stretched("Cross", close, 24f), IconShape.Cross, Color.White);
@@ -86,7 +86,7 @@ public static class MissionScreens
         var points = Top("Points", card, 50, TRACK_TOP, 150, 150);
         centre._dailyMissionsPointsRt = points;
         Icon(Stretched("Icon", points, 10f), IconShape.Star, RewardColor);
-        tab._pointsProgressText = Text("Value", points, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 150), 44, InkColor);
+        tab._pointsProgressText = Text("Value", points, Vector2.Zero, new Vector2(150, 150), 44, InkColor);
         tab._pointsProgressGainAnimation = points.SceneObject.AddComponent<Orlick.Core.UI.UIScalePulseOneTimeAnimation>();
         var track = Top("Track", card, 240, TRACK_TOP + 120, TRACK_WIDTH, 36);
         tab._pointsProgressFillImage = Bar("Bar", track, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(TRACK_WIDTH, 36), TrackColor, FillColor);
@@ -110,7 +110,7 @@ public static class MissionScreens
         pulse._pulseScale = new Vector2(1.12f, 1.12f);
         pulse._pulseCycleDuration = 0.8f;
         entry._readyToClaimPulseAnimation = pulse;
-        entry._targetPointsText = Text("Target", rect, new Vector2(0.5f, 0), new Vector2(0, -95), new Vector2(110, 44), 30, InkColor);
+        entry._targetPointsText = Text("Target", rect, new Vector2(0, -95), new Vector2(110, 44), 30, InkColor, new Vector2(0.5f, 0));
 
         var preview = Place("GiftsPreview", rect, new Vector2(0.5f, 0), new Vector2(0, -230), new Vector2(360, 170));
         Plate(preview, InkColor, 24f);
@@ -124,7 +124,7 @@ public static class MissionScreens
             var icon = Place("Icon", view, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(90, 90)).SceneObject.AddComponent<Engine.UI.Image>();
             icon.RaycastTarget = false;
             gift._rewardIcon = icon;
-            gift._rewardDescriptionText = Text("Description", view, new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(170, 50), 30, Color.White);
+            gift._rewardDescriptionText = Text("Description", view, new Vector2(0, 10), new Vector2(170, 50), 30, Color.White, new Vector2(0.5f, 0));
             list._gifts.Add(gift);
         }
 
@@ -175,26 +175,26 @@ public static class MissionScreens
         plate._completedNotClaimedStateObjects.Add(Plate(Stretched("Claimable", rect), ClaimablePlateColor, 26f).SceneObject);
         plate._completedClaimedStateObjects.Add(Plate(Stretched("Claimed", rect), ClaimedPlateColor, 26f).SceneObject);
 
-        var description = Text("Description", rect, new Vector2(0, 1), new Vector2(30, -18), new Vector2(580, 70), 34, InkColor);
+        var description = Text("Description", rect, new Vector2(30, -18), new Vector2(580, 70), 34, InkColor, new Vector2(0, 1));
         description.Alignment = Engine.UI.UiAlignment.Left;
         (description.AutoSize, description.MinFontSize, description.MaxFontSize) = (true, 20, 34);
         plate._descriptionText = description;
         var bar = Place("ProgressBar", rect, new Vector2(0, 0), new Vector2(30, 28), new Vector2(580, 40));
         plate._progressBarGo = bar.SceneObject;
         plate._progressFillImage = Bar("Bar", bar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(580, 40), TrackColor, FillColor);
-        plate._progressText = Text("Progress", bar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(580, 40), 28, Color.White);
+        plate._progressText = Text("Progress", bar, Vector2.Zero, new Vector2(580, 40), 28, Color.White);
 
         var reward = Place("Reward", rect, new Vector2(1, 1), new Vector2(-40, -10), new Vector2(200, 90));
         var icon = Place("Icon", reward, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(80, 80));
         plate._rewardIconImage = Icon(icon, IconShape.Star, RewardColor);
         plate._rewardAnimatedRt = reward;
-        plate._rewardText = Text("Points", reward, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(100, 70), 44, InkColor);
+        plate._rewardText = Text("Points", reward, Vector2.Zero, new Vector2(100, 70), 44, InkColor, new Vector2(1, 0.5f));
         var claim = Button("Claim", rect, new Vector2(1, 0), new Vector2(-40, 14), new Vector2(200, 56), ClaimColor, "Common/Claim", 30);
         plate._claimButton = claim;
         plate._completedNotClaimedStateObjects.Add(claim.SceneObject);
         var done = Place("Done", rect, new Vector2(1, 0), new Vector2(-40, 14), new Vector2(200, 56));
         Icon(Place("Check", done, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(56, 56)), IconShape.Check, FillColor);
-        var doneText = Text("Text", done, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(140, 56), 30, InkColor);
+        var doneText = Text("Text", done, Vector2.Zero, new Vector2(140, 56), 30, InkColor, new Vector2(1, 0.5f));
         doneText.SceneObject.AddComponent<Engine.Localization.LocalizedText>().Term = "Missions/Done";
         plate._completedClaimedStateObjects.Add(done.SceneObject);
         return plate;
@@ -244,7 +244,7 @@ public static class MissionScreens
         (mission._backgroundNotCompletedColor, mission._backgroundCompletedColor) = (PlateColor, DonePlateColor);
         (mission._descriptionNotCompletedColor, mission._descriptionCompletedColor) = (Color.White, Color.White);
 
-        var description = Text("Description", back, new Vector2(0, 1), new Vector2(18, -14), new Vector2(300, 70), 30, Color.White);
+        var description = Text("Description", back, new Vector2(18, -14), new Vector2(300, 70), 30, Color.White, new Vector2(0, 1));
         description.Alignment = Engine.UI.UiAlignment.Left;
         description.Wrap = true;
         (description.AutoSize, description.MinFontSize, description.MaxFontSize) = (true, 18, 30);
@@ -255,7 +255,7 @@ public static class MissionScreens
         Icon(Stretched("Bubble", reward, 18f), IconShape.Star, RewardColor);
         mission._scaledRt = reward;
         mission._rewardFxSpawnRt = reward;
-        mission._rewardAmountText = Text("Amount", back, new Vector2(1, 0), new Vector2(-20, 8), new Vector2(110, 40), 28, Color.White);
+        mission._rewardAmountText = Text("Amount", back, new Vector2(-20, 8), new Vector2(110, 40), 28, Color.White, new Vector2(1, 0));
         mission._rewardBubbleAnimationDuration = 0.8f;
         mission._rewardBubbleAnimationScale = 1.15f;
 

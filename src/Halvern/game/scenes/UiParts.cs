@@ -33,13 +33,13 @@ internal static class UiParts
         return rect;
     }
 
-    /// <summary>A rounded plate of <paramref name="color"/> that takes no presses.</summary>
-    public static Image Plate(RectTransform rect, Color color, float radius = 18f)
+    /// <summary>A rounded plate of <paramref name="color"/>; it takes presses only when <paramref name="raycast"/> says so.</summary>
+    public static Image Plate(RectTransform rect, Color color, float radius = 18f, bool raycast = false)
     {
         var image = rect.SceneObject.AddComponent<Image>();
         image.Color = color;
         image.CornerRadius = radius;
-        image.RaycastTarget = false;
+        image.RaycastTarget = raycast;
         return image;
     }
 
@@ -51,10 +51,10 @@ internal static class UiParts
         return image;
     }
 
-    /// <summary>A one-line centred text that takes no presses.</summary>
-    public static Label Text(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color)
+    /// <summary>A one-line centred text that takes no presses, placed from the parent's centre unless <paramref name="anchor"/> says otherwise.</summary>
+    public static Label Text(string name, RectTransform parent, Vector2 position, Vector2 size, float fontSize, Color color, Vector2? anchor = null)
     {
-        var label = Place(name, parent, anchor, position, size).SceneObject.AddComponent<Label>();
+        var label = Place(name, parent, anchor ?? new Vector2(0.5f, 0.5f), position, size).SceneObject.AddComponent<Label>();
         label.FontSize = fontSize;
         label.Color = color;
         label.Alignment = UiAlignment.Center;
@@ -83,7 +83,7 @@ internal static class UiParts
         var image = rect.SceneObject.AddComponent<Image>();
         image.Color = color;
         image.CornerRadius = size.Y / 2f;
-        var caption = Text("Caption", rect, new Vector2(0.5f, 0.5f), Vector2.Zero, size, fontSize, Engine.Rendering.Color.White);
+        var caption = Text("Caption", rect, Vector2.Zero, size, fontSize, Engine.Rendering.Color.White);
         caption.SceneObject.AddComponent<LocalizedText>().Term = captionTerm;
         return rect.SceneObject.AddComponent<Button>();
     }

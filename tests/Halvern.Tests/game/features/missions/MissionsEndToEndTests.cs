@@ -74,24 +74,7 @@ public sealed class MissionsEndToEndTests
     public void A_road_dragged_on_the_map_completes_the_prepared_mini_mission_whose_claim_pays_and_draws_the_next()
     {
         using var t = new TestHost(fakeServices: true);
-        var fakes = t.Services.Set;
-        GameServices.Install(new ServiceSet
-        {
-            AdMediation = fakes.AdMediation,
-            AudioAds = fakes.AudioAds,
-            AppMetrics = fakes.AppMetrics,
-            Attribution = fakes.Attribution,
-            GameAnalytics = fakes.GameAnalytics,
-            ProductAnalytics = fakes.ProductAnalytics,
-            ConsentManagement = fakes.ConsentManagement,
-            SharedPreferences = fakes.SharedPreferences,
-            GamesServices = fakes.GamesServices,
-            RemoteConfig = new DesktopRemoteConfig(t.DataDirectory, delaySeconds: 0, clock: t.Device.Clock),
-            Notifications = fakes.Notifications,
-            DebugPanel = fakes.DebugPanel,
-            WebRequests = fakes.WebRequests,
-            IdentityProvider = fakes.IdentityProvider,
-        });
+        GameServices.Install(MixedServices.Of(t.Services, remoteConfig: new DesktopRemoteConfig(t.DataDirectory, delaySeconds: 0, clock: t.Device.Clock)));
         File.WriteAllText(Path.Combine(t.DataDirectory, DesktopRemoteConfig.FileName), """{ "IsMiniMissionsEnabled": true }""");
         var map = MissionsPlay.Launch(t, miniMissions: false, levels: 2, prepare: h =>
         {

@@ -8,32 +8,17 @@ using R3;
 namespace Halvern.Configs;
 
 /// <summary>Counts crystals spent, never past the target; the stored value is the crystals counted.</summary>
-public sealed class CrystalsSpentMission : MissionBase
+public sealed class CrystalsSpentMission : PartsDescribedMissionBase
 {
     [JsonInclude]
     internal int _crystalsToSpend = 20;
-
-    [JsonInclude]
-    internal string _descriptionLoc = string.Empty;
-
-    [JsonInclude]
-    internal string _descriptionPart1 = string.Empty;
-
-    [JsonInclude]
-    internal string _descriptionPart2 = string.Empty;
 
     /// <summary>The crystals to spend, at least 1.</summary>
     public int TargetCrystals => _crystalsToSpend < 2 ? 1 : _crystalsToSpend;
 
     public override MissionType Type => MissionType.CrystalsSpent;
 
-    public override string GetDescription()
-    {
-        var target = TargetCrystals.ToString(CultureInfo.InvariantCulture);
-        return _descriptionLoc.Length == 0
-            ? string.Format(CultureInfo.InvariantCulture, "{0} {1} {2}", _descriptionPart1, target, _descriptionPart2)
-            : Localized(_descriptionLoc, target);
-    }
+    public override string GetDescription() => DescriptionWith(TargetCrystals.ToString(CultureInfo.InvariantCulture));
 
     public override bool HasProgressBar() => true;
 

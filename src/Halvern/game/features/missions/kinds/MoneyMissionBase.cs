@@ -11,17 +11,8 @@ namespace Halvern.Configs;
 /// A mission of money moving on the continent in one direction, its target scaled by the continent's
 /// level when the handler is made. It stores the fraction done, which may pass 1 once complete.
 /// </summary>
-public abstract class MoneyMissionBase : MissionBase
+public abstract class MoneyMissionBase : PartsDescribedMissionBase
 {
-    [JsonInclude]
-    internal string _descriptionLoc = string.Empty;
-
-    [JsonInclude]
-    internal string _descriptionPart1 = string.Empty;
-
-    [JsonInclude]
-    internal string _descriptionPart2 = string.Empty;
-
     /// <summary>The target the last handler made computed; the description shows it.</summary>
     [JsonIgnore]
     internal string _targetValueString = string.Empty;

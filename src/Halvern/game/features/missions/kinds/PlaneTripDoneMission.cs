@@ -13,8 +13,7 @@ public sealed class PlaneTripDoneMission : TripsMissionBase
     protected override VehicleType Vehicle => VehicleType.Plane;
 
     /// <summary>Without a localised term the two plain parts frame the target.</summary>
-    public override string GetDescription() =>
-        _descriptionLoc.Length == 0 ? _descriptionPart1 + " " + _targetValueString + " " + _descriptionPart2 : base.GetDescription();
+    public override string GetDescription() => DescriptionWith(_targetValueString);
 
     protected override int FleetSize(MMeta meta, CoreConfig core)
     {

@@ -11,19 +11,10 @@ namespace Halvern.Configs;
 /// A mission of vehicle arrivals whose target follows the fleet of the continent when the handler is
 /// made. It stores the fraction done, so a target that grows or shrinks between two runs rescales the count.
 /// </summary>
-public abstract class TripsMissionBase : MissionBase
+public abstract class TripsMissionBase : PartsDescribedMissionBase
 {
     [JsonInclude]
     internal float _tripsRawAmount;
-
-    [JsonInclude]
-    internal string _descriptionLoc = string.Empty;
-
-    [JsonInclude]
-    internal string _descriptionPart1 = string.Empty;
-
-    [JsonInclude]
-    internal string _descriptionPart2 = string.Empty;
 
     /// <summary>The target the last handler made computed; the description shows it.</summary>
     [JsonIgnore]
