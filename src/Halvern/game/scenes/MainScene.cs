@@ -81,6 +81,7 @@ public static class MainScene
         Manager<MGameplayTime>(managers);
         var meta = Manager<MMeta>(managers);
         Manager<MCashShop>(managers);
+        Manager<MRaceEvent>(managers);
         SoundManager(managers, library.Get<SoundsConfig>());
         Manager<MVibrations>(managers)._vibrationsConfig = library.Get<VibrationsConfig>();
         FillNeighbours();
