@@ -111,5 +111,9 @@ public class WidgetSampleScreenTests
         public int BannerPosition => 7;
 
         public ReadOnlyReactiveProperty<bool> AdInProgress { get; } = new ReactiveProperty<bool>(false);
+
+        public ReadOnlyReactiveProperty<bool> RewardedAvailable { get; } = new ReactiveProperty<bool>(false);
+
+        public Task<bool> ShowRewarded(string placement) => Task.FromResult(false);
     }
 }

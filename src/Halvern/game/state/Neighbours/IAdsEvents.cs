@@ -21,4 +21,10 @@ public interface IAdsEvents
     /// centred 3, centre-left 4, centre-right 5, bottom-left 6, bottom-centre 7, bottom-right 8.
     /// </summary>
     int BannerPosition { get; }
+
+    /// <summary>Whether a rewarded ad can be shown now.</summary>
+    ReadOnlyReactiveProperty<bool> RewardedAvailable { get; }
+
+    /// <summary>Shows a rewarded ad for the placement; true when it was watched to its reward.</summary>
+    Task<bool> ShowRewarded(string placement);
 }

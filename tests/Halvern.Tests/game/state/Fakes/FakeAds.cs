@@ -21,4 +21,18 @@ internal sealed class FakeAds : IAdsEvents
     public ReadOnlyReactiveProperty<bool> BannerIsActive => Banner;
 
     public int BannerPosition { get; set; } = 7;
+
+    public ReactiveProperty<bool> Available { get; } = new(false);
+
+    public ReadOnlyReactiveProperty<bool> RewardedAvailable => Available;
+
+    /// <summary>The placements asked for, each with the answer the test gives when it likes.</summary>
+    public List<(string Placement, TaskCompletionSource<bool> Answer)> Requests { get; } = new();
+
+    public Task<bool> ShowRewarded(string placement)
+    {
+        var answer = new TaskCompletionSource<bool>();
+        Requests.Add((placement, answer));
+        return answer.Task;
+    }
 }
