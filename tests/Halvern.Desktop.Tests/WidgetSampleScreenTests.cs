@@ -115,5 +115,15 @@ public class WidgetSampleScreenTests
         public ReadOnlyReactiveProperty<bool> RewardedAvailable { get; } = new ReactiveProperty<bool>(false);
 
         public Task<bool> ShowRewarded(string placement) => Task.FromResult(false);
+
+        public int GetInterstitialTemporaryDisableId() => 0;
+
+        public void TemporaryDisableAdsWithId(int id)
+        {
+        }
+
+        public void ResumeAdsForId(int id)
+        {
+        }
     }
 }

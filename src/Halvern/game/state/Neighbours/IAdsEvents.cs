@@ -27,4 +27,12 @@ public interface IAdsEvents
 
     /// <summary>Shows a rewarded ad for the placement; true when it was watched to its reward.</summary>
     Task<bool> ShowRewarded(string placement);
+
+    /// <summary>A fresh hold-off id for a screen that interstitials must not interrupt (0, −1, −2, … in call order).</summary>
+    int GetInterstitialTemporaryDisableId();
+
+    /// <summary>Holds interstitials off for the id until <see cref="ResumeAdsForId"/>.</summary>
+    void TemporaryDisableAdsWithId(int id);
+
+    void ResumeAdsForId(int id);
 }

@@ -13,6 +13,7 @@ namespace Halvern.AppManagers;
 public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievementsHub, IGachaItems, IAdsEvents, IGiftFxSpawn, ICityPopups
 {
     private readonly string _subsystem;
+    private int _holdOffIds;
 
     public MissingNeighbour(string subsystem)
     {
@@ -69,13 +70,36 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public int BannerPosition => 7;
 
+    /// <summary>Nothing holds interstitials off while there are none; the ids are only counted out.</summary>
+    public int GetInterstitialTemporaryDisableId() => _holdOffIds--;
+
+    public void TemporaryDisableAdsWithId(int id)
+    {
+    }
+
+    public void ResumeAdsForId(int id)
+    {
+    }
+
     public void OpenGiftMiniCase(bool withAnimation) => ChestLost();
 
     public void OpenGiftMediumCase(bool withAnimation) => ChestLost();
 
     public void OpenGiftBigCase(bool withAnimation) => ChestLost();
 
+    /// <summary>No chest screen opens while the items are missing.</summary>
+    public ReadOnlyReactiveProperty<bool> ChestOpeningIsAtLeastPartiallyOpen { get; } = new ReactiveProperty<bool>(false);
+
     public Task SpawnKeysFx(Transform from, int count) => Task.CompletedTask;
+
+    /// <summary>No gift flies, so rewards are granted at once and nothing waits for a flight.</summary>
+    public float AnimationDuration => 0f;
+
+    public bool HasAnimationForGiftType(Halvern.Configs.GiftType type) => false;
+
+    public Task SpawnGiftFx(Halvern.Configs.GiftType type, RectTransform from) => Task.CompletedTask;
+
+    public Task SpawnRaceEventPointFx(Transform from) => Task.CompletedTask;
 
     public void ShowCityPopupForCity(Halvern.Components.CCity city)
     {

@@ -35,4 +35,15 @@ internal sealed class FakeAds : IAdsEvents
         Requests.Add((placement, answer));
         return answer.Task;
     }
+
+    private int _nextHoldOffId;
+
+    /// <summary>The ids holding interstitials off now.</summary>
+    public HashSet<int> HoldOffs { get; } = new();
+
+    public int GetInterstitialTemporaryDisableId() => _nextHoldOffId--;
+
+    public void TemporaryDisableAdsWithId(int id) => HoldOffs.Add(id);
+
+    public void ResumeAdsForId(int id) => HoldOffs.Remove(id);
 }
