@@ -10,10 +10,9 @@ namespace Halvern.AppManagers;
 /// scene fills the slot; after that it hears of nothing, adds no boost and ends every effect at once.
 /// A chest it is asked to open is lost, and that is logged; a tap on a connected city opens nothing.
 /// </summary>
-public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievementsHub, IGachaItems, IAdsEvents, IGiftFxSpawn, ICityPopups
+public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievementsHub, IGachaItems, IGiftFxSpawn, ICityPopups
 {
     private readonly string _subsystem;
-    private int _holdOffIds;
 
     public MissingNeighbour(string subsystem)
     {
@@ -49,37 +48,11 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public ReactiveCommand RegionUnlocked { get; } = new();
 
-    // Without ads a rewarded ad is never available, so nothing is ever granted for one.
-    public ReadOnlyReactiveProperty<bool> RewardedAvailable { get; } = new ReactiveProperty<bool>(false);
-
-    public Task<bool> ShowRewarded(string placement) => Task.FromResult(false);
-
     public float GachaSpeedBoost => 0;
 
     public float GachaIncomeBoost => 0;
 
     public float GachaExperienceBoost => 0;
-
-    public Observable<float> AdShowedSuccessfully => Observable.Never<float>();
-
-    public Observable<Unit> AdStarted => Observable.Never<Unit>();
-    public ReadOnlyReactiveProperty<bool> AdInProgress { get; } = new ReactiveProperty<bool>(false);
-
-    /// <summary>No banner is ever shown, so screens keep the plain safe area.</summary>
-    public ReadOnlyReactiveProperty<bool> BannerIsActive { get; } = new ReactiveProperty<bool>(false);
-
-    public int BannerPosition => 7;
-
-    /// <summary>Nothing holds interstitials off while there are none; the ids are only counted out.</summary>
-    public int GetInterstitialTemporaryDisableId() => _holdOffIds--;
-
-    public void TemporaryDisableAdsWithId(int id)
-    {
-    }
-
-    public void ResumeAdsForId(int id)
-    {
-    }
 
     public void OpenGiftMiniCase(bool withAnimation) => ChestLost();
 
