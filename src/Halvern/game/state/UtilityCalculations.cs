@@ -59,6 +59,10 @@ public static class UtilityCalculations
         return new string(text[..FormatCountdown(seconds, text)]);
     }
 
+    /// <summary>The long money text written into <paramref name="destination"/> without allocating; false when it does not fit.</summary>
+    public static bool TryFormatDoubleLong(double value, Span<char> destination, out int charsWritten) =>
+        value.TryWriteLong(destination, out charsWritten);
+
     /// <summary>"02d 05h" with days, else "05h 07m" with hours, else "07m 09s".</summary>
     public static string FormatTimeSpan(TimeSpan duration)
     {
