@@ -162,7 +162,6 @@ public static class MainScene
         Neighbours.Achievements = new MissingNeighbour("achievements");
         Neighbours.Gacha = new MissingNeighbour("collectible items");
         Neighbours.GiftFx = new MissingNeighbour("reward effects");
-        Neighbours.Race = new MissingNeighbour("race event");
     }
 
     /// <summary>Music, ambience and sound effects each play from a source of their own.</summary>

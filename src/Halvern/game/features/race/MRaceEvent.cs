@@ -1,7 +1,9 @@
 using Engine.Timing;
 using Halvern.Configs;
+using Halvern.UI;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
+using Orlick.Core.UI;
 using R3;
 
 namespace Halvern.AppManagers;
@@ -23,6 +25,8 @@ public sealed class MRaceEvent : Manager<MRaceEvent>
     private MRemoteConfig? _mRemoteConfig;
     private MData? _mData;
     private MGameMode? _mGameMode;
+    private UIWRaceEvent? _uiwRaceEvent;
+    private UIPRaceEventActivationPopup? _activationPopup;
 
     public enum EventState
     {
@@ -119,14 +123,23 @@ public sealed class MRaceEvent : Manager<MRaceEvent>
         return new DateTime(start.Ticks + (long)ticks, start.Kind);
     }
 
+    /// <summary>The screens are found here rather than before registering, so nothing that waits for the manager waits for the screens too.</summary>
     private async Task DelayedSetup()
     {
         await Remote.RemoteDataInitialized.FirstAsync();
+        _uiwRaceEvent = await UIM.ResolveUIEntityAsync<UIWRaceEvent>();
+        _activationPopup = await UIM.ResolveUIEntityAsync<UIPRaceEventActivationPopup>();
         Events.TrackMonetizationTokenUsed
             .Where(this, static (_, race) => race.CurrentState.Value == EventState.RaceActive)
             .Subscribe(this, static (count, race) => race.SaveData.CurrentRaceBoostersUsedCount += count)
             .AddTo(LifetimeDisposables);
         UpdateBotsProgression.Subscribe(this, static (_, race) => race.UpdateBotsPointsProgression()).AddTo(LifetimeDisposables);
+
+        // The player's last seen points move when the race window closes, so its next opening counts up from there.
+        _uiwRaceEvent?.IsOpen.Skip(1)
+            .Where(static open => !open)
+            .Subscribe(this, static (_, race) => race.PlayerSeen())
+            .AddTo(LifetimeDisposables);
         var record = SaveData;
         EnterState(record.IsEventPendingActivation ? EventState.ActivationPending
             : record.IsRaceCurrentlyActive ? EventState.RaceActive
@@ -203,6 +216,30 @@ public sealed class MRaceEvent : Manager<MRaceEvent>
         SaveData.EventStartTime = GameClock.Now;
         Data.SaveRaceEventData();
         EnterState(EventState.ActivationPending);
+        if (!Config.Dev.SkipAllOffers)
+        {
+            OfferOnceInGameplay().RunParallel();
+        }
+    }
+
+    /// <summary>
+    /// Shows the popup the first moment the continent is played with the gameplay window open, while the
+    /// event is still pending. After a restart into this state the launch popups offer the race instead.
+    /// </summary>
+    private async Task OfferOnceInGameplay()
+    {
+        var gameplay = await UIM.ResolveUIEntityAsync<UIWGameplay>();
+        if (gameplay == null || _mGameMode == null || CurrentState.Value != EventState.ActivationPending)
+        {
+            return;
+        }
+
+        _mGameMode.CurrentGameMode
+            .CombineLatest(gameplay.IsOpen, static (mode, open) => mode == GameMode.ContinentGameplay && open)
+            .Where(static ready => ready)
+            .Take(1)
+            .Subscribe(static _ => UIM.ShowPanel<UIPRaceEventActivationPopup>(true).RunParallel())
+            .AddTo(_stateDisposables);
     }
 
     private void BindActivationPending()
@@ -212,7 +249,9 @@ public sealed class MRaceEvent : Manager<MRaceEvent>
             return;
         }
 
+        // The pending time stands still while the popup offering the race is open.
         EverySecond()
+            .Where(this, static (_, race) => race._activationPopup?.IsOpen.Value != true)
             .Subscribe(this, static (_, race) => race.CheckActivationTimeout())
             .AddTo(_stateDisposables);
         ActivateRace.Subscribe(this, static (_, race) => race.SwitchToRaceActive()).AddTo(_stateDisposables);
@@ -284,6 +323,15 @@ public sealed class MRaceEvent : Manager<MRaceEvent>
         record.LastEventEndTime = GameClock.Now;
         Data.SaveRaceEventData();
         EnterState(EventState.NotInProgress);
+    }
+
+    private void PlayerSeen()
+    {
+        var racers = SaveData.RacersData;
+        if (racers.Length > 0)
+        {
+            racers[0].LastKnownPoints = racers[0].CurrentPoints;
+        }
     }
 
     private void SetFlags(bool pendingActivation, bool raceActive, bool pendingFinish)

@@ -8,9 +8,9 @@ namespace Halvern.AppManagers;
 /// <summary>
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
 /// scene fills the slot; after that it hears of nothing, adds no boost and ends every effect at once.
-/// A chest it is asked to open is lost, and that is logged; no race ever runs.
+/// A chest it is asked to open is lost, and that is logged; no reward flies.
 /// </summary>
-public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaItems, IGiftFxSpawn, IRaceEvent
+public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaItems, IGiftFxSpawn
 {
     private readonly string _subsystem;
 
@@ -57,10 +57,6 @@ public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaIte
     public float GachaIncomeBoost => 0;
 
     public float GachaExperienceBoost => 0;
-
-    public ReadOnlyReactiveProperty<IRaceEvent.EventState> CurrentState { get; } = new ReactiveProperty<IRaceEvent.EventState>(IRaceEvent.EventState.NotInProgress);
-
-    public ReactiveCommand TrackPointGain { get; } = new();
 
     public void OpenGiftMiniCase(bool withAnimation) => ChestLost();
 

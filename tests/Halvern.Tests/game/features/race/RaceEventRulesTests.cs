@@ -32,6 +32,7 @@ public sealed class RaceEventRulesTests
         using var t = new TestHost(fakeServices: true);
         var game = new RaceGame(t, showTimes: 1, betweenEvents: 5).Start();
         Assert.Equal(ActivationPending, game.State);
+        game.ClosePopup();
 
         game.Pass(86400 - 10);
         Assert.Equal(ActivationPending, game.State);
@@ -53,6 +54,7 @@ public sealed class RaceEventRulesTests
     {
         using var t = new TestHost(fakeServices: true);
         var game = new RaceGame(t, showTimes: 2, betweenEvents: 5).Start();
+        game.ClosePopup();
         game.Pass(86400);
         Assert.Equal(NotInProgress, game.State);
 

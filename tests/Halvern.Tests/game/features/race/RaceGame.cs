@@ -1,5 +1,10 @@
+using Engine.Scenes;
 using Halvern.AppManagers;
+using Halvern.Scenes;
+using Halvern.UI;
 using Orlick.Core.ManagersCore;
+using Orlick.Core.UI;
+using Orlick.Core.UI.Manager;
 using R3;
 
 namespace Halvern.Tests.Game.Features.Race;
@@ -35,6 +40,12 @@ internal sealed class RaceGame
 
     public MRaceEvent.EventState State => Race.CurrentState.Value;
 
+    public UIPRaceEventActivationPopup Popup => UIM.ResolveUIEntity<UIPRaceEventActivationPopup>()!;
+
+    public UIWRaceEvent Window => UIM.ResolveUIEntity<UIWRaceEvent>()!;
+
+    public UIManager Screens => Managers.Resolve<UIManager>()!;
+
     /// <summary>The record as stored now.</summary>
     public string Stored => Host.Settings.GetString(MData.RACE_EVENT_DATA_KEY);
 
@@ -57,6 +68,59 @@ internal sealed class RaceGame
         Assert.Equal(MRaceEvent.EventState.RaceActive, State);
         return Record.RacersData;
     }
+
+    /// <summary>Closes the popup the event offered itself with in gameplay, with its close button.</summary>
+    public void ClosePopup()
+    {
+        Host.RunUntil(() => Popup.IsOpen.Value, maxSeconds: 2);
+        Tap(Popup._closeButton!);
+        Assert.False(Popup.IsOpen.Value);
+    }
+
+    /// <summary>Opens the race window as the side panel's race button does, and runs until its show has ended.</summary>
+    public void OpenWindow()
+    {
+        Host.RunUntil(() => UIM.ResolveUIEntity<UIWRaceEvent>() != null, maxSeconds: 2);
+        var shown = false;
+        using var _ = Screens.UiEntityShowEnd.Where(e => e is UIWRaceEvent).Subscribe(_ => shown = true);
+        UIM.ShowWindowWithTransition<UIWRaceEvent>(GameScreens.CROSS_FADE);
+        Host.RunUntil(() => shown, maxSeconds: 3);
+    }
+
+    /// <summary>
+    /// Runs a whole race in which the player used enough rewarded ads to be beatable, then gives the player
+    /// the fewest points that rank it at <paramref name="place"/>; the race waits for its finish.
+    /// </summary>
+    public void FinishWithPlayerAt(int place)
+    {
+        Activate();
+        Events.TrackMonetizationTokenUsed.Execute(5);
+        Pass(Race.RaceConfigRemote.RaceDuration);
+        Assert.Equal(MRaceEvent.EventState.FinishPending, State);
+        for (var points = 0; points < 1000; points++)
+        {
+            Record.RacersData[0].CurrentPoints = points;
+            Record.RacersData[0].CurrentPointsRaw = points;
+            Race.UpdateBotsProgression.Execute(Unit.Default);
+            if (Record.RacersData[0].CurrentPlace <= place)
+            {
+                Assert.Equal(place, Record.RacersData[0].CurrentPlace);
+                return;
+            }
+        }
+
+        Assert.Fail("no score places the player there");
+    }
+
+    /// <summary>Opens the race window on a finished race and runs until its results are shown.</summary>
+    public void OpenResults()
+    {
+        OpenWindow();
+        Host.RunUntil(() => Window._finishedViewSwitch!.SceneObject.ActiveSelf && !Window._finishedViewSwitch.IsAnimationInProgress, maxSeconds: 5);
+    }
+
+    /// <summary>A press and release at the centre of a screen element, through the host's input.</summary>
+    public void Tap(Component element) => new MapDriver(Host).TapUi(element.SceneObject.RectTransform!);
 
     /// <summary>Time passes on the device with the game running; then the once-a-second checks run.</summary>
     public void Pass(double seconds)
