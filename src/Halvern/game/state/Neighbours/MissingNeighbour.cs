@@ -7,10 +7,10 @@ namespace Halvern.AppManagers;
 
 /// <summary>
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
-/// scene fills the slot; after that it hears of nothing, adds no boost and ends every effect at once.
-/// A chest it is asked to open is lost, and that is logged; no reward flies.
+/// scene fills the slot; after that it hears of nothing and adds no boost.
+/// A chest it is asked to open is lost, and that is logged; no chest screen opens.
 /// </summary>
-public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaItems, IGiftFxSpawn
+public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaItems, IOfflineIncomeScreens
 {
     private readonly string _subsystem;
 
@@ -67,16 +67,14 @@ public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaIte
     /// <summary>No chest screen opens while the items are missing.</summary>
     public ReadOnlyReactiveProperty<bool> ChestOpeningIsAtLeastPartiallyOpen { get; } = new ReactiveProperty<bool>(false);
 
-    public Task SpawnKeysFx(Transform from, int count) => Task.CompletedTask;
+    // Without the popup nothing is paid; the continent's next save during play renews its last active time.
+    public void SetupAndOpen(TimeSpan awayTime, double x1Amount)
+    {
+    }
 
-    /// <summary>No gift flies, so rewards are granted at once and nothing waits for a flight.</summary>
-    public float AnimationDuration => 0f;
-
-    public bool HasAnimationForGiftType(Halvern.Configs.GiftType type) => false;
-
-    public Task SpawnGiftFx(Halvern.Configs.GiftType type, RectTransform from) => Task.CompletedTask;
-
-    public Task SpawnRaceEventPointFx(Transform from) => Task.CompletedTask;
+    public void UpdateContinentsOfflineIncomeStatus()
+    {
+    }
 
     private void ChestLost() => Log.Error($"[Neighbours]: The game has no {_subsystem} yet; the chest is not opened.");
 }

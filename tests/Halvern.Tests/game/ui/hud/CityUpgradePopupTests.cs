@@ -183,8 +183,6 @@ public class CityUpgradePopupTests
     public void An_upgrade_earns_a_race_point_and_flies_it_from_the_city_only_while_the_race_is_active(MRaceEvent.EventState state, int points)
     {
         using var game = new HudGame();
-        var fx = new FakeGiftFx();
-        Neighbours.GiftFx = fx;
         var race = game.Race;
         if (state != MRaceEvent.EventState.NotInProgress)
         {
@@ -208,7 +206,9 @@ public class CityUpgradePopupTests
         Assert.True(game.CityPopup.UpgradeCity(city));
 
         Assert.Equal(points, race.SaveData.RacersData.Length > 0 ? race.SaveData.RacersData[0].CurrentPoints : 0);
-        Assert.Equal(Enumerable.Repeat(city.Transform, points), fx.RacePointFlights);
+
+        // The race widget's side panels are not in the game yet, so the point's flight says it has nowhere to go.
+        Assert.Equal(points, game.Host.Messages(Engine.LogLevel.Warning).Count(m => m.Contains("The game has no side panels yet", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -93,7 +93,7 @@ public sealed partial class UIWRaceEvent
     private async Task GrantRewards()
     {
         Sound.PlaySound(SoundTypes.GiftReceived);
-        var fx = Neighbours.GiftFx;
+        var fx = _mGiftFx;
         var anyFlight = false;
         for (var i = 0; i < _playerRewardsList.Count; i++)
         {
@@ -103,7 +103,7 @@ public sealed partial class UIWRaceEvent
                 continue;
             }
 
-            if (fx != null && fx.HasAnimationForGiftType(gift.Type))
+            if (fx != null && MGiftFxSpawn.HasAnimationForGiftType(gift.Type))
             {
                 fx.SpawnGiftFx(gift.Type, IconOf(i)).RunParallel();
                 anyFlight = true;

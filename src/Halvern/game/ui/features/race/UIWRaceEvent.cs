@@ -77,6 +77,7 @@ public sealed partial class UIWRaceEvent : UIWindow, IWithClosingInGamePopups
     private MData? _mData;
     private MRaceEvent? _mRaceEvent;
     private MAds? _mAds;
+    private MGiftFxSpawn? _mGiftFx;
     private bool _isRaceFinished;
     private bool _hasProgressChanges;
     private bool _hasPlacesChanges;
@@ -98,6 +99,7 @@ public sealed partial class UIWRaceEvent : UIWindow, IWithClosingInGamePopups
         _mConfig = await Managers.ResolveAsync<MConfig>();
         _mRemoteConfig = await Managers.ResolveAsync<MRemoteConfig>();
         _mData = await Managers.ResolveAsync<MData>();
+        _mGiftFx = await Managers.ResolveAsync<MGiftFxSpawn>();
         _mAds = await Managers.ResolveAsync<MAds>();
         _adsDisableId = _mAds?.GetInterstitialTemporaryDisableId() ?? 0;
         foreach (var lane in _raceLanes)

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Scenes;
 using Engine.Timing;
 using Halvern.AppManagers;
 using Halvern.Configs;
@@ -151,10 +152,12 @@ public sealed class RaceFinishTests
     {
         using var t = new TestHost(fakeServices: true);
         var game = new RaceGame(t).Start();
-        var fx = new FakeGiftFx { AnimationDuration = 1f };
+        var flights = new FakeFlyingItems();
+        var fx = Managers.Resolve<MGiftFxSpawn>()!;
+        (fx._animationDuration, fx.FlyingItems) = (1f, flights);
         var gacha = new FakeGacha();
-        Neighbours.GiftFx = fx;
         Neighbours.Gacha = gacha;
+        var counters = Orlick.Core.UI.UIM.ResolveUIEntity<UIPCountersPanel>()!;
         game.FinishWithPlayerAt(0);
         var crystals = game.Data.Crystals.Value;
         var money = game.Data.CCData.Money;
@@ -167,15 +170,13 @@ public sealed class RaceFinishTests
 
         game.Tap(window._finishButton!);
         var pressed = GameTime.Time;
-        Assert.Equal([GiftType.Money], fx.GiftFlights.Select(f => f.Type));
-        Assert.Same(window._rewardGiftsList!.GetGiftIconRt(0), fx.GiftFlights[0].From);
+        Assert.Equal([(window._rewardGiftsList!.GetGiftIconRt(0), counters.MoneyIconRt!)], flights.Flights.Select(f => ((RectTransform)f.From, f.To)));
 
         t.Run(0.45);
         Assert.Equal(money, game.Data.CCData.Money);
         t.Run(0.1);
         Assert.Equal(money + meta.CalculateMoneyForCrystals(moneyGift.RawAmount), game.Data.CCData.Money);
-        Assert.Equal(2, fx.GiftFlights.Count);
-        Assert.Equal(0.5f, fx.GiftFlights[1].At - fx.GiftFlights[0].At, 0.05f);
+        Assert.Equal([counters.MoneyIconRt!, counters.CrystalsIconRt!], flights.Flights.Select(f => f.To));
         Assert.Equal(crystals, game.Data.Crystals.Value);
 
         t.Run(0.5);
@@ -203,7 +204,7 @@ public sealed class RaceFinishTests
     {
         using var t = new TestHost(fakeServices: true);
         var game = new RaceGame(t).Start();
-        Neighbours.GiftFx = new FakeGiftFx { AnimationDuration = 1f };
+        Managers.Resolve<MGiftFxSpawn>()!._animationDuration = 1f;
         game.FinishWithPlayerAt(0);
         var crystals = game.Data.Crystals.Value;
         game.OpenResults();
