@@ -46,25 +46,13 @@ public class RaceWindowScreenshotTests
             var stripe = racers[i].CurrentPlace % 2 == 1 ? RaceEventScreens.OddLaneColor : RaceEventScreens.EvenLaneColor;
 
             // Between the name plate and the road, below the car's line.
-            var back = Pixel(screens, lane.SceneObject.RectTransform!, new Vector2(-RaceEventScreens.LANE_WIDTH / 2 + 320, -65));
+            var back = UiPlacement.Centre(screens, lane.SceneObject.RectTransform!, new Vector2(-RaceEventScreens.LANE_WIDTH / 2 + 320, -65));
             ScreenshotAssert.Pixel(stripe, shot, back.X, back.Y);
-            var plate = Pixel(screens, lane._namePlateImage!.RectTransform, new Vector2(-80, 32));
+            var plate = UiPlacement.Centre(screens, lane._namePlateImage!.RectTransform, new Vector2(-80, 32));
             ScreenshotAssert.Pixel(i == 0 ? RaceEventScreens.PlayerPlateColor : RaceEventScreens.BotPlateColor, shot, plate.X, plate.Y);
         }
 
-        var background = Pixel(screens, window.SceneObject.RectTransform!, new Vector2(-510, 450));
+        var background = UiPlacement.Centre(screens, window.SceneObject.RectTransform!, new Vector2(-510, 450));
         ScreenshotAssert.Pixel(RaceEventScreens.BackgroundColor, shot, background.X, background.Y);
-    }
-
-    /// <summary>The screen pixel of an element's centre moved by an offset in the element's own units.</summary>
-    private static (int X, int Y) Pixel(UIManager screens, RectTransform element, Vector2 offset)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        element.GetWorldCorners(corners);
-        var size = element.Rect.Size;
-        var across = corners[2] - corners[0];
-        var centre = ((corners[0] + corners[2]) / 2) + new Vector3(offset.X * across.X / size.X, offset.Y * across.Y / size.Y, 0);
-        var p = screens.UiCamera!.WorldToScreenPoint(centre);
-        return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
     }
 }
