@@ -48,6 +48,8 @@ public static class GameScreens
         [typeof(UIPMissionsCenter)] = ScreenTemplate.Of<UIPMissionsCenter>(MissionScreens.MissionsCenter),
         [typeof(UIPBottomPanels)] = ScreenTemplate.Of<UIPBottomPanels>(MissionScreens.BottomPanels),
         [typeof(UIPGdrp)] = ScreenTemplate.Of<UIPGdrp>(AdScreens.Consent),
+        [typeof(UIPRaceEventActivationPopup)] = ScreenTemplate.Of<UIPRaceEventActivationPopup>(RaceEventScreens.ActivationPopup),
+        [typeof(UIWRaceEvent)] = ScreenTemplate.Of<UIWRaceEvent>(RaceEventScreens.RaceWindow),
     };
 
     /// <summary>The screens in creation order, each with whether it is created during start-up.</summary>
@@ -68,6 +70,8 @@ public static class GameScreens
         (typeof(UIPMissionsCenter), true),
         (typeof(UIPBottomPanels), true),
         (typeof(UIPGdrp), true),
+        (typeof(UIPRaceEventActivationPopup), true),
+        (typeof(UIWRaceEvent), false),
     ];
 
     public static UIConfig Config()

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Halvern.UI;
 
 /// <summary>The time left of a missions set: days and hours beyond a day, else hours, minutes and seconds.</summary>
@@ -23,32 +21,13 @@ public static class MissionsTimerText
             return UtilityCalculations.TryFormatTimeSpan(left, destination, out written);
         }
 
-        written = 0;
-        var hours = (long)Math.Truncate(left.TotalHours);
-        return Append(hours, destination, ref written) && Separator(destination, ref written)
-            && Append(left.Minutes, destination, ref written) && Separator(destination, ref written)
-            && Append(left.Seconds, destination, ref written);
-    }
-
-    private static bool Append(long value, Span<char> destination, ref int written)
-    {
-        if (!value.TryFormat(destination[written..], out var count, "00", CultureInfo.InvariantCulture))
+        if (destination.Length < CAPACITY)
         {
+            written = 0;
             return false;
         }
 
-        written += count;
-        return true;
-    }
-
-    private static bool Separator(Span<char> destination, ref int written)
-    {
-        if (written >= destination.Length)
-        {
-            return false;
-        }
-
-        destination[written++] = ':';
+        written = UtilityCalculations.FormatCountdown((int)Math.Truncate(left.TotalSeconds), destination);
         return true;
     }
 }

@@ -102,7 +102,7 @@ public sealed class UIEMissionsCenter_RewardEntry : MBWithLog
     /// <summary>The icon of gift <paramref name="giftIndex"/> in the preview, or the entry itself beyond the preview's views.</summary>
     public RectTransform GetGiftFxSourceRt(int giftIndex) =>
         _giftsPreviewList != null && giftIndex >= 0 && giftIndex < _giftsPreviewList.GiftViewsCount
-            ? _giftsPreviewList.GetGiftIconRt(giftIndex) ?? FxSourceRt
+            ? _giftsPreviewList.GetGiftIconRt(giftIndex)
             : FxSourceRt;
 
     protected override void OnCreated()

@@ -7,15 +7,15 @@ using Orlick.Utilities;
 
 namespace Halvern.UI;
 
-/// <summary>One gift: its icon, and its description in the gift's colour.</summary>
+/// <summary>One gift: its icon and its amount text in the gift's colour. The icon is where its reward flight starts.</summary>
 public sealed class UIEGiftRewardView : MBWithLog
 {
     // Authored.
     internal Image? _rewardIcon;
     internal Label? _rewardDescriptionText;
 
-    /// <summary>Where the gift's icons fly from when it is granted.</summary>
-    public RectTransform? RewardIconRt => _rewardIcon?.RectTransform;
+    /// <summary>The icon's rectangle, or the view's own when it has no icon.</summary>
+    public RectTransform RewardIconRt => _rewardIcon?.RectTransform ?? SceneObject.RectTransform!;
 
     public void SetToGift(GiftBase giftData)
     {

@@ -7,13 +7,15 @@ namespace Halvern.UI;
 /// <summary>A fixed row of gift views with dividers between them; a list shows as many gifts as it has views.</summary>
 public sealed class UIEGiftsList : MBWithLog
 {
-    // Authored.
-    internal List<UIEGiftRewardView> _gifts = [];
-    internal List<SceneObject> _dividers = [];
+    // Authored: the views in display order, and divider i between view i and view i + 1.
+    internal List<UIEGiftRewardView> _gifts = new();
+    internal List<SceneObject> _dividers = new();
 
     public int GiftViewsCount => _gifts.Count;
 
-    /// <summary>Shows the first gifts in the views, hiding the views and dividers beyond them.</summary>
+    public RectTransform GetGiftIconRt(int index) => _gifts[index].RewardIconRt;
+
+    /// <summary>Views beyond the gifts given are hidden and keep what they showed.</summary>
     public void Setup(IReadOnlyList<GiftBase> giftsToShow)
     {
         ArgumentNullException.ThrowIfNull(giftsToShow);
@@ -33,7 +35,4 @@ public sealed class UIEGiftsList : MBWithLog
             _dividers[i].SetActive(i < count - 1);
         }
     }
-
-    /// <summary>The icon of view <paramref name="index"/>, which must be below <see cref="GiftViewsCount"/>.</summary>
-    public RectTransform? GetGiftIconRt(int index) => _gifts[index].RewardIconRt;
 }
