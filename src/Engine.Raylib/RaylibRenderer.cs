@@ -3,6 +3,8 @@ using Engine.Rendering;
 using BlendMode = Raylib_cs.BlendMode;
 using Color = Engine.Rendering.Color;
 using DrawMode = Raylib_cs.DrawMode;
+using FramebufferAttachTextureType = Raylib_cs.FramebufferAttachTextureType;
+using FramebufferAttachType = Raylib_cs.FramebufferAttachType;
 using Image = Raylib_cs.Image;
 using MatrixMode = Raylib_cs.MatrixMode;
 using PixelFormat = Raylib_cs.PixelFormat;
@@ -273,6 +275,27 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    // Drawing is 2D with the depth test off, so a target is a colour texture only: raylib's own render
+    // textures add a depth buffer as large again (8 MB more for the 1080x1920 screen).
+    private static RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        var color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(framebuffer))
+        {
+            Log.Error($"[RaylibRenderer]: A {width}x{height} drawing target could not be made; what is drawn into it is lost.");
+        }
+
+        var target = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        return target;
+    }
+
     private void RestoreScissor()
     {
         if (_state.HasScissor)
@@ -297,8 +320,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             RL.UnloadRenderTexture(_screen);
         }
 
-        _screen = RL.LoadRenderTexture(_state.ScreenWidth, _state.ScreenHeight);
-        RL.SetTextureFilter(_screen.Texture, Raylib_cs.TextureFilter.Bilinear);
+        _screen = LoadColorTarget(_state.ScreenWidth, _state.ScreenHeight);
         _hasScreen = true;
     }
 
@@ -381,8 +403,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (!_targets.TryGetValue(texture, out var target))
         {
-            target = RL.LoadRenderTexture(texture.Width, texture.Height);
-            RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
+            target = LoadColorTarget(texture.Width, texture.Height);
             _targets[texture] = target;
         }
 

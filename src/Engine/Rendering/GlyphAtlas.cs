@@ -1,12 +1,22 @@
+using System.Numerics;
+
 namespace Engine.Rendering;
 
 /// <summary>
 /// Glyph images of one font at one raster size, packed in rows onto texture pages. Glyphs are drawn
 /// into the atlas the first time they are asked for; after that a lookup allocates nothing.
 /// </summary>
+/// <remarks>
+/// A text uses a few dozen glyphs of a size, so the first page is sized to hold about that many (room for
+/// four glyphs a side) and each further page is twice the last, up to <see cref="MaxPageSize"/>: every page
+/// lives twice, in main memory and on the graphics card.
+/// </remarks>
 internal sealed class GlyphAtlas
 {
-    private const int PageSize = 512;
+    public const int MaxPageSize = 512;
+
+    private const int MinPageSize = 64;
+    private const int GlyphsPerSide = 4;
     private const int Padding = 1;
 
     private readonly Dictionary<int, Slot> _slots = new();
@@ -45,10 +55,11 @@ internal sealed class GlyphAtlas
         {
             var page = Place(width, height, out var x, out var y);
             var pixels = page.Pixels;
+            var size = page.Width;
             for (var row = 0; row < height; row++)
             {
                 // The atlas stores rows bottom-up; the rasteriser gives them top-down.
-                var dest = (((y + height - 1 - row) * PageSize) + x) * Texture.BytesPerPixel;
+                var dest = (((y + height - 1 - row) * size) + x) * Texture.BytesPerPixel;
                 for (var col = 0; col < width; col++)
                 {
                     pixels[dest + (col * Texture.BytesPerPixel) + 3] = coverage[(row * width) + col];
@@ -56,25 +67,36 @@ internal sealed class GlyphAtlas
             }
 
             page.MarkChanged();
-            slot = new Slot(page, new Rect((float)x / PageSize, (float)y / PageSize, (float)width / PageSize, (float)height / PageSize), width, height, offsetX, offsetY);
+            slot = new Slot(page, new Rect((float)x / size, (float)y / size, (float)width / size, (float)height / size), width, height, offsetX, offsetY);
         }
 
         _slots[glyphIndex] = slot;
         return slot;
     }
 
+    private static int FirstPageSize(int rasterSize) =>
+        (int)Math.Clamp(BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, rasterSize * GlyphsPerSide)), MinPageSize, MaxPageSize);
+
     private Texture Place(int width, int height, out int x, out int y)
     {
-        if (_pages.Count == 0 || _penX + width + Padding > PageSize)
+        var size = _pages.Count == 0 ? 0 : _pages[^1].Width;
+        if (_pages.Count == 0 || _penX + width + Padding > size)
         {
             _penX = Padding;
             _penY += _rowHeight + Padding;
             _rowHeight = 0;
         }
 
-        if (_pages.Count == 0 || _penY + height + Padding > PageSize)
+        if (_pages.Count == 0 || _penY + height + Padding > size || width + (2 * Padding) > size)
         {
-            _pages.Add(NewPage());
+            // The next page is twice the last, and larger still while the glyph would not fit it.
+            size = _pages.Count == 0 ? FirstPageSize(RasterSize) : Math.Min(size * 2, MaxPageSize);
+            while (size < MaxPageSize && Math.Max(width, height) + (2 * Padding) > size)
+            {
+                size *= 2;
+            }
+
+            _pages.Add(NewPage(size));
             _penX = Padding;
             _penY = Padding;
             _rowHeight = 0;
@@ -89,7 +111,7 @@ internal sealed class GlyphAtlas
 
     // White with zero alpha, so filtering at glyph edges blends towards white and not black. Pages keep
     // their pixels, for new glyphs are painted into them after they were first drawn.
-    private Texture NewPage() => Texture.Solid(PageSize, PageSize, new Color(1, 1, 1, 0), $"{_name} {RasterSize}px #{_pages.Count}", keepPixels: true);
+    private Texture NewPage(int size) => Texture.Solid(size, size, new Color(1, 1, 1, 0), $"{_name} {RasterSize}px #{_pages.Count}", keepPixels: true);
 
     /// <summary>Where a glyph image is: its page, texture rectangle, size and offset in raster pixels (y up).</summary>
     internal readonly record struct Slot(Texture? Page, Rect Uv, int Width, int Height, int OffsetX, int OffsetY);

@@ -57,6 +57,47 @@ public class FontTests
         Assert.True(atlas.Version > version);
     }
 
+    [Theory]
+    [InlineData(6, 64)]
+    [InlineData(16, 64)]
+    [InlineData(24, 128)]
+    [InlineData(42, 256)]
+    [InlineData(150, 512)]
+    [InlineData(256, 512)]
+    public void An_atlas_starts_with_a_page_for_a_few_dozen_glyphs_of_its_size(int rasterSize, int pageSize)
+    {
+        var atlas = Regular.GetGlyph('W', rasterSize).Atlas!;
+        Assert.Equal((pageSize, pageSize), (atlas.Width, atlas.Height));
+    }
+
+    [Fact]
+    public void Full_pages_are_followed_by_larger_ones_and_every_glyph_keeps_its_own_image()
+    {
+        var font = Font.Load(RegularPath);
+        var glyphs = Enumerable.Range(0x21, 94).Concat(Enumerable.Range(0xc0, 64)).Select(c => font.GetGlyph(c, 64)).Where(g => g.IsVisible).ToList();
+
+        // The printable ASCII and the Latin-1 letters at 64 px: a 256 page first (room for four a side), then 512 ones.
+        var pages = glyphs.Select(g => g.Atlas!).Distinct().ToList();
+        Assert.Equal([256, 512, 512], pages.Select(p => p.Width));
+        foreach (var page in pages)
+        {
+            var rects = glyphs.Where(g => g.Atlas == page).Select(g => PixelRect(g, page)).ToList();
+            foreach (var (x, y, w, h) in rects)
+            {
+                Assert.True(x >= 1 && y >= 1 && x + w < page.Width && y + h < page.Height, $"({x}, {y}, {w}, {h}) leaves its page");
+                Assert.True(Enumerable.Range(y, h).Any(row => Enumerable.Range(x, w).Any(col => page.GetPixel(col, row).A > 0.5f)), "a glyph image is empty");
+            }
+
+            for (var a = 0; a < rects.Count; a++)
+            {
+                for (var b = a + 1; b < rects.Count; b++)
+                {
+                    Assert.False(Overlap(rects[a], rects[b]), $"{rects[a]} and {rects[b]} overlap");
+                }
+            }
+        }
+    }
+
     [Fact]
     public void Glyphs_keep_their_size_in_draw_units_whatever_the_raster_size()
     {
@@ -86,6 +127,13 @@ public class FontTests
         Assert.True(o.Transform.Translation.Y < h.Transform.Translation.Y - 15);
         Assert.True(o.Transform.Translation.X < i.Transform.Translation.X);
     }
+
+    private static (int X, int Y, int W, int H) PixelRect(Glyph glyph, Texture page) =>
+        ((int)MathF.Round(glyph.Uv.X * page.Width), (int)MathF.Round(glyph.Uv.Y * page.Height),
+            (int)MathF.Round(glyph.Uv.Width * page.Width), (int)MathF.Round(glyph.Uv.Height * page.Height));
+
+    private static bool Overlap((int X, int Y, int W, int H) a, (int X, int Y, int W, int H) b) =>
+        a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
 
     [Fact]
     public void A_missing_or_broken_font_file_is_logged_and_gives_no_font()
