@@ -49,26 +49,47 @@ public sealed class MapDriver
         return this;
     }
 
+    /// <summary>A press and release at the centre of a screen element, as the UI camera shows it.</summary>
+    public void TapUi(RectTransform element) => TapScreen(ScreenOfUi(element));
+
+    /// <summary>Screen pixels (origin bottom-left) of the centre of a screen element, as the UI camera shows it.</summary>
+    public static Vector2 ScreenOfUi(RectTransform element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        element.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2;
+        var camera = Managers.Resolve<Orlick.Core.UI.Manager.UIManager>()?.UiCamera ?? throw new InvalidOperationException("The screen manager has no UI camera.");
+        var p = camera.WorldToScreenPoint(centre);
+        return new Vector2(p.X, p.Y);
+    }
+
     /// <summary>
     /// The closest two of <paramref name="cities"/> at least <paramref name="minDistance"/> apart whose straight
     /// line meets no closed area or water and whose cast of <paramref name="castRadius"/> finds no third city.
     /// </summary>
-    public static (CCity A, CCity B) OpenNeighbours(IReadOnlyList<CCity> cities, float castRadius, float minDistance = 0f)
+    public static (CCity A, CCity B) OpenNeighbours(IReadOnlyList<CCity> cities, float castRadius, float minDistance = 0f) =>
+        OpenPairs(cities, cities, castRadius, minDistance).First(p => p.A.UniqueID < p.B.UniqueID);
+
+    /// <summary>
+    /// The pairs of a city of <paramref name="starts"/> and another of <paramref name="ends"/>, at least
+    /// <paramref name="minDistance"/> apart, that a straight drag can join (as <see cref="OpenNeighbours"/>), closest first.
+    /// </summary>
+    public static IEnumerable<(CCity A, CCity B)> OpenPairs(IEnumerable<CCity> starts, IEnumerable<CCity> ends, float castRadius, float minDistance = 0f)
     {
         var physics = GameHost.Require.Physics;
         var blockers = LayerMask.Of(MapLayers.Areas, MapLayers.Water);
         var hits = new Hit2D[16];
-        var pairs = from a in cities
-                    from b in cities
-                    where a.UniqueID < b.UniqueID
-                    let p = Planar(a)
-                    let q = Planar(b)
-                    where Vector2.Distance(p, q) >= minDistance
-                       && !physics.LineCast(p, q, blockers)
-                       && physics.CircleCast(p, castRadius, Vector2.Normalize(q - p), Vector2.Distance(p, q), hits, LayerMask.Of(MapLayers.Cities)) == 2
-                    orderby Vector2.Distance(p, q)
-                    select (a, b);
-        return pairs.First();
+        return from a in starts
+               from b in ends
+               where !ReferenceEquals(a, b)
+               let p = Planar(a)
+               let q = Planar(b)
+               where Vector2.Distance(p, q) >= minDistance
+                  && !physics.LineCast(p, q, blockers)
+                  && physics.CircleCast(p, castRadius, Vector2.Normalize(q - p), Vector2.Distance(p, q), hits, LayerMask.Of(MapLayers.Cities)) == 2
+               orderby Vector2.Distance(p, q)
+               select (a, b);
     }
 
     /// <summary>A press and release at one world point, a frame apart.</summary>
@@ -84,6 +105,18 @@ public sealed class MapDriver
 
     /// <summary>Drags from one world point to another (both as the camera shows them when the drag begins), in equal moves a frame apart.</summary>
     public void Drag(Vector3 fromWorld, Vector3 toWorld, int moves = 10) => DragScreen(ScreenOf(fromWorld), ScreenOf(toWorld), moves);
+
+    /// <summary>Pans the camera over the middle of two cities, as the player would, then drags a road from one to the other.</summary>
+    public void DragRoad(CCity from, CCity to)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        ArgumentNullException.ThrowIfNull(to);
+        var middle = (from.Transform.Position + to.Transform.Position) / 2f;
+        Camera.CamTrans.Position = new Vector3(middle.X, middle.Y, Camera.CamTrans.Position.Z);
+        _host.Step();
+        Drag(from.Transform.Position, to.Transform.Position);
+        _host.Step(2);
+    }
 
     /// <summary>Drags along the world points, converted when the drag begins.</summary>
     public void DragAlong(IReadOnlyList<Vector3> worldPoints, int movesPerLeg = 5)
@@ -128,6 +161,26 @@ public sealed class MapDriver
         input.PointerUp(Finger(centre, toDistance, -1), PinchFirst);
         input.PointerUp(Finger(centre, toDistance, 1), PinchSecond);
         _host.Step();
+    }
+
+    /// <summary>
+    /// Opens every area of the continent as if each were bought and its timer over, so that all its cities
+    /// join their systems; waits until the cities have grown in.
+    /// </summary>
+    public void UnlockAllAreas()
+    {
+        foreach (var entry in Data.CCData.AreasData ?? [])
+        {
+            entry.Unlocked = true;
+            entry.UnlockedDate = DateTime.MinValue;
+        }
+
+        foreach (var area in Continent.GetComponentsInChildren<CArea>(includeInactive: true))
+        {
+            area.UpdateState.Execute(R3.Unit.Default);
+        }
+
+        _host.Run(1);
     }
 
     /// <summary>Steps frames until <paramref name="seconds"/> of gameplay time have passed (real time when the gameplay clock is paused is not counted).</summary>

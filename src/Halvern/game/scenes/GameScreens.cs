@@ -5,6 +5,7 @@ using Engine.Services.Overlays;
 using Engine.UI;
 using Halvern.UI;
 using Orlick.Core.UI;
+using Skellan.UI;
 
 namespace Halvern.Scenes;
 
@@ -35,6 +36,7 @@ public static class GameScreens
         [typeof(UIWEmptyLoading)] = ScreenTemplate.Of<UIWEmptyLoading>(),
         [typeof(UIPAdBannerBackground)] = ScreenTemplate.Of<UIPAdBannerBackground>(BannerBackdrop),
         [typeof(UIPCostPopup)] = ScreenTemplate.Of<UIPCostPopup>(CostLabel),
+        [typeof(UIPGdrp)] = ScreenTemplate.Of<UIPGdrp>(AdScreens.Consent),
     };
 
     /// <summary>The screens in creation order, each with whether it is created during start-up.</summary>
@@ -43,6 +45,7 @@ public static class GameScreens
         (typeof(UIWEmptyLoading), true),
         (typeof(UIPAdBannerBackground), true),
         (typeof(UIPCostPopup), true),
+        (typeof(UIPGdrp), true),
     ];
 
     public static UIConfig Config()

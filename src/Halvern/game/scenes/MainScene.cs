@@ -83,6 +83,8 @@ public static class MainScene
         Manager<MCashShop>(managers);
         SoundManager(managers, library.Get<SoundsConfig>());
         Manager<MVibrations>(managers)._vibrationsConfig = library.Get<VibrationsConfig>();
+        AdsBuilder.Ads(managers, library.Get<AdsConfig>(), library.Get<CoreConfig>().AdSdkInitTimeout);
+        AdsBuilder.AudioAds(managers, library.Get<AudioAdsConfig>());
         FillNeighbours();
         Manager<MPlayServices>(managers);
         Manager<MNotifications>(managers)._notificationsConfig = library.Get<NotificationsConfig>();
@@ -157,7 +159,6 @@ public static class MainScene
         Neighbours.Missions = new MissingNeighbour("missions");
         Neighbours.Achievements = new MissingNeighbour("achievements");
         Neighbours.Gacha = new MissingNeighbour("collectible items");
-        Neighbours.Ads = new MissingNeighbour("ads manager");
         Neighbours.GiftFx = new MissingNeighbour("reward effects");
         Neighbours.CityPopups = new MissingNeighbour("city upgrade popups");
     }
@@ -318,7 +319,7 @@ public static class MainScene
         return view;
     }
 
-    /// <summary>The entity systems of cities and roads.</summary>
+    /// <summary>The entity systems of cities, roads, continents, areas and regions; the area view follows the area behaviour.</summary>
     private static void MapSystems()
     {
         var systems = new SceneObject("MapSystems");
@@ -332,6 +333,11 @@ public static class MainScene
         systems.AddComponent<ESRoadBehaviour>();
         systems.AddComponent<ESCarSpawn>();
         systems.AddComponent<ESPlaneSpawn>();
+        systems.AddComponent<ESContinentBehaviour>();
+        systems.AddComponent<ESAreaBehaviour>();
+        systems.AddComponent<ESAreaView>();
+        systems.AddComponent<ESRegionBehaviour>();
+        systems.AddComponent<ESRegionView>();
         RoadBuilding();
     }
 

@@ -23,4 +23,10 @@ public interface IMissionsHub
 
     /// <summary>Fired once per finished vehicle leg, with the kind of vehicle.</summary>
     ReactiveCommand<VehicleType> VehicleTripDone { get; }
+
+    /// <summary>Fired once for every area that becomes unlocked after its timer (or with none).</summary>
+    ReactiveCommand StateOpened { get; }
+
+    /// <summary>Fired once when every city of an area reached the top grade.</summary>
+    ReactiveCommand StateMaxed { get; }
 }

@@ -10,7 +10,7 @@ namespace Halvern.AppManagers;
 /// scene fills the slot; after that it hears of nothing, adds no boost and ends every effect at once.
 /// A chest it is asked to open is lost, and that is logged; a tap on a connected city opens nothing.
 /// </summary>
-public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievementsHub, IGachaItems, IAdsEvents, IGiftFxSpawn, ICityPopups
+public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievementsHub, IGachaItems, IGiftFxSpawn, ICityPopups
 {
     private readonly string _subsystem;
 
@@ -42,21 +42,17 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public ReactiveCommand<int> ConnectedCitiesInOneGo { get; } = new();
 
+    public ReactiveCommand StateOpened { get; } = new();
+
+    public ReactiveCommand StateMaxed { get; } = new();
+
+    public ReactiveCommand RegionUnlocked { get; } = new();
+
     public float GachaSpeedBoost => 0;
 
     public float GachaIncomeBoost => 0;
 
     public float GachaExperienceBoost => 0;
-
-    public Observable<float> AdShowedSuccessfully => Observable.Never<float>();
-
-    public Observable<Unit> AdStarted => Observable.Never<Unit>();
-    public ReadOnlyReactiveProperty<bool> AdInProgress { get; } = new ReactiveProperty<bool>(false);
-
-    /// <summary>No banner is ever shown, so screens keep the plain safe area.</summary>
-    public ReadOnlyReactiveProperty<bool> BannerIsActive { get; } = new ReactiveProperty<bool>(false);
-
-    public int BannerPosition => 7;
 
     public void OpenGiftMiniCase(bool withAnimation) => ChestLost();
 

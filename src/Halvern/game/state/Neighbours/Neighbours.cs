@@ -3,7 +3,7 @@ using Engine;
 namespace Halvern.AppManagers;
 
 /// <summary>
-/// The managers of the screens, missions, items, ads, achievements, reward effects and city
+/// The managers of the screens, missions, items, achievements, reward effects and city
 /// popups, as the economy, gifts, shop, sound and map reach them. The main scene fills every slot, with a
 /// <see cref="MissingNeighbour"/> where the game has no such manager yet; a slot is empty only
 /// outside a started game, and every caller says what it does then. Cleared with every host.
@@ -20,8 +20,6 @@ public static class Neighbours
 
     public static IGachaItems? Gacha { get; set; }
 
-    public static IAdsEvents? Ads { get; set; }
-
     public static IGiftFxSpawn? GiftFx { get; set; }
 
     public static ICityPopups? CityPopups { get; set; }
@@ -32,7 +30,6 @@ public static class Neighbours
         Missions = null;
         Achievements = null;
         Gacha = null;
-        Ads = null;
         GiftFx = null;
         CityPopups = null;
     }

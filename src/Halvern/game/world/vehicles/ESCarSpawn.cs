@@ -23,6 +23,7 @@ public sealed class ESCarSpawn : OnEntitySystem
     private MConfig? _mConfig;
     private MMeta? _mMeta;
     private MVehicleWorld? _mVehicleWorld;
+    private MAds? _mAds;
     private bool _multiplierLogged;
 
     protected override async Task OnSystemEnable()
@@ -30,6 +31,7 @@ public sealed class ESCarSpawn : OnEntitySystem
         _mConfig = await Managers.ResolveAsync<MConfig>();
         _mMeta = await Managers.ResolveAsync<MMeta>();
         _mVehicleWorld = await Managers.ResolveAsync<MVehicleWorld>();
+        _mAds = await Managers.ResolveAsync<MAds>();
     }
 
     protected override void OnEntityRegistered(Entity entity)
@@ -44,6 +46,7 @@ public sealed class ESCarSpawn : OnEntitySystem
         {
             var c = s.city;
             c.AvailableVehiclesCount = (grade * s.Item1.CarsCountMultiplier) - c.VehicleInTransitionCount;
+            s.Item1.MakeRoom(c);
             if (grade == 1)
             {
                 // The first car leaves a second after the city is connected.
@@ -51,6 +54,24 @@ public sealed class ESCarSpawn : OnEntitySystem
                 c.VehicleDelayTimer = 0f;
             }
         }).AddToEntityDisposable(this, entity);
+        city.ConnectedNewRoad.Subscribe((this, city), static (_, s) => s.Item1.MakeRoom(s.city)).AddToEntityDisposable(this, entity);
+    }
+
+    /// <summary>
+    /// Gives the lists of the city's cars and of its roads' cars room for all the cars they can ever hold
+    /// (the city's, and both cities' on a road) when that number changes, so that no list grows mid-trip.
+    /// </summary>
+    private void MakeRoom(CCity city)
+    {
+        var multiplier = CarsCountMultiplier;
+        city.AssignedVehiclesEntities.EnsureCapacity(city.Grade.Value * multiplier);
+        foreach (var road in city.ConnectedRoads)
+        {
+            if (road.ConnectedCities.Value is { } pair)
+            {
+                road.AssignedVehiclesEntities.EnsureCapacity((pair.First.Grade.Value + pair.Second.Grade.Value) * multiplier);
+            }
+        }
     }
 
     protected override void OnEntityUnregistered(Entity entity)
@@ -74,7 +95,7 @@ public sealed class ESCarSpawn : OnEntitySystem
 
     protected override void OnSystemFixedUpdate()
     {
-        if (_mMeta == null || _mVehicleWorld?.World == null || Neighbours.Ads is { AdInProgress.CurrentValue: true })
+        if (_mMeta == null || _mVehicleWorld?.World == null || _mAds?.AdInProgress.Value == true)
         {
             return;
         }
@@ -97,7 +118,7 @@ public sealed class ESCarSpawn : OnEntitySystem
             }
             else
             {
-                city.VehicleDelayTimer += dt;
+                city.VehicleDelayTimer = DispatchTimer.Advance(city.VehicleDelayTimer, dt, city.VehicleDelay);
             }
         }
     }

@@ -26,6 +26,7 @@ public sealed class LSVehicleMovement : IEntitySystem
     private ComponentPool<LCVehicleDeletion>? _deletions;
     private MMeta? _mMeta;
     private MIncomeText? _mIncomeText;
+    private MAds? _mAds;
     private bool _initialized;
 
     public void Init(SystemGroup group)
@@ -53,22 +54,22 @@ public sealed class LSVehicleMovement : IEntitySystem
 
     public void Run(SystemGroup group)
     {
-        if (!_initialized || Neighbours.Ads is { AdInProgress.CurrentValue: true })
+        if (!_initialized || _mAds?.AdInProgress.Value == true)
         {
             return;
         }
 
         var dt = MGameplayTime.DeltaTime;
-        var movements = _movements!;
         var views = _views!;
         var deletions = _deletions!;
         using var walk = _moving!.Walk();
         var entities = walk.Entities;
-        var records = walk.Of(movements);
+        var records = walk.Of(_movements!);
         for (var i = 0; i < entities.Length; i++)
         {
+            // Below 0: deleted earlier in this walk.
             var entity = entities[i];
-            if (deletions.Has(entity) || !movements.Has(entity))
+            if (entity < 0 || deletions.Has(entity))
             {
                 continue;
             }
@@ -181,6 +182,7 @@ public sealed class LSVehicleMovement : IEntitySystem
     {
         _mMeta = await Managers.ResolveAsync<MMeta>();
         _mIncomeText = await Managers.ResolveAsync<MIncomeText>();
+        _mAds = await Managers.ResolveAsync<MAds>();
         _initialized = _mMeta != null;
     }
 }

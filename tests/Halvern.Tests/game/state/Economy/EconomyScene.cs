@@ -12,7 +12,7 @@ namespace Halvern.Tests.Game.State;
 
 /// <summary>
 /// The economy with the managers it resolves (configuration at its constructor defaults, sound, game
-/// mode, gameplay time), the player data, fake neighbours, optionally the analytics manager on fake
+/// mode, gameplay time, the ads manager on fake mediation), the player data, fake neighbours, optionally the analytics manager on fake
 /// services, and helpers that lay out a small map.
 /// </summary>
 internal sealed class EconomyScene
@@ -31,7 +31,6 @@ internal sealed class EconomyScene
         Neighbours.Missions = Missions;
         Neighbours.Achievements = Achievements;
         Neighbours.Gacha = Gacha;
-        Neighbours.Ads = Ads;
         Neighbours.GiftFx = GiftFx;
         var sounds = ConfigLibrary.Load().Get<SoundsConfig>();
         using (host.Host.Scenes.DeferLifecycle())
@@ -41,6 +40,7 @@ internal sealed class EconomyScene
             Data = new SceneObject("MData").AddComponent<MData>();
             Sound = SoundScene.AddSoundManager(sounds);
             GameMode = new SceneObject("MGameMode").AddComponent<MGameMode>();
+            Ads = AdsStage.Add();
             GameplayTime = new SceneObject("MGameplayTime").AddComponent<MGameplayTime>();
             Meta = new SceneObject("MMeta").AddComponent<MMeta>();
             if (withAnalytics)
@@ -49,7 +49,7 @@ internal sealed class EconomyScene
             }
         }
 
-        host.Step();
+        host.RunUntil(() => Managers.Resolve<MMeta>() != null, maxSeconds: 1);
         if (withAnalytics)
         {
             host.RunUntil(() => Managers.Resolve<MAnalytics>() != null, maxSeconds: 1);
@@ -83,7 +83,8 @@ internal sealed class EconomyScene
 
     public FakeGacha Gacha { get; } = new();
 
-    public FakeAds Ads { get; } = new();
+    /// <summary>The ads manager on fake mediation.</summary>
+    public MAds Ads { get; }
 
     public FakeGiftFx GiftFx { get; } = new();
 

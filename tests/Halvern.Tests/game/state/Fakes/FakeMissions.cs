@@ -13,7 +13,17 @@ internal sealed class FakeMissions : IMissionsHub
         CityWithTotalRoadsCreated.Subscribe(CityRoadCounts.Add);
         ConnectedCitiesInOneGo.Subscribe(ConnectedInOneGo.Add);
         VehicleTripDone.Subscribe(Trips.Add);
+        StateOpened.Subscribe(_ => StatesOpened++);
+        StateMaxed.Subscribe(_ => StatesMaxed++);
     }
+
+    public ReactiveCommand StateOpened { get; } = new();
+
+    public ReactiveCommand StateMaxed { get; } = new();
+
+    public int StatesOpened { get; private set; }
+
+    public int StatesMaxed { get; private set; }
 
     public ReactiveCommand KeyGained { get; } = new();
 

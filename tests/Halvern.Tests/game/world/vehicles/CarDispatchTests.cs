@@ -10,11 +10,20 @@ namespace Halvern.Tests.Game.World.Vehicles;
 
 public sealed class CarDispatchTests
 {
-    [Fact]
-    public void A_connected_city_has_its_cars_the_first_leaves_after_a_second_and_none_leaves_while_all_are_away()
+    // The physics steps (0.02 s) and the frames (1/60 s) meet differently depending on the frame the road
+    // is built on; the departures keep their times on every one.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_connected_city_has_its_cars_the_first_leaves_after_a_second_and_none_leaves_while_all_are_away(int framesBeforeTheRoad)
     {
         using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
+        t.Step(framesBeforeTheRoad);
         var core = Managers.Resolve<MConfig>()!.Core;
         core.CarsCountMultiplier = 2;
         core.MinMaxCarDelay = new Vector2(0.5f, 0.5f);
@@ -41,6 +50,11 @@ public sealed class CarDispatchTests
         Assert.Equal(timer, a.VehicleDelayTimer);
         Assert.Equal(2, a.AssignedVehiclesEntities.Count);
         Assert.Equal(4, a.ConnectedRoads[0].AssignedVehiclesEntities.Count);
+
+        // The lists have room for every car the city and the road can hold, so none grows mid-trip.
+        a.Grade.Value = 5;
+        Assert.True(a.AssignedVehiclesEntities.Capacity >= 5 * 2);
+        Assert.True(a.ConnectedRoads[0].AssignedVehiclesEntities.Capacity >= (5 + 1) * 2);
     }
 
     [Fact]
@@ -74,6 +88,28 @@ public sealed class CarDispatchTests
     }
 
     [Fact]
+    public void A_lane_ten_long_in_the_map_plane_at_a_speed_of_two_with_a_quarter_state_bonus_takes_four_seconds()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var map = new MapDriver(t).Launch();
+        var core = Managers.Resolve<MConfig>()!.Core;
+        core.CarSpeed = 2f;
+        core.StateLevelSpeedBonus = [25];
+        map.Continent.ObjectsScale = 1f;
+
+        // Lanes stop 0.08 short of each city: cities 10.16 apart give lanes 10 long.
+        var cities = map.Continent.StartArea!.Cities;
+        cities[1].Transform.Position = cities[0].Transform.Position + (new Vector3(0.6f, 0.8f, 0f) * 10.16f);
+        var (a, _) = Connect(map);
+        map.RunGameplay(1.1f);
+        var lane = a.ConnectedRoads[0].Lane1;
+        Assert.Equal(10f, Vector2.Distance(new Vector2(lane.StartPos.X, lane.StartPos.Y), new Vector2(lane.EndPos.X, lane.EndPos.Y)), 4);
+
+        Assert.Equal(2f, Managers.Resolve<MMeta>()!.GetVehicleVelocity(a.VehicleType));
+        Assert.Equal(4f, World.GetPool<LCVehicleMovement>().Get(Assert.Single(a.AssignedVehiclesEntities)).TravelTime, 4);
+    }
+
+    [Fact]
     public void A_city_on_two_roads_picks_either_with_about_even_chances()
     {
         using var t = new TestHost(fakeServices: true);
@@ -101,9 +137,7 @@ public sealed class CarDispatchTests
     {
         using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
-        var ads = new FakeAds();
-        Neighbours.Ads = ads;
-        ads.Playing.Value = true;
+        Managers.Resolve<MAds>()!.AdInProgress.Value = true;
         var (a, _) = Connect(map);
 
         map.RunGameplay(3f);
