@@ -35,6 +35,15 @@ public static class GameScreens
     {
         [typeof(UIWEmptyLoading)] = ScreenTemplate.Of<UIWEmptyLoading>(),
         [typeof(UIPAdBannerBackground)] = ScreenTemplate.Of<UIPAdBannerBackground>(BannerBackdrop),
+        [typeof(UIPShop)] = ScreenTemplate.Of<UIPShop>(HudScreens.Shop),
+        [typeof(UIPMiniMissions)] = ScreenTemplate.Of<UIPMiniMissions>(HudScreens.MiniMissions),
+        [typeof(UIPCountersPanel)] = ScreenTemplate.Of<UIPCountersPanel>(HudScreens.Counters),
+        [typeof(UIPLevelPanel)] = ScreenTemplate.Of<UIPLevelPanel>(HudScreens.Level),
+        [typeof(UIPActiveCitiesIndicator)] = ScreenTemplate.Of<UIPActiveCitiesIndicator>(HudScreens.ActiveCities),
+        [typeof(UIWGameplay)] = ScreenTemplate.Of<UIWGameplay>(HudScreens.Gameplay),
+        [typeof(UIPCityUpgradePopup)] = ScreenTemplate.Of<UIPCityUpgradePopup>(HudScreens.CityUpgrade),
+        [typeof(UIPCapitalUpgradePopup)] = ScreenTemplate.Of<UIPCapitalUpgradePopup>(HudScreens.CapitalUpgrade),
+        [typeof(UIPFlyingItems)] = ScreenTemplate.Of<UIPFlyingItems>(HudScreens.FlyingItems),
         [typeof(UIPCostPopup)] = ScreenTemplate.Of<UIPCostPopup>(CostLabel),
         [typeof(UIPGdrp)] = ScreenTemplate.Of<UIPGdrp>(AdScreens.Consent),
     };
@@ -44,6 +53,15 @@ public static class GameScreens
     [
         (typeof(UIWEmptyLoading), true),
         (typeof(UIPAdBannerBackground), true),
+        (typeof(UIPShop), true),
+        (typeof(UIPMiniMissions), true),
+        (typeof(UIPCountersPanel), true),
+        (typeof(UIPLevelPanel), true),
+        (typeof(UIPActiveCitiesIndicator), true),
+        (typeof(UIWGameplay), true),
+        (typeof(UIPCityUpgradePopup), true),
+        (typeof(UIPCapitalUpgradePopup), true),
+        (typeof(UIPFlyingItems), true),
         (typeof(UIPCostPopup), true),
         (typeof(UIPGdrp), true),
     ];

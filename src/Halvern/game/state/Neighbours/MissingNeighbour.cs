@@ -7,10 +7,10 @@ namespace Halvern.AppManagers;
 
 /// <summary>
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
-/// scene fills the slot; after that it hears of nothing, adds no boost and ends every effect at once.
-/// A chest it is asked to open is lost, and that is logged; a tap on a connected city opens nothing.
+/// scene fills the slot; after that it hears of nothing and adds no boost.
+/// A chest it is asked to open is lost, and that is logged; no race ever runs.
 /// </summary>
-public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievementsHub, IGachaItems, IGiftFxSpawn, ICityPopups
+public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaItems, IRaceEvent, IOfflineIncomeScreens
 {
     private readonly string _subsystem;
 
@@ -26,13 +26,17 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public Observable<Component> UiEntityHideBegin => Observable.Never<Component>();
 
-    public bool HasCountersPanel => false;
-
     public ReactiveCommand KeyGained { get; } = new();
 
     public ReactiveCommand RoadBuilt { get; } = new();
 
     public ReactiveCommand<int> CityWithTotalRoadsCreated { get; } = new();
+
+    public ReactiveCommand CityUpgraded { get; } = new();
+
+    public ReactiveCommand CityUpgradedToMax { get; } = new();
+
+    public ReactiveCommand CapitalUpgradedToMax { get; } = new();
 
     public ReactiveCommand LevelGained { get; } = new();
 
@@ -54,23 +58,24 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public float GachaExperienceBoost => 0;
 
+    public ReadOnlyReactiveProperty<IRaceEvent.EventState> CurrentState { get; } = new ReactiveProperty<IRaceEvent.EventState>(IRaceEvent.EventState.NotInProgress);
+
+    public ReactiveCommand TrackPointGain { get; } = new();
+
     public void OpenGiftMiniCase(bool withAnimation) => ChestLost();
 
     public void OpenGiftMediumCase(bool withAnimation) => ChestLost();
 
     public void OpenGiftBigCase(bool withAnimation) => ChestLost();
 
-    public Task SpawnKeysFx(Transform from, int count) => Task.CompletedTask;
-
-    public void ShowCityPopupForCity(Halvern.Components.CCity city)
+    // Without the popup nothing is paid; the continent's next save during play renews its last active time.
+    public void SetupAndOpen(TimeSpan awayTime, double x1Amount)
     {
     }
 
-    public void ShowCapitalPopupForCity(Halvern.Components.CCity city)
+    public void UpdateContinentsOfflineIncomeStatus()
     {
     }
-
-    public bool IsOpenFor(Halvern.Components.CCity city) => false;
 
     private void ChestLost() => Log.Error($"[Neighbours]: The game has no {_subsystem} yet; the chest is not opened.");
 }

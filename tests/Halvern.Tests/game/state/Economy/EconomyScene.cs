@@ -27,11 +27,9 @@ internal sealed class EconomyScene
             new FakeServices().Install();
         }
 
-        Neighbours.Screens = Screens;
         Neighbours.Missions = Missions;
         Neighbours.Achievements = Achievements;
         Neighbours.Gacha = Gacha;
-        Neighbours.GiftFx = GiftFx;
         var sounds = ConfigLibrary.Load().Get<SoundsConfig>();
         using (host.Host.Scenes.DeferLifecycle())
         {
@@ -43,6 +41,8 @@ internal sealed class EconomyScene
             Ads = AdsStage.Add();
             GameplayTime = new SceneObject("MGameplayTime").AddComponent<MGameplayTime>();
             Meta = new SceneObject("MMeta").AddComponent<MMeta>();
+            GiftFx = new SceneObject("MGiftFxSpawn").AddComponent<MGiftFxSpawn>();
+            GiftFx.FlyingItems = FlyingItems;
             if (withAnalytics)
             {
                 new SceneObject("MAnalytics").AddComponent<MAnalytics>();
@@ -75,8 +75,6 @@ internal sealed class EconomyScene
 
     public ContinentSaveData Record => Data.CCData;
 
-    public FakeScreens Screens { get; } = new();
-
     public FakeMissions Missions { get; } = new();
 
     public FakeAchievements Achievements { get; } = new();
@@ -86,7 +84,9 @@ internal sealed class EconomyScene
     /// <summary>The ads manager on fake mediation.</summary>
     public MAds Ads { get; }
 
-    public FakeGiftFx GiftFx { get; } = new();
+    public MGiftFxSpawn GiftFx { get; }
+
+    public FakeFlyingItems FlyingItems { get; } = new();
 
     /// <summary>The app-metrics events of the given names so far, each as its name and its JSON.</summary>
     public string[] Reported(params string[] eventNames) => ((FakeAppMetrics)GameServices.Current.AppMetrics).Events
