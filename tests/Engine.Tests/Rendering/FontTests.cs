@@ -58,41 +58,47 @@ public class FontTests
     }
 
     [Theory]
-    [InlineData(6, 64)]
-    [InlineData(16, 64)]
-    [InlineData(24, 128)]
-    [InlineData(42, 256)]
-    [InlineData(150, 512)]
+    [InlineData(6, 128)]
+    [InlineData(42, 128)]
+    [InlineData(100, 128)]
+    [InlineData(150, 256)]
     [InlineData(256, 512)]
-    public void An_atlas_starts_with_a_page_for_a_few_dozen_glyphs_of_its_size(int rasterSize, int pageSize)
+    public void A_fonts_first_page_is_small_unless_its_first_glyph_needs_more(int rasterSize, int pageSize)
     {
-        var atlas = Regular.GetGlyph('W', rasterSize).Atlas!;
+        var atlas = Font.Load(RegularPath).GetGlyph('W', rasterSize).Atlas!;
         Assert.Equal((pageSize, pageSize), (atlas.Width, atlas.Height));
     }
 
     [Fact]
-    public void Full_pages_are_followed_by_larger_ones_and_every_glyph_keeps_its_own_image()
+    public void Sizes_share_pages_full_pages_are_followed_by_larger_ones_and_every_glyph_keeps_its_own_image()
     {
         var font = Font.Load(RegularPath);
-        var glyphs = Enumerable.Range(0x21, 94).Concat(Enumerable.Range(0xc0, 64)).Select(c => font.GetGlyph(c, 64)).Where(g => g.IsVisible).ToList();
+        Assert.True(font.GetGlyph('a', 40).Atlas == font.GetGlyph('a', 41).Atlas);
 
-        // The printable ASCII and the Latin-1 letters at 64 px: a 256 page first (room for four a side), then 512 ones.
+        // The printable ASCII at thirteen sizes, as a text scaled through them draws it: a page holds two sizes.
+        const int sizes = 13;
+        var glyphs = Enumerable.Range(30, sizes)
+            .SelectMany(size => Enumerable.Range(0x21, 94).Select(c => font.GetGlyph(c, size)))
+            .Where(g => g.IsVisible).ToList();
+
         var pages = glyphs.Select(g => g.Atlas!).Distinct().ToList();
-        Assert.Equal([256, 512, 512], pages.Select(p => p.Width));
+        Assert.Equal([128, 256, 512], pages.Select(p => p.Width).Take(3));
+        Assert.All(pages.Skip(3), p => Assert.Equal(512, p.Width));
+        Assert.InRange(pages.Count, 4, sizes / 2);
         foreach (var page in pages)
         {
-            var rects = glyphs.Where(g => g.Atlas == page).Select(g => PixelRect(g, page)).ToList();
+            var rects = glyphs.Where(g => g.Atlas == page).Select(g => PixelRect(g, page)).Distinct().ToList();
             foreach (var (x, y, w, h) in rects)
             {
                 Assert.True(x >= 1 && y >= 1 && x + w < page.Width && y + h < page.Height, $"({x}, {y}, {w}, {h}) leaves its page");
                 Assert.True(Enumerable.Range(y, h).Any(row => Enumerable.Range(x, w).Any(col => page.GetPixel(col, row).A > 0.5f)), "a glyph image is empty");
             }
 
-            for (var a = 0; a < rects.Count; a++)
+            for (var i = 0; i < rects.Count; i++)
             {
-                for (var b = a + 1; b < rects.Count; b++)
+                for (var j = i + 1; j < rects.Count; j++)
                 {
-                    Assert.False(Overlap(rects[a], rects[b]), $"{rects[a]} and {rects[b]} overlap");
+                    Assert.False(Overlap(rects[i], rects[j]), $"{rects[i]} and {rects[j]} overlap");
                 }
             }
         }
