@@ -46,6 +46,8 @@ public static class GameScreens
         [typeof(UIPFlyingItems)] = ScreenTemplate.Of<UIPFlyingItems>(HudScreens.FlyingItems),
         [typeof(UIPCostPopup)] = ScreenTemplate.Of<UIPCostPopup>(CostLabel),
         [typeof(UIPGdrp)] = ScreenTemplate.Of<UIPGdrp>(AdScreens.Consent),
+        [typeof(UIPRaceEventActivationPopup)] = ScreenTemplate.Of<UIPRaceEventActivationPopup>(RaceEventScreens.ActivationPopup),
+        [typeof(UIWRaceEvent)] = ScreenTemplate.Of<UIWRaceEvent>(RaceEventScreens.RaceWindow),
     };
 
     /// <summary>The screens in creation order, each with whether it is created during start-up.</summary>
@@ -64,6 +66,8 @@ public static class GameScreens
         (typeof(UIPFlyingItems), true),
         (typeof(UIPCostPopup), true),
         (typeof(UIPGdrp), true),
+        (typeof(UIPRaceEventActivationPopup), true),
+        (typeof(UIWRaceEvent), false),
     ];
 
     public static UIConfig Config()

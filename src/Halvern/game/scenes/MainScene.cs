@@ -82,6 +82,7 @@ public static class MainScene
         Manager<MGameplayTime>(managers);
         var meta = Manager<MMeta>(managers);
         Manager<MCashShop>(managers);
+        Manager<MRaceEvent>(managers);
         SoundManager(managers, library.Get<SoundsConfig>());
         Manager<MVibrations>(managers)._vibrationsConfig = library.Get<VibrationsConfig>();
         AdsBuilder.Ads(managers, library.Get<AdsConfig>(), library.Get<CoreConfig>().AdSdkInitTimeout);
@@ -163,7 +164,6 @@ public static class MainScene
         Neighbours.Missions = new MissingNeighbour("missions");
         Neighbours.Achievements = new MissingNeighbour("achievements");
         Neighbours.Gacha = new MissingNeighbour("collectible items");
-        Neighbours.Race = new MissingNeighbour("race event");
         Neighbours.OfflineIncomeScreens = new MissingNeighbour("offline-income popup or continent selection");
     }
 

@@ -1,3 +1,5 @@
+using R3;
+
 namespace Halvern.AppManagers;
 
 /// <summary>What the economy and the chest gifts use of the collectible items.</summary>
@@ -15,4 +17,7 @@ public interface IGachaItems
     void OpenGiftMediumCase(bool withAnimation);
 
     void OpenGiftBigCase(bool withAnimation);
+
+    /// <summary>True while the chest-opening screen is shown or still hiding.</summary>
+    ReadOnlyReactiveProperty<bool> ChestOpeningIsAtLeastPartiallyOpen { get; }
 }

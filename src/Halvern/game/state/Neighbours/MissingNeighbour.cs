@@ -8,9 +8,9 @@ namespace Halvern.AppManagers;
 /// <summary>
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
 /// scene fills the slot; after that it hears of nothing and adds no boost.
-/// A chest it is asked to open is lost, and that is logged; no race ever runs.
+/// A chest it is asked to open is lost, and that is logged; no chest screen opens.
 /// </summary>
-public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaItems, IRaceEvent, IOfflineIncomeScreens
+public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaItems, IOfflineIncomeScreens
 {
     private readonly string _subsystem;
 
@@ -58,15 +58,14 @@ public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGachaIte
 
     public float GachaExperienceBoost => 0;
 
-    public ReadOnlyReactiveProperty<IRaceEvent.EventState> CurrentState { get; } = new ReactiveProperty<IRaceEvent.EventState>(IRaceEvent.EventState.NotInProgress);
-
-    public ReactiveCommand TrackPointGain { get; } = new();
-
     public void OpenGiftMiniCase(bool withAnimation) => ChestLost();
 
     public void OpenGiftMediumCase(bool withAnimation) => ChestLost();
 
     public void OpenGiftBigCase(bool withAnimation) => ChestLost();
+
+    /// <summary>No chest screen opens while the items are missing.</summary>
+    public ReadOnlyReactiveProperty<bool> ChestOpeningIsAtLeastPartiallyOpen { get; } = new ReactiveProperty<bool>(false);
 
     // Without the popup nothing is paid; the continent's next save during play renews its last active time.
     public void SetupAndOpen(TimeSpan awayTime, double x1Amount)
