@@ -37,6 +37,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly HashSet<Texture> _lostTextures = new(ReferenceEqualityComparer.Instance);
     private RenderTexture2D _screen;
     private bool _hasScreen;
+    private byte[] _greyAlpha = [];
 
     public int Width => _state.Width;
 
@@ -363,7 +364,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             if (uploaded.Version != texture.Version)
             {
-                fixed (byte* p = texture.Pixels)
+                fixed (byte* p = UploadPixels(texture))
                 {
                     RL.UpdateTexture(uploaded.Texture, p);
                 }
@@ -386,9 +387,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         Texture2D gpu;
-        fixed (byte* p = texture.Pixels)
+        fixed (byte* p = UploadPixels(texture))
         {
-            gpu = RL.LoadTextureFromImage(new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            var format = texture.Format == TextureFormat.Alpha ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
+            gpu = RL.LoadTextureFromImage(new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = format });
         }
 
         RL.SetTextureFilter(gpu, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
@@ -397,6 +399,30 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // The graphics card holds the image now; only textures that are read or repainted keep a copy.
         texture.ReleasePixelsAfterUpload();
         return gpu.Id;
+    }
+
+    // An alpha texture goes up as grey and alpha, its grey white: two bytes a pixel on the card, sampled
+    // as white with the texture's alpha like the RGBA image it stands for.
+    private byte[] UploadPixels(Texture texture)
+    {
+        if (texture.Format != TextureFormat.Alpha)
+        {
+            return texture.Pixels;
+        }
+
+        var alpha = texture.Pixels;
+        if (_greyAlpha.Length < alpha.Length * 2)
+        {
+            _greyAlpha = new byte[alpha.Length * 2];
+        }
+
+        for (var i = 0; i < alpha.Length; i++)
+        {
+            _greyAlpha[2 * i] = 255;
+            _greyAlpha[(2 * i) + 1] = alpha[i];
+        }
+
+        return _greyAlpha;
     }
 
     private RenderTexture2D Target(Texture texture)

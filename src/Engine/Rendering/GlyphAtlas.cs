@@ -6,10 +6,11 @@ namespace Engine.Rendering;
 /// allocates nothing.
 /// </summary>
 /// <remarks>
-/// Every page lives twice, in main memory and on the graphics card, and a game draws its texts at a few dozen
-/// sizes with a few dozen glyphs each (a scaled text at every size it passes), so sizes share pages: a shelf
-/// holds glyphs of any size whose line fits it without wasting more than a quarter of its height. The first
-/// page is small and each further page is twice the last, up to <see cref="MaxPageSize"/>.
+/// Every page lives twice, in main memory and on the graphics card (as the alpha of white, a byte a pixel
+/// here), and a game draws its texts at a few dozen sizes with a few dozen glyphs each (a scaled text at
+/// every size it passes), so sizes share pages: a shelf holds glyphs of any size whose line fits it without
+/// wasting more than a quarter of its height. The first page is small and each further page is twice the
+/// last, up to <see cref="MaxPageSize"/>.
 /// </remarks>
 internal sealed class GlyphAtlas
 {
@@ -54,11 +55,7 @@ internal sealed class GlyphAtlas
             for (var row = 0; row < height; row++)
             {
                 // The atlas stores rows bottom-up; the rasteriser gives them top-down.
-                var dest = (((y + height - 1 - row) * size) + x) * Texture.BytesPerPixel;
-                for (var col = 0; col < width; col++)
-                {
-                    pixels[dest + (col * Texture.BytesPerPixel) + 3] = coverage[(row * width) + col];
-                }
+                coverage.Slice(row * width, width).CopyTo(pixels.AsSpan(((y + height - 1 - row) * size) + x));
             }
 
             page.MarkChanged();
@@ -102,9 +99,9 @@ internal sealed class GlyphAtlas
             size *= 2;
         }
 
-        // White with zero alpha, so filtering at glyph edges blends towards white and not black. Pages keep
+        // Coverage alone, of white, so filtering at glyph edges blends towards white and not black. Pages keep
         // their pixels, for new glyphs are painted into them after they were first drawn.
-        var added = new Page(Texture.Solid(size, size, new Color(1, 1, 1, 0), $"{_name} glyphs #{_pages.Count}", keepPixels: true));
+        var added = new Page(new Texture(size, size, $"{_name} glyphs #{_pages.Count}", keepPixels: true, format: TextureFormat.Alpha));
         _pages.Add(added);
         return Put(added, added.AddShelf(shelfHeight), width, out x, out y);
     }
