@@ -23,7 +23,7 @@ public sealed class LaunchContinentGameplayOperation : OperationBase<LaunchConti
 {
     public override async Task Run(LaunchContinentGameplayOperationArgs args)
     {
-        if (args?.Continent == null)
+        if (args.Continent == null)
         {
             LogError("No continent to launch");
             return;
@@ -59,10 +59,18 @@ public sealed class LaunchContinentGameplayOperation : OperationBase<LaunchConti
             continent.State.Value = ReferenceEquals(continent, launched) ? ContinentState.Active : ContinentState.Inactive;
         }
 
+        // The HUD fades in near the end of a camera flight, else at once; nothing here waits for it.
+        UIM.ShowWindowWithTransition<UIWGameplay>(args.WithCameraFly ? GameScreens.CROSS_FADE_WITH_DELAY : GameScreens.CROSS_FADE).RunParallel();
+
         // The continents' state system shows the map and rebuilds its roads; its areas join a frame later.
         await GameTask.NextFrame();
         var target = CameraTarget(data.CCData.LastUnlockedArea);
-        data.CCData.WasLaunchedBefore = true;
+        if (!data.CCData.WasLaunchedBefore)
+        {
+            Managers.Resolve<MAnalytics>()?.TrackContinentFirstLaunch(launched.Name);
+            data.CCData.WasLaunchedBefore = true;
+        }
+
         if (camera != null)
         {
             camera.SetCameraParamsAndZoomToContinent(launched, target, args.WithCameraFly);
@@ -72,8 +80,6 @@ public sealed class LaunchContinentGameplayOperation : OperationBase<LaunchConti
             LogError("MCamera is not available; the camera stays where it is");
         }
 
-        // The HUD fades in near the end of a camera flight, else at once; nothing here waits for it.
-        UIM.ShowWindowWithTransition<UIWGameplay>(args.WithCameraFly ? GameScreens.CROSS_FADE_WITH_DELAY : GameScreens.CROSS_FADE).RunParallel();
         gameMode.CurrentGameMode.Value = GameMode.ContinentGameplay;
         Events.ContinentGameplayStarted.Execute(Unit.Default);
         AppMetricsTracker.Track.TechnicalStep("10_continent_gameplay_started");

@@ -31,12 +31,13 @@ public sealed class OnGameLaunchOperation : OperationBase
         var continent = Find(wanted);
         if (continent == null)
         {
-            // A stored or configured id that names no continent still leads into a game.
+            // A stored or configured id that names no continent still leads into a game, at this start and the next.
+            LogError("No continent with target ID was found!");
             var startId = Managers.Resolve<MConfig>()?.Core.StartContinentId;
             continent = (startId is { } id ? Find(id) : null) ?? FirstPlayable();
             if (continent == null)
             {
-                LogError("No continent with target ID was found!");
+                LogError("No playable continent was found; the game cannot be launched");
                 return;
             }
 

@@ -97,6 +97,7 @@ public static class MainScene
         operations.AddComponent<LaunchContinentGameplayOperation>();
         operations.AddComponent<TryToOpenExitPopupOperation>();
         operations.AddComponent<OpenContinentSelectionModeOperation>();
+        operations.AddComponent<OnGameplayLaunchWindowsQueryOperation>();
         operations.AddComponent<Operations>();
 
         new SceneObject("AppCore").AddComponent<AppCore.AppCore>();
@@ -126,6 +127,7 @@ public static class MainScene
         Manager<MOfflineIncome>(managers);
         VehicleWorld(managers, builder.Sprites);
         MapSystems();
+        FlowSystems();
 
         // Nothing in the game waits for the profile server.
         UserProfilePackage.ProfileClientStarter.Start();
@@ -165,6 +167,8 @@ public static class MainScene
         Neighbours.Achievements = new MissingNeighbour("achievements");
         Neighbours.Gacha = new MissingNeighbour("collectible items");
         Neighbours.OfflineIncomeScreens = new MissingNeighbour("offline-income popup or continent selection");
+        Neighbours.DailyRewards = new MissingNeighbour("daily rewards");
+        Neighbours.PacingScreens = new MissingNeighbour("ad or offer panels");
     }
 
     /// <summary>Music, ambience and sound effects each play from a source of their own.</summary>
@@ -365,6 +369,13 @@ public static class MainScene
         systems.AddComponent<ESRegionBehaviour>();
         systems.AddComponent<ESRegionView>();
         RoadBuilding();
+    }
+
+    /// <summary>The systems that bring up the popups due on arrival and pace the ads and offers.</summary>
+    private static void FlowSystems()
+    {
+        var systems = new SceneObject("FlowSystems");
+        systems.AddComponent<SMetaWindowsQueryLaunch>();
     }
 
     /// <summary>The road drag with its dashed selection lines, which share one material so one colour change recolours them all.</summary>

@@ -1,6 +1,5 @@
 using Halvern.Configs;
 using Orlick.Core.ManagersCore;
-using R3;
 
 namespace Halvern.AppManagers;
 
@@ -11,9 +10,6 @@ namespace Halvern.AppManagers;
 /// </summary>
 public sealed class MOfflineIncome : Manager<MOfflineIncome>
 {
-    /// <summary>Scaled seconds after a continent's launch before its offline income is looked at.</summary>
-    private const float CHECK_DELAY = 1f;
-
     private MData? _mData;
     private MMeta? _mMeta;
     private MConfig? _mConfig;
@@ -103,9 +99,5 @@ public sealed class MOfflineIncome : Manager<MOfflineIncome>
         _mConfig = await Managers.ResolveAsync<MConfig>();
         _mGameMode = await Managers.ResolveAsync<MGameMode>();
         _coreConf = _mConfig?.Core;
-
-        // The launch popups have no queue of their own yet: the check runs a second after each continent launch, as that queue would.
-        Events.ContinentGameplayStarted.Delay(TimeSpan.FromSeconds(CHECK_DELAY))
-            .Subscribe(this, static (_, m) => m.CheckForActivation()).AddTo(LifetimeDisposables);
     }
 }

@@ -31,7 +31,9 @@ public class GameLaunchScreensTests
         Assert.Equal(LoadingScene.Background, image.Color);
 
         t.RunUntilStep("10_continent_gameplay_started", maxSeconds: 20);
-        Assert.IsType<UIWEmptyLoading>(manager.CurrentWindow.CurrentValue);
+
+        // The gameplay window's cross-fade began two frames before, while the start-up cover still hides it.
+        Assert.IsType<UIWGameplay>(manager.CurrentWindow.CurrentValue);
         Assert.Contains(manager.ShowedPanels, p => p is UIPAdBannerBackground);
         var fadeStart = Engine.Timing.GameTime.Time;
         var fadeOpacity = group.Alpha;

@@ -1,3 +1,5 @@
+using Orlick.Core.UI;
+
 namespace Halvern.AppManagers;
 
 /// <summary>The screens that offline income opens or refreshes: its popup, and the continent cards' marks of pending income.</summary>
@@ -8,4 +10,7 @@ public interface IOfflineIncomeScreens
 
     /// <summary>Sets each continent card's mark from whether that continent has offline income pending.</summary>
     void UpdateContinentsOfflineIncomeStatus();
+
+    /// <summary>The offline-income popup, which the launch popups wait for while it is open; none while the game has no such popup.</summary>
+    UIEntity? Popup { get; }
 }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Scenes;
 using Engine.UI;
+using Orlick.Core.UI;
 using R3;
 
 namespace Halvern.AppManagers;
@@ -10,7 +11,7 @@ namespace Halvern.AppManagers;
 /// scene fills the slot; after that it hears of nothing and adds no boost.
 /// A chest it is asked to open is lost, and that is logged; no chest screen opens.
 /// </summary>
-public sealed class MissingNeighbour : IAchievementsHub, IGachaItems, IOfflineIncomeScreens
+public sealed class MissingNeighbour : IAchievementsHub, IGachaItems, IOfflineIncomeScreens, IDailyRewards, IPacingScreens
 {
     private readonly string _subsystem;
 
@@ -53,6 +54,30 @@ public sealed class MissingNeighbour : IAchievementsHub, IGachaItems, IOfflineIn
     }
 
     public void UpdateContinentsOfflineIncomeStatus()
+    {
+    }
+
+    public UIEntity? Popup => null;
+
+    public bool HasNotReceivedReward => false;
+
+    public bool IsTimeLeftLessThanForAd() => false;
+
+    public UIEntity? AdTimer => null;
+
+    public UIEntity? InterstitialAdReward => null;
+
+    public UIEntity? AdRewards => null;
+
+    public UIEntity? NoAdsPopup => null;
+
+    public UIEntity? ChoiceEventPopup => null;
+
+    public UIEntity? StarterPackOfferPopup => null;
+
+    public UIEntity? RateUsPopup => null;
+
+    public void MarkRateUsOpenedFromManager()
     {
     }
 

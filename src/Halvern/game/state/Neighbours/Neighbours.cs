@@ -3,8 +3,8 @@ using Engine;
 namespace Halvern.AppManagers;
 
 /// <summary>
-/// The managers of the items, achievements and the offline-income screens, as the
-/// economy, gifts, shop, sound, map, upgrade popups and race window reach them. The main scene fills every slot, with a
+/// The managers of the items, achievements, daily rewards and the offline-income, ad and offer screens, as the
+/// economy, gifts, shop, sound, map, upgrade popups, race window, launch popups and pacing reach them. The main scene fills every slot, with a
 /// <see cref="MissingNeighbour"/> where the game has no such manager yet; a slot is empty only
 /// outside a started game, and every caller says what it does then. Cleared with every host.
 /// </summary>
@@ -18,10 +18,16 @@ public static class Neighbours
 
     public static IOfflineIncomeScreens? OfflineIncomeScreens { get; set; }
 
+    public static IDailyRewards? DailyRewards { get; set; }
+
+    public static IPacingScreens? PacingScreens { get; set; }
+
     private static void Clear()
     {
         Achievements = null;
         Gacha = null;
         OfflineIncomeScreens = null;
+        DailyRewards = null;
+        PacingScreens = null;
     }
 }
