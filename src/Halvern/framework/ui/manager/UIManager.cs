@@ -260,6 +260,9 @@ public sealed partial class UIManager : Orlick.Core.ManagersCore.Manager
         }
     }
 
+    /// <summary>Builds and registers a screen that the configuration does not list, such as a test's stand-in.</summary>
+    internal void AddEntity(SceneTemplate template) => CreateEntity(template);
+
     private SceneObject? Build(SceneTemplate template)
     {
         var parent = _defaultEntitiesParent!;

@@ -1,4 +1,5 @@
 using Halvern.AppManagers;
+using Orlick.Core.Extensions;
 using Orlick.Core.UI;
 
 namespace Halvern.Tests.Game.State;
@@ -10,7 +11,11 @@ internal sealed class FakeOfflineIncomeScreens : IOfflineIncomeScreens
 
     public int CardRefreshes { get; private set; }
 
-    public void SetupAndOpen(TimeSpan awayTime, double x1Amount) => Opened.Add((awayTime, x1Amount));
+    public void SetupAndOpen(TimeSpan awayTime, double x1Amount)
+    {
+        Opened.Add((awayTime, x1Amount));
+        Popup?.Show().RunParallel();
+    }
 
     public void UpdateContinentsOfflineIncomeStatus() => CardRefreshes++;
 

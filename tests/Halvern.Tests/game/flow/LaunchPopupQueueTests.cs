@@ -1,0 +1,121 @@
+using Engine.Timing;
+using Halvern.AppManagers;
+using Halvern.AppOperations;
+using Halvern.Testing;
+using Orlick.Core.Extensions;
+using Orlick.Core.ManagersCore;
+using R3;
+
+namespace Halvern.Tests.Game.Flow;
+
+public sealed class LaunchPopupQueueTests
+{
+    [Theory]
+    [InlineData(true, false, true, false, true)]
+    [InlineData(false, true, true, false, true)]
+    [InlineData(false, false, true, false, false)]
+    [InlineData(true, true, false, false, false)]
+    [InlineData(true, true, true, true, false)]
+    public void The_daily_rewards_popup_opens_a_second_after_arrival_when_a_reward_is_due_or_close_after_its_tutorial_and_unless_offers_are_skipped(
+        bool claimable, bool closeToNext, bool tutorialDone, bool skipOffers, bool shown)
+    {
+        using var t = new TestHost(fakeServices: true);
+        var screens = Start(t, tutorialDone);
+        screens.HasNotReceivedReward = claimable;
+        screens.TimeLeftLessThanForAd = closeToNext;
+        Managers.Resolve<MConfig>()!.Dev.SkipAllOffers = skipOffers;
+
+        t.RunUntilStep("10_continent_gameplay_started", maxSeconds: 20);
+        var arrival = GameTime.Time;
+        t.RunUntil(() => screens.Popup!.IsOpen.Value || GameTime.Time - arrival > 1.5, maxSeconds: 2);
+
+        Assert.Equal(shown, screens.Popup!.IsOpen.Value);
+        if (shown)
+        {
+            Assert.InRange(GameTime.Time - arrival, 1.0, 1.1);
+        }
+    }
+
+    [Fact]
+    public void Without_offline_income_the_daily_rewards_follow_two_frames_after_the_check_and_with_it_two_frames_after_its_popup_closes()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var screens = Start(t, tutorialDone: true);
+        screens.HasNotReceivedReward = true;
+        var started = FrameOfFirst(t, () => OnGameplayLaunchWindowsQueryOperation.IsInProgress);
+        var shown = FrameOfFirst(t, () => screens.Popup!.IsOpen.Value);
+        Assert.Equal(started + 2, shown);
+        Assert.Empty(screens.OfflineIncome.Opened);
+        screens.Popup!.Hide().RunParallel();
+        t.RunUntil(() => !OnGameplayLaunchWindowsQueryOperation.IsInProgress, maxSeconds: 1);
+
+        // Offline income due: the daily rewards wait for its popup.
+        var data = Managers.Resolve<MData>()!;
+        data.UpgradeTutorialCompleted.Value = true;
+        data.CCData.Level = 1;
+        Managers.Resolve<MConfig>()!.Dev.AlwaysGiveMaxOfflineIncome = true;
+        t.Host.Pause(true);
+        t.Host.Pause(false);
+        t.Step(3);
+        Assert.Single(screens.OfflineIncome.Opened);
+        Assert.True(screens.OfflineIncome.Popup!.IsOpen.Value);
+        t.Run(3);
+        Assert.False(screens.Popup.IsOpen.Value);
+        screens.OfflineIncome.Popup.Hide().RunParallel();
+        var closed = GameTime.FrameCount;
+        shown = FrameOfFirst(t, () => screens.Popup.IsOpen.Value);
+        Assert.Equal(closed + 2, shown);
+    }
+
+    [Fact]
+    public void A_request_made_during_a_run_or_after_leaving_gameplay_starts_no_run()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var screens = Start(t, tutorialDone: true);
+        screens.HasNotReceivedReward = true;
+        var shows = 0;
+        using var watch = screens.Popup!.IsOpen.Subscribe(open => shows += open ? 1 : 0);
+        t.RunUntil(() => screens.Popup.IsOpen.Value, maxSeconds: 20);
+
+        // A resume and a focus gain while the popup of the run is open.
+        t.Host.Pause(true);
+        t.Host.Pause(false);
+        t.Host.Focus(false);
+        t.Host.Focus(true);
+        t.Step(3);
+        screens.Popup.Hide().RunParallel();
+        t.Run(2);
+        Assert.Equal(1, shows);
+        Assert.False(OnGameplayLaunchWindowsQueryOperation.IsInProgress);
+
+        // The launch's own request, a second later, finds the player gone to the continent selection.
+        var mode = Managers.Resolve<MGameMode>()!;
+        Events.ContinentGameplayStarted.Execute(Unit.Default);
+        t.Run(0.5);
+        mode.CurrentGameMode.Value = GameMode.ContinentSelection;
+        t.Run(1);
+        mode.CurrentGameMode.Value = GameMode.ContinentGameplay;
+        t.Run(2);
+        Assert.Equal(1, shows);
+
+        // The next resume in gameplay asks again.
+        t.Host.Pause(true);
+        t.Host.Pause(false);
+        t.Step(3);
+        Assert.Equal(2, shows);
+    }
+
+    /// <summary>Starts the game with the stand-in screens and the daily-rewards tutorial stored as done or not.</summary>
+    internal static StandInScreens Start(TestHost t, bool tutorialDone)
+    {
+        t.Settings.SetInt("DailyRewardsTutorialCompleted", tutorialDone ? 1 : 0);
+        t.StartGame();
+        return StandInScreens.Install(t);
+    }
+
+    private static int FrameOfFirst(TestHost t, Func<bool> condition)
+    {
+        t.RunUntil(condition, maxSeconds: 20);
+        return GameTime.FrameCount;
+    }
+}
