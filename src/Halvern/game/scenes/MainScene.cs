@@ -377,6 +377,7 @@ public static class MainScene
         var systems = new SceneObject("FlowSystems");
         systems.AddComponent<SMetaWindowsQueryLaunch>();
         systems.AddComponent<SInterstitialAds>();
+        systems.AddComponent<SRateUsShow>();
     }
 
     /// <summary>The road drag with its dashed selection lines, which share one material so one colour change recolours them all.</summary>
