@@ -378,6 +378,9 @@ public static class MainScene
         systems.AddComponent<SMetaWindowsQueryLaunch>();
         systems.AddComponent<SInterstitialAds>();
         systems.AddComponent<SRateUsShow>();
+        systems.AddComponent<SChoiceEvents>();
+        systems.AddComponent<SStarterPackOffer>();
+        systems.AddComponent<SNoAdsShow>();
     }
 
     /// <summary>The road drag with its dashed selection lines, which share one material so one colour change recolours them all.</summary>

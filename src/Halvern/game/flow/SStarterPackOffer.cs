@@ -1,0 +1,99 @@
+using Engine.Timing;
+using Halvern.AppManagers;
+using Halvern.UI;
+using Orlick.Core.ECS;
+using Orlick.Core.Extensions;
+using Orlick.Core.ManagersCore;
+using Orlick.Core.UI;
+using R3;
+
+namespace Halvern.Systems;
+
+/// <summary>
+/// Starts the one-time starter-pack offer a second after the player first closes the cash shop, then
+/// counts its remaining time once a second until it expires. Its status and start are stored, so the
+/// clock goes on across launches; an expired or bought offer is final.
+/// </summary>
+public sealed class SStarterPackOffer : BaseSystem
+{
+    private const double ACTIVATION_DELAY_SECONDS = 1;
+    private const double TICK_SECONDS = 1;
+
+    private readonly CompositeDisposable _offerDisposables = new();
+    private MData? _mData;
+    private MConfig? _mConfig;
+    private MCashShop? _mCashShop;
+
+    protected override async Task OnSystemEnable()
+    {
+        _mData = await Managers.ResolveAsync<MData>();
+        _mConfig = await Managers.ResolveAsync<MConfig>();
+        _mCashShop = await Managers.ResolveAsync<MCashShop>();
+        var meta = await Managers.ResolveAsync<MMeta>();
+        var shop = await UIM.ResolveUIEntityAsync<UIPShop>();
+        if (_mData == null || _mConfig == null || _mCashShop == null || meta == null || shop == null)
+        {
+            LogError("A manager or the shop that the starter-pack offer needs is not available; the offer does not run");
+            return;
+        }
+
+        Disposable.Create(_offerDisposables, static set => set.Clear()).AddTo(LifetimeDisposables);
+
+        // A purchase ends the offer for good, as its expiry does.
+        _mData.StarterPackOfferStatus.Where(static status => status == StarterPackOfferStatusEnum.Purchased)
+            .Subscribe(_offerDisposables, static (_, set) => set.Clear())
+            .AddTo(LifetimeDisposables);
+        switch (_mData.StarterPackOfferStatus.Value)
+        {
+            case StarterPackOfferStatusEnum.Pending:
+                BindActivation(shop);
+                break;
+            case StarterPackOfferStatusEnum.InProgress:
+                BindTicker();
+                break;
+            case StarterPackOfferStatusEnum.Purchased:
+            case StarterPackOfferStatusEnum.Expired:
+                break;
+            default:
+                LogError($"The stored starter-pack status {(int)_mData.StarterPackOfferStatus.Value} is out of range; the offer does not run");
+                break;
+        }
+    }
+
+    private void BindActivation(UIEntity shop) =>
+        shop.IsOpen.Where(static open => open).Take(1)
+            .SelectMany(_ => shop.IsOpen.Where(static open => !open).Take(1))
+            .Delay(TimeSpan.FromSeconds(ACTIVATION_DELAY_SECONDS), LoopTiming.Time(TimeKind.Scaled))
+            .Subscribe(this, static (_, s) => s.Activate())
+            .AddTo(_offerDisposables);
+
+    private void Activate()
+    {
+        _mData!.StarterPackOfferStartTime.Value = GameClock.Now;
+        BindTicker();
+        _mData.StarterPackOfferStatus.Value = StarterPackOfferStatusEnum.InProgress;
+        if (!_mConfig!.Dev.SkipAllOffers)
+        {
+            Neighbours.PacingScreens?.StarterPackOfferPopup?.Show().RunParallel();
+        }
+    }
+
+    private void BindTicker() =>
+        Observable.Timer(TimeSpan.Zero, TimeSpan.FromSeconds(TICK_SECONDS), LoopTiming.Time(TimeKind.Unscaled))
+            .Subscribe(this, static (_, s) => s.Tick())
+            .AddTo(_offerDisposables);
+
+    private void Tick()
+    {
+        var start = _mData!.StarterPackOfferStartTime.Value;
+        var duration = TimeSpan.FromSeconds(_mConfig!.CashShop.StarterPackOfferDurationInSeconds);
+        if (GameClock.Now - start >= duration)
+        {
+            _mData.StarterPackOfferStatus.Value = StarterPackOfferStatusEnum.Expired;
+            _offerDisposables.Clear();
+            return;
+        }
+
+        _mCashShop!.TimeTillStarterPackOfferEnds.Value = start + duration - GameClock.Now;
+    }
+}
