@@ -47,7 +47,14 @@ public sealed class SInterstitialAds : BaseSystem
             return;
         }
 
-        await remote.RemoteDataInitialized.FirstAsync();
+        // Start-up waits for every system's set-up, and remote data may take its whole time-out: the rest follows it on its own.
+        remote.RemoteDataInitialized
+            .Subscribe((System: this, Remote: remote, Data: data), static (_, c) => c.System.Start(c.Remote, c.Data))
+            .AddTo(LifetimeDisposables);
+    }
+
+    private void Start(MRemoteConfig remote, MData data)
+    {
         _interstitialAdsInterval = remote.Data.InterstitialAdsTimers.InterstitialAdsInterval;
 
         // The first attempt of a run comes after one full interval of counted gameplay.
@@ -62,7 +69,7 @@ public sealed class SInterstitialAds : BaseSystem
             s._activeGameplayDisposables.Clear();
             s._adsBindDisposables.Clear();
         }).AddTo(LifetimeDisposables);
-        _mGameMode.CurrentGameMode
+        _mGameMode!.CurrentGameMode
             .Select(static mode => mode == GameMode.ContinentGameplay)
             .Subscribe(this, static (inGameplay, s) => s.OnModeChange(inGameplay))
             .AddTo(_adsBindDisposables);

@@ -1,5 +1,6 @@
 using Engine.Timing;
 using Halvern.AppManagers;
+using Halvern.UI;
 using Orlick.Core.ECS;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Timing;
 using Halvern.AppManagers;
 using Halvern.Testing;
+using Halvern.UI;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
 

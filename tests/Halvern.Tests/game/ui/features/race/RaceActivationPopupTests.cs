@@ -34,7 +34,7 @@ public sealed class RaceActivationPopupTests
     }
 
     [Fact]
-    public void The_event_offers_itself_in_gameplay_when_it_becomes_pending_but_not_with_offers_skipped_nor_after_a_restart()
+    public void The_event_offers_itself_in_gameplay_when_it_becomes_pending_and_after_a_restart_the_launch_popups_offer_it_a_second_after_arrival()
     {
         using var t = new TestHost(fakeServices: true);
         var game = new RaceGame(t, levelsGained: 6).Start();
@@ -44,11 +44,15 @@ public sealed class RaceActivationPopupTests
         t.Step();
         Assert.True(game.Popup.IsOpen.Value);
 
+        // The race does not offer itself again after a restart; the launch popups do, a second after arrival.
         t.Restart();
-        game.Start();
-        t.Run(2);
+        t.StartGame();
+        t.RunUntilStep("10_continent_gameplay_started", maxSeconds: 20);
+        t.Run(0.9);
         Assert.Equal(ActivationPending, game.State);
         Assert.False(game.Popup.IsOpen.Value);
+        t.Run(0.2);
+        Assert.True(game.Popup.IsOpen.Value);
     }
 
     [Fact]
