@@ -81,6 +81,8 @@ public static class MainScene
         Manager<MGameplayTime>(managers);
         var meta = Manager<MMeta>(managers);
         Manager<MCashShop>(managers);
+        Manager<MGachaItems>(managers);
+        Manager<MSlots>(managers);
         SoundManager(managers, library.Get<SoundsConfig>());
         Manager<MVibrations>(managers)._vibrationsConfig = library.Get<VibrationsConfig>();
         FillNeighbours();
@@ -156,7 +158,6 @@ public static class MainScene
         Neighbours.Screens = new MissingNeighbour("screen manager");
         Neighbours.Missions = new MissingNeighbour("missions");
         Neighbours.Achievements = new MissingNeighbour("achievements");
-        Neighbours.Gacha = new MissingNeighbour("collectible items");
         Neighbours.Ads = new MissingNeighbour("ads manager");
         Neighbours.GiftFx = new MissingNeighbour("reward effects");
         Neighbours.CityPopups = new MissingNeighbour("city upgrade popups");

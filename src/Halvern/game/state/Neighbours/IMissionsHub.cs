@@ -3,7 +3,7 @@ using R3;
 
 namespace Halvern.AppManagers;
 
-/// <summary>The progress commands of the missions that the economy and the road builder fire and the games services hear.</summary>
+/// <summary>The progress commands of the missions that the economy, the road builder and the items fire and the games services hear.</summary>
 public interface IMissionsHub
 {
     /// <summary>Fired once per key gained.</summary>
@@ -23,4 +23,10 @@ public interface IMissionsHub
 
     /// <summary>Fired once per finished vehicle leg, with the kind of vehicle.</summary>
     ReactiveCommand<VehicleType> VehicleTripDone { get; }
+
+    /// <summary>Fired once per item upgrade.</summary>
+    ReactiveCommand InventoryItemUpgraded { get; }
+
+    /// <summary>Fired once per chest opened, with or without its panel.</summary>
+    ReactiveCommand InventoryChestOpened { get; }
 }

@@ -7,16 +7,13 @@ namespace Halvern.AppManagers;
 
 /// <summary>
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
-/// scene fills the slot; after that it hears of nothing, adds no boost and ends every effect at once.
-/// A chest it is asked to open is lost, and that is logged; a tap on a connected city opens nothing.
+/// scene fills the slot; after that it hears of nothing and ends every effect at once; a tap on a
+/// connected city opens nothing.
 /// </summary>
-public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievementsHub, IGachaItems, IAdsEvents, IGiftFxSpawn, ICityPopups
+public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievementsHub, IAdsEvents, IGiftFxSpawn, ICityPopups
 {
-    private readonly string _subsystem;
-
     public MissingNeighbour(string subsystem)
     {
-        _subsystem = subsystem;
         Log.Info($"[Neighbours]: The game has no {subsystem} yet; what is asked of it does nothing.");
     }
 
@@ -38,15 +35,13 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public ReactiveCommand<Halvern.Configs.VehicleType> VehicleTripDone { get; } = new();
 
+    public ReactiveCommand InventoryItemUpgraded { get; } = new();
+
+    public ReactiveCommand InventoryChestOpened { get; } = new();
+
     public ReactiveCommand<int> ContinentCompleted { get; } = new();
 
     public ReactiveCommand<int> ConnectedCitiesInOneGo { get; } = new();
-
-    public float GachaSpeedBoost => 0;
-
-    public float GachaIncomeBoost => 0;
-
-    public float GachaExperienceBoost => 0;
 
     public Observable<float> AdShowedSuccessfully => Observable.Never<float>();
 
@@ -57,12 +52,6 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
     public ReadOnlyReactiveProperty<bool> BannerIsActive { get; } = new ReactiveProperty<bool>(false);
 
     public int BannerPosition => 7;
-
-    public void OpenGiftMiniCase(bool withAnimation) => ChestLost();
-
-    public void OpenGiftMediumCase(bool withAnimation) => ChestLost();
-
-    public void OpenGiftBigCase(bool withAnimation) => ChestLost();
 
     public Task SpawnKeysFx(Transform from, int count) => Task.CompletedTask;
 
@@ -75,6 +64,4 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
     }
 
     public bool IsOpenFor(Halvern.Components.CCity city) => false;
-
-    private void ChestLost() => Log.Error($"[Neighbours]: The game has no {_subsystem} yet; the chest is not opened.");
 }

@@ -13,13 +13,13 @@ namespace Halvern.Tests.Game.State;
 /// <summary>
 /// The economy with the managers it resolves (configuration at its constructor defaults, sound, game
 /// mode, gameplay time), the player data, fake neighbours, optionally the analytics manager on fake
-/// services, and helpers that lay out a small map.
+/// services and the items with the slot machine, and helpers that lay out a small map.
 /// </summary>
 internal sealed class EconomyScene
 {
     private readonly TestHost _host;
 
-    public EconomyScene(TestHost host, Action<MConfig>? tune = null, bool withAnalytics = false)
+    public EconomyScene(TestHost host, Action<MConfig>? tune = null, bool withAnalytics = false, bool withItems = false)
     {
         _host = host;
         if (withAnalytics && !GameServices.IsInstalled)
@@ -30,7 +30,6 @@ internal sealed class EconomyScene
         Neighbours.Screens = Screens;
         Neighbours.Missions = Missions;
         Neighbours.Achievements = Achievements;
-        Neighbours.Gacha = Gacha;
         Neighbours.Ads = Ads;
         Neighbours.GiftFx = GiftFx;
         var sounds = ConfigLibrary.Load().Get<SoundsConfig>();
@@ -47,12 +46,23 @@ internal sealed class EconomyScene
             {
                 new SceneObject("MAnalytics").AddComponent<MAnalytics>();
             }
+
+            if (withItems)
+            {
+                Items = new SceneObject("MGachaItems").AddComponent<MGachaItems>();
+                Slots = new SceneObject("MSlots").AddComponent<MSlots>();
+            }
         }
 
         host.Step();
         if (withAnalytics)
         {
             host.RunUntil(() => Managers.Resolve<MAnalytics>() != null, maxSeconds: 1);
+        }
+
+        if (withItems)
+        {
+            host.RunUntil(() => Managers.Resolve<MSlots>() != null, maxSeconds: 1);
         }
 
         // The player data complains of the feature settings left at their defaults; that is not under test here.
@@ -81,7 +91,11 @@ internal sealed class EconomyScene
 
     public FakeAchievements Achievements { get; } = new();
 
-    public FakeGacha Gacha { get; } = new();
+    /// <summary>The items manager, when the scene was made with the items.</summary>
+    public MGachaItems? Items { get; }
+
+    /// <summary>The slot machine, when the scene was made with the items.</summary>
+    public MSlots? Slots { get; }
 
     public FakeAds Ads { get; } = new();
 

@@ -13,6 +13,8 @@ internal sealed class FakeMissions : IMissionsHub
         CityWithTotalRoadsCreated.Subscribe(CityRoadCounts.Add);
         ConnectedCitiesInOneGo.Subscribe(ConnectedInOneGo.Add);
         VehicleTripDone.Subscribe(Trips.Add);
+        InventoryItemUpgraded.Subscribe(_ => ItemsUpgraded++);
+        InventoryChestOpened.Subscribe(_ => ChestsOpened++);
     }
 
     public ReactiveCommand KeyGained { get; } = new();
@@ -35,4 +37,12 @@ internal sealed class FakeMissions : IMissionsHub
     public ReactiveCommand LevelGained { get; } = new();
 
     public int KeysGained { get; private set; }
+
+    public ReactiveCommand InventoryItemUpgraded { get; } = new();
+
+    public int ItemsUpgraded { get; private set; }
+
+    public ReactiveCommand InventoryChestOpened { get; } = new();
+
+    public int ChestsOpened { get; private set; }
 }
