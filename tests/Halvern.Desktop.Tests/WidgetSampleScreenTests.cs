@@ -111,5 +111,15 @@ public class WidgetSampleScreenTests
         public int BannerPosition => 7;
 
         public ReadOnlyReactiveProperty<bool> AdInProgress { get; } = new ReactiveProperty<bool>(false);
+
+        public int GetInterstitialTemporaryDisableId() => 0;
+
+        public void TemporaryDisableAdsWithId(int id)
+        {
+        }
+
+        public void ResumeAdsForId(int id)
+        {
+        }
     }
 }

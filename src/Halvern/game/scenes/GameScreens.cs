@@ -35,6 +35,8 @@ public static class GameScreens
         [typeof(UIWEmptyLoading)] = ScreenTemplate.Of<UIWEmptyLoading>(),
         [typeof(UIPAdBannerBackground)] = ScreenTemplate.Of<UIPAdBannerBackground>(BannerBackdrop),
         [typeof(UIPCostPopup)] = ScreenTemplate.Of<UIPCostPopup>(CostLabel),
+        [typeof(UIPGachaItemPopup)] = ScreenTemplate.Of<UIPGachaItemPopup>(ItemPopupScreen.Compose),
+        [typeof(UIPGachaCrateOpening)] = ScreenTemplate.Of<UIPGachaCrateOpening>(ChestOpeningScreen.Compose),
     };
 
     /// <summary>The screens in creation order, each with whether it is created during start-up.</summary>
@@ -43,6 +45,8 @@ public static class GameScreens
         (typeof(UIWEmptyLoading), true),
         (typeof(UIPAdBannerBackground), true),
         (typeof(UIPCostPopup), true),
+        (typeof(UIPGachaItemPopup), true),
+        (typeof(UIPGachaCrateOpening), true),
     ];
 
     public static UIConfig Config()

@@ -2,7 +2,7 @@ using R3;
 
 namespace Halvern.AppManagers;
 
-/// <summary>What the economy and the safe area hear of the ads.</summary>
+/// <summary>What the economy, the safe area and the feature screens hear of the ads and ask of them.</summary>
 public interface IAdsEvents
 {
     /// <summary>The real seconds that each shown interstitial or rewarded ad was on screen (0 when ads are switched off).</summary>
@@ -21,4 +21,12 @@ public interface IAdsEvents
     /// centred 3, centre-left 4, centre-right 5, bottom-left 6, bottom-centre 7, bottom-right 8.
     /// </summary>
     int BannerPosition { get; }
+
+    /// <summary>A fresh id for holding interstitials off (0, −1, −2, … in the order of the calls).</summary>
+    int GetInterstitialTemporaryDisableId();
+
+    /// <summary>No interstitial shows while any held id is held.</summary>
+    void TemporaryDisableAdsWithId(int id);
+
+    void ResumeAdsForId(int id);
 }

@@ -53,7 +53,27 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public int BannerPosition => 7;
 
+    /// <summary>No interstitials are shown, so holding them off changes nothing.</summary>
+    public int GetInterstitialTemporaryDisableId() => 0;
+
+    public void TemporaryDisableAdsWithId(int id)
+    {
+    }
+
+    public void ResumeAdsForId(int id)
+    {
+    }
+
     public Task SpawnKeysFx(Transform from, int count) => Task.CompletedTask;
+
+    /// <summary>Nothing flies, so nothing is waited for.</summary>
+    public float AnimationDuration => 0f;
+
+    public Task SpawnMoneyFx(Transform from, int count) => Task.CompletedTask;
+
+    public Task SpawnGiftFx(Halvern.Configs.GiftType type, Transform from) => Task.CompletedTask;
+
+    public Task SpawnSlotTicketsFx(Transform from, Transform? target, int count) => Task.CompletedTask;
 
     public void ShowCityPopupForCity(Halvern.Components.CCity city)
     {

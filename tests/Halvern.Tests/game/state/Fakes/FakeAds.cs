@@ -5,6 +5,8 @@ namespace Halvern.Tests.Game.State;
 
 internal sealed class FakeAds : IAdsEvents
 {
+    private int _nextHoldOffId;
+
     public Subject<float> Shown { get; } = new();
 
     public Observable<float> AdShowedSuccessfully => Shown;
@@ -21,4 +23,13 @@ internal sealed class FakeAds : IAdsEvents
     public ReadOnlyReactiveProperty<bool> BannerIsActive => Banner;
 
     public int BannerPosition { get; set; } = 7;
+
+    /// <summary>The ids holding interstitials off now.</summary>
+    public HashSet<int> HeldOff { get; } = new();
+
+    public int GetInterstitialTemporaryDisableId() => _nextHoldOffId--;
+
+    public void TemporaryDisableAdsWithId(int id) => HeldOff.Add(id);
+
+    public void ResumeAdsForId(int id) => HeldOff.Remove(id);
 }

@@ -1,9 +1,10 @@
 using Engine.Scenes;
 using Halvern.AppManagers;
+using Halvern.Configs;
 
 namespace Halvern.Tests.Game.State;
 
-/// <summary>A key flight that lands when the test says so.</summary>
+/// <summary>Key and ticket flights that land when the test says so; other flights are only recorded.</summary>
 internal sealed class FakeGiftFx : IGiftFxSpawn
 {
     private TaskCompletionSource _flight = new();
@@ -18,4 +19,28 @@ internal sealed class FakeGiftFx : IGiftFxSpawn
     }
 
     public void Land() => _flight.TrySetResult();
+
+    public float AnimationDuration { get; set; }
+
+    /// <summary>Each flight started from a screen element: its kind and count.</summary>
+    public List<(string Kind, Transform From, int Count)> ScreenFlights { get; } = new();
+
+    public Task SpawnMoneyFx(Transform from, int count)
+    {
+        ScreenFlights.Add(("Money", from, count));
+        return Task.CompletedTask;
+    }
+
+    public Task SpawnGiftFx(GiftType type, Transform from)
+    {
+        ScreenFlights.Add((type.ToString(), from, 0));
+        return Task.CompletedTask;
+    }
+
+    public Task SpawnSlotTicketsFx(Transform from, Transform? target, int count)
+    {
+        ScreenFlights.Add(("SlotTickets", from, count));
+        _flight = new TaskCompletionSource();
+        return _flight.Task;
+    }
 }

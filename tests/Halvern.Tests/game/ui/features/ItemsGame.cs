@@ -1,0 +1,62 @@
+using System.Numerics;
+using Engine.Scenes;
+using Halvern.AppManagers;
+using Halvern.Testing;
+using Halvern.UI;
+using Orlick.Core.ManagersCore;
+using Orlick.Core.UI.Manager;
+
+namespace Halvern.Tests.Game.UI.Features;
+
+/// <summary>A started game on its continent with the items screens created, and short ways to them.</summary>
+internal sealed class ItemsGame : IDisposable
+{
+    public ItemsGame()
+    {
+        Host = new TestHost(fakeServices: true);
+        Map = new MapDriver(Host).Launch();
+        Host.RunUntil(() => Screens.ResolveUIEntity<UIPGachaCrateOpening>() != null && Screens.ResolveUIEntity<UIPGachaItemPopup>() != null, maxSeconds: 5);
+        Host.Step(2);
+    }
+
+    public TestHost Host { get; }
+
+    public MapDriver Map { get; }
+
+    public UIManager Screens => Managers.Resolve<UIManager>()!;
+
+    public UIPGachaCrateOpening Crate => Screens.ResolveUIEntity<UIPGachaCrateOpening>()!;
+
+    public UIPGachaItemPopup ItemPopup => Screens.ResolveUIEntity<UIPGachaItemPopup>()!;
+
+    public MGachaItems Items => Managers.Resolve<MGachaItems>()!;
+
+    public MSlots Slots => Managers.Resolve<MSlots>()!;
+
+    public MData Data => Managers.Resolve<MData>()!;
+
+    public MMeta Meta => Managers.Resolve<MMeta>()!;
+
+    public MConfig Config => Managers.Resolve<MConfig>()!;
+
+    public double Money => Data.CCData.Money;
+
+    /// <summary>A press and release at the centre of a screen element, as the UI camera shows it.</summary>
+    public void TapUi(RectTransform element)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        element.GetWorldCorners(corners);
+        var p = Screens.UiCamera!.WorldToScreenPoint((corners[0] + corners[2]) / 2);
+        Map.TapScreen(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>Steps frames until the chest panel's claim answers, and answers the seconds that took.</summary>
+    public double RunUntilClaimable()
+    {
+        var start = Engine.Timing.GameTime.UnscaledTime;
+        Host.RunUntil(() => Crate.ClaimButton!.IsInteractable, maxSeconds: 10);
+        return Engine.Timing.GameTime.UnscaledTime - start;
+    }
+
+    public void Dispose() => Host.Dispose();
+}
