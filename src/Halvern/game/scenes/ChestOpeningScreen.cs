@@ -40,13 +40,13 @@ public static class ChestOpeningScreen
         Chest(panel, root);
         Grid(panel, root);
 
-        var texts = Place("RewardTexts", root, new Vector2(0, -690), new Vector2(900, 160));
+        var texts = Place("RewardTexts", root, new Vector2(0, -600), new Vector2(900, 160));
         panel._rewardTextsCg = Group(texts);
         panel._cardsReceivedCountText = Text("CardsCount", texts, new Vector2(0, 40), new Vector2(900, 70), 48, Color.White);
         panel._moneyReceivedAmountText = Text("Money", texts, new Vector2(40, -40), new Vector2(500, 70), 48, MoneyColor);
         Picture(Place("MoneyIcon", texts, new Vector2(-170, -40), new Vector2(70, 70))).Sprite = SpriteFactory.Icon(IconShape.Coin, 64, MoneyColor);
 
-        var claim = Button("Claim", root, new Vector2(0, -830), new Vector2(440, 140), ClaimColor, "CLAIM", 56);
+        var claim = Button("Claim", root, new Vector2(0, -750), new Vector2(440, 140), ClaimColor, "CLAIM", 56);
         panel._claimButton = claim;
         panel._claimButtonCg = Group(claim.SceneObject.RectTransform!);
         panel._cardPrefab = CardTemplate();
@@ -58,8 +58,8 @@ public static class ChestOpeningScreen
     /// <summary>The chest: its glow behind, the closed and the open picture, and an animator that bobs it idle and pops it open.</summary>
     private static void Chest(UIPGachaCrateOpening panel, RectTransform root)
     {
-        var chest = Place("Chest", root, new Vector2(0, 480), new Vector2(420, 420));
-        panel._chestBackImage = Picture(Place("Back", chest, Vector2.Zero, new Vector2(760, 760)));
+        var chest = Place("Chest", root, new Vector2(0, 520), new Vector2(420, 420));
+        panel._chestBackImage = Picture(Place("Back", chest, Vector2.Zero, new Vector2(680, 680)));
         panel._closedChestImage = Picture(Place("Closed", chest, Vector2.Zero, new Vector2(420, 420)));
         panel._openedChestImage = Picture(Place("Opened", chest, Vector2.Zero, new Vector2(420, 420)));
         panel._cardsAppearPoint = Place("CardsAppear", chest, new Vector2(0, -40), Vector2.Zero);
@@ -96,7 +96,7 @@ public static class ChestOpeningScreen
     /// <summary>Rows of card places stacked in a column; a card flies to the place of its index.</summary>
     private static void Grid(UIPGachaCrateOpening panel, RectTransform root)
     {
-        var grid = Place("CardsGrid", root, new Vector2(0, -190), new Vector2(1000, 820));
+        var grid = Place("CardsGrid", root, new Vector2(0, -130), new Vector2(1000, 820));
         var column = grid.SceneObject.AddComponent<VerticalLayout>();
         (column.Spacing, column.ChildAlignment) = (30, UiAlignment.Center);
         (column.ControlChildWidth, column.ExpandChildWidth, column.ControlChildHeight) = (true, true, true);
@@ -114,7 +114,7 @@ public static class ChestOpeningScreen
         }
 
         (panel._cardsPlaceholdersHorizontalLg1, panel._cardsPlaceholdersHorizontalLg2, panel._cardsPlaceholdersHorizontalLg3) = (rows[0], rows[1], rows[2]);
-        var stack = Place("CardsStack", root, new Vector2(0, -160), CardSize);
+        var stack = Place("CardsStack", root, new Vector2(0, -100), CardSize);
         panel._cardsStackPoint = stack;
         panel._cardsStackOffset = new Vector2(8, -8);
         panel._receivedCardsParentRt = Stretched("Cards", root);

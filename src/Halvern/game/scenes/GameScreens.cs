@@ -37,6 +37,7 @@ public static class GameScreens
         [typeof(UIPCostPopup)] = ScreenTemplate.Of<UIPCostPopup>(CostLabel),
         [typeof(UIPGachaItemPopup)] = ScreenTemplate.Of<UIPGachaItemPopup>(ItemPopupScreen.Compose),
         [typeof(UIPGachaCrateOpening)] = ScreenTemplate.Of<UIPGachaCrateOpening>(ChestOpeningScreen.Compose),
+        [typeof(UIWInventory)] = ScreenTemplate.Of<UIWInventory>(InventoryScreen.Compose),
     };
 
     /// <summary>The screens in creation order, each with whether it is created during start-up.</summary>
@@ -47,6 +48,7 @@ public static class GameScreens
         (typeof(UIPCostPopup), true),
         (typeof(UIPGachaItemPopup), true),
         (typeof(UIPGachaCrateOpening), true),
+        (typeof(UIWInventory), false),
     ];
 
     public static UIConfig Config()

@@ -60,10 +60,14 @@ internal static class UiParts
         return label;
     }
 
-    /// <summary>A rounded button with a caption.</summary>
-    public static Button Button(string name, RectTransform parent, Vector2 position, Vector2 size, Color color, string caption, float fontSize = 44f)
+    /// <summary>A rounded button with a caption, placed from its parent's centre.</summary>
+    public static Button Button(string name, RectTransform parent, Vector2 position, Vector2 size, Color color, string caption, float fontSize = 44f) =>
+        Button(name, parent, Centre, position, size, color, caption, fontSize);
+
+    /// <summary>A rounded button with a caption, placed from an anchor of its parent.</summary>
+    public static Button Button(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, string caption, float fontSize = 44f)
     {
-        var rect = Place(name, parent, position, size);
+        var rect = Place(name, parent, anchor, position, size);
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = Panel(rect, color, size.Y / 3);
         button.Look = Look(color);

@@ -37,7 +37,8 @@ internal static class ItemsConfig
 
     public static MoneyGift Money(string name, int raw) => TestGifts.Make<MoneyGift>(name, $$"""{"_rawAmount": {{raw}}}""");
 
-    public static MetaChestGift Chest(string name, MetaChestGift.ChestType type) => TestGifts.Make<MetaChestGift>(name, $$"""{"_chestType": "{{type}}"}""");
+    public static MetaChestGift Chest(string name, MetaChestGift.ChestType type) =>
+        TestGifts.Make<MetaChestGift>(name, $$"""{"_chestType": "{{type}}", "_icon": "icon_chest_{{type.ToString()[4..].ToLowerInvariant()}}"}""");
 
     public static SlotTicketsGift TicketsGift(string name, int amount) => TestGifts.Make<SlotTicketsGift>(name, $$"""{"_amount": {{amount}}}""");
 

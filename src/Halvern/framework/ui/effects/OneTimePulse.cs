@@ -22,6 +22,8 @@ public abstract class OneTimePulse : MBWithLog
 
     public float AnimationDuration => _pulseInDuration + _onPeakDuration + _pulseOutDuration;
 
+    public bool IsPulsing => _isPulsing;
+
     public void Pulse()
     {
         if (!Initialize())

@@ -29,6 +29,10 @@ internal sealed class ItemsGame : IDisposable
 
     public UIPGachaItemPopup ItemPopup => Screens.ResolveUIEntity<UIPGachaItemPopup>()!;
 
+    public UIWInventory Inventory => Screens.ResolveUIEntity<UIWInventory>()!;
+
+    public UIESlotMachine Machine => Inventory.SlotMachine!;
+
     public MGachaItems Items => Managers.Resolve<MGachaItems>()!;
 
     public MSlots Slots => Managers.Resolve<MSlots>()!;
@@ -40,6 +44,18 @@ internal sealed class ItemsGame : IDisposable
     public MConfig Config => Managers.Resolve<MConfig>()!;
 
     public double Money => Data.CCData.Money;
+
+    /// <summary>Texts are measured with the game's font, as the desktop game loads it.</summary>
+    public void UseFont() => Host.Host.Ui.DefaultFont = Engine.Rendering.Font.Load(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"));
+
+    /// <summary>Opens the inventory window through its cross-fade and runs until it is shown.</summary>
+    public void OpenInventory()
+    {
+        Host.RunUntil(() => Screens.ResolveUIEntity<UIWInventory>() != null, maxSeconds: 5);
+        Orlick.Core.Extensions.AsyncTaskExtension.RunParallel(Orlick.Core.UI.UIM.ShowWindowWithTransition<UIWInventory>(Halvern.Scenes.GameScreens.CROSS_FADE));
+        Host.RunUntil(() => Screens.CurrentWindow.CurrentValue is UIWInventory && Inventory.IsOpen.Value, maxSeconds: 5);
+        Host.Run(1.2);
+    }
 
     /// <summary>A press and release at the centre of a screen element, as the UI camera shows it.</summary>
     public void TapUi(RectTransform element)
