@@ -1,0 +1,246 @@
+using System.Numerics;
+using Halvern.AppManagers;
+using Halvern.Configs;
+using Halvern.Tests.Game.State;
+using Halvern.UI;
+using Orlick.Core.Extensions;
+using Orlick.Core.UI;
+using static Halvern.Configs.SlotSymbolType;
+
+namespace Halvern.Tests.Game.UI.Features;
+
+public class SlotMachineViewTests
+{
+    [Fact]
+    public void The_tutorial_spin_is_free_flies_no_combination_icons_repeats_not_and_opens_the_tutorial_chest_over_the_window()
+    {
+        using var game = new ItemsGame();
+        var effects = Effects();
+        game.Data.SlotTickets.Value = 0;
+        game.OpenInventory();
+        var machine = game.Machine;
+        Assert.True(machine._spinForFreePartGo!.ActiveSelf);
+        Assert.False(machine._spinForTicketPartGo!.ActiveSelf);
+        Assert.False(machine._freeSpinButtonGo!.ActiveSelf);
+        Assert.True(machine._spinButtonGo!.ActiveSelf);
+
+        Press(game, machine._spinButtonRt!);
+        Assert.True(machine.IsSpinInProgress);
+        game.Host.RunUntil(() => game.Crate.IsOpen.Value, maxSeconds: 5);
+        Release(game, machine._spinButtonRt!);
+
+        Assert.Equal([RegularChest, RegularChest, RegularChest], machine.Reels.Select(r => r.Strip[machine.Reels[0].GetStripIndex((int)r.Position)]));
+        Assert.Same(game.Config.Gacha.InInventoryCasePreset, game.Crate.CasePreset);
+        Assert.True(game.Data.GachaTutorialCaseOpened.Value);
+        Assert.Empty(effects.ScreenFlights);
+        Assert.Equal("BIG WIN!", machine.WinView!.Title);
+        game.Host.Run(1);
+        Assert.False(machine.IsSpinInProgress);
+        Assert.Equal(0, game.Data.SlotTickets.Value);
+    }
+
+    [Theory]
+    [InlineData(1, "NICE")]
+    [InlineData(2, "WIN!")]
+    [InlineData(3, "BIG WIN!")]
+    public void A_spin_shows_its_title_after_the_reels_stop_left_to_right_and_pays_when_the_icons_have_landed(int match, string title)
+    {
+        using var game = new ItemsGame();
+        var effects = Effects(flight: 0.5f);
+        PastTutorial(game);
+        var slots = game.Config.Slots;
+        foreach (var symbol in slots.Symbols)
+        {
+            (symbol.TripleOutcomeWeight, symbol.ReelWeight) = (0f, symbol.Type == Coins || match == 1 ? 1f : 0f);
+        }
+
+        (slots.NoMatchOutcomeWeight, slots.TwoMatchOutcomeWeight) = match == 1 ? (1f, 0f) : (0f, 1f);
+        game.Slots.DebugForceTripleMatch = match == 3;
+        game.Slots.DebugForcedSymbol = Coins;
+        game.OpenInventory();
+        var machine = game.Machine;
+        var money = game.Money;
+
+        machine.TrySpinForTicket();
+        var result = game.Slots.PendingResult!;
+        // Each reel cruises 0.35 s longer than the one before it, so they stop left to right.
+        game.Host.Run(1.7);
+        Assert.True(machine.Lamps!.IsSpinning);
+        Assert.Equal([true, false, false], machine.Reels.Select(r => r.Position == MathF.Floor(r.Position)));
+        game.Host.RunUntil(() => machine.WinView!.IsShown, maxSeconds: 3);
+        Assert.Equal(title, machine.WinView!.Title);
+        Assert.False(machine.Lamps.IsSpinning);
+        Assert.Equal(money, game.Money);
+
+        game.Host.Run(0.6);
+        Assert.False(game.Slots.HasPendingResult);
+        Assert.True(game.Money > money);
+        if (match == 1)
+        {
+            Assert.Equal(UtilityCalculations.FormatDoubleLong(result.CoinsAmount), machine.WinView._coinsAmountText!.Text);
+            Assert.Contains(("Money", (Engine.Scenes.Transform)machine.WinView.CoinsIconRt!, 3), effects.ScreenFlights);
+        }
+        else
+        {
+            Assert.False(machine.WinView._coinsAmountText!.SceneObject.ActiveSelf);
+            Assert.Contains(effects.ScreenFlights, f => f.Kind == "Money" && f.Count == (match == 3 ? 9 : 5));
+        }
+    }
+
+    [Fact]
+    public void Closing_the_window_mid_spin_snaps_the_reels_to_their_symbols_pays_once_and_reopens_idle()
+    {
+        using var game = new ItemsGame();
+        PastTutorial(game);
+        game.Slots.DebugForceTripleMatch = true;
+        game.Slots.DebugForcedSymbol = Coins;
+        game.OpenInventory();
+        var machine = game.Machine;
+        var money = game.Money;
+        var prize = game.Meta.CalculateMoneyForCrystals(((MoneyGift)game.Config.Slots.GetSymbolData(Coins)!.TripleReward!).RawAmount);
+
+        machine.TrySpinForTicket();
+        game.Host.Run(0.3);
+        UIM.ShowWindowWithTransition<UIWEmptyLoading>(Halvern.Scenes.GameScreens.CROSS_FADE).RunParallel();
+        game.Host.RunUntil(() => !game.Inventory.IsOpen.Value, maxSeconds: 3);
+
+        Assert.All(machine.Reels, r => Assert.Equal(Coins, r.Strip[r.GetStripIndex((int)r.Position)]));
+        Assert.All(machine.Reels, r => Assert.Equal(MathF.Round(r.Position), r.Position));
+        Assert.Equal(money + prize, game.Money);
+        game.Host.Run(2);
+        Assert.Equal(money + prize, game.Money);
+
+        game.OpenInventory();
+        Assert.False(machine.Lamps!.IsSpinning);
+        Assert.False(machine.WinView!.IsShown);
+        Assert.False(machine.IsSpinInProgress);
+    }
+
+    [Fact]
+    public void Free_tickets_are_counted_when_their_icons_land_and_only_then_can_be_spun()
+    {
+        using var game = new ItemsGame();
+        var effects = Effects();
+        PastTutorial(game);
+        game.Data.SlotTickets.Value = 0;
+        game.OpenInventory();
+        var machine = game.Machine;
+        Assert.True(machine._getTicketsButtonGo!.ActiveSelf);
+        Assert.True(machine._freeSpinButtonGo!.ActiveSelf);
+        Assert.Equal("1 FREE", machine._freeSpinRewardText!.Text);
+
+        machine.ClaimFreeAdTickets();
+        game.Host.Step(2);
+        Assert.Equal(1, game.Data.SlotTickets.Value);
+        Assert.Equal("0", machine._ticketsCountText!.Text);
+        machine.TrySpinForTicket();
+        Assert.False(machine.IsSpinInProgress);
+
+        effects.Land();
+        game.Host.Step(2);
+        Assert.Equal("1", machine._ticketsCountText.Text);
+        Assert.True(machine._ticketsCounterPulse!.IsPulsing);
+        Assert.True(machine._spinButtonGo!.ActiveSelf);
+        Assert.Contains(("SlotTickets", (Engine.Scenes.Transform)machine._freeSpinButtonGo.RectTransform!, 1), effects.ScreenFlights);
+    }
+
+    [Fact]
+    public void With_exactly_the_cost_the_spin_button_keeps_its_place_through_the_spin_and_then_gives_way_to_more_tickets()
+    {
+        using var game = new ItemsGame();
+        PastTutorial(game);
+        game.Data.SlotTickets.Value = 1;
+        game.OpenInventory();
+        var machine = game.Machine;
+
+        machine.TrySpinForTicket();
+        game.Host.Step(2);
+        Assert.True(machine._spinButtonGo!.ActiveSelf);
+        Assert.False(machine._getTicketsButtonGo!.ActiveSelf);
+        Assert.False(machine._leverButton!.Interactable);
+        Assert.False(machine._freeSpinButtonCg!.Interactable);
+        game.Host.RunUntil(() => !machine.IsSpinInProgress, maxSeconds: 5);
+
+        Assert.False(machine._spinButtonGo.ActiveSelf);
+        Assert.True(machine._getTicketsButtonGo.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(Coins, 0)]
+    [InlineData(RegularChest, 2)]
+    public void Holding_the_spin_button_spins_again_until_the_tickets_run_out_but_never_after_a_chest(SlotSymbolType symbol, int ticketsLeft)
+    {
+        using var game = new ItemsGame();
+        PastTutorial(game);
+        game.Data.SlotTickets.Value = 3;
+        game.Slots.DebugForceTripleMatch = true;
+        game.Slots.DebugForcedSymbol = symbol;
+        game.OpenInventory();
+        var machine = game.Machine;
+
+        Press(game, machine._spinButtonRt!);
+        game.Host.Run(10);
+        Release(game, machine._spinButtonRt!);
+
+        Assert.Equal(ticketsLeft, game.Data.SlotTickets.Value);
+        Assert.False(game.Slots.HasPendingResult);
+    }
+
+    [Fact]
+    public void Frames_while_the_reels_spin_and_the_lamps_chase_allocate_nothing()
+    {
+        using var game = new ItemsGame();
+        PastTutorial(game);
+        game.Data.SlotTickets.Value = 5;
+        game.Slots.DebugForceTripleMatch = true;
+        game.Slots.DebugForcedSymbol = Tickets;
+        game.OpenInventory();
+        var machine = game.Machine;
+        machine.TrySpinForTicket();
+        game.Host.RunUntil(() => !machine.IsSpinInProgress, maxSeconds: 5);
+        game.Host.Run(2);
+
+        machine.TrySpinForTicket();
+        game.Host.Step(5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(30);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(machine.Lamps!.IsSpinning);
+        Assert.Equal(0, allocated);
+    }
+
+    private static void PastTutorial(ItemsGame game)
+    {
+        game.Data.GachaTutorialCaseOpened.Value = true;
+        game.Data.GachaTutorialCompleted.Value = true;
+    }
+
+    /// <summary>Flights that take the given seconds; ticket flights land when the test says so. Installed after the scene filled its slot.</summary>
+    private static FakeGiftFx Effects(float flight = 0f)
+    {
+        var effects = new FakeGiftFx { AnimationDuration = flight };
+        Neighbours.GiftFx = effects;
+        return effects;
+    }
+
+    private static void Press(ItemsGame game, Engine.Scenes.RectTransform element)
+    {
+        game.Host.Host.Input.PointerDown(ScreenOf(game, element));
+        game.Host.Step();
+    }
+
+    private static void Release(ItemsGame game, Engine.Scenes.RectTransform element)
+    {
+        game.Host.Host.Input.PointerUp(ScreenOf(game, element));
+        game.Host.Step();
+    }
+
+    private static Vector2 ScreenOf(ItemsGame game, Engine.Scenes.RectTransform element)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        element.GetWorldCorners(corners);
+        var p = game.Screens.UiCamera!.WorldToScreenPoint((corners[0] + corners[2]) / 2);
+        return new Vector2(p.X, p.Y);
+    }
+}
