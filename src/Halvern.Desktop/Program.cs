@@ -1,4 +1,3 @@
-using System.Runtime;
 using Engine;
 using Engine.Raylib;
 using Engine.Rendering;
@@ -13,7 +12,6 @@ using Halvern.Scenes;
 
 const string NoDisplay = "No display found: run under xvfb-run, or pass --headless";
 const float HeadlessFrameSeconds = 1f / 60f;
-const string StartupProfileFile = "startup.jitprofile";
 
 // Exit codes: 0 a normal quit, 1 start-up stopped (or no screenshot), 2 the game cannot start here, 3 already running.
 const int StartUpStopped = 1;
@@ -38,10 +36,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     return CannotStart;
 }
 
-// Start-up is mostly the just-in-time compiler's work: the methods that one start compiled are recorded
-// in the data folder, and the next start compiles them ahead on other cores.
-ProfileOptimization.SetProfileRoot(options.DataDirectory);
-ProfileOptimization.StartProfile(StartupProfileFile);
+StartupProfile.Start(options.DataDirectory);
 
 using var signals = new QuitSignals();
 if (options.Headless)

@@ -16,13 +16,48 @@ public abstract class DataManager<T> : Manager<T>
     /// <summary>Ends the key under which the last unreadable text of a record's key is kept.</summary>
     public const string UNREADABLE_KEY_SUFFIX = ".unreadable";
 
+    private int _oneSaveDepth;
+    private bool _savePending;
+
     private static SettingsStore Store => GameHost.Require.Settings;
 
     /// <summary>Deletes every stored key of the application.</summary>
     public void ResetData() => Store.DeleteAll();
 
-    /// <summary>Writes the stored settings to disk.</summary>
-    public void SaveData() => Store.Save();
+    /// <summary>Writes the stored settings to disk; inside <see cref="SavingOnce"/>, once at its end.</summary>
+    public void SaveData()
+    {
+        if (_oneSaveDepth > 0)
+        {
+            _savePending = true;
+            return;
+        }
+
+        Store.Save();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> with the saves they ask for made once, when they end (also when they
+    /// throw): each save is a transaction that waits for the disk, and a first start binds dozens of keys
+    /// that are saved on change.
+    /// </summary>
+    protected void SavingOnce(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        _oneSaveDepth++;
+        try
+        {
+            writes();
+        }
+        finally
+        {
+            if (--_oneSaveDepth == 0 && _savePending)
+            {
+                _savePending = false;
+                Store.Save();
+            }
+        }
+    }
 
     protected int GetIntFromPrefs(string prefKey, int noKeyValue = 0) => StoredKinds.Int.Read(Store, prefKey, noKeyValue);
 

@@ -462,19 +462,23 @@ public sealed class MData : DataManager<MData>
             return;
         }
 
-        _rules = new ContinentRecordRules(this, _mConfig);
-        _weeks = new DailyRewardWeeks(_mConfig.DailyRewards, _mConfig.Rewards);
-        BindProperties(_mConfig);
+        var config = _mConfig;
+        _rules = new ContinentRecordRules(this, config);
+        _weeks = new DailyRewardWeeks(config.DailyRewards, config.Rewards);
+        SavingOnce(() =>
+        {
+            BindProperties(config);
 
-        Analytics?.SetRemoteConfigABGroup(RemoteConfigABTestGroupNameSD.Value);
-        RemoteConfig?.RemoteDataInitialized
-            .Subscribe(this, static (_, data) => data.UpdateABGroup())
-            .AddTo(LifetimeDisposables);
+            Analytics?.SetRemoteConfigABGroup(RemoteConfigABTestGroupNameSD.Value);
+            RemoteConfig?.RemoteDataInitialized
+                .Subscribe(this, static (_, data) => data.UpdateABGroup())
+                .AddTo(LifetimeDisposables);
 
-        LoadContinents();
-        LoadFeatureRecords();
-        BindKeys(_mConfig, afterRecords: true);
-        UpdateVersionData();
+            LoadContinents();
+            LoadFeatureRecords();
+            BindKeys(config, afterRecords: true);
+            UpdateVersionData();
+        });
         _initialized = true;
     }
 

@@ -158,6 +158,21 @@ public sealed class MDataBindingTests : PlayerDataTestBase
     }
 
     [Fact]
+    public void A_first_start_has_committed_its_keys_once_the_player_data_is_ready()
+    {
+        var first = Launch();
+        var userId = StartPlayerData().UserId.Value;
+        var version = first.Settings.GetString("version");
+
+        // A crash right after the start: the keys written while the player data started are on disk.
+        var next = Launch();
+
+        Assert.Equal(version, next.Settings.GetString("version"));
+        Assert.Equal(0, next.Settings.GetInt("Crystals", -1));
+        Assert.Equal(userId, next.Settings.GetInt("UserId", -1));
+    }
+
+    [Fact]
     public void A_first_start_stores_the_version_and_first_launch_stays_true()
     {
         var game = Launch();
