@@ -40,13 +40,13 @@ public static class ChestOpeningScreen
         Chest(panel, root);
         Grid(panel, root);
 
-        var texts = Place("RewardTexts", root, new Vector2(0, -600), new Vector2(900, 160));
+        var texts = Place("RewardTexts", root, new Vector2(0, -550), new Vector2(900, 160));
         panel._rewardTextsCg = Group(texts);
         panel._cardsReceivedCountText = Text("CardsCount", texts, new Vector2(0, 40), new Vector2(900, 70), 48, Color.White);
-        panel._moneyReceivedAmountText = Text("Money", texts, new Vector2(40, -40), new Vector2(500, 70), 48, MoneyColor);
-        Picture(Place("MoneyIcon", texts, new Vector2(-170, -40), new Vector2(70, 70))).Sprite = SpriteFactory.Icon(IconShape.Coin, 64, MoneyColor);
+        panel._moneyReceivedAmountText = Text("Money", texts, new Vector2(40, -40), new Vector2(260, 70), 48, MoneyColor);
+        Picture(Place("MoneyIcon", texts, new Vector2(-130, -40), new Vector2(70, 70))).Sprite = SpriteFactory.Icon(IconShape.Coin, 64, MoneyColor);
 
-        var claim = Button("Claim", root, new Vector2(0, -750), new Vector2(440, 140), ClaimColor, "CLAIM", 56);
+        var claim = Button("Claim", root, new Vector2(0, -710), new Vector2(440, 130), ClaimColor, "CLAIM", 56);
         panel._claimButton = claim;
         panel._claimButtonCg = Group(claim.SceneObject.RectTransform!);
         panel._cardPrefab = CardTemplate();

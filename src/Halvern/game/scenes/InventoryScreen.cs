@@ -129,12 +129,12 @@ public static class InventoryScreen
         card.CardImage.RaycastTarget = true;
         card.CardButton = rect.SceneObject.AddComponent<Button>();
         card.CardButton.Look = null;
-        card.ItemImage = Picture(Place("Icon", rect, new Vector2(0, 40), new Vector2(200, 200)));
+        card.ItemImage = Picture(Place("Icon", rect, new Vector2(0, 55), new Vector2(190, 190)));
 
         var unlocked = Stretched("Unlocked", rect);
         card.UnlockedPartGo = unlocked.SceneObject;
-        card.LevelText = Text("Level", unlocked, new Vector2(0, 160), new Vector2(260, 50), 36, Color.FromBytes(0x2A, 0x22, 0x1C));
-        var bar = Place("Bar", unlocked, new Vector2(0, -130), new Vector2(250, 56));
+        card.LevelText = Text("Level", unlocked, new Vector2(0, -78), new Vector2(260, 50), 36, Color.FromBytes(0x2A, 0x22, 0x1C));
+        var bar = Place("Bar", unlocked, new Vector2(0, -142), new Vector2(250, 56));
         Panel(bar, BarBackColor, 18).RaycastTarget = false;
         var fill = Picture(Stretched("Fill", bar));
         (fill.Mode, fill.FillMethod, fill.Color) = (ImageMode.Filled, FillMethod.Horizontal, BarColor);
@@ -153,7 +153,7 @@ public static class InventoryScreen
 
         var locked = Stretched("Locked", rect);
         Panel(locked, LockedShadeColor, 16).RaycastTarget = false;
-        Picture(Place("Lock", locked, new Vector2(0, 40), new Vector2(110, 110)), SpriteFactory.Icon(IconShape.Lock, 64, Color.White));
+        Picture(Place("Lock", locked, new Vector2(0, 55), new Vector2(110, 110)), SpriteFactory.Icon(IconShape.Lock, 64, Color.White));
         card.LockedPartGo = locked.SceneObject;
         card.ChangedPulseAnimation = rect.SceneObject.AddComponent<UIScalePulseOneTimeAnimation>();
         card.LockedShakeAnimation = rect.SceneObject.AddComponent<UIShakeAnimation>();

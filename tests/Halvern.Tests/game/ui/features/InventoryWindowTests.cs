@@ -141,6 +141,19 @@ public class InventoryWindowTests
         Assert.True(window.IsOpen.Value);
     }
 
+    [Fact]
+    public void Interstitials_are_held_off_from_the_window_s_show_until_its_hide_has_ended()
+    {
+        using var game = new ItemsGame();
+        var ads = new Halvern.Tests.Game.State.FakeAds();
+        Halvern.AppManagers.Neighbours.Ads = ads;
+        game.OpenInventory();
+        Assert.Single(ads.HeldOff);
+
+        Leave(game);
+        Assert.Empty(ads.HeldOff);
+    }
+
     /// <summary>Leaves the window for the empty loading window and runs until it is closed.</summary>
     private static void Leave(ItemsGame game)
     {
