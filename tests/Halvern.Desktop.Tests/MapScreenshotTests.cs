@@ -47,6 +47,83 @@ public class MapScreenshotTests
         Assert.True(Differences(low, high) > 300, "the buildings of grades 1 and 3 look alike");
     }
 
+    [DisplayFact]
+    public void Areas_show_their_states_in_their_colours_with_the_buy_and_timer_widgets()
+    {
+        using var w = new DesktopTestWindow(fakeServices: true);
+
+        // The fonts the game starts with, for the prices and the countdown.
+        w.Host.Ui.DefaultFont = Font.TryLoad(DesktopTestWindow.FontPath());
+        w.Host.Ui.DefaultBoldFont = Font.TryLoad(DesktopTestWindow.FontPath("DejaVuSans-Bold.ttf"));
+        w.Test.StartGame();
+        w.RunUntil(() => w.Test.Steps.Contains("11_loading_scene_unloaded"));
+        var camera = Managers.Resolve<MCamera>()!;
+        w.RunUntil(() => !camera.CameraIsControlled);
+        var continent = Managers.Resolve<MMeta>()!.CurrentContinent.Value!;
+        var record = Managers.Resolve<MData>()!.CCData;
+        var areas = continent.GetComponentsInChildren<CArea>(includeInactive: true).ToDictionary(a => a.UniqueID);
+        var (start, timer) = (areas[4], areas[3]);
+        record.CanUnlockNewAreasCount.Value = 2;
+        record.Money = 1e6;
+        w.Run(2);
+        timer.UnlockThisArea.Execute(R3.Unit.Default);
+        // The start area with its bought neighbour, the buy widgets around them and the first locked region.
+        var centre = (start.AreaUnlock!.Transform.Position + areas[0].AreaUnlock!.Transform.Position + timer.AreaUnlock!.Transform.Position + areas[12].AreaUnlock!.Transform.Position) / 4f;
+        camera.CamTrans.Position = new Vector3(centre.X, centre.Y, -20f);
+        camera.CurrentZoom.Value = 16f;
+        w.Run(180);
+        var shot = w.Screenshot("map-area-states");
+
+        var scheme = Managers.Resolve<MConfig>()!.Skins.ColorSchemeOf(Managers.Resolve<MData>()!.CurrentColorSchemeId.Value);
+        var data = ContinentMapFile.LoadAll(AssetsFolder.Locate(ContinentMapFile.FolderName)).First(d => d.UniqueID == continent.UniqueID);
+        (int X, int Y) Ground(AreaState state) => areas.Values.Where(a => a.State.Value == state).Select(a => Inland(camera, shot, data, a)).First(g => g != null)!.Value;
+        AssertColor(scheme.CountryColors[start.ParentCountry!.AreaColors].StateColor, shot, Ground(AreaState.Unlocked));
+        AssertColor(Color.Lerp(scheme.LockedRegionColor, scheme.LockedStateColor, continent.SWA_LockedStateBackground), shot, Ground(AreaState.Locked));
+        AssertColor(scheme.LockedRegionColor, shot, Ground(AreaState.Hidden));
+
+        // A buy plate in its affordable colour above its price, and the timer's bar filled from the left.
+        var buy = areas.Values.First(a => a.State.Value == AreaState.CanUnlockForMoney && OnScreen(shot, Pixel(camera, a.AreaUnlock!.Transform.Position)));
+        Assert.True(buy.AreaUnlock!.EnoughButtonObject!.ActiveSelf);
+        Assert.Equal(UtilityCalculations.FormatDoubleShort(buy.UnlockCost.Value), buy.AreaUnlock.EnoughCostLabel!.Text);
+        var plate = buy.AreaUnlock.EnoughButtonObject.Transform.Find("Plate")!.GetComponent<SpriteRenderer>()!.Color;
+        AssertColor(plate, shot, Pixel(camera, buy.AreaUnlock.Transform.TransformPoint(new Vector3(0f, 0.4f, 0f))));
+        Assert.True(Whites(shot, Pixel(camera, buy.AreaUnlock.EnoughCostLabel.Transform.Position), 30) > 20, "the price is not written on its plate");
+        Assert.Equal(AreaState.UnlockTimerInProgress, timer.State.Value);
+        var bar = timer.AreaUnlock.UnlockTimerProgressBarFillImage!;
+        Assert.InRange(bar.FillAmount, 0.1f, 0.6f);
+        AssertColor(bar.Color, shot, Pixel(camera, bar.Transform.TransformPoint(new Vector3(-0.95f, 0f, 0f))));
+        var empty = Pixel(camera, bar.Transform.TransformPoint(new Vector3(0.95f, 0f, 0f)));
+        Assert.NotEqual(bar.Color.ToHex(), shot.GetPixel(empty.X, empty.Y).ToHex());
+        Assert.Matches("^00:0[0-9]$", timer.AreaUnlock.UnlockTimerText!.Text);
+        Assert.True(Whites(shot, Pixel(camera, timer.AreaUnlock.UnlockTimerText.Transform.Position), 30) > 20, "the countdown is not written over its bar");
+        Assert.All(areas[0].Cities, c => Assert.False(c.SceneObject.ActiveSelf));
+    }
+
+    private static bool OnScreen(Texture shot, (int X, int Y) p) => p.X > 100 && p.X < shot.Width - 100 && p.Y > 240 && p.Y < shot.Height - 100;
+
+    /// <summary>A screen point well inside the area, away from its edges, cities and widgets; null when none is on the screen.</summary>
+    private static (int X, int Y)? Inland(MCamera camera, Texture shot, ContinentMapData data, CArea area)
+    {
+        var polygon = data.Areas[area.UniqueID].Polygon.Select(p => new Vector2(p.X + data.Origin.X, p.Y + data.Origin.Y)).ToArray();
+        var cities = area.Cities.Where(c => c.SceneObject.ActiveSelf).Select(c => new Vector2(c.Transform.Position.X, c.Transform.Position.Y)).ToArray();
+        var widget = area.AreaUnlock!.SceneObject.ActiveSelf ? new Vector2(area.AreaUnlock.Transform.Position.X, area.AreaUnlock.Transform.Position.Y) : new Vector2(float.MaxValue);
+        // Above the banner's strip at the bottom.
+        for (var y = 240; y < shot.Height - 20; y += 10)
+        {
+            for (var x = 20; x < shot.Width - 20; x += 10)
+            {
+                var world = camera.MainCamera!.ScreenToWorldPoint(new Vector3(x, y, 20f));
+                var point = new Vector2(world.X, world.Y);
+                if (Inside(polygon, point) && Distance(polygon, point) > 0.5f && cities.All(c => Vector2.Distance(c, point) > 1f) && Vector2.Distance(widget, point) > 2f)
+                {
+                    return (x, y);
+                }
+            }
+        }
+
+        return null;
+    }
+
     private static (int X, int Y) Pixel(MCamera camera, Vector3 world)
     {
         var p = camera.MainCamera!.WorldToScreenPoint(world);
@@ -100,6 +177,22 @@ public class MapScreenshotTests
         }
 
         return best;
+    }
+
+    /// <summary>How many pixels of the square around <paramref name="centre"/> are near white (written text).</summary>
+    private static int Whites(Texture shot, (int X, int Y) centre, int half)
+    {
+        var n = 0;
+        for (var dy = -half; dy <= half; dy++)
+        {
+            for (var dx = -half; dx <= half; dx++)
+            {
+                var c = shot.GetPixel(centre.X + dx, centre.Y + dy);
+                n += c.R > 0.9f && c.G > 0.9f && c.B > 0.9f ? 1 : 0;
+            }
+        }
+
+        return n;
     }
 
     private static Color[] Block(Texture shot, (int X, int Y) centre)

@@ -121,5 +121,9 @@ public class WidgetSampleScreenTests
         public void ResumeAdsForId(int id)
         {
         }
+
+        public ReadOnlyReactiveProperty<bool> RewardedAvailable { get; } = new ReactiveProperty<bool>(false);
+
+        public Task<bool> ShowRewarded(string placement) => Task.FromResult(false);
     }
 }

@@ -53,22 +53,28 @@ public sealed class MapDriver
     /// The closest two of <paramref name="cities"/> at least <paramref name="minDistance"/> apart whose straight
     /// line meets no closed area or water and whose cast of <paramref name="castRadius"/> finds no third city.
     /// </summary>
-    public static (CCity A, CCity B) OpenNeighbours(IReadOnlyList<CCity> cities, float castRadius, float minDistance = 0f)
+    public static (CCity A, CCity B) OpenNeighbours(IReadOnlyList<CCity> cities, float castRadius, float minDistance = 0f) =>
+        OpenPairs(cities, cities, castRadius, minDistance).First(p => p.A.UniqueID < p.B.UniqueID);
+
+    /// <summary>
+    /// The pairs of a city of <paramref name="starts"/> and another of <paramref name="ends"/>, at least
+    /// <paramref name="minDistance"/> apart, that a straight drag can join (as <see cref="OpenNeighbours"/>), closest first.
+    /// </summary>
+    public static IEnumerable<(CCity A, CCity B)> OpenPairs(IEnumerable<CCity> starts, IEnumerable<CCity> ends, float castRadius, float minDistance = 0f)
     {
         var physics = GameHost.Require.Physics;
         var blockers = LayerMask.Of(MapLayers.Areas, MapLayers.Water);
         var hits = new Hit2D[16];
-        var pairs = from a in cities
-                    from b in cities
-                    where a.UniqueID < b.UniqueID
-                    let p = Planar(a)
-                    let q = Planar(b)
-                    where Vector2.Distance(p, q) >= minDistance
-                       && !physics.LineCast(p, q, blockers)
-                       && physics.CircleCast(p, castRadius, Vector2.Normalize(q - p), Vector2.Distance(p, q), hits, LayerMask.Of(MapLayers.Cities)) == 2
-                    orderby Vector2.Distance(p, q)
-                    select (a, b);
-        return pairs.First();
+        return from a in starts
+               from b in ends
+               where !ReferenceEquals(a, b)
+               let p = Planar(a)
+               let q = Planar(b)
+               where Vector2.Distance(p, q) >= minDistance
+                  && !physics.LineCast(p, q, blockers)
+                  && physics.CircleCast(p, castRadius, Vector2.Normalize(q - p), Vector2.Distance(p, q), hits, LayerMask.Of(MapLayers.Cities)) == 2
+               orderby Vector2.Distance(p, q)
+               select (a, b);
     }
 
     /// <summary>A press and release at one world point, a frame apart.</summary>
@@ -128,6 +134,26 @@ public sealed class MapDriver
         input.PointerUp(Finger(centre, toDistance, -1), PinchFirst);
         input.PointerUp(Finger(centre, toDistance, 1), PinchSecond);
         _host.Step();
+    }
+
+    /// <summary>
+    /// Opens every area of the continent as if each were bought and its timer over, so that all its cities
+    /// join their systems; waits until the cities have grown in.
+    /// </summary>
+    public void UnlockAllAreas()
+    {
+        foreach (var entry in Data.CCData.AreasData ?? [])
+        {
+            entry.Unlocked = true;
+            entry.UnlockedDate = DateTime.MinValue;
+        }
+
+        foreach (var area in Continent.GetComponentsInChildren<CArea>(includeInactive: true))
+        {
+            area.UpdateState.Execute(R3.Unit.Default);
+        }
+
+        _host.Run(1);
     }
 
     /// <summary>Steps frames until <paramref name="seconds"/> of gameplay time have passed (real time when the gameplay clock is paused is not counted).</summary>

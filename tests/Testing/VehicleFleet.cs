@@ -7,7 +7,7 @@ using Orlick.Core.ManagersCore;
 namespace Halvern.Testing;
 
 /// <summary>
-/// Fills the current continent with traffic through the game's own dispatch: every city joined to the
+/// Fills the current continent, all its areas open, with traffic through the game's own dispatch: every city joined to the
 /// next by a road and connected, capitals at a grade with planes, cars sent until the world holds
 /// <c>count</c> vehicles, some of them waiting at the far cities.
 /// </summary>
@@ -17,6 +17,7 @@ public static class VehicleFleet
     {
         ArgumentNullException.ThrowIfNull(host);
         var map = new MapDriver(host);
+        map.UnlockAllAreas();
         var core = Managers.Resolve<MConfig>()!.Core;
         var all = EntityComponent<CCity>.GetAllComponents();
         var cities = Enumerable.Range(0, all.Count).Select(i => all[i]).ToList();

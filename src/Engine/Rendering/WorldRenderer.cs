@@ -61,6 +61,9 @@ public sealed class WorldRenderer
         }
     }
 
+    /// <summary>World to screen pixels of the camera being drawn.</summary>
+    internal Matrix4x4 CurrentView { get; private set; } = Matrix4x4.Identity;
+
     /// <summary>The tint of the enabled lights (white when there are none).</summary>
     public Color LightTint
     {
@@ -201,7 +204,8 @@ public sealed class WorldRenderer
             renderer.DrawQuad(null, default, screen, camera.BackgroundColor);
         }
 
-        renderer.SetView(camera.WorldToScreen);
+        CurrentView = camera.WorldToScreen;
+        renderer.SetView(CurrentView);
         var count = Collect(camera);
         var items = _items.AsSpan(0, count);
         items.Sort(ItemOrder);

@@ -74,6 +74,17 @@ public sealed class UiSystem : IRaycaster
         _draw.Renderer = null!;
     }
 
+    /// <summary>Draws the UI below a world canvas through the world camera's <paramref name="view"/>.</summary>
+    internal void DrawInWorld(SceneObject root, IRenderer renderer, in Matrix4x4 view)
+    {
+        var outer = _draw.View;
+        _draw.Renderer = renderer;
+        _draw.View = view;
+        DrawTree(root, alpha: 1f, isCanvasRoot: true);
+        _draw.View = outer;
+        _draw.Renderer = null!;
+    }
+
     /// <summary>The UI objects with a hit-testable graphic under the point, topmost first.</summary>
     public void Raycast(Vector2 screenPosition, List<RaycastHit> hits)
     {

@@ -55,10 +55,8 @@ public sealed class LaunchContinentGameplayOperation : OperationBase<LaunchConti
             continent.State.Value = ReferenceEquals(continent, launched) ? ContinentState.Active : ContinentState.Inactive;
         }
 
-        ShowMaps(launched, data.CCData);
+        // The continents' state system shows the map and rebuilds its roads; its areas join a frame later.
         await GameTask.NextFrame();
-        Managers.Resolve<MRoadBuilder>()?.BuildExistingContinentRoads(launched);
-
         var target = CameraTarget(data.CCData.LastUnlockedArea);
         data.CCData.WasLaunchedBefore = true;
         if (camera != null)
@@ -89,29 +87,5 @@ public sealed class LaunchContinentGameplayOperation : OperationBase<LaunchConti
 
         Engine.Log.Error("Couldn't find last unlocked area");
         return Vector2.Zero;
-    }
-
-    /// <summary>
-    /// Until continents show their own states: the launched continent's map replaces its cover (so its
-    /// cities and roads join their systems with the record just loaded) with its unlocked areas open to
-    /// roads, and every other continent shows its cover.
-    /// </summary>
-    private static void ShowMaps(CContinent launched, ContinentSaveData record)
-    {
-        foreach (var continent in CContinent.GetAllComponents())
-        {
-            var active = ReferenceEquals(continent, launched);
-            continent.ActiveGO?.SetActive(active);
-            continent.InactiveGO?.SetActive(!active);
-        }
-
-        foreach (var area in launched.GetComponentsInChildren<CArea>(includeInactive: true))
-        {
-            var unlocked = record.AreasData is { } areas && area.UniqueID >= 0 && area.UniqueID < areas.Length && areas[area.UniqueID].Unlocked;
-            if (area.BlockingCollider != null)
-            {
-                area.BlockingCollider.Enabled = !unlocked;
-            }
-        }
     }
 }

@@ -19,7 +19,9 @@ internal sealed class AreaUnlockBuilder
     private static readonly Color TooDear = new(0.55f, 0.58f, 0.62f);
     private static readonly Color Free = new(0.27f, 0.6f, 0.9f);
     private static readonly Color Timer = new(0.2f, 0.22f, 0.28f, 0.85f);
+    private static readonly Color TimerBarBack = new(0.1f, 0.1f, 0.12f, 0.9f);
     private static readonly Vector2 ButtonSize = new(2.4f, 1f);
+    private static readonly Vector2 TimerBarSize = new(2f, 0.2f);
 
     private readonly MapSprites _sprites;
     private readonly Font? _font;
@@ -54,7 +56,7 @@ internal sealed class AreaUnlockBuilder
 
         unlock.UnlockTimerGO = Part(root, "UnlockTimer");
         Plate(unlock.UnlockTimerGO, Timer, sortingOrder);
-        TimerDisplay(unlock);
+        TimerDisplay(unlock, sortingOrder);
         var skip = new SceneObject("Skip", unlock.UnlockTimerGO.Transform);
         skip.Transform.LocalPosition = new Vector3(0f, -1.1f, 0f);
         unlock.SkipUnlockTimerButton = Button(skip);
@@ -111,14 +113,31 @@ internal sealed class AreaUnlockBuilder
         return text;
     }
 
-    private void TimerDisplay(CAreaUnlock unlock)
+    /// <summary>The countdown over its bar, UI drawn in the world just above the timer's plate.</summary>
+    private void TimerDisplay(CAreaUnlock unlock, int sortingOrder)
     {
-        var text = SceneObject.CreateUI("TimerText", unlock.UnlockTimerGO!.Transform);
+        var canvas = SceneObject.CreateUI("TimerCanvas", unlock.UnlockTimerGO!.Transform);
+        canvas.RectTransform!.SizeDelta = ButtonSize;
+        canvas.AddComponent<WorldCanvas>().SortingOrder = sortingOrder + 1;
+
+        var text = SceneObject.CreateUI("TimerText", canvas.Transform);
+        text.RectTransform!.SizeDelta = new Vector2(ButtonSize.X, 0.55f);
+        text.RectTransform.AnchoredPosition = new Vector2(0f, 0.17f);
         unlock.UnlockTimerText = text.AddComponent<Label>();
         unlock.UnlockTimerText.Font = _font;
+        unlock.UnlockTimerText.FontSize = 0.45f;
         unlock.UnlockTimerText.Alignment = UiAlignment.Center;
-        var bar = SceneObject.CreateUI("TimerBar", unlock.UnlockTimerGO.Transform);
+        unlock.UnlockTimerText.Color = Color.White;
+
+        var back = SceneObject.CreateUI("TimerBarBack", canvas.Transform);
+        back.RectTransform!.SizeDelta = TimerBarSize;
+        back.RectTransform.AnchoredPosition = new Vector2(0f, -0.25f);
+        back.AddComponent<Image>().Color = TimerBarBack;
+        var bar = SceneObject.CreateUI("TimerBar", canvas.Transform);
+        bar.RectTransform!.SizeDelta = TimerBarSize;
+        bar.RectTransform.AnchoredPosition = new Vector2(0f, -0.25f);
         unlock.UnlockTimerProgressBarFillImage = bar.AddComponent<Image>();
+        unlock.UnlockTimerProgressBarFillImage.Color = Affordable;
         unlock.UnlockTimerProgressBarFillImage.Mode = ImageMode.Filled;
         unlock.UnlockTimerProgressBarFillImage.FillAmount = 0f;
     }

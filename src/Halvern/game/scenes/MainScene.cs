@@ -319,7 +319,7 @@ public static class MainScene
         return view;
     }
 
-    /// <summary>The entity systems of cities and roads.</summary>
+    /// <summary>The entity systems of cities, roads, continents, areas and regions; the area view follows the area behaviour.</summary>
     private static void MapSystems()
     {
         var systems = new SceneObject("MapSystems");
@@ -333,6 +333,11 @@ public static class MainScene
         systems.AddComponent<ESRoadBehaviour>();
         systems.AddComponent<ESCarSpawn>();
         systems.AddComponent<ESPlaneSpawn>();
+        systems.AddComponent<ESContinentBehaviour>();
+        systems.AddComponent<ESAreaBehaviour>();
+        systems.AddComponent<ESAreaView>();
+        systems.AddComponent<ESRegionBehaviour>();
+        systems.AddComponent<ESRegionView>();
         RoadBuilding();
     }
 

@@ -29,6 +29,19 @@ public static class CorCol
         action?.Invoke();
     }
 
+    /// <summary>Runs the routines one after another, each starting at the step where the previous one ends.</summary>
+    public static IEnumerator Sequence(params IEnumerator[] steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        foreach (var step in steps)
+        {
+            while (step.MoveNext())
+            {
+                yield return step.Current;
+            }
+        }
+    }
+
     public static IEnumerator Delay(float delay) => Delay(delay, TimeScaleType.NORMAL);
 
     public static IEnumerator Delay(float delay, TimeScaleType timeScaleType) => Waiting(delay, Checked(timeScaleType), null);

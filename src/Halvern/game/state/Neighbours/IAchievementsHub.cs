@@ -7,4 +7,7 @@ public interface IAchievementsHub
 {
     /// <summary>Carries the unique id of a continent that became complete.</summary>
     ReactiveCommand<int> ContinentCompleted { get; }
+
+    /// <summary>Fired when a region is unlocked for keys.</summary>
+    ReactiveCommand RegionUnlocked { get; }
 }

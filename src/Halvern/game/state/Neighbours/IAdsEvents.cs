@@ -29,4 +29,10 @@ public interface IAdsEvents
     void TemporaryDisableAdsWithId(int id);
 
     void ResumeAdsForId(int id);
+
+    /// <summary>Whether a rewarded ad can be shown now.</summary>
+    ReadOnlyReactiveProperty<bool> RewardedAvailable { get; }
+
+    /// <summary>Shows a rewarded ad for the placement; true when it was watched to its reward.</summary>
+    Task<bool> ShowRewarded(string placement);
 }

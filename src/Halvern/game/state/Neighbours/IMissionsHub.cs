@@ -29,4 +29,10 @@ public interface IMissionsHub
 
     /// <summary>Fired once per chest opened, with or without its panel.</summary>
     ReactiveCommand InventoryChestOpened { get; }
+
+    /// <summary>Fired once for every area that becomes unlocked after its timer (or with none).</summary>
+    ReactiveCommand StateOpened { get; }
+
+    /// <summary>Fired once when every city of an area reached the top grade.</summary>
+    ReactiveCommand StateMaxed { get; }
 }

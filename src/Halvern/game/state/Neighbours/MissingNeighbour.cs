@@ -43,6 +43,17 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public ReactiveCommand<int> ConnectedCitiesInOneGo { get; } = new();
 
+    public ReactiveCommand StateOpened { get; } = new();
+
+    public ReactiveCommand StateMaxed { get; } = new();
+
+    public ReactiveCommand RegionUnlocked { get; } = new();
+
+    // Without ads a rewarded ad is never available, so nothing is ever granted for one.
+    public ReadOnlyReactiveProperty<bool> RewardedAvailable { get; } = new ReactiveProperty<bool>(false);
+
+    public Task<bool> ShowRewarded(string placement) => Task.FromResult(false);
+
     public Observable<float> AdShowedSuccessfully => Observable.Never<float>();
 
     public Observable<Unit> AdStarted => Observable.Never<Unit>();

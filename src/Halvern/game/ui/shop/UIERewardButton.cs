@@ -1,10 +1,12 @@
+using Halvern.AppManagers;
 using Orlick.Utilities;
+using R3;
 
 namespace Halvern.UI;
 
 /// <summary>
-/// The rewarded-ad button that reward screens embed. For now it only knows its ad placement; showing the
-/// ad and following the ad's readiness come with the ad screens.
+/// The rewarded-ad button that reward screens embed. For now it knows its ad placement and follows the ad's
+/// readiness; showing the ad comes with the ad screens.
 /// </summary>
 public sealed class UIERewardButton : MBWithLog
 {
@@ -20,5 +22,21 @@ public sealed class UIERewardButton : MBWithLog
         ArgumentNullException.ThrowIfNull(placement);
         Placement = placement;
         HasClaimsLimit = false;
+    }
+
+    /// <summary>Whether it can be pressed: while a rewarded ad is available.</summary>
+    public bool Interactable { get; private set; }
+
+    /// <summary>Follows the rewarded ad's readiness for as long as <paramref name="showSet"/> lives (the parent's time on screen).</summary>
+    public void OnParentShowBegin(CompositeDisposable showSet)
+    {
+        ArgumentNullException.ThrowIfNull(showSet);
+        if (Neighbours.Ads is not { } ads)
+        {
+            Interactable = false;
+            return;
+        }
+
+        ads.RewardedAvailable.Subscribe(this, static (available, b) => b.Interactable = available).AddTo(showSet);
     }
 }

@@ -39,12 +39,16 @@ public sealed class CAreaUnlock : MBWithLog
     public Vector3 UnlockForFreeDefaultScale;
     public Vector3 UnlockTimerDefaultScale;
 
+    // The countdown's text changes once a second, so it is only written then.
+    private long _shownSeconds = long.MinValue;
+
     /// <summary>Shows the time left as minutes and seconds (minutes past 59 too) and the elapsed part as the bar's fill.</summary>
     public void SetTimerProgress(float secondsLeftTotal, int timeToUnlock)
     {
         var seconds = (long)Math.Ceiling(secondsLeftTotal);
-        if (UnlockTimerText != null)
+        if (UnlockTimerText != null && seconds != _shownSeconds)
         {
+            _shownSeconds = seconds;
             UnlockTimerText.Text = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", seconds / 60, seconds % 60);
         }
 

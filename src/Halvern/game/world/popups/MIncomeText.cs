@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Ecs;
+using Engine.Pooling;
 using Engine.Rendering;
 using Engine.Scenes;
 using Halvern.Components;
@@ -85,6 +86,21 @@ public sealed class MIncomeText : Manager<MIncomeText>
     {
         _mPool = await Managers.ResolveAsync<MPool>();
         _mVehicleWorld = await Managers.ResolveAsync<MVehicleWorld>();
+
+        // Every popup the caps allow is made now, so that the first busy moment of play makes none.
+        if (_mPool?.IncomeTextPool is { } pool)
+        {
+            WarmUp(pool, _textPopupPrefab, _maxSpawnedTextCount);
+            WarmUp(pool, _textPopupPrefabFromPlane, _maxSpawnedTextCountFromPlane);
+        }
+    }
+
+    private static void WarmUp(SpawnPool pool, SceneTemplate? template, int count)
+    {
+        if (template != null && count > 0)
+        {
+            pool.WarmUp(template, count);
+        }
     }
 
     private void Spawn(Vector3 position, bool plane)

@@ -44,6 +44,7 @@ public sealed class ESCarSpawn : OnEntitySystem
         {
             var c = s.city;
             c.AvailableVehiclesCount = (grade * s.Item1.CarsCountMultiplier) - c.VehicleInTransitionCount;
+            s.Item1.MakeRoom(c);
             if (grade == 1)
             {
                 // The first car leaves a second after the city is connected.
@@ -51,6 +52,24 @@ public sealed class ESCarSpawn : OnEntitySystem
                 c.VehicleDelayTimer = 0f;
             }
         }).AddToEntityDisposable(this, entity);
+        city.ConnectedNewRoad.Subscribe((this, city), static (_, s) => s.Item1.MakeRoom(s.city)).AddToEntityDisposable(this, entity);
+    }
+
+    /// <summary>
+    /// Gives the lists of the city's cars and of its roads' cars room for all the cars they can ever hold
+    /// (the city's, and both cities' on a road) when that number changes, so that no list grows mid-trip.
+    /// </summary>
+    private void MakeRoom(CCity city)
+    {
+        var multiplier = CarsCountMultiplier;
+        city.AssignedVehiclesEntities.EnsureCapacity(city.Grade.Value * multiplier);
+        foreach (var road in city.ConnectedRoads)
+        {
+            if (road.ConnectedCities.Value is { } pair)
+            {
+                road.AssignedVehiclesEntities.EnsureCapacity((pair.First.Grade.Value + pair.Second.Grade.Value) * multiplier);
+            }
+        }
     }
 
     protected override void OnEntityUnregistered(Entity entity)
@@ -97,7 +116,7 @@ public sealed class ESCarSpawn : OnEntitySystem
             }
             else
             {
-                city.VehicleDelayTimer += dt;
+                city.VehicleDelayTimer = DispatchTimer.Advance(city.VehicleDelayTimer, dt, city.VehicleDelay);
             }
         }
     }

@@ -106,7 +106,7 @@ public sealed class ESPlaneSpawn : OnEntitySystem
 
             if (capital.PlaneDelay > capital.PlaneDelayTimer)
             {
-                capital.PlaneDelayTimer += dt;
+                capital.PlaneDelayTimer = DispatchTimer.Advance(capital.PlaneDelayTimer, dt, capital.PlaneDelay);
             }
             else if (capital.AvailablePlanesCount > 0 && PickTarget(capital) is { } target)
             {

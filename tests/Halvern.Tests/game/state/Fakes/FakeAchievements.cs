@@ -5,7 +5,15 @@ namespace Halvern.Tests.Game.State;
 
 internal sealed class FakeAchievements : IAchievementsHub
 {
-    public FakeAchievements() => ContinentCompleted.Subscribe(Completed.Add);
+    public FakeAchievements()
+    {
+        ContinentCompleted.Subscribe(Completed.Add);
+        RegionUnlocked.Subscribe(_ => RegionsUnlocked++);
+    }
+
+    public ReactiveCommand RegionUnlocked { get; } = new();
+
+    public int RegionsUnlocked { get; private set; }
 
     public ReactiveCommand<int> ContinentCompleted { get; } = new();
 

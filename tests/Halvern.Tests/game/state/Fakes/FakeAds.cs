@@ -32,4 +32,18 @@ internal sealed class FakeAds : IAdsEvents
     public void TemporaryDisableAdsWithId(int id) => HeldOff.Add(id);
 
     public void ResumeAdsForId(int id) => HeldOff.Remove(id);
+
+    public ReactiveProperty<bool> Available { get; } = new(false);
+
+    public ReadOnlyReactiveProperty<bool> RewardedAvailable => Available;
+
+    /// <summary>The placements asked for, each with the answer the test gives when it likes.</summary>
+    public List<(string Placement, TaskCompletionSource<bool> Answer)> Requests { get; } = new();
+
+    public Task<bool> ShowRewarded(string placement)
+    {
+        var answer = new TaskCompletionSource<bool>();
+        Requests.Add((placement, answer));
+        return answer.Task;
+    }
 }

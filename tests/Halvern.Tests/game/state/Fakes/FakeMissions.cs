@@ -15,7 +15,18 @@ internal sealed class FakeMissions : IMissionsHub
         VehicleTripDone.Subscribe(Trips.Add);
         InventoryItemUpgraded.Subscribe(_ => ItemsUpgraded++);
         InventoryChestOpened.Subscribe(_ => ChestsOpened++);
+
+        StateOpened.Subscribe(_ => StatesOpened++);
+        StateMaxed.Subscribe(_ => StatesMaxed++);
     }
+
+    public ReactiveCommand StateOpened { get; } = new();
+
+    public ReactiveCommand StateMaxed { get; } = new();
+
+    public int StatesOpened { get; private set; }
+
+    public int StatesMaxed { get; private set; }
 
     public ReactiveCommand KeyGained { get; } = new();
 

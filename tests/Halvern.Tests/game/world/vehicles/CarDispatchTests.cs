@@ -10,11 +10,20 @@ namespace Halvern.Tests.Game.World.Vehicles;
 
 public sealed class CarDispatchTests
 {
-    [Fact]
-    public void A_connected_city_has_its_cars_the_first_leaves_after_a_second_and_none_leaves_while_all_are_away()
+    // The physics steps (0.02 s) and the frames (1/60 s) meet differently depending on the frame the road
+    // is built on; the departures keep their times on every one.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_connected_city_has_its_cars_the_first_leaves_after_a_second_and_none_leaves_while_all_are_away(int framesBeforeTheRoad)
     {
         using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
+        t.Step(framesBeforeTheRoad);
         var core = Managers.Resolve<MConfig>()!.Core;
         core.CarsCountMultiplier = 2;
         core.MinMaxCarDelay = new Vector2(0.5f, 0.5f);
@@ -41,6 +50,11 @@ public sealed class CarDispatchTests
         Assert.Equal(timer, a.VehicleDelayTimer);
         Assert.Equal(2, a.AssignedVehiclesEntities.Count);
         Assert.Equal(4, a.ConnectedRoads[0].AssignedVehiclesEntities.Count);
+
+        // The lists have room for every car the city and the road can hold, so none grows mid-trip.
+        a.Grade.Value = 5;
+        Assert.True(a.AssignedVehiclesEntities.Capacity >= 5 * 2);
+        Assert.True(a.ConnectedRoads[0].AssignedVehiclesEntities.Capacity >= (5 + 1) * 2);
     }
 
     [Fact]

@@ -31,6 +31,27 @@ public sealed class IncomeTextTests
     }
 
     [Fact]
+    public void Every_popup_the_caps_allow_waits_in_the_pool_from_the_start_so_a_busy_moment_makes_none_in_play()
+    {
+        using var t = new TestHost(fakeServices: true);
+        new MapDriver(t).Launch();
+        var texts = Texts;
+        var pool = Managers.Resolve<MPool>()!.IncomeTextPool!;
+        Assert.True(texts._maxSpawnedTextCount > 0 && texts._maxSpawnedTextCountFromPlane > 0);
+        Assert.Equal(texts._maxSpawnedTextCount, pool.FreeCount(texts._textPopupPrefab!));
+        Assert.Equal(texts._maxSpawnedTextCountFromPlane, pool.FreeCount(texts._textPopupPrefabFromPlane!));
+
+        // A full set of plane popups is taken from those waiting.
+        for (var i = 0; i < texts._maxSpawnedTextCountFromPlane; i++)
+        {
+            texts.SpawnIncomeTextFromPlane(Vector3.Zero, 1);
+        }
+
+        Assert.Equal(texts._maxSpawnedTextCountFromPlane, texts.CurrentSpawnedTextCountFromPlane);
+        Assert.Equal(0, pool.FreeCount(texts._textPopupPrefabFromPlane!));
+    }
+
+    [Fact]
     public void A_plane_popup_starts_nearer_the_camera_and_rises_further_and_every_popup_goes_back_to_its_pool()
     {
         using var t = new TestHost(fakeServices: true);

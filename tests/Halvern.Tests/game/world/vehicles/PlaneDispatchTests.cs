@@ -35,7 +35,7 @@ public sealed class PlaneDispatchTests
         var core = Managers.Resolve<MConfig>()!.Core;
         core.PlanesAvailableFromCapitalLevel = 3;
         core.PlanesMaxFlightDistance = 0f;
-        var (a, b) = TwoCapitals();
+        var (a, b) = TwoCapitals(map);
 
         a.Grade.Value = 2;
         Assert.Equal(0, a.AvailablePlanesCount);
@@ -73,7 +73,7 @@ public sealed class PlaneDispatchTests
         core.PlaneCurvesMinMaxRadius = new Vector2(0.5f, 2f);
         core.PlaneCurvesMinMaxMapDistances = new Vector2(5f, 20f);
         map.Continent.ObjectsScale = 1f;
-        var (a, b) = TwoCapitals();
+        var (a, b) = TwoCapitals(map);
         a.Transform.Position = Vector3.Zero;
         b.Transform.Position = new Vector3(10f, 0f, 0f);
         b.Grade.Value = 1;
@@ -98,7 +98,7 @@ public sealed class PlaneDispatchTests
         using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
         Managers.Resolve<MConfig>()!.Core.PlanesAvailableFromCapitalLevel = 3;
-        var (a, b) = TwoCapitals();
+        var (a, b) = TwoCapitals(map);
         a.Grade.Value = 3;
         b.Grade.Value = 3;
         var money = map.Data.CCData.Money;
@@ -119,8 +119,10 @@ public sealed class PlaneDispatchTests
         Assert.True(trips.Count(x => x == VehicleType.Plane) >= 2);
     }
 
-    private static (CCity A, CCity B) TwoCapitals()
+    /// <summary>The first two capitals of the continent, their areas open.</summary>
+    private static (CCity A, CCity B) TwoCapitals(MapDriver map)
     {
+        map.UnlockAllAreas();
         var all = EntityComponent<CCity>.GetAllComponents();
         var capitals = Enumerable.Range(0, all.Count).Select(i => all[i]).Where(c => c.IsCapital).ToList();
         return (capitals[0], capitals[1]);
