@@ -307,6 +307,18 @@ public class SlotMachineRulesTests
         Assert.Equal([1, 2, 3], seen.Order());
     }
 
+    [Fact]
+    public void The_debug_options_force_the_triple_on_the_slot_machine()
+    {
+        using var host = new TestHost();
+        var scene = Scene(host, c => c.Slots.Symbols.AddRange([Symbol(Coins), Symbol(Crystals)]));
+        var options = new DebugOptions { SlotsForceTripleMatch = true, SlotsForcedSymbol = Crystals };
+
+        Assert.True(scene.Slots!.DebugForceTripleMatch);
+        Assert.Equal((true, Crystals), (options.SlotsForceTripleMatch, options.SlotsForcedSymbol));
+        Assert.Equal([Crystals, Crystals, Crystals], scene.Slots.TrySpinForTicket()!.Symbols);
+    }
+
     private static EconomyScene Scene(TestHost host, Action<MConfig> tune, bool pastTutorial = true)
     {
         var scene = new EconomyScene(host, c =>

@@ -15,7 +15,6 @@ internal sealed class FakeMissions : IMissionsHub
         VehicleTripDone.Subscribe(Trips.Add);
         InventoryItemUpgraded.Subscribe(_ => ItemsUpgraded++);
         InventoryChestOpened.Subscribe(_ => ChestsOpened++);
-
         StateOpened.Subscribe(_ => StatesOpened++);
         StateMaxed.Subscribe(_ => StatesMaxed++);
     }
