@@ -20,6 +20,9 @@ public class AuthoredItemsTests
         }
 
         Assert.Contains(gacha.TutorialItemType, gacha.ItemsParameters.Keys);
+
+        // The tutorial ends with the first upgrade, so its chest must always bring the cards for it.
+        Assert.True(gacha.InInventoryCasePreset!.CardsCountRange.X >= 1 + gacha.StartUpgradeLevelCost);
         foreach (var preset in new[] { gacha.InInventoryCasePreset, gacha.ShopFreeCasePreset, gacha.ShopPremiumCasePreset })
         {
             Assert.NotNull(preset);
