@@ -91,6 +91,18 @@ public sealed class MapDriver
     /// <summary>Drags from one world point to another (both as the camera shows them when the drag begins), in equal moves a frame apart.</summary>
     public void Drag(Vector3 fromWorld, Vector3 toWorld, int moves = 10) => DragScreen(ScreenOf(fromWorld), ScreenOf(toWorld), moves);
 
+    /// <summary>Pans the camera over the middle of two cities, as the player would, then drags a road from one to the other.</summary>
+    public void DragRoad(CCity from, CCity to)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        ArgumentNullException.ThrowIfNull(to);
+        var middle = (from.Transform.Position + to.Transform.Position) / 2f;
+        Camera.CamTrans.Position = new Vector3(middle.X, middle.Y, Camera.CamTrans.Position.Z);
+        _host.Step();
+        Drag(from.Transform.Position, to.Transform.Position);
+        _host.Step(2);
+    }
+
     /// <summary>Drags along the world points, converted when the drag begins.</summary>
     public void DragAlong(IReadOnlyList<Vector3> worldPoints, int movesPerLeg = 5)
     {

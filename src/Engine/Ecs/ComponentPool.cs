@@ -41,8 +41,10 @@ public sealed class ComponentPool<T> : IComponentPool
     /// <summary>The packed filter that orders this pool, if any.</summary>
     public EntityFilter? Owner { get; private set; }
 
+    // An empty pool answers before the index is looked at: systems ask rarely used pools (a mark on a few
+    // entities) about every entity they walk, and the bounds test alone would be an unpredictable branch.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool Has(int entity) => (uint)entity < (uint)_sparse.Length && _sparse[entity] > 0;
+    public bool Has(int entity) => _count > 0 && (uint)entity < (uint)_sparse.Length && _sparse[entity] > 0;
 
     /// <summary>Gives the entity a zero-filled record and answers it by reference.</summary>
     public ref T Add(int entity)
@@ -188,6 +190,7 @@ public sealed class ComponentPool<T> : IComponentPool
 
         _holes[_holeCount++] = slot;
         _emptySlots++;
+        Owner!.MarkGone(slot);
         _dense[slot] = default;
         _sparse[entity] = 0;
         _world.OnComponentChanged(entity, Id);

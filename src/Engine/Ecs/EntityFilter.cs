@@ -9,7 +9,9 @@ namespace Engine.Ecs;
 /// delete components, and delete entities, freely (it may then meet an entity that an earlier step of the
 /// same loop deleted: test <see cref="EntityWorld.IsAlive"/> when steps delete others). Walking allocates nothing.
 /// A packed filter also owns its included pools: their first <see cref="Count"/> records are its matches in
-/// its order, so <see cref="Walk"/> hands out plain spans that a system reads without any lookup.
+/// its order, so <see cref="Walk"/> hands out plain spans that a system reads without any lookup. During a
+/// walk a match whose included record was deleted shows as its id's complement (~id, below 0), so a step
+/// tells it from a live one without asking any pool; the ids are restored when the last loop ends.
 /// </summary>
 public sealed class EntityFilter
 {
@@ -24,6 +26,10 @@ public sealed class EntityFilter
     private int _pendingCount;
     private int _walks;
 
+    // Slots shown as gone during the walks now running.
+    private int[] _gone;
+    private int _goneCount;
+
     internal EntityFilter(EntityWorld world, IComponentPool[] include, IComponentPool[] exclude, bool packed, int capacity)
     {
         _world = world;
@@ -33,6 +39,7 @@ public sealed class EntityFilter
         _entities = new int[Math.Max(1, capacity)];
         _sparse = new int[Math.Max(1, capacity)];
         _pending = new int[Math.Max(1, capacity)];
+        _gone = new int[4];
     }
 
     /// <summary>How many entities match now.</summary>
@@ -120,6 +127,23 @@ public sealed class EntityFilter
         Unlock();
     }
 
+    /// <summary>An included record of the match in <paramref name="slot"/> was deleted while the filter is locked.</summary>
+    internal void MarkGone(int slot)
+    {
+        if (_walks == 0 || _entities[slot] < 0)
+        {
+            return;
+        }
+
+        if (_goneCount == _gone.Length)
+        {
+            Array.Resize(ref _gone, _gone.Length * 2);
+        }
+
+        _gone[_goneCount++] = slot;
+        _entities[slot] = ~_entities[slot];
+    }
+
     /// <summary>A pool takes the entity's record away now: it leaves the filter first.</summary>
     internal void Evict(int entity) => RemoveAt(entity);
 
@@ -204,6 +228,12 @@ public sealed class EntityFilter
             return;
         }
 
+        for (var i = 0; i < _goneCount; i++)
+        {
+            _entities[_gone[i]] = ~_entities[_gone[i]];
+        }
+
+        _goneCount = 0;
         if (IsPacked)
         {
             foreach (var pool in _include)

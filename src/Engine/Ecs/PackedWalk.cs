@@ -3,6 +3,7 @@ namespace Engine.Ecs;
 /// <summary>
 /// One walk over a packed filter's matches as they stood when it began: slot i of every span is the
 /// record of <see cref="Entities"/>[i]. Fetch the spans before the loop; the loop then runs on plain arrays.
+/// A match whose record a step deleted shows in <see cref="Entities"/> as ~id (below 0) for the rest of the walk.
 /// </summary>
 public readonly ref struct PackedWalk
 {

@@ -182,8 +182,9 @@ public class PackedFilterTests
         Assert.Equal(start.Length, records.Length);
         for (var i = 0; i < records.Length; i++)
         {
-            var e = walk.Entities[i];
-            Assert.Equal(start[i], e);
+            // A match that lost an owned record earlier in the walk shows as its id's complement.
+            var e = start[i];
+            Assert.Equal(marks.Has(e) && loads.Has(e) ? e : ~e, walk.Entities[i]);
             if (marks.Has(e))
             {
                 Assert.True(Unsafe.AreSame(ref records[i], ref marks.Get(e)));

@@ -42,7 +42,7 @@ public sealed class LSVehicleDelay : IEntitySystem
         {
             ref var delay = ref delays[i];
             delay.TimePassed += dt;
-            if (delay.TimePassed < delay.Delay || !pool.Has(entities[i]))
+            if (delay.TimePassed < delay.Delay || entities[i] < 0)
             {
                 continue;
             }

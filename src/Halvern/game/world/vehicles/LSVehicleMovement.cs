@@ -59,16 +59,16 @@ public sealed class LSVehicleMovement : IEntitySystem
         }
 
         var dt = MGameplayTime.DeltaTime;
-        var movements = _movements!;
         var views = _views!;
         var deletions = _deletions!;
         using var walk = _moving!.Walk();
         var entities = walk.Entities;
-        var records = walk.Of(movements);
+        var records = walk.Of(_movements!);
         for (var i = 0; i < entities.Length; i++)
         {
+            // Below 0: deleted earlier in this walk.
             var entity = entities[i];
-            if (deletions.Has(entity) || !movements.Has(entity))
+            if (entity < 0 || deletions.Has(entity))
             {
                 continue;
             }

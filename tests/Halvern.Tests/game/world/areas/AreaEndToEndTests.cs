@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Engine.Timing;
 using Halvern.AppManagers;
@@ -14,11 +13,7 @@ public sealed class AreaEndToEndTests
     /// <summary>A road dragged by finger between two cities, with the camera over their middle as the player pans it.</summary>
     private static void DragRoad(AreaPlay p, CCity from, CCity to)
     {
-        var middle = (from.Transform.Position + to.Transform.Position) / 2f;
-        p.Map.Camera.CamTrans.Position = new Vector3(middle.X, middle.Y, p.Map.Camera.CamTrans.Position.Z);
-        p.T.Step();
-        p.Map.Drag(from.Transform.Position, to.Transform.Position);
-        p.T.Step(2);
+        p.Map.DragRoad(from, to);
         Assert.Contains(from.ConnectedRoads, r => r.ConnectedCities.Value is { } pair && (ReferenceEquals(pair.First, to) || ReferenceEquals(pair.Second, to)));
     }
 

@@ -88,6 +88,28 @@ public sealed class CarDispatchTests
     }
 
     [Fact]
+    public void A_lane_ten_long_in_the_map_plane_at_a_speed_of_two_with_a_quarter_state_bonus_takes_four_seconds()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var map = new MapDriver(t).Launch();
+        var core = Managers.Resolve<MConfig>()!.Core;
+        core.CarSpeed = 2f;
+        core.StateLevelSpeedBonus = [25];
+        map.Continent.ObjectsScale = 1f;
+
+        // Lanes stop 0.08 short of each city: cities 10.16 apart give lanes 10 long.
+        var cities = map.Continent.StartArea!.Cities;
+        cities[1].Transform.Position = cities[0].Transform.Position + (new Vector3(0.6f, 0.8f, 0f) * 10.16f);
+        var (a, _) = Connect(map);
+        map.RunGameplay(1.1f);
+        var lane = a.ConnectedRoads[0].Lane1;
+        Assert.Equal(10f, Vector2.Distance(new Vector2(lane.StartPos.X, lane.StartPos.Y), new Vector2(lane.EndPos.X, lane.EndPos.Y)), 4);
+
+        Assert.Equal(2f, Managers.Resolve<MMeta>()!.GetVehicleVelocity(a.VehicleType));
+        Assert.Equal(4f, World.GetPool<LCVehicleMovement>().Get(Assert.Single(a.AssignedVehiclesEntities)).TravelTime, 4);
+    }
+
+    [Fact]
     public void A_city_on_two_roads_picks_either_with_about_even_chances()
     {
         using var t = new TestHost(fakeServices: true);

@@ -12,6 +12,7 @@ namespace Halvern.Tests.Game.World.Vehicles;
 public sealed class VehicleMovementTests
 {
     private const float Quarter = 0.25f;
+    private const float Tenth = 0.1f;
 
     [Fact]
     public void A_two_second_car_pays_at_the_far_city_in_the_frame_two_seconds_accumulate_waits_and_pays_again_at_home()
@@ -46,6 +47,42 @@ public sealed class VehicleMovementTests
         Assert.Equal(1, home.AvailableVehiclesCount);
         Assert.Equal(0, home.VehicleInTransitionCount);
         Assert.Equal(2, missions.Trips.Count);
+    }
+
+    [Fact]
+    public void A_threefold_speed_up_thirds_both_legs_and_the_wait_in_real_time()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var map = new MapDriver(t).Launch();
+        Managers.Resolve<MGameplayTime>()!.SpeedUpForFixedTime(3f, 100f);
+        t.Step(1, Tenth);
+        Assert.Equal(3f, MGameplayTime.TimeScale);
+        var (home, far) = TwoCities(map);
+        home.VehicleInTransitionCount = 1;
+        var world = World;
+        var car = Vehicles.Car(world, home, far, travelTime: 2f, backTripDelay: 1f);
+        var delays = world.GetPool<LCVehicleDelay>();
+        var money = map.Data.CCData.Money;
+
+        // Frames of 0.1 s are 0.3 s of gameplay: the 2 s leg ends in the seventh (2/3 s of real time).
+        t.Step(6, Tenth);
+        Assert.Equal(money, map.Data.CCData.Money);
+        t.Step(1, Tenth);
+        Assert.True(map.Data.CCData.Money > money);
+        Assert.True(delays.Has(car));
+
+        // The wait of 1 s is over in the fourth frame after the arrival (1/3 s).
+        t.Step(3, Tenth);
+        Assert.True(delays.Has(car));
+        t.Step(1, Tenth);
+        Assert.False(delays.Has(car));
+
+        // The way back starts in that frame and ends in the sixth after it (2/3 s).
+        t.Step(5, Tenth);
+        Assert.True(world.IsAlive(car));
+        t.Step(1, Tenth);
+        Assert.False(world.IsAlive(car));
+        Assert.Equal(1, home.AvailableVehiclesCount);
     }
 
     [Fact]
@@ -86,12 +123,26 @@ public sealed class VehicleMovementTests
         var at = world.GetPool<LCVehicleMovement>().Get(car).Position;
         var waited = world.GetPool<LCVehicleDelay>().Get(waiting).TimePassed;
 
+        // A plane whose own wait is over at a capital whose cooldown has run out.
+        var plane = Vehicles.Car(world, home, far, travelTime: 2f, backTripDelay: 0.5f);
+        world.GetPool<LCVehicleMovement>().Get(plane).VehicleType = VehicleType.Plane;
+        ref var planeDelay = ref world.GetPool<LCVehicleDelay>().Add(plane);
+        (planeDelay.Delay, planeDelay.TimePassed, planeDelay.WaitForPlaneCooldownCity) = (0.5f, 0.5f, far);
+        (far.PlaneDelay, far.PlaneDelayTimer) = (2f, 2f);
+
         Managers.Resolve<MGameplayTime>()!.PauseTime();
         t.Step(20, Quarter);
 
         Assert.Equal(0f, MGameplayTime.TimeScale);
         Assert.Equal(at, world.GetPool<LCVehicleMovement>().Get(car).Position);
         Assert.Equal(waited, world.GetPool<LCVehicleDelay>().Get(waiting).TimePassed);
+
+        // It still leaves the wait and takes the capital's slot, then stands at the start of its leg.
+        Assert.False(world.GetPool<LCVehicleDelay>().Has(plane));
+        Assert.Equal(0f, far.PlaneDelayTimer);
+        ref var flight = ref world.GetPool<LCVehicleMovement>().Get(plane);
+        Assert.Equal(0f, flight.CurrentTravelTime);
+        Assert.Equal(flight.StartPos, flight.Position);
     }
 
     [Fact]
