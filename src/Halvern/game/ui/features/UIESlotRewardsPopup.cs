@@ -3,7 +3,6 @@ using Engine.Scenes;
 using Engine.Timing;
 using Engine.UI;
 using Halvern.Configs;
-using Halvern.Utilities.AnimationCurves;
 using Orlick.Utilities;
 using R3;
 
@@ -31,26 +30,16 @@ public sealed class UIESlotRewardsPopup : MBWithLog
     internal SceneTemplate? _entryTemplate;
 
     private readonly List<SlotCombination> _combinations = new();
+    private readonly PopInFade _sequence = new();
     private IDisposable? _hideBinding;
     private bool _isShown;
-    private Sequence _sequence;
-    private float _time;
-    private float _startAlpha;
-    private float _startScale;
-
-    private enum Sequence
-    {
-        None,
-        Appear,
-        Stay,
-        Fade,
-    }
 
     public IReadOnlyList<UIESlotPaytableEntry> Entries => _entries;
 
     public IReadOnlyList<SlotCombination> Combinations => _combinations;
 
-    public bool IsShown => _isShown;
+    /// <summary>Shown or popping in; false from the start of a hide, also one by itself.</summary>
+    public bool IsShown => _isShown && !_sequence.IsFading;
 
     public float Alpha => _canvasGroup?.Alpha ?? 0f;
 
@@ -104,9 +93,9 @@ public sealed class UIESlotRewardsPopup : MBWithLog
     {
         _isShown = true;
         SceneObject.SetActive(true);
-        _startAlpha = Alpha;
-        _startScale = _appearStartScale + ((1f - _appearStartScale) * Math.Clamp(_startAlpha, 0f, 1f));
-        Begin(Sequence.Appear);
+        var alpha = Alpha;
+        (_sequence.AppearDuration, _sequence.DisappearDuration) = (_appearDuration, _disappearDuration);
+        _sequence.Appear(alpha, _appearStartScale + ((1f - _appearStartScale) * Math.Clamp(alpha, 0f, 1f)), _showDuration);
     }
 
     public void Hide()
@@ -117,13 +106,13 @@ public sealed class UIESlotRewardsPopup : MBWithLog
             return;
         }
 
-        _startAlpha = Alpha;
-        Begin(Sequence.Fade);
+        _sequence.DisappearDuration = _disappearDuration;
+        _sequence.Fade(Alpha);
     }
 
     public void Toggle()
     {
-        if (_isShown)
+        if (IsShown)
         {
             Hide();
         }
@@ -136,7 +125,7 @@ public sealed class UIESlotRewardsPopup : MBWithLog
     public void HideInstant()
     {
         _isShown = false;
-        _sequence = Sequence.None;
+        _sequence.Stop();
         SetAlpha(0f);
         SetScale(1f);
         SceneObject.SetActive(false);
@@ -147,42 +136,20 @@ public sealed class UIESlotRewardsPopup : MBWithLog
 
     protected override void OnUpdate()
     {
-        if (_sequence == Sequence.None)
+        if (!_sequence.IsRunning)
         {
             return;
         }
 
-        _time += GameTime.UnscaledDeltaTime;
-        switch (_sequence)
+        var alpha = Alpha;
+        var scale = _contentRt?.LocalScale.X ?? 1f;
+        var showing = _sequence.Step(GameTime.UnscaledDeltaTime, ref alpha, ref scale);
+        SetAlpha(alpha);
+        SetScale(scale);
+        if (!showing)
         {
-            case Sequence.Appear:
-                var t = _appearDuration > 0 ? Math.Clamp(_time / _appearDuration, 0f, 1f) : 1f;
-                var c = Curves.Overshoot?.Evaluate(t) ?? t;
-                SetAlpha(_startAlpha + (Math.Clamp(2f * c, 0f, 1f) * (1f - _startAlpha)));
-                SetScale(_startScale + ((1f - _startScale) * c));
-                if (t >= 1f)
-                {
-                    Begin(Sequence.Stay);
-                }
-
-                break;
-            case Sequence.Stay:
-                if (_time >= _showDuration)
-                {
-                    Hide();
-                }
-
-                break;
-            case Sequence.Fade:
-                var f = _disappearDuration > 0 ? Math.Clamp(_time / _disappearDuration, 0f, 1f) : 1f;
-                SetAlpha(_startAlpha * (1f - f));
-                if (f >= 1f)
-                {
-                    _sequence = Sequence.None;
-                    SceneObject.SetActive(false);
-                }
-
-                break;
+            _isShown = false;
+            SceneObject.SetActive(false);
         }
     }
 
@@ -215,12 +182,6 @@ public sealed class UIESlotRewardsPopup : MBWithLog
         copy.SceneObject.Name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Entry_{0}", _entries.Count);
         _entries.Add(copy);
         return true;
-    }
-
-    private void Begin(Sequence sequence)
-    {
-        _sequence = sequence;
-        _time = 0f;
     }
 
     private void SetAlpha(float alpha)

@@ -4,7 +4,6 @@ using Engine.Timing;
 using Engine.UI;
 using Halvern.AppManagers;
 using Halvern.Configs;
-using Halvern.Utilities.AnimationCurves;
 using Orlick.Utilities;
 
 namespace Halvern.UI;
@@ -28,18 +27,7 @@ public sealed class UIESlotWinView : MBWithLog
     internal float _appearStartScale = 0.6f;
     internal CanvasGroup? _replacedContentCanvasGroup;
 
-    private Sequence _sequence;
-    private float _time;
-    private float _autoHideDelay;
-    private float _fadeFrom;
-
-    private enum Sequence
-    {
-        None,
-        Appear,
-        Stay,
-        Fade,
-    }
+    private readonly PopInFade _sequence = new();
 
     public RectTransform? CoinsIconRt => _coinsIconImage?.RectTransform;
 
@@ -85,8 +73,8 @@ public sealed class UIESlotWinView : MBWithLog
         SceneObject.SetActive(true);
         SetAlpha(0f);
         SetContentScale(_appearStartScale);
-        _autoHideDelay = autoHideDelay;
-        Begin(Sequence.Appear);
+        (_sequence.AppearDuration, _sequence.DisappearDuration) = (_appearDuration, _disappearDuration);
+        _sequence.Appear(0f, _appearStartScale, autoHideDelay);
     }
 
     public void Hide()
@@ -96,13 +84,13 @@ public sealed class UIESlotWinView : MBWithLog
             return;
         }
 
-        _fadeFrom = _canvasGroup?.Alpha ?? 1f;
-        Begin(Sequence.Fade);
+        _sequence.DisappearDuration = _disappearDuration;
+        _sequence.Fade(_canvasGroup?.Alpha ?? 1f);
     }
 
     public void HideInstant()
     {
-        _sequence = Sequence.None;
+        _sequence.Stop();
         SetAlpha(0f);
         SceneObject.SetActive(false);
     }
@@ -127,53 +115,23 @@ public sealed class UIESlotWinView : MBWithLog
 
     protected override void OnUpdate()
     {
-        if (_sequence == Sequence.None)
+        if (!_sequence.IsRunning)
         {
             return;
         }
 
-        _time += GameTime.UnscaledDeltaTime;
-        switch (_sequence)
+        var alpha = _canvasGroup?.Alpha ?? 1f;
+        var scale = _contentRt?.LocalScale.X ?? 1f;
+        var showing = _sequence.Step(GameTime.UnscaledDeltaTime, ref alpha, ref scale);
+        SetAlpha(alpha);
+        SetContentScale(scale);
+        if (!showing)
         {
-            case Sequence.Appear:
-                var t = _appearDuration > 0 ? Math.Clamp(_time / _appearDuration, 0f, 1f) : 1f;
-                var curve = Curves.Overshoot?.Evaluate(t) ?? t;
-                SetAlpha(Math.Clamp(2f * curve, 0f, 1f));
-                SetContentScale(_appearStartScale + ((1f - _appearStartScale) * curve));
-                if (t >= 1f)
-                {
-                    Begin(Sequence.Stay);
-                }
-
-                break;
-            case Sequence.Stay:
-                if (_time >= _autoHideDelay)
-                {
-                    _fadeFrom = 1f;
-                    Begin(Sequence.Fade);
-                }
-
-                break;
-            case Sequence.Fade:
-                var f = _disappearDuration > 0 ? Math.Clamp(_time / _disappearDuration, 0f, 1f) : 1f;
-                SetAlpha(_fadeFrom * (1f - f));
-                if (f >= 1f)
-                {
-                    _sequence = Sequence.None;
-                    SceneObject.SetActive(false);
-                }
-
-                break;
+            SceneObject.SetActive(false);
         }
     }
 
     private static SpriteLibrary? Sprites => Orlick.Core.ManagersCore.Managers.Resolve<MConfig>()?.Sprites;
-
-    private void Begin(Sequence sequence)
-    {
-        _sequence = sequence;
-        _time = 0f;
-    }
 
     private void SetContentScale(float scale)
     {

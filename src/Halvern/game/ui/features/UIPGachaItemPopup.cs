@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine.Rendering;
 using Engine.Scenes;
-using Engine.Timing;
 using Engine.UI;
 using Halvern.AppManagers;
 using Halvern.Configs;
@@ -149,7 +148,9 @@ public sealed class UIPGachaItemPopup : UIPopUpPanel
         _incomeUpgradeStatInfo?.SceneObject.SetActive(parameters.HasIncomeBoost);
         _experienceUpgradeStatInfo?.SceneObject.SetActive(parameters.HasExperienceBoost);
         UpdateUpgradeData();
-        ForceLayoutsRebuild().RunParallel();
+
+        // The plate fits its rarity's name once its row has been laid out again after a frame.
+        UILayoutRebuild.AroundGroup(SceneObject.RectTransform!, _gradePlateLg).RunParallel();
     }
 
     private void UpdateUpgradeData()
@@ -216,20 +217,5 @@ public sealed class UIPGachaItemPopup : UIPopUpPanel
         }
 
         Sound.PlaySound(SoundTypes.UpgradedStats);
-    }
-
-    /// <summary>The plate fits its rarity's name once its row has been laid out again after a frame.</summary>
-    private async Task ForceLayoutsRebuild()
-    {
-        var rect = SceneObject.RectTransform!;
-        UiLayout.RebuildNow(rect);
-        if (_gradePlateLg != null)
-        {
-            _gradePlateLg.Enabled = false;
-            await GameTask.EndOfFrame();
-            _gradePlateLg.Enabled = true;
-        }
-
-        UiLayout.RebuildNow(rect);
     }
 }

@@ -361,16 +361,7 @@ public sealed class UIWInventory : UIWindow
     /// <summary>The list is laid out again with its column switched off for a frame, then scrolled to the top.</summary>
     private async Task ForceLayoutsRebuild()
     {
-        var rect = SceneObject.RectTransform!;
-        UiLayout.RebuildNow(rect);
-        if (_scrollViewLg != null)
-        {
-            _scrollViewLg.Enabled = false;
-            await GameTask.EndOfFrame();
-            _scrollViewLg.Enabled = true;
-        }
-
-        UiLayout.RebuildNow(rect);
+        await UILayoutRebuild.AroundGroup(SceneObject.RectTransform!, _scrollViewLg);
         if (_scroll != null)
         {
             _scroll.VerticalNormalized = 1f;

@@ -11,9 +11,11 @@ namespace Halvern.Tests.Game.UI.Features;
 /// <summary>A started game on its continent with the items screens created, and short ways to them.</summary>
 internal sealed class ItemsGame : IDisposable
 {
-    public ItemsGame()
+    /// <param name="beforeStart">Prepares the data folder's settings before the game starts.</param>
+    public ItemsGame(Action<TestHost>? beforeStart = null)
     {
         Host = new TestHost(fakeServices: true);
+        beforeStart?.Invoke(Host);
         Map = new MapDriver(Host).Launch();
         Host.RunUntil(() => Screens.ResolveUIEntity<UIPGachaCrateOpening>() != null && Screens.ResolveUIEntity<UIPGachaItemPopup>() != null, maxSeconds: 5);
         Host.Step(2);
@@ -57,13 +59,29 @@ internal sealed class ItemsGame : IDisposable
         Host.Run(1.2);
     }
 
-    /// <summary>A press and release at the centre of a screen element, as the UI camera shows it.</summary>
-    public void TapUi(RectTransform element)
+    /// <summary>The screen pixel of a screen element's centre, as the UI camera shows it.</summary>
+    public Vector2 ScreenOf(RectTransform element)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         element.GetWorldCorners(corners);
         var p = Screens.UiCamera!.WorldToScreenPoint((corners[0] + corners[2]) / 2);
-        Map.TapScreen(new Vector2(p.X, p.Y));
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>A press and release at the centre of a screen element.</summary>
+    public void TapUi(RectTransform element) => Map.TapScreen(ScreenOf(element));
+
+    /// <summary>A finger goes down on the element and stays there.</summary>
+    public void Press(RectTransform element)
+    {
+        Host.Host.Input.PointerDown(ScreenOf(element));
+        Host.Step();
+    }
+
+    public void Release(RectTransform element)
+    {
+        Host.Host.Input.PointerUp(ScreenOf(element));
+        Host.Step();
     }
 
     /// <summary>Steps frames until the chest panel's claim answers, and answers the seconds that took.</summary>

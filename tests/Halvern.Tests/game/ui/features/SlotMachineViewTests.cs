@@ -1,4 +1,3 @@
-using System.Numerics;
 using Halvern.AppManagers;
 using Halvern.Configs;
 using Halvern.Tests.Game.State;
@@ -24,10 +23,10 @@ public class SlotMachineViewTests
         Assert.False(machine._freeSpinButtonGo!.ActiveSelf);
         Assert.True(machine._spinButtonGo!.ActiveSelf);
 
-        Press(game, machine._spinButtonRt!);
+        game.Press(machine._spinButtonRt!);
         Assert.True(machine.IsSpinInProgress);
         game.Host.RunUntil(() => game.Crate.IsOpen.Value, maxSeconds: 5);
-        Release(game, machine._spinButtonRt!);
+        game.Release(machine._spinButtonRt!);
 
         Assert.Equal([RegularChest, RegularChest, RegularChest], machine.Reels.Select(r => r.Strip[machine.Reels[0].GetStripIndex((int)r.Position)]));
         Assert.Same(game.Config.Gacha.InInventoryCasePreset, game.Crate.CasePreset);
@@ -178,9 +177,9 @@ public class SlotMachineViewTests
         game.OpenInventory();
         var machine = game.Machine;
 
-        Press(game, machine._spinButtonRt!);
+        game.Press(machine._spinButtonRt!);
         game.Host.Run(10);
-        Release(game, machine._spinButtonRt!);
+        game.Release(machine._spinButtonRt!);
 
         Assert.Equal(ticketsLeft, game.Data.SlotTickets.Value);
         Assert.False(game.Slots.HasPendingResult);
@@ -222,25 +221,5 @@ public class SlotMachineViewTests
         var effects = new FakeGiftFx { AnimationDuration = flight };
         Neighbours.GiftFx = effects;
         return effects;
-    }
-
-    private static void Press(ItemsGame game, Engine.Scenes.RectTransform element)
-    {
-        game.Host.Host.Input.PointerDown(ScreenOf(game, element));
-        game.Host.Step();
-    }
-
-    private static void Release(ItemsGame game, Engine.Scenes.RectTransform element)
-    {
-        game.Host.Host.Input.PointerUp(ScreenOf(game, element));
-        game.Host.Step();
-    }
-
-    private static Vector2 ScreenOf(ItemsGame game, Engine.Scenes.RectTransform element)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        element.GetWorldCorners(corners);
-        var p = game.Screens.UiCamera!.WorldToScreenPoint((corners[0] + corners[2]) / 2);
-        return new Vector2(p.X, p.Y);
     }
 }
