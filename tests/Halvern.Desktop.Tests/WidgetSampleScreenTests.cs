@@ -3,8 +3,7 @@ using Engine.Rendering;
 using Engine.Services;
 using Engine.Services.Ads;
 using Engine.Services.Overlays;
-using Halvern.AppManagers;
-using R3;
+using Halvern.Testing;
 
 namespace Halvern.Desktop.Tests;
 
@@ -83,47 +82,14 @@ public class WidgetSampleScreenTests
         };
         GameServices.Install(services);
         ServiceOverlays.Install(services);
-        var banner = new BannerEvents();
-        Neighbours.Ads = banner;
-        ads.Initialise();
+        var config = AdsStage.Config();
+        config.EnableBannerOnStart = true;
+        var manager = AdsStage.Start(w.Test, config);
         var screen = new WidgetSampleScreen(font);
-        w.Run(2);
-        ads.CreateBanner("banner", BannerPosition.BottomCenter);
-        ads.ShowBanner("banner");
+        w.RunUntil(() => manager.BannerIsActive.CurrentValue && ads.Banners[0].Visible);
         w.Run(3);
-        banner.Active.Value = ads.Banners[0].Visible;
         w.Host.Input.PointerDown(screen.PressedFace);
         w.Run(3);
         return screen;
-    }
-
-    /// <summary>The banner as the ads manager reports it, bottom-centre.</summary>
-    private sealed class BannerEvents : IAdsEvents
-    {
-        public ReactiveProperty<bool> Active { get; } = new();
-
-        public Observable<float> AdShowedSuccessfully => Observable.Empty<float>();
-
-        public Observable<Unit> AdStarted => Observable.Empty<Unit>();
-
-        public ReadOnlyReactiveProperty<bool> BannerIsActive => Active;
-
-        public int BannerPosition => 7;
-
-        public ReadOnlyReactiveProperty<bool> AdInProgress { get; } = new ReactiveProperty<bool>(false);
-
-        public int GetInterstitialTemporaryDisableId() => 0;
-
-        public void TemporaryDisableAdsWithId(int id)
-        {
-        }
-
-        public void ResumeAdsForId(int id)
-        {
-        }
-
-        public ReadOnlyReactiveProperty<bool> RewardedAvailable { get; } = new ReactiveProperty<bool>(false);
-
-        public Task<bool> ShowRewarded(string placement) => Task.FromResult(false);
     }
 }

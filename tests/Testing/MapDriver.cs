@@ -49,6 +49,21 @@ public sealed class MapDriver
         return this;
     }
 
+    /// <summary>A press and release at the centre of a screen element, as the UI camera shows it.</summary>
+    public void TapUi(RectTransform element) => TapScreen(ScreenOfUi(element));
+
+    /// <summary>Screen pixels (origin bottom-left) of the centre of a screen element, as the UI camera shows it.</summary>
+    public static Vector2 ScreenOfUi(RectTransform element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        element.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2;
+        var camera = Managers.Resolve<Orlick.Core.UI.Manager.UIManager>()?.UiCamera ?? throw new InvalidOperationException("The screen manager has no UI camera.");
+        var p = camera.WorldToScreenPoint(centre);
+        return new Vector2(p.X, p.Y);
+    }
+
     /// <summary>
     /// The closest two of <paramref name="cities"/> at least <paramref name="minDistance"/> apart whose straight
     /// line meets no closed area or water and whose cast of <paramref name="castRadius"/> finds no third city.

@@ -62,7 +62,13 @@ public sealed class BannerStrip : Behaviour
 
     private void Place(BannerPosition position)
     {
-        var y = position == BannerPosition.TopCenter ? 1f : 0f;
+        // The strip spans the window's width; only its edge follows the position's row.
+        var y = position switch
+        {
+            <= BannerPosition.TopRight => 1f,
+            <= BannerPosition.CenterRight => 0.5f,
+            _ => 0f,
+        };
         _strip!.AnchorMin = new Vector2(0, y);
         _strip.AnchorMax = new Vector2(1, y);
         _strip.Pivot = new Vector2(0.5f, y);

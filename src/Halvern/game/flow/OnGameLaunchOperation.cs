@@ -14,7 +14,7 @@ namespace Halvern.AppOperations;
 
 /// <summary>
 /// Launches the game once the main scene is ready: the empty loading window, the last selected
-/// continent, the banner backdrop, then the start-up fade is removed and gameplay begins.
+/// continent once the ad service has started, the banner backdrop, then the start-up fade is removed and gameplay begins.
 /// </summary>
 public sealed class OnGameLaunchOperation : OperationBase
 {
@@ -44,6 +44,12 @@ public sealed class OnGameLaunchOperation : OperationBase
         }
 
         await UIM.ShowWindow<UIWEmptyLoading>();
+
+        // The mediation controller raises it once the service has started, or when it gave up waiting for it.
+        if (!MAds.MediationSdkInitialised.Value)
+        {
+            await MAds.MediationSdkInitialised.Where(static started => started).FirstAsync();
+        }
 
         // The continent launch runs on beside the rest of the launch; nothing here waits for it.
         Operations.Run<LaunchContinentGameplayOperation>(new LaunchContinentGameplayOperationArgs(continent, false)).RunParallel();

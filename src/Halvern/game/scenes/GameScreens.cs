@@ -5,6 +5,7 @@ using Engine.Services.Overlays;
 using Engine.UI;
 using Halvern.UI;
 using Orlick.Core.UI;
+using Skellan.UI;
 
 namespace Halvern.Scenes;
 
@@ -38,6 +39,7 @@ public static class GameScreens
         [typeof(UIPGachaItemPopup)] = ScreenTemplate.Of<UIPGachaItemPopup>(ItemPopupScreen.Compose),
         [typeof(UIPGachaCrateOpening)] = ScreenTemplate.Of<UIPGachaCrateOpening>(ChestOpeningScreen.Compose),
         [typeof(UIWInventory)] = ScreenTemplate.Of<UIWInventory>(InventoryScreen.Compose),
+        [typeof(UIPGdrp)] = ScreenTemplate.Of<UIPGdrp>(AdScreens.Consent),
     };
 
     /// <summary>The screens in creation order, each with whether it is created during start-up.</summary>
@@ -49,6 +51,7 @@ public static class GameScreens
         (typeof(UIPGachaItemPopup), true),
         (typeof(UIPGachaCrateOpening), true),
         (typeof(UIWInventory), false),
+        (typeof(UIPGdrp), true),
     ];
 
     public static UIConfig Config()

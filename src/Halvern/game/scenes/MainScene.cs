@@ -85,6 +85,8 @@ public static class MainScene
         Manager<MSlots>(managers);
         SoundManager(managers, library.Get<SoundsConfig>());
         Manager<MVibrations>(managers)._vibrationsConfig = library.Get<VibrationsConfig>();
+        AdsBuilder.Ads(managers, library.Get<AdsConfig>(), library.Get<CoreConfig>().AdSdkInitTimeout);
+        AdsBuilder.AudioAds(managers, library.Get<AudioAdsConfig>());
         FillNeighbours();
         Manager<MPlayServices>(managers);
         Manager<MNotifications>(managers)._notificationsConfig = library.Get<NotificationsConfig>();
@@ -158,7 +160,6 @@ public static class MainScene
         Neighbours.Screens = new MissingNeighbour("screen manager");
         Neighbours.Missions = new MissingNeighbour("missions");
         Neighbours.Achievements = new MissingNeighbour("achievements");
-        Neighbours.Ads = new MissingNeighbour("ads manager");
         Neighbours.GiftFx = new MissingNeighbour("reward effects");
         Neighbours.CityPopups = new MissingNeighbour("city upgrade popups");
     }

@@ -3,10 +3,11 @@ using Engine;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Services;
+using Engine.Services.Ads;
 using Engine.UI;
 using Halvern.AppManagers;
+using Halvern.AppManagers.Ads;
 using Halvern.Testing;
-using Halvern.Tests.Game.State;
 using Halvern.UI;
 using Orlick.Core.UI;
 using static Halvern.Tests.Framework.UI.WidgetKit;
@@ -15,10 +16,6 @@ namespace Halvern.Tests.Game.UI;
 
 public class SafeAreaAndLayoutFittingTests
 {
-    private const int BottomCentre = 7;
-    private const int TopCentre = 1;
-    private const int Centred = 3;
-
     [Theory]
     [InlineData(0f, 110f / 1920)]
     [InlineData(200f, 200f / 2400)]
@@ -26,7 +23,7 @@ public class SafeAreaAndLayoutFittingTests
     {
         using var t = new TestHost();
         var ads = Phone(t, density: 2.75f, safeArea: new Rect(0, safeAreaY, 1080, 2400 - safeAreaY));
-        ads.Banner.Value = true;
+        Show(t, ads);
         var panel = SafePanel();
         Assert.Equal(anchorMinY, panel.AnchorMin.Y, 6);
         Assert.Equal(new Vector2(0, 1), (new Vector2(panel.AnchorMin.X, panel.AnchorMax.Y)));
@@ -38,24 +35,26 @@ public class SafeAreaAndLayoutFittingTests
     public void A_top_banner_lowers_the_top_only_where_the_safe_area_reaches_into_its_strip(float notch, float anchorMaxY)
     {
         using var t = new TestHost();
-        var ads = Phone(t, density: 2.75f, safeArea: new Rect(0, 0, 1080, 2400 - notch));
-        ads.BannerPosition = TopCentre;
-        ads.Banner.Value = true;
+        var ads = Phone(t, density: 2.75f, safeArea: new Rect(0, 0, 1080, 2400 - notch), position: BannerPosition.TopCenter);
+        Show(t, ads);
         var panel = SafePanel();
         Assert.Equal(anchorMaxY, panel.AnchorMax.Y, 6);
         Assert.Equal(0f, panel.AnchorMin.Y);
     }
 
     [Theory]
-    [InlineData(true, Centred)]
-    [InlineData(false, BottomCentre)]
-    [InlineData(false, TopCentre)]
-    public void A_centred_or_hidden_banner_leaves_the_plain_safe_area(bool shown, int position)
+    [InlineData(true, BannerPosition.Centered)]
+    [InlineData(false, BannerPosition.BottomCenter)]
+    [InlineData(false, BannerPosition.TopCenter)]
+    public void A_centred_or_hidden_banner_leaves_the_plain_safe_area(bool shown, BannerPosition position)
     {
         using var t = new TestHost();
-        var ads = Phone(t, density: 2.75f, safeArea: new Rect(60, 120, 960, 2160));
-        ads.BannerPosition = position;
-        ads.Banner.Value = shown;
+        var ads = Phone(t, density: 2.75f, safeArea: new Rect(60, 120, 960, 2160), position: position);
+        if (shown)
+        {
+            Show(t, ads);
+        }
+
         var panel = SafePanel();
         Assert.Equal((new Vector2(60f / 1080, 120f / 2400), new Vector2(1020f / 1080, 2280f / 2400)), (panel.AnchorMin, panel.AnchorMax));
     }
@@ -69,18 +68,20 @@ public class SafeAreaAndLayoutFittingTests
         Assert.Equal(0f, panel.AnchorMin.Y);
 
         // A tablet banner is 90 units high: 270 pixels, 216 layout units of the 2400-pixel screen.
-        ads.Banner.Value = true;
+        Show(t, ads);
         Assert.Equal(216f / 1920, panel.AnchorMin.Y, 6);
-        ads.Banner.Value = false;
+        ads.HideBanner();
         Assert.Equal(0f, panel.AnchorMin.Y);
 
         panel.GetComponent<UISafeArea>()!.Enabled = false;
-        ads.Banner.Value = true;
+        ads.ShowBanner();
+        t.Step();
+        Assert.True(ads.BannerIsActive.CurrentValue);
         Assert.Equal(0f, panel.AnchorMin.Y);
     }
 
     [Fact]
-    public void Without_an_ads_entry_the_panel_keeps_the_plain_safe_area()
+    public void Without_an_ads_manager_the_panel_keeps_the_plain_safe_area()
     {
         using var t = new TestHost();
         t.Host.SetScreenSize(1080, 2400);
@@ -188,16 +189,25 @@ public class SafeAreaAndLayoutFittingTests
         Assert.Equal(size, rect.Size);
     }
 
-    private static FakeAds Phone(TestHost t, float density, Rect? safeArea, bool tablet = false)
+    /// <summary>The ads manager on fake mediation of the given density, its banner at <paramref name="position"/>.</summary>
+    private static MAds Phone(TestHost t, float density, Rect? safeArea, bool tablet = false, BannerPosition position = BannerPosition.BottomCenter)
     {
         t.Host.SetScreenSize(1080, 2400);
         t.Host.Device.SafeAreaOverride = safeArea;
         var services = new FakeServices().Install();
         services.AdMediation.Density = density;
         services.AdMediation.Tablet = tablet;
-        var ads = new FakeAds { BannerPosition = BottomCentre };
-        Neighbours.Ads = ads;
-        return ads;
+        var config = AdsStage.Config();
+        config.BannerPosition = position;
+        return AdsStage.Start(t, config);
+    }
+
+    /// <summary>Asks for the banner once ads have started and runs until the controller reports it on screen.</summary>
+    private static void Show(TestHost t, MAds ads)
+    {
+        t.RunUntil(() => ads.GetComponent<AdMediationController>()!.Initialized.CurrentValue, maxSeconds: 2);
+        ads.ShowBanner();
+        t.RunUntil(() => ads.BannerIsActive.CurrentValue, maxSeconds: 2);
     }
 
     private static RectTransform SafePanel()

@@ -370,6 +370,7 @@ public sealed class MMeta : Manager<MMeta>
         _sound = await Managers.ResolveAsync<MSound>();
         var gameMode = await Managers.ResolveAsync<MGameMode>();
         var gameplayTime = await Managers.ResolveAsync<MGameplayTime>();
+        var ads = await Managers.ResolveAsync<MAds>();
         if (data == null || config == null || gameMode == null || gameplayTime == null)
         {
             LogError("Couldn't initialize: the player data, configuration, game mode and gameplay time are needed");
@@ -387,7 +388,7 @@ public sealed class MMeta : Manager<MMeta>
 
         BindMirror();
         BindLevels();
-        Neighbours.Ads?.AdShowedSuccessfully.Subscribe(this, static (duration, m) => m.OnAdShowed(duration)).AddTo(LifetimeDisposables);
+        ads?.AdShowedSuccessfully.Subscribe(this, static (shown, m) => m.OnAdShowed(shown.Duration)).AddTo(LifetimeDisposables);
         BindTotalLevelsCounter();
         BindVehiclePurchaseCosts();
         BindBoosters();

@@ -10,7 +10,7 @@ namespace Halvern.AppManagers;
 /// scene fills the slot; after that it hears of nothing and ends every effect at once; a tap on a
 /// connected city opens nothing.
 /// </summary>
-public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievementsHub, IAdsEvents, IGiftFxSpawn, ICityPopups
+public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievementsHub, IGiftFxSpawn, ICityPopups
 {
     public MissingNeighbour(string subsystem)
     {
@@ -48,32 +48,6 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
     public ReactiveCommand StateMaxed { get; } = new();
 
     public ReactiveCommand RegionUnlocked { get; } = new();
-
-    // Without ads a rewarded ad is never available, so nothing is ever granted for one.
-    public ReadOnlyReactiveProperty<bool> RewardedAvailable { get; } = new ReactiveProperty<bool>(false);
-
-    public Task<bool> ShowRewarded(string placement) => Task.FromResult(false);
-
-    public Observable<float> AdShowedSuccessfully => Observable.Never<float>();
-
-    public Observable<Unit> AdStarted => Observable.Never<Unit>();
-    public ReadOnlyReactiveProperty<bool> AdInProgress { get; } = new ReactiveProperty<bool>(false);
-
-    /// <summary>No banner is ever shown, so screens keep the plain safe area.</summary>
-    public ReadOnlyReactiveProperty<bool> BannerIsActive { get; } = new ReactiveProperty<bool>(false);
-
-    public int BannerPosition => 7;
-
-    /// <summary>No interstitials are shown, so holding them off changes nothing.</summary>
-    public int GetInterstitialTemporaryDisableId() => 0;
-
-    public void TemporaryDisableAdsWithId(int id)
-    {
-    }
-
-    public void ResumeAdsForId(int id)
-    {
-    }
 
     public Task SpawnKeysFx(Transform from, int count) => Task.CompletedTask;
 

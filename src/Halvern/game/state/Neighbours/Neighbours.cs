@@ -3,7 +3,7 @@ using Engine;
 namespace Halvern.AppManagers;
 
 /// <summary>
-/// The managers of the screens, missions, ads, achievements, reward effects and city
+/// The managers of the screens, missions, achievements, reward effects and city
 /// popups, as the economy, gifts, shop, sound and map reach them. The main scene fills every slot, with a
 /// <see cref="MissingNeighbour"/> where the game has no such manager yet; a slot is empty only
 /// outside a started game, and every caller says what it does then. Cleared with every host.
@@ -18,7 +18,6 @@ public static class Neighbours
 
     public static IAchievementsHub? Achievements { get; set; }
 
-    public static IAdsEvents? Ads { get; set; }
 
     public static IGiftFxSpawn? GiftFx { get; set; }
 
@@ -29,7 +28,6 @@ public static class Neighbours
         Screens = null;
         Missions = null;
         Achievements = null;
-        Ads = null;
         GiftFx = null;
         CityPopups = null;
     }

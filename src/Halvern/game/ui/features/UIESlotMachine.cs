@@ -162,7 +162,7 @@ public sealed class UIESlotMachine : MBWithLog
             view.RefreshControls();
         }).AddTo(host.ShowtimeDisposables);
         _mData.GachaTutorialCaseOpened.Subscribe(this, static (_, view) => view.RefreshControls()).AddTo(host.ShowtimeDisposables);
-        Neighbours.Ads?.AdInProgress.Subscribe(this, static (_, view) => view.RefreshControls()).AddTo(host.ShowtimeDisposables);
+        MAds.Resolve()?.AdInProgress.Subscribe(this, static (_, view) => view.RefreshControls()).AddTo(host.ShowtimeDisposables);
         _mMeta?.CCLevelRx.Subscribe(this, static (_, view) => view._rewardsPopup?.RefreshRewards()).AddTo(host.ShowtimeDisposables);
 
         _spinButtonHoldTracker?.Pressed.Subscribe(this, static (_, view) => view.OnSpinButtonPressed()).AddTo(host.ButtonsBindingsDisposables);
@@ -239,7 +239,8 @@ public sealed class UIESlotMachine : MBWithLog
         _isSpinInProgressRx.Dispose();
     }
 
-    private static bool AdInProgress => Neighbours.Ads?.AdInProgress.CurrentValue ?? false;
+    /// <summary>Without the ads manager no ad is ever on screen.</summary>
+    private static bool AdInProgress => MAds.Resolve()?.AdInProgress.Value ?? false;
 
     private static int GetRewardFxCount(int symbolsCount) => symbolsCount >= 3 ? 9 : symbolsCount == 2 ? 5 : 3;
 

@@ -54,6 +54,9 @@ public sealed class UIWInventory : UIWindow
     private readonly SerialDisposable _changedCardsPulseDisposable = new();
     private MData? _mData;
     private MGachaItems? _mGacha;
+
+    // Found, not waited for: without the ads manager there are no interstitials to hold off.
+    private MAds? _mAds;
     private UIPGachaItemPopup? _uipGachaItemPopup;
     private UIPGachaCrateOpening? _uipGachaCrateOpening;
     private int _adsDisableId;
@@ -94,7 +97,8 @@ public sealed class UIWInventory : UIWindow
         _mData = await Managers.ResolveAsync<MData>();
         var config = await Managers.ResolveAsync<MConfig>();
         _mGacha = await Managers.ResolveAsync<MGachaItems>();
-        _adsDisableId = Neighbours.Ads?.GetInterstitialTemporaryDisableId() ?? 0;
+        _mAds = Managers.Resolve<MAds>();
+        _adsDisableId = _mAds?.GetInterstitialTemporaryDisableId() ?? 0;
         _uipGachaItemPopup = await UIM.ResolveUIEntityAsync<UIPGachaItemPopup>();
         _uipGachaCrateOpening = await UIM.ResolveUIEntityAsync<UIPGachaCrateOpening>();
         _uniqueItemsCount = config?.Gacha.ItemsParameters.Count ?? 0;
@@ -112,7 +116,7 @@ public sealed class UIWInventory : UIWindow
 
     protected override void OnShowBegin()
     {
-        Neighbours.Ads?.TemporaryDisableAdsWithId(_adsDisableId);
+        _mAds?.TemporaryDisableAdsWithId(_adsDisableId);
         UpdateAllCards();
         var tutorialItemWaits = _mData is { GachaTutorialCaseOpened.Value: true, GachaTutorialCompleted.Value: false };
         SelectTab(tutorialItemWaits ? InventoryWindowTab.Inventory : InventoryWindowTab.Slots, instant: true);
@@ -158,7 +162,7 @@ public sealed class UIWInventory : UIWindow
 
     protected override Task HideAnimation(CancellationToken ct) => Task.CompletedTask;
 
-    protected override void OnHideEnd() => Neighbours.Ads?.ResumeAdsForId(_adsDisableId);
+    protected override void OnHideEnd() => _mAds?.ResumeAdsForId(_adsDisableId);
 
     protected override void OnUpdate()
     {

@@ -1,4 +1,5 @@
 using Halvern.AppManagers;
+using Orlick.Core.ManagersCore;
 using Orlick.Utilities;
 using R3;
 
@@ -24,19 +25,19 @@ public sealed class UIERewardButton : MBWithLog
         HasClaimsLimit = false;
     }
 
-    /// <summary>Whether it can be pressed: while a rewarded ad is available.</summary>
+    /// <summary>Whether it can be pressed: while a rewarded ad is ready.</summary>
     public bool Interactable { get; private set; }
 
     /// <summary>Follows the rewarded ad's readiness for as long as <paramref name="showSet"/> lives (the parent's time on screen).</summary>
     public void OnParentShowBegin(CompositeDisposable showSet)
     {
         ArgumentNullException.ThrowIfNull(showSet);
-        if (Neighbours.Ads is not { } ads)
+        if (Managers.Resolve<MAds>() is not { } ads)
         {
             Interactable = false;
             return;
         }
 
-        ads.RewardedAvailable.Subscribe(this, static (available, b) => b.Interactable = available).AddTo(showSet);
+        ads.RewardedAdIsReadyRx.Subscribe(this, static (ready, b) => b.Interactable = ready).AddTo(showSet);
     }
 }

@@ -4,6 +4,7 @@ using Engine.Scenes;
 using Engine.Services;
 using Engine.UI;
 using Halvern.AppManagers;
+using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
 using Orlick.Core.UI.Manager;
 using Orlick.Utilities;
@@ -24,6 +25,7 @@ public sealed class UISafeArea : MBWithLog
     private readonly CompositeDisposable _lifetimeDisposables = new();
     private RectTransform? _panel;
     private CanvasScaler? _mainCanvasScaler;
+    private int _enabling;
 
     protected override void OnCreated()
     {
@@ -48,19 +50,30 @@ public sealed class UISafeArea : MBWithLog
         // The screen manager registers before it creates its screens; a panel outside its canvases uses its own root's scaler.
         _mainCanvasScaler = Managers.Resolve<UIManager>()?.MainCanvasScaler
             ?? GetComponentInParent<Canvas>()?.RootCanvas.GetComponent<CanvasScaler>();
-        var ads = Neighbours.Ads;
-        if (ads == null)
+        FollowBanner().RunParallel();
+    }
+
+    protected override void OnDisabled()
+    {
+        _enabling++;
+        _lifetimeDisposables.Clear();
+    }
+
+    protected override void OnDestroyed() => _lifetimeDisposables.Dispose();
+
+    /// <summary>The ads manager may register after the screens are enabled; a panel disabled meanwhile follows nothing.</summary>
+    private async Task FollowBanner()
+    {
+        var enabling = ++_enabling;
+        var ads = await Managers.ResolveAsync<MAds>();
+        if (ads == null || enabling != _enabling || !IsActiveAndEnabled)
         {
             return;
         }
 
-        UpdateOffset(ads.BannerIsActive.CurrentValue, ads.BannerPosition);
-        ads.BannerIsActive.Subscribe((this, ads), static (active, s) => s.Item1.UpdateOffset(active, s.ads.BannerPosition)).AddTo(_lifetimeDisposables);
+        UpdateOffset(ads.BannerIsActive.CurrentValue, (int)ads.BannerPosition);
+        ads.BannerIsActive.Subscribe((this, ads), static (active, s) => s.Item1.UpdateOffset(active, (int)s.ads.BannerPosition)).AddTo(_lifetimeDisposables);
     }
-
-    protected override void OnDisabled() => _lifetimeDisposables.Clear();
-
-    protected override void OnDestroyed() => _lifetimeDisposables.Dispose();
 
     private void ApplySafeArea()
     {

@@ -28,10 +28,9 @@ public sealed class ESAreaBehaviour : OnEntitySystem
     private MConfig? _mConfig;
     private MMeta? _mMeta;
     private MSound? _mSound;
+    private MAds? _mAds;
 
     private static IMissionsHub? Missions => Neighbours.Missions;
-
-    private static IAdsEvents? Ads => Neighbours.Ads;
 
     protected override async Task OnSystemEnable()
     {
@@ -39,6 +38,7 @@ public sealed class ESAreaBehaviour : OnEntitySystem
         _mConfig = await Managers.ResolveAsync<MConfig>();
         _mMeta = await Managers.ResolveAsync<MMeta>();
         _mSound = await Managers.ResolveAsync<MSound>();
+        _mAds = await Managers.ResolveAsync<MAds>();
     }
 
     protected override void OnEntityRegistered(Entity entity)
@@ -233,8 +233,8 @@ public sealed class ESAreaBehaviour : OnEntitySystem
             return;
         }
 
-        var ads = Ads;
-        if (ads == null || !ads.RewardedAvailable.CurrentValue || ads.AdInProgress.CurrentValue)
+        var ads = _mAds;
+        if (ads == null || !ads.RewardedAvailable || ads.AdInProgress.Value)
         {
             return;
         }

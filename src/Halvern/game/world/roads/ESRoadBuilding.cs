@@ -58,6 +58,7 @@ public sealed class ESRoadBuilding : OnEntitySystem
     private MConfig? _mConfig;
     private MData? _mData;
     private MMeta? _mMeta;
+    private MAds? _mAds;
     private UIManager? _uiManager;
     private MRoadBuilder? _mRoadBuilder;
     private UIPCostPopup? _costPopup;
@@ -153,6 +154,7 @@ public sealed class ESRoadBuilding : OnEntitySystem
         _mConfig = await Managers.ResolveAsync<MConfig>();
         _mData = await Managers.ResolveAsync<MData>();
         _mMeta = await Managers.ResolveAsync<MMeta>();
+        _mAds = await Managers.ResolveAsync<MAds>();
         _uiManager = await Managers.ResolveAsync<UIManager>();
         _mRoadBuilder = await Managers.ResolveAsync<MRoadBuilder>();
         _costPopup = await UIM.ResolveUIEntityAsync<UIPCostPopup>(RESOLVE_TIMEOUT);
@@ -248,7 +250,7 @@ public sealed class ESRoadBuilding : OnEntitySystem
         Vibrations.PlayVibration(VibrationsTypes.CitySnap);
         Sound.PlaySound(SoundTypes.CitySelected);
         _cityDraggedFrom = city;
-        _adDuringDrag.Disposable = Neighbours.Ads?.AdStarted.Subscribe(this, static (_, system) => system.CancelDrag());
+        _adDuringDrag.Disposable = _mAds?.AdStarted.Subscribe(this, static (_, system) => system.CancelDrag());
     }
 
     private void BindDrag(UiEvent pointer, CCity city)

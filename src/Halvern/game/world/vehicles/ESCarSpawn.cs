@@ -23,6 +23,7 @@ public sealed class ESCarSpawn : OnEntitySystem
     private MConfig? _mConfig;
     private MMeta? _mMeta;
     private MVehicleWorld? _mVehicleWorld;
+    private MAds? _mAds;
     private bool _multiplierLogged;
 
     protected override async Task OnSystemEnable()
@@ -30,6 +31,7 @@ public sealed class ESCarSpawn : OnEntitySystem
         _mConfig = await Managers.ResolveAsync<MConfig>();
         _mMeta = await Managers.ResolveAsync<MMeta>();
         _mVehicleWorld = await Managers.ResolveAsync<MVehicleWorld>();
+        _mAds = await Managers.ResolveAsync<MAds>();
     }
 
     protected override void OnEntityRegistered(Entity entity)
@@ -93,7 +95,7 @@ public sealed class ESCarSpawn : OnEntitySystem
 
     protected override void OnSystemFixedUpdate()
     {
-        if (_mMeta == null || _mVehicleWorld?.World == null || Neighbours.Ads is { AdInProgress.CurrentValue: true })
+        if (_mMeta == null || _mVehicleWorld?.World == null || _mAds?.AdInProgress.Value == true)
         {
             return;
         }

@@ -23,12 +23,14 @@ public sealed class ESPlaneSpawn : OnEntitySystem
     private MConfig? _mConfig;
     private MMeta? _mMeta;
     private MVehicleWorld? _mVehicleWorld;
+    private MAds? _mAds;
 
     protected override async Task OnSystemEnable()
     {
         _mConfig = await Managers.ResolveAsync<MConfig>();
         _mMeta = await Managers.ResolveAsync<MMeta>();
         _mVehicleWorld = await Managers.ResolveAsync<MVehicleWorld>();
+        _mAds = await Managers.ResolveAsync<MAds>();
     }
 
     /// <summary>The bulge of a flight of straight length <paramref name="d"/>: longer flights bulge more, between the configured radii.</summary>
@@ -89,7 +91,7 @@ public sealed class ESPlaneSpawn : OnEntitySystem
 
     protected override void OnSystemFixedUpdate()
     {
-        if (_mMeta == null || _mConfig == null || _mVehicleWorld?.World == null || Neighbours.Ads is { AdInProgress.CurrentValue: true })
+        if (_mMeta == null || _mConfig == null || _mVehicleWorld?.World == null || _mAds?.AdInProgress.Value == true)
         {
             return;
         }

@@ -26,6 +26,7 @@ public sealed class LSVehicleMovement : IEntitySystem
     private ComponentPool<LCVehicleDeletion>? _deletions;
     private MMeta? _mMeta;
     private MIncomeText? _mIncomeText;
+    private MAds? _mAds;
     private bool _initialized;
 
     public void Init(SystemGroup group)
@@ -53,7 +54,7 @@ public sealed class LSVehicleMovement : IEntitySystem
 
     public void Run(SystemGroup group)
     {
-        if (!_initialized || Neighbours.Ads is { AdInProgress.CurrentValue: true })
+        if (!_initialized || _mAds?.AdInProgress.Value == true)
         {
             return;
         }
@@ -181,6 +182,7 @@ public sealed class LSVehicleMovement : IEntitySystem
     {
         _mMeta = await Managers.ResolveAsync<MMeta>();
         _mIncomeText = await Managers.ResolveAsync<MIncomeText>();
+        _mAds = await Managers.ResolveAsync<MAds>();
         _initialized = _mMeta != null;
     }
 }

@@ -92,10 +92,12 @@ public sealed class MAnalyticsTests
     {
         using var t = new TestHost(fakeServices: true);
         var (scene, analytics) = Started(t);
+        var network = Managers.Resolve<MNetwork>()!.SceneObject;
+        network.SetActive(false);
 
         analytics.TrackAdTryShow("rewarded", "shop", isReady: true);
         t.Host.Device.ForcedInternetReachability = false;
-        new SceneObject("MNetwork").AddComponent<MNetwork>();
+        network.SetActive(true);
         t.RunUntil(() => Managers.Resolve<MNetwork>() != null, maxSeconds: 1);
         analytics.TrackAdTryShow("rewarded", "shop", isReady: false);
         analytics.TrackAdWatch("rewarded", "shop", finished: false);
@@ -185,6 +187,9 @@ public sealed class MAnalyticsTests
     public void Attribution_starts_one_frame_after_ad_mediation_is_ready_and_without_an_application_id_has_no_customer_id()
     {
         using var t = new TestHost(fakeServices: true);
+
+        // The mediation service has not started yet: the flag is raised by hand below.
+        t.Services.AdMediation.Answering.Never = true;
         Started(t);
         t.Step(3);
         Assert.False(t.Services.Attribution.IsStarted);

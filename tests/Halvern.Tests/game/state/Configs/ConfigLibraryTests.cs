@@ -30,6 +30,7 @@ public sealed class ConfigLibraryTests
     [InlineData("CoreConfig.json", "EarlyGameBoostCurve", "{\"Keys\": [[0, 1, 0]]}", "curve key")]
     [InlineData("CoreConfig.json", "EarlyGameBoostCurve", "{\"Keys\": [], \"Wrap\": \"Loop\"}", "Wrap")]
     [InlineData("CoreConfig.json", "SpeedBoosterAdOffer", "{\"Type\": \"Pizza\"}", "Type")]
+    [InlineData("AdsConfig.json", "BannerPosition", "\"Sideways\"", "BannerPosition")]
     [InlineData("CashShopConfig.json", "StarterPackMoney", "\"money_galore\"", "There is no MoneyGift named 'money_galore'")]
     [InlineData("CashShopConfig.json", "StarterPackMoney", "\"crystals_5\"", "'crystals_5' is a CrystalsGift, not a MoneyGift")]
     [InlineData("color_schemes/scheme_default.json", "WaterColor", "\"#12\"", "is not a colour")]

@@ -12,7 +12,7 @@ namespace Halvern.Tests.Game.State;
 
 /// <summary>
 /// The economy with the managers it resolves (configuration at its constructor defaults, sound, game
-/// mode, gameplay time), the player data, fake neighbours, optionally the analytics manager on fake
+/// mode, gameplay time, the ads manager on fake mediation), the player data, fake neighbours, optionally the analytics manager on fake
 /// services and the items with the slot machine, and helpers that lay out a small map.
 /// </summary>
 internal sealed class EconomyScene
@@ -30,7 +30,6 @@ internal sealed class EconomyScene
         Neighbours.Screens = Screens;
         Neighbours.Missions = Missions;
         Neighbours.Achievements = Achievements;
-        Neighbours.Ads = Ads;
         Neighbours.GiftFx = GiftFx;
         var sounds = ConfigLibrary.Load().Get<SoundsConfig>();
         using (host.Host.Scenes.DeferLifecycle())
@@ -40,6 +39,7 @@ internal sealed class EconomyScene
             Data = new SceneObject("MData").AddComponent<MData>();
             Sound = SoundScene.AddSoundManager(sounds);
             GameMode = new SceneObject("MGameMode").AddComponent<MGameMode>();
+            Ads = AdsStage.Add();
             GameplayTime = new SceneObject("MGameplayTime").AddComponent<MGameplayTime>();
             Meta = new SceneObject("MMeta").AddComponent<MMeta>();
             if (withAnalytics)
@@ -54,7 +54,7 @@ internal sealed class EconomyScene
             }
         }
 
-        host.Step();
+        host.RunUntil(() => Managers.Resolve<MMeta>() != null, maxSeconds: 1);
         if (withAnalytics)
         {
             host.RunUntil(() => Managers.Resolve<MAnalytics>() != null, maxSeconds: 1);
@@ -97,7 +97,8 @@ internal sealed class EconomyScene
     /// <summary>The slot machine, when the scene was made with the items.</summary>
     public MSlots? Slots { get; }
 
-    public FakeAds Ads { get; } = new();
+    /// <summary>The ads manager on fake mediation.</summary>
+    public MAds Ads { get; }
 
     public FakeGiftFx GiftFx { get; } = new();
 

@@ -222,11 +222,11 @@ public class MMetaProgressTests
         scene.Data.IncomeBoosterActiveTimer.Value = 5;
         scene.EnterSelection();
 
-        scene.Ads.Shown.OnNext(8);
+        scene.Ads.AdShowedSuccessfully.Execute(new ShowedAdData(AdType.Rewarded, 8));
         Assert.Equal((0, 30f, 5f), (scene.Record.Money, scene.Data.SpeedBoosterActiveTimer.Value, scene.Data.IncomeBoosterActiveTimer.Value));
 
         scene.EnterGameplay();
-        scene.Ads.Shown.OnNext(8);
+        scene.Ads.AdShowedSuccessfully.Execute(new ShowedAdData(AdType.Interstitial, 8));
 
         // 0.3 a second for 8 s for 2 cities at level 0, doubled by the income booster that was running.
         Assert.Equal(9.6, scene.Record.Money, 5);
@@ -336,7 +336,7 @@ public class MMetaProgressTests
         new SceneObject("MMeta").AddComponent<MMeta>();
 
         // Every wait gives up after its 30 s of real time.
-        host.Step(5 * 60 * 31, 1f / 60);
+        host.Step(6 * 60 * 31, 1f / 60);
 
         Assert.Null(Managers.Resolve<MMeta>());
         Assert.Contains(

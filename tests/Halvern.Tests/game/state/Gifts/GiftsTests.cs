@@ -147,7 +147,9 @@ public class GiftsTests
         var gift = TestGifts.Make<SpeedUpGift>("speed", $$"""{"_speedUp": {{value}}, "_durationInSeconds": 2.5}""");
 
         gift.Grant(string.Empty);
-        host.Step();
+
+        // Two frames hold at least one physics step, where the gameplay clock takes its factor.
+        host.Step(2);
 
         Assert.Equal(factor, MGameplayTime.TimeScale);
         Assert.Equal("2.5 sec", gift.Description);

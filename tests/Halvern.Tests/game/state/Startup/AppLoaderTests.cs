@@ -33,14 +33,18 @@ public sealed class AppLoaderTests
             ],
             t.Steps);
         Assert.Equal(("technical", "{\"step_name\":\"01_loading_scene_awake\",\"first_start\":\"1\",\"ab_group\":\"\"}"), t.Services.AppMetrics.Events[0]);
-        Assert.Equal(["level_start"], t.Services.AppMetrics.Events.Select(e => e.Name).Where(n => n != "technical"));
+
+        // The banner comes up with the game, and its first showing is reported once.
+        Assert.Equal(["level_start", "video_ads_watch"], t.Services.AppMetrics.Events.Select(e => e.Name).Where(n => n != "technical"));
 
         // Every step is sent at once, and so is the first run's start of level 1.
         Assert.Equal(t.Steps.Count + 1, t.Services.AppMetrics.BufferSends);
         Assert.True(AppLoader.IsLoadingFromLoadingScene);
         Assert.Equal(Id, AppLoader.UserId);
         Assert.True(t.Services.AdMediation.HasUserConsent);
-        Assert.Equal(1, t.Services.AdMediation.InitialiseRequests);
+
+        // The loading scene starts the service, and the main scene's controller asks again for its own start.
+        Assert.Equal(2, t.Services.AdMediation.InitialiseRequests);
         Assert.True(t.Services.ProductAnalytics!.CollectionEnabled);
         Assert.Null(t.Host.Scenes.GetLoaded(AppLoader.LOADING_SCENE_NAME));
         Assert.NotNull(t.Host.Scenes.GetLoaded(AppLoader.MAIN_SCENE_NAME));
@@ -151,6 +155,12 @@ public sealed class AppLoaderTests
         Assert.InRange(waited, 9.95, 10.05);
         Assert.DoesNotContain(t.Steps, s => s.StartsWith("09_", StringComparison.Ordinal));
         Assert.Contains("The ad service did not initialize within 10 s; the game goes on with ads unavailable", t.Messages(LogLevel.Error));
+
+        // The launch waits for the ads manager's flag, which the mediation controller gives up on too.
+        Assert.Contains(
+            "[AdMediationController]: The ad service did not report its start within 10 s; the game goes on with ads unavailable until it does",
+            t.Messages(LogLevel.Warning));
+        Assert.True(MAds.MediationSdkInitialised.Value);
         t.RunUntilStep("11_loading_scene_unloaded", maxSeconds: 1);
     }
 

@@ -145,13 +145,13 @@ public class InventoryWindowTests
     public void Interstitials_are_held_off_from_the_window_s_show_until_its_hide_has_ended()
     {
         using var game = new ItemsGame();
-        var ads = new Halvern.Tests.Game.State.FakeAds();
-        Halvern.AppManagers.Neighbours.Ads = ads;
+        var ads = Orlick.Core.ManagersCore.Managers.Resolve<Halvern.AppManagers.MAds>()!;
+        Assert.False(ads.IsInterstitialAdsTemporaryDisabled.CurrentValue);
         game.OpenInventory();
-        Assert.Single(ads.HeldOff);
+        Assert.True(ads.IsInterstitialAdsTemporaryDisabled.CurrentValue);
 
         Leave(game);
-        Assert.Empty(ads.HeldOff);
+        Assert.False(ads.IsInterstitialAdsTemporaryDisabled.CurrentValue);
     }
 
     /// <summary>Leaves the window for the empty loading window and runs until it is closed.</summary>

@@ -1,6 +1,8 @@
 using Engine.Audio;
+using Engine.Services.Ads;
 using Halvern.AppManagers;
 using Halvern.Components;
+using Halvern.Configs;
 using Halvern.Systems;
 using Halvern.Tests.Game.State;
 using Orlick.Core.ManagersCore;
@@ -8,8 +10,8 @@ using Orlick.Core.ManagersCore;
 namespace Halvern.Tests.Game.World.Areas;
 
 /// <summary>
-/// A started game on the start continent with fake missions, achievements and ads in place before its
-/// areas join their systems, so that nothing they fire is missed. On the start continent area 4 starts,
+/// A started game on the start continent with fake missions and achievements in place before its areas
+/// join their systems, so that nothing they fire is missed, and its ads manager on fake mediation. On the start continent area 4 starts,
 /// areas 0 and 3 are its neighbours in the start region, area 2 is in that region but not beside it, and
 /// area 12 is the first of region 1.
 /// </summary>
@@ -40,7 +42,9 @@ internal sealed class AreaPlay : IDisposable
 
     public FakeAchievements Achievements { get; private set; } = null!;
 
-    public FakeAds Ads { get; private set; } = null!;
+    public MAds Ads => Managers.Resolve<MAds>()!;
+
+    public FakeAdMediation AdService => T.Services.AdMediation;
 
     public ContinentSaveData Record => Map.Data.CCData;
 
@@ -66,15 +70,24 @@ internal sealed class AreaPlay : IDisposable
         T.RunUntil(() => Neighbours.Missions is MissingNeighbour, maxSeconds: 15);
         Missions = new FakeMissions();
         Achievements = new FakeAchievements();
-        Ads = new FakeAds();
         Neighbours.Missions = Missions;
         Neighbours.Achievements = Achievements;
-        Neighbours.Ads = Ads;
         beforeTheMapJoins?.Invoke();
         T.RunUntilStep("12_game_fully_launched", maxSeconds: 15);
         T.RunUntil(() => !Map.Camera.CameraIsControlled && !Map.Camera.CameraIsMoved, maxSeconds: 5);
         T.Run(1.1);
     }
+
+    /// <summary>Makes the rewarded ad ready or not and runs until the ads manager's polled flag says so.</summary>
+    public void AdReady(bool ready)
+    {
+        AdService.SetReady(AdKind.Rewarded, ConfigLibrary.Load().Get<AdsConfig>().RewardedAdUnitId, ready);
+        T.RunUntil(() => Ads.RewardedAdIsReadyRx.Value == ready, maxSeconds: 1.1);
+    }
+
+    /// <summary>The rewarded ads shown for <paramref name="placement"/> so far.</summary>
+    public int AdsStarted(string placement) =>
+        T.Services.AppMetrics.Events.Count(e => e.Name == "video_ads_started" && e.Json.Contains("\"" + placement + "\"", StringComparison.Ordinal));
 
     /// <summary>A tap on a widget's button, where the map camera shows it now.</summary>
     public void Tap(Orlick.Utilities.Triggerable? button)

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Scenes;
+using Engine.Services.Ads;
 using Halvern.Components;
 using static Halvern.Tests.Game.World.Areas.AreaPlay;
 
@@ -117,6 +118,7 @@ public sealed class AreaUnlockingTests
     public void Early_areas_skip_their_timer_for_free_and_later_ones_need_the_ad(int level, bool free)
     {
         using var p = new AreaPlay();
+        p.AdReady(false);
         var area = StartTimer(p, level, secondsAgo: 0);
         Assert.Equal(!free, area.AreaUnlock!.UnlockForAdPartGO!.ActiveSelf);
         Assert.Equal(free, area.AreaUnlock.UnlockTimerFreePartGO!.ActiveSelf);
@@ -124,7 +126,7 @@ public sealed class AreaUnlockingTests
         p.Tap(area.AreaUnlock.SkipUnlockTimerButton);
 
         Assert.Equal(free ? AreaState.Unlocked : AreaState.UnlockTimerInProgress, area.State.Value);
-        Assert.Empty(p.Ads.Requests);
+        Assert.Equal(0, p.AdService.ShowRequests(AdKind.Rewarded));
         if (free)
         {
             return;
@@ -133,21 +135,22 @@ public sealed class AreaUnlockingTests
         // The ad button follows the ad's readiness while the timer is shown.
         var adButton = area.AreaUnlock.UnlockForAdButton!;
         Assert.Equal("SkipStateUnlockTimer", adButton.Placement);
+        p.AdReady(false);
         Assert.False(adButton.Interactable);
-        p.Ads.Available.Value = true;
+        p.AdReady(true);
         Assert.True(adButton.Interactable);
         p.Tap(area.AreaUnlock.SkipUnlockTimerButton);
-        var (placement, answer) = Assert.Single(p.Ads.Requests);
-        Assert.Equal("SkipStateUnlockTimer", placement);
-        answer.SetResult(true);
-        p.T.Step(2);
+        Assert.Equal(1, p.AdsStarted("SkipStateUnlockTimer"));
+        Assert.Equal(AreaState.UnlockTimerInProgress, area.State.Value);
+        p.T.RunUntil(() => area.State.Value == AreaState.Unlocked, maxSeconds: 3);
 
-        Assert.Equal(AreaState.Unlocked, area.State.Value);
+        Assert.False(p.Ads.AdInProgress.Value);
         Assert.Equal(1, p.Missions.StatesOpened);
 
         // With the timer gone the button follows the ad no more.
-        p.Ads.Available.Value = false;
-        Assert.True(adButton.Interactable);
+        var frozen = adButton.Interactable;
+        p.AdReady(!frozen);
+        Assert.Equal(frozen, adButton.Interactable);
     }
 
     [Fact]
@@ -155,17 +158,21 @@ public sealed class AreaUnlockingTests
     {
         using var p = new AreaPlay();
         var area = StartTimer(p, 3, secondsAgo: 59);
-        p.Ads.Available.Value = true;
+        p.AdReady(true);
+        p.AdService.ShowSeconds = 3;
         p.Tap(area.AreaUnlock!.SkipUnlockTimerButton);
-        var (_, answer) = Assert.Single(p.Ads.Requests);
+        Assert.Equal(1, p.AdsStarted("SkipStateUnlockTimer"));
 
         p.T.Run(1.5);
         Assert.Equal(AreaState.Unlocked, area.State.Value);
-        answer.SetResult(true);
+        Assert.True(p.Ads.AdInProgress.Value);
+        p.T.RunUntil(() => !p.Ads.AdInProgress.Value, maxSeconds: 3);
         p.T.Step(2);
 
         Assert.Equal(1, p.Missions.StatesOpened);
-        Assert.Single(p.Sounds, s => s == "area_unlocked");
+
+        // The game is muted while the ad plays, so the area opens without its sound.
+        Assert.DoesNotContain("area_unlocked", p.Sounds);
     }
 
     [Fact]

@@ -259,7 +259,7 @@ public sealed class RoadBuildingTests
 
         f.Press(a, c);
         Assert.True(f.Popup.IsOpen.Value);
-        f.Ads.Started.OnNext(Unit.Default);
+        f.Ads.AdStarted.Execute(AdType.Rewarded);
         f.Host.Step();
 
         Assert.Equal(0, f.ActiveLines());

@@ -31,10 +31,8 @@ internal sealed class RoadDragFixture : IDisposable
         Host = new TestHost(fakeServices: true);
         Map = new MapDriver(Host).Launch();
         Missions = new FakeMissions();
-        Ads = new FakeAds();
         Popups = new FakeCityPopups();
         Neighbours.Missions = Missions;
-        Neighbours.Ads = Ads;
         Neighbours.CityPopups = Popups;
         var core = Managers.Resolve<MConfig>()!.Core;
         core.CostExponent = 1f;
@@ -52,7 +50,7 @@ internal sealed class RoadDragFixture : IDisposable
 
     public FakeMissions Missions { get; }
 
-    public FakeAds Ads { get; }
+    public MAds Ads => Managers.Resolve<MAds>()!;
 
     public FakeCityPopups Popups { get; }
 

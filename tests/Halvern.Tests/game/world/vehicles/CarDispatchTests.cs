@@ -137,9 +137,7 @@ public sealed class CarDispatchTests
     {
         using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
-        var ads = new FakeAds();
-        Neighbours.Ads = ads;
-        ads.Playing.Value = true;
+        Managers.Resolve<MAds>()!.AdInProgress.Value = true;
         var (a, _) = Connect(map);
 
         map.RunGameplay(3f);

@@ -90,8 +90,7 @@ public sealed class VehicleMovementTests
     {
         using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
-        var ads = new FakeAds();
-        Neighbours.Ads = ads;
+        var ads = Managers.Resolve<MAds>()!;
         var (home, far) = TwoCities(map);
         var world = World;
         var moving = Vehicles.Car(world, home, far, travelTime: 2f, backTripDelay: 1f);
@@ -101,7 +100,7 @@ public sealed class VehicleMovementTests
         var at = world.GetPool<LCVehicleMovement>().Get(moving).Position;
         var money = map.Data.CCData.Money;
 
-        ads.Playing.Value = true;
+        ads.AdInProgress.Value = true;
         t.Step(12, Quarter);
 
         Assert.Equal(at, world.GetPool<LCVehicleMovement>().Get(moving).Position);

@@ -33,6 +33,7 @@ namespace Halvern.Configs;
 [JsonSerializable(typeof(AchievementsConfig))]
 [JsonSerializable(typeof(SlotsConfig))]
 [JsonSerializable(typeof(AudioAdsConfig))]
+[JsonSerializable(typeof(AdsConfig))]
 [JsonSerializable(typeof(AnalyticsConfig))]
 [JsonSerializable(typeof(NotificationsConfig))]
 [JsonSerializable(typeof(SoundsConfig))]

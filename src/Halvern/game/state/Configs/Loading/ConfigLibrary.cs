@@ -28,7 +28,7 @@ public sealed class ConfigLibrary
         typeof(FeaturesConfig), typeof(GachaConfig), typeof(RaceEventConfig), typeof(ChainOfferConfig),
         typeof(CameraConfig), typeof(SkinsConfig), typeof(UrlsConfig), typeof(CashShopConfig),
         typeof(RewardsConfig), typeof(DailyRewardsConfig), typeof(AdRewardsConfig), typeof(ChoiceEventsConfig),
-        typeof(AchievementsConfig), typeof(SlotsConfig), typeof(AudioAdsConfig), typeof(AnalyticsConfig), typeof(NotificationsConfig),
+        typeof(AchievementsConfig), typeof(SlotsConfig), typeof(AudioAdsConfig), typeof(AdsConfig), typeof(AnalyticsConfig), typeof(NotificationsConfig),
         typeof(SoundsConfig), typeof(VibrationsConfig),
     ];
 
