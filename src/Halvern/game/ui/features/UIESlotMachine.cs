@@ -168,6 +168,7 @@ public sealed class UIESlotMachine : MBWithLog
         _spinButtonHoldTracker?.Pressed.Subscribe(this, static (_, view) => view.OnSpinButtonPressed()).AddTo(host.ButtonsBindingsDisposables);
         _leverButton?.Clicked.Subscribe(this, static (_, view) => view.TrySpinForTicket()).AddTo(host.ButtonsBindingsDisposables);
         _rewardsInfoButton?.Clicked.Subscribe(this, static (_, view) => view._rewardsPopup?.Toggle()).AddTo(host.ButtonsBindingsDisposables);
+        _freeSpinButton?.OnParentShowBegin(host.ButtonsBindingsDisposables);
         ResetLever();
         _lamps?.ResetState();
         RefreshControls();
