@@ -10,7 +10,7 @@ namespace Engine.UI;
 internal static class RichText
 {
     /// <summary>Fills <paramref name="chars"/> with the characters of <paramref name="text"/>; returns how many.</summary>
-    public static int Parse(string text, bool rich, ref TextChar[] chars, ref Color[] colors)
+    public static int Parse(ReadOnlySpan<char> text, bool rich, ref TextChar[] chars, ref Color[] colors)
     {
         var count = 0;
         var depth = 0;
@@ -18,13 +18,13 @@ internal static class RichText
         var i = 0;
         while (i < text.Length)
         {
-            if (rich && text[i] == '<' && TryTag(text.AsSpan(i), ref depth, ref bold, ref colors, out var length))
+            if (rich && text[i] == '<' && TryTag(text[i..], ref depth, ref bold, ref colors, out var length))
             {
                 i += length;
                 continue;
             }
 
-            if (Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var used) != System.Buffers.OperationStatus.Done)
+            if (Rune.DecodeFromUtf16(text[i..], out var rune, out var used) != System.Buffers.OperationStatus.Done)
             {
                 rune = Rune.ReplacementChar;
                 used = 1;

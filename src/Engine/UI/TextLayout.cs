@@ -28,7 +28,7 @@ internal sealed class TextLayout
     /// <summary>Pen position of each character from the start of its line.</summary>
     public ReadOnlySpan<float> X => _x.AsSpan(0, CharCount);
 
-    public void SetText(string text, bool rich)
+    public void SetText(ReadOnlySpan<char> text, bool rich)
     {
         CharCount = RichText.Parse(text, rich, ref _chars, ref _colors);
         if (_x.Length < _chars.Length)

@@ -126,6 +126,34 @@ public class LabelTests
         Assert.Equal(2, Quads(t).Count);
     }
 
+    [Fact]
+    public void A_text_written_from_characters_is_laid_out_again_only_when_it_changes_and_allocates_nothing()
+    {
+        using var t = new TestHost();
+        var label = UiKit.Text("label", UiKit.Canvas(), 1000, 100, "A", 20);
+        var buffer = "1.50k1.51k<b>12</b>".ToCharArray();
+        label.SetText(buffer.AsSpan(0, 5));
+        Assert.Equal("1.50k", label.Text);
+        Assert.Equal(Font.MeasureWidth("1.50k", 20), label.PreferredWidth, 3);
+        t.Step(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetText(buffer.AsSpan(5, 5));
+        t.Step();
+        label.SetText(buffer.AsSpan(5, 5));
+        t.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal("1.51k", label.Text);
+        Assert.Same(label.Text, label.Text);
+        label.SetText(buffer.AsSpan(10));
+        Assert.Equal(Font.MeasureWidth("12", 20), label.PreferredWidth, 1);
+        label.Text = "a text longer than any written before it";
+        Assert.Equal("a text longer than any written before it", label.Text);
+        label.SetText([]);
+        Assert.Equal(string.Empty, label.Text);
+    }
+
     private static List<DrawCommand> Quads(TestHost t)
     {
         var r = (RecordingRenderer)t.Host.Renderer;

@@ -95,7 +95,7 @@ public abstract class UITransition : MBWithLog
 
         foreach (var accompanying in _nextWindow.AccompanyingPanels)
         {
-            var panel = manager.ResolveUIEntity(accompanying.GetType()) as UIPanel;
+            var panel = manager.ResolveUIEntity(accompanying) as UIPanel;
             if (panel == null || !(panel is IWindowDependentPanel && Contains(manager.ShowedPanels, panel)))
             {
                 opening.Add(panel);

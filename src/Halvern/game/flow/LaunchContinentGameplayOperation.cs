@@ -4,8 +4,12 @@ using Engine.Timing;
 using Halvern.Analytics;
 using Halvern.AppManagers;
 using Halvern.Components;
+using Halvern.Scenes;
+using Halvern.UI;
+using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
 using Orlick.Core.OperationsCore;
+using Orlick.Core.UI;
 using R3;
 
 namespace Halvern.AppOperations;
@@ -68,6 +72,8 @@ public sealed class LaunchContinentGameplayOperation : OperationBase<LaunchConti
             LogError("MCamera is not available; the camera stays where it is");
         }
 
+        // The HUD fades in near the end of a camera flight, else at once; nothing here waits for it.
+        UIM.ShowWindowWithTransition<UIWGameplay>(args.WithCameraFly ? GameScreens.CROSS_FADE_WITH_DELAY : GameScreens.CROSS_FADE).RunParallel();
         gameMode.CurrentGameMode.Value = GameMode.ContinentGameplay;
         Events.ContinentGameplayStarted.Execute(Unit.Default);
         AppMetricsTracker.Track.TechnicalStep("10_continent_gameplay_started");

@@ -94,6 +94,8 @@ public static class MainScene
         var operations = new SceneObject("Operations");
         operations.AddComponent<OnGameLaunchOperation>();
         operations.AddComponent<LaunchContinentGameplayOperation>();
+        operations.AddComponent<TryToOpenExitPopupOperation>();
+        operations.AddComponent<OpenContinentSelectionModeOperation>();
         operations.AddComponent<Operations>();
 
         new SceneObject("AppCore").AddComponent<AppCore.AppCore>();
@@ -157,11 +159,10 @@ public static class MainScene
     /// <summary>Every neighbour slot: the game's own manager where it has one, else a stand-in that says it is missing.</summary>
     private static void FillNeighbours()
     {
-        Neighbours.Screens = new MissingNeighbour("screen manager");
         Neighbours.Missions = new MissingNeighbour("missions");
         Neighbours.Achievements = new MissingNeighbour("achievements");
         Neighbours.GiftFx = new MissingNeighbour("reward effects");
-        Neighbours.CityPopups = new MissingNeighbour("city upgrade popups");
+        Neighbours.Race = new MissingNeighbour("race event");
     }
 
     /// <summary>Music, ambience and sound effects each play from a source of their own.</summary>

@@ -211,11 +211,15 @@ public static class SlotMachineLayout
         machine._getTicketsButtonGo = getTickets.SceneObject;
 
         var free = Place("FreeTickets", row, new Vector2(360, 0), new Vector2(260, 130));
-        Panel(free, FreeTicketsColor, 40);
+        var face = Panel(free, FreeTicketsColor, 40);
         machine._freeSpinButtonCg = Group(free);
-        machine._freeSpinButton = free.SceneObject.AddComponent<UIERewardButton>();
-        machine._freeSpinRewardText = Text("Reward", free, new Vector2(0, 20), new Vector2(240, 60), 40, Color.White);
+        var ad = free.SceneObject.AddComponent<UIERewardButton>();
+        (ad._button, ad._face, ad._activeColor) = (free.SceneObject.AddComponent<Button>(), face, FreeTicketsColor);
+        ad._button.Look = null;
+        ad._rewardText = Text("Reward", free, new Vector2(0, 20), new Vector2(240, 60), 40, Color.White);
+        ad._activePulse = free.SceneObject.AddComponent<UIScalePulseOneTimeAnimation>();
         Text("Ad", free, new Vector2(0, -32), new Vector2(240, 44), 28, Color.White, "watch an ad");
+        machine._freeSpinButton = ad;
         machine._freeSpinButtonGo = free.SceneObject;
     }
 }

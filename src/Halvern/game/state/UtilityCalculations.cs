@@ -34,6 +34,10 @@ public static class UtilityCalculations
     /// <summary>The long money text: rewards, the money counter, offline income.</summary>
     public static string FormatDoubleLong(double value) => value.ToLongString();
 
+    /// <summary>The long money text written into <paramref name="destination"/> without allocating; false when it does not fit.</summary>
+    public static bool TryFormatDoubleLong(double value, Span<char> destination, out int charsWritten) =>
+        value.TryWriteLong(destination, out charsWritten);
+
     /// <summary>"02d 05h" with days, else "05h 07m" with hours, else "07m 09s".</summary>
     public static string FormatTimeSpan(TimeSpan duration)
     {

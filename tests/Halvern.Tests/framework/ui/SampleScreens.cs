@@ -8,7 +8,7 @@ internal class JournalWindow : UIWindow
 {
     public List<string> Journal { get; set; } = new();
 
-    public void Lists(params UIPanel[] panels) => _accompanyingPanels.AddRange(panels);
+    public void Lists(params UIPanel[] panels) => _accompanyingPanels.AddRange(panels.Select(p => p.GetType()));
 
     protected override void OnShowBegin() => Journal.Add("OnShowBegin");
 

@@ -103,6 +103,31 @@ public class TransitionAndFadeTests
     }
 
     [Fact]
+    public async Task The_cross_fade_fades_the_panels_the_next_window_lists_in_with_it()
+    {
+        using var host = new TestHost();
+        var scene = Scene(host, rows: [UiScene.Row<WindowA>(), UiScene.Row<WindowB>(), UiScene.Row<DependentPanel>()]);
+        await scene.Manager.ShowWindow<WindowA>();
+        var panel = scene.Screen<DependentPanel>();
+        scene.Screen<WindowB>().Lists(panel);
+        var fade = Transition<UITCrossFade>(host);
+        var opened = false;
+        fade.OpenNextWindow.Subscribe(_ => opened = true);
+
+        _ = UIM.ShowWindowWithTransition<WindowB>(GameScreens.CROSS_FADE);
+        while (!opened)
+        {
+            host.Step();
+        }
+
+        host.Step(30);
+        Assert.True(panel.IsOpen.Value);
+        Assert.InRange(panel.CG!.Alpha, 0.4f, 0.6f);
+        host.Step(90);
+        Assert.Equal(1f, panel.CG.Alpha);
+    }
+
+    [Fact]
     public async Task While_the_game_stands_still_the_cross_fade_waits_and_the_effect_transition_covers_until_time_runs()
     {
         using var host = new TestHost();

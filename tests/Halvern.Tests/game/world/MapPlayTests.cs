@@ -64,9 +64,7 @@ public sealed class MapPlayTests
     public void A_tap_on_a_start_area_city_raises_its_click_and_opens_nothing_while_it_is_not_connected()
     {
         using var t = new TestHost(fakeServices: true);
-        var popups = new FakeCityPopups();
         var map = new MapDriver(t).Launch();
-        Neighbours.CityPopups = popups;
         var city = map.Continent.StartArea!.Cities[0];
         var clicks = 0;
         using var _ = city.GetComponent<CClickable>()!.OnClicked.Subscribe(_ => clicks++);
@@ -75,7 +73,8 @@ public sealed class MapPlayTests
 
         Assert.Equal(1, clicks);
         Assert.Equal(0, city.Grade.Value);
-        Assert.Empty(popups.Shown);
+        Assert.False(Orlick.Core.UI.UIM.ResolveUIEntity<Halvern.UI.UIPCapitalUpgradePopup>()!.IsOpen.Value);
+        Assert.False(Orlick.Core.UI.UIM.ResolveUIEntity<Halvern.UI.UIPCityUpgradePopup>()!.IsOpen.Value);
     }
 
     [Fact]

@@ -39,17 +39,33 @@ public static class DoubleExtension
     /// <summary>Two decimals below 100 units of a tier, one from 100 (rewards, the money counter).</summary>
     public static string ToLongString(this double value) => Format(value, longForm: true);
 
+    /// <summary>
+    /// The long text written into <paramref name="destination"/> without allocating, for texts rewritten every
+    /// frame; false when it does not fit.
+    /// </summary>
+    public static bool TryWriteLong(this double value, Span<char> destination, out int charsWritten)
+    {
+        var (shown, pattern) = Choose(value, longForm: true);
+        return shown.TryFormat(destination, out charsWritten, pattern, CultureInfo.CurrentCulture);
+    }
+
     private static string Format(double value, bool longForm)
     {
-        var culture = CultureInfo.CurrentCulture;
+        var (shown, pattern) = Choose(value, longForm);
+        return shown.ToString(pattern, CultureInfo.CurrentCulture);
+    }
+
+    /// <summary>The number that is written and its pattern: the value in units of its tier, with the tier's suffix.</summary>
+    private static (double Shown, string Pattern) Choose(double value, bool longForm)
+    {
         if (value >= ExponentFormThreshold)
         {
-            return value.ToString("0E+0", culture);
+            return (value, "0E+0");
         }
 
         if (value >= TopTierThreshold)
         {
-            return (value / TopTierThreshold).ToString(longForm ? "0.00'vg'" : "0.#'vg'", culture);
+            return (value / TopTierThreshold, longForm ? "0.00'vg'" : "0.#'vg'");
         }
 
         foreach (var tier in Tiers)
@@ -57,12 +73,11 @@ public static class DoubleExtension
             if (value >= tier.Threshold)
             {
                 var wide = value >= tier.WideThreshold;
-                var pattern = longForm ? (wide ? tier.LongWide : tier.Long) : (wide ? tier.ShortWide : tier.Short);
-                return (value / tier.Threshold).ToString(pattern, culture);
+                return (value / tier.Threshold, longForm ? (wide ? tier.LongWide : tier.Long) : (wide ? tier.ShortWide : tier.Short));
             }
         }
 
-        return value.ToString("0", culture);
+        return (value, "0");
     }
 
     private sealed class Tier

@@ -22,6 +22,7 @@ public abstract class OneTimePulse : MBWithLog
 
     public float AnimationDuration => _pulseInDuration + _onPeakDuration + _pulseOutDuration;
 
+    /// <summary>True from a pulse's start until it is back at the default.</summary>
     public bool IsPulsing => _isPulsing;
 
     public void Pulse()

@@ -116,7 +116,7 @@ public sealed partial class UIManager
 
         foreach (var panel in window._accompanyingPanels)
         {
-            if (panel != null && panel.GetType() == panelType)
+            if (panel == panelType)
             {
                 return true;
             }
@@ -171,10 +171,7 @@ public sealed partial class UIManager
     {
         foreach (var panel in window._accompanyingPanels)
         {
-            if (panel != null)
-            {
-                ShowPanel(panel.GetType(), withAnimation).RunParallel();
-            }
+            ShowPanel(panel, withAnimation).RunParallel();
         }
 
         _windowsStack.Push(window);
@@ -190,10 +187,7 @@ public sealed partial class UIManager
         HidePanelsNotListedBy(window, withAnimation);
         foreach (var panel in window._accompanyingPanels)
         {
-            if (panel != null)
-            {
-                ShowPanel(panel.GetType(), true).RunParallel();
-            }
+            ShowPanel(panel, true).RunParallel();
         }
 
         _currentWindow.Value = window;

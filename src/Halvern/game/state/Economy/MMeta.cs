@@ -5,7 +5,9 @@ using Engine.Scenes;
 using Engine.Timing;
 using Halvern.Components;
 using Halvern.Configs;
+using Halvern.UI;
 using Orlick.Core.ManagersCore;
+using Orlick.Core.UI;
 using R3;
 
 namespace Halvern.AppManagers;
@@ -282,7 +284,7 @@ public sealed class MMeta : Manager<MMeta>
     /// <summary>Flies the keys to their counter when it is there, then adds them; the missions hear each key.</summary>
     public async Task AddKeys(int keysCount, Transform keySpawnT)
     {
-        if (Neighbours.Screens is not { HasCountersPanel: true })
+        if (UIM.ResolveUIEntity<UIPCountersPanel>() == null)
         {
             Record.Keys += keysCount;
         }

@@ -2,7 +2,10 @@ using Engine.Scenes;
 
 namespace Halvern.AppManagers;
 
-/// <summary>The reward fly effects that the economy waits for before it adds keys, and that the slot machine starts.</summary>
+/// <summary>
+/// The reward fly effects: the economy waits for the keys' before it adds them; an upgrade during a race flies a
+/// point; the slot machine flies its rewards and free tickets.
+/// </summary>
 public interface IGiftFxSpawn
 {
     /// <summary>Flies key icons from a map object to the key counter; completes when the flight time has passed.</summary>
@@ -19,4 +22,7 @@ public interface IGiftFxSpawn
 
     /// <summary>Flies count + 1 ticket icons from a screen element to <paramref name="target"/>; nothing without a target.</summary>
     Task SpawnSlotTicketsFx(Transform from, Transform? target, int count);
+
+    /// <summary>Flies race-point icons from a map object to the race widget; completes when the flight time has passed.</summary>
+    Task SpawnRaceEventPointFx(Transform from);
 }

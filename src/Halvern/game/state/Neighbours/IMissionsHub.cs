@@ -15,6 +15,15 @@ public interface IMissionsHub
     /// <summary>Carries the number of roads a city has after a new one reached it.</summary>
     ReactiveCommand<int> CityWithTotalRoadsCreated { get; }
 
+    /// <summary>Fired once per city grade bought.</summary>
+    ReactiveCommand CityUpgraded { get; }
+
+    /// <summary>Fired when a city reaches the top grade.</summary>
+    ReactiveCommand CityUpgradedToMax { get; }
+
+    /// <summary>Fired when a capital reaches the top grade, after <see cref="CityUpgradedToMax"/>.</summary>
+    ReactiveCommand CapitalUpgradedToMax { get; }
+
     /// <summary>Carries the number of cities of a chain that one drag connected at a price above 50.</summary>
     ReactiveCommand<int> ConnectedCitiesInOneGo { get; }
 

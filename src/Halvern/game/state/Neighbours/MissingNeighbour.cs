@@ -7,10 +7,9 @@ namespace Halvern.AppManagers;
 
 /// <summary>
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
-/// scene fills the slot; after that it hears of nothing and ends every effect at once; a tap on a
-/// connected city opens nothing.
+/// scene fills the slot; after that it hears of nothing and ends every effect at once; no race ever runs.
 /// </summary>
-public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievementsHub, IGiftFxSpawn, ICityPopups
+public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGiftFxSpawn, IRaceEvent
 {
     public MissingNeighbour(string subsystem)
     {
@@ -23,13 +22,17 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public Observable<Component> UiEntityHideBegin => Observable.Never<Component>();
 
-    public bool HasCountersPanel => false;
-
     public ReactiveCommand KeyGained { get; } = new();
 
     public ReactiveCommand RoadBuilt { get; } = new();
 
     public ReactiveCommand<int> CityWithTotalRoadsCreated { get; } = new();
+
+    public ReactiveCommand CityUpgraded { get; } = new();
+
+    public ReactiveCommand CityUpgradedToMax { get; } = new();
+
+    public ReactiveCommand CapitalUpgradedToMax { get; } = new();
 
     public ReactiveCommand LevelGained { get; } = new();
 
@@ -49,7 +52,13 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
 
     public ReactiveCommand RegionUnlocked { get; } = new();
 
+    public ReadOnlyReactiveProperty<IRaceEvent.EventState> CurrentState { get; } = new ReactiveProperty<IRaceEvent.EventState>(IRaceEvent.EventState.NotInProgress);
+
+    public ReactiveCommand TrackPointGain { get; } = new();
+
     public Task SpawnKeysFx(Transform from, int count) => Task.CompletedTask;
+
+    public Task SpawnRaceEventPointFx(Transform from) => Task.CompletedTask;
 
     /// <summary>Nothing flies, so nothing is waited for.</summary>
     public float AnimationDuration => 0f;
@@ -59,14 +68,4 @@ public sealed class MissingNeighbour : IScreenManager, IMissionsHub, IAchievemen
     public Task SpawnGiftFx(Halvern.Configs.GiftType type, Transform from) => Task.CompletedTask;
 
     public Task SpawnSlotTicketsFx(Transform from, Transform? target, int count) => Task.CompletedTask;
-
-    public void ShowCityPopupForCity(Halvern.Components.CCity city)
-    {
-    }
-
-    public void ShowCapitalPopupForCity(Halvern.Components.CCity city)
-    {
-    }
-
-    public bool IsOpenFor(Halvern.Components.CCity city) => false;
 }

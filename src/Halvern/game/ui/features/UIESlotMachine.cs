@@ -46,7 +46,6 @@ public sealed class UIESlotMachine : MBWithLog
     internal SceneObject? _freeSpinButtonGo;
     internal CanvasGroup? _freeSpinButtonCg;
     internal UIERewardButton? _freeSpinButton;
-    internal Label? _freeSpinRewardText;
     internal string _freeSpinButtonText = "FREE";
     internal float _heldSpinRepeatDelay = 0.4f;
     internal Label? _ticketsCountText;
@@ -71,6 +70,7 @@ public sealed class UIESlotMachine : MBWithLog
     private MMeta? _mMeta;
     private MSlots? _mSlots;
     private UIPGachaCrateOpening? _uipGachaCrateOpening;
+    private UIPShop? _uipShop;
     private UIManager? _uiManager;
     private bool _isSpinInProgress;
     private bool _showSpinButtonDuringSpin;
@@ -114,6 +114,7 @@ public sealed class UIESlotMachine : MBWithLog
         _mMeta = await Managers.ResolveAsync<MMeta>();
         _mSlots = await Managers.ResolveAsync<MSlots>();
         _uipGachaCrateOpening = await UIM.ResolveUIEntityAsync<UIPGachaCrateOpening>();
+        _uipShop = await UIM.ResolveUIEntityAsync<UIPShop>();
         _uiManager = await Managers.ResolveAsync<UIManager>();
         if (_mConfig == null || _mSlots == null)
         {
@@ -133,10 +134,10 @@ public sealed class UIESlotMachine : MBWithLog
 
         _rewardsPopup?.Setup(slots.SlotsConfig, MSlots.REELS_COUNT);
         _rewardsPopup?.HideInstant();
-        _freeSpinButton?.InitAsSimpleButton(FREE_TICKET_PLACEMENT);
-        if (_freeSpinRewardText != null)
+        if (_freeSpinButton != null)
         {
-            _freeSpinRewardText.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", slots.SlotsConfig.FreeAdTicketsAmount, _freeSpinButtonText);
+            _freeSpinButton.InitAsSimpleButton(FREE_TICKET_PLACEMENT);
+            _freeSpinButton.text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", slots.SlotsConfig.FreeAdTicketsAmount, _freeSpinButtonText);
         }
 
         if (_spinCostText != null)
@@ -167,8 +168,14 @@ public sealed class UIESlotMachine : MBWithLog
 
         _spinButtonHoldTracker?.Pressed.Subscribe(this, static (_, view) => view.OnSpinButtonPressed()).AddTo(host.ButtonsBindingsDisposables);
         _leverButton?.Clicked.Subscribe(this, static (_, view) => view.TrySpinForTicket()).AddTo(host.ButtonsBindingsDisposables);
+        _getTicketsButton?.Clicked.Subscribe(this, static (_, view) => view._uipShop?.ShowAtSlotTickets()).AddTo(host.ButtonsBindingsDisposables);
+        _addTicketsButton?.Clicked.Subscribe(this, static (_, view) => view._uipShop?.ShowAtSlotTickets()).AddTo(host.ButtonsBindingsDisposables);
         _rewardsInfoButton?.Clicked.Subscribe(this, static (_, view) => view._rewardsPopup?.Toggle()).AddTo(host.ButtonsBindingsDisposables);
-        _freeSpinButton?.OnParentShowBegin(host.ButtonsBindingsDisposables);
+        if (_freeSpinButton != null)
+        {
+            _freeSpinButton.OnParentShowBegin(host.ButtonsBindingsDisposables);
+            _freeSpinButton.ClaimReward.Subscribe(this, static (_, view) => view.ClaimFreeAdTickets()).AddTo(host.ButtonsBindingsDisposables);
+        }
         ResetLever();
         _lamps?.ResetState();
         RefreshControls();
@@ -189,7 +196,7 @@ public sealed class UIESlotMachine : MBWithLog
     /// After the free-ticket ad: the tickets are credited at once, but the counter (and a spin that needs
     /// them) waits until their icons have landed.
     /// </summary>
-    public void ClaimFreeAdTickets()
+    private void ClaimFreeAdTickets()
     {
         if (_mSlots == null)
         {

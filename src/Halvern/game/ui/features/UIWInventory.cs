@@ -59,7 +59,9 @@ public sealed class UIWInventory : UIWindow
     private MAds? _mAds;
     private UIPGachaItemPopup? _uipGachaItemPopup;
     private UIPGachaCrateOpening? _uipGachaCrateOpening;
+    private UIPShop? _uipShop;
     private int _adsDisableId;
+    private int _coverClosedFrame = -1;
     private int _uniqueItemsCount;
 
     private bool _tabsColorsAnimating;
@@ -101,6 +103,7 @@ public sealed class UIWInventory : UIWindow
         _adsDisableId = _mAds?.GetInterstitialTemporaryDisableId() ?? 0;
         _uipGachaItemPopup = await UIM.ResolveUIEntityAsync<UIPGachaItemPopup>();
         _uipGachaCrateOpening = await UIM.ResolveUIEntityAsync<UIPGachaCrateOpening>();
+        _uipShop = await UIM.ResolveUIEntityAsync<UIPShop>();
         _uniqueItemsCount = config?.Gacha.ItemsParameters.Count ?? 0;
         for (var i = 0; i < _uniqueItemsCount; i++)
         {
@@ -128,6 +131,11 @@ public sealed class UIWInventory : UIWindow
             _mGacha.HasUpgradableItem.Skip(1).Subscribe(this, static (on, w) => w._inventoryTabButtonNotification?.SmoothSetActive(on)).AddTo(ShowtimeDisposables);
         }
 
+        _closeButton?.Clicked.Subscribe(static _ => ReturnToGameplay()).AddTo(ButtonsBindingsDisposables);
+        UiManager?.NativeBackActionExecuted
+            .Where(this, static (_, w) => !w.IsCoveredByPopup)
+            .Subscribe(static _ => ReturnToGameplay())
+            .AddTo(ButtonsBindingsDisposables);
         _slotsTabButton?.Clicked.Subscribe(this, static (_, w) => w.SelectTab(InventoryWindowTab.Slots, instant: false)).AddTo(ButtonsBindingsDisposables);
         _inventoryTabButton?.Clicked.Subscribe(this, static (_, w) => w.SelectTab(InventoryWindowTab.Inventory, instant: false)).AddTo(ButtonsBindingsDisposables);
         foreach (var card in _unlockedCards)
@@ -145,6 +153,10 @@ public sealed class UIWInventory : UIWindow
             _uipGachaItemPopup.IsOpen.Merge(_uipGachaCrateOpening.IsOpen)
                 .Where(static open => !open)
                 .Subscribe(this, static (_, w) => w.ScheduleChangedCardsPulse())
+                .AddTo(ShowtimeDisposables);
+            _uipGachaItemPopup.IsOpen.Merge(_uipGachaCrateOpening.IsOpen).Merge(_uipShop?.IsOpen ?? Observable.Empty<bool>())
+                .Where(static open => !open)
+                .Subscribe(this, static (_, w) => w._coverClosedFrame = GameTime.FrameCount)
                 .AddTo(ShowtimeDisposables);
         }
 
@@ -183,6 +195,16 @@ public sealed class UIWInventory : UIWindow
         _selectedTab.Dispose();
         base.OnDestroyed();
     }
+
+    /// <summary>
+    /// The back key waits while the item popup, the shop or a chest is over the window, and in the frame one of
+    /// them closed: the key that closed it is not the window's.
+    /// </summary>
+    private bool IsCoveredByPopup =>
+        _uipGachaItemPopup?.IsOpen.Value == true || _uipShop?.IsOpen.Value == true || _uipGachaCrateOpening?.IsOpen.Value == true
+        || _coverClosedFrame == GameTime.FrameCount;
+
+    private static void ReturnToGameplay() => UIM.ShowWindowWithTransition<UIWGameplay>(Halvern.Scenes.GameScreens.CROSS_FADE).RunParallel();
 
     private void AddCard(RectTransform? parent, List<UIEInventoryItemEntry> cards)
     {

@@ -1,43 +1,128 @@
+using Engine.Rendering;
+using Engine.UI;
 using Halvern.AppManagers;
+using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
+using Orlick.Core.UI;
 using Orlick.Utilities;
 using R3;
 
 namespace Halvern.UI;
 
 /// <summary>
-/// The rewarded-ad button that reward screens embed. For now it knows its ad placement and follows the ad's
-/// readiness; showing the ad comes with the ad screens.
+/// The rewarded-ad button that reward screens embed. Bound for one showing of its screen, a click passes
+/// while a rewarded ad is ready, none plays and a claim is available; it shows the ad for its placement and
+/// fires <see cref="ClaimReward"/> when the reward was earned. It looks active while it can be claimed and
+/// pulses when it becomes so.
 /// </summary>
 public sealed class UIERewardButton : MBWithLog
 {
+    // Authored.
+    internal Button? _button;
+    internal Label? _rewardText;
+    internal Graphic? _face;
+    internal Color _activeColor = Color.FromBytes(0x3F, 0xB7, 0xF0);
+    internal Color _inactiveColor = Color.FromBytes(0x8A, 0x8F, 0x96);
+    internal UIScalePulseOneTimeAnimation? _activePulse;
+
+    private bool _claimAvailable;
+    private bool _claiming;
+    private MAds? _mAds;
+
     /// <summary>The rewarded-ad placement the button shows.</summary>
     public string Placement { get; private set; } = string.Empty;
 
     /// <summary>Whether claims are limited per period (never for a simple button).</summary>
     public bool HasClaimsLimit { get; private set; }
 
-    /// <summary>Sets the button up for <paramref name="placement"/> with no claim limit.</summary>
+    /// <summary>Fired after each granted reward.</summary>
+    public ReactiveCommand ClaimReward { get; } = new();
+
+    /// <summary>Whether it looks active and can be pressed: a claim is available and a rewarded ad is ready.</summary>
+    public bool Interactable { get; private set; }
+
+    /// <summary>The reward text shown on the button.</summary>
+    public string text
+    {
+        get => _rewardText?.Text ?? string.Empty;
+        set
+        {
+            if (_rewardText != null)
+            {
+                _rewardText.Text = value;
+            }
+        }
+    }
+
+    private Button? Button => _button ??= GetComponent<Button>();
+
+    /// <summary>Found when first needed: the button may be set up before the ads manager has registered.</summary>
+    private MAds? Ads => _mAds ??= Managers.Resolve<MAds>();
+
+    /// <summary>Sets the button up for <paramref name="placement"/> with no claim limit: a claim is always available.</summary>
     public void InitAsSimpleButton(string placement)
     {
         ArgumentNullException.ThrowIfNull(placement);
         Placement = placement;
         HasClaimsLimit = false;
+        _claimAvailable = true;
+        SetActive(Ads is { RewardedAdIsReadyRx.Value: true }, pulse: false);
     }
 
-    /// <summary>Whether it can be pressed: while a rewarded ad is ready.</summary>
-    public bool Interactable { get; private set; }
-
-    /// <summary>Follows the rewarded ad's readiness for as long as <paramref name="showSet"/> lives (the parent's time on screen).</summary>
-    public void OnParentShowBegin(CompositeDisposable showSet)
+    /// <summary>Binds the click and the active look for one showing of the host; <paramref name="parentShowDisposables"/> ends them.</summary>
+    public void OnParentShowBegin(CompositeDisposable parentShowDisposables)
     {
-        ArgumentNullException.ThrowIfNull(showSet);
-        if (Managers.Resolve<MAds>() is not { } ads)
+        ArgumentNullException.ThrowIfNull(parentShowDisposables);
+        Button?.Clicked
+            .Where(this, static (_, b) => b.CanClaim())
+            .Subscribe(this, static (_, b) => b.Claim().RunParallel())
+            .AddTo(parentShowDisposables);
+        if (Ads is not { } ads)
         {
-            Interactable = false;
+            SetActive(false, pulse: false);
             return;
         }
 
-        ads.RewardedAdIsReadyRx.Subscribe(this, static (ready, b) => b.Interactable = ready).AddTo(showSet);
+        ads.RewardedAdIsReadyRx
+            .Subscribe(this, static (ready, b) => b.SetActive(ready && b._claimAvailable, pulse: true))
+            .AddTo(parentShowDisposables);
+    }
+
+    protected override void OnDestroyed() => ClaimReward.Dispose();
+
+    private bool CanClaim() =>
+        !_claiming && _claimAvailable && Ads is { RewardedAdIsReadyRx.Value: true, AdInProgress.Value: false };
+
+    /// <summary>One ad at a time: clicks while it plays are not counted.</summary>
+    private async Task Claim()
+    {
+        var ads = Ads!;
+        _claiming = true;
+        try
+        {
+            if (await ads.ShowRewarded(Placement))
+            {
+                ClaimReward.Execute(Unit.Default);
+            }
+        }
+        finally
+        {
+            _claiming = false;
+        }
+    }
+
+    private void SetActive(bool active, bool pulse)
+    {
+        var becameActive = active && !Interactable;
+        Interactable = active;
+        if (_face != null)
+        {
+            _face.Color = active ? _activeColor : _inactiveColor;
+        }
+
+        if (becameActive && pulse)
+        {
+            _activePulse?.Pulse();
+        }
     }
 }

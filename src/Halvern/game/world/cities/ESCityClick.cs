@@ -1,6 +1,8 @@
 using Halvern.AppManagers;
 using Halvern.Components;
+using Halvern.UI;
 using Orlick.Core.ECS;
+using Orlick.Core.UI;
 using R3;
 
 namespace Halvern.Systems;
@@ -20,11 +22,11 @@ public sealed class ESCityClick : OnEntitySystem
 
         if (city.IsCapital)
         {
-            Neighbours.CityPopups?.ShowCapitalPopupForCity(city);
+            UIM.ResolveUIEntity<UIPCapitalUpgradePopup>()?.ShowPopupForCity(city);
         }
         else
         {
-            Neighbours.CityPopups?.ShowCityPopupForCity(city);
+            UIM.ResolveUIEntity<UIPCityUpgradePopup>()?.ShowPopupForCity(city);
         }
     }
 

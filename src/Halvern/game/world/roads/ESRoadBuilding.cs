@@ -129,10 +129,11 @@ public sealed class ESRoadBuilding : OnEntitySystem
             line.SceneObject.SetActive(false);
         }
 
-        var popups = Neighbours.CityPopups;
+        var cityPopup = UIM.ResolveUIEntity<UIPCityUpgradePopup>();
+        var capitalPopup = UIM.ResolveUIEntity<UIPCapitalUpgradePopup>();
         foreach (var city in _hitResultsCities)
         {
-            if (city != null && popups?.IsOpenFor(city) != true)
+            if (city != null && !IsOpenFor(cityPopup, cityPopup?.CurrentCity, city) && !IsOpenFor(capitalPopup, capitalPopup?.CurrentCity, city))
             {
                 city.Selected.Value = false;
             }
@@ -226,6 +227,8 @@ public sealed class ESRoadBuilding : OnEntitySystem
 
         return n;
     }
+
+    private static bool IsOpenFor(UIPanel? popup, CCity? current, CCity city) => popup is { IsOpen.Value: true } && ReferenceEquals(current, city);
 
     private static Vector3 PositionOf(in Hit2D hit) => hit.Collider.Transform.Position;
 

@@ -51,6 +51,19 @@ public sealed class DoubleExtensionTests
     {
         using var culture = new CultureScope("en-US");
         Assert.Equal(expected, value.ToLongString());
+        Span<char> written = stackalloc char[32];
+        Assert.True(value.TryWriteLong(written, out var length));
+        Assert.Equal(expected, written[..length].ToString());
+    }
+
+    [Fact]
+    public void A_long_text_that_does_not_fit_its_buffer_is_not_written()
+    {
+        using var culture = new CultureScope("en-US");
+        Span<char> written = stackalloc char[4];
+        Assert.False(123_456.0.TryWriteLong(written, out _));
+        Assert.True(999.0.TryWriteLong(written, out var length));
+        Assert.Equal("999", written[..length].ToString());
     }
 
     [Fact]

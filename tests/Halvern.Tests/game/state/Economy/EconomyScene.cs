@@ -27,7 +27,6 @@ internal sealed class EconomyScene
             new FakeServices().Install();
         }
 
-        Neighbours.Screens = Screens;
         Neighbours.Missions = Missions;
         Neighbours.Achievements = Achievements;
         Neighbours.GiftFx = GiftFx;
@@ -84,8 +83,6 @@ internal sealed class EconomyScene
     public MData Data { get; }
 
     public ContinentSaveData Record => Data.CCData;
-
-    public FakeScreens Screens { get; } = new();
 
     public FakeMissions Missions { get; } = new();
 

@@ -291,7 +291,8 @@ public class MMetaProgressTests
     {
         using var host = new TestHost();
         var scene = new EconomyScene(host);
-        scene.Screens.HasCountersPanel = true;
+        var screens = Halvern.Tests.Framework.UI.UiScene.Clear(host, Halvern.Tests.Framework.UI.UiScene.Row<Halvern.UI.UIPShop>(), Halvern.Tests.Framework.UI.UiScene.Row<Halvern.UI.UIPCountersPanel>());
+        host.RunUntil(() => screens.Manager.ResolveUIEntity<Halvern.UI.UIPCountersPanel>() != null, maxSeconds: 5);
         var from = new SceneObject("area").Transform;
 
         scene.Meta.AddKeys(3, from).RunParallel();

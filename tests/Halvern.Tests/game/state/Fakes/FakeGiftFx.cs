@@ -4,7 +4,7 @@ using Halvern.Configs;
 
 namespace Halvern.Tests.Game.State;
 
-/// <summary>Key and ticket flights that land when the test says so; other flights are only recorded.</summary>
+/// <summary>Key and ticket flights that land when the test says so; race-point and other flights are only noted.</summary>
 internal sealed class FakeGiftFx : IGiftFxSpawn
 {
     private TaskCompletionSource _flight = new();
@@ -42,5 +42,13 @@ internal sealed class FakeGiftFx : IGiftFxSpawn
         ScreenFlights.Add(("SlotTickets", from, count));
         _flight = new TaskCompletionSource();
         return _flight.Task;
+    }
+
+    public List<Transform> RacePointFlights { get; } = new();
+
+    public Task SpawnRaceEventPointFx(Transform from)
+    {
+        RacePointFlights.Add(from);
+        return Task.CompletedTask;
     }
 }

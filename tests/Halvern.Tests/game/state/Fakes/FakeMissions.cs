@@ -33,9 +33,16 @@ internal sealed class FakeMissions : IMissionsHub
 
     public ReactiveCommand<int> CityWithTotalRoadsCreated { get; } = new();
 
+    public ReactiveCommand CityUpgraded { get; } = new();
+
+    public ReactiveCommand CityUpgradedToMax { get; } = new();
+
+    public ReactiveCommand CapitalUpgradedToMax { get; } = new();
+
     public ReactiveCommand<int> ConnectedCitiesInOneGo { get; } = new();
 
     public List<int> ConnectedInOneGo { get; } = new();
+
     public ReactiveCommand<VehicleType> VehicleTripDone { get; } = new();
 
     public List<VehicleType> Trips { get; } = new();

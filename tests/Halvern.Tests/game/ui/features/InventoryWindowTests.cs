@@ -154,6 +154,29 @@ public class InventoryWindowTests
         Assert.False(ads.IsInterstitialAdsTemporaryDisabled.CurrentValue);
     }
 
+    [Fact]
+    public void The_close_button_and_the_back_key_return_to_the_gameplay_window_but_the_key_waits_while_the_shop_is_open()
+    {
+        using var game = new ItemsGame();
+        game.OpenInventory();
+        var shop = game.Screens.ResolveUIEntity<UIPShop>()!;
+
+        shop.Show(Halvern.UI.CashShopTabs.Money);
+        game.Host.Step(2);
+        game.Host.Host.Input.Key(Keys.Escape);
+        game.Host.Run(1.5);
+        Assert.True(game.Inventory.IsOpen.Value);
+        Assert.False(shop.IsOpen.Value);
+
+        game.Host.Host.Input.Key(Keys.Escape);
+        game.Host.RunUntil(() => game.Screens.CurrentWindow.CurrentValue is UIWGameplay, maxSeconds: 3);
+        game.Host.RunUntil(() => !game.Inventory.IsAtLeastPartiallyOpen.Value, maxSeconds: 3);
+
+        game.OpenInventory();
+        game.TapUi(game.Inventory._closeButton!.SceneObject.RectTransform!);
+        game.Host.RunUntil(() => game.Screens.CurrentWindow.CurrentValue is UIWGameplay, maxSeconds: 3);
+    }
+
     /// <summary>Leaves the window for the empty loading window and runs until it is closed.</summary>
     private static void Leave(ItemsGame game)
     {

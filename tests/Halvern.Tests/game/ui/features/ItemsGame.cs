@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Testing;
@@ -59,28 +58,19 @@ internal sealed class ItemsGame : IDisposable
         Host.Run(1.2);
     }
 
-    /// <summary>The screen pixel of a screen element's centre, as the UI camera shows it.</summary>
-    public Vector2 ScreenOf(RectTransform element)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        element.GetWorldCorners(corners);
-        var p = Screens.UiCamera!.WorldToScreenPoint((corners[0] + corners[2]) / 2);
-        return new Vector2(p.X, p.Y);
-    }
-
     /// <summary>A press and release at the centre of a screen element.</summary>
-    public void TapUi(RectTransform element) => Map.TapScreen(ScreenOf(element));
+    public void TapUi(RectTransform element) => Map.TapUi(element);
 
     /// <summary>A finger goes down on the element and stays there.</summary>
     public void Press(RectTransform element)
     {
-        Host.Host.Input.PointerDown(ScreenOf(element));
+        Host.Host.Input.PointerDown(MapDriver.ScreenOfUi(element));
         Host.Step();
     }
 
     public void Release(RectTransform element)
     {
-        Host.Host.Input.PointerUp(ScreenOf(element));
+        Host.Host.Input.PointerUp(MapDriver.ScreenOfUi(element));
         Host.Step();
     }
 

@@ -116,21 +116,25 @@ public class SlotMachineViewTests
     }
 
     [Fact]
-    public void Free_tickets_are_counted_when_their_icons_land_and_only_then_can_be_spun()
+    public void Free_tickets_watched_for_an_ad_are_counted_when_their_icons_land_and_only_then_can_be_spun()
     {
         using var game = new ItemsGame();
         var effects = Effects();
         PastTutorial(game);
         game.Data.SlotTickets.Value = 0;
+        game.Host.Services.AdMediation.SetReady(Engine.Services.Ads.AdKind.Rewarded, ConfigLibrary.Load().Get<AdsConfig>().RewardedAdUnitId, true);
+        game.Host.Services.AdMediation.ScriptNextShow(Engine.Services.Ads.AdKind.Rewarded, Engine.Services.Ads.FakeShowOutcome.Watched);
         game.OpenInventory();
         var machine = game.Machine;
+        var button = machine._freeSpinButton!;
         Assert.True(machine._getTicketsButtonGo!.ActiveSelf);
         Assert.True(machine._freeSpinButtonGo!.ActiveSelf);
-        Assert.Equal("1 FREE", machine._freeSpinRewardText!.Text);
+        Assert.Equal("1 FREE", button.text);
+        game.Host.RunUntil(() => button.Interactable, maxSeconds: 3);
 
-        machine.ClaimFreeAdTickets();
+        game.TapUi(machine._freeSpinButtonGo.RectTransform!);
+        game.Host.RunUntil(() => game.Data.SlotTickets.Value == 1, maxSeconds: 5);
         game.Host.Step(2);
-        Assert.Equal(1, game.Data.SlotTickets.Value);
         Assert.Equal("0", machine._ticketsCountText!.Text);
         machine.TrySpinForTicket();
         Assert.False(machine.IsSpinInProgress);
@@ -141,6 +145,28 @@ public class SlotMachineViewTests
         Assert.True(machine._ticketsCounterPulse!.IsPulsing);
         Assert.True(machine._spinButtonGo!.ActiveSelf);
         Assert.Contains(("SlotTickets", (Engine.Scenes.Transform)machine._freeSpinButtonGo.RectTransform!, 1), effects.ScreenFlights);
+        Assert.Contains(game.Host.Services.AppMetrics.Events, e => e.Name == "video_ads_available" && e.Json.Contains("\"Slots free ticket\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_ticket_buttons_open_the_shop_at_its_ticket_packs()
+    {
+        using var game = new ItemsGame();
+        PastTutorial(game);
+        game.Data.SlotTickets.Value = 0;
+        game.OpenInventory();
+        var shop = game.Screens.ResolveUIEntity<UIPShop>()!;
+
+        game.TapUi(game.Machine._getTicketsButtonGo!.RectTransform!);
+        game.Host.Step(2);
+
+        Assert.True(shop.IsOpen.Value);
+        Assert.Equal(Halvern.UI.CashShopTabs.Money, shop.CurrentTab);
+        UIM.HidePanel<UIPShop>().RunParallel();
+        game.Host.Run(0.5);
+        game.TapUi(game.Machine._addTicketsButton!.SceneObject.RectTransform!);
+        game.Host.Step(2);
+        Assert.True(shop.IsOpen.Value);
     }
 
     [Fact]

@@ -65,25 +65,37 @@ public sealed class CityTests
     public void A_tap_opens_the_upgrade_popup_only_for_a_connected_city_with_a_road_and_the_capital_s_own_for_a_capital()
     {
         using var t = new TestHost(fakeServices: true);
-        var popups = new FakeCityPopups();
         var map = new MapDriver(t).Launch();
-        Neighbours.CityPopups = popups;
         var capital = Capital(map);
         var city = Ordinary(map);
+
+        var popup = Orlick.Core.UI.UIM.ResolveUIEntity<Halvern.UI.UIPCityUpgradePopup>()!;
+        var capitalPopup = Orlick.Core.UI.UIM.ResolveUIEntity<Halvern.UI.UIPCapitalUpgradePopup>()!;
 
         ESCityClick.OnCityClick(city);
         city.Grade.Value = 1;
         ESCityClick.OnCityClick(city);
-        Assert.Empty(popups.Shown);
+        t.Step();
+        Assert.False(popup.IsOpen.Value);
+        Assert.False(capitalPopup.IsOpen.Value);
 
         Managers.Resolve<MRoadBuilder>()!.BuildNewRoad(capital, city);
         capital.Grade.Value = 1;
         ESCityClick.OnCityClick(city);
+        t.Step();
+        Assert.Same(city, popup.CurrentCity);
         ESCityClick.OnCityClick(capital);
         t.Step();
+        Assert.Same(capital, capitalPopup.CurrentCity);
+        Assert.True(capitalPopup.IsOpen.Value);
+        Assert.False(popup.IsOpen.Value);
+        t.Run(1);
         map.Tap(city.Transform.Position);
+        t.Step();
 
-        Assert.Equal([("city", city), ("capital", capital), ("city", city)], popups.Shown);
+        Assert.True(popup.IsOpen.Value);
+        Assert.Same(city, popup.CurrentCity);
+        Assert.False(capitalPopup.IsOpen.Value);
     }
 
     [Fact]

@@ -5,7 +5,9 @@ using Halvern.AppManagers;
 using Halvern.Components;
 using Halvern.Configs;
 using Halvern.Scenes;
+using Halvern.UI;
 using Orlick.Core.ManagersCore;
+using Orlick.Core.UI;
 using R3;
 
 namespace Halvern.Tests.Game.World.Roads;
@@ -271,17 +273,25 @@ public sealed class RoadBuildingTests
         Assert.All(new[] { a, b, c }, city => Assert.Equal(0, city.Grade.Value));
     }
 
-    [Fact]
-    public void The_mark_of_a_city_whose_upgrade_popup_is_open_stays_when_the_preview_goes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_mark_of_a_city_whose_upgrade_popup_is_open_stays_when_the_preview_goes(bool capitalPopup)
     {
         using var f = new RoadDragFixture();
         var (a, b, c) = Three(f);
-        f.Popups.OpenFor = b;
-
         f.Drag(a, c);
+        UpgradePopup popup = capitalPopup ? UIM.ResolveUIEntity<UIPCapitalUpgradePopup>()! : UIM.ResolveUIEntity<UIPCityUpgradePopup>()!;
+        popup.ShowPopupForCity(b);
+        f.Host.Step();
+        a.Selected.Value = true;
+        c.Selected.Value = true;
+
+        f.System.TurnOffSelection();
 
         Assert.True(b.Selected.Value);
         Assert.False(a.Selected.Value);
+        Assert.False(c.Selected.Value);
     }
 
     [Fact]

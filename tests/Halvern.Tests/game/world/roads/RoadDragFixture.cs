@@ -31,9 +31,7 @@ internal sealed class RoadDragFixture : IDisposable
         Host = new TestHost(fakeServices: true);
         Map = new MapDriver(Host).Launch();
         Missions = new FakeMissions();
-        Popups = new FakeCityPopups();
         Neighbours.Missions = Missions;
-        Neighbours.CityPopups = Popups;
         var core = Managers.Resolve<MConfig>()!.Core;
         core.CostExponent = 1f;
         core.CostIncreases.Clear();
@@ -51,8 +49,6 @@ internal sealed class RoadDragFixture : IDisposable
     public FakeMissions Missions { get; }
 
     public MAds Ads => Managers.Resolve<MAds>()!;
-
-    public FakeCityPopups Popups { get; }
 
     public ESRoadBuilding System => Host.Host.Scenes.FindFirst<ESRoadBuilding>()!;
 

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Scenes;
+using Halvern.AppManagers;
+using Halvern.Components;
+using Halvern.Scenes;
+using Halvern.UI;
+using Orlick.Core.ManagersCore;
+using Orlick.Core.UI.Manager;
+
+namespace Halvern.Desktop.Tests;
+
+public class HudScreenshotTests
+{
+    [DisplayFact]
+    public void The_hud_stands_over_the_map_with_a_city_popup_open()
+    {
+        using var w = new DesktopTestWindow(fakeServices: true);
+        var (screens, city, _) = Launch(w);
+        var popup = screens.ResolveUIEntity<UIPCityUpgradePopup>()!;
+        popup.ShowPopupForCity(city);
+        w.Run(120);
+        var shot = w.Screenshot("hud-city-popup");
+
+        var counters = screens.ResolveUIEntity<UIPCountersPanel>()!;
+        Assert.True(counters.IsOpen.Value);
+        var plus = Centre(screens, counters._addMoneyGo!.RectTransform!, new Vector2(-15, 15));
+        ScreenshotAssert.Pixel(HudScreens.PlusColor, shot, plus.X, plus.Y);
+        var buy = Centre(screens, popup.BuyButton!.SceneObject.RectTransform!, new Vector2(0, 40));
+        ScreenshotAssert.Pixel(HudScreens.PlusColor, shot, buy.X, buy.Y);
+        var card = Centre(screens, popup.SizeRect, new Vector2(-180, -120));
+        ScreenshotAssert.Pixel(HudScreens.CardColor, shot, card.X, card.Y);
+    }
+
+    [DisplayFact]
+    public void The_capital_popup_shows_its_close_button_and_the_area_bonus_over_the_map()
+    {
+        using var w = new DesktopTestWindow(fakeServices: true);
+        var (screens, _, capital) = Launch(w);
+        var popup = screens.ResolveUIEntity<UIPCapitalUpgradePopup>()!;
+        popup.ShowPopupForCity(capital);
+        w.Run(120);
+        var shot = w.Screenshot("hud-capital-popup");
+
+        Assert.True(popup.IsOpen.Value);
+        var close = Centre(screens, popup._closeButton1!.SceneObject.RectTransform!, new Vector2(-25, 25));
+        ScreenshotAssert.Pixel(HudScreens.CloseColor, shot, close.X, close.Y);
+        var buy = Centre(screens, popup._buyForMoneyEnoughButton!.SceneObject.RectTransform!, new Vector2(0, 40));
+        ScreenshotAssert.Pixel(HudScreens.PlusColor, shot, buy.X, buy.Y);
+        var card = Centre(screens, popup.SizeRect, new Vector2(-250, -250));
+        ScreenshotAssert.Pixel(HudScreens.CardColor, shot, card.X, card.Y);
+    }
+
+    /// <summary>The started game with two cities of the start area connected (one of them a capital) and money for every grade.</summary>
+    private static (UIManager Screens, CCity City, CCity Capital) Launch(DesktopTestWindow w)
+    {
+        w.Host.Ui.DefaultFont = Font.Load(DesktopTestWindow.FontPath());
+        w.Host.Ui.DefaultBoldFont = Font.Load(DesktopTestWindow.FontPath("DejaVuSans-Bold.ttf"));
+        w.Test.StartGame();
+        w.RunUntil(() => w.Test.Steps.Contains("12_game_fully_launched"));
+        var camera = Managers.Resolve<MCamera>()!;
+        w.RunUntil(() => !camera.CameraIsControlled && !camera.CameraIsMoved);
+        var cities = Managers.Resolve<MMeta>()!.CurrentContinent.Value!.StartArea!.Cities;
+        var city = cities.First(c => !c.IsCapital);
+        var capital = cities.First(c => c.IsCapital);
+        Managers.Resolve<MRoadBuilder>()!.BuildNewRoad(city, capital);
+        city.Grade.Value = 1;
+        capital.Grade.Value = 1;
+        var data = Managers.Resolve<MData>()!;
+        data.TotalLevelsGained.Value = 1;
+        data.CCData.Money = 1e9;
+        w.Run(10);
+        return (Managers.Resolve<UIManager>()!, city, capital);
+    }
+
+    /// <summary>The screen pixel of an element's centre moved by an offset in the element's own units.</summary>
+    private static (int X, int Y) Centre(UIManager screens, RectTransform element, Vector2 offset)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        element.GetWorldCorners(corners);
+        var size = element.Rect.Size;
+        var across = corners[2] - corners[0];
+        var centre = ((corners[0] + corners[2]) / 2) + new Vector3(offset.X * across.X / size.X, offset.Y * across.Y / size.Y, 0);
+        var p = screens.UiCamera!.WorldToScreenPoint(centre);
+        return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+    }
+}
