@@ -41,8 +41,9 @@ public class WidgetSampleScreenTests
         ScreenshotAssert.Pixel(WidgetSampleScreen.SafeMark, shot, 540, 152);
         ScreenshotAssert.Pixel(BannerStrip.DefaultBackground, shot, 20, 140);
 
-        // Steady frames with a loop pulse, a shake and a switch running allocate nothing.
-        w.Run(30);
+        // Steady frames with a loop pulse, a shake and a switch running allocate nothing, once the ads'
+        // one-off start-up timers (banner retry at 5 s, the first-rewarded wait at about 10.1 s) are behind.
+        w.Run(660);
         var before = GC.GetAllocatedBytesForCurrentThread();
         w.Run(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -25,7 +25,8 @@ namespace Halvern.Scenes;
 /// <summary>
 /// The game's scene: its managers, its operations, the core that reports it initialised, the screen
 /// manager with every screen, the map camera with its input catcher, the pools, the road builder, the
-/// vehicle world with its views, the map's systems and every authored continent.
+/// reward effects, bubbles and offline income, the vehicle world with its views, the map's systems and
+/// every authored continent.
 /// </summary>
 public static class MainScene
 {
@@ -121,6 +122,8 @@ public static class MainScene
         var pool = Pools(managers, core);
         Manager<MRoadBuilder>(managers);
         IncomeTexts(managers, pool, config.Sprites);
+        Rewards(managers, pool, core, config.Sprites, builder.Sprites, ui.DefaultBoldFont ?? ui.DefaultFont);
+        Manager<MOfflineIncome>(managers);
         VehicleWorld(managers, builder.Sprites);
         MapSystems();
 
@@ -161,8 +164,8 @@ public static class MainScene
     {
         Neighbours.Missions = new MissingNeighbour("missions");
         Neighbours.Achievements = new MissingNeighbour("achievements");
-        Neighbours.GiftFx = new MissingNeighbour("reward effects");
         Neighbours.Race = new MissingNeighbour("race event");
+        Neighbours.OfflineIncomeScreens = new MissingNeighbour("offline-income popup or continent selection");
     }
 
     /// <summary>Music, ambience and sound effects each play from a source of their own.</summary>
@@ -279,6 +282,20 @@ public static class MainScene
         }
     }
 
+    /// <summary>The reward effects and the cities' reward bubbles, one bubble template for each offer that names one, showing its gift's icon.</summary>
+    private static void Rewards(Transform managers, MPool pool, CoreConfig core, SpriteLibrary sprites, MapSprites mapSprites, Font? font)
+    {
+        Manager<MGiftFxSpawn>(managers);
+        Manager<MOnCitiesBubbles>(managers);
+        foreach (var offer in new[] { core.MoneyBubbleAdOffer, core.SpeedBoosterAdOffer })
+        {
+            if (offer.OnCityBubblePrefab.Length > 0)
+            {
+                pool.Templates.Add(BubbleTemplate.Create(offer.OnCityBubblePrefab, mapSprites, sprites.Get(offer.RewardGift?.Icon), font));
+            }
+        }
+    }
+
     private static SceneTemplate Template(MPool pool, SceneTemplate template)
     {
         pool.Templates.Add(template);
@@ -327,6 +344,14 @@ public static class MainScene
         var systems = new SceneObject("MapSystems");
         systems.AddComponent<ESCityData>();
         systems.AddComponent<ESCityClick>();
+        systems.AddComponent<ESCityName>();
+        systems.AddComponent<ESCitiesEmojisSpawn>();
+        var bubbles = systems.AddComponent<ESOnCityBubble>();
+
+        // A gentle beat: out and back once a second.
+        bubbles._lifetimeAnimationScaleTo = new Vector3(1.08f);
+        bubbles._lifetimeAnimationScaleCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(0.5f, 1f, 0f, 0f), new Keyframe(1f, 0f, 0f, 0f));
+        systems.AddComponent<SOnTapSpeedUp>();
         var view = systems.AddComponent<ESCityView>();
 
         // The building squashes quickly and springs back, its height a little behind its width.

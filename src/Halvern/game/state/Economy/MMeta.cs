@@ -290,9 +290,9 @@ public sealed class MMeta : Manager<MMeta>
         }
         else
         {
-            if (Neighbours.GiftFx != null)
+            if (Managers.Resolve<MGiftFxSpawn>() is { } giftFx)
             {
-                await Neighbours.GiftFx.SpawnKeysFx(keySpawnT, keysCount);
+                await giftFx.SpawnKeysFx(keySpawnT, keysCount);
             }
 
             Record.Keys += keysCount;

@@ -7,9 +7,9 @@ namespace Halvern.AppManagers;
 
 /// <summary>
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
-/// scene fills the slot; after that it hears of nothing and ends every effect at once; no race ever runs.
+/// scene fills the slot; after that it hears of nothing; no race ever runs.
 /// </summary>
-public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGiftFxSpawn, IRaceEvent
+public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IRaceEvent, IOfflineIncomeScreens
 {
     public MissingNeighbour(string subsystem)
     {
@@ -56,16 +56,12 @@ public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IGiftFxSp
 
     public ReactiveCommand TrackPointGain { get; } = new();
 
-    public Task SpawnKeysFx(Transform from, int count) => Task.CompletedTask;
+    // Without the popup nothing is paid; the continent's next save during play renews its last active time.
+    public void SetupAndOpen(TimeSpan awayTime, double x1Amount)
+    {
+    }
 
-    public Task SpawnRaceEventPointFx(Transform from) => Task.CompletedTask;
-
-    /// <summary>Nothing flies, so nothing is waited for.</summary>
-    public float AnimationDuration => 0f;
-
-    public Task SpawnMoneyFx(Transform from, int count) => Task.CompletedTask;
-
-    public Task SpawnGiftFx(Halvern.Configs.GiftType type, Transform from) => Task.CompletedTask;
-
-    public Task SpawnSlotTicketsFx(Transform from, Transform? target, int count) => Task.CompletedTask;
+    public void UpdateContinentsOfflineIncomeStatus()
+    {
+    }
 }

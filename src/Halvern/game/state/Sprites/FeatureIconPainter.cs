@@ -8,7 +8,7 @@ namespace Halvern.Configs;
 /// <summary>
 /// Draws the pictures of the items screens and the slot machine: item icons ("item_&lt;n&gt;"), rarity cards
 /// and headers ("card_&lt;rarity&gt;", "header_&lt;rarity&gt;"), chests ("chest_&lt;size&gt;_closed|open",
-/// "chest_back", "chest_back_premium"), reel symbols ("slot_*") and the gift icons ("icon_*").
+/// "chest_back", "chest_back_premium", and the chest gifts' "icon_chest_&lt;size&gt;") and reel symbols ("slot_*").
 /// </summary>
 internal static class FeatureIconPainter
 {
@@ -17,7 +17,6 @@ internal static class FeatureIconPainter
     private static readonly Color Gold = Color.FromBytes(0xF6, 0xC3, 0x2E);
     private static readonly Color Violet = Color.FromBytes(0xB8, 0x6B, 0xFF);
     private static readonly Color Sky = Color.FromBytes(0x3F, 0xB7, 0xF0);
-    private static readonly Color Grass = Color.FromBytes(0x5D, 0xD3, 0x5B);
     private static readonly Color Orange = Color.FromBytes(0xF2, 0x8C, 0x28);
     private static readonly Color Rose = Color.FromBytes(0xF2, 0x5C, 0x7A);
     private static readonly Color Wood = Color.FromBytes(0x9A, 0x5B, 0x2E);
@@ -55,18 +54,13 @@ internal static class FeatureIconPainter
             "chest_big_closed" or "chest_big_open" => Chest(name, Violet, open: name.EndsWith("open", StringComparison.Ordinal)),
             "chest_back" => Finish(name, 256, 256, p => Rays(p, Gold.WithAlpha(0.5f))),
             "chest_back_premium" => Finish(name, 256, 256, p => Rays(p, Violet.WithAlpha(0.6f))),
-            "slot_coins" or "icon_money" => Stamped(name, IconShape.Coin, Gold),
-            "slot_crystals" or "icon_crystals" => Stamped(name, IconShape.Crystal, Violet),
-            "slot_tickets" or "icon_slot_tickets" => Stamped(name, IconShape.Ticket, Rose),
-            "slot_speed_booster" or "icon_booster" or "icon_speed_up" => Stamped(name, IconShape.Lightning, Orange),
-            "icon_keys" => Stamped(name, IconShape.Key, Orange),
-            "icon_skip_it" => Stamped(name, IconShape.Ticket, Sky),
-            "icon_experience" or "icon_mission_points" => Stamped(name, IconShape.Star, Grass),
-            "icon_car_spawn_booster" => Stamped(name, IconShape.Car, Sky),
+            "slot_coins" => Stamped(name, IconShape.Coin, Gold),
+            "slot_crystals" => Stamped(name, IconShape.Crystal, Violet),
+            "slot_tickets" => Stamped(name, IconShape.Ticket, Rose),
+            "slot_speed_booster" => Stamped(name, IconShape.Lightning, Orange),
             "slot_regular_chest" or "icon_chest_mini" => Chest(name, Wood, open: false),
             "slot_medium_chest" or "icon_chest_medium" => Chest(name, Sky, open: false),
             "icon_chest_big" => Chest(name, Violet, open: false),
-            _ when name.StartsWith("icon_skin", StringComparison.Ordinal) => Stamped(name, IconShape.Star, Rose),
             _ => null,
         };
     }

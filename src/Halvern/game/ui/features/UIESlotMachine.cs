@@ -71,6 +71,7 @@ public sealed class UIESlotMachine : MBWithLog
     private MSlots? _mSlots;
     private UIPGachaCrateOpening? _uipGachaCrateOpening;
     private UIPShop? _uipShop;
+    private MGiftFxSpawn? _mGiftFx;
     private UIManager? _uiManager;
     private bool _isSpinInProgress;
     private bool _showSpinButtonDuringSpin;
@@ -113,6 +114,7 @@ public sealed class UIESlotMachine : MBWithLog
         _mData = await Managers.ResolveAsync<MData>();
         _mMeta = await Managers.ResolveAsync<MMeta>();
         _mSlots = await Managers.ResolveAsync<MSlots>();
+        _mGiftFx = await Managers.ResolveAsync<MGiftFxSpawn>();
         _uipGachaCrateOpening = await UIM.ResolveUIEntityAsync<UIPGachaCrateOpening>();
         _uipShop = await UIM.ResolveUIEntityAsync<UIPShop>();
         _uiManager = await Managers.ResolveAsync<UIManager>();
@@ -397,7 +399,7 @@ public sealed class UIESlotMachine : MBWithLog
         var moneyIcon = _mConfig?.Rewards.RewardsSprites.TryGetValue(GiftType.Money, out var icon) == true ? _mConfig.Sprites.Get(icon) : null;
         _winView?.Show(title, moneyIcon, coins, result.Combinations, _winViewShowDuration);
         Sound.PlaySound(SoundTypes.GiftReceived);
-        var effects = Neighbours.GiftFx;
+        var effects = _mGiftFx;
         if (result.CoinsAmount > 0 && _winView?.CoinsIconRt is { } coinsIcon)
         {
             effects?.SpawnMoneyFx(coinsIcon, 3).RunParallel();
@@ -407,7 +409,7 @@ public sealed class UIESlotMachine : MBWithLog
         {
             for (var k = 0; k < result.Combinations.Count; k++)
             {
-                SpawnCombinationRewardFx(result.Combinations[k], _winView?.GetRewardIconRt(k));
+                SpawnCombinationRewardFx(effects, result.Combinations[k], _winView?.GetRewardIconRt(k));
             }
         }
 
@@ -417,9 +419,8 @@ public sealed class UIESlotMachine : MBWithLog
     }
 
     /// <summary>Money, crystals, keys and skip-its fly from their banner icon; chests, tickets and boosters show their own effect.</summary>
-    private static void SpawnCombinationRewardFx(SlotCombination combination, RectTransform? rewardIconRt)
+    private static void SpawnCombinationRewardFx(MGiftFxSpawn? effects, SlotCombination combination, RectTransform? rewardIconRt)
     {
-        var effects = Neighbours.GiftFx;
         if (rewardIconRt == null || effects == null || combination.Reward is not { } reward)
         {
             return;
@@ -460,7 +461,7 @@ public sealed class UIESlotMachine : MBWithLog
     {
         try
         {
-            if (Neighbours.GiftFx is { } effects && _freeSpinButtonGo?.RectTransform is { } from)
+            if (_mGiftFx is { } effects && _freeSpinButtonGo?.RectTransform is { } from)
             {
                 await effects.SpawnSlotTicketsFx(from, _ticketsIconRt, amount);
             }

@@ -21,7 +21,7 @@ namespace Halvern.UI;
 /// scatters and then streams into the target icon. Icons are pooled per sprite and never destroyed; every
 /// flight holds a contiguous index range of its sprite's pool until it ends.
 /// </summary>
-public sealed class UIPFlyingItems : UIOnTopPanel
+public sealed class UIPFlyingItems : UIOnTopPanel, IFlyingItems
 {
     public const int START_ITEMS_COUNT = 64;
 

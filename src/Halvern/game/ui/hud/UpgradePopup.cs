@@ -125,7 +125,7 @@ public abstract class UpgradePopup : UISelfDependentPanel, IInGamePopup, IFocusa
         if (Neighbours.Race is { CurrentState.CurrentValue: IRaceEvent.EventState.RaceActive } race)
         {
             race.TrackPointGain.Execute(Unit.Default);
-            Neighbours.GiftFx?.SpawnRaceEventPointFx(city.Transform).RunParallel();
+            Managers.Resolve<MGiftFxSpawn>()?.SpawnRaceEventPointFx(city.Transform).RunParallel();
         }
 
         Sound.PlaySound(SoundTypes.CityUpgraded);

@@ -29,7 +29,6 @@ internal sealed class EconomyScene
 
         Neighbours.Missions = Missions;
         Neighbours.Achievements = Achievements;
-        Neighbours.GiftFx = GiftFx;
         var sounds = ConfigLibrary.Load().Get<SoundsConfig>();
         using (host.Host.Scenes.DeferLifecycle())
         {
@@ -41,6 +40,8 @@ internal sealed class EconomyScene
             Ads = AdsStage.Add();
             GameplayTime = new SceneObject("MGameplayTime").AddComponent<MGameplayTime>();
             Meta = new SceneObject("MMeta").AddComponent<MMeta>();
+            GiftFx = new SceneObject("MGiftFxSpawn").AddComponent<MGiftFxSpawn>();
+            GiftFx.FlyingItems = FlyingItems;
             if (withAnalytics)
             {
                 new SceneObject("MAnalytics").AddComponent<MAnalytics>();
@@ -97,7 +98,9 @@ internal sealed class EconomyScene
     /// <summary>The ads manager on fake mediation.</summary>
     public MAds Ads { get; }
 
-    public FakeGiftFx GiftFx { get; } = new();
+    public MGiftFxSpawn GiftFx { get; }
+
+    public FakeFlyingItems FlyingItems { get; } = new();
 
     /// <summary>The app-metrics events of the given names so far, each as its name and its JSON.</summary>
     public string[] Reported(params string[] eventNames) => ((FakeAppMetrics)GameServices.Current.AppMetrics).Events

@@ -282,7 +282,7 @@ public class MMetaProgressTests
 
         Assert.Equal(2, scene.Record.Keys);
         Assert.Equal(2, scene.Missions.KeysGained);
-        Assert.Empty(scene.GiftFx.Flights);
+        Assert.Empty(scene.FlyingItems.Flights);
         Assert.Empty(scene.Sounds);
     }
 
@@ -291,17 +291,20 @@ public class MMetaProgressTests
     {
         using var host = new TestHost();
         var scene = new EconomyScene(host);
-        var screens = Halvern.Tests.Framework.UI.UiScene.Clear(host, Halvern.Tests.Framework.UI.UiScene.Row<Halvern.UI.UIPShop>(), Halvern.Tests.Framework.UI.UiScene.Row<Halvern.UI.UIPCountersPanel>());
-        host.RunUntil(() => screens.Manager.ResolveUIEntity<Halvern.UI.UIPCountersPanel>() != null, maxSeconds: 5);
+        var screens = Halvern.Tests.Framework.UI.UiScene.Clear(host, Halvern.Tests.Framework.UI.UiScene.Row<Halvern.UI.UIPShop>(), Halvern.Tests.Framework.UI.UiScene.Row<Halvern.UI.UIPCountersPanel>(compose: Halvern.Scenes.HudScreens.Counters));
+        host.RunUntil(() => scene.GiftFx.MoneyCounterIconRt != null, maxSeconds: 5);
         var from = new SceneObject("area").Transform;
+        var keyIcon = screens.Manager.ResolveUIEntity<Halvern.UI.UIPCountersPanel>()!.KeyIconRt!;
 
         scene.Meta.AddKeys(3, from).RunParallel();
         host.Step();
         Assert.Equal(0, scene.Record.Keys);
-        Assert.Equal([(from, 3)], scene.GiftFx.Flights);
+        Assert.Equal([(from, keyIcon, 4)], scene.FlyingItems.Flights.Select(f => (f.From, f.To, f.Amount)));
 
-        scene.GiftFx.Land();
-        host.Step();
+        // The keys arrive when the flight time has passed.
+        host.Run(scene.GiftFx.AnimationDuration - 0.05);
+        Assert.Equal(0, scene.Record.Keys);
+        host.Run(0.1);
         Assert.Equal(3, scene.Record.Keys);
         Assert.Equal(3, scene.Missions.KeysGained);
         Assert.Equal(["key_received"], scene.Sounds);

@@ -113,7 +113,7 @@ public class GiftsTests
         Assert.Equal((startTickets + 3, 2), (scene.Data.SlotTickets.Value, scene.Record.Keys));
         Assert.Equal(("x3", "2"), (tickets.Description, keys.Description));
         Assert.Equal(0, scene.Missions.KeysGained);
-        Assert.Empty(scene.GiftFx.Flights);
+        Assert.Empty(scene.FlyingItems.Flights);
     }
 
     [Theory]

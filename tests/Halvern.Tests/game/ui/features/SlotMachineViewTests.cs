@@ -31,7 +31,7 @@ public class SlotMachineViewTests
         Assert.Equal([RegularChest, RegularChest, RegularChest], machine.Reels.Select(r => r.Strip[machine.Reels[0].GetStripIndex((int)r.Position)]));
         Assert.Same(game.Config.Gacha.InInventoryCasePreset, game.Crate.CasePreset);
         Assert.True(game.Data.GachaTutorialCaseOpened.Value);
-        Assert.Empty(effects.ScreenFlights);
+        Assert.Empty(effects.Flights);
         Assert.Equal("BIG WIN!", machine.WinView!.Title);
         game.Host.Run(1);
         Assert.False(machine.IsSpinInProgress);
@@ -45,7 +45,7 @@ public class SlotMachineViewTests
     public void A_spin_shows_its_title_after_the_reels_stop_left_to_right_and_pays_when_the_icons_have_landed(int match, string title)
     {
         using var game = new ItemsGame();
-        var effects = Effects(flight: 0.5f);
+        var effects = Effects();
         PastTutorial(game);
         var slots = game.Config.Slots;
         foreach (var symbol in slots.Symbols)
@@ -71,18 +71,21 @@ public class SlotMachineViewTests
         Assert.False(machine.Lamps.IsSpinning);
         Assert.Equal(money, game.Money);
 
-        game.Host.Run(0.6);
+        game.Host.Run(0.5);
+        Assert.True(game.Slots.HasPendingResult);
+        game.Host.Run(0.3);
         Assert.False(game.Slots.HasPendingResult);
         Assert.True(game.Money > money);
+        // Money flies count + 1 icons: three from the coins, nine or five from a winning money gift.
         if (match == 1)
         {
             Assert.Equal(UtilityCalculations.FormatDoubleLong(result.CoinsAmount), machine.WinView._coinsAmountText!.Text);
-            Assert.Contains(("Money", (Engine.Scenes.Transform)machine.WinView.CoinsIconRt!, 3), effects.ScreenFlights);
+            Assert.Contains(effects.Flights, f => f.From == machine.WinView.CoinsIconRt && f.Amount == 4);
         }
         else
         {
             Assert.False(machine.WinView._coinsAmountText!.SceneObject.ActiveSelf);
-            Assert.Contains(effects.ScreenFlights, f => f.Kind == "Money" && f.Count == (match == 3 ? 9 : 5));
+            Assert.Contains(effects.Flights, f => f.From == machine.WinView.GetRewardIconRt(0) && f.Amount == (match == 3 ? 10 : 6));
         }
     }
 
@@ -138,14 +141,31 @@ public class SlotMachineViewTests
         Assert.Equal("0", machine._ticketsCountText!.Text);
         machine.TrySpinForTicket();
         Assert.False(machine.IsSpinInProgress);
+        var flight = Assert.Single(effects.Flights);
+        Assert.Equal((machine._freeSpinButtonGo.RectTransform, machine.TicketsIconRt, 2), (flight.From, flight.To, flight.Amount));
 
-        effects.Land();
-        game.Host.Step(2);
+        game.Host.Run(0.8);
         Assert.Equal("1", machine._ticketsCountText.Text);
         Assert.True(machine._ticketsCounterPulse!.IsPulsing);
         Assert.True(machine._spinButtonGo!.ActiveSelf);
-        Assert.Contains(("SlotTickets", (Engine.Scenes.Transform)machine._freeSpinButtonGo.RectTransform!, 1), effects.ScreenFlights);
         Assert.Contains(game.Host.Services.AppMetrics.Events, e => e.Name == "video_ads_available" && e.Json.Contains("\"Slots free ticket\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Ticket_icons_fly_to_the_inventory_s_ticket_counter_while_it_is_open_and_nowhere_without_a_target()
+    {
+        using var game = new ItemsGame();
+        var effects = Effects();
+        var gift = Orlick.Core.ManagersCore.Managers.Resolve<MGiftFxSpawn>()!;
+        var from = game.Crate.ClaimButton!.SceneObject.RectTransform!;
+
+        gift.SpawnSlotTicketsFx(from, 3).RunParallel();
+        Assert.Empty(effects.Flights);
+        game.OpenInventory();
+        gift.SpawnSlotTicketsFx(from, 3).RunParallel();
+
+        var flight = Assert.Single(effects.Flights);
+        Assert.Equal((game.Inventory.SlotTicketsIconRt, 4), (flight.To, flight.Amount));
     }
 
     [Fact]
@@ -241,11 +261,13 @@ public class SlotMachineViewTests
         game.Data.GachaTutorialCompleted.Value = true;
     }
 
-    /// <summary>Flights that take the given seconds; ticket flights land when the test says so. Installed after the scene filled its slot.</summary>
-    private static FakeGiftFx Effects(float flight = 0f)
+    /// <summary>The reward effects' flights, noted by a stand-in of the icons' layer, each taking the given seconds.</summary>
+    private static FakeFlyingItems Effects(float flight = 0.75f)
     {
-        var effects = new FakeGiftFx { AnimationDuration = flight };
-        Neighbours.GiftFx = effects;
-        return effects;
+        var effects = Orlick.Core.ManagersCore.Managers.Resolve<MGiftFxSpawn>()!;
+        effects._animationDuration = flight;
+        var layer = new FakeFlyingItems();
+        effects.FlyingItems = layer;
+        return layer;
     }
 }

@@ -184,15 +184,15 @@ public class CityUpgradePopupTests
     {
         using var game = new HudGame();
         var race = new FakeRace();
-        var fx = new FakeGiftFx();
-        (Neighbours.Race, Neighbours.GiftFx) = (race, fx);
+        Neighbours.Race = race;
         race.State.Value = state;
         var (city, _) = game.ConnectedPair();
 
         Assert.True(game.CityPopup.UpgradeCity(city));
 
+        // The race widget's side panels are not in the game yet, so the point's flight says it has nowhere to go.
         Assert.Equal(points, race.Points);
-        Assert.Equal(Enumerable.Repeat(city.Transform, points), fx.RacePointFlights);
+        Assert.Equal(points, game.Host.Messages(Engine.LogLevel.Warning).Count(m => m.Contains("The game has no side panels yet", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -61,12 +61,13 @@ public sealed class AreaEndToEndTests
             var (from, to) = MapDriver.OpenPairs(connected, waiting, castRadius).First();
             DragRoad(p, from, to);
             Assert.Equal(1, to.Grade.Value);
-            Assert.Equal(waiting.Count == 1 ? keys + 1 : keys, p.Record.Keys);
+            Assert.Equal(keys, p.Record.Keys);
             waiting.Remove(to);
             connected.Add(to);
         }
 
-        p.T.Step(2);
+        // The one key flies to its counter and is added when the flight ends.
+        p.T.Run(0.8);
         Assert.Equal(keys + 1, p.Record.Keys);
 
         // The key opens the one-key region, whose areas are then free.

@@ -223,6 +223,8 @@ public sealed class AreaUnlockingTests
             city.Grade.Value = 1;
         }
 
+        // The key is added when its flight to the counter ends.
+        p.T.Run(0.8);
         Assert.Equal(1, p.Record.Keys);
         p.Map.Data.SaveContinentData();
         p.T.Host.Settings.Save();
@@ -257,6 +259,9 @@ public sealed class AreaUnlockingTests
         cities[^1].Grade.Value = 1;
         cities[0].Grade.Value = 2;
 
+        // The key flies to its counter first and is added when the flight ends.
+        Assert.Equal(0, p.Record.Keys);
+        p.T.Run(0.8);
         Assert.Equal(1, p.Record.Keys);
         Assert.Equal(0, p.Missions.StatesMaxed);
         foreach (var city in cities)
