@@ -24,11 +24,11 @@ public class HudScreenshotTests
 
         var counters = screens.ResolveUIEntity<UIPCountersPanel>()!;
         Assert.True(counters.IsOpen.Value);
-        var plus = Centre(screens, counters._addMoneyGo!.RectTransform!, new Vector2(-15, 15));
+        var plus = UiPoints.Centre(screens, counters._addMoneyGo!.RectTransform!, new Vector2(-15, 15));
         ScreenshotAssert.Pixel(HudScreens.PlusColor, shot, plus.X, plus.Y);
-        var buy = Centre(screens, popup.BuyButton!.SceneObject.RectTransform!, new Vector2(0, 40));
+        var buy = UiPoints.Centre(screens, popup.BuyButton!.SceneObject.RectTransform!, new Vector2(0, 40));
         ScreenshotAssert.Pixel(HudScreens.PlusColor, shot, buy.X, buy.Y);
-        var card = Centre(screens, popup.SizeRect, new Vector2(-180, -120));
+        var card = UiPoints.Centre(screens, popup.SizeRect, new Vector2(-180, -120));
         ScreenshotAssert.Pixel(HudScreens.CardColor, shot, card.X, card.Y);
     }
 
@@ -43,11 +43,11 @@ public class HudScreenshotTests
         var shot = w.Screenshot("hud-capital-popup");
 
         Assert.True(popup.IsOpen.Value);
-        var close = Centre(screens, popup._closeButton1!.SceneObject.RectTransform!, new Vector2(-25, 25));
+        var close = UiPoints.Centre(screens, popup._closeButton1!.SceneObject.RectTransform!, new Vector2(-25, 25));
         ScreenshotAssert.Pixel(HudScreens.CloseColor, shot, close.X, close.Y);
-        var buy = Centre(screens, popup._buyForMoneyEnoughButton!.SceneObject.RectTransform!, new Vector2(0, 40));
+        var buy = UiPoints.Centre(screens, popup._buyForMoneyEnoughButton!.SceneObject.RectTransform!, new Vector2(0, 40));
         ScreenshotAssert.Pixel(HudScreens.PlusColor, shot, buy.X, buy.Y);
-        var card = Centre(screens, popup.SizeRect, new Vector2(-250, -250));
+        var card = UiPoints.Centre(screens, popup.SizeRect, new Vector2(-250, -250));
         ScreenshotAssert.Pixel(HudScreens.CardColor, shot, card.X, card.Y);
     }
 
@@ -71,17 +71,5 @@ public class HudScreenshotTests
         data.CCData.Money = 1e9;
         w.Run(10);
         return (Managers.Resolve<UIManager>()!, city, capital);
-    }
-
-    /// <summary>The screen pixel of an element's centre moved by an offset in the element's own units.</summary>
-    private static (int X, int Y) Centre(UIManager screens, RectTransform element, Vector2 offset)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        element.GetWorldCorners(corners);
-        var size = element.Rect.Size;
-        var across = corners[2] - corners[0];
-        var centre = ((corners[0] + corners[2]) / 2) + new Vector3(offset.X * across.X / size.X, offset.Y * across.Y / size.Y, 0);
-        var p = screens.UiCamera!.WorldToScreenPoint(centre);
-        return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
     }
 }

@@ -51,9 +51,9 @@ public class ItemsScreenshotTests
         Pixel(screens, back, chest, crate.SceneObject.RectTransform!, new Vector2(-500, -300));
 
         // Claimed: the cards are on the items tab; the item that holds the two cards of its next level is marked.
-        Tap(w, screens, crate.ClaimButton.SceneObject.RectTransform!);
+        Tap(w, crate.ClaimButton.SceneObject.RectTransform!);
         w.Run(30);
-        Tap(w, screens, window._inventoryTabButton!.SceneObject.RectTransform!);
+        Tap(w, window._inventoryTabButton!.SceneObject.RectTransform!);
         w.Run(60);
         var items = w.Screenshot("inventory-items");
         var upgradable = window.UnlockedCards.First(c => c.ItemType == GachaItemType.Item7);
@@ -63,14 +63,12 @@ public class ItemsScreenshotTests
     }
 
     /// <summary>A tap of a finger of its own: the window's mouse stays where the desktop has it.</summary>
-    private static void Tap(DesktopTestWindow w, UIManager screens, RectTransform element)
+    private static void Tap(DesktopTestWindow w, RectTransform element)
     {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        element.GetWorldCorners(corners);
-        var p = screens.UiCamera!.WorldToScreenPoint((corners[0] + corners[2]) / 2);
-        w.Host.Input.PointerDown(new Vector2(p.X, p.Y), 5);
+        var p = Halvern.Testing.MapDriver.ScreenOfUi(element);
+        w.Host.Input.PointerDown(p, 5);
         w.Run(2);
-        w.Host.Input.PointerUp(new Vector2(p.X, p.Y), 5);
+        w.Host.Input.PointerUp(p, 5);
         w.Run(2);
     }
 
@@ -91,12 +89,7 @@ public class ItemsScreenshotTests
     /// <summary>Checks the colour at an element's centre moved by an offset in the element's own units.</summary>
     private static void Pixel(UIManager screens, Color expected, Texture shot, RectTransform element, Vector2 offset)
     {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        element.GetWorldCorners(corners);
-        var size = element.Rect.Size;
-        var across = corners[2] - corners[0];
-        var centre = ((corners[0] + corners[2]) / 2) + new Vector3(offset.X * across.X / size.X, offset.Y * across.Y / size.Y, 0);
-        var p = screens.UiCamera!.WorldToScreenPoint(centre);
-        ScreenshotAssert.Pixel(expected, shot, (int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+        var (x, y) = UiPoints.Centre(screens, element, offset);
+        ScreenshotAssert.Pixel(expected, shot, x, y);
     }
 }

@@ -74,6 +74,7 @@ public sealed class UIESlotMachine : MBWithLog
     private MGiftFxSpawn? _mGiftFx;
     private UIManager? _uiManager;
     private bool _isSpinInProgress;
+    private bool _reelsInitialised;
     private bool _showSpinButtonDuringSpin;
     private CancellationTokenSource? _spinCancellationTokenSource;
     private int _lastShownTicketsCount;
@@ -125,15 +126,6 @@ public sealed class UIESlotMachine : MBWithLog
         }
 
         var slots = _mSlots;
-        var sprites = _mConfig.Sprites;
-        foreach (var reel in _reels)
-        {
-            reel.Init(
-                symbol => slots.SlotsConfig.GetSymbolData(symbol) is { } data ? sprites.Get(data.Icon) : null,
-                symbol => slots.SlotsConfig.GetSymbolData(symbol)?.IconContentRect ?? SlotSymbolData.FullIconContentRect,
-                slots.PickRandomReelSymbol);
-        }
-
         _rewardsPopup?.Setup(slots.SlotsConfig, MSlots.REELS_COUNT);
         _rewardsPopup?.HideInstant();
         if (_freeSpinButton != null)
@@ -158,6 +150,7 @@ public sealed class UIESlotMachine : MBWithLog
             return;
         }
 
+        InitReels();
         _lastShownTicketsCount = ShownTicketsCount;
         _mData.SlotTickets.Subscribe(this, static (_, view) =>
         {
@@ -253,6 +246,29 @@ public sealed class UIESlotMachine : MBWithLog
     private static bool AdInProgress => MAds.Resolve()?.AdInProgress.Value ?? false;
 
     private static int GetRewardFxCount(int symbolsCount) => symbolsCount >= 3 ? 9 : symbolsCount == 2 ? 5 : 3;
+
+    /// <summary>
+    /// The reels' strips are drawn at the first showing rather than at creation, so that making the screens at
+    /// start-up takes nothing from the game's shared random sequence.
+    /// </summary>
+    private void InitReels()
+    {
+        if (_reelsInitialised || _mSlots == null || _mConfig == null)
+        {
+            return;
+        }
+
+        _reelsInitialised = true;
+        var slots = _mSlots;
+        var sprites = _mConfig.Sprites;
+        foreach (var reel in _reels)
+        {
+            reel.Init(
+                symbol => slots.SlotsConfig.GetSymbolData(symbol) is { } data ? sprites.Get(data.Icon) : null,
+                symbol => slots.SlotsConfig.GetSymbolData(symbol)?.IconContentRect ?? SlotSymbolData.FullIconContentRect,
+                slots.PickRandomReelSymbol);
+        }
+    }
 
     private void RefreshControls()
     {
