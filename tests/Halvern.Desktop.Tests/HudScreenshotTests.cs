@@ -24,11 +24,11 @@ public class HudScreenshotTests
 
         var counters = screens.ResolveUIEntity<UIPCountersPanel>()!;
         Assert.True(counters.IsOpen.Value);
-        var plus = UiPoints.Centre(screens, counters._addMoneyGo!.RectTransform!, new Vector2(-15, 15));
+        var plus = UiPlacement.Centre(screens, counters._addMoneyGo!.RectTransform!, new Vector2(-15, 15));
         ScreenshotAssert.Pixel(HudScreens.PlusColor, shot, plus.X, plus.Y);
-        var buy = UiPoints.Centre(screens, popup.BuyButton!.SceneObject.RectTransform!, new Vector2(0, 40));
+        var buy = UiPlacement.Centre(screens, popup.BuyButton!.SceneObject.RectTransform!, new Vector2(0, 40));
         ScreenshotAssert.Pixel(HudScreens.PlusColor, shot, buy.X, buy.Y);
-        var card = UiPoints.Centre(screens, popup.SizeRect, new Vector2(-180, -120));
+        var card = UiPlacement.Centre(screens, popup.SizeRect, new Vector2(-180, -120));
         ScreenshotAssert.Pixel(HudScreens.CardColor, shot, card.X, card.Y);
     }
 
@@ -43,11 +43,11 @@ public class HudScreenshotTests
         var shot = w.Screenshot("hud-capital-popup");
 
         Assert.True(popup.IsOpen.Value);
-        var close = UiPoints.Centre(screens, popup._closeButton1!.SceneObject.RectTransform!, new Vector2(-25, 25));
+        var close = UiPlacement.Centre(screens, popup._closeButton1!.SceneObject.RectTransform!, new Vector2(-25, 25));
         ScreenshotAssert.Pixel(HudScreens.CloseColor, shot, close.X, close.Y);
-        var buy = UiPoints.Centre(screens, popup._buyForMoneyEnoughButton!.SceneObject.RectTransform!, new Vector2(0, 40));
+        var buy = UiPlacement.Centre(screens, popup._buyForMoneyEnoughButton!.SceneObject.RectTransform!, new Vector2(0, 40));
         ScreenshotAssert.Pixel(HudScreens.PlusColor, shot, buy.X, buy.Y);
-        var card = UiPoints.Centre(screens, popup.SizeRect, new Vector2(-250, -250));
+        var card = UiPlacement.Centre(screens, popup.SizeRect, new Vector2(-250, -250));
         ScreenshotAssert.Pixel(HudScreens.CardColor, shot, card.X, card.Y);
     }
 

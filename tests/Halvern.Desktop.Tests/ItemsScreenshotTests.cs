@@ -89,7 +89,7 @@ public class ItemsScreenshotTests
     /// <summary>Checks the colour at an element's centre moved by an offset in the element's own units.</summary>
     private static void Pixel(UIManager screens, Color expected, Texture shot, RectTransform element, Vector2 offset)
     {
-        var (x, y) = UiPoints.Centre(screens, element, offset);
+        var (x, y) = UiPlacement.Centre(screens, element, offset);
         ScreenshotAssert.Pixel(expected, shot, x, y);
     }
 }

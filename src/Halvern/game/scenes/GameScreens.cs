@@ -49,6 +49,8 @@ public static class GameScreens
         [typeof(UIPGachaCrateOpening)] = ScreenTemplate.Of<UIPGachaCrateOpening>(ChestOpeningScreen.Compose),
         [typeof(UIWInventory)] = ScreenTemplate.Of<UIWInventory>(InventoryScreen.Compose),
         [typeof(UIPGdrp)] = ScreenTemplate.Of<UIPGdrp>(AdScreens.Consent),
+        [typeof(UIPRaceEventActivationPopup)] = ScreenTemplate.Of<UIPRaceEventActivationPopup>(RaceEventScreens.ActivationPopup),
+        [typeof(UIWRaceEvent)] = ScreenTemplate.Of<UIWRaceEvent>(RaceEventScreens.RaceWindow),
     };
 
     /// <summary>The screens in creation order, each with whether it is created during start-up.</summary>
@@ -70,6 +72,8 @@ public static class GameScreens
         (typeof(UIPGachaCrateOpening), true),
         (typeof(UIWInventory), false),
         (typeof(UIPGdrp), true),
+        (typeof(UIPRaceEventActivationPopup), true),
+        (typeof(UIWRaceEvent), false),
     ];
 
     public static UIConfig Config()

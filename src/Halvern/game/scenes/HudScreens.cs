@@ -271,14 +271,14 @@ public static class HudScreens
         return (icon, text, plus.SceneObject, plus.SceneObject.AddComponent<Button>());
     }
 
-    private static void Icon(RectTransform rect, IconShape shape, Color color)
+    internal static void Icon(RectTransform rect, IconShape shape, Color color)
     {
         var image = rect.SceneObject.AddComponent<Image>();
         image.Sprite = SpriteFactory.Icon(shape, 64, color);
         image.RaycastTarget = false;
     }
 
-    private static Image Panel(RectTransform rect, Color color)
+    internal static Image Panel(RectTransform rect, Color color)
     {
         var image = rect.SceneObject.AddComponent<Image>();
         image.Color = color;
@@ -290,7 +290,7 @@ public static class HudScreens
     private static RectTransform Top(string name, RectTransform parent, float x, float y, float width, float height) =>
         Place(name, parent, new Vector2(0, 1), new Vector2(x, -y), new Vector2(width, height));
 
-    private static RectTransform Place(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    internal static RectTransform Place(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var rect = SceneObject.CreateUI(name, parent).RectTransform!;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = anchor;
@@ -299,14 +299,14 @@ public static class HudScreens
         return rect;
     }
 
-    private static RectTransform Stretched(string name, RectTransform parent)
+    internal static RectTransform Stretched(string name, RectTransform parent)
     {
         var rect = SceneObject.CreateUI(name, parent).RectTransform!;
         rect.Stretch();
         return rect;
     }
 
-    private static Label Text(string name, RectTransform parent, Vector2 position, Vector2 size, float fontSize, Color color, Vector2? anchor = null)
+    internal static Label Text(string name, RectTransform parent, Vector2 position, Vector2 size, float fontSize, Color color, Vector2? anchor = null)
     {
         var label = Place(name, parent, anchor ?? new Vector2(0.5f, 0.5f), position, size).SceneObject.AddComponent<Label>();
         label.FontSize = fontSize;

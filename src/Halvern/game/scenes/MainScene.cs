@@ -84,6 +84,7 @@ public static class MainScene
         Manager<MCashShop>(managers);
         Manager<MGachaItems>(managers);
         Manager<MSlots>(managers);
+        Manager<MRaceEvent>(managers);
         SoundManager(managers, library.Get<SoundsConfig>());
         Manager<MVibrations>(managers)._vibrationsConfig = library.Get<VibrationsConfig>();
         AdsBuilder.Ads(managers, library.Get<AdsConfig>(), library.Get<CoreConfig>().AdSdkInitTimeout);
@@ -164,7 +165,6 @@ public static class MainScene
     {
         Neighbours.Missions = new MissingNeighbour("missions");
         Neighbours.Achievements = new MissingNeighbour("achievements");
-        Neighbours.Race = new MissingNeighbour("race event");
         Neighbours.OfflineIncomeScreens = new MissingNeighbour("offline-income popup or continent selection");
     }
 

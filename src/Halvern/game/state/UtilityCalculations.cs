@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orlick.Core.Extensions;
 
 namespace Halvern;
@@ -34,6 +35,30 @@ public static class UtilityCalculations
     /// <summary>The long money text: rewards, the money counter, offline income.</summary>
     public static string FormatDoubleLong(double value) => value.ToLongString();
 
+    /// <summary>
+    /// A countdown as "hh:mm:ss" with the total hours, two digits at least ("26:03:04", "168:00:00"); negative
+    /// seconds count as 0. Written into <paramref name="destination"/> (12 characters are always enough); answers the length.
+    /// </summary>
+    public static int FormatCountdown(int seconds, Span<char> destination)
+    {
+        var total = Math.Max(0, seconds);
+        var hours = total / 3600;
+        destination[0] = '0';
+        var written = hours < 10 ? 1 : 0;
+        hours.TryFormat(destination[written..], out var hourDigits, default, CultureInfo.InvariantCulture);
+        written += hourDigits;
+        written += TwoDigits(destination[written..], total % 3600 / 60);
+        written += TwoDigits(destination[written..], total % 60);
+        return written;
+    }
+
+    /// <summary>As the span form, as a new text.</summary>
+    public static string FormatCountdown(int seconds)
+    {
+        Span<char> text = stackalloc char[12];
+        return new string(text[..FormatCountdown(seconds, text)]);
+    }
+
     /// <summary>The long money text written into <paramref name="destination"/> without allocating; false when it does not fit.</summary>
     public static bool TryFormatDoubleLong(double value, Span<char> destination, out int charsWritten) =>
         value.TryWriteLong(destination, out charsWritten);
@@ -47,5 +72,13 @@ public static class UtilityCalculations
         }
 
         return duration.Hours > 0 ? duration.ToString(@"hh\h\ mm\m") : duration.ToString(@"mm\m\ ss\s");
+    }
+
+    private static int TwoDigits(Span<char> destination, int value)
+    {
+        destination[0] = ':';
+        destination[1] = (char)('0' + (value / 10));
+        destination[2] = (char)('0' + (value % 10));
+        return 3;
     }
 }

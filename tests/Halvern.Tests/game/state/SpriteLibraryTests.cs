@@ -21,6 +21,19 @@ public sealed class SpriteLibraryTests
         Assert.Empty(t.Messages(LogLevel.Error));
     }
 
+    [Fact]
+    public void Every_reward_icon_the_gifts_name_is_drawn_except_the_skins_own_previews()
+    {
+        using var t = new TestHost();
+        var library = new SpriteLibrary();
+        var icons = ConfigLibrary.Load().All<GiftBase>().Where(g => g.Type != GiftType.Skin).Select(g => g.Icon).Distinct().ToList();
+
+        Assert.Contains("icon_chest_big", icons);
+        Assert.All(icons, icon => Assert.NotSame(library.PlainCircle, library.Get(icon)));
+        Assert.NotEqual(0, Covered(library.Get("icon_chest_mini")));
+        Assert.Empty(t.Messages(LogLevel.Error));
+    }
+
     [Theory]
     [InlineData("city_default_teal_1_g0")]
     [InlineData("city_default_blue_1_g9")]

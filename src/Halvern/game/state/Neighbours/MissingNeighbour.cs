@@ -7,9 +7,9 @@ namespace Halvern.AppManagers;
 
 /// <summary>
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
-/// scene fills the slot; after that it hears of nothing; no race ever runs.
+/// scene fills the slot; after that it hears of nothing.
 /// </summary>
-public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IRaceEvent, IOfflineIncomeScreens
+public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IOfflineIncomeScreens
 {
     public MissingNeighbour(string subsystem)
     {
@@ -52,9 +52,6 @@ public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IRaceEven
 
     public ReactiveCommand RegionUnlocked { get; } = new();
 
-    public ReadOnlyReactiveProperty<IRaceEvent.EventState> CurrentState { get; } = new ReactiveProperty<IRaceEvent.EventState>(IRaceEvent.EventState.NotInProgress);
-
-    public ReactiveCommand TrackPointGain { get; } = new();
 
     // Without the popup nothing is paid; the continent's next save during play renews its last active time.
     public void SetupAndOpen(TimeSpan awayTime, double x1Amount)

@@ -3,8 +3,8 @@ using Engine;
 namespace Halvern.AppManagers;
 
 /// <summary>
-/// The managers of the missions, achievements and race event and the offline-income screens, as the
-/// economy, gifts, shop, sound, map and upgrade popups reach them. The main scene fills every slot, with a
+/// The managers of the missions, achievements and the offline-income screens, as the
+/// economy, gifts, shop, sound, map, upgrade popups and race window reach them. The main scene fills every slot, with a
 /// <see cref="MissingNeighbour"/> where the game has no such manager yet; a slot is empty only
 /// outside a started game, and every caller says what it does then. Cleared with every host.
 /// </summary>
@@ -17,16 +17,12 @@ public static class Neighbours
     public static IAchievementsHub? Achievements { get; set; }
 
 
-
-    public static IRaceEvent? Race { get; set; }
-
     public static IOfflineIncomeScreens? OfflineIncomeScreens { get; set; }
 
     private static void Clear()
     {
         Missions = null;
         Achievements = null;
-        Race = null;
         OfflineIncomeScreens = null;
     }
 }

@@ -14,4 +14,7 @@ public sealed class RaceEventSaveData
     public int LastKnownRacersUpdateTimerValue;
     public int CurrentRacersUpdateTimerValue;
     public RacerData[] RacersData = [];
+
+    /// <summary>The place rewards of this race granted so far, one bit per gift in list order; 0 in older records.</summary>
+    public int GrantedRewardsMask;
 }

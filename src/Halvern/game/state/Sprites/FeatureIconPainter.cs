@@ -8,7 +8,7 @@ namespace Halvern.Configs;
 /// <summary>
 /// Draws the pictures of the items screens and the slot machine: item icons ("item_&lt;n&gt;"), rarity cards
 /// and headers ("card_&lt;rarity&gt;", "header_&lt;rarity&gt;"), chests ("chest_&lt;size&gt;_closed|open",
-/// "chest_back", "chest_back_premium", and the chest gifts' "icon_chest_&lt;size&gt;") and reel symbols ("slot_*").
+/// "chest_back", "chest_back_premium") and reel symbols ("slot_*").
 /// </summary>
 internal static class FeatureIconPainter
 {
@@ -58,9 +58,8 @@ internal static class FeatureIconPainter
             "slot_crystals" => Stamped(name, IconShape.Crystal, Violet),
             "slot_tickets" => Stamped(name, IconShape.Ticket, Rose),
             "slot_speed_booster" => Stamped(name, IconShape.Lightning, Orange),
-            "slot_regular_chest" or "icon_chest_mini" => Chest(name, Wood, open: false),
-            "slot_medium_chest" or "icon_chest_medium" => Chest(name, Sky, open: false),
-            "icon_chest_big" => Chest(name, Violet, open: false),
+            "slot_regular_chest" => Chest(name, Wood, open: false),
+            "slot_medium_chest" => Chest(name, Sky, open: false),
             _ => null,
         };
     }

@@ -122,7 +122,7 @@ public abstract class UpgradePopup : UISelfDependentPanel, IInGamePopup, IFocusa
         city!.Grade.Value += 1;
         Managers.Resolve<MAnalytics>()?.TrackCityUpgrade();
         Neighbours.Missions?.CityUpgraded.Execute(Unit.Default);
-        if (Neighbours.Race is { CurrentState.CurrentValue: IRaceEvent.EventState.RaceActive } race)
+        if (Managers.Resolve<MRaceEvent>() is { CurrentState.Value: MRaceEvent.EventState.RaceActive } race)
         {
             race.TrackPointGain.Execute(Unit.Default);
             Managers.Resolve<MGiftFxSpawn>()?.SpawnRaceEventPointFx(city.Transform).RunParallel();

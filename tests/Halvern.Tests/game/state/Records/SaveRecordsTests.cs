@@ -236,7 +236,7 @@ public sealed class SaveRecordsTests : IDisposable
             new RaceEventSaveData(),
             "{\"EventStartedCount\":0,\"IsEventPendingActivation\":false,\"IsRaceCurrentlyActive\":false,\"IsEventPendingFinish\":false,"
             + "\"EventStartTime\":{\"_serializedDate\":\"\"},\"RaceStartTime\":{\"_serializedDate\":\"\"},\"LastEventEndTime\":{\"_serializedDate\":\"\"},"
-            + "\"CurrentRaceBoostersUsedCount\":0,\"LastKnownRacersUpdateTimerValue\":0,\"CurrentRacersUpdateTimerValue\":0,\"RacersData\":[]}"
+            + "\"CurrentRaceBoostersUsedCount\":0,\"LastKnownRacersUpdateTimerValue\":0,\"CurrentRacersUpdateTimerValue\":0,\"RacersData\":[],\"GrantedRewardsMask\":0}"
         },
         {
             new ChainOfferSaveData(),

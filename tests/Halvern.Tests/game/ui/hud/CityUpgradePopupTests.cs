@@ -176,22 +176,38 @@ public class CityUpgradePopupTests
     }
 
     [Theory]
-    [InlineData(IRaceEvent.EventState.RaceActive, 1)]
-    [InlineData(IRaceEvent.EventState.NotInProgress, 0)]
-    [InlineData(IRaceEvent.EventState.ActivationPending, 0)]
-    [InlineData(IRaceEvent.EventState.FinishPending, 0)]
-    public void An_upgrade_earns_a_race_point_and_flies_it_from_the_city_only_while_the_race_is_active(IRaceEvent.EventState state, int points)
+    [InlineData(MRaceEvent.EventState.RaceActive, 1)]
+    [InlineData(MRaceEvent.EventState.NotInProgress, 0)]
+    [InlineData(MRaceEvent.EventState.ActivationPending, 0)]
+    [InlineData(MRaceEvent.EventState.FinishPending, 0)]
+    public void An_upgrade_earns_a_race_point_and_flies_it_from_the_city_only_while_the_race_is_active(MRaceEvent.EventState state, int points)
     {
         using var game = new HudGame();
-        var race = new FakeRace();
-        Neighbours.Race = race;
-        race.State.Value = state;
+        var race = game.Race;
+        if (state != MRaceEvent.EventState.NotInProgress)
+        {
+            game.Data.TotalLevelsGained.Value = race.RaceConfigRemote.FirstEventMinLevel - 1;
+        }
+
+        if (state is MRaceEvent.EventState.RaceActive or MRaceEvent.EventState.FinishPending)
+        {
+            race.ActivateRace.Execute(Unit.Default);
+        }
+
+        if (state == MRaceEvent.EventState.FinishPending)
+        {
+            game.Host.Wait(race.RaceConfigRemote.RaceDuration);
+            game.Host.Run(1.1);
+        }
+
+        Assert.Equal(state, race.CurrentState.Value);
         var (city, _) = game.ConnectedPair();
 
         Assert.True(game.CityPopup.UpgradeCity(city));
 
+        Assert.Equal(points, race.SaveData.RacersData.Length > 0 ? race.SaveData.RacersData[0].CurrentPoints : 0);
+
         // The race widget's side panels are not in the game yet, so the point's flight says it has nowhere to go.
-        Assert.Equal(points, race.Points);
         Assert.Equal(points, game.Host.Messages(Engine.LogLevel.Warning).Count(m => m.Contains("The game has no side panels yet", StringComparison.Ordinal)));
     }
 

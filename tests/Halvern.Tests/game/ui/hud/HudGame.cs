@@ -46,6 +46,8 @@ internal sealed class HudGame : IDisposable
 
     public MRemoteConfig Remote => Managers.Resolve<MRemoteConfig>()!;
 
+    public MRaceEvent Race => Managers.Resolve<MRaceEvent>()!;
+
     public MAds Ads => Managers.Resolve<MAds>()!;
 
     public UIPCityUpgradePopup CityPopup => Screens.ResolveUIEntity<UIPCityUpgradePopup>()!;

@@ -41,6 +41,32 @@ public sealed class RaceEventConfig : ConfigAsset
         _ => throw new ArgumentOutOfRangeException(nameof(place), place, null),
     };
 
+    /// <summary>What the race cannot be run with as authored: no names to draw, a requirement nobody can meet, a podium place without rewards.</summary>
+    public IEnumerable<string> FindProblems()
+    {
+        if (PossibleNames.Count == 0)
+        {
+            yield return "The race configuration lists no names for the opponents";
+        }
+
+        for (var i = 0; i < BotProgressionPresets.Count; i++)
+        {
+            var preset = BotProgressionPresets[i];
+            if (preset.HasBoostersUsedRequirement && preset.BoostersToBeatRequirement < 1)
+            {
+                yield return $"Opponent preset {i} asks for {preset.BoostersToBeatRequirement} boosters; a requirement needs at least 1";
+            }
+        }
+
+        for (var place = 0; place < 3; place++)
+        {
+            if (GetPlaceRewardsList(place) is not { Count: > 0 })
+            {
+                yield return $"Podium place {place} has no rewards";
+            }
+        }
+    }
+
     /// <summary>Authoring command: the core parameters back to their defaults.</summary>
     public void ResetCoreParameters()
     {
