@@ -5,7 +5,7 @@ using Engine.Scenes;
 using Engine.Timing;
 using Engine.UI;
 using Halvern.UI;
-using static Halvern.Scenes.UiParts;
+using static Halvern.Scenes.FeatureUiParts;
 
 namespace Halvern.Scenes;
 

@@ -5,7 +5,7 @@ using Engine.UI;
 using Halvern.UI;
 using Orlick.Core.UI;
 using Orlick.Utilities;
-using static Halvern.Scenes.UiParts;
+using static Halvern.Scenes.FeatureUiParts;
 
 namespace Halvern.Scenes;
 

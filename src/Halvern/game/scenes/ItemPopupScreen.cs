@@ -4,7 +4,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Halvern.UI;
 using Orlick.Core.UI;
-using static Halvern.Scenes.UiParts;
+using static Halvern.Scenes.FeatureUiParts;
 
 namespace Halvern.Scenes;
 

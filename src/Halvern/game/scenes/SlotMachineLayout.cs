@@ -4,7 +4,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Halvern.UI;
 using Orlick.Core.UI;
-using static Halvern.Scenes.UiParts;
+using static Halvern.Scenes.FeatureUiParts;
 
 namespace Halvern.Scenes;
 
@@ -38,7 +38,7 @@ public static class SlotMachineLayout
     {
         var machine = Stretched("SlotMachine", tab).SceneObject.AddComponent<UIESlotMachine>();
         var cabinet = Place("Cabinet", tab, new Vector2(0.5f, 1), new Vector2(-40, CABINET_Y), new Vector2(900, 840));
-        cabinet.Pivot = UiParts.Centre;
+        cabinet.Pivot = FeatureUiParts.Centre;
         Panel(cabinet, FrameColor, 60).RaycastTarget = false;
         Panel(Place("Body", cabinet, Vector2.Zero, new Vector2(860, 800)), CabinetColor, 48).RaycastTarget = false;
         machine._lamps = Lamps(cabinet);
@@ -122,7 +122,7 @@ public static class SlotMachineLayout
     private static void Lever(UIESlotMachine machine, RectTransform tab)
     {
         var lever = Place("Lever", tab, new Vector2(0.5f, 1), new Vector2(470, CABINET_Y - 40), new Vector2(90, 420));
-        lever.Pivot = UiParts.Centre;
+        lever.Pivot = FeatureUiParts.Centre;
         var stick = Place("Stick", lever, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26, 260));
         stick.Pivot = new Vector2(0.5f, 0);
         Panel(stick, Color.FromBytes(0xB0, 0xB6, 0xBE), 12).RaycastTarget = false;
@@ -179,7 +179,7 @@ public static class SlotMachineLayout
     private static void Controls(UIESlotMachine machine, RectTransform tab)
     {
         var row = Place("Controls", tab, new Vector2(0.5f, 1), new Vector2(0, -1130), new Vector2(1080, 220));
-        row.Pivot = UiParts.Centre;
+        row.Pivot = FeatureUiParts.Centre;
 
         var tickets = Place("Tickets", row, new Vector2(-360, 0), new Vector2(260, 110));
         Panel(tickets, Color.FromBytes(0x0E, 0x1C, 0x28), 30).RaycastTarget = false;

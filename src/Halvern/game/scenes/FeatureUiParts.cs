@@ -5,8 +5,8 @@ using Engine.UI;
 
 namespace Halvern.Scenes;
 
-/// <summary>The small pieces the feature screens are composed of, on the 1080×1920 reference screen.</summary>
-internal static class UiParts
+/// <summary>The small pieces the items and slot-machine screens are composed of, on the 1080×1920 reference screen.</summary>
+internal static class FeatureUiParts
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
