@@ -157,7 +157,7 @@ public class VehicleWorldBenchmark
     private void Describe(EntityWorld world)
     {
         var arrivals = 0;
-        using var trips = Neighbours.Missions!.VehicleTripDone.Subscribe(_ => arrivals++);
+        using var trips = Managers.Resolve<MMissions>()!.VehicleTripDone.Subscribe(_ => arrivals++);
         var planes = 0;
         foreach (var e in world.Filter<LCVehicleMovement>().Build())
         {

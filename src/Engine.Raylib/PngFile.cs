@@ -12,6 +12,11 @@ public static unsafe class PngFile
     public static bool Save(Texture texture, string path)
     {
         ArgumentNullException.ThrowIfNull(texture);
+        if (texture.Format != TextureFormat.Rgba)
+        {
+            throw new ArgumentException($"Texture '{texture.Name}' holds alpha alone; only RGBA images are written.", nameof(texture));
+        }
+
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));

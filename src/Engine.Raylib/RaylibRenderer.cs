@@ -3,6 +3,8 @@ using Engine.Rendering;
 using BlendMode = Raylib_cs.BlendMode;
 using Color = Engine.Rendering.Color;
 using DrawMode = Raylib_cs.DrawMode;
+using FramebufferAttachTextureType = Raylib_cs.FramebufferAttachTextureType;
+using FramebufferAttachType = Raylib_cs.FramebufferAttachType;
 using Image = Raylib_cs.Image;
 using MatrixMode = Raylib_cs.MatrixMode;
 using PixelFormat = Raylib_cs.PixelFormat;
@@ -35,6 +37,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly HashSet<Texture> _lostTextures = new(ReferenceEqualityComparer.Instance);
     private RenderTexture2D _screen;
     private bool _hasScreen;
+    private byte[] _greyAlpha = [];
 
     public int Width => _state.Width;
 
@@ -273,6 +276,27 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    // Drawing is 2D with the depth test off, so a target is a colour texture only: raylib's own render
+    // textures add a depth buffer as large again (8 MB more for the 1080x1920 screen).
+    private static RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        var color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(framebuffer))
+        {
+            Log.Error($"[RaylibRenderer]: A {width}x{height} drawing target could not be made; what is drawn into it is lost.");
+        }
+
+        var target = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        return target;
+    }
+
     private void RestoreScissor()
     {
         if (_state.HasScissor)
@@ -297,8 +321,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             RL.UnloadRenderTexture(_screen);
         }
 
-        _screen = RL.LoadRenderTexture(_state.ScreenWidth, _state.ScreenHeight);
-        RL.SetTextureFilter(_screen.Texture, Raylib_cs.TextureFilter.Bilinear);
+        _screen = LoadColorTarget(_state.ScreenWidth, _state.ScreenHeight);
         _hasScreen = true;
     }
 
@@ -341,7 +364,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             if (uploaded.Version != texture.Version)
             {
-                fixed (byte* p = texture.Pixels)
+                fixed (byte* p = UploadPixels(texture))
                 {
                     RL.UpdateTexture(uploaded.Texture, p);
                 }
@@ -364,9 +387,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         Texture2D gpu;
-        fixed (byte* p = texture.Pixels)
+        fixed (byte* p = UploadPixels(texture))
         {
-            gpu = RL.LoadTextureFromImage(new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            var format = texture.Format == TextureFormat.Alpha ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
+            gpu = RL.LoadTextureFromImage(new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = format });
         }
 
         RL.SetTextureFilter(gpu, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
@@ -377,12 +401,35 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return gpu.Id;
     }
 
+    // An alpha texture goes up as grey and alpha, its grey white: two bytes a pixel on the card, sampled
+    // as white with the texture's alpha like the RGBA image it stands for.
+    private byte[] UploadPixels(Texture texture)
+    {
+        if (texture.Format != TextureFormat.Alpha)
+        {
+            return texture.Pixels;
+        }
+
+        var alpha = texture.Pixels;
+        if (_greyAlpha.Length < alpha.Length * 2)
+        {
+            _greyAlpha = new byte[alpha.Length * 2];
+        }
+
+        for (var i = 0; i < alpha.Length; i++)
+        {
+            _greyAlpha[2 * i] = 255;
+            _greyAlpha[(2 * i) + 1] = alpha[i];
+        }
+
+        return _greyAlpha;
+    }
+
     private RenderTexture2D Target(Texture texture)
     {
         if (!_targets.TryGetValue(texture, out var target))
         {
-            target = RL.LoadRenderTexture(texture.Width, texture.Height);
-            RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
+            target = LoadColorTarget(texture.Width, texture.Height);
             _targets[texture] = target;
         }
 

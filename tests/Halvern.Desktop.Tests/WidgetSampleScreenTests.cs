@@ -64,23 +64,7 @@ public class WidgetSampleScreenTests
         // The desktop's ads (their banner strip and device facts) among fakes of everything else.
         var ads = new DesktopAdMediation(new DesktopAdOptions { InitialiseSeconds = 0, LoadSeconds = 0 });
         var fakes = new FakeServices();
-        var services = new ServiceSet
-        {
-            AdMediation = ads,
-            AudioAds = fakes.AudioAds,
-            AppMetrics = fakes.AppMetrics,
-            Attribution = fakes.Attribution,
-            GameAnalytics = fakes.GameAnalytics,
-            ProductAnalytics = fakes.ProductAnalytics,
-            ConsentManagement = fakes.ConsentManagement,
-            SharedPreferences = fakes.SharedPreferences,
-            GamesServices = fakes.GamesServices,
-            RemoteConfig = fakes.RemoteConfig,
-            Notifications = fakes.Notifications,
-            DebugPanel = fakes.DebugPanel,
-            WebRequests = fakes.WebRequests,
-            IdentityProvider = fakes.IdentityProvider,
-        };
+        var services = MixedServices.Of(fakes, adMediation: ads);
         GameServices.Install(services);
         ServiceOverlays.Install(services);
         var config = AdsStage.Config();

@@ -12,13 +12,13 @@ public sealed class DesktopWebRequests : IWebRequests, IDisposable
 {
     public const int MaxBodyBytes = 1024 * 1024;
     public const string OffMachineError = "Requests off this machine are switched off";
-    private readonly HttpClient _client;
 
-    public DesktopWebRequests()
-    {
-        var handler = new SocketsHttpHandler { UseProxy = false, AllowAutoRedirect = false, UseCookies = false };
-        _client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
-    }
+    // Made at the first request: most sessions ask none, and the client's set-up costs start-up time and memory.
+    private readonly Lazy<HttpClient> _client = new(() => new HttpClient(
+        new SocketsHttpHandler { UseProxy = false, AllowAutoRedirect = false, UseCookies = false })
+    { Timeout = Timeout.InfiniteTimeSpan });
+
+    private bool _disposed;
 
     public async Task<WebResponse> GetAsync(string url, TimeSpan timeout, CancellationToken cancellation = default)
     {
@@ -32,11 +32,12 @@ public sealed class DesktopWebRequests : IWebRequests, IDisposable
             return WebResponse.Failed(OffMachineError);
         }
 
+        ObjectDisposedException.ThrowIf(_disposed, this);
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
         limit.CancelAfter(timeout > TimeSpan.Zero ? timeout : TimeSpan.Zero);
         try
         {
-            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            using var response = await _client.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             var body = await ReadBodyAsync(response, limit.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             if (body == null)
@@ -58,7 +59,14 @@ public sealed class DesktopWebRequests : IWebRequests, IDisposable
         }
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        _disposed = true;
+        if (_client.IsValueCreated)
+        {
+            _client.Value.Dispose();
+        }
+    }
 
     private static async Task<string?> ReadBodyAsync(HttpResponseMessage response, CancellationToken cancellation)
     {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Reflection;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Engine.Device;
@@ -160,7 +159,8 @@ public sealed class DeviceInfo
 
     private static string HashUniqueIdentifier(string machineId)
     {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(machineId + "\n" + Identifier));
-        return Convert.ToHexStringLower(hash.AsSpan(0, 16));
+        Span<byte> hash = stackalloc byte[Sha256.HashSizeInBytes];
+        Sha256.HashData(Encoding.UTF8.GetBytes(machineId + "\n" + Identifier), hash);
+        return Convert.ToHexStringLower(hash[..16]);
     }
 }

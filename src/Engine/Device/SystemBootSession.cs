@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Engine.Device;
@@ -31,8 +30,8 @@ public sealed class SystemBootSession : IBootSession
             throw new InvalidDataException("The boot identifier is empty.");
         }
 
-        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
-        SHA256.HashData(Encoding.UTF8.GetBytes(text), hash);
+        Span<byte> hash = stackalloc byte[Sha256.HashSizeInBytes];
+        Sha256.HashData(Encoding.UTF8.GetBytes(text), hash);
         var number = BinaryPrimitives.ReadInt32LittleEndian(hash) & int.MaxValue;
         return number == 0 ? 1 : number;
     }

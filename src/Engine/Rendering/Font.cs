@@ -7,7 +7,8 @@ namespace Engine.Rendering;
 /// <summary>
 /// A TrueType font. Metrics come straight from the font file, so text lays out the same headless and
 /// on screen. Sizes are em sizes in the units of the draw space (pixels on the UI). Glyph images are
-/// rasterised on first use into atlas textures, one set per raster size, and drawn as quads.
+/// rasterised on first use at the raster size a draw needs, into atlas textures that all sizes share,
+/// and drawn as quads.
 /// </summary>
 public sealed unsafe class Font
 {
@@ -18,7 +19,7 @@ public sealed unsafe class Font
     private readonly int _descent;
     private readonly int _lineGap;
     private readonly Dictionary<int, GlyphMetrics> _metrics = new();
-    private readonly Dictionary<int, GlyphAtlas> _atlases = new();
+    private readonly GlyphAtlas _atlas;
     private byte[] _scratch = new byte[64 * 64];
 
     /// <summary>Reads a font from the bytes of a TrueType file; throws <see cref="InvalidDataException"/> for anything else.</summary>
@@ -54,6 +55,7 @@ public sealed unsafe class Font
         _descent = descent;
         _lineGap = lineGap;
         _emScale = StbTrueType.stbtt_ScaleForMappingEmToPixels(_info, 1f);
+        _atlas = new GlyphAtlas(name, (ascent - descent) * _emScale);
     }
 
     public string Name { get; }
@@ -128,13 +130,13 @@ public sealed unsafe class Font
             return new Glyph(null, default, Vector2.Zero, Vector2.Zero, advance);
         }
 
-        var atlas = Atlas(Math.Clamp((int)MathF.Ceiling(pixels), 1, GlyphAtlas.MaxRasterSize));
-        if (!atlas.TryGet(metrics.GlyphIndex, out var slot))
+        var rasterSize = Math.Clamp((int)MathF.Ceiling(pixels), 1, GlyphAtlas.MaxRasterSize);
+        if (!_atlas.TryGet(rasterSize, metrics.GlyphIndex, out var slot))
         {
-            slot = Rasterise(atlas, metrics.GlyphIndex);
+            slot = Rasterise(rasterSize, metrics.GlyphIndex);
         }
 
-        var k = size / atlas.RasterSize;
+        var k = size / rasterSize;
         return new Glyph(slot.Page, slot.Uv, new Vector2(slot.OffsetX, slot.OffsetY) * k, new Vector2(slot.Width, slot.Height) * k, advance);
     }
 
@@ -191,27 +193,16 @@ public sealed unsafe class Font
         return metrics;
     }
 
-    private GlyphAtlas Atlas(int rasterSize)
+    private GlyphAtlas.Slot Rasterise(int rasterSize, int glyphIndex)
     {
-        if (!_atlases.TryGetValue(rasterSize, out var atlas))
-        {
-            atlas = new GlyphAtlas(Name, rasterSize);
-            _atlases[rasterSize] = atlas;
-        }
-
-        return atlas;
-    }
-
-    private GlyphAtlas.Slot Rasterise(GlyphAtlas atlas, int glyphIndex)
-    {
-        var scale = _emScale * atlas.RasterSize;
+        var scale = _emScale * rasterSize;
         int x0, y0, x1, y1;
         StbTrueType.stbtt_GetGlyphBitmapBox(_info, glyphIndex, scale, scale, &x0, &y0, &x1, &y1);
         var width = x1 - x0;
         var height = y1 - y0;
         if (width <= 0 || height <= 0 || StbTrueType.stbtt_IsGlyphEmpty(_info, glyphIndex) != 0)
         {
-            return atlas.Add(glyphIndex, default, 0, 0, 0, 0);
+            return _atlas.Add(rasterSize, glyphIndex, default, 0, 0, 0, 0);
         }
 
         if (_scratch.Length < width * height)
@@ -225,7 +216,7 @@ public sealed unsafe class Font
         }
 
         // The box is y-down from the baseline; the engine is y-up, so the image's bottom is at -y1.
-        return atlas.Add(glyphIndex, _scratch.AsSpan(0, width * height), width, height, x0, -y1);
+        return _atlas.Add(rasterSize, glyphIndex, _scratch.AsSpan(0, width * height), width, height, x0, -y1);
     }
 
     private readonly record struct GlyphMetrics(int GlyphIndex, int Advance);

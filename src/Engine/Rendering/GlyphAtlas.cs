@@ -1,40 +1,46 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// Glyph images of one font at one raster size, packed in rows onto texture pages. Glyphs are drawn
-/// into the atlas the first time they are asked for; after that a lookup allocates nothing.
+/// Glyph images of one font at every raster size it is drawn at, packed onto shared texture pages in
+/// shelves (rows). Glyphs are drawn into the atlas the first time they are asked for; after that a lookup
+/// allocates nothing.
 /// </summary>
+/// <remarks>
+/// Every page lives twice, in main memory and on the graphics card (as the alpha of white, a byte a pixel
+/// here), and a game draws its texts at a few dozen sizes with a few dozen glyphs each (a scaled text at
+/// every size it passes), so sizes share pages: a shelf holds glyphs of any size whose line fits it without
+/// wasting more than a quarter of its height. The first page is small and each further page is twice the
+/// last, up to <see cref="MaxPageSize"/>.
+/// </remarks>
 internal sealed class GlyphAtlas
 {
-    private const int PageSize = 512;
+    public const int MaxPageSize = 512;
+
+    private const int FirstPageSize = 128;
     private const int Padding = 1;
 
-    private readonly Dictionary<int, Slot> _slots = new();
-    private readonly List<Texture> _pages = new();
+    private readonly Dictionary<(int RasterSize, int GlyphIndex), Slot> _slots = new();
+    private readonly List<Page> _pages = new();
     private readonly string _name;
-    private int _penX;
-    private int _penY;
-    private int _rowHeight;
+    private readonly float _lineHeightPerPixel;
 
-    public GlyphAtlas(string name, int rasterSize)
+    /// <param name="name">The font's name, for the pages' names.</param>
+    /// <param name="lineHeightPerPixel">The height from the font's lowest descent to its highest ascent at one pixel per em.</param>
+    public GlyphAtlas(string name, float lineHeightPerPixel)
     {
         _name = name;
-        RasterSize = rasterSize;
+        _lineHeightPerPixel = lineHeightPerPixel;
     }
 
     /// <summary>The largest raster size whose glyphs always fit a page.</summary>
     public static int MaxRasterSize => 256;
 
-    public int RasterSize { get; }
-
-    public IReadOnlyList<Texture> Pages => _pages;
-
-    public bool TryGet(int glyphIndex, out Slot slot) => _slots.TryGetValue(glyphIndex, out slot);
+    public bool TryGet(int rasterSize, int glyphIndex, out Slot slot) => _slots.TryGetValue((rasterSize, glyphIndex), out slot);
 
     /// <summary>
     /// Stores a glyph image given as coverage rows from the top (as the rasteriser writes them).
     /// </summary>
-    public Slot Add(int glyphIndex, ReadOnlySpan<byte> coverage, int width, int height, int offsetX, int offsetY)
+    public Slot Add(int rasterSize, int glyphIndex, ReadOnlySpan<byte> coverage, int width, int height, int offsetX, int offsetY)
     {
         Slot slot;
         if (width <= 0 || height <= 0)
@@ -43,54 +49,99 @@ internal sealed class GlyphAtlas
         }
         else
         {
-            var page = Place(width, height, out var x, out var y);
+            var page = Place(width, height, LineHeight(rasterSize), out var x, out var y);
             var pixels = page.Pixels;
+            var size = page.Width;
             for (var row = 0; row < height; row++)
             {
                 // The atlas stores rows bottom-up; the rasteriser gives them top-down.
-                var dest = (((y + height - 1 - row) * PageSize) + x) * Texture.BytesPerPixel;
-                for (var col = 0; col < width; col++)
-                {
-                    pixels[dest + (col * Texture.BytesPerPixel) + 3] = coverage[(row * width) + col];
-                }
+                coverage.Slice(row * width, width).CopyTo(pixels.AsSpan(((y + height - 1 - row) * size) + x));
             }
 
             page.MarkChanged();
-            slot = new Slot(page, new Rect((float)x / PageSize, (float)y / PageSize, (float)width / PageSize, (float)height / PageSize), width, height, offsetX, offsetY);
+            slot = new Slot(page, new Rect((float)x / size, (float)y / size, (float)width / size, (float)height / size), width, height, offsetX, offsetY);
         }
 
-        _slots[glyphIndex] = slot;
+        _slots[(rasterSize, glyphIndex)] = slot;
         return slot;
     }
 
-    private Texture Place(int width, int height, out int x, out int y)
+    // Tall enough for every glyph of the size, whose boxes round outwards by a pixel at each end.
+    private int LineHeight(int rasterSize) => (int)MathF.Ceiling(_lineHeightPerPixel * rasterSize) + 2;
+
+    private Texture Place(int width, int height, int lineHeight, out int x, out int y)
     {
-        if (_pages.Count == 0 || _penX + width + Padding > PageSize)
+        var shelfHeight = Math.Max(height, lineHeight);
+        var tallest = shelfHeight + (shelfHeight / 4);
+        foreach (var page in _pages)
         {
-            _penX = Padding;
-            _penY += _rowHeight + Padding;
-            _rowHeight = 0;
+            foreach (var shelf in page.Shelves)
+            {
+                if (shelf.Height >= height && shelf.Height <= tallest && shelf.PenX + width + Padding <= page.Size)
+                {
+                    return Put(page, shelf, width, out x, out y);
+                }
+            }
         }
 
-        if (_pages.Count == 0 || _penY + height + Padding > PageSize)
+        foreach (var page in _pages)
         {
-            _pages.Add(NewPage());
-            _penX = Padding;
-            _penY = Padding;
-            _rowHeight = 0;
+            if (page.NextShelfY + shelfHeight + Padding <= page.Size && width + (2 * Padding) <= page.Size)
+            {
+                return Put(page, page.AddShelf(shelfHeight), width, out x, out y);
+            }
         }
 
-        x = _penX;
-        y = _penY;
-        _penX += width + Padding;
-        _rowHeight = Math.Max(_rowHeight, height);
-        return _pages[^1];
+        // The next page is twice the last, and larger still while the glyph would not fit it.
+        var size = _pages.Count == 0 ? FirstPageSize : Math.Min(_pages[^1].Size * 2, MaxPageSize);
+        while (size < MaxPageSize && Math.Max(width, shelfHeight) + (2 * Padding) > size)
+        {
+            size *= 2;
+        }
+
+        // Coverage alone, of white, so filtering at glyph edges blends towards white and not black. Pages keep
+        // their pixels, for new glyphs are painted into them after they were first drawn.
+        var added = new Page(new Texture(size, size, $"{_name} glyphs #{_pages.Count}", keepPixels: true, format: TextureFormat.Alpha));
+        _pages.Add(added);
+        return Put(added, added.AddShelf(shelfHeight), width, out x, out y);
     }
 
-    // White with zero alpha, so filtering at glyph edges blends towards white and not black. Pages keep
-    // their pixels, for new glyphs are painted into them after they were first drawn.
-    private Texture NewPage() => Texture.Solid(PageSize, PageSize, new Color(1, 1, 1, 0), $"{_name} {RasterSize}px #{_pages.Count}", keepPixels: true);
+    private static Texture Put(Page page, Shelf shelf, int width, out int x, out int y)
+    {
+        x = shelf.PenX;
+        y = shelf.Y;
+        shelf.PenX += width + Padding;
+        return page.Texture;
+    }
 
     /// <summary>Where a glyph image is: its page, texture rectangle, size and offset in raster pixels (y up).</summary>
     internal readonly record struct Slot(Texture? Page, Rect Uv, int Width, int Height, int OffsetX, int OffsetY);
+
+    private sealed class Page(Texture texture)
+    {
+        public Texture Texture { get; } = texture;
+
+        public int Size => Texture.Width;
+
+        public List<Shelf> Shelves { get; } = new();
+
+        public int NextShelfY { get; private set; } = Padding;
+
+        public Shelf AddShelf(int height)
+        {
+            var shelf = new Shelf(NextShelfY, height);
+            Shelves.Add(shelf);
+            NextShelfY += height + Padding;
+            return shelf;
+        }
+    }
+
+    private sealed class Shelf(int y, int height)
+    {
+        public int Y { get; } = y;
+
+        public int Height { get; } = height;
+
+        public int PenX { get; set; } = Padding;
+    }
 }

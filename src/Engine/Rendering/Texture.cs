@@ -1,20 +1,22 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// An RGBA image kept in main memory. Rows are stored from the bottom up, so pixel (x, y) uses the
-/// engine's y-up convention and texture coordinates (0, 0) are the bottom-left corner. A back end
-/// uploads the pixels lazily and uploads them again whenever <see cref="Version"/> changes. Once a back
-/// end has uploaded them, the pixels are let go, since the graphics card holds the image: a texture
-/// that is read or repainted afterwards (a glyph atlas that grows) must be created with
-/// <c>keepPixels</c>. Without a back end (headless) nothing is uploaded and every texture keeps its pixels.
+/// An RGBA image (or, in <see cref="TextureFormat.Alpha"/>, the alpha of a white one) kept in main
+/// memory. Rows are stored from the bottom up, so pixel (x, y) uses the engine's y-up convention and
+/// texture coordinates (0, 0) are the bottom-left corner. A back end uploads the pixels lazily and
+/// uploads them again whenever <see cref="Version"/> changes. Once a back end has uploaded them, the
+/// pixels are let go, since the graphics card holds the image: a texture that is read or repainted
+/// afterwards (a glyph atlas that grows) must be created with <c>keepPixels</c>. Without a back end
+/// (headless) nothing is uploaded and every texture keeps its pixels.
 /// </summary>
 public sealed class Texture
 {
+    /// <summary>Bytes a pixel of an RGBA texture.</summary>
     public const int BytesPerPixel = 4;
 
     private byte[]? _pixels;
 
-    public Texture(int width, int height, string name = "", TextureFilter filter = TextureFilter.Bilinear, bool keepPixels = false)
+    public Texture(int width, int height, string name = "", TextureFilter filter = TextureFilter.Bilinear, bool keepPixels = false, TextureFormat format = TextureFormat.Rgba)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
@@ -23,7 +25,8 @@ public sealed class Texture
         Name = name;
         Filter = filter;
         KeepPixels = keepPixels;
-        _pixels = new byte[width * height * BytesPerPixel];
+        Format = format;
+        _pixels = new byte[width * height * PixelSize];
     }
 
     private Texture(int width, int height, string name, bool renderTarget)
@@ -40,7 +43,15 @@ public sealed class Texture
 
     public TextureFilter Filter { get; }
 
-    /// <summary>Raw pixels: 4 bytes (R, G, B, A) per pixel, bottom row first. Gone once uploaded, unless kept.</summary>
+    public TextureFormat Format { get; }
+
+    /// <summary>Bytes a pixel: <see cref="BytesPerPixel"/>, or one for an alpha texture.</summary>
+    public int PixelSize => Format == TextureFormat.Alpha ? 1 : BytesPerPixel;
+
+    /// <summary>
+    /// Raw pixels, bottom row first: 4 bytes (R, G, B, A) per pixel, or the alpha alone in an alpha texture.
+    /// Gone once uploaded, unless kept.
+    /// </summary>
     public byte[] Pixels => _pixels ?? throw new InvalidOperationException(
         $"Texture '{Name}' let go of its pixels once it was uploaded; create it with keepPixels to read or repaint it later.");
 
@@ -73,13 +84,21 @@ public sealed class Texture
     public Color GetPixel(int x, int y)
     {
         var i = Index(x, y);
-        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+        return Format == TextureFormat.Alpha
+            ? Color.FromBytes(255, 255, 255, Pixels[i])
+            : Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
 
-    /// <summary>Sets one pixel; call <see cref="MarkChanged"/> after a batch of changes.</summary>
+    /// <summary>Sets one pixel (only its alpha in an alpha texture); call <see cref="MarkChanged"/> after a batch of changes.</summary>
     public void SetPixel(int x, int y, Color color)
     {
         var i = Index(x, y);
+        if (Format == TextureFormat.Alpha)
+        {
+            Pixels[i] = Color.ToByte(color.A);
+            return;
+        }
+
         Pixels[i] = Color.ToByte(color.R);
         Pixels[i + 1] = Color.ToByte(color.G);
         Pixels[i + 2] = Color.ToByte(color.B);
@@ -89,6 +108,13 @@ public sealed class Texture
     public void Fill(Color color)
     {
         var pixels = Pixels;
+        if (Format == TextureFormat.Alpha)
+        {
+            pixels.AsSpan().Fill(Color.ToByte(color.A));
+            MarkChanged();
+            return;
+        }
+
         var r = Color.ToByte(color.R);
         var g = Color.ToByte(color.G);
         var b = Color.ToByte(color.B);
@@ -133,6 +159,6 @@ public sealed class Texture
             throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside a {Width}x{Height} texture.");
         }
 
-        return ((y * Width) + x) * BytesPerPixel;
+        return ((y * Width) + x) * PixelSize;
     }
 }

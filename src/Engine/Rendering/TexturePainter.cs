@@ -18,6 +18,11 @@ public sealed class TexturePainter
     public TexturePainter(Texture target)
     {
         _target = target ?? throw new ArgumentNullException(nameof(target));
+        if (target.Format != TextureFormat.Rgba)
+        {
+            throw new ArgumentException($"Texture '{target.Name}' holds alpha alone; shapes are painted in colour into RGBA textures.", nameof(target));
+        }
+
         _coverage = new float[target.Width * target.Height];
     }
 

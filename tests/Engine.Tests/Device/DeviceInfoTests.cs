@@ -43,6 +43,13 @@ public sealed class DeviceInfoTests : IDisposable
     }
 
     [Fact]
+    public void TheUniqueIdentifierIsTheOneEarlierVersionsDerivedFromTheSameMachine()
+    {
+        _folder.Device.MachineIdentity = "simulated-machine";
+        _folder.RunAndCrash(host => Assert.Equal("7d54e005ceb5a48015de0fec67ce55aa", host.Device.UniqueIdentifier));
+    }
+
+    [Fact]
     public void TheInstallTimeIsStampedOnTheFirstRunAndRenewedByAReinstall()
     {
         var firstRun = DataFolder.Start.ToUnixTimeMilliseconds();

@@ -37,6 +37,7 @@ public sealed class SystemDeviceTests
         }
 
         var one = SystemBootSession.FromBootId("0f5c2a46-7bd6-4a7e-9d1f-3c2b8e5a9d10\n");
+        Assert.Equal(1174821797, one);
         Assert.Equal(one, SystemBootSession.FromBootId("0f5c2a46-7bd6-4a7e-9d1f-3c2b8e5a9d10"));
         Assert.NotEqual(one, SystemBootSession.FromBootId("5e0b7c3d-1a2f-4b6e-8c9d-0e1f2a3b4c5d"));
         Assert.Throws<InvalidDataException>(() => SystemBootSession.FromBootId(" \n"));

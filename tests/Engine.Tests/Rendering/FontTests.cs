@@ -57,6 +57,53 @@ public class FontTests
         Assert.True(atlas.Version > version);
     }
 
+    [Theory]
+    [InlineData(6, 128)]
+    [InlineData(42, 128)]
+    [InlineData(100, 128)]
+    [InlineData(150, 256)]
+    [InlineData(256, 512)]
+    public void A_fonts_first_page_is_small_unless_its_first_glyph_needs_more(int rasterSize, int pageSize)
+    {
+        var atlas = Font.Load(RegularPath).GetGlyph('W', rasterSize).Atlas!;
+        Assert.Equal((pageSize, pageSize), (atlas.Width, atlas.Height));
+    }
+
+    [Fact]
+    public void Sizes_share_pages_full_pages_are_followed_by_larger_ones_and_every_glyph_keeps_its_own_image()
+    {
+        var font = Font.Load(RegularPath);
+        Assert.True(font.GetGlyph('a', 40).Atlas == font.GetGlyph('a', 41).Atlas);
+
+        // The printable ASCII at thirteen sizes, as a text scaled through them draws it: a page holds two sizes.
+        const int sizes = 13;
+        var glyphs = Enumerable.Range(30, sizes)
+            .SelectMany(size => Enumerable.Range(0x21, 94).Select(c => font.GetGlyph(c, size)))
+            .Where(g => g.IsVisible).ToList();
+
+        var pages = glyphs.Select(g => g.Atlas!).Distinct().ToList();
+        Assert.Equal([128, 256, 512], pages.Select(p => p.Width).Take(3));
+        Assert.All(pages.Skip(3), p => Assert.Equal(512, p.Width));
+        Assert.InRange(pages.Count, 4, sizes / 2);
+        foreach (var page in pages)
+        {
+            var rects = glyphs.Where(g => g.Atlas == page).Select(g => PixelRect(g, page)).Distinct().ToList();
+            foreach (var (x, y, w, h) in rects)
+            {
+                Assert.True(x >= 1 && y >= 1 && x + w < page.Width && y + h < page.Height, $"({x}, {y}, {w}, {h}) leaves its page");
+                Assert.True(Enumerable.Range(y, h).Any(row => Enumerable.Range(x, w).Any(col => page.GetPixel(col, row).A > 0.5f)), "a glyph image is empty");
+            }
+
+            for (var i = 0; i < rects.Count; i++)
+            {
+                for (var j = i + 1; j < rects.Count; j++)
+                {
+                    Assert.False(Overlap(rects[i], rects[j]), $"{rects[i]} and {rects[j]} overlap");
+                }
+            }
+        }
+    }
+
     [Fact]
     public void Glyphs_keep_their_size_in_draw_units_whatever_the_raster_size()
     {
@@ -86,6 +133,13 @@ public class FontTests
         Assert.True(o.Transform.Translation.Y < h.Transform.Translation.Y - 15);
         Assert.True(o.Transform.Translation.X < i.Transform.Translation.X);
     }
+
+    private static (int X, int Y, int W, int H) PixelRect(Glyph glyph, Texture page) =>
+        ((int)MathF.Round(glyph.Uv.X * page.Width), (int)MathF.Round(glyph.Uv.Y * page.Height),
+            (int)MathF.Round(glyph.Uv.Width * page.Width), (int)MathF.Round(glyph.Uv.Height * page.Height));
+
+    private static bool Overlap((int X, int Y, int W, int H) a, (int X, int Y, int W, int H) b) =>
+        a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
 
     [Fact]
     public void A_missing_or_broken_font_file_is_logged_and_gives_no_font()

@@ -23,6 +23,24 @@ public class TextureTests
     }
 
     [Fact]
+    public void An_alpha_texture_keeps_a_byte_a_pixel_and_reads_as_white_with_that_alpha()
+    {
+        var texture = new Texture(3, 2, "glyphs", format: TextureFormat.Alpha);
+        Assert.Equal((TextureFormat.Alpha, 1, 6), (texture.Format, texture.PixelSize, texture.Pixels.Length));
+        Assert.Equal(new Color(1, 1, 1, 0), texture.GetPixel(0, 0));
+
+        texture.SetPixel(2, 1, new Color(0.2f, 0.4f, 0.6f, 1));
+        Assert.Equal(255, texture.Pixels[(1 * 3) + 2]);
+        Assert.Equal(Color.White, texture.GetPixel(2, 1));
+        texture.Fill(Color.FromBytes(0, 0, 0, 51));
+        Assert.Equal(Color.FromBytes(255, 255, 255, 51), texture.GetPixel(0, 1));
+        Assert.All(texture.Pixels, b => Assert.Equal(51, b));
+
+        var error = Assert.Throws<ArgumentException>(() => new TexturePainter(texture));
+        Assert.StartsWith("Texture 'glyphs' holds alpha alone", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_sprite_maps_its_pixel_rectangle_to_texture_coordinates_and_world_bounds()
     {
         var texture = new Texture(200, 100);

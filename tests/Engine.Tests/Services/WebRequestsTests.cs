@@ -25,6 +25,16 @@ public sealed class WebRequestsTests : IDisposable
     }
 
     [Fact]
+    public void Requests_that_were_let_go_before_their_first_get_refuse_it()
+    {
+        using var server = new LoopbackServer(_ => LoopbackServer.Response(200, "at"));
+        var web = new DesktopWebRequests();
+        web.Dispose();
+
+        Assert.Throws<ObjectDisposedException>(() => web.GetAsync(server.Url("/cmpregions"), TimeSpan.FromSeconds(10)).GetAwaiter().GetResult());
+    }
+
+    [Fact]
     public void A_server_that_never_answers_ends_in_a_time_out()
     {
         using var server = new LoopbackServer(_ => null);

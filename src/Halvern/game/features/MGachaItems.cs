@@ -19,6 +19,7 @@ public sealed class MGachaItems : Manager<MGachaItems>
     private readonly HashSet<GachaItemType> _reportedMissing = new();
     private MConfig _config = null!;
     private MData _data = null!;
+    private readonly ReactiveProperty<bool> _chestOpeningShown = new();
     private UIPGachaCrateOpening? _crateOpening;
 
     /// <summary>The owned items' speed boosts, summed and held within 0 and the cap.</summary>
@@ -33,6 +34,9 @@ public sealed class MGachaItems : Manager<MGachaItems>
 
     /// <summary>A chest that holds off the shop's big-chest purchase is on the opening panel, or waits for it.</summary>
     public bool ChestOpenInProgress { get; private set; }
+
+    /// <summary>The chest panel is shown, still hiding, or has chests waiting for it: whoever opens chests one after another waits for this.</summary>
+    public ReadOnlyReactiveProperty<bool> ChestOpeningIsAtLeastPartiallyOpen => _chestOpeningShown;
 
     private GachaConfig Gacha => _config.Gacha;
 
@@ -64,7 +68,7 @@ public sealed class MGachaItems : Manager<MGachaItems>
         item.Level += 1;
         item.AvailableCardsCount -= cost;
         Managers.Resolve<MAnalytics>()?.TrackGachaItemUpgrade(itemType, item.Level);
-        Neighbours.Missions?.InventoryItemUpgraded.Execute(Unit.Default);
+        Managers.Resolve<MMissions>()?.InventoryItemUpgraded.Execute(Unit.Default);
         RecalculateAndSave();
         if (!_data.GachaTutorialCompleted.Value)
         {
@@ -220,6 +224,9 @@ public sealed class MGachaItems : Manager<MGachaItems>
             .Where(panel, static (open, p) => !open && !p.HasWaitingOpenings)
             .Subscribe(this, static (_, m) => m.ChestOpenInProgress = false)
             .AddTo(LifetimeDisposables);
+        panel.IsAtLeastPartiallyOpen
+            .Subscribe((Items: this, Panel: panel), static (open, s) => s.Items._chestOpeningShown.Value = open || s.Panel.HasWaitingOpenings)
+            .AddTo(LifetimeDisposables);
     }
 
     /// <summary>A chest given as a gift; it does not end the hold-off of a chest still on the panel.</summary>
@@ -257,7 +264,7 @@ public sealed class MGachaItems : Manager<MGachaItems>
         }
 
         Managers.Resolve<MAnalytics>()?.TrackGachaChestOpen(preset.AssetName, cards, preset.Money?.Description ?? string.Empty);
-        Neighbours.Missions?.InventoryChestOpened.Execute(Unit.Default);
+        Managers.Resolve<MMissions>()?.InventoryChestOpened.Execute(Unit.Default);
         if (withAnimation && _crateOpening != null)
         {
             _crateOpening.ShowForCrate(preset, cards);

@@ -7,12 +7,13 @@ using Engine.UI;
 using Halvern.UI;
 using Orlick.Core.UI;
 using Orlick.Utilities;
+using static Halvern.Scenes.UiParts;
 
 namespace Halvern.Scenes;
 
 /// <summary>
 /// The gameplay HUD composed in code on the 1080×1920 reference screen: the counters strip along the top,
-/// the level badge under it on the left, and the cards that stand in for the shop and the mini missions.
+/// the level badge under it on the left, the upgrade popups, the flying icons, and the card that stands in for the shop.
 /// </summary>
 public static class HudScreens
 {
@@ -42,6 +43,7 @@ public static class HudScreens
         window._accompanyingPanels.Add(typeof(UIPCountersPanel));
         window._accompanyingPanels.Add(typeof(UIPLevelPanel));
         window._accompanyingPanels.Add(typeof(UIPActiveCitiesIndicator));
+        window._accompanyingPanels.Add(typeof(UIPBottomPanels));
     }
 
     /// <summary>Money, crystals, skip-its and keys from left to right; the first three carry a plus button.</summary>
@@ -60,14 +62,14 @@ public static class HudScreens
     public static void Level(UIPLevelPanel panel, RectTransform root)
     {
         var badge = Top("Level", root, 30, COUNTERS_TOP + COUNTER_HEIGHT + 30, 420, 110);
-        Panel(badge, CounterBackColor);
+        Plate(badge, CounterBackColor, raycast: true);
         var icon = Place("LevelIcon", badge, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(110, 110));
         Icon(icon, IconShape.Star, ExperienceBackColor);
         panel._levelIconRt = icon;
         panel._currentLevelText = Text("LevelText", icon, Vector2.Zero, new Vector2(110, 110), 44, Color.Black);
 
         var bar = Place("ExperienceBar", badge, new Vector2(0, 0.5f), new Vector2(125, 0), new Vector2(280, 36));
-        Panel(bar, Color.FromBytes(0x0B, 0x17, 0x22));
+        Plate(bar, Color.FromBytes(0x0B, 0x17, 0x22), raycast: true);
         var fill = Stretched("Fill", bar).SceneObject.AddComponent<Image>();
         fill.Mode = ImageMode.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -78,11 +80,11 @@ public static class HudScreens
 
         var continents = Top("Continents", root, 30, COUNTERS_TOP + COUNTER_HEIGHT + 160, 200, 70);
         var available = Stretched("Available", continents);
-        Panel(available, PlusColor);
+        Plate(available, PlusColor, raycast: true);
         panel._continentSelectButton = available.SceneObject.AddComponent<Button>();
         Text("Label", available, Vector2.Zero, new Vector2(200, 70), 30, Color.White).Text = "Map";
         var locked = Stretched("NotAvailable", continents);
-        Panel(locked, CounterBackColor);
+        Plate(locked, CounterBackColor, raycast: true);
         panel._continentsButtonAvailableFromLevelText = Text("FromLevel", locked, Vector2.Zero, new Vector2(200, 70), 28, Color.White);
         panel._continentsButtonAvailableGO = available.SceneObject;
         panel._continentsButtonNotAvailableGO = locked.SceneObject;
@@ -93,7 +95,7 @@ public static class HudScreens
     public static void ActiveCities(UIPActiveCitiesIndicator panel, RectTransform root)
     {
         var badge = Top("ActiveCities", root, 1080 - 30 - ACTIVE_CITIES_WIDTH, COUNTERS_TOP + COUNTER_HEIGHT + 30, ACTIVE_CITIES_WIDTH, 80);
-        Panel(badge, CounterBackColor);
+        Plate(badge, CounterBackColor, raycast: true);
         Icon(Place("Icon", badge, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(60, 60)), IconShape.Check, PlusColor);
         var text = Text("Label", badge, new Vector2(80, 0), new Vector2(ACTIVE_CITIES_WIDTH - 95, 80), 30, Color.White, new Vector2(0, 0.5f));
         text.Alignment = UiAlignment.Left;
@@ -124,7 +126,7 @@ public static class HudScreens
         popup._nameLabel.AutoSize = true;
         (popup._nameLabel.MinFontSize, popup._nameLabel.MaxFontSize) = (20, 40);
         var close = Place("Close", card, new Vector2(0.5f, 0.5f), new Vector2(225, 215), new Vector2(70, 70));
-        Panel(close, CloseColor);
+        Plate(close, CloseColor, raycast: true);
         Text("Sign", close, Vector2.Zero, new Vector2(70, 70), 40, Color.White).Text = "x";
         popup._closeButton1 = close.SceneObject.AddComponent<Button>();
         popup._gradeLabel = Text("Grade", card, new Vector2(-170, 135), new Vector2(160, 70), 44, Color.Black);
@@ -166,16 +168,14 @@ public static class HudScreens
 
     public static void Shop(UIPShop shop, RectTransform root) => (shop._closeButton, shop._closeOnBackAction) = (Card(root, "Shop"), true);
 
-    public static void MiniMissions(UIPMiniMissions panel, RectTransform root) => (panel._closeButton, panel._closeOnBackAction) = (Card(root, "Mini missions"), true);
-
     /// <summary>A card in the middle of the screen with the feature's name and a close button.</summary>
     private static Button Card(RectTransform root, string title)
     {
         var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 500));
-        Panel(card, CardColor);
+        Plate(card, CardColor, raycast: true);
         Text("Title", card, new Vector2(0, 120), new Vector2(700, 120), 56, Color.Black).Text = title;
         var close = Place("Close", card, new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(300, 110));
-        Panel(close, CloseColor);
+        Plate(close, CloseColor, raycast: true);
         Text("Label", close, Vector2.Zero, new Vector2(300, 110), 40, Color.White).Text = "Close";
         return close.SceneObject.AddComponent<Button>();
     }
@@ -191,7 +191,7 @@ public static class HudScreens
         pivot.Pivot = new Vector2(0.5f, 0);
         var card = Place("Card", pivot, new Vector2(0.5f, 0), new Vector2(0, 60), size);
         card.Pivot = new Vector2(0.5f, 0);
-        Panel(card, CardColor);
+        Plate(card, CardColor, raycast: true);
         popup._pivotParent = pivot;
         popup._sizeRect = card;
         popup._limitZone = limit;
@@ -211,7 +211,7 @@ public static class HudScreens
     private static Label Bonus(RectTransform card, string name, Vector2 position, IconShape shape, Color color)
     {
         var row = Place(name, card, new Vector2(0.5f, 0.5f), position, new Vector2(240, 80));
-        Panel(row, Color.FromBytes(0xE4, 0xDC, 0xC8));
+        Plate(row, Color.FromBytes(0xE4, 0xDC, 0xC8), raycast: true);
         Icon(Place("Icon", row, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(60, 60)), shape, color);
         return Text("Value", row, new Vector2(35, 0), new Vector2(150, 80), 40, Color.Black);
     }
@@ -224,15 +224,15 @@ public static class HudScreens
         var notMaxed = Stretched("NotMaxed", card);
         var size = new Vector2(340, 110);
         var enough = Place("BuyEnough", notMaxed, new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
-        Panel(enough, PlusColor);
+        Plate(enough, PlusColor, raycast: true);
         popup._costLabel1 = Text("Cost", enough, Vector2.Zero, size, 44, Color.White);
         popup._buyForMoneyEnoughButton = enough.SceneObject.AddComponent<Button>();
         var notEnough = Place("BuyNotEnough", notMaxed, new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
-        Panel(notEnough, NotEnoughColor);
+        Plate(notEnough, NotEnoughColor, raycast: true);
         popup._costLabel2 = Text("Cost", notEnough, Vector2.Zero, size, 44, Color.White);
         popup._buyForMoneyNotEnoughButton = notEnough.SceneObject.AddComponent<Button>();
         var ad = Place("BuyForAd", notMaxed, new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
-        var face = Panel(ad, SkipItColor);
+        var face = Plate(ad, SkipItColor, raycast: true);
         Icon(Place("Icon", ad, new Vector2(0, 0.5f), new Vector2(15, 0), new Vector2(70, 70)), IconShape.Ticket, Color.White);
         var reward = ad.SceneObject.AddComponent<UIERewardButton>();
         reward._button = ad.SceneObject.AddComponent<Button>();
@@ -251,7 +251,7 @@ public static class HudScreens
 
     private static (RectTransform Icon, Label Text, SceneObject PlusGo, Button? Plus) Counter(RectTransform slot, IconShape shape, Color color, bool withPlus)
     {
-        Panel(slot, CounterBackColor);
+        Plate(slot, CounterBackColor, raycast: true);
         var icon = Place("Icon", slot, new Vector2(0, 0.5f), new Vector2(5, 0), new Vector2(80, 80));
         Icon(icon, shape, color);
         var text = Text("Value", slot, new Vector2(90, 0), new Vector2(COUNTER_WIDTH - 150, COUNTER_HEIGHT), 38, Color.White, new Vector2(0, 0.5f));
@@ -266,54 +266,8 @@ public static class HudScreens
             return (icon, text, plus.SceneObject, null);
         }
 
-        Panel(plus, PlusColor);
+        Plate(plus, PlusColor, raycast: true);
         Text("Sign", plus, Vector2.Zero, new Vector2(50, 50), 40, Color.White).Text = "+";
         return (icon, text, plus.SceneObject, plus.SceneObject.AddComponent<Button>());
-    }
-
-    internal static void Icon(RectTransform rect, IconShape shape, Color color)
-    {
-        var image = rect.SceneObject.AddComponent<Image>();
-        image.Sprite = SpriteFactory.Icon(shape, 64, color);
-        image.RaycastTarget = false;
-    }
-
-    internal static Image Panel(RectTransform rect, Color color)
-    {
-        var image = rect.SceneObject.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = 18;
-        return image;
-    }
-
-    /// <summary>A rectangle placed from the top-left corner of the screen, y downwards.</summary>
-    private static RectTransform Top(string name, RectTransform parent, float x, float y, float width, float height) =>
-        Place(name, parent, new Vector2(0, 1), new Vector2(x, -y), new Vector2(width, height));
-
-    internal static RectTransform Place(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rect = SceneObject.CreateUI(name, parent).RectTransform!;
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = anchor;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
-
-    internal static RectTransform Stretched(string name, RectTransform parent)
-    {
-        var rect = SceneObject.CreateUI(name, parent).RectTransform!;
-        rect.Stretch();
-        return rect;
-    }
-
-    internal static Label Text(string name, RectTransform parent, Vector2 position, Vector2 size, float fontSize, Color color, Vector2? anchor = null)
-    {
-        var label = Place(name, parent, anchor ?? new Vector2(0.5f, 0.5f), position, size).SceneObject.AddComponent<Label>();
-        label.FontSize = fontSize;
-        label.Color = color;
-        label.Alignment = UiAlignment.Center;
-        label.Wrap = false;
-        label.RaycastTarget = false;
-        return label;
     }
 }

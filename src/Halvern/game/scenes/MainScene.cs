@@ -81,6 +81,7 @@ public static class MainScene
         Manager<MGameMode>(managers);
         Manager<MGameplayTime>(managers);
         var meta = Manager<MMeta>(managers);
+        Manager<MMissions>(managers);
         Manager<MCashShop>(managers);
         Manager<MGachaItems>(managers);
         Manager<MSlots>(managers);
@@ -163,7 +164,6 @@ public static class MainScene
     /// <summary>Every neighbour slot: the game's own manager where it has one, else a stand-in that says it is missing.</summary>
     private static void FillNeighbours()
     {
-        Neighbours.Missions = new MissingNeighbour("missions");
         Neighbours.Achievements = new MissingNeighbour("achievements");
         Neighbours.OfflineIncomeScreens = new MissingNeighbour("offline-income popup or continent selection");
     }

@@ -6,6 +6,7 @@ using Halvern.Configs;
 using Halvern.UI;
 using Orlick.Utilities;
 using static Halvern.Scenes.HudScreens;
+using static Halvern.Scenes.UiParts;
 
 namespace Halvern.Scenes;
 
@@ -45,9 +46,9 @@ public static class RaceEventScreens
     /// <summary>A card with the race's length, a start button and a close button.</summary>
     public static void ActivationPopup(UIPRaceEventActivationPopup popup, RectTransform root)
     {
-        Panel(Stretched("Shade", root), new Color(0f, 0f, 0f, 0.55f));
+        Plate(Stretched("Shade", root), new Color(0f, 0f, 0f, 0.55f), raycast: true);
         var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 820));
-        Panel(card, CardColor);
+        Plate(card, CardColor, raycast: true);
         Text("Title", card, new Vector2(0, 300), new Vector2(760, 110), 64, Color.Black).Text = "Race";
         var pitch = Text("Pitch", card, new Vector2(0, 170), new Vector2(720, 130), 38, Color.Black);
         pitch.Wrap = true;
@@ -66,7 +67,7 @@ public static class RaceEventScreens
     /// <summary>The race window with <paramref name="racers"/> lanes.</summary>
     public static void RaceWindow(UIWRaceEvent window, RectTransform root, int racers)
     {
-        Panel(Stretched("Background", root), BackgroundColor).CornerRadius = 0;
+        Plate(Stretched("Background", root), BackgroundColor, raycast: true).CornerRadius = 0;
         Text("Title", root, new Vector2(0, -140), new Vector2(800, 110), 72, Color.White, new Vector2(0.5f, 1)).Text = "Race";
         window._closeButton = TextButton("Close", Place("CloseAt", root, new Vector2(1, 1), new Vector2(-90, -140), Vector2.Zero), Vector2.Zero, new Vector2(120, 120), CloseColor, "X");
         window._raceActiveString = "Upgrade cities to score points!";
@@ -83,7 +84,7 @@ public static class RaceEventScreens
         var inProgress = Switch(Stretched("InProgress", root));
         window._inProgressViewSwitch = inProgress.Switch;
         var timer = Place("Timer", inProgress.Rect, new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(360, 80));
-        Panel(timer, BotPlateColor);
+        Plate(timer, BotPlateColor, raycast: true);
         window._raceDurationText = Text("TimeLeft", timer, Vector2.Zero, new Vector2(360, 80), 46, Color.White);
         Lanes(window, inProgress.Rect, racers);
 
@@ -120,7 +121,7 @@ public static class RaceEventScreens
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0, 1);
         rect.SizeDelta = new Vector2(LANE_WIDTH, LANE_HEIGHT);
         var lane = rect.SceneObject.AddComponent<UIERaceEventRaceLane>();
-        lane._laneBackgroundImage = Panel(Stretched("Background", rect), EvenLaneColor);
+        lane._laneBackgroundImage = Plate(Stretched("Background", rect), EvenLaneColor, raycast: true);
         (lane._oddLaneBackgroundColor, lane._evenLaneBackgroundColor) = (OddLaneColor, EvenLaneColor);
         (lane._asPlayerNamePlateColor, lane._asPlayerNameTextColor) = (PlayerPlateColor, PlayerTextColor);
         (lane._asBotNamePlateColor, lane._asBotNameTextColor) = (BotPlateColor, BotTextColor);
@@ -130,13 +131,13 @@ public static class RaceEventScreens
         lane._thirdPlaceMedal = Medal(rect, 2);
 
         var name = Place("NamePlate", rect, new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(210, 90));
-        lane._namePlateImage = Panel(name, BotPlateColor);
+        lane._namePlateImage = Plate(name, BotPlateColor, raycast: true);
         lane._namePlateLg = Row(name);
         lane._nameText = Text("Name", name, Vector2.Zero, new Vector2(190, 90), 36, BotTextColor);
         (lane._nameText.AutoSize, lane._nameText.MinFontSize, lane._nameText.MaxFontSize) = (true, 20, 36);
 
         var track = Place("Track", rect, new Vector2(0, 0.5f), new Vector2(TRACK_LEFT, 0), new Vector2(TRACK_WIDTH, 70));
-        Panel(Place("Road", rect, new Vector2(0, 0.5f), new Vector2(TRACK_LEFT, 0), new Vector2(TRACK_WIDTH + 100, 16)), TrackColor);
+        Plate(Place("Road", rect, new Vector2(0, 0.5f), new Vector2(TRACK_LEFT, 0), new Vector2(TRACK_WIDTH + 100, 16)), TrackColor, raycast: true);
         lane._carMovementRangeRt = track;
         var anchor = Place("CarAnchor", track, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(100, 70));
         lane._carAnchorRt = anchor;
@@ -144,7 +145,7 @@ public static class RaceEventScreens
         lane._asBotCarGo = Car(anchor, "BotCar", BotCarColor);
 
         var score = Place("ScorePlate", rect, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(150, 90));
-        Panel(score, BotPlateColor);
+        Plate(score, BotPlateColor, raycast: true);
         lane._scorePlateLg = Row(score);
         lane._scoreText = Text("Score", score, Vector2.Zero, new Vector2(150, 90), 44, Color.White);
         return lane;
@@ -193,7 +194,7 @@ public static class RaceEventScreens
 
         var button = Switch(Place("FinishButtonPart", finished.Rect, new Vector2(0.5f, 1), new Vector2(0, -1340), new Vector2(480, 140)));
         window._finishButtonViewPart = button.Switch;
-        Panel(button.Rect, PlusColor);
+        Plate(button.Rect, PlusColor, raycast: true);
         window._finishButton = button.Rect.SceneObject.AddComponent<Button>();
         window._finishButtonText = Text("Label", button.Rect, Vector2.Zero, new Vector2(480, 140), 52, Color.White);
     }
@@ -203,7 +204,7 @@ public static class RaceEventScreens
         var rect = Place("Row " + row, parent, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(900, 140));
         rect.Pivot = new Vector2(0.5f, 1);
         var entry = rect.SceneObject.AddComponent<UIERaceEventFinishPlaceEntry>();
-        entry._entryBackgroundImage = Panel(Stretched("Background", rect), RowColor);
+        entry._entryBackgroundImage = Plate(Stretched("Background", rect), RowColor, raycast: true);
         entry._asPlayerEntryBackgroundColor = Color.FromBytes(0xE8, 0xD5, 0x9A);
         (entry._asPlayerNamePlateColor, entry._asPlayerNameTextColor) = (PlayerPlateColor, PlayerTextColor);
         if (row < 3)
@@ -216,7 +217,7 @@ public static class RaceEventScreens
         }
 
         var name = Place("NamePlate", rect, new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(460, 100));
-        entry._namePlateImage = Panel(name, BotPlateColor);
+        entry._namePlateImage = Plate(name, BotPlateColor, raycast: true);
         entry._namePlateLg = Row(name);
         entry._nameText = Text("Name", name, Vector2.Zero, new Vector2(440, 100), 44, BotTextColor);
         entry._scoreText = Text("Score", rect, new Vector2(-40, 0), new Vector2(200, 100), 52, BotTextColor, new Vector2(1, 0.5f));
@@ -231,14 +232,14 @@ public static class RaceEventScreens
         rect.Pivot = new Vector2(0.5f, 0);
         var reward = rect.SceneObject.AddComponent<UIERaceEventPodiumReward>();
         var badge = Stretched("Info", rect);
-        Panel(badge, PlaceColors[place]);
+        Plate(badge, PlaceColors[place], raycast: true);
         reward._infoButton = badge.SceneObject.AddComponent<Button>();
         Icon(Place("Trophy", badge, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(90, 90)), IconShape.Star, Color.White);
         Text("Place", badge, new Vector2(0, -55), new Vector2(220, 70), 44, PlayerTextColor).Text = PlaceNames[place];
 
         var bubble = Place("Bubble", rect, new Vector2(0.5f, 1), new Vector2(0, 20), new Vector2(420, 200));
         bubble.Pivot = new Vector2(0.5f, 0);
-        Panel(bubble, CardColor);
+        Plate(bubble, CardColor, raycast: true);
         reward._rewardsPreviewBubbleParent = bubble;
         reward._rewardsViewSwitch = bubble.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
         var gifts = Place("Gifts", bubble, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 180));
@@ -264,7 +265,7 @@ public static class RaceEventScreens
             if (i < views - 1)
             {
                 var divider = Place("Divider " + i, rect, new Vector2(0.5f, 0.5f), new Vector2(first + ((i + 0.5f) * step), 0), new Vector2(4, rect.SizeDelta.Y * 0.6f));
-                Panel(divider, dividerColor).CornerRadius = 0;
+                Plate(divider, dividerColor, raycast: true).CornerRadius = 0;
                 list._dividers.Add(divider.SceneObject);
             }
         }
@@ -285,7 +286,7 @@ public static class RaceEventScreens
     private static Button TextButton(string name, RectTransform parent, Vector2 position, Vector2 size, Color color, string label)
     {
         var rect = Place(name, parent, new Vector2(0.5f, 0.5f), position, size);
-        Panel(rect, color);
+        Plate(rect, color, raycast: true);
         Text("Label", rect, Vector2.Zero, size, 48, Color.White).Text = label;
         return rect.SceneObject.AddComponent<Button>();
     }

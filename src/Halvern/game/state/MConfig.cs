@@ -25,6 +25,8 @@ public sealed class MConfig : Manager<MConfig>
     private CashShopConfig _cashShopConfig = new();
     private RewardsConfig _rewardsConfig = new();
     private DailyRewardsConfig _dailyRewardsConfig = new();
+    private MiniMissionsConfig _miniMissionsConfig = new();
+    private MissionsCenterConfig _missionsCenterConfig = new();
     private AdRewardsConfig _adRewardsConfig = new();
     private ChoiceEventsConfig _choiceEventsConfig = new();
     private AchievementsConfig _achievementsConfig = new();
@@ -59,6 +61,10 @@ public sealed class MConfig : Manager<MConfig>
 
     public DailyRewardsConfig DailyRewards => _dailyRewardsConfig;
 
+    public MiniMissionsConfig MiniMissions => _miniMissionsConfig;
+
+    public MissionsCenterConfig MissionsCenter => _missionsCenterConfig;
+
     public AdRewardsConfig AdRewards => _adRewardsConfig;
 
     public ChoiceEventsConfig ChoiceEvents => _choiceEventsConfig;
@@ -85,6 +91,8 @@ public sealed class MConfig : Manager<MConfig>
         _cashShopConfig = library.Get<CashShopConfig>();
         _rewardsConfig = library.Get<RewardsConfig>();
         _dailyRewardsConfig = library.Get<DailyRewardsConfig>();
+        _miniMissionsConfig = library.Get<MiniMissionsConfig>();
+        _missionsCenterConfig = library.Get<MissionsCenterConfig>();
         _adRewardsConfig = library.Get<AdRewardsConfig>();
         _choiceEventsConfig = library.Get<ChoiceEventsConfig>();
         _achievementsConfig = library.Get<AchievementsConfig>();

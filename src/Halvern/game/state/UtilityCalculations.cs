@@ -64,15 +64,14 @@ public static class UtilityCalculations
         value.TryWriteLong(destination, out charsWritten);
 
     /// <summary>"02d 05h" with days, else "05h 07m" with hours, else "07m 09s".</summary>
-    public static string FormatTimeSpan(TimeSpan duration)
-    {
-        if (duration.Days > 0)
-        {
-            return duration.ToString(@"dd\d\ hh\h");
-        }
+    public static string FormatTimeSpan(TimeSpan duration) => duration.ToString(TimeSpanPattern(duration));
 
-        return duration.Hours > 0 ? duration.ToString(@"hh\h\ mm\m") : duration.ToString(@"mm\m\ ss\s");
-    }
+    /// <summary>The text of <see cref="FormatTimeSpan"/> written into <paramref name="destination"/> without allocating; false when it does not fit.</summary>
+    public static bool TryFormatTimeSpan(TimeSpan duration, Span<char> destination, out int charsWritten) =>
+        duration.TryFormat(destination, out charsWritten, TimeSpanPattern(duration));
+
+    private static string TimeSpanPattern(TimeSpan duration) =>
+        duration.Days > 0 ? @"dd\d\ hh\h" : duration.Hours > 0 ? @"hh\h\ mm\m" : @"mm\m\ ss\s";
 
     private static int TwoDigits(Span<char> destination, int value)
     {

@@ -39,6 +39,13 @@ public static class DoubleExtension
     /// <summary>Two decimals below 100 units of a tier, one from 100 (rewards, the money counter).</summary>
     public static string ToLongString(this double value) => Format(value, longForm: true);
 
+    /// <summary>The short text written into <paramref name="destination"/> without allocating; false when it does not fit.</summary>
+    public static bool TryFormatShort(this double value, Span<char> destination, out int written)
+    {
+        var (shown, pattern) = Choose(value, longForm: false);
+        return shown.TryFormat(destination, out written, pattern, CultureInfo.CurrentCulture);
+    }
+
     /// <summary>
     /// The long text written into <paramref name="destination"/> without allocating, for texts rewritten every
     /// frame; false when it does not fit.

@@ -226,10 +226,10 @@ public sealed class DebugOptions
     }
 
     [DebugOption(Category = GAMEPLAY_OPTIONS, Order = 23, Label = "Renew daily missions")]
-    public void RenewDailyMissions() => Log.Error("[DebugOptions] Renew daily missions: the game has no missions manager yet");
+    public async Task RenewDailyMissions() => (await Managers.ResolveAsync<MMissions>())?.RenewMissionsSet(MissionSetType.Daily);
 
     [DebugOption(Category = GAMEPLAY_OPTIONS, Order = 24, Label = "Renew weekly missions")]
-    public void RenewWeeklyMissions() => Log.Error("[DebugOptions] Renew weekly missions: the game has no missions manager yet");
+    public async Task RenewWeeklyMissions() => (await Managers.ResolveAsync<MMissions>())?.RenewMissionsSet(MissionSetType.Weekly);
 
     [DebugOption(Order = 50, Label = "Show mediation debugger")]
     public void ShowMediationDebugPanel()

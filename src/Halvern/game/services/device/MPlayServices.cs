@@ -32,7 +32,7 @@ public sealed class MPlayServices : Manager<MPlayServices>
     private IGamesServices? _services;
     private MConfig? _mConfig;
     private MData? _mData;
-    private IMissionsHub? _mMissions;
+    private MMissions? _mMissions;
 
     public ReactiveProperty<bool> IsAuthenticated { get; } = new(false);
 
@@ -201,9 +201,7 @@ public sealed class MPlayServices : Manager<MPlayServices>
     {
         _mConfig = await Managers.ResolveAsync<MConfig>();
         _mData = await Managers.ResolveAsync<MData>();
-
-        // The missions hub stands in the neighbours until the missions manager exists.
-        _mMissions = Neighbours.Missions;
+        _mMissions = await Managers.ResolveAsync<MMissions>();
         _services = GameServices.IsInstalled ? GameServices.Current.GamesServices : null;
         if (_mConfig == null || _mData == null || _services == null)
         {

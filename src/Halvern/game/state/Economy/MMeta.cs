@@ -299,7 +299,7 @@ public sealed class MMeta : Manager<MMeta>
             _sound?.PlaySound(SoundTypes.KeyReceived);
         }
 
-        var missions = Neighbours.Missions;
+        var missions = Managers.Resolve<MMissions>();
         for (var i = 0; i < keysCount && missions != null; i++)
         {
             missions.KeyGained.Execute(Unit.Default);

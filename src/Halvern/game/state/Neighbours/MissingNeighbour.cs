@@ -9,7 +9,7 @@ namespace Halvern.AppManagers;
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
 /// scene fills the slot; after that it hears of nothing.
 /// </summary>
-public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IOfflineIncomeScreens
+public sealed class MissingNeighbour : IAchievementsHub, IOfflineIncomeScreens
 {
     public MissingNeighbour(string subsystem)
     {
@@ -22,36 +22,11 @@ public sealed class MissingNeighbour : IMissionsHub, IAchievementsHub, IOfflineI
 
     public Observable<Component> UiEntityHideBegin => Observable.Never<Component>();
 
-    public ReactiveCommand KeyGained { get; } = new();
-
-    public ReactiveCommand RoadBuilt { get; } = new();
-
-    public ReactiveCommand<int> CityWithTotalRoadsCreated { get; } = new();
-
-    public ReactiveCommand CityUpgraded { get; } = new();
-
-    public ReactiveCommand CityUpgradedToMax { get; } = new();
-
-    public ReactiveCommand CapitalUpgradedToMax { get; } = new();
-
-    public ReactiveCommand LevelGained { get; } = new();
-
-    public ReactiveCommand<Halvern.Configs.VehicleType> VehicleTripDone { get; } = new();
-
-    public ReactiveCommand InventoryItemUpgraded { get; } = new();
-
-    public ReactiveCommand InventoryChestOpened { get; } = new();
-
     public ReactiveCommand<int> ContinentCompleted { get; } = new();
 
-    public ReactiveCommand<int> ConnectedCitiesInOneGo { get; } = new();
-
-    public ReactiveCommand StateOpened { get; } = new();
-
-    public ReactiveCommand StateMaxed { get; } = new();
+    public ReactiveCommand MiniMissionCompleted { get; } = new();
 
     public ReactiveCommand RegionUnlocked { get; } = new();
-
 
     // Without the popup nothing is paid; the continent's next save during play renews its last active time.
     public void SetupAndOpen(TimeSpan awayTime, double x1Amount)

@@ -196,9 +196,6 @@ public sealed class MData : DataManager<MData>
     /// <summary>The analytics that report the A/B group; set by the scene, absent where there are none.</summary>
     public IAnalyticsABGroups? Analytics { get; set; }
 
-    /// <summary>The configured sizes of the missions sets; while absent, stored sets keep their sizes.</summary>
-    public IMissionsCenterSize? MissionsCenter { get; set; }
-
     /// <summary>The stored A/B group, readable before the manager exists; empty when none is stored.</summary>
     public static string GetSavedRemoteConfigABGroup() =>
         GameHost.Current?.Settings.GetString(nameof(RemoteConfigABTestGroupNameSD)) ?? string.Empty;
@@ -564,8 +561,9 @@ public sealed class MData : DataManager<MData>
         CashShopUnlockData = GetSerializedFromPrefs<CashShopUnlockSaveData>(CASH_SHOP_DATA_KEY) ?? new CashShopUnlockSaveData();
         DailyRewardCurrentWeekData = Weeks.FromSaved(GetSerializedFromPrefs<DailyRewardWeekSaveData>(DAILY_REWARDS_DATA_KEY));
         CheckForWeekDataUpdate();
-        DailyMissionsData = LoadMissionsSet(MissionSetType.Daily, MissionsCenter?.DailyMissionsCount);
-        WeeklyMissionsData = LoadMissionsSet(MissionSetType.Weekly, MissionsCenter?.WeeklyMissionsCount);
+        var missions = _mConfig!.MissionsCenter;
+        DailyMissionsData = LoadMissionsSet(MissionSetType.Daily, MissionsSet.SlotCount(MissionSetType.Daily, missions));
+        WeeklyMissionsData = LoadMissionsSet(MissionSetType.Weekly, MissionsSet.SlotCount(MissionSetType.Weekly, missions));
         LoadGachaData();
 
         // An unreadable record counts as none: a new one is taken and saved.
@@ -579,14 +577,14 @@ public sealed class MData : DataManager<MData>
     /// A set of <paramref name="missionsCount"/> claims: a missing or unreadable set is a new one; a
     /// stored set is resized to the configured count and its points kept at 0 or more.
     /// </summary>
-    private MissionsSetSaveData LoadMissionsSet(MissionSetType setType, int? missionsCount)
+    private MissionsSetSaveData LoadMissionsSet(MissionSetType setType, int missionsCount)
     {
         var key = MissionsSetKey(setType);
         var stored = GetSerializedFromPrefs<MissionsSetSaveData>(key);
         MissionsSetSaveData set;
         if (stored?.MissionRewardClaimed == null)
         {
-            set = new MissionsSetSaveData { MissionRewardClaimed = new bool[missionsCount ?? 0] };
+            set = new MissionsSetSaveData { MissionRewardClaimed = new bool[missionsCount] };
             if (!HasKey(key))
             {
                 GetMissionsSetStartTimeRP(setType).Value = GameClock.Now;
@@ -596,11 +594,11 @@ public sealed class MData : DataManager<MData>
         {
             set = stored;
             set.ProgressRewards ??= [];
-            var unchanged = missionsCount == null || set.MissionRewardClaimed.Length == missionsCount;
+            var unchanged = set.MissionRewardClaimed.Length == missionsCount;
             if (!unchanged)
             {
                 var claims = set.MissionRewardClaimed;
-                Array.Resize(ref claims, missionsCount!.Value);
+                Array.Resize(ref claims, missionsCount);
                 set.MissionRewardClaimed = claims;
             }
 

@@ -1,21 +1,13 @@
-using Engine.UI;
-using Orlick.Core.Extensions;
 using Orlick.Core.UI;
-using R3;
 
 namespace Halvern.UI;
 
 /// <summary>
-/// Stands in for the mini-missions panel until the missions come: a card with the feature's name and a
-/// close button; the back key closes it too.
+/// The mini missions on the gameplay window: one mission panel per possible slot, in slot order. It
+/// only holds them; the missions manager fills and drives each.
 /// </summary>
-public sealed class UIPMiniMissions : UIPanel, IWindowDependentPanel
+public sealed class UIPMiniMissions : UIWindowDependentPanel
 {
-    /// <summary>Authored: closes the card.</summary>
-    internal Button? _closeButton;
-
-    protected override void OnShowBegin() =>
-        _closeButton?.Clicked
-            .Subscribe(this, static (_, panel) => panel.Hide().RunParallel())
-            .AddTo(ButtonsBindingsDisposables);
+    /// <summary>Authored: one panel per possible slot.</summary>
+    public List<UIEMissionPanel> MiniMissionsPanels = [];
 }

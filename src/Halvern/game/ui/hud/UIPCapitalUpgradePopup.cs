@@ -5,6 +5,7 @@ using Halvern.AppManagers;
 using Halvern.Components;
 using Halvern.Configs;
 using Orlick.Core.Extensions;
+using Orlick.Core.ManagersCore;
 using Orlick.Core.UI;
 using Orlick.Utilities;
 using R3;
@@ -80,7 +81,7 @@ public sealed class UIPCapitalUpgradePopup : UpgradePopup
         _speedPulseAnimation?.Pulse();
     }
 
-    protected override void OnReachedTopGrade() => Neighbours.Missions?.CapitalUpgradedToMax.Execute(Unit.Default);
+    protected override void OnReachedTopGrade() => Managers.Resolve<MMissions>()?.CapitalUpgradedToMax.Execute(Unit.Default);
 
     private static void SetSprite(Image? image, Sprite? sprite)
     {

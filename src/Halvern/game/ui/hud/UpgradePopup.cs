@@ -121,7 +121,7 @@ public abstract class UpgradePopup : UISelfDependentPanel, IInGamePopup, IFocusa
 
         city!.Grade.Value += 1;
         Managers.Resolve<MAnalytics>()?.TrackCityUpgrade();
-        Neighbours.Missions?.CityUpgraded.Execute(Unit.Default);
+        Managers.Resolve<MMissions>()?.CityUpgraded.Execute(Unit.Default);
         if (Managers.Resolve<MRaceEvent>() is { CurrentState.Value: MRaceEvent.EventState.RaceActive } race)
         {
             race.TrackPointGain.Execute(Unit.Default);
@@ -138,7 +138,7 @@ public abstract class UpgradePopup : UISelfDependentPanel, IInGamePopup, IFocusa
 
         if (city.Grade.Value >= MaxCityLevel)
         {
-            Neighbours.Missions?.CityUpgradedToMax.Execute(Unit.Default);
+            Managers.Resolve<MMissions>()?.CityUpgradedToMax.Execute(Unit.Default);
             OnReachedTopGrade();
             if (isCurrent)
             {

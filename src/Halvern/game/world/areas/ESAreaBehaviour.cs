@@ -30,7 +30,7 @@ public sealed class ESAreaBehaviour : OnEntitySystem
     private MSound? _mSound;
     private MAds? _mAds;
 
-    private static IMissionsHub? Missions => Neighbours.Missions;
+    private static MMissions? Missions => Managers.Resolve<MMissions>();
 
     protected override async Task OnSystemEnable()
     {

@@ -14,7 +14,8 @@ namespace Halvern.AppManagers;
 /// Knows, for every kind of reward, which icon flies, how many, and to which counter or widget; the flight
 /// itself is the flying-icons layer's. Every effect completes when its flight time has passed, so a claim
 /// can wait for its icons. An effect whose target screen the game does not have completes after the same
-/// wait without a flight (said once per screen), except mission points and slot tickets, which complete at once.
+/// wait without a flight (said once per screen), except slot tickets, and mission points while there is no
+/// missions centre, which complete at once.
 /// </summary>
 public sealed class MGiftFxSpawn : Manager<MGiftFxSpawn>
 {
@@ -26,7 +27,6 @@ public sealed class MGiftFxSpawn : Manager<MGiftFxSpawn>
     private const int MAX_GIFT_COUNT = 9;
     private const string SIDE_PANELS = "side panels";
     private const string MISSIONS_CENTRE = "missions centre";
-    private const string BOTTOM_PANELS = "bottom panels";
 
     public float _animationDuration = 0.75f;
 
@@ -34,6 +34,7 @@ public sealed class MGiftFxSpawn : Manager<MGiftFxSpawn>
     private MConfig? _mConfig;
     private UIPCountersPanel? _countersPanel;
     private UIPLevelPanel? _levelPanel;
+    private UIPMissionsCenter? _missionsCenter;
 
     public float AnimationDuration => _animationDuration;
 
@@ -95,11 +96,16 @@ public sealed class MGiftFxSpawn : Manager<MGiftFxSpawn>
 
     public Task SpawnKeysFx(Transform from, int count = 1) => Fly(from, _countersPanel?.KeyIconRt, null, GiftType.Keys, count + 1);
 
-    /// <summary>Completes at once: the missions centre, where the points go, is not in the game yet.</summary>
+    /// <summary>To the daily points of the missions centre; completes at once while there is no centre.</summary>
     public Task SpawnMissionPointsFx(RectTransform fromRt, int count = 3)
     {
-        ReportMissing(MISSIONS_CENTRE);
-        return Task.CompletedTask;
+        if (_missionsCenter?.DailyMissionsPointsRt is not { } target)
+        {
+            ReportMissing(MISSIONS_CENTRE);
+            return Task.CompletedTask;
+        }
+
+        return Fly(fromRt, target, null, GiftType.MissionPoints, count + 1);
     }
 
     /// <summary>Completes at once without a target.</summary>
@@ -107,8 +113,8 @@ public sealed class MGiftFxSpawn : Manager<MGiftFxSpawn>
         targetRt == null ? Task.CompletedTask : Fly(fromRt, targetRt, null, GiftType.SlotTickets, count + 1);
 
     /// <summary>
-    /// To the inventory's ticket icon while the inventory is open, else to the bottom panels' inventory button;
-    /// the bottom panels are not in the game yet, so then nothing flies and the call completes at once.
+    /// To the inventory's ticket icon while the inventory is open, else to the bottom panels' inventory button
+    /// while they are open; else nothing flies and the call completes at once.
     /// </summary>
     public Task SpawnSlotTicketsFx(RectTransform fromRt, int count = 3)
     {
@@ -117,7 +123,11 @@ public sealed class MGiftFxSpawn : Manager<MGiftFxSpawn>
             return SpawnSlotTicketsFx(fromRt, tickets, count);
         }
 
-        ReportMissing(BOTTOM_PANELS);
+        if (UIM.ResolveUIEntity<UIPBottomPanels>() is { IsOpen.Value: true, InventoryButtonRt: { } button })
+        {
+            return SpawnSlotTicketsFx(fromRt, button, count);
+        }
+
         return SpawnSlotTicketsFx(fromRt, null, count);
     }
 
@@ -140,6 +150,7 @@ public sealed class MGiftFxSpawn : Manager<MGiftFxSpawn>
         FlyingItems ??= await UIM.ResolveUIEntityAsync<UIPFlyingItems>();
         _countersPanel = await UIM.ResolveUIEntityAsync<UIPCountersPanel>();
         _levelPanel = await UIM.ResolveUIEntityAsync<UIPLevelPanel>();
+        _missionsCenter = await UIM.ResolveUIEntityAsync<UIPMissionsCenter>();
     }
 
     private Sprite? Icon(GiftType type) =>

@@ -418,7 +418,7 @@ public sealed class ESRoadBuilding : OnEntitySystem
         record.Money -= _currentCost;
         if (_currentCost > ONE_GO_COST_THRESHOLD)
         {
-            Neighbours.Missions?.ConnectedCitiesInOneGo.Execute(_hitSize);
+            Managers.Resolve<MMissions>()?.ConnectedCitiesInOneGo.Execute(_hitSize);
         }
 
         Sound.PlaySound(SoundTypes.RoadBuildFinished);

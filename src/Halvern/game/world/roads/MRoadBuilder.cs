@@ -50,7 +50,7 @@ public sealed class MRoadBuilder : Manager<MRoadBuilder>
         var entry = new RoadSaveData(1, city1.UniqueID, city2.UniqueID);
         roads.Add(entry);
         SpawnRoad(city1, city2, entry, true);
-        if (Neighbours.Missions is { } missions)
+        if (Managers.Resolve<MMissions>() is { } missions)
         {
             missions.RoadBuilt.Execute(Unit.Default);
             missions.CityWithTotalRoadsCreated.Execute(city1.ConnectedRoads.Count);

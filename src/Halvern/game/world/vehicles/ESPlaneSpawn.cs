@@ -129,15 +129,35 @@ public sealed class ESPlaneSpawn : OnEntitySystem
         var cities = EntityComponent<CCity>.GetAllComponents();
         for (var i = 0; i < cities.Count; i++)
         {
-            var c = cities[i];
-            if (c.IsCapital && c != from && c.Grade.Value > 0 && (reach <= 0f || Vector2.Distance(at, Planar(c.Transform.Position)) <= reach))
+            if (IsTarget(from, at, cities[i], reach))
             {
-                _candidates.Add(c);
+                _candidates.Add(cities[i]);
             }
         }
 
         return _candidates.Count == 0 ? null : _candidates[GameRandom.Range(0, _candidates.Count)];
     }
+
+    /// <summary>Whether some capital among <paramref name="cities"/> is one that <paramref name="from"/> can fly to; 0 or less reaches anywhere.</summary>
+    public static bool HasTarget(CCity from, EcsReadOnlyList<CCity> cities, float reach)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        ArgumentNullException.ThrowIfNull(cities);
+        var at = Planar(from.Transform.Position);
+        for (var i = 0; i < cities.Count; i++)
+        {
+            if (IsTarget(from, at, cities[i], reach))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Another capital with a grade, within the reach (measured in the map plane) when there is one.</summary>
+    private static bool IsTarget(CCity from, Vector2 at, CCity c, float reach) =>
+        c.IsCapital && c != from && c.Grade.Value > 0 && (reach <= 0f || Vector2.Distance(at, Planar(c.Transform.Position)) <= reach);
 
     private void SendPlane(CCity from, CCity to)
     {

@@ -175,7 +175,7 @@ public sealed class LSVehicleMovement : IEntitySystem
             _mIncomeText?.SpawnIncomeText(where, amount);
         }
 
-        Neighbours.Missions?.VehicleTripDone.Execute(record.VehicleType);
+        Managers.Resolve<MMissions>()?.VehicleTripDone.Execute(record.VehicleType);
     }
 
     private async Task Initialize()

@@ -220,8 +220,6 @@ public sealed class DebugOptionsTests : PlayServicesTestBase
 
     [Theory]
     [InlineData("SaveGameButton", "[DebugOptions] Save game: the games services are not available")]
-    [InlineData("RenewDailyMissions", "[DebugOptions] Renew daily missions: the game has no missions manager yet")]
-    [InlineData("RenewWeeklyMissions", "[DebugOptions] Renew weekly missions: the game has no missions manager yet")]
     public void An_action_without_its_manager_says_so_and_changes_nothing(string name, string error)
     {
         using var host = new TestHost();

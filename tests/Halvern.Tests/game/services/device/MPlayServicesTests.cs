@@ -26,9 +26,11 @@ public sealed class MPlayServicesTests : PlayServicesTestBase
     public void The_cloud_copy_is_overwritten_unless_it_holds_more_progress(int cloudLevels, int cloudSeconds, int localLevels, int localSeconds, bool commits)
     {
         LaunchData(s => s.GamesServices.SavedGameStore.Store(SAVE, Bytes(new CloudSaveData { TotalLevelsGained = cloudLevels, TotalPlaytime = cloudSeconds }.ToJson()), TimeSpan.FromSeconds(cloudSeconds)));
-        var manager = StartSignedIn();
+
+        // Levels gained before the sign-in save nothing by themselves.
         Data.TotalLevelsGained.Value = localLevels;
         Data.TotalPlaytime.Value = localSeconds;
+        var manager = StartSignedIn();
 
         manager.SaveToCloud();
         Game.Run(1);
@@ -47,8 +49,8 @@ public sealed class MPlayServicesTests : PlayServicesTestBase
     public void An_unreadable_or_empty_cloud_copy_is_overwritten_by_the_local_one(string text)
     {
         LaunchData(s => s.GamesServices.SavedGameStore.Store(SAVE, Bytes(text), TimeSpan.FromSeconds(900)));
-        var manager = StartSignedIn();
         Data.TotalLevelsGained.Value = 3;
+        var manager = StartSignedIn();
 
         manager.SaveToCloud();
         Game.Run(1);

@@ -10,7 +10,7 @@ namespace Halvern.Tests.Game.Services.Device;
 
 /// <summary>
 /// A launch with fake outside services, the configuration, the player data on a small continent and
-/// a missions hub, to which a test adds the games-services manager.
+/// the missions hub, to which a test adds the games-services manager.
 /// </summary>
 public abstract class PlayServicesTestBase : PlayerDataTestBase
 {
@@ -18,7 +18,7 @@ public abstract class PlayServicesTestBase : PlayerDataTestBase
 
     internal FakeServices Services { get; private set; } = null!;
 
-    internal FakeMissions Hub { get; private set; } = null!;
+    internal MMissions Hub { get; private set; } = null!;
 
     internal CContinent Continent { get; private set; } = null!;
 
@@ -29,10 +29,9 @@ public abstract class PlayServicesTestBase : PlayerDataTestBase
         Services = new FakeServices(clock: Device.Clock).Install();
         configure?.Invoke(Services);
         Continent = TestContinent.Create(3);
-        Hub = new FakeMissions();
-        AppManagers.Neighbours.Missions = Hub;
         StartPlayerData();
         Data.LoadContinentData(Continent);
+        Hub = MissionsProbe.Start(Game).Hub;
     }
 
     /// <summary>Adds the manager and steps until it is registered (the sign-in answer may still be on its way).</summary>

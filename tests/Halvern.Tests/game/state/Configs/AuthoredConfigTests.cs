@@ -43,6 +43,7 @@ public sealed class AuthoredConfigTests
 
         Assert.Equal(44, library.All<GiftBase>().Count);
         Assert.Equal(9, library.All<GachaItemParameters>().Count);
+        Assert.Equal(38, library.All<MissionBase>().Count);
     }
 
     [Theory]
@@ -113,7 +114,7 @@ public sealed class AuthoredConfigTests
         }
 
         var type = Array.Find(ConfigLibrary.NamedFolders, f => f.Folder == folder).Type;
-        return type == typeof(GiftBase) ? type.Assembly.GetType("Halvern.Configs." + root.GetProperty("kind").GetString())! : type;
+        return type == typeof(GiftBase) || type == typeof(MissionBase) ? type.Assembly.GetType("Halvern.Configs." + root.GetProperty("kind").GetString())! : type;
     }
 
     // Walks an asset's JSON with its type: every member of every object must be written out.

@@ -12,7 +12,7 @@ namespace Halvern.Tests.Game.State;
 
 /// <summary>
 /// The economy with the managers it resolves (configuration at its constructor defaults, sound, game
-/// mode, gameplay time, the ads manager on fake mediation), the player data, fake neighbours, optionally the analytics manager on fake
+/// mode, gameplay time, the ads manager on fake mediation), the player data, the missions hub, fake neighbours, optionally the analytics manager on fake
 /// services and the items with the slot machine, and helpers that lay out a small map.
 /// </summary>
 internal sealed class EconomyScene
@@ -27,7 +27,6 @@ internal sealed class EconomyScene
             new FakeServices().Install();
         }
 
-        Neighbours.Missions = Missions;
         Neighbours.Achievements = Achievements;
         var sounds = ConfigLibrary.Load().Get<SoundsConfig>();
         using (host.Host.Scenes.DeferLifecycle())
@@ -65,6 +64,8 @@ internal sealed class EconomyScene
             host.RunUntil(() => Managers.Resolve<MSlots>() != null, maxSeconds: 1);
         }
 
+        Missions = MissionsProbe.Start(host);
+
         // The player data complains of the feature settings left at their defaults; that is not under test here.
         host.Logs.Clear();
     }
@@ -85,7 +86,7 @@ internal sealed class EconomyScene
 
     public ContinentSaveData Record => Data.CCData;
 
-    public FakeMissions Missions { get; } = new();
+    public MissionsProbe Missions { get; }
 
     public FakeAchievements Achievements { get; } = new();
 

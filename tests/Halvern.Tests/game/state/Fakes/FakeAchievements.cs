@@ -18,4 +18,6 @@ internal sealed class FakeAchievements : IAchievementsHub
     public ReactiveCommand<int> ContinentCompleted { get; } = new();
 
     public List<int> Completed { get; } = new();
+
+    public ReactiveCommand MiniMissionCompleted { get; } = new();
 }

@@ -165,14 +165,17 @@ public sealed class FeatureRecordsTests : PlayerDataTestBase
     }
 
     [Fact]
-    public void Until_the_missions_are_configured_stored_sets_keep_their_sizes()
+    public void Without_configured_missions_a_stored_set_keeps_no_claims()
     {
         var game = Launch();
+        Missions.DailyMissions.Clear();
+        Missions.WeeklyMissionsCount = -2;
         game.Settings.SetString("DailyMissionsData", "{\"MissionRewardClaimed\":[true,false,true],\"Points\":3,\"ProgressRewards\":[]}");
 
-        var data = StartPlayerData(withNeighbours: false);
+        var data = StartPlayerData();
 
-        Assert.Equal([true, false, true], data.DailyMissionsData!.MissionRewardClaimed!);
+        Assert.Empty(data.DailyMissionsData!.MissionRewardClaimed!);
+        Assert.Equal(3, data.DailyMissionsData.Points);
         Assert.Empty(data.WeeklyMissionsData!.MissionRewardClaimed!);
     }
 

@@ -35,7 +35,8 @@ public abstract class PlayerDataTestBase : IDisposable
 
     internal TestAnalytics Analytics { get; private set; } = new();
 
-    internal TestMissionsCenter Missions { get; private set; } = new();
+    /// <summary>The missions sets of the current launch's configuration: five daily entries, seven weekly slots.</summary>
+    internal MissionsCenterConfig Missions => Library.Get<MissionsCenterConfig>();
 
     /// <summary>The game mode manager of the current launch, unless left out.</summary>
     internal MGameMode? Mode { get; private set; }
@@ -67,7 +68,8 @@ public abstract class PlayerDataTestBase : IDisposable
         Library = ConfigLibrary.Load();
         Remote = new TestRemoteConfig();
         Analytics = new TestAnalytics();
-        Missions = new TestMissionsCenter();
+        Missions.DailyMissions.RemoveRange(5, Missions.DailyMissions.Count - 5);
+        Missions.WeeklyMissionsCount = 7;
         Mode = null;
         return _game;
     }
@@ -88,7 +90,6 @@ public abstract class PlayerDataTestBase : IDisposable
             {
                 Data.RemoteConfig = Remote;
                 Data.Analytics = Analytics;
-                Data.MissionsCenter = Missions;
             }
         }
 

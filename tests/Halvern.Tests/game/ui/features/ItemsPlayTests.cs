@@ -21,8 +21,12 @@ public class ItemsPlayTests
         Assert.Equal(unlock, data.TotalLevelsGained.Value);
         Assert.Equal(3, data.SlotTickets.Value);
 
-        host.RunUntil(() => screens.ResolveUIEntity<UIWInventory>() != null, maxSeconds: 5);
-        Orlick.Core.Extensions.AsyncTaskExtension.RunParallel(Orlick.Core.UI.UIM.ShowWindowWithTransition<UIWInventory>(Halvern.Scenes.GameScreens.CROSS_FADE));
+        // The bottom bar's inventory button, unlocked at this level and marked for the tickets held.
+        var bar = screens.ResolveUIEntity<UIPBottomPanels>()!;
+        host.RunUntil(() => bar.IsOpen.Value && screens.ResolveUIEntity<UIWInventory>() != null, maxSeconds: 5);
+        host.Run(0.5);
+        Assert.True(bar._inventoryButton!._notificationSmoothSwitch!.SceneObject.ActiveSelf);
+        game.TapUi(bar.InventoryButtonRt!);
         var window = screens.ResolveUIEntity<UIWInventory>()!;
         host.RunUntil(() => window.IsOpen.Value, maxSeconds: 5);
         host.Run(1.2);

@@ -152,20 +152,24 @@ public class SlotMachineViewTests
     }
 
     [Fact]
-    public void Ticket_icons_fly_to_the_inventory_s_ticket_counter_while_it_is_open_and_nowhere_without_a_target()
+    public void Ticket_icons_fly_to_the_inventory_s_ticket_counter_while_it_is_open_else_to_the_bottom_bar_s_inventory_button_else_nowhere()
     {
         using var game = new ItemsGame();
         var effects = Effects();
         var gift = Orlick.Core.ManagersCore.Managers.Resolve<MGiftFxSpawn>()!;
         var from = game.Crate.ClaimButton!.SceneObject.RectTransform!;
+        var bar = game.Screens.ResolveUIEntity<UIPBottomPanels>()!;
+        game.Host.RunUntil(() => bar.IsOpen.Value, maxSeconds: 5);
 
         gift.SpawnSlotTicketsFx(from, 3).RunParallel();
-        Assert.Empty(effects.Flights);
         game.OpenInventory();
+        Assert.False(bar.IsOpen.Value);
+        gift.SpawnSlotTicketsFx(from, 2).RunParallel();
+        UIM.ShowWindowWithTransition<UIWEmptyLoading>(Halvern.Scenes.GameScreens.CROSS_FADE).RunParallel();
+        game.Host.RunUntil(() => !game.Inventory.IsAtLeastPartiallyOpen.Value, maxSeconds: 5);
         gift.SpawnSlotTicketsFx(from, 3).RunParallel();
 
-        var flight = Assert.Single(effects.Flights);
-        Assert.Equal((game.Inventory.SlotTicketsIconRt, 4), (flight.To, flight.Amount));
+        Assert.Equal([(bar.InventoryButtonRt!, 4), (game.Inventory.SlotTicketsIconRt!, 3)], effects.Flights.Select(f => (f.To, f.Amount)));
     }
 
     [Fact]

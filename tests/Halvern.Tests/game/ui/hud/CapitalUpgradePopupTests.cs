@@ -37,8 +37,7 @@ public class CapitalUpgradePopupTests
     public void An_upgrade_shows_the_bonus_of_the_new_grade_and_the_one_that_brings_planes_fades_them_in_and_tells_both_missions()
     {
         using var game = new HudGame();
-        var missions = new FakeMissions();
-        Neighbours.Missions = missions;
+        var missions = MissionsProbe.OfGame().Hub;
         var (capital, _) = game.ConnectedPair(capital: true);
         var popup = game.CapitalPopup;
         game.Data.UpgradeTutorialCompleted.Value = true;

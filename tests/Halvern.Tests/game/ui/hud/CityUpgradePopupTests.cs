@@ -128,8 +128,7 @@ public class CityUpgradePopupTests
     public void Buying_the_top_grade_refreshes_pulses_tells_the_missions_and_closes_in_that_order()
     {
         using var game = new HudGame();
-        var missions = new FakeMissions();
-        Neighbours.Missions = missions;
+        var missions = MissionsProbe.OfGame().Hub;
         var (city, _) = game.ConnectedPair();
         var popup = game.CityPopup;
         game.Data.UpgradeTutorialCompleted.Value = true;

@@ -48,7 +48,7 @@ public class GameplayWindowTests
         game.Host.Run(0.5);
         Assert.True(game.MiniMissions.IsOpen.Value);
 
-        game.Host.Host.Input.Key(Keys.Escape);
+        game.MiniMissions.Hide(false);
         game.Host.Run(0.5);
         Assert.False(game.MiniMissions.IsOpen.Value);
         game.Data.TotalLevelsGained.Value = 3;

@@ -38,7 +38,7 @@ internal sealed class AreaPlay : IDisposable
 
     public MapDriver Map { get; }
 
-    public FakeMissions Missions { get; private set; } = null!;
+    public MissionsProbe Missions { get; private set; } = null!;
 
     public FakeAchievements Achievements { get; private set; } = null!;
 
@@ -67,10 +67,9 @@ internal sealed class AreaPlay : IDisposable
     public void Launch(Action? beforeTheMapJoins = null)
     {
         T.StartGame();
-        T.RunUntil(() => Neighbours.Missions is MissingNeighbour, maxSeconds: 15);
-        Missions = new FakeMissions();
+        T.RunUntil(() => Neighbours.Achievements is MissingNeighbour, maxSeconds: 15);
+        Missions = new MissionsProbe(T.Host.Scenes.FindFirst<MMissions>()!);
         Achievements = new FakeAchievements();
-        Neighbours.Missions = Missions;
         Neighbours.Achievements = Achievements;
         beforeTheMapJoins?.Invoke();
         T.RunUntilStep("12_game_fully_launched", maxSeconds: 15);

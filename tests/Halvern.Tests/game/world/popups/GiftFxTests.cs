@@ -72,18 +72,21 @@ public sealed class GiftFxTests
     }
 
     [Theory]
-    [InlineData(3)]
-    [InlineData(10)]
-    [InlineData(27)]
-    public void Mission_points_complete_at_once_while_the_game_has_no_missions_centre(int points)
+    [InlineData(3, 2)]
+    [InlineData(9, 2)]
+    [InlineData(10, 3)]
+    [InlineData(27, 6)]
+    public void Mission_points_fly_one_icon_per_five_points_and_one_more_to_the_missions_centre_s_points(int points, int amount)
     {
         using var fx = new FxGame();
+        var centre = fx.Game.Screens.ResolveUIEntity<Halvern.UI.UIPMissionsCenter>()!;
 
         var done = fx.Manager.SpawnMissionPointsFxForGainedPoints(fx.From, points);
 
-        Assert.True(done.IsCompleted);
-        Assert.Empty(fx.Layer.Flights);
-        Assert.Single(fx.Game.Host.Messages(Engine.LogLevel.Warning), m => m.Contains("The game has no missions centre yet", StringComparison.Ordinal));
+        var flight = Assert.Single(fx.Layer.Flights);
+        Assert.Equal((centre.DailyMissionsPointsRt, amount), (flight.To, flight.Amount));
+        Assert.Same(fx.Game.Config.Sprites.Get(fx.Game.Config.Rewards.RewardsSprites[GiftType.MissionPoints]), flight.Sprite);
+        fx.AssertCompletesAfter(done, Duration);
     }
 
     [Fact]

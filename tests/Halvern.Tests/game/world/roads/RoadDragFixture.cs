@@ -30,8 +30,7 @@ internal sealed class RoadDragFixture : IDisposable
     {
         Host = new TestHost(fakeServices: true);
         Map = new MapDriver(Host).Launch();
-        Missions = new FakeMissions();
-        Neighbours.Missions = Missions;
+        Missions = MissionsProbe.OfGame();
         var core = Managers.Resolve<MConfig>()!.Core;
         core.CostExponent = 1f;
         core.CostIncreases.Clear();
@@ -46,7 +45,7 @@ internal sealed class RoadDragFixture : IDisposable
 
     public MapDriver Map { get; }
 
-    public FakeMissions Missions { get; }
+    public MissionsProbe Missions { get; }
 
     public MAds Ads => Managers.Resolve<MAds>()!;
 

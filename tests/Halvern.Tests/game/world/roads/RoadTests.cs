@@ -140,9 +140,8 @@ public sealed class RoadTests
     public void New_roads_report_to_the_missions_with_each_city_s_road_count_including_the_new_one()
     {
         using var t = new TestHost(fakeServices: true);
-        var missions = new FakeMissions();
         new MapDriver(t).Launch();
-        Neighbours.Missions = missions;
+        using var missions = MissionsProbe.OfGame();
         var hub = City("Hub", Vector3.Zero, 9001);
         var others = Enumerable.Range(0, 3).Select(i => City("C" + i, new Vector3(3f, i, 0f), 9002 + i)).ToList();
 
@@ -159,9 +158,8 @@ public sealed class RoadTests
     public void An_object_road_without_its_record_entry_gets_the_entry_and_the_report_but_no_second_object()
     {
         using var t = new TestHost(fakeServices: true);
-        var missions = new FakeMissions();
         var map = new MapDriver(t).Launch();
-        Neighbours.Missions = missions;
+        using var missions = MissionsProbe.OfGame();
         var a = City("A", Vector3.Zero, 9001);
         var b = City("B", new Vector3(3f, 0f, 0f), 9002);
         Builder.BuildNewRoad(a, b);

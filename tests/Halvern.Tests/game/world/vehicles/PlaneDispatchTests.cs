@@ -111,7 +111,7 @@ public sealed class PlaneDispatchTests
         var first = a.AssignedPlanesEntities[0];
         var generation = world.GenerationOf(first);
         var trips = new List<VehicleType>();
-        using var _ = Neighbours.Missions!.VehicleTripDone.Subscribe(trips.Add);
+        using var _ = Managers.Resolve<MMissions>()!.VehicleTripDone.Subscribe(trips.Add);
 
         // Out, a wait for the target's plane slot, back: each way pays.
         t.RunUntil(() => !world.IsAlive(first) || world.GenerationOf(first) != generation, maxSeconds: 120);

@@ -18,7 +18,7 @@ public sealed class VehicleFrameAllocationTests
         var view = Managers.Resolve<MVehicleWorld>()!.SceneObject.GetComponent<LSVehicleView>()!;
         var texts = Managers.Resolve<MIncomeText>()!;
         var trips = new int[3];
-        using var missions = Neighbours.Missions!.VehicleTripDone.Subscribe(trips, static (type, counts) => counts[(int)type]++);
+        using var missions = Managers.Resolve<MMissions>()!.VehicleTripDone.Subscribe(trips, static (type, counts) => counts[(int)type]++);
 
         // Warm-up: the cities' and roads' lists, the pools and the world's buffers grow to the peaks this traffic reaches.
         t.Step(60 * 22);

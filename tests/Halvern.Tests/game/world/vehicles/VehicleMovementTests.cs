@@ -19,8 +19,7 @@ public sealed class VehicleMovementTests
     {
         using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
-        var missions = new FakeMissions();
-        Neighbours.Missions = missions;
+        using var missions = MissionsProbe.OfGame();
         var (home, far) = TwoCities(map);
         home.VehicleInTransitionCount = 1;
         var world = World;

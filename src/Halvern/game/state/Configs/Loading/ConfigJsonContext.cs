@@ -9,6 +9,7 @@ namespace Halvern.Configs;
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(GiftBase))]
+[JsonSerializable(typeof(MissionBase))]
 [JsonSerializable(typeof(GachaItemParameters))]
 [JsonSerializable(typeof(GachaItemsCasePreset))]
 [JsonSerializable(typeof(CitySkin))]
@@ -28,6 +29,8 @@ namespace Halvern.Configs;
 [JsonSerializable(typeof(CashShopConfig))]
 [JsonSerializable(typeof(RewardsConfig))]
 [JsonSerializable(typeof(DailyRewardsConfig))]
+[JsonSerializable(typeof(MiniMissionsConfig))]
+[JsonSerializable(typeof(MissionsCenterConfig))]
 [JsonSerializable(typeof(AdRewardsConfig))]
 [JsonSerializable(typeof(ChoiceEventsConfig))]
 [JsonSerializable(typeof(AchievementsConfig))]

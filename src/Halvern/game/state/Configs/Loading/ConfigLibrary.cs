@@ -14,6 +14,7 @@ public sealed class ConfigLibrary
     internal static readonly (string Folder, Type Type)[] NamedFolders =
     [
         ("gifts", typeof(GiftBase)),
+        ("missions", typeof(MissionBase)),
         ("gacha_items", typeof(GachaItemParameters)),
         ("chests", typeof(GachaItemsCasePreset)),
         ("city_skins", typeof(CitySkin)),
@@ -27,7 +28,7 @@ public sealed class ConfigLibrary
         typeof(DevConfig), typeof(CoreConfig), typeof(CurvesConfig), typeof(CarsMergeMetaConfig),
         typeof(FeaturesConfig), typeof(GachaConfig), typeof(RaceEventConfig), typeof(ChainOfferConfig),
         typeof(CameraConfig), typeof(SkinsConfig), typeof(UrlsConfig), typeof(CashShopConfig),
-        typeof(RewardsConfig), typeof(DailyRewardsConfig), typeof(AdRewardsConfig), typeof(ChoiceEventsConfig),
+        typeof(RewardsConfig), typeof(DailyRewardsConfig), typeof(MiniMissionsConfig), typeof(MissionsCenterConfig), typeof(AdRewardsConfig), typeof(ChoiceEventsConfig),
         typeof(AchievementsConfig), typeof(SlotsConfig), typeof(AudioAdsConfig), typeof(AdsConfig), typeof(AnalyticsConfig), typeof(NotificationsConfig),
         typeof(SoundsConfig), typeof(VibrationsConfig),
     ];

@@ -3,6 +3,7 @@ using Engine.Timing;
 using Halvern.AppManagers;
 using Halvern.Configs;
 using Orlick.Core.Extensions;
+using Orlick.Core.ManagersCore;
 using Orlick.Core.UI;
 using R3;
 
@@ -129,8 +130,8 @@ public sealed partial class UIWRaceEvent
             Grant(i);
             await GameTask.Delay(AFTER_CHEST_GRANT_DELAY, TimeKind.Scaled);
             await GameTask.NextFrame();
-            var chests = UIM.ResolveUIEntity<UIPGachaCrateOpening>();
-            await GameTask.WaitUntil(() => chests?.IsAtLeastPartiallyOpen.Value != true);
+            var items = Managers.Resolve<MGachaItems>();
+            await GameTask.WaitUntil(() => items?.ChestOpeningIsAtLeastPartiallyOpen.CurrentValue != true);
             await GameTask.NextFrame();
             await GameTask.Delay(AFTER_CHEST_SCREEN_DELAY, TimeKind.Scaled);
         }

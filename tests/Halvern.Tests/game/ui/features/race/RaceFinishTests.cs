@@ -244,6 +244,9 @@ public sealed class RaceFinishTests
         var game = new RaceGame(t).Start();
         game.Activate();
         game.OpenWindow();
+        // The gameplay window's bottom bar, over the podium, goes as the cross-fade ends.
+        var bar = Orlick.Core.UI.UIM.ResolveUIEntity<UIPBottomPanels>()!;
+        t.RunUntil(() => !bar.IsAtLeastPartiallyOpen.Value, maxSeconds: 2);
         var rewards = game.Window._podiumRewardsWhenAll;
         var bubbles = rewards.Select(r => r._rewardsViewSwitch!.SceneObject).ToArray();
         Assert.All(bubbles, b => Assert.False(b.ActiveSelf));

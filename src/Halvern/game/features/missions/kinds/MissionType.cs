@@ -1,0 +1,35 @@
+namespace Halvern.Configs;
+
+/// <summary>The kinds of mission, by the event or balance each one counts.</summary>
+public enum MissionType
+{
+    None = -1,
+    CityUpgraded = 1,
+    CityUpgradedToMax = 2,
+    RoadBuilt = 3,
+    IncomeUpgraded = 4,
+    SpeedUpgraded = 5,
+    ExperienceUpgraded = 6,
+    CarTripDone = 7,
+    StateOpened = 8,
+    LevelGained = 9,
+    KeyGained = 10,
+    StateMaxed = 11,
+    CityWithTotalRoadsCreated = 12,
+    ConnectedCitiesInOneGo = 13,
+    MoneyGained = 14,
+    MoneySpent = 15,
+    CarsMerge = 16,
+    CrystalsSpent = 17,
+    CapitalUpgradedToMax = 18,
+    Login = 19,
+    CarGradeUnlocked = 20,
+    PlaneTripDone = 21,
+    PlanesMerge = 22,
+    PlaneGradeUnlocked = 23,
+    IncomeBoosterActivated = 24,
+    SpeedBoosterPickedUp = 25,
+    MoneyBubblePickedUp = 26,
+    InventoryItemUpgraded = 27,
+    InventoryChestOpened = 28,
+}

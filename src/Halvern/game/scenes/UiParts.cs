@@ -1,0 +1,90 @@
+using System.Numerics;
+using Engine.Localization;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
+
+namespace Halvern.Scenes;
+
+/// <summary>The pieces screens are composed of in code: placed rectangles, rounded plates, icons, texts, bars and buttons.</summary>
+internal static class UiParts
+{
+    /// <summary>A rectangle anchored and pivoted at <paramref name="anchor"/> of its parent, at <paramref name="position"/> from there.</summary>
+    public static RectTransform Place(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rect = SceneObject.CreateUI(name, parent).RectTransform!;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = anchor;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return rect;
+    }
+
+    /// <summary>A rectangle placed from the top-left corner of its parent, y downwards.</summary>
+    public static RectTransform Top(string name, RectTransform parent, float x, float y, float width, float height) =>
+        Place(name, parent, new Vector2(0, 1), new Vector2(x, -y), new Vector2(width, height));
+
+    /// <summary>A rectangle filling its parent, inset by <paramref name="inset"/> on every side.</summary>
+    public static RectTransform Stretched(string name, RectTransform parent, float inset = 0f)
+    {
+        var rect = SceneObject.CreateUI(name, parent).RectTransform!;
+        rect.Stretch();
+        rect.OffsetMin = new Vector2(inset, inset);
+        rect.OffsetMax = new Vector2(-inset, -inset);
+        return rect;
+    }
+
+    /// <summary>A rounded plate of <paramref name="color"/>; it takes presses only when <paramref name="raycast"/> says so.</summary>
+    public static Image Plate(RectTransform rect, Color color, float radius = 18f, bool raycast = false)
+    {
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        image.RaycastTarget = raycast;
+        return image;
+    }
+
+    public static Image Icon(RectTransform rect, IconShape shape, Color color)
+    {
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Sprite = SpriteFactory.Icon(shape, 64, color);
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A one-line centred text that takes no presses, placed from the parent's centre unless <paramref name="anchor"/> says otherwise.</summary>
+    public static Label Text(string name, RectTransform parent, Vector2 position, Vector2 size, float fontSize, Color color, Vector2? anchor = null)
+    {
+        var label = Place(name, parent, anchor ?? new Vector2(0.5f, 0.5f), position, size).SceneObject.AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.Alignment = UiAlignment.Center;
+        label.Wrap = false;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A bar: a dark track with a fill from the left, whose image is returned.</summary>
+    public static Image Bar(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, Color track, Color fill)
+    {
+        var bar = Place(name, parent, anchor, position, size);
+        Plate(bar, track, size.Y / 2f);
+        var image = Stretched("Fill", bar).SceneObject.AddComponent<Image>();
+        image.Color = fill;
+        image.Mode = ImageMode.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A rounded button of <paramref name="color"/> with a white caption, the text of <paramref name="captionTerm"/> in the current language.</summary>
+    public static Button Button(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, string captionTerm, float fontSize)
+    {
+        var rect = Place(name, parent, anchor, position, size);
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = size.Y / 2f;
+        var caption = Text("Caption", rect, Vector2.Zero, size, fontSize, Engine.Rendering.Color.White);
+        caption.SceneObject.AddComponent<LocalizedText>().Term = captionTerm;
+        return rect.SceneObject.AddComponent<Button>();
+    }
+}

@@ -1,0 +1,31 @@
+using Engine.Services;
+using Engine.Services.Ads;
+using Engine.Services.Remote;
+
+namespace Halvern.Testing;
+
+/// <summary>The fakes of every outside service but the ones a test wants real (the desktop's, say).</summary>
+public static class MixedServices
+{
+    public static ServiceSet Of(FakeServices fakes, IAdMediation? adMediation = null, IRemoteConfig? remoteConfig = null)
+    {
+        ArgumentNullException.ThrowIfNull(fakes);
+        return new ServiceSet
+        {
+            AdMediation = adMediation ?? fakes.AdMediation,
+            AudioAds = fakes.AudioAds,
+            AppMetrics = fakes.AppMetrics,
+            Attribution = fakes.Attribution,
+            GameAnalytics = fakes.GameAnalytics,
+            ProductAnalytics = fakes.ProductAnalytics,
+            ConsentManagement = fakes.ConsentManagement,
+            SharedPreferences = fakes.SharedPreferences,
+            GamesServices = fakes.GamesServices,
+            RemoteConfig = remoteConfig ?? fakes.RemoteConfig,
+            Notifications = fakes.Notifications,
+            DebugPanel = fakes.DebugPanel,
+            WebRequests = fakes.WebRequests,
+            IdentityProvider = fakes.IdentityProvider,
+        };
+    }
+}
