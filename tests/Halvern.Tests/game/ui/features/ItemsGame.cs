@@ -10,14 +10,36 @@ namespace Halvern.Tests.Game.UI.Features;
 /// <summary>A started game on its continent with the items screens created, and short ways to them.</summary>
 internal sealed class ItemsGame : IDisposable
 {
-    /// <param name="beforeStart">Prepares the data folder's settings before the game starts.</param>
-    public ItemsGame(Action<TestHost>? beforeStart = null)
+    /// <param name="beforeStart">Prepares the data folder's settings, or installs other services, before the game starts.</param>
+    /// <param name="fakeServices">Whether the host installs the fake services; else <paramref name="beforeStart"/> installs them.</param>
+    public ItemsGame(Action<TestHost>? beforeStart = null, bool fakeServices = true)
     {
-        Host = new TestHost(fakeServices: true);
-        beforeStart?.Invoke(Host);
-        Map = new MapDriver(Host).Launch();
-        Host.RunUntil(() => Screens.ResolveUIEntity<UIPGachaCrateOpening>() != null && Screens.ResolveUIEntity<UIPGachaItemPopup>() != null, maxSeconds: 5);
-        Host.Step(2);
+        Host = new TestHost(fakeServices: fakeServices);
+        try
+        {
+            beforeStart?.Invoke(Host);
+            Map = new MapDriver(Host);
+            if (fakeServices)
+            {
+                Map.Launch();
+            }
+            else
+            {
+                // Only the fake services count the start-up steps: the continent's gameplay says the game is up.
+                Host.StartGame();
+                Host.RunUntil(() => Managers.Resolve<MGameMode>()?.CurrentGameMode.Value == GameMode.ContinentGameplay, maxSeconds: 20);
+                Host.RunUntil(() => !Map.Camera.CameraIsControlled && !Map.Camera.CameraIsMoved, maxSeconds: 5);
+            }
+
+            Host.RunUntil(() => Screens.ResolveUIEntity<UIPGachaCrateOpening>() != null && Screens.ResolveUIEntity<UIPGachaItemPopup>() != null, maxSeconds: 5);
+            Host.Step(2);
+        }
+        catch
+        {
+            // A game that failed to start must not keep the process-wide host from the next test.
+            Host.Dispose();
+            throw;
+        }
     }
 
     public TestHost Host { get; }

@@ -1,5 +1,6 @@
 using Halvern.AppManagers;
 using Halvern.Configs;
+using Halvern.Testing;
 using Halvern.Tests.Game.State;
 using Halvern.UI;
 using Orlick.Core.Extensions;
@@ -118,15 +119,16 @@ public class SlotMachineViewTests
         Assert.False(machine.IsSpinInProgress);
     }
 
-    [Fact]
-    public void Free_tickets_watched_for_an_ad_are_counted_when_their_icons_land_and_only_then_can_be_spun()
+    [Theory]
+    [InlineData(false, "watched")]
+    [InlineData(true, "canceled")]
+    public void Free_tickets_watched_for_an_ad_are_counted_when_their_icons_land_and_only_then_can_be_spun_and_an_ad_closed_early_gives_none(bool closeEarly, string watchResult)
     {
-        using var game = new ItemsGame();
+        DesktopAdsStage? stand = null;
+        using var game = new ItemsGame(host => stand = DesktopAdsStage.Install(host), fakeServices: false);
         var effects = Effects();
         PastTutorial(game);
         game.Data.SlotTickets.Value = 0;
-        game.Host.Services.AdMediation.SetReady(Engine.Services.Ads.AdKind.Rewarded, ConfigLibrary.Load().Get<AdsConfig>().RewardedAdUnitId, true);
-        game.Host.Services.AdMediation.ScriptNextShow(Engine.Services.Ads.AdKind.Rewarded, Engine.Services.Ads.FakeShowOutcome.Watched);
         game.OpenInventory();
         var machine = game.Machine;
         var button = machine._freeSpinButton!;
@@ -135,9 +137,26 @@ public class SlotMachineViewTests
         Assert.Equal("1 FREE", button.text);
         game.Host.RunUntil(() => button.Interactable, maxSeconds: 3);
 
+        // The finger presses the button, the stand-in plays the ad, and the overlay's close button ends it.
         game.TapUi(machine._freeSpinButtonGo.RectTransform!);
-        game.Host.RunUntil(() => game.Data.SlotTickets.Value == 1, maxSeconds: 5);
+        game.Host.RunUntil(() => stand!.Shown(closeEarly ? "Reward in 1 s" : "Reward earned"), maxSeconds: 3);
+        stand!.Press("Close");
+        var ads = Orlick.Core.ManagersCore.Managers.Resolve<MAds>()!;
+        game.Host.RunUntil(() => !ads.AdInProgress.Value, maxSeconds: 1);
         game.Host.Step(2);
+        var events = File.ReadAllLines(Path.Combine(game.Host.DataDirectory, "analytics", Engine.Services.Analytics.DesktopAppMetrics.FileName))
+            .Where(l => l.Contains("\"Slots free ticket\"", StringComparison.Ordinal))
+            .ToArray();
+        Assert.Contains("\"result\":\"" + watchResult + "\"", events[^1]);
+        if (closeEarly)
+        {
+            game.Host.Run(1);
+            Assert.Equal(0, game.Data.SlotTickets.Value);
+            Assert.Empty(effects.Flights);
+            return;
+        }
+
+        Assert.Equal(1, game.Data.SlotTickets.Value);
         Assert.Equal("0", machine._ticketsCountText!.Text);
         machine.TrySpinForTicket();
         Assert.False(machine.IsSpinInProgress);
@@ -148,7 +167,6 @@ public class SlotMachineViewTests
         Assert.Equal("1", machine._ticketsCountText.Text);
         Assert.True(machine._ticketsCounterPulse!.IsPulsing);
         Assert.True(machine._spinButtonGo!.ActiveSelf);
-        Assert.Contains(game.Host.Services.AppMetrics.Events, e => e.Name == "video_ads_available" && e.Json.Contains("\"Slots free ticket\"", StringComparison.Ordinal));
     }
 
     [Fact]
