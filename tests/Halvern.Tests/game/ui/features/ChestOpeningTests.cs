@@ -114,6 +114,9 @@ public class ChestOpeningTests
         Assert.Same(gacha.ShopPremiumCasePreset, game.Crate.CasePreset);
         var bigCards = game.Crate.ReceivedCardsTypes.Count;
 
+        // Whoever waits for the panel sees it busy from the first chest to the end of the last, between them too.
+        var busy = new List<bool>();
+        using var watch = items.ChestOpeningIsAtLeastPartiallyOpen.Subscribe(busy.Add);
         items.OpenGiftMiniCase(withAnimation: true);
         items.OpenGiftMediumCase(withAnimation: true);
         game.Host.Step();
@@ -143,6 +146,7 @@ public class ChestOpeningTests
 
         Assert.False(game.Crate.IsAtLeastPartiallyOpen.Value);
         Assert.False(items.ChestOpenInProgress);
+        Assert.Equal([true, false], busy);
         Assert.Equal(bigCards + miniCards + mediumCards, TotalCards(game));
         var paid = gacha.ShopPremiumCasePreset!.Money!.RawAmount + gacha.InInventoryCasePreset!.Money!.RawAmount + gacha.ShopFreeCasePreset!.Money!.RawAmount;
         Assert.Equal(money + game.Meta.CalculateMoneyForCrystals(paid), game.Money);
