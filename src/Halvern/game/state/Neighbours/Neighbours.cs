@@ -3,7 +3,7 @@ using Engine;
 namespace Halvern.AppManagers;
 
 /// <summary>
-/// The managers of the items, achievements, daily rewards and the offline-income, ad and offer screens, as the
+/// The managers of the achievements and daily rewards and the offline-income, ad and offer screens, as the
 /// economy, gifts, shop, sound, map, upgrade popups, race window, launch popups and pacing reach them. The main scene fills every slot, with a
 /// <see cref="MissingNeighbour"/> where the game has no such manager yet; a slot is empty only
 /// outside a started game, and every caller says what it does then. Cleared with every host.
@@ -14,8 +14,6 @@ public static class Neighbours
 
     public static IAchievementsHub? Achievements { get; set; }
 
-    public static IGachaItems? Gacha { get; set; }
-
     public static IOfflineIncomeScreens? OfflineIncomeScreens { get; set; }
 
     public static IDailyRewards? DailyRewards { get; set; }
@@ -25,7 +23,6 @@ public static class Neighbours
     private static void Clear()
     {
         Achievements = null;
-        Gacha = null;
         OfflineIncomeScreens = null;
         DailyRewards = null;
         PacingScreens = null;
