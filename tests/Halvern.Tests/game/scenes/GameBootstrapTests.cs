@@ -28,7 +28,11 @@ public sealed class GameBootstrapTests
         Assert.NotNull(Managers.Resolve<MGameMode>());
         Assert.NotNull(Managers.Resolve<MGameplayTime>());
         Assert.Empty(t.Messages(LogLevel.Exception));
-        Assert.Empty(t.Messages(LogLevel.Warning));
+
+        // The consent flow runs before product analytics starts, so its signals wait for it once.
+        Assert.Equal(
+            ["[Velmor User Consent Manager] [ConsentBridge] The product-analytics service is not started yet; the consent signals wait and are retried."],
+            t.Messages(LogLevel.Warning));
     }
 
     [Fact]
@@ -39,6 +43,7 @@ public sealed class GameBootstrapTests
         {
             first.Services.RemoteConfig.ServedValues["ABTestName"] = "roads";
             first.Services.RemoteConfig.ServedValues["ABGroupName"] = "b";
+            first.AnswerConsent();
             GameBootstrap.Start(first.Host);
             first.RunUntilStep("11_loading_scene_unloaded", maxSeconds: 10);
             var data = Managers.Resolve<MData>()!;
@@ -52,6 +57,7 @@ public sealed class GameBootstrapTests
 
         using (var second = new TestHost(dataDirectory: dir, fakeServices: true))
         {
+            second.AnswerConsent();
             GameBootstrap.Start(second.Host);
             second.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
 
