@@ -28,11 +28,7 @@ public sealed class GameBootstrapTests
         Assert.NotNull(Managers.Resolve<MGameMode>());
         Assert.NotNull(Managers.Resolve<MGameplayTime>());
         Assert.Empty(t.Messages(LogLevel.Exception));
-
-        // The consent flow runs before product analytics starts, so its signals wait for it once.
-        Assert.Equal(
-            ["[Velmor User Consent Manager] [ConsentBridge] The product-analytics service is not started yet; the consent signals wait and are retried."],
-            t.Messages(LogLevel.Warning));
+        Assert.Empty(t.Messages(LogLevel.Warning));
     }
 
     [Fact]

@@ -79,7 +79,8 @@ public static class AnalyticsConsentBridge
             _pendingAdUserData = adUserData;
             _pendingAdPersonalization = adPersonalization;
             _hasPendingConsent = true;
-            UserConsentManager.LogWarning(Tag + "The product-analytics service is not started yet; the consent signals wait and are retried.");
+            // Every start comes here (the flow runs before the service starts): an expected wait, not a warning.
+            UserConsentManager.Log(Tag + "The product-analytics service is not started yet; the consent signals wait and are retried.");
             RetrySignals().RunParallel();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -104,7 +105,7 @@ public static class AnalyticsConsentBridge
         catch (ServiceNotStartedException)
         {
             _hasPendingAnalyticsCollectionEnabled = true;
-            UserConsentManager.LogWarning(Tag + "The product-analytics service is not started yet; switching collection on is retried.");
+            UserConsentManager.Log(Tag + "The product-analytics service is not started yet; switching collection on is retried.");
             RetryCollection().RunParallel();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
