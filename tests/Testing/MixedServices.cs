@@ -1,13 +1,14 @@
 using Engine.Services;
 using Engine.Services.Ads;
 using Engine.Services.Remote;
+using Engine.Services.Web;
 
 namespace Halvern.Testing;
 
 /// <summary>The fakes of every outside service but the ones a test wants real (the desktop's, say).</summary>
 public static class MixedServices
 {
-    public static ServiceSet Of(FakeServices fakes, IAdMediation? adMediation = null, IRemoteConfig? remoteConfig = null)
+    public static ServiceSet Of(FakeServices fakes, IAdMediation? adMediation = null, IRemoteConfig? remoteConfig = null, IWebRequests? webRequests = null)
     {
         ArgumentNullException.ThrowIfNull(fakes);
         return new ServiceSet
@@ -24,7 +25,7 @@ public static class MixedServices
             RemoteConfig = remoteConfig ?? fakes.RemoteConfig,
             Notifications = fakes.Notifications,
             DebugPanel = fakes.DebugPanel,
-            WebRequests = fakes.WebRequests,
+            WebRequests = webRequests ?? fakes.WebRequests,
             IdentityProvider = fakes.IdentityProvider,
         };
     }

@@ -161,7 +161,7 @@ public sealed class UserConsentSettings
         {
             if (GameTime.RealtimeSinceStartupAsDouble - started > DownloadTimeoutSeconds)
             {
-                await abort.CancelAsync();
+                abort.Cancel();
                 UserConsentManager.Log("UpdateCountries: manual timeout");
                 UseCachedCmpCountriesList();
                 return;

@@ -87,7 +87,7 @@ public static class RegionCode
             {
                 if (GameTime.RealtimeSinceStartupAsDouble - started > RequestTimeoutSeconds)
                 {
-                    await abort.CancelAsync();
+                    abort.Cancel();
                     LogGeoIpFailure("timeout", url, null);
                     return (fallback, false);
                 }
