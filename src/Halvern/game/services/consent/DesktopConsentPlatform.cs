@@ -17,6 +17,8 @@ public sealed class DesktopConsentPlatform : IConsentPlatform
 
     public ConsentLocale? DefaultLocale() => _device.Locale.Length == 0 ? null : new ConsentLocale(_device.Language, _device.Region);
 
+    public bool HasCurrentActivity => true;
+
     public ConsentLocale? ActivityLocale() => DefaultLocale();
 
     public string GetDefaultSharedPreferencesString(string key, string defaultValue) =>

@@ -12,7 +12,10 @@ public interface IConsentPlatform
     /// <summary>The platform's default locale; null when it has none.</summary>
     ConsentLocale? DefaultLocale();
 
-    /// <summary>The first locale of the current activity's configuration (API level 24 and above); throws <see cref="InvalidOperationException"/> without a current activity.</summary>
+    /// <summary>Whether the application has a current activity (whose configuration holds the locales from API level 24).</summary>
+    bool HasCurrentActivity { get; }
+
+    /// <summary>The first locale of the current activity's configuration; null when it lists none.</summary>
     ConsentLocale? ActivityLocale();
 
     string GetDefaultSharedPreferencesString(string key, string defaultValue);

@@ -76,6 +76,12 @@ public sealed class UserConsentLocalization
             {
                 var level = ApiLevel(description);
                 Engine.Log.Info(UserConsentManager.LogTag + $"Android system ver: {level}");
+                if (level >= 24 && !platform.HasCurrentActivity)
+                {
+                    Engine.Log.Error(UserConsentManager.LogTag + "Android current activity is null");
+                    throw new InvalidOperationException("Android current activity is null");
+                }
+
                 locale = level < 24 ? platform.DefaultLocale() : platform.ActivityLocale();
             }
 
