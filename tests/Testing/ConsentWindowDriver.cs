@@ -28,10 +28,13 @@ public static class ConsentWindowDriver
     public static Vector2 AcceptPoint(GDPRWindowController window) => ScreenOf(window._acceptButton!.SceneObject.RectTransform!);
 
     /// <summary>Presses and releases the window's accept button, a frame apart.</summary>
-    public static void Accept(TestHost t, GDPRWindowController window)
+    public static void Accept(TestHost t, GDPRWindowController window) => Tap(t, window._acceptButton!.SceneObject.RectTransform!);
+
+    /// <summary>Presses and releases at the centre of a UI element, a frame apart.</summary>
+    public static void Tap(TestHost t, RectTransform element)
     {
         ArgumentNullException.ThrowIfNull(t);
-        var point = AcceptPoint(window);
+        var point = ScreenOf(element);
         t.Host.Input.PointerDown(point);
         t.Step();
         t.Host.Input.PointerUp(point);
