@@ -1,5 +1,6 @@
 using Engine.Services;
 using Engine.Services.Ads;
+using Engine.Services.Consent;
 using Engine.Services.Remote;
 using Engine.Services.Web;
 
@@ -8,7 +9,7 @@ namespace Halvern.Testing;
 /// <summary>The fakes of every outside service but the ones a test wants real (the desktop's, say).</summary>
 public static class MixedServices
 {
-    public static ServiceSet Of(FakeServices fakes, IAdMediation? adMediation = null, IRemoteConfig? remoteConfig = null, IWebRequests? webRequests = null)
+    public static ServiceSet Of(FakeServices fakes, IAdMediation? adMediation = null, IRemoteConfig? remoteConfig = null, IWebRequests? webRequests = null, IConsentManagement? consentManagement = null)
     {
         ArgumentNullException.ThrowIfNull(fakes);
         return new ServiceSet
@@ -19,7 +20,7 @@ public static class MixedServices
             Attribution = fakes.Attribution,
             GameAnalytics = fakes.GameAnalytics,
             ProductAnalytics = fakes.ProductAnalytics,
-            ConsentManagement = fakes.ConsentManagement,
+            ConsentManagement = consentManagement ?? fakes.ConsentManagement,
             SharedPreferences = fakes.SharedPreferences,
             GamesServices = fakes.GamesServices,
             RemoteConfig = remoteConfig ?? fakes.RemoteConfig,

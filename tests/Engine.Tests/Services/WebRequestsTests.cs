@@ -1,3 +1,4 @@
+using Halvern.Testing;
 using Engine.Services.Web;
 
 namespace Engine.Tests.Services;

@@ -36,7 +36,7 @@ public sealed class UserConsentManagerTests
     public void Without_its_settings_no_manager_is_made_and_the_next_call_tries_again()
     {
         using var t = new TestHost(fakeServices: true);
-        ConsentResources.Folder = SettingsFolder.With(t.DataDirectory, null);
+        ConsentResources.Folder = SettingsFolder.Without(t.DataDirectory);
 
         var raised = Assert.Throws<InvalidOperationException>(() => UserConsentManager.Instance);
         Assert.Equal("[Velmor User Consent Manager] Can't find User Consent Settings under Resources folder!", raised.Message);
@@ -51,7 +51,7 @@ public sealed class UserConsentManagerTests
     public void Without_a_manager_the_game_starts_with_no_consent_stored()
     {
         using var t = new TestHost(fakeServices: true);
-        ConsentResources.Folder = SettingsFolder.With(t.DataDirectory, null);
+        ConsentResources.Folder = SettingsFolder.Without(t.DataDirectory);
         t.StartGameAsNewPlayer();
         t.RunUntilStep("05_user_consent_finished", maxSeconds: 10);
 
