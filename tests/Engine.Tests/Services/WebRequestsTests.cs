@@ -1,5 +1,5 @@
-using Halvern.Testing;
 using Engine.Services.Web;
+using Halvern.Testing;
 
 namespace Engine.Tests.Services;
 

@@ -1,11 +1,11 @@
 using Engine;
-using Engine.Timing;
 using Engine.Scenes;
 using Engine.Services;
 using Engine.Services.Analytics;
 using Engine.Services.Consent;
 using Engine.Services.Overlays;
 using Engine.Services.Web;
+using Engine.Timing;
 using Engine.UI;
 using Halvern.AppCore;
 using Pavlet;

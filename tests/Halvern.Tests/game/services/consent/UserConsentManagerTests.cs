@@ -172,6 +172,25 @@ public sealed class UserConsentManagerTests
             rig.Lines(LogLevel.Info).Where(l => l.StartsWith("Showing CMP", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void The_main_thread_relay_calls_back_once_late_in_the_frame_then_removes_itself()
+    {
+        using var t = new TestHost();
+        var relay = new Engine.Scenes.SceneObject("relay").AddComponent<SettingsCMPMainThreadCallbackDispatcher>();
+        var results = new List<bool>();
+        relay.SetCallback(results.Add);
+        t.Step();
+        Assert.Empty(results);
+
+        var thread = new Thread(() => relay.SetReadyToCallback(true));
+        thread.Start();
+        thread.Join();
+        t.Step(3);
+
+        Assert.Equal([true], results);
+        Assert.True(relay.SceneObject.IsDestroyed);
+    }
+
     /// <summary>A returning player, and a finished flow of this start, in that country.</summary>
     private static ConsentRig Answered(string country)
     {
