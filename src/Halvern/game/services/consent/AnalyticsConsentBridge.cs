@@ -25,8 +25,22 @@ public static class AnalyticsConsentBridge
     private static bool _pendingAdUserData;
     private static bool _pendingAdPersonalization;
     private static bool _hasPendingAnalyticsCollectionEnabled;
-    private static bool _retryRunning;
-    private static bool _retryAnalyticsCollectionRunning;
+
+    private static readonly RetryLoop _retrySignals = new(
+        static () => _hasPendingConsent,
+        static () => _hasPendingConsent = false,
+        ApplyPendingConsent,
+        $"Gave up waiting for the product-analytics service after {MaxRetryAttempts} s; the consent signals are dropped.");
+
+    private static readonly RetryLoop _retryCollection = new(
+        static () => _hasPendingAnalyticsCollectionEnabled,
+        static () => _hasPendingAnalyticsCollectionEnabled = false,
+        static () =>
+        {
+            _hasPendingAnalyticsCollectionEnabled = false;
+            SetAnalyticsCollectionEnabled(true);
+        },
+        $"Gave up after {MaxRetryAttempts} s of waiting to switch analytics collection on.");
 
     static AnalyticsConsentBridge() => GameHost.RegisterStaticReset(Reset);
 
@@ -81,7 +95,7 @@ public static class AnalyticsConsentBridge
             _hasPendingConsent = true;
             // Every start comes here (the flow runs before the service starts): an expected wait, not a warning.
             UserConsentManager.Log(Tag + "The product-analytics service is not started yet; the consent signals wait and are retried.");
-            RetrySignals().RunParallel();
+            _retrySignals.Run().RunParallel();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -106,7 +120,7 @@ public static class AnalyticsConsentBridge
         {
             _hasPendingAnalyticsCollectionEnabled = true;
             UserConsentManager.Log(Tag + "The product-analytics service is not started yet; switching collection on is retried.");
-            RetryCollection().RunParallel();
+            _retryCollection.Run().RunParallel();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -143,64 +157,43 @@ public static class AnalyticsConsentBridge
     /// <summary>The product-analytics service of the installed services; null when the build has none.</summary>
     private static IProductAnalytics? Resolve() => GameServices.IsInstalled ? GameServices.Current.ProductAnalytics : null;
 
-    private static async Task RetrySignals()
+    /// <summary>Retries once a second while the values wait, at most 60 times; one loop of each kind at a time.</summary>
+    private sealed class RetryLoop(Func<bool> waiting, Action drop, Action attempt, string gaveUp)
     {
-        if (_retryRunning)
-        {
-            return;
-        }
+        public bool Running { get; set; }
 
-        _retryRunning = true;
-        var attempts = 0;
-        while (_hasPendingConsent)
+        public async Task Run()
         {
-            if (attempts >= MaxRetryAttempts)
+            if (Running)
             {
-                _hasPendingConsent = false;
-                UserConsentManager.LogWarning(Tag + $"Gave up waiting for the product-analytics service after {MaxRetryAttempts} s; the consent signals are dropped.");
-                break;
+                return;
             }
 
-            await GameTask.Delay(RetryIntervalSeconds, TimeKind.Real);
-            attempts++;
-            ApplyPendingConsent();
-        }
-
-        _retryRunning = false;
-    }
-
-    private static async Task RetryCollection()
-    {
-        if (_retryAnalyticsCollectionRunning)
-        {
-            return;
-        }
-
-        _retryAnalyticsCollectionRunning = true;
-        var attempts = 0;
-        while (_hasPendingAnalyticsCollectionEnabled)
-        {
-            if (attempts >= MaxRetryAttempts)
+            Running = true;
+            var attempts = 0;
+            while (waiting())
             {
-                _hasPendingAnalyticsCollectionEnabled = false;
-                UserConsentManager.LogWarning(Tag + $"Gave up after {MaxRetryAttempts} s of waiting to switch analytics collection on.");
-                break;
+                if (attempts >= MaxRetryAttempts)
+                {
+                    drop();
+                    UserConsentManager.LogWarning(Tag + gaveUp);
+                    break;
+                }
+
+                await GameTask.Delay(RetryIntervalSeconds, TimeKind.Real);
+                attempts++;
+                attempt();
             }
 
-            await GameTask.Delay(RetryIntervalSeconds, TimeKind.Real);
-            attempts++;
-            _hasPendingAnalyticsCollectionEnabled = false;
-            SetAnalyticsCollectionEnabled(true);
+            Running = false;
         }
-
-        _retryAnalyticsCollectionRunning = false;
     }
 
     private static void Reset()
     {
         _hasPendingConsent = false;
         _hasPendingAnalyticsCollectionEnabled = false;
-        _retryRunning = false;
-        _retryAnalyticsCollectionRunning = false;
+        _retrySignals.Running = false;
+        _retryCollection.Running = false;
     }
 }

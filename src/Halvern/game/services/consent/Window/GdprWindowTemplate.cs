@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Halvern;
+using Halvern.Scenes;
 
 namespace Pavlet;
 
@@ -146,25 +147,16 @@ public static class GdprWindowTemplate
         return (button, label, outline);
     }
 
-    private static RectTransform Place(string name, RectTransform parent, Vector2 position, Vector2 size)
-    {
-        var rect = SceneObject.CreateUI(name, parent).RectTransform!;
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
+    private static RectTransform Place(string name, RectTransform parent, Vector2 position, Vector2 size) =>
+        UiParts.Place(name, parent, new Vector2(0.5f, 0.5f), position, size);
 
+    /// <summary>A centred text that fits itself into its box, up to <paramref name="maxSize"/>.</summary>
     private static Label Text(string name, RectTransform parent, Vector2 position, Vector2 size, float maxSize)
     {
-        var label = Place(name, parent, position, size).SceneObject.AddComponent<Label>();
-        label.FontSize = maxSize;
+        var label = UiParts.Text(name, parent, position, size, maxSize, TextColor);
         label.AutoSize = true;
         label.MinFontSize = 18;
         label.MaxFontSize = maxSize;
-        label.Color = TextColor;
-        label.Alignment = UiAlignment.Center;
-        label.RaycastTarget = false;
         label.RichText = false;
         return label;
     }
