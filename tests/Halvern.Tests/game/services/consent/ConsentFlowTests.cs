@@ -40,6 +40,20 @@ public sealed class ConsentFlowTests
     }
 
     [Fact]
+    public void Answers_of_the_consent_service_from_another_thread_are_taken_on_the_main_thread()
+    {
+        using var rig = new ConsentRig().Country("it");
+        rig.S.ConsentManagement.Answering.FromOtherThread = true;
+        rig.StartFlow();
+        rig.AcceptWindow();
+        rig.RunUntilFinished();
+
+        Assert.Equal(1, rig.S.ConsentManagement.FormsShown);
+        Assert.True(rig.T.Settings.HasKey(UserConsentContext.CmpAnsweredKey));
+        Assert.Equal("Pavlet flow finished!", rig.Lines(LogLevel.Info)[^1]);
+    }
+
+    [Fact]
     public void A_first_start_in_an_unlisted_country_grants_the_four_signals_and_skips_the_form()
     {
         using var rig = new ConsentRig().Country("us");
