@@ -4,7 +4,7 @@ using Engine.Scenes;
 
 namespace Engine.UI;
 
-/// <summary>An outline round the text of the label on the same object: the glyphs drawn four times, shifted by the distance each way, in the outline's colour, under the text.</summary>
+/// <summary>An outline round the text of the label on the same object (added after the label): the glyphs drawn four times, shifted by the distance each way, in the outline's colour, under the text.</summary>
 public sealed class Outline : Behaviour
 {
     public Vector2 EffectDistance { get; set; } = new(1, -1);
