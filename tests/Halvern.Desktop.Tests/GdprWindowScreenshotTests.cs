@@ -6,7 +6,7 @@ using Pavlet;
 
 namespace Halvern.Desktop.Tests;
 
-/// <summary>The consent window a new player meets over the loading screen, in English and in Arabic.</summary>
+/// <summary>The consent window a new player meets over the loading screen, in English, Arabic and Thai.</summary>
 public class GdprWindowScreenshotTests
 {
     [DisplayFact]
@@ -14,6 +14,9 @@ public class GdprWindowScreenshotTests
 
     [DisplayFact]
     public void The_arabic_window_shows_its_card_header_logo_and_green_accept_button() => Check("ar", "gdpr-window-arabic");
+
+    [DisplayFact]
+    public void The_thai_window_shows_its_card_header_logo_and_green_accept_button_in_the_thai_font() => Check("th", "gdpr-window-thai");
 
     private static void Check(string language, string name)
     {
@@ -32,6 +35,7 @@ public class GdprWindowScreenshotTests
         ScreenshotAssert.Pixel(ConsentArtPainter.LogoColor, shot, Inside(window.headerBlockController!._smallLogoImage!.RectTransform, 0.3f, 0.5f));
         ScreenshotAssert.Pixel(ConsentArtPainter.TopImageColor, shot, Inside(window.headerBlockController._topImage!.RectTransform, 0.5f, 0.9f));
         Assert.Equal(language == "ar", window._gdprText!.Text.Any(c => c is >= '\uFE70' and <= '\uFEFC'));
+        Assert.Equal(language == "th", window._gdprText.Font == window.thaiFont);
     }
 
     /// <summary>The screenshot pixel at fractions of an element's rectangle, from its lower-left corner.</summary>
