@@ -29,6 +29,23 @@ public sealed class UserConsentManager
 
     public bool GdprConsent => GameHost.Require.Settings.GetInt(GDPR_CONSENT_KEY) > 0;
 
+    /// <summary>Whether the settings offer the consent platform's privacy options; the platform is not connected yet, so never.</summary>
+    public bool NeedShowCmpButton() => false;
+
+    /// <summary>The consent platform's privacy-options form; the platform is not connected yet, so the request is only logged.</summary>
+    public Task ShowCmpFromSettings()
+    {
+        Log.Info(LOG_TAG + "The privacy options form is not available yet");
+        return Task.CompletedTask;
+    }
+
+    /// <summary>The GDPR window of the consent library; not built yet, so the request is only logged.</summary>
+    public Task ShowGdprWindow(bool fromSettings, string? languageCode)
+    {
+        Log.Info(LOG_TAG + $"The GDPR window is not available yet (from settings: {fromSettings}, language: {languageCode ?? "none"})");
+        return Task.CompletedTask;
+    }
+
     /// <summary>Starts one flow run without waiting for it; <paramref name="onFlowFinished"/> is called once at its end, also after a failure.</summary>
     public void StartFlow(Action onFlowFinished)
     {

@@ -28,6 +28,10 @@ public sealed class UIERewardButton : MBWithLog
     private bool _claimAvailable;
     private bool _claiming;
     private MAds? _mAds;
+    private int _maxClaims;
+    private int _claimsResetDuration;
+    private ReactiveProperty<DateTime>? _lastResetDate;
+    private ReactiveProperty<int>? _claimsLeft;
 
     /// <summary>The rewarded-ad placement the button shows.</summary>
     public string Placement { get; private set; } = string.Empty;
@@ -69,6 +73,29 @@ public sealed class UIERewardButton : MBWithLog
         SetActive(Ads is { RewardedAdIsReadyRx.Value: true }, pulse: false);
     }
 
+    /// <summary>
+    /// Sets the button up for <paramref name="placementId"/> with at most <paramref name="maxClaims"/> claims every
+    /// <paramref name="claimsResetDuration"/> seconds, counted in the given stored values: buttons handed the same
+    /// values share one allowance.
+    /// </summary>
+    public void InitAsWithMaxClaimsButton(
+        string placementId,
+        int maxClaims,
+        int claimsResetDuration,
+        ReactiveProperty<DateTime> lastResetDateRxRef,
+        ReactiveProperty<int> claimsLeftCounterRef)
+    {
+        ArgumentNullException.ThrowIfNull(placementId);
+        ArgumentNullException.ThrowIfNull(lastResetDateRxRef);
+        ArgumentNullException.ThrowIfNull(claimsLeftCounterRef);
+        Placement = placementId;
+        HasClaimsLimit = true;
+        (_maxClaims, _claimsResetDuration) = (maxClaims, claimsResetDuration);
+        (_lastResetDate, _claimsLeft) = (lastResetDateRxRef, claimsLeftCounterRef);
+        RefreshClaims();
+        SetActive(_claimAvailable && Ads is { RewardedAdIsReadyRx.Value: true }, pulse: false);
+    }
+
     /// <summary>Binds the click and the active look for one showing of the host; <paramref name="parentShowDisposables"/> ends them.</summary>
     public void OnParentShowBegin(CompositeDisposable parentShowDisposables)
     {
@@ -90,8 +117,29 @@ public sealed class UIERewardButton : MBWithLog
 
     protected override void OnDestroyed() => ClaimReward.Dispose();
 
-    private bool CanClaim() =>
-        !_claiming && _claimAvailable && Ads is { RewardedAdIsReadyRx.Value: true, AdInProgress.Value: false };
+    private bool CanClaim()
+    {
+        RefreshClaims();
+        return !_claiming && _claimAvailable && Ads is { RewardedAdIsReadyRx.Value: true, AdInProgress.Value: false };
+    }
+
+    /// <summary>A period that has run out gives the full allowance again.</summary>
+    private void RefreshClaims()
+    {
+        if (!HasClaimsLimit || _lastResetDate == null || _claimsLeft == null)
+        {
+            return;
+        }
+
+        var now = GameClock.Now;
+        if (now < _lastResetDate.Value || (now - _lastResetDate.Value).TotalSeconds >= _claimsResetDuration)
+        {
+            _lastResetDate.Value = now;
+            _claimsLeft.Value = _maxClaims;
+        }
+
+        _claimAvailable = _claimsLeft.Value > 0;
+    }
 
     /// <summary>One ad at a time: clicks while it plays are not counted.</summary>
     private async Task Claim()
@@ -102,6 +150,13 @@ public sealed class UIERewardButton : MBWithLog
         {
             if (await ads.ShowRewarded(Placement))
             {
+                if (_claimsLeft != null)
+                {
+                    _claimsLeft.Value -= 1;
+                    RefreshClaims();
+                    SetActive(_claimAvailable && ads.RewardedAdIsReadyRx.Value, pulse: false);
+                }
+
                 ClaimReward.Execute(Unit.Default);
             }
         }
