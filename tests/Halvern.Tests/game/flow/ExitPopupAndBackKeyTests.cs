@@ -107,6 +107,19 @@ public sealed class ExitPopupAndBackKeyTests
     }
 
     [Fact]
+    public void While_the_gameplay_window_cross_fades_away_the_back_key_is_not_its_own()
+    {
+        using var game = new HudGame();
+        UIM.ShowWindowWithTransition<UIWEmptyLoading>(Halvern.Scenes.GameScreens.CROSS_FADE).RunParallel();
+        game.Host.Run(0.3);
+        Assert.True(game.Window.IsOpen.Value);
+
+        Back(game);
+
+        Assert.False(Exit(game).IsOpen.Value);
+    }
+
+    [Fact]
     public void The_exit_popup_opened_by_the_back_key_hides_an_open_upgrade_popup()
     {
         using var game = new HudGame();

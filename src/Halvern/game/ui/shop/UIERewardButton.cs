@@ -32,6 +32,7 @@ public sealed class UIERewardButton : MBWithLog
     private int _claimsResetDuration;
     private ReactiveProperty<DateTime>? _lastResetDate;
     private ReactiveProperty<int>? _claimsLeft;
+    private IDisposable? _claimsWatch;
 
     /// <summary>The rewarded-ad placement the button shows.</summary>
     public string Placement { get; private set; } = string.Empty;
@@ -93,7 +94,14 @@ public sealed class UIERewardButton : MBWithLog
         (_maxClaims, _claimsResetDuration) = (maxClaims, claimsResetDuration);
         (_lastResetDate, _claimsLeft) = (lastResetDateRxRef, claimsLeftCounterRef);
         RefreshClaims();
-        SetActive(_claimAvailable && Ads is { RewardedAdIsReadyRx.Value: true }, pulse: false);
+
+        // Every button counting in these values follows a claim made on any of them.
+        _claimsWatch?.Dispose();
+        _claimsWatch = claimsLeftCounterRef.Subscribe(this, static (left, b) =>
+        {
+            b._claimAvailable = left > 0;
+            b.SetActive(b._claimAvailable && b.Ads is { RewardedAdIsReadyRx.Value: true }, pulse: false);
+        });
     }
 
     /// <summary>Binds the click and the active look for one showing of the host; <paramref name="parentShowDisposables"/> ends them.</summary>
@@ -115,7 +123,11 @@ public sealed class UIERewardButton : MBWithLog
             .AddTo(parentShowDisposables);
     }
 
-    protected override void OnDestroyed() => ClaimReward.Dispose();
+    protected override void OnDestroyed()
+    {
+        _claimsWatch?.Dispose();
+        ClaimReward.Dispose();
+    }
 
     private bool CanClaim()
     {
@@ -153,8 +165,6 @@ public sealed class UIERewardButton : MBWithLog
                 if (_claimsLeft != null)
                 {
                     _claimsLeft.Value -= 1;
-                    RefreshClaims();
-                    SetActive(_claimAvailable && ads.RewardedAdIsReadyRx.Value, pulse: false);
                 }
 
                 ClaimReward.Execute(Unit.Default);

@@ -183,6 +183,19 @@ public sealed class ContinentSelectionTests
     }
 
     [Fact]
+    public void The_back_key_in_the_selection_asks_whether_to_quit()
+    {
+        using var game = new HudGame();
+        Open(game);
+
+        game.Host.Host.Input.Key(Engine.Input.Keys.Escape);
+        game.Host.Run(0.3);
+
+        Assert.True(game.Screens.ResolveUIEntity<UIPExitPopup>()!.IsOpen.Value);
+        Assert.IsType<UIWContinentSelection>(game.Screens.CurrentWindow.CurrentValue);
+    }
+
+    [Fact]
     public void The_offline_marks_follow_each_continents_own_summary_and_the_first_level_never_shows_one()
     {
         using var game = new HudGame();

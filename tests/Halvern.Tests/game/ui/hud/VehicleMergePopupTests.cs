@@ -212,6 +212,32 @@ public sealed class VehicleMergePopupTests
         Assert.Contains(merge.Host.Messages(LogLevel.Warning), m => m.Contains("holds level 15", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Short_of_money_a_rewarded_ad_buys_a_token_and_both_tabs_share_one_allowance_of_ad_tokens()
+    {
+        using var merge = new MergeGame(record => (record.Money, record.CarsCurrentLevel, record.CarsMergeSpawnedCount) = (0, 1, 3));
+        merge.Hud.Data.CarMergeTutorialCompleted.Value = true;
+        merge.Hud.SetRewardedReady(true);
+        merge.Host.Services.AdMediation.ShowSeconds = 1;
+        merge.Open();
+        var ad = merge.Cars.AdButton!;
+        Assert.True(ad.SceneObject.ActiveSelf);
+        Assert.False(merge.Cars.SpawnButton!.SceneObject.ActiveSelf);
+        Assert.False(merge.Cars.NotEnoughButton!.SceneObject.ActiveSelf);
+        Assert.Equal(5, merge.Hud.Data.VehicleMergeAdButtonClaimsLeft.Value);
+        merge.Hud.Data.VehicleMergeAdButtonClaimsLeft.Value = 1;
+
+        merge.Hud.Map.TapUi(ad.SceneObject.RectTransform!);
+        merge.Host.RunUntil(() => !merge.Hud.Ads.AdInProgress.Value, maxSeconds: 4);
+        merge.Host.Run(0.5);
+
+        Assert.Equal(1, merge.Board.Count(c => c == 0));
+        Assert.Equal(4, merge.Hud.Data.CCData.CarsMergeSpawnedCount);
+        Assert.Equal(0, merge.Hud.Data.VehicleMergeAdButtonClaimsLeft.Value);
+        Assert.False(ad.Interactable);
+        Assert.False(merge.Popup.PlanesTab!.AdButton!.Interactable);
+    }
+
     private static int Reported(MergeGame merge) => merge.Host.Services.AppMetrics.Events.Count(e => e.Name == "cars_upgrade");
 
     private static int[] Cells(string board) => board.Split(',').Select(int.Parse).ToArray();

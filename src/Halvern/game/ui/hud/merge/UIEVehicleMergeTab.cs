@@ -315,7 +315,7 @@ public sealed class UIEVehicleMergeTab : MBWithLog
     {
         var free = HasEmptyCell(GetFieldState());
         var top = GetCurrentLevel() >= TopLevel;
-        if (top)
+        if (top && SpawnCostText != _maxedButtonText)
         {
             SpawnCostText = _maxedButtonText;
         }

@@ -108,10 +108,7 @@ public sealed class UIWContinentSelection : UIWindow
         Observable.EveryUpdate().Subscribe(this, static (_, w) => w.Glide()).AddTo(ShowtimeDisposables);
     }
 
-    protected override void OnShowEnd() =>
-        UiManager?.NativeBackActionExecuted
-            .Subscribe(static _ => Operations.Run<TryToOpenExitPopupOperation>().RunParallel())
-            .AddTo(ButtonsBindingsDisposables);
+    protected override void OnShowEnd() => TryToOpenExitPopupOperation.RunOnBackActions(this)?.AddTo(ButtonsBindingsDisposables);
 
     private int IndexOfLastSelected()
     {
