@@ -5,6 +5,7 @@ using Halvern.Configs;
 using Halvern.UI;
 using Orlick.Core.Extensions;
 using Orlick.Core.UI;
+using Pavlet;
 using R3;
 
 namespace Halvern.Tests.Game.UI.Hud;
@@ -75,7 +76,19 @@ public sealed class SettingsAndRateUsTests
 
         Assert.Equal(offered, popup.RateUsButton!.SceneObject.ActiveSelf);
         Assert.Equal(Halvern.Scenes.HudPopupScreens.SETTINGS_HEIGHT - (offered ? 0 : Halvern.Scenes.HudPopupScreens.SETTINGS_ROW), popup._panelRT!.Rect.Height);
-        Assert.False(popup._cmpButton!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_privacy_options_are_offered_only_as_the_consent_platform_asks_and_never_offline(bool online)
+    {
+        using var game = new HudGame();
+        game.Host.Host.Device.ForcedInternetReachability = online;
+
+        var popup = OpenSettings(game);
+
+        Assert.Equal(online && UserConsentManager.Instance.NeedShowCmpButton(), popup._cmpButton!.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -106,9 +119,13 @@ public sealed class SettingsAndRateUsTests
         using var game = new HudGame();
         var settings = OpenSettings(game);
 
-        game.Map.TapUi(settings._gdprButton!.SceneObject.RectTransform!);
+        Assert.Null(game.Host.Host.Scenes.FindFirst<GDPRWindowController>());
 
-        Assert.Contains(game.Host.Messages(LogLevel.Info), m => m.Contains("The GDPR window is not available yet (from settings: True", StringComparison.Ordinal));
+        game.Map.TapUi(settings._gdprButton!.SceneObject.RectTransform!);
+        game.Host.Run(0.5);
+
+        Assert.NotNull(game.Host.Host.Scenes.FindFirst<GDPRWindowController>());
+        Assert.Empty(game.Host.Messages(LogLevel.Exception));
     }
 
     [Fact]
