@@ -101,6 +101,7 @@ public static class MainScene
         operations.AddComponent<OpenContinentSelectionModeOperation>();
         operations.AddComponent<OnGameplayLaunchWindowsQueryOperation>();
         operations.AddComponent<Operations>();
+        new SceneObject("FlowSystems").AddComponent<SInGamePopupsClosing>();
 
         new SceneObject("AppCore").AddComponent<AppCore.AppCore>();
         var screens = ScreenManager(GameScreens.Config());
