@@ -147,6 +147,7 @@ public static class ShopScreens
         var tab = rect.SceneObject.AddComponent<T>();
         tab.Canvas = rect.SceneObject.AddComponent<Canvas>();
         tab.Canvas.Enabled = false;
+        rect.SceneObject.AddComponent<CanvasRaycaster>();
         var viewport = Stretched("Viewport", rect);
         Plate(viewport, Color.Clear, 0f, raycast: true);
         viewport.SceneObject.AddComponent<RectMask>();

@@ -86,6 +86,7 @@ public sealed class UIECashShopTabCrystals : UIEBaseCashShopTab
         {
             LogWarning($"The stored claims of {item.Type} were {count}; read as 0");
             count = 0;
+            MDataRef.SetShopItemCountData((int)item.Type, count);
         }
 
         if ((GameClock.Now - lastUsed).TotalSeconds >= item.ForAdRechargeTime)
