@@ -50,8 +50,12 @@ public sealed class DevicesEndToEndTests : IDisposable
             game.Step();
             Click(game, "Show continent button");
             Assert.Equal(999, Managers.Resolve<MData>()!.TotalLevelsGained.Value);
+
+            // The levels gained reach the missions hub, whose level command saves the game by itself.
+            game.RunUntil(() => Commits(game) == 1, 5);
+            Assert.True(File.Exists(savedGame));
             Click(game, "Save game");
-            game.RunUntil(() => game.Messages(LogLevel.Info).Any(m => m.EndsWith("SaveToCloud commit status: Success", StringComparison.Ordinal)), 5);
+            game.RunUntil(() => Commits(game) == 2, 5);
             Assert.True(File.Exists(savedGame));
             game.Host.Quit();
         }
@@ -101,6 +105,9 @@ public sealed class DevicesEndToEndTests : IDisposable
         Assert.NotNull(Managers.Resolve<MNotifications>());
         Assert.Equal(2, game.Services.Notifications.Pending.Count);
     }
+
+    private static int Commits(TestHost game) =>
+        game.Messages(LogLevel.Info).Count(m => m.EndsWith("SaveToCloud commit status: Success", StringComparison.Ordinal));
 
     private static string TemporaryFolder() => Path.Combine(Path.GetTempPath(), "devices-e2e-" + Guid.NewGuid().ToString("N"));
 
