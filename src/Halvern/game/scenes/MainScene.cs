@@ -124,6 +124,7 @@ public static class MainScene
         IncomeTexts(managers, pool, config.Sprites);
         Rewards(managers, pool, core, config.Sprites, builder.Sprites, ui.DefaultBoldFont ?? ui.DefaultFont);
         Manager<MOfflineIncome>(managers);
+        Manager<MNoConnectionBlock>(managers);
         VehicleWorld(managers, builder.Sprites);
         MapSystems();
 
@@ -164,7 +165,9 @@ public static class MainScene
     {
         Neighbours.Achievements = new MissingNeighbour("achievements");
         Neighbours.Gacha = new MissingNeighbour("collectible items");
-        Neighbours.OfflineIncomeScreens = new MissingNeighbour("offline-income popup or continent selection");
+        Neighbours.DailyReward = new MissingNeighbour("daily rewards");
+        Neighbours.ChainOffer = new MissingNeighbour("chain offer");
+        Neighbours.ForAdOffers = new MissingNeighbour("offers for a rewarded ad");
     }
 
     /// <summary>Music, ambience and sound effects each play from a source of their own.</summary>
@@ -364,6 +367,7 @@ public static class MainScene
         systems.AddComponent<ESAreaView>();
         systems.AddComponent<ESRegionBehaviour>();
         systems.AddComponent<ESRegionView>();
+        systems.AddComponent<SInGamePopupsClosing>();
         RoadBuilding();
     }
 

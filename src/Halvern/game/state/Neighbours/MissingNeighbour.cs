@@ -8,9 +8,10 @@ namespace Halvern.AppManagers;
 /// <summary>
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
 /// scene fills the slot; after that it hears of nothing and adds no boost.
-/// A chest it is asked to open is lost, and that is logged; no chest screen opens.
+/// A chest it is asked to open is lost, and that is logged; no chest screen opens. No daily reward
+/// waits, and no chain or side offer runs.
 /// </summary>
-public sealed class MissingNeighbour : IAchievementsHub, IGachaItems, IOfflineIncomeScreens
+public sealed class MissingNeighbour : IAchievementsHub, IGachaItems, IDailyReward, IChainOffer, IForAdOffers
 {
     private readonly string _subsystem;
 
@@ -47,14 +48,14 @@ public sealed class MissingNeighbour : IAchievementsHub, IGachaItems, IOfflineIn
     /// <summary>No chest screen opens while the items are missing.</summary>
     public ReadOnlyReactiveProperty<bool> ChestOpeningIsAtLeastPartiallyOpen { get; } = new ReactiveProperty<bool>(false);
 
-    // Without the popup nothing is paid; the continent's next save during play renews its last active time.
-    public void SetupAndOpen(TimeSpan awayTime, double x1Amount)
-    {
-    }
+    public ReadOnlyReactiveProperty<bool> HasNotReceivedReward { get; } = new ReactiveProperty<bool>(false);
 
-    public void UpdateContinentsOfflineIncomeStatus()
-    {
-    }
+    public ReadOnlyReactiveProperty<bool> IsOfferActive { get; } = new ReactiveProperty<bool>(false);
+
+    public ReadOnlyReactiveProperty<int> OfferTimeLeft { get; } = new ReactiveProperty<int>(0);
+
+    /// <summary>No side offer runs, so every offer view stays hidden.</summary>
+    public IAdOffer? GetOffer(AdOfferType type) => null;
 
     private void ChestLost() => Log.Error($"[Neighbours]: The game has no {_subsystem} yet; the chest is not opened.");
 }

@@ -9,27 +9,44 @@ using R3;
 namespace Halvern.UI;
 
 /// <summary>
-/// The bar at the bottom of the gameplay window. For now it holds the missions-centre button only: it
-/// unlocks at its level, opens the centre and is marked while a daily mission or reward waits to be
-/// claimed. Its buttons play the bar's own click sound.
+/// The bar of feature buttons at the bottom of the gameplay window: shop, daily rewards, inventory,
+/// vehicle merge and missions centre. Each unlocks at its count of gained levels, is marked while its
+/// feature has something waiting, opens its screen, and plays the bar's own click sound.
 /// </summary>
 public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
 {
     // Authored.
+    internal UIEBottomButton? _shopButton;
+    internal UIEBottomButton? _dailyThingsButton;
+    internal UIEBottomButton? _inventoryButton;
+    internal UIEBottomButton? _carsMergeButton;
     internal UIEBottomButton? _missionsCenterButton;
 
     private readonly CompositeDisposable _clickSounds = new();
     private MData? _mData;
+    private MMeta? _mMeta;
     private MConfig? _mConfig;
     private MMissions? _mMissions;
+    private UIPShop? _uipShop;
+
+    public RectTransform? ShopButtonRt => _shopButton?.TutorClickPosRt;
+
+    public RectTransform? DailyThingsButtonRt => _dailyThingsButton?.TutorClickPosRt;
+
+    public RectTransform? InventoryButtonRt => _inventoryButton?.TutorClickPosRt;
+
+    public RectTransform? CarsMergeButtonRt => _carsMergeButton?.TutorClickPosRt;
 
     public RectTransform? MissionsCenterButtonRt => _missionsCenterButton?.TutorClickPosRt;
 
     protected override async Task OnCreation()
     {
         _mData = await Managers.ResolveAsync<MData>();
+        _mMeta = await Managers.ResolveAsync<MMeta>();
         _mConfig = await Managers.ResolveAsync<MConfig>();
         _mMissions = await Managers.ResolveAsync<MMissions>();
+        _uipShop = await UIM.ResolveUIEntityAsync<UIPShop>();
+
         // The sounds last as long as the bar, across its hidings.
         foreach (var button in ChildButtons)
         {
@@ -46,21 +63,61 @@ public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
 
     protected override void OnShowBegin()
     {
-        if (_missionsCenterButton == null || _mData == null || _mConfig == null || _mMissions == null)
+        if (_mData == null || _mMeta == null || _mConfig == null)
         {
             return;
         }
 
-        _mData.TotalLevelsGained
-            .Subscribe((this, _mConfig.Core.MissionsCenterUnlockLevel), static (level, s) => s.Item1._missionsCenterButton!.SetAvailableState(level >= s.MissionsCenterUnlockLevel))
-            .AddTo(ShowtimeDisposables);
-        _missionsCenterButton.MainButton?.Clicked
-            .Subscribe(static _ => UIM.ShowPanel<UIPMissionsCenter>(true).RunParallel())
-            .AddTo(ButtonsBindingsDisposables);
-        _mMissions.HasPendingMissionRewardForDaily
-            .CombineLatest(_mMissions.HasPendingProgressRewardForDaily, static (mission, progress) => mission || progress)
+        _mData.TotalLevelsGained.Subscribe(this, static (levels, bar) => bar.SetAvailableStates(levels)).AddTo(ShowtimeDisposables);
+        Neighbours.DailyReward?.HasNotReceivedReward
             .DistinctUntilChanged()
-            .Subscribe(_missionsCenterButton, static (pending, button) => button.SetNotificationState(pending))
+            .Subscribe(_dailyThingsButton, static (waiting, button) => button?.SetNotificationState(waiting))
             .AddTo(ShowtimeDisposables);
+        Bind(_dailyThingsButton, static () => UIM.ShowPanel<UIPDailyRewards>(true).RunParallel());
+        Bind(_missionsCenterButton, static () => UIM.ShowPanel<UIPMissionsCenter>(true).RunParallel());
+        if (_mMissions != null)
+        {
+            _mMissions.HasPendingMissionRewardForDaily
+                .CombineLatest(_mMissions.HasPendingProgressRewardForDaily, static (mission, progress) => mission || progress)
+                .DistinctUntilChanged()
+                .Subscribe(_missionsCenterButton, static (pending, button) => button?.SetNotificationState(pending))
+                .AddTo(ShowtimeDisposables);
+        }
+
+        _shopButton?.MainButton?.Clicked
+            .Subscribe(this, static (_, bar) => bar._uipShop?.Show(CashShopTabs.LastOpened))
+            .AddTo(ButtonsBindingsDisposables);
+        _shopButton?.SetNotificationState(false);
+        Bind(_inventoryButton, static () => Engine.Log.Info("[UIPBottomPanels]: The game has no inventory yet; the button opens nothing."));
+        Bind(_carsMergeButton, static () => Engine.Log.Info("[UIPBottomPanels]: The game has no vehicle merge yet; the button opens nothing."));
+
+        // Looked at again only when the money changes, not when a cost or a vehicle level does.
+        _mMeta.CCMoneyRx
+            .Select(this, static (money, bar) => bar.CanPayVehicleUpgrade(money))
+            .DistinctUntilChanged()
+            .Subscribe(_carsMergeButton, static (can, button) => button?.SetNotificationState(can))
+            .AddTo(ShowtimeDisposables);
+    }
+
+    private void Bind(UIEBottomButton? button, Action open) =>
+        button?.MainButton?.Clicked.Subscribe(open, static (_, o) => o()).AddTo(ButtonsBindingsDisposables);
+
+    private void SetAvailableStates(int levels)
+    {
+        var core = _mConfig!.Core;
+        _shopButton?.SetAvailableState(levels >= core.ShopUnlockLevel);
+        _dailyThingsButton?.SetAvailableState(levels >= core.DailyThingsUnlockLevel);
+        _inventoryButton?.SetAvailableState(levels >= core.InventoryUnlockLevel);
+        _carsMergeButton?.SetAvailableState(levels >= core.CarsMergeUnlockLevel);
+        _missionsCenterButton?.SetAvailableState(levels >= core.MissionsCenterUnlockLevel);
+    }
+
+    private bool CanPayVehicleUpgrade(double money)
+    {
+        var meta = _mMeta!;
+        var max = _mConfig!.CarsMerge.MaxCarLevel;
+        return (money >= meta.CurrentCarUpgradeCost && meta.CCCarsLevelRx.Value < max)
+            || (money >= meta.CurrentTrainUpgradeCost && meta.CCTrainsLevelRx.Value < max)
+            || (money >= meta.CurrentPlaneUpgradeCost && meta.CCPlanesLevelRx.Value < max);
     }
 }

@@ -8,7 +8,7 @@ using R3;
 
 namespace Halvern.Tests.Game.UI.Features;
 
-/// <summary>The bottom bar's missions-centre button.</summary>
+/// <summary>The bottom bar's missions-centre button and its mark.</summary>
 public sealed class BottomBarTests
 {
     [Fact]
@@ -18,9 +18,9 @@ public sealed class BottomBarTests
         var sets = new SetsScene(host, c => CentreScene.FixedRoads(c, 20, 1, 5), tune: c => c.Core.MissionsCenterUnlockLevel = 2);
         sets.Data.TotalLevelsGained.Value = 1;
         sets.Economy.PlayedContinent();
-        var ui = UiScene.Clear(host, UiScene.Row<UIPBottomPanels>(compose: MissionScreens.BottomPanels));
-        var bar = ui.Screen<UIPBottomPanels>();
+        var ui = UiScene.Clear(host, UiScene.Row<UIPShop>(compose: HudScreens.Shop), UiScene.Row<UIPBottomPanels>(compose: PanelScreens.BottomPanels));
         host.Run(0.5);
+        var bar = ui.Screen<UIPBottomPanels>();
         bar.Show(false).Wait(0);
         host.Run(0.5);
         var button = bar._missionsCenterButton!;
