@@ -18,6 +18,9 @@ public sealed class UIPConnectionProblemBlock : UIOnTopPanel, IWithClosingInGame
 {
     private const string LOADING = "LOADING...";
 
+    /// <summary>Seconds by which a text may come early, for the clock's rounding.</summary>
+    private const float DUE_TOLERANCE = 1e-4f;
+
     // Authored.
     internal float showTime = 1.5f;
     internal float loadAnimateInterval = 0.3f;
@@ -69,18 +72,15 @@ public sealed class UIPConnectionProblemBlock : UIOnTopPanel, IWithClosingInGame
     {
         connectionProblemPanel?.SetActive(false);
         loadingPanel?.SetActive(true);
-        var dots = 0;
-        while (true)
+        // Each text is due at its own multiple of the interval from the start, so the frames' rounding never adds up.
+        var start = GameTime.UnscaledTime;
+        for (var shown = 0; ; shown++)
         {
-            loadText?.SetText(LOADING.AsSpan(0, LOADING.Length - 3 + dots));
-            var held = 0f;
-            while (held < loadAnimateInterval)
+            loadText?.SetText(LOADING.AsSpan(0, LOADING.Length - 3 + (shown % 4)));
+            while (GameTime.UnscaledTime - start < ((shown + 1) * loadAnimateInterval) - DUE_TOLERANCE)
             {
                 yield return null;
-                held += GameTime.UnscaledDeltaTime;
             }
-
-            dots = (dots + 1) % 4;
         }
     }
 }
