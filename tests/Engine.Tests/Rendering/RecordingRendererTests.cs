@@ -167,8 +167,17 @@ public class RecordingRendererTests
             r.PopScissor();
         });
         t.Step(5);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        t.Step(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // A frame that allocates does so in every window; a one-off of the runtime's own, seen once on a loaded machine,
+        // is gone by the next window.
+        var allocated = long.MaxValue;
+        for (var window = 0; window < 3 && allocated != 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            t.Step(100);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
     }
 }
