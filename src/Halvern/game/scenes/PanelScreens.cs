@@ -182,6 +182,7 @@ public static class PanelScreens
         var mark = Place("Mark", place, new Vector2(1, 1), new Vector2(6, 6), new Vector2(48, 48));
         Plate(mark, MarkColor, 24f);
         mark.SceneObject.AddComponent<CanvasGroup>();
+        mark.SceneObject.SetActive(false);
         button._notificationSmoothSwitch = mark.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
         return button;
     }
@@ -265,6 +266,7 @@ public static class PanelScreens
         var on = Stretched("Activated", available);
         on.SceneObject.AddComponent<CanvasGroup>();
         var ring = Stretched("Fill", on, 10f).SceneObject.AddComponent<Image>();
+        ring.Sprite = SpriteFactory.Circle(64, Color.White, 64f, "BoosterRing");
         ring.Color = new Color(1f, 1f, 1f, 0.35f);
         ring.Mode = ImageMode.Filled;
         ring.FillMethod = FillMethod.Radial360;
@@ -274,6 +276,7 @@ public static class PanelScreens
         var mark = Place("Mark", place, new Vector2(1, 1), new Vector2(6, 6), new Vector2(48, 48));
         Plate(mark, MarkColor, 24f);
         mark.SceneObject.AddComponent<CanvasGroup>();
+        mark.SceneObject.SetActive(false);
 
         var booster = place.SceneObject.AddComponent<UIEIncomeBooster>();
         booster._mainButton = button;
