@@ -7,6 +7,7 @@ using Halvern.Tests.Game.Features.Race;
 using Halvern.Tests.Game.State;
 using Halvern.UI;
 using Orlick.Core.ManagersCore;
+using Orlick.Core.UI;
 using static Halvern.AppManagers.MRaceEvent.EventState;
 
 namespace Halvern.Tests.Game.UI.Features.Race;
@@ -242,6 +243,9 @@ public sealed class RaceFinishTests
         var game = new RaceGame(t).Start();
         game.Activate();
         game.OpenWindow();
+
+        // The map's bottom bar stays over the window until the cross-fade has ended.
+        t.RunUntil(() => UIM.ResolveUIEntity<UIPBottomPanels>()?.IsAtLeastPartiallyOpen.Value == false, maxSeconds: 2);
         var rewards = game.Window._podiumRewardsWhenAll;
         var bubbles = rewards.Select(r => r._rewardsViewSwitch!.SceneObject).ToArray();
         Assert.All(bubbles, b => Assert.False(b.ActiveSelf));
