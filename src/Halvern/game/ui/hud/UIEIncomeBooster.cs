@@ -323,6 +323,15 @@ public sealed class UIEIncomeBooster : MBWithLog
             })
             .AddTo(_tutorialDisposables).AddTo(parent.ButtonsBindingsDisposables);
         FingerPresses(finger).ToObservable().Subscribe().AddTo(_tutorialDisposables).AddTo(parent.ButtonsBindingsDisposables);
+
+        // A finger left behind would point at nothing over the next screen; the next showing starts it again.
+        Disposable.Create(finger, static f =>
+        {
+            if (f.IsAtLeastPartiallyOpen.Value)
+            {
+                f.Hide(false).RunParallel();
+            }
+        }).AddTo(parent.ButtonsBindingsDisposables);
     }
 
     /// <summary>The finger appears from nothing, then presses again and again.</summary>

@@ -3,6 +3,8 @@ using Engine.Timing;
 using Engine.UI;
 using Halvern.Configs;
 using Halvern.UI;
+using Orlick.Core.Extensions;
+using Orlick.Core.UI;
 
 namespace Halvern.Tests.Game.UI.Hud;
 
@@ -145,6 +147,32 @@ public class IncomeBoosterTests
         game.Map.TapUi(booster._tutorClickPosRt!);
         game.Host.RunUntil(() => game.Data.IncomeBoosterActiveTimer.Value > 0, maxSeconds: 10);
         Assert.Equal(2, mediation.ShowRequests(AdKind.Rewarded));
+    }
+
+    [Fact]
+    public void The_finger_waits_for_the_upgrade_tutorial_leaves_with_the_booster_s_screen_and_comes_back_with_it()
+    {
+        using var game = new HudGame();
+        game.Data.TotalLevelsGained.Value = 1;
+        game.SetRewardedReady(true);
+        game.Reshow<UIPSidePanels>();
+        game.Host.Run(1.5);
+        var finger = game.Screens.ResolveUIEntity<UIPTutorFinger>()!;
+        Assert.False(finger.IsAtLeastPartiallyOpen.Value);
+
+        game.Data.UpgradeTutorialCompleted.Value = true;
+        game.Host.Run(1.5);
+        Assert.True(finger.IsOpen.Value);
+        var tip = finger._finger!.Position;
+        var target = Booster(game)._tutorClickPosRt!.Position;
+        Assert.Equal(new System.Numerics.Vector2(target.X, target.Y), new System.Numerics.Vector2(tip.X, tip.Y));
+
+        UIM.HidePanel<UIPSidePanels>(withAnimation: false).RunParallel();
+        game.Host.Run(1);
+        Assert.False(finger.IsAtLeastPartiallyOpen.Value);
+        UIM.ShowPanel<UIPSidePanels>(withAnimation: false).RunParallel();
+        game.Host.Run(1.5);
+        Assert.True(finger.IsOpen.Value);
     }
 
     private static UIEIncomeBooster Booster(HudGame game) => game.Side.SceneObject.GetComponentInChildren<UIEIncomeBooster>(includeInactive: true)!;
