@@ -83,6 +83,8 @@ public static class MainScene
         var meta = Manager<MMeta>(managers);
         Manager<MMissions>(managers);
         Manager<MCashShop>(managers);
+        Manager<MGachaItems>(managers);
+        Manager<MSlots>(managers);
         Manager<MRaceEvent>(managers);
         SoundManager(managers, library.Get<SoundsConfig>());
         Manager<MVibrations>(managers)._vibrationsConfig = library.Get<VibrationsConfig>();
@@ -167,7 +169,6 @@ public static class MainScene
     private static void FillNeighbours()
     {
         Neighbours.Achievements = new MissingNeighbour("achievements");
-        Neighbours.Gacha = new MissingNeighbour("collectible items");
         Neighbours.DailyReward ??= new MissingNeighbour("daily rewards");
         Neighbours.ChainOffer ??= new MissingNeighbour("chain offer");
         Neighbours.ForAdOffers ??= new MissingNeighbour("offers for a rewarded ad");

@@ -30,7 +30,7 @@ public sealed class MainSceneTests
             Assert.True(slot.GetValue(null) != null, $"the slot {slot.Name} is empty");
         }
 
-        string[] missing = ["achievements", "collectible items", "daily rewards", "chain offer", "offers for a rewarded ad"];
+        string[] missing = ["achievements", "daily rewards", "chain offer", "offers for a rewarded ad"];
         foreach (var subsystem in missing)
         {
             Assert.Single(t.Messages(LogLevel.Info), $"[Neighbours]: The game has no {subsystem} yet; what is asked of it does nothing.");

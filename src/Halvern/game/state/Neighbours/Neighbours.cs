@@ -3,8 +3,8 @@ using Engine;
 namespace Halvern.AppManagers;
 
 /// <summary>
-/// The managers of the items, achievements, daily rewards, chain offer and rewarded side offers, as the
-/// economy, gifts, shop, sound, map, upgrade popups, race window and HUD panels reach them. The main scene fills every slot, with a
+/// The managers of the achievements, daily rewards, chain offer and rewarded side offers, as the economy,
+/// gifts, shop, sound, map, upgrade popups, race window and HUD panels reach them. The main scene fills every slot, with a
 /// <see cref="MissingNeighbour"/> where the game has no such manager yet; a slot is empty only
 /// outside a started game, and every caller says what it does then. Cleared with every host.
 /// </summary>
@@ -13,8 +13,6 @@ public static class Neighbours
     static Neighbours() => GameHost.RegisterStaticReset(Clear);
 
     public static IAchievementsHub? Achievements { get; set; }
-
-    public static IGachaItems? Gacha { get; set; }
 
     public static IDailyReward? DailyReward { get; set; }
 
@@ -25,7 +23,6 @@ public static class Neighbours
     private static void Clear()
     {
         Achievements = null;
-        Gacha = null;
         DailyReward = null;
         ChainOffer = null;
         ForAdOffers = null;

@@ -1,6 +1,7 @@
 using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Configs;
+using Halvern.Scenes;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
 using Orlick.Core.UI;
@@ -27,6 +28,8 @@ public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
     private MMeta? _mMeta;
     private MConfig? _mConfig;
     private MMissions? _mMissions;
+    private MGachaItems? _mGachaItems;
+    private MSlots? _mSlots;
     private UIPShop? _uipShop;
 
     public RectTransform? ShopButtonRt => _shopButton?.TutorClickPosRt;
@@ -44,6 +47,8 @@ public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
         _mData = await Managers.ResolveAsync<MData>();
         _mMeta = await Managers.ResolveAsync<MMeta>();
         _mConfig = await Managers.ResolveAsync<MConfig>();
+        _mGachaItems = await Managers.ResolveAsync<MGachaItems>();
+        _mSlots = await Managers.ResolveAsync<MSlots>();
         _mMissions = await Managers.ResolveAsync<MMissions>();
         _uipShop = await UIM.ResolveUIEntityAsync<UIPShop>();
 
@@ -88,7 +93,17 @@ public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
             .Subscribe(this, static (_, bar) => bar._uipShop?.Show(CashShopTabs.LastOpened))
             .AddTo(ButtonsBindingsDisposables);
         _shopButton?.SetNotificationState(false);
-        Bind(_inventoryButton, static () => Engine.Log.Info("[UIPBottomPanels]: The game has no inventory yet; the button opens nothing."));
+        Bind(_inventoryButton, static () => UIM.ShowWindowWithTransition<UIWInventory>(GameScreens.CROSS_FADE).RunParallel());
+        if (_mGachaItems != null && _mSlots != null)
+        {
+            var unlock = _mConfig.Core.InventoryUnlockLevel;
+            _mGachaItems.HasUpgradableItem
+                .CombineLatest(_mSlots.HasAvailableSpin, _mData.TotalLevelsGained, (upgradable, spin, levels) => (upgradable || spin) && levels >= unlock)
+                .DistinctUntilChanged()
+                .Subscribe(_inventoryButton, static (marked, button) => button?.SetNotificationState(marked))
+                .AddTo(ShowtimeDisposables);
+        }
+
         Bind(_carsMergeButton, static () => Engine.Log.Info("[UIPBottomPanels]: The game has no vehicle merge yet; the button opens nothing."));
 
         // Looked at again only when the money changes, not when a cost or a vehicle level does.

@@ -1,10 +1,5 @@
 using System.Numerics;
-using Engine.Scenes;
-using Engine.Services;
-using Engine.Services.Ads;
 using Engine.Services.Analytics;
-using Engine.Services.Overlays;
-using Engine.UI;
 using Halvern.AppManagers;
 using Halvern.Components;
 using Orlick.Core.ManagersCore;
@@ -12,36 +7,30 @@ using Orlick.Core.ManagersCore;
 namespace Halvern.Tests.Game.Services.Ads;
 
 /// <summary>
-/// The started game on the desktop's ad stand-in with its overlays and short ads, the player's finger on the
-/// overlay's buttons, the cars' positions, and the app-metrics lines of one placement.
+/// The started game on the desktop's ad stand-in (<see cref="DesktopAdsStage"/>), a rewarded ad ready and cars
+/// driving a first road; the cars' positions, and the app-metrics lines of one placement.
 /// </summary>
 internal sealed class DesktopAdPlay
 {
-    private DesktopAdPlay(TestHost host, SceneObject overlays, MapDriver map)
+    private DesktopAdPlay(TestHost host, DesktopAdsStage stage, MapDriver map)
     {
         Host = host;
-        Overlays = overlays;
+        Stage = stage;
         Map = map;
     }
 
     public TestHost Host { get; }
 
-    public SceneObject Overlays { get; }
+    public DesktopAdsStage Stage { get; }
 
     public MapDriver Map { get; }
 
     public MAds Ads => Managers.Resolve<MAds>()!;
 
-    /// <summary>Starts the game on <paramref name="t"/> with the stand-in and runs until a rewarded ad is ready and cars drive on a first road.</summary>
     public static DesktopAdPlay Start(TestHost t)
     {
         ArgumentNullException.ThrowIfNull(t);
-        var services = DesktopServices.Create(t.Host, new DesktopServiceOptions
-        {
-            Ads = new DesktopAdOptions { InitialiseSeconds = 0.1, LoadSeconds = 0.2, RewardedSeconds = 2, InterstitialSeconds = 1 },
-        });
-        GameServices.Install(services);
-        var overlays = ServiceOverlays.Install(services);
+        var stage = DesktopAdsStage.Install(t);
         t.StartGame();
         t.RunUntil(() => Managers.Resolve<MGameMode>()?.CurrentGameMode.Value == GameMode.ContinentGameplay, maxSeconds: 20);
         var map = new MapDriver(t);
@@ -51,7 +40,7 @@ internal sealed class DesktopAdPlay
         Managers.Resolve<MRoadBuilder>()!.BuildNewRoad(cities[0], cities[1]);
         cities[0].Grade.Value = 1;
         t.RunUntil(() => Positions().Length > 0, maxSeconds: 5);
-        return new DesktopAdPlay(t, overlays, map);
+        return new DesktopAdPlay(t, stage, map);
     }
 
     public static Vector3[] Positions()
@@ -65,23 +54,6 @@ internal sealed class DesktopAdPlay
         }
 
         return positions.ToArray();
-    }
-
-    public bool Shown(string text) =>
-        Overlays.GetComponentsInChildren<Label>().Any(l => l.Text == text && l.SceneObject.ActiveInHierarchy);
-
-    /// <summary>Presses the overlay's button labelled <paramref name="label"/> with a finger.</summary>
-    public void Press(string label)
-    {
-        var text = Overlays.GetComponentsInChildren<Label>().Single(l => l.Text == label && l.SceneObject.ActiveInHierarchy);
-        var button = text.GetComponentInParent<Button>()!.SceneObject.RectTransform!;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        button.GetWorldCorners(corners);
-        var centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
-        Host.Host.Input.PointerDown(centre);
-        Host.Step();
-        Host.Host.Input.PointerUp(centre);
-        Host.Step();
     }
 
     /// <summary>The app-metrics events that name <paramref name="placement"/>, as (name, line).</summary>

@@ -1,16 +1,12 @@
 using System.Numerics;
 using Engine.Scenes;
-using Engine.Services;
 using Engine.Services.Ads;
 using Engine.Services.Analytics;
-using Engine.Services.Overlays;
-using Engine.UI;
 
 using Halvern.AppManagers;
 using Halvern.Components;
 using Halvern.Systems;
 using Orlick.Core.ManagersCore;
-using Pavlet;
 
 namespace Halvern.Tests.Game.Services.Ads;
 
@@ -30,7 +26,6 @@ public sealed class RewardedAdPlayTests
     public void An_area_timer_skipped_for_an_ad_watched_to_its_reward_opens_the_area_and_one_closed_early_opens_nothing(bool closeEarly, string watchResult)
     {
         using var t = new TestHost();
-        t.Settings.SetInt(UserConsentManager.GDPR_CONSENT_KEY, 1);
         var play = DesktopAdPlay.Start(t);
         var map = play.Map;
         var ads = play.Ads;
@@ -43,23 +38,23 @@ public sealed class RewardedAdPlayTests
         var stopped = DesktopAdPlay.Positions();
         if (closeEarly)
         {
-            t.RunUntil(() => play.Shown("Reward in 1 s"), maxSeconds: 2);
+            t.RunUntil(() => play.Stage.Shown("Reward in 1 s"), maxSeconds: 2);
         }
         else
         {
-            t.RunUntil(() => play.Shown("Reward earned"), maxSeconds: 3);
+            t.RunUntil(() => play.Stage.Shown("Reward earned"), maxSeconds: 3);
         }
 
         // The cars stood still while the ad played.
         var standing = DesktopAdPlay.Positions();
         Assert.Equal(stopped, standing);
-        play.Press("Close");
+        play.Stage.Press("Close");
         t.RunUntil(() => !ads.AdInProgress.Value, maxSeconds: 1);
         t.Step(2);
 
         Assert.Equal(closeEarly ? AreaState.UnlockTimerInProgress : AreaState.Unlocked, area.State.Value);
         Assert.True(sound.SoundEnabled.Value && sound.MusicEnabled.Value);
-        Assert.False(play.Shown("Rewarded ad"));
+        Assert.False(play.Stage.Shown("Rewarded ad"));
         t.Run(1);
         Assert.NotEqual(standing, DesktopAdPlay.Positions());
 

@@ -19,7 +19,6 @@ public sealed class IncomeBoosterAdPlayTests
     public void The_booster_pressed_for_an_ad_watched_to_its_reward_runs_300_seconds_and_one_closed_early_grants_nothing(bool closeEarly, string watchResult)
     {
         using var t = new TestHost();
-        t.Settings.SetInt(UserConsentManager.GDPR_CONSENT_KEY, 1);
         t.Settings.SetInt(nameof(MData.TotalLevelsGained), 1);
         t.Settings.SetInt(nameof(MData.SpeedBoosterTutorialCompleted), 1);
         var play = DesktopAdPlay.Start(t);
@@ -34,9 +33,9 @@ public sealed class IncomeBoosterAdPlayTests
         play.Map.TapUi(booster._tutorClickPosRt!);
         t.Step(2);
         Assert.True(ads.AdInProgress.Value && !sound.SoundEnabled.Value);
-        t.RunUntil(() => play.Shown(closeEarly ? "Reward in 1 s" : "Reward earned"), maxSeconds: 3);
+        t.RunUntil(() => play.Stage.Shown(closeEarly ? "Reward in 1 s" : "Reward earned"), maxSeconds: 3);
         var standing = DesktopAdPlay.Positions();
-        play.Press("Close");
+        play.Stage.Press("Close");
         t.RunUntil(() => !ads.AdInProgress.Value, maxSeconds: 1);
         t.Step(2);
 
