@@ -8,8 +8,8 @@ using R3;
 namespace Halvern.Systems;
 
 /// <summary>
-/// Hides the popups over the map when a screen that claims the player's attention begins to show; a
-/// panel that does so is spared itself.
+/// The popups over the map close when a screen that claims the player's attention begins to show; a panel
+/// that claims it is spared itself.
 /// </summary>
 public sealed class SInGamePopupsClosing : BaseSystem
 {
@@ -18,13 +18,13 @@ public sealed class SInGamePopupsClosing : BaseSystem
         var screens = await Managers.ResolveAsync<UIManager>();
         if (screens == null)
         {
-            LogError("No screen manager; no popup over the map is closed by the screens that open.");
+            LogError("No screen manager; the popups over the map are not closed by the larger screens");
             return;
         }
 
         screens.UiEntityShowBegin
             .Where(static entity => entity is IWithClosingInGamePopups)
-            .Subscribe(screens, static (entity, manager) => manager.HideAllPanelsOfType<IInGamePopup>(entity as UIPanel))
+            .Subscribe(screens, static (entity, m) => m.HideAllPanelsOfType<IInGamePopup>(entity as UIPanel))
             .AddTo(LifetimeDisposables);
     }
 }

@@ -100,6 +100,7 @@ public static class MainScene
         operations.AddComponent<TryToOpenExitPopupOperation>();
         operations.AddComponent<OpenContinentSelectionModeOperation>();
         operations.AddComponent<Operations>();
+        new SceneObject("FlowSystems").AddComponent<SInGamePopupsClosing>();
 
         new SceneObject("AppCore").AddComponent<AppCore.AppCore>();
         var screens = ScreenManager(GameScreens.Config());
@@ -371,7 +372,6 @@ public static class MainScene
         systems.AddComponent<ESAreaView>();
         systems.AddComponent<ESRegionBehaviour>();
         systems.AddComponent<ESRegionView>();
-        systems.AddComponent<SInGamePopupsClosing>();
         RoadBuilding();
     }
 

@@ -45,7 +45,7 @@ public sealed class MOfflineIncome : Manager<MOfflineIncome>
         var mode = _mGameMode.CurrentGameMode.Value;
         if (mode == GameMode.ContinentSelection)
         {
-            // The game has no continent cards yet whose marks would be refreshed.
+            UIM.ResolveUIEntity<UIWContinentSelection>()?.UpdateContinentsOfflineIncomeStatus();
             return;
         }
 

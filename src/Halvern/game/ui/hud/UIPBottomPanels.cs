@@ -104,7 +104,7 @@ public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
                 .AddTo(ShowtimeDisposables);
         }
 
-        Bind(_carsMergeButton, static () => Engine.Log.Info("[UIPBottomPanels]: The game has no vehicle merge yet; the button opens nothing."));
+        Bind(_carsMergeButton, static () => UIM.ShowPanel<UIPVehiclesMerge>(true).RunParallel());
 
         // Looked at again only when the money changes, not when a cost or a vehicle level does.
         _mMeta.CCMoneyRx
