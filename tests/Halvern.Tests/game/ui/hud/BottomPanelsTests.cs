@@ -80,7 +80,7 @@ public class BottomPanelsTests
     }
 
     [Fact]
-    public void The_daily_rewards_and_missions_centre_buttons_open_their_screens_and_the_anchors_are_the_buttons_finger_points()
+    public void The_daily_rewards_missions_centre_and_merge_buttons_open_their_screens_and_the_anchors_are_the_buttons_finger_points()
     {
         using var game = new HudGame();
         game.Data.TotalLevelsGained.Value = UnlockedAll;
@@ -95,6 +95,10 @@ public class BottomPanelsTests
         game.Map.TapUi(bar.MissionsCenterButtonRt!);
         game.Host.Run(1);
         Assert.True(game.Screens.ResolveUIEntity<UIPMissionsCenter>()!.IsOpen.Value);
+        UIM.HidePanel<UIPMissionsCenter>(withAnimation: false).RunParallel();
+        game.Host.Run(1);
+        game.Map.TapUi(bar.CarsMergeButtonRt!);
+        game.Host.RunUntil(() => game.Screens.ResolveUIEntity<UIPVehiclesMerge>()?.IsOpen.Value == true, maxSeconds: 3);
 
         Assert.Same(bar._shopButton!.TutorClickPosRt, bar.ShopButtonRt);
         Assert.Same(bar._dailyThingsButton!.TutorClickPosRt, bar.DailyThingsButtonRt);
