@@ -53,6 +53,12 @@ public static class GameScreens
         [typeof(UIPGdrp)] = ScreenTemplate.Of<UIPGdrp>(AdScreens.Consent),
         [typeof(UIPRaceEventActivationPopup)] = ScreenTemplate.Of<UIPRaceEventActivationPopup>(RaceEventScreens.ActivationPopup),
         [typeof(UIWRaceEvent)] = ScreenTemplate.Of<UIWRaceEvent>(RaceEventScreens.RaceWindow),
+        [typeof(UIPExitPopup)] = ScreenTemplate.Of<UIPExitPopup>(HudPopupScreens.Exit),
+        [typeof(UIPSettingsButton)] = ScreenTemplate.Of<UIPSettingsButton>(HudPopupScreens.SettingsButton),
+        [typeof(UIPRateUsPopup)] = ScreenTemplate.Of<UIPRateUsPopup>(HudPopupScreens.RateUs),
+        [typeof(UIPSettingsPopUp)] = ScreenTemplate.Of<UIPSettingsPopUp>(HudPopupScreens.Settings),
+        [typeof(UIPVehiclesMerge)] = ScreenTemplate.Of<UIPVehiclesMerge>(HudPopupScreens.VehiclesMerge),
+        [typeof(UIWContinentSelection)] = ScreenTemplate.Of<UIWContinentSelection>(HudPopupScreens.ContinentSelection),
     };
 
     /// <summary>The screens in creation order, each with whether it is created during start-up.</summary>
@@ -78,6 +84,14 @@ public static class GameScreens
         (typeof(UIPGdrp), true),
         (typeof(UIPRaceEventActivationPopup), true),
         (typeof(UIWRaceEvent), false),
+        (typeof(UIPExitPopup), true),
+        (typeof(UIPSettingsButton), true),
+        (typeof(UIPRateUsPopup), true),
+        (typeof(UIPSettingsPopUp), true),
+        (typeof(UIPVehiclesMerge), true),
+
+        // Made once the continents are there: it has a card for each.
+        (typeof(UIWContinentSelection), false),
     ];
 
     public static UIConfig Config()

@@ -44,6 +44,7 @@ public static class HudScreens
         window._accompanyingPanels.Add(typeof(UIPLevelPanel));
         window._accompanyingPanels.Add(typeof(UIPActiveCitiesIndicator));
         window._accompanyingPanels.Add(typeof(UIPBottomPanels));
+        window._accompanyingPanels.Add(typeof(UIPSettingsButton));
     }
 
     /// <summary>Money, crystals, skip-its and keys from left to right; the first three carry a plus button.</summary>
