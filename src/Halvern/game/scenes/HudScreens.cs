@@ -44,6 +44,7 @@ public static class HudScreens
         window._accompanyingPanels.Add(typeof(UIPLevelPanel));
         window._accompanyingPanels.Add(typeof(UIPActiveCitiesIndicator));
         window._accompanyingPanels.Add(typeof(UIPBottomPanels));
+        window._accompanyingPanels.Add(typeof(UIPSidePanels));
         window._accompanyingPanels.Add(typeof(UIPSettingsButton));
     }
 
@@ -170,7 +171,7 @@ public static class HudScreens
     public static void Shop(UIPShop shop, RectTransform root) => (shop._closeButton, shop._closeOnBackAction) = (Card(root, "Shop"), true);
 
     /// <summary>A card in the middle of the screen with the feature's name and a close button.</summary>
-    private static Button Card(RectTransform root, string title)
+    internal static Button Card(RectTransform root, string title)
     {
         var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 500));
         Plate(card, CardColor, raycast: true);

@@ -7,9 +7,9 @@ namespace Halvern.AppManagers;
 
 /// <summary>
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
-/// scene fills the slot; after that it hears of nothing.
+/// scene fills the slot; after that it hears of nothing. No daily reward waits, and no chain or side offer runs.
 /// </summary>
-public sealed class MissingNeighbour : IAchievementsHub, IOfflineIncomeScreens
+public sealed class MissingNeighbour : IAchievementsHub, IDailyReward, IChainOffer, IForAdOffers
 {
     public MissingNeighbour(string subsystem)
     {
@@ -28,12 +28,12 @@ public sealed class MissingNeighbour : IAchievementsHub, IOfflineIncomeScreens
 
     public ReactiveCommand RegionUnlocked { get; } = new();
 
-    // Without the popup nothing is paid; the continent's next save during play renews its last active time.
-    public void SetupAndOpen(TimeSpan awayTime, double x1Amount)
-    {
-    }
+    public ReadOnlyReactiveProperty<bool> HasNotReceivedReward { get; } = new ReactiveProperty<bool>(false);
 
-    public void UpdateContinentsOfflineIncomeStatus()
-    {
-    }
+    public ReadOnlyReactiveProperty<bool> IsOfferActive { get; } = new ReactiveProperty<bool>(false);
+
+    public ReadOnlyReactiveProperty<int> OfferTimeLeft { get; } = new ReactiveProperty<int>(0);
+
+    /// <summary>No side offer runs, so every offer view stays hidden.</summary>
+    public IAdOffer? GetOffer(AdOfferType type) => null;
 }
