@@ -48,13 +48,15 @@ public sealed class OnGameplayLaunchWindowsQueryOperation : OperationBase
 
     private async Task RunQueue()
     {
+        var offlinePopup = await UIM.ResolveUIEntityAsync<UIPOfflineIncomePopup>();
+        var dailyPopup = await UIM.ResolveUIEntityAsync<UIPDailyRewards>();
         var racePopup = await UIM.ResolveUIEntityAsync<UIPRaceEventActivationPopup>();
         var data = await Managers.ResolveAsync<MData>();
         var config = await Managers.ResolveAsync<MConfig>();
         var gameMode = await Managers.ResolveAsync<MGameMode>();
         var offlineIncome = await Managers.ResolveAsync<MOfflineIncome>();
         var raceEvent = await Managers.ResolveAsync<MRaceEvent>();
-        if (racePopup == null || data == null || config == null || gameMode == null || offlineIncome == null || raceEvent == null)
+        if (offlinePopup == null || dailyPopup == null || racePopup == null || data == null || config == null || gameMode == null || offlineIncome == null || raceEvent == null)
         {
             LogError("A launch popup or a manager it needs is not available; no launch popup is shown");
             return;
@@ -69,7 +71,7 @@ public sealed class OnGameplayLaunchWindowsQueryOperation : OperationBase
         // The offline-income manager opens its popup by itself when income is due.
         offlineIncome.CheckForActivation();
         await GameTask.Frames(SETTLE_FRAMES);
-        if (Neighbours.OfflineIncomeScreens?.Popup is { } offlinePopup && offlinePopup.IsOpen.Value)
+        if (offlinePopup.IsOpen.Value)
         {
             await WaitForClosing(offlinePopup);
             await GameTask.Frames(SETTLE_FRAMES);
@@ -81,8 +83,8 @@ public sealed class OnGameplayLaunchWindowsQueryOperation : OperationBase
         }
 
         var offersSkipped = config.Dev.SkipAllOffers;
-        if (Neighbours.DailyRewards is { Popup: { } dailyPopup } daily
-            && (daily.HasNotReceivedReward || daily.IsTimeLeftLessThanForAd())
+        if (Neighbours.DailyReward is { } daily
+            && (daily.HasNotReceivedReward.CurrentValue || daily.IsTimeLeftLessThanForAd())
             && data.DailyRewardsTutorialCompleted.Value
             && !offersSkipped)
         {

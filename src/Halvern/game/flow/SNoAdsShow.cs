@@ -1,8 +1,10 @@
 using Engine.Timing;
 using Halvern.AppManagers;
+using Halvern.UI;
 using Orlick.Core.ECS;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
+using Orlick.Core.UI;
 using R3;
 
 namespace Halvern.Systems;
@@ -19,14 +21,16 @@ public sealed class SNoAdsShow : BaseSystem
     internal int _secondsSinceStartupToSecondShow = 500;
 
     private MData? _mData;
+    private UIPNoAdsPopup? _popup;
 
     protected override async Task OnSystemEnable()
     {
         _mData = await Managers.ResolveAsync<MData>();
         var ads = await Managers.ResolveAsync<MAds>();
-        if (_mData == null || ads == null)
+        _popup = await UIM.ResolveUIEntityAsync<UIPNoAdsPopup>();
+        if (_mData == null || ads == null || _popup == null)
         {
-            LogError("A manager the no-ads offer needs is not available; it is not offered");
+            LogError("A manager or the popup that the no-ads offer needs is not available; it is not offered");
             return;
         }
 
@@ -50,7 +54,7 @@ public sealed class SNoAdsShow : BaseSystem
     {
         if (!_mData!.NoAdsPurchased.Value)
         {
-            Neighbours.PacingScreens?.NoAdsPopup?.Show().RunParallel();
+            _popup!.Show().RunParallel();
         }
     }
 }

@@ -4,6 +4,7 @@ using Halvern.UI;
 using Orlick.Core.ECS;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
+using Orlick.Core.UI;
 using Orlick.Modules.Network;
 using R3;
 
@@ -35,6 +36,7 @@ public sealed class SRateUsShow : BaseSystem
     private MAds? _mAds;
     private MData? _mData;
     private MNetwork? _mNetwork;
+    private UIPRateUsPopup? _popup;
 
     protected override async Task OnSystemEnable()
     {
@@ -42,9 +44,10 @@ public sealed class SRateUsShow : BaseSystem
         _mData = await Managers.ResolveAsync<MData>();
         _mNetwork = await Managers.ResolveAsync<MNetwork>();
         var gameMode = await Managers.ResolveAsync<MGameMode>();
-        if (_mAds == null || _mData == null || _mNetwork == null || gameMode == null)
+        _popup = await UIM.ResolveUIEntityAsync<UIPRateUsPopup>();
+        if (_mAds == null || _mData == null || _mNetwork == null || gameMode == null || _popup == null)
         {
-            LogError("A manager the rate-us popup needs is not available; it is never offered");
+            LogError("A manager or the popup that the rate-us offer needs is not available; it is never offered");
             return;
         }
 
@@ -106,13 +109,14 @@ public sealed class SRateUsShow : BaseSystem
 
     private void ShowPopup()
     {
-        if (IsRated(_mData!.RateUsStatus.Value) || Neighbours.PacingScreens is not { RateUsPopup: { } popup } screens)
+        if (IsRated(_mData!.RateUsStatus.Value))
         {
             _mAds!.ResumeAdsForId(_adsDisableId);
             return;
         }
 
-        screens.MarkRateUsOpenedFromManager();
+        var popup = _popup!;
+        popup.OpenedFromManager = true;
         popup.Show().RunParallel();
         popup.IsOpen.Pairwise().Where(static change => change.Previous && !change.Current).Take(1)
             .Delay(TimeSpan.FromSeconds(_enableAdsAfterClosingInSeconds), LoopTiming.Time(TimeKind.Scaled))

@@ -23,6 +23,7 @@ public sealed class SStarterPackOffer : BaseSystem
     private MData? _mData;
     private MConfig? _mConfig;
     private MCashShop? _mCashShop;
+    private UIPStarterPackOfferPopup? _popup;
 
     protected override async Task OnSystemEnable()
     {
@@ -30,10 +31,11 @@ public sealed class SStarterPackOffer : BaseSystem
         _mConfig = await Managers.ResolveAsync<MConfig>();
         _mCashShop = await Managers.ResolveAsync<MCashShop>();
         var meta = await Managers.ResolveAsync<MMeta>();
+        _popup = await UIM.ResolveUIEntityAsync<UIPStarterPackOfferPopup>();
         var shop = await UIM.ResolveUIEntityAsync<UIPShop>();
-        if (_mData == null || _mConfig == null || _mCashShop == null || meta == null || shop == null)
+        if (_mData == null || _mConfig == null || _mCashShop == null || meta == null || _popup == null || shop == null)
         {
-            LogError("A manager or the shop that the starter-pack offer needs is not available; the offer does not run");
+            LogError("A manager, the offer's popup or the shop that the starter-pack offer needs is not available; the offer does not run");
             return;
         }
 
@@ -74,7 +76,7 @@ public sealed class SStarterPackOffer : BaseSystem
         _mData.StarterPackOfferStatus.Value = StarterPackOfferStatusEnum.InProgress;
         if (!_mConfig!.Dev.SkipAllOffers)
         {
-            Neighbours.PacingScreens?.StarterPackOfferPopup?.Show().RunParallel();
+            _popup!.Show().RunParallel();
         }
     }
 

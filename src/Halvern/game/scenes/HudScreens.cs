@@ -13,7 +13,7 @@ namespace Halvern.Scenes;
 
 /// <summary>
 /// The gameplay HUD composed in code on the 1080×1920 reference screen: the counters strip along the top,
-/// the level badge under it on the left, the upgrade popups, the flying icons, and the card that stands in for the shop.
+/// the level badge under it on the left, the upgrade popups, and the flying icons.
 /// </summary>
 public static class HudScreens
 {
@@ -44,6 +44,7 @@ public static class HudScreens
         window._accompanyingPanels.Add(typeof(UIPLevelPanel));
         window._accompanyingPanels.Add(typeof(UIPActiveCitiesIndicator));
         window._accompanyingPanels.Add(typeof(UIPBottomPanels));
+        window._accompanyingPanels.Add(typeof(UIPSidePanels));
         window._accompanyingPanels.Add(typeof(UIPSettingsButton));
     }
 
@@ -167,10 +168,8 @@ public static class HudScreens
         panel._scaleCurve = new AnimationCurve(new Keyframe(0f, 0.4f, 0f, 0f), new Keyframe(0.15f, 1.1f, 0f, 0f), new Keyframe(1f, 0.7f, 0f, 0f));
     }
 
-    public static void Shop(UIPShop shop, RectTransform root) => (shop._closeButton, shop._closeOnBackAction) = (Card(root, "Shop"), true);
-
     /// <summary>A card in the middle of the screen with the feature's name and a close button.</summary>
-    private static Button Card(RectTransform root, string title)
+    internal static Button Card(RectTransform root, string title)
     {
         var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 500));
         Plate(card, CardColor, raycast: true);

@@ -27,9 +27,9 @@ public sealed class LaunchPopupQueueTests
 
         t.RunUntilStep("10_continent_gameplay_started", maxSeconds: 20);
         var arrival = GameTime.Time;
-        t.RunUntil(() => screens.Popup!.IsOpen.Value || GameTime.Time - arrival > 1.5, maxSeconds: 2);
+        t.RunUntil(() => screens.Popup.IsOpen.Value || GameTime.Time - arrival > 1.5, maxSeconds: 2);
 
-        Assert.Equal(shown, screens.Popup!.IsOpen.Value);
+        Assert.Equal(shown, screens.Popup.IsOpen.Value);
         if (shown)
         {
             Assert.InRange(GameTime.Time - arrival, 1.0, 1.1);
@@ -43,10 +43,10 @@ public sealed class LaunchPopupQueueTests
         var screens = Start(t, tutorialDone: true);
         screens.HasNotReceivedReward = true;
         var started = FrameOfFirst(t, () => OnGameplayLaunchWindowsQueryOperation.IsInProgress);
-        var shown = FrameOfFirst(t, () => screens.Popup!.IsOpen.Value);
+        var shown = FrameOfFirst(t, () => screens.Popup.IsOpen.Value);
         Assert.Equal(started + 2, shown);
-        Assert.Empty(screens.OfflineIncome.Opened);
-        screens.Popup!.Hide().RunParallel();
+        Assert.False(screens.OfflineIncome.IsOpen.Value);
+        screens.Popup.Hide().RunParallel();
         t.RunUntil(() => !OnGameplayLaunchWindowsQueryOperation.IsInProgress, maxSeconds: 1);
 
         // Offline income due: the daily rewards wait for its popup.
@@ -57,11 +57,10 @@ public sealed class LaunchPopupQueueTests
         t.Host.Pause(true);
         t.Host.Pause(false);
         t.Step(3);
-        Assert.Single(screens.OfflineIncome.Opened);
-        Assert.True(screens.OfflineIncome.Popup!.IsOpen.Value);
+        Assert.True(screens.OfflineIncome.IsOpen.Value);
         t.Run(3);
         Assert.False(screens.Popup.IsOpen.Value);
-        screens.OfflineIncome.Popup.Hide().RunParallel();
+        screens.OfflineIncome.Hide().RunParallel();
         var closed = GameTime.FrameCount;
         shown = FrameOfFirst(t, () => screens.Popup.IsOpen.Value);
         Assert.Equal(closed + 2, shown);
@@ -74,7 +73,7 @@ public sealed class LaunchPopupQueueTests
         var screens = Start(t, tutorialDone: true);
         screens.HasNotReceivedReward = true;
         var shows = 0;
-        using var watch = screens.Popup!.IsOpen.Subscribe(open => shows += open ? 1 : 0);
+        using var watch = screens.Popup.IsOpen.Subscribe(open => shows += open ? 1 : 0);
         t.RunUntil(() => screens.Popup.IsOpen.Value, maxSeconds: 20);
 
         // A resume and a focus gain while the popup of the run is open.

@@ -14,7 +14,7 @@ public sealed class NoAdsOfferPacingTests
     {
         using var t = new TestHost(fakeServices: true);
         var screens = Start(t);
-        var offer = screens.NoAdsPopup!;
+        var offer = screens.NoAdsPopup;
         ShowAndClose(t, screens.AdRewards!);
         t.Run(10);
         Assert.False(offer.IsOpen.Value);
@@ -39,7 +39,7 @@ public sealed class NoAdsOfferPacingTests
         ShowAndClose(t, screens.AdRewards!);
         ShowAndClose(t, screens.AdRewards!);
         t.Run(5.1);
-        screens.NoAdsPopup!.Hide().RunParallel();
+        screens.NoAdsPopup.Hide().RunParallel();
 
         Managers.Resolve<MData>()!.NoAdsPurchased.Value = true;
         t.Run(510, 0.1f);
@@ -58,7 +58,7 @@ public sealed class NoAdsOfferPacingTests
 
         t.Run(10);
 
-        Assert.False(screens.NoAdsPopup!.IsOpen.Value);
+        Assert.False(screens.NoAdsPopup.IsOpen.Value);
     }
 
     private static void ShowAndClose(TestHost t, UIEntity panel)

@@ -16,7 +16,7 @@ public sealed class RateUsPacingTests
         using var t = new TestHost(fakeServices: true);
         var screens = Start(t);
         var ads = Managers.Resolve<MAds>()!;
-        var popup = screens.RateUsPopup!;
+        var popup = screens.RateUsPopup;
 
         RunTo(t, 299.5);
         Assert.False(ads.IsInterstitialAdsTemporaryDisabled.CurrentValue);
@@ -26,7 +26,7 @@ public sealed class RateUsPacingTests
         Assert.False(popup.IsOpen.Value);
         RunTo(t, 360.5);
         Assert.True(popup.IsOpen.Value);
-        Assert.Equal(1, screens.RateUsMarks);
+        Assert.True(popup.OpenedFromManager);
 
         popup.Hide().RunParallel();
         t.Run(19.5);
@@ -59,8 +59,8 @@ public sealed class RateUsPacingTests
         var screens = Start(t);
         RunTo(t, 361);
 
-        Assert.Equal(offered, screens.RateUsPopup!.IsOpen.Value);
-        Assert.Equal(offered ? 1 : 0, screens.RateUsMarks);
+        Assert.Equal(offered, screens.RateUsPopup.IsOpen.Value);
+        Assert.Equal(offered, screens.RateUsPopup.OpenedFromManager);
     }
 
     [Theory]
@@ -75,7 +75,7 @@ public sealed class RateUsPacingTests
 
         RunTo(t, 400);
 
-        Assert.False(screens.RateUsPopup!.IsOpen.Value);
+        Assert.False(screens.RateUsPopup.IsOpen.Value);
         Assert.False(Managers.Resolve<MAds>()!.IsInterstitialAdsTemporaryDisabled.CurrentValue);
     }
 
@@ -88,7 +88,7 @@ public sealed class RateUsPacingTests
         t.Device.IsInternetReachable = false;
         RunTo(t, 500);
         Assert.False(ads.IsInterstitialAdsTemporaryDisabled.CurrentValue);
-        Assert.False(screens.RateUsPopup!.IsOpen.Value);
+        Assert.False(screens.RateUsPopup.IsOpen.Value);
 
         t.Device.IsInternetReachable = true;
         t.Step(2);
@@ -109,7 +109,7 @@ public sealed class RateUsPacingTests
         RunTo(t, 400);
 
         Assert.Contains("<b>[SRateUsShow]:</b> The stored rate-us status 7 is out of range; the popup is not offered in this run", t.Messages(LogLevel.Error));
-        Assert.False(screens.RateUsPopup!.IsOpen.Value);
+        Assert.False(screens.RateUsPopup.IsOpen.Value);
         Assert.False(Managers.Resolve<MAds>()!.IsInterstitialAdsTemporaryDisabled.CurrentValue);
     }
 

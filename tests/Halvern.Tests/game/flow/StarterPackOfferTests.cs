@@ -24,7 +24,7 @@ public sealed class StarterPackOfferTests
 
         UIM.HidePanel<UIPShop>().RunParallel();
         t.Run(0.9);
-        Assert.False(screens.StarterPackOfferPopup!.IsOpen.Value);
+        Assert.False(screens.StarterPackOfferPopup.IsOpen.Value);
         t.Run(0.2);
         Assert.True(screens.StarterPackOfferPopup.IsOpen.Value);
         Assert.Equal(StarterPackOfferStatusEnum.InProgress, data.StarterPackOfferStatus.Value);

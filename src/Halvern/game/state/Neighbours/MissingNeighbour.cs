@@ -8,9 +8,9 @@ namespace Halvern.AppManagers;
 
 /// <summary>
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
-/// scene fills the slot; after that it hears of nothing.
+/// scene fills the slot; after that it hears of nothing. No daily reward waits, no chain or side offer runs, and no ad screen shows.
 /// </summary>
-public sealed class MissingNeighbour : IAchievementsHub, IOfflineIncomeScreens, IDailyRewards, IPacingScreens
+public sealed class MissingNeighbour : IAchievementsHub, IDailyReward, IChainOffer, IForAdOffers, IPacingScreens
 {
     public MissingNeighbour(string subsystem)
     {
@@ -29,18 +29,7 @@ public sealed class MissingNeighbour : IAchievementsHub, IOfflineIncomeScreens, 
 
     public ReactiveCommand RegionUnlocked { get; } = new();
 
-    // Without the popup nothing is paid; the continent's next save during play renews its last active time.
-    public void SetupAndOpen(TimeSpan awayTime, double x1Amount)
-    {
-    }
-
-    public void UpdateContinentsOfflineIncomeStatus()
-    {
-    }
-
-    public UIEntity? Popup => null;
-
-    public bool HasNotReceivedReward => false;
+    public ReadOnlyReactiveProperty<bool> HasNotReceivedReward { get; } = new ReactiveProperty<bool>(false);
 
     public bool IsTimeLeftLessThanForAd() => false;
 
@@ -50,15 +39,12 @@ public sealed class MissingNeighbour : IAchievementsHub, IOfflineIncomeScreens, 
 
     public UIEntity? AdRewards => null;
 
-    public UIEntity? NoAdsPopup => null;
-
     public UIEntity? ChoiceEventPopup => null;
 
-    public UIEntity? StarterPackOfferPopup => null;
+    public ReadOnlyReactiveProperty<bool> IsOfferActive { get; } = new ReactiveProperty<bool>(false);
 
-    public UIEntity? RateUsPopup => null;
+    public ReadOnlyReactiveProperty<int> OfferTimeLeft { get; } = new ReactiveProperty<int>(0);
 
-    public void MarkRateUsOpenedFromManager()
-    {
-    }
+    /// <summary>No side offer runs, so every offer view stays hidden.</summary>
+    public IAdOffer? GetOffer(AdOfferType type) => null;
 }

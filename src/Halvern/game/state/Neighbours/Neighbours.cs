@@ -3,8 +3,8 @@ using Engine;
 namespace Halvern.AppManagers;
 
 /// <summary>
-/// The managers of the achievements and daily rewards and the offline-income, ad and offer screens, as the
-/// economy, gifts, shop, sound, map, upgrade popups, race window, launch popups and pacing reach them. The main scene fills every slot, with a
+/// The managers of the achievements, daily rewards, chain offer and rewarded side offers and the ad screens, as the economy,
+/// gifts, shop, sound, map, upgrade popups, race window, HUD panels, launch popups and pacing reach them. The main scene fills every slot, with a
 /// <see cref="MissingNeighbour"/> where the game has no such manager yet; a slot is empty only
 /// outside a started game, and every caller says what it does then. Cleared with every host.
 /// </summary>
@@ -14,17 +14,20 @@ public static class Neighbours
 
     public static IAchievementsHub? Achievements { get; set; }
 
-    public static IOfflineIncomeScreens? OfflineIncomeScreens { get; set; }
+    public static IDailyReward? DailyReward { get; set; }
 
-    public static IDailyRewards? DailyRewards { get; set; }
+    public static IChainOffer? ChainOffer { get; set; }
+
+    public static IForAdOffers? ForAdOffers { get; set; }
 
     public static IPacingScreens? PacingScreens { get; set; }
 
     private static void Clear()
     {
         Achievements = null;
-        OfflineIncomeScreens = null;
-        DailyRewards = null;
+        DailyReward = null;
+        ChainOffer = null;
+        ForAdOffers = null;
         PacingScreens = null;
     }
 }

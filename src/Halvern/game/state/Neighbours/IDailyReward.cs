@@ -1,0 +1,13 @@
+using R3;
+
+namespace Halvern.AppManagers;
+
+/// <summary>What the bottom bar marks and the launch popups ask of the daily rewards.</summary>
+public interface IDailyReward
+{
+    /// <summary>True once a day has passed since the current reward day began, until its reward is claimed.</summary>
+    ReadOnlyReactiveProperty<bool> HasNotReceivedReward { get; }
+
+    /// <summary>The next reward is closer than the configured time that an ad may skip.</summary>
+    bool IsTimeLeftLessThanForAd();
+}
