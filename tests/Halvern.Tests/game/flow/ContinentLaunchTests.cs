@@ -130,6 +130,27 @@ public sealed class ContinentLaunchTests
         Assert.True(map.Data.CCData.WasLaunchedBefore);
     }
 
+    [Fact]
+    public void Relaunching_the_current_continent_announces_it_again_reloads_its_record_and_reapplies_every_state()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var map = new MapDriver(t).Launch();
+        var current = map.Continent;
+        var other = Other(current);
+        var record = map.Data.CCData;
+        var announced = 0;
+        using var watch = Managers.Resolve<MMeta>()!.CurrentContinent.Skip(1).Subscribe(_ => announced++);
+        other.State.Value = ContinentState.Preview;
+
+        Operations.Run<LaunchContinentGameplayOperation>(new LaunchContinentGameplayOperationArgs(current, false)).RunParallel();
+        RunUntilLaunched(t, 2);
+
+        Assert.Equal(1, announced);
+        Assert.NotSame(record, map.Data.CCData);
+        Assert.Equal(ContinentState.Active, current.State.Value);
+        Assert.Equal(ContinentState.Inactive, other.State.Value);
+    }
+
     /// <summary>Steps until the continent launch has been reported <paramref name="times"/> times in all.</summary>
     private static void RunUntilLaunched(TestHost t, int times) =>
         t.RunUntil(() => t.Steps.Count(static s => s == "10_continent_gameplay_started") == times, maxSeconds: 2);
