@@ -83,6 +83,24 @@ public sealed class StarterPackOfferTests
         Assert.DoesNotContain(t.Messages(LogLevel.Error), static m => m.Contains("starter-pack", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_stored_status_outside_its_values_is_logged_and_starts_no_offer()
+    {
+        using var t = new TestHost(fakeServices: true);
+        t.Settings.SetInt("StarterPackOfferStatus", 7);
+        var screens = Start(t);
+
+        UIM.ShowPanel<UIPShop>().RunParallel();
+        t.Step(2);
+        UIM.HidePanel<UIPShop>().RunParallel();
+        t.Run(3);
+
+        Assert.Contains("<b>[SStarterPackOffer]:</b> The stored starter-pack status 7 is out of range; the offer does not run", t.Messages(LogLevel.Error));
+        Assert.False(screens.StarterPackOfferPopup.IsOpen.Value);
+        Assert.Equal(7, (int)Managers.Resolve<MData>()!.StarterPackOfferStatus.Value);
+        Assert.Equal(TimeSpan.Zero, Managers.Resolve<MCashShop>()!.TimeTillStarterPackOfferEnds.Value);
+    }
+
     private static void AssertNear(TimeSpan expected, TimeSpan actual, double seconds) =>
         Assert.InRange((actual - expected).TotalSeconds, -seconds, seconds);
 
