@@ -81,7 +81,7 @@ public sealed class SStarterPackOffer : BaseSystem
     }
 
     private void BindTicker() =>
-        Observable.Timer(TimeSpan.Zero, TimeSpan.FromSeconds(TICK_SECONDS), LoopTiming.Time(TimeKind.Unscaled))
+        Observable.Timer(TimeSpan.Zero, TimeSpan.FromSeconds(TICK_SECONDS), LoopTiming.Time(TimeKind.Scaled))
             .Subscribe(this, static (_, s) => s.Tick())
             .AddTo(_offerDisposables);
 
