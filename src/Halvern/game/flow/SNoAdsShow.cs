@@ -27,14 +27,31 @@ public sealed class SNoAdsShow : BaseSystem
     {
         _mData = await Managers.ResolveAsync<MData>();
         var ads = await Managers.ResolveAsync<MAds>();
-        _popup = await UIM.ResolveUIEntityAsync<UIPNoAdsPopup>();
-        if (_mData == null || ads == null || _popup == null)
+        if (_mData == null || ads == null)
         {
-            LogError("A manager or the popup that the no-ads offer needs is not available; it is not offered");
+            LogError("A manager that the no-ads offer needs is not available; it is not offered");
             return;
         }
 
-        if (_mData.NoAdsPurchased.Value || Neighbours.PacingScreens?.AdRewards is not { } adRewards)
+        // The offer's popup may be made after start-up, which does not wait for it.
+        BindWhenScreensAreThere(Enabling).RunParallel();
+    }
+
+    private async Task BindWhenScreensAreThere(int enabling)
+    {
+        _popup = await UIM.ResolveUIEntityAsync<UIPNoAdsPopup>();
+        if (!IsCurrentEnabling(enabling))
+        {
+            return;
+        }
+
+        if (_popup == null)
+        {
+            LogError("The no-ads popup is not available; it is not offered");
+            return;
+        }
+
+        if (_mData!.NoAdsPurchased.Value || Neighbours.PacingScreens?.AdRewards is not { } adRewards)
         {
             return;
         }

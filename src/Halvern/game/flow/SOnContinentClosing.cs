@@ -1,6 +1,7 @@
 using Halvern.Interfaces;
 using Halvern.UI;
 using Orlick.Core.ECS;
+using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
 using Orlick.Core.UI;
 using Orlick.Core.UI.Manager;
@@ -14,10 +15,27 @@ public sealed class SOnContinentClosing : BaseSystem
     protected override async Task OnSystemEnable()
     {
         var screens = await Managers.ResolveAsync<UIManager>();
-        var selection = screens == null ? null : await UIM.ResolveUIEntityAsync<UIWContinentSelection>();
-        if (screens == null || selection == null)
+        if (screens == null)
         {
-            LogError("No screen manager or continent selection; no panel is closed when the selection opens");
+            LogError("No screen manager; no panel is closed when the continent selection opens");
+            return;
+        }
+
+        // The selection is made after start-up, which does not wait for it.
+        BindWhenSelectionIsThere(screens, Enabling).RunParallel();
+    }
+
+    private async Task BindWhenSelectionIsThere(UIManager screens, int enabling)
+    {
+        var selection = await screens.ResolveUIEntityAsync<UIWContinentSelection>();
+        if (!IsCurrentEnabling(enabling))
+        {
+            return;
+        }
+
+        if (selection == null)
+        {
+            LogError("No continent selection; no panel is closed when it opens");
             return;
         }
 

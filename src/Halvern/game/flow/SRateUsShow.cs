@@ -44,10 +44,9 @@ public sealed class SRateUsShow : BaseSystem
         _mData = await Managers.ResolveAsync<MData>();
         _mNetwork = await Managers.ResolveAsync<MNetwork>();
         var gameMode = await Managers.ResolveAsync<MGameMode>();
-        _popup = await UIM.ResolveUIEntityAsync<UIPRateUsPopup>();
-        if (_mAds == null || _mData == null || _mNetwork == null || gameMode == null || _popup == null)
+        if (_mAds == null || _mData == null || _mNetwork == null || gameMode == null)
         {
-            LogError("A manager or the popup that the rate-us offer needs is not available; it is never offered");
+            LogError("A manager that the rate-us offer needs is not available; it is never offered");
             return;
         }
 
@@ -60,7 +59,15 @@ public sealed class SRateUsShow : BaseSystem
 
     private async Task DelayedInit(MGameMode gameMode)
     {
+        // Start-up does not wait for the popup.
         var enabling = Enabling;
+        _popup = await UIM.ResolveUIEntityAsync<UIPRateUsPopup>();
+        if (_popup == null)
+        {
+            LogError("The rate-us popup is not available; it is never offered");
+            return;
+        }
+
         await gameMode.CurrentGameMode.Where(static mode => mode == GameMode.ContinentGameplay).FirstAsync();
         if (!IsCurrentEnabling(enabling))
         {

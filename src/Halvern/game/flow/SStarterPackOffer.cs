@@ -31,21 +31,39 @@ public sealed class SStarterPackOffer : BaseSystem
         _mConfig = await Managers.ResolveAsync<MConfig>();
         _mCashShop = await Managers.ResolveAsync<MCashShop>();
         var meta = await Managers.ResolveAsync<MMeta>();
-        _popup = await UIM.ResolveUIEntityAsync<UIPStarterPackOfferPopup>();
-        var shop = await UIM.ResolveUIEntityAsync<UIPShop>();
-        if (_mData == null || _mConfig == null || _mCashShop == null || meta == null || _popup == null || shop == null)
+        if (_mData == null || _mConfig == null || _mCashShop == null || meta == null)
         {
-            LogError("A manager, the offer's popup or the shop that the starter-pack offer needs is not available; the offer does not run");
+            LogError("A manager that the starter-pack offer needs is not available; the offer does not run");
             return;
         }
 
+        // The offer's popup may be made after start-up, which does not wait for it.
+        BindWhenScreensAreThere(Enabling).RunParallel();
+    }
+
+    private async Task BindWhenScreensAreThere(int enabling)
+    {
+        _popup = await UIM.ResolveUIEntityAsync<UIPStarterPackOfferPopup>();
+        var shop = await UIM.ResolveUIEntityAsync<UIPShop>();
+        if (!IsCurrentEnabling(enabling))
+        {
+            return;
+        }
+
+        if (_popup == null || shop == null)
+        {
+            LogError("The offer's popup or the shop is not available; the starter-pack offer does not run");
+            return;
+        }
+
+        var data = _mData!;
         Disposable.Create(_offerDisposables, static set => set.Clear()).AddTo(LifetimeDisposables);
 
         // A purchase ends the offer for good, as its expiry does.
-        _mData.StarterPackOfferStatus.Where(static status => status == StarterPackOfferStatusEnum.Purchased)
+        data.StarterPackOfferStatus.Where(static status => status == StarterPackOfferStatusEnum.Purchased)
             .Subscribe(_offerDisposables, static (_, set) => set.Clear())
             .AddTo(LifetimeDisposables);
-        switch (_mData.StarterPackOfferStatus.Value)
+        switch (data.StarterPackOfferStatus.Value)
         {
             case StarterPackOfferStatusEnum.Pending:
                 BindActivation(shop);
@@ -57,7 +75,7 @@ public sealed class SStarterPackOffer : BaseSystem
             case StarterPackOfferStatusEnum.Expired:
                 break;
             default:
-                LogError($"The stored starter-pack status {(int)_mData.StarterPackOfferStatus.Value} is out of range; the offer does not run");
+                LogError($"The stored starter-pack status {(int)data.StarterPackOfferStatus.Value} is out of range; the offer does not run");
                 break;
         }
     }
