@@ -104,6 +104,20 @@ public sealed class LaunchPopupQueueTests
         Assert.Equal(2, shows);
     }
 
+    [Fact]
+    public void A_run_left_open_when_the_game_ends_does_not_hold_up_the_next_game()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var screens = Start(t, tutorialDone: true);
+        screens.HasNotReceivedReward = true;
+        t.RunUntil(() => screens.Popup.IsOpen.Value, maxSeconds: 20);
+        Assert.True(OnGameplayLaunchWindowsQueryOperation.IsInProgress);
+
+        t.Restart();
+
+        Assert.False(OnGameplayLaunchWindowsQueryOperation.IsInProgress);
+    }
+
     /// <summary>Starts the game with the stand-in screens and the daily-rewards tutorial stored as done or not.</summary>
     internal static StandInScreens Start(TestHost t, bool tutorialDone)
     {
