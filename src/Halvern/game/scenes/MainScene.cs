@@ -90,6 +90,7 @@ public static class MainScene
         AdsBuilder.AudioAds(managers, library.Get<AudioAdsConfig>());
         FillNeighbours();
         Manager<MPlayServices>(managers);
+        Manager<MAchievements>(managers);
         Manager<MNotifications>(managers)._notificationsConfig = library.Get<NotificationsConfig>();
 
         var operations = new SceneObject("Operations");
@@ -162,7 +163,6 @@ public static class MainScene
     /// <summary>Every neighbour slot: the game's own manager where it has one, else a stand-in that says it is missing.</summary>
     private static void FillNeighbours()
     {
-        Neighbours.Achievements = new MissingNeighbour("achievements");
         Neighbours.Gacha = new MissingNeighbour("collectible items");
         Neighbours.OfflineIncomeScreens = new MissingNeighbour("offline-income popup or continent selection");
     }

@@ -10,7 +10,7 @@ namespace Halvern.AppManagers;
 /// scene fills the slot; after that it hears of nothing and adds no boost.
 /// A chest it is asked to open is lost, and that is logged; no chest screen opens.
 /// </summary>
-public sealed class MissingNeighbour : IAchievementsHub, IGachaItems, IOfflineIncomeScreens
+public sealed class MissingNeighbour : IGachaItems, IOfflineIncomeScreens
 {
     private readonly string _subsystem;
 
@@ -25,12 +25,6 @@ public sealed class MissingNeighbour : IAchievementsHub, IGachaItems, IOfflineIn
     public Observable<Component> UiEntityShowBegin => Observable.Never<Component>();
 
     public Observable<Component> UiEntityHideBegin => Observable.Never<Component>();
-
-    public ReactiveCommand<int> ContinentCompleted { get; } = new();
-
-    public ReactiveCommand MiniMissionCompleted { get; } = new();
-
-    public ReactiveCommand RegionUnlocked { get; } = new();
 
     public float GachaSpeedBoost => 0;
 

@@ -12,7 +12,7 @@ namespace Halvern.Tests.Game.State;
 
 /// <summary>
 /// The economy with the managers it resolves (configuration at its constructor defaults, sound, game
-/// mode, gameplay time, the ads manager on fake mediation), the player data, the missions hub, fake neighbours, optionally the analytics manager on fake
+/// mode, gameplay time, the ads manager on fake mediation), the player data, the missions hub, the achievements, fake neighbours, optionally the analytics manager on fake
 /// services, and helpers that lay out a small map.
 /// </summary>
 internal sealed class EconomyScene
@@ -27,7 +27,6 @@ internal sealed class EconomyScene
             new FakeServices().Install();
         }
 
-        Neighbours.Achievements = Achievements;
         Neighbours.Gacha = Gacha;
         var sounds = ConfigLibrary.Load().Get<SoundsConfig>();
         using (host.Host.Scenes.DeferLifecycle())
@@ -55,6 +54,7 @@ internal sealed class EconomyScene
         }
 
         Missions = MissionsProbe.Start(host);
+        Achievements = AchievementsStage.Add(host);
 
         // The player data complains of the feature settings left at their defaults; that is not under test here.
         host.Logs.Clear();
@@ -78,7 +78,7 @@ internal sealed class EconomyScene
 
     public MissionsProbe Missions { get; }
 
-    public FakeAchievements Achievements { get; } = new();
+    public MAchievements Achievements { get; }
 
     public FakeGacha Gacha { get; } = new();
 
