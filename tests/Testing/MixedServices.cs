@@ -1,13 +1,14 @@
 using Engine.Services;
 using Engine.Services.Ads;
 using Engine.Services.Remote;
+using Engine.Services.Store;
 
 namespace Halvern.Testing;
 
 /// <summary>The fakes of every outside service but the ones a test wants real (the desktop's, say).</summary>
 public static class MixedServices
 {
-    public static ServiceSet Of(FakeServices fakes, IAdMediation? adMediation = null, IRemoteConfig? remoteConfig = null)
+    public static ServiceSet Of(FakeServices fakes, IAdMediation? adMediation = null, IRemoteConfig? remoteConfig = null, IStore? store = null)
     {
         ArgumentNullException.ThrowIfNull(fakes);
         return new ServiceSet
@@ -26,6 +27,7 @@ public static class MixedServices
             DebugPanel = fakes.DebugPanel,
             WebRequests = fakes.WebRequests,
             IdentityProvider = fakes.IdentityProvider,
+            Store = store ?? fakes.Store,
         };
     }
 }

@@ -35,7 +35,7 @@ public static class GameScreens
     {
         [typeof(UIWEmptyLoading)] = ScreenTemplate.Of<UIWEmptyLoading>(),
         [typeof(UIPAdBannerBackground)] = ScreenTemplate.Of<UIPAdBannerBackground>(BannerBackdrop),
-        [typeof(UIPShop)] = ScreenTemplate.Of<UIPShop>(HudScreens.Shop),
+        [typeof(UIPShop)] = ScreenTemplate.Of<UIPShop>(ShopScreens.Shop),
         [typeof(UIPCountersPanel)] = ScreenTemplate.Of<UIPCountersPanel>(HudScreens.Counters),
         [typeof(UIPLevelPanel)] = ScreenTemplate.Of<UIPLevelPanel>(HudScreens.Level),
         [typeof(UIPActiveCitiesIndicator)] = ScreenTemplate.Of<UIPActiveCitiesIndicator>(HudScreens.ActiveCities),

@@ -13,7 +13,7 @@ namespace Halvern.Scenes;
 
 /// <summary>
 /// The gameplay HUD composed in code on the 1080×1920 reference screen: the counters strip along the top,
-/// the level badge under it on the left, the upgrade popups, the flying icons, and the card that stands in for the shop.
+/// the level badge under it on the left, the upgrade popups, and the flying icons.
 /// </summary>
 public static class HudScreens
 {
@@ -164,20 +164,6 @@ public static class HudScreens
         });
         panel._flightCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 2f, 0f));
         panel._scaleCurve = new AnimationCurve(new Keyframe(0f, 0.4f, 0f, 0f), new Keyframe(0.15f, 1.1f, 0f, 0f), new Keyframe(1f, 0.7f, 0f, 0f));
-    }
-
-    public static void Shop(UIPShop shop, RectTransform root) => (shop._closeButton, shop._closeOnBackAction) = (Card(root, "Shop"), true);
-
-    /// <summary>A card in the middle of the screen with the feature's name and a close button.</summary>
-    private static Button Card(RectTransform root, string title)
-    {
-        var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 500));
-        Plate(card, CardColor, raycast: true);
-        Text("Title", card, new Vector2(0, 120), new Vector2(700, 120), 56, Color.Black).Text = title;
-        var close = Place("Close", card, new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(300, 110));
-        Plate(close, CloseColor, raycast: true);
-        Text("Label", close, Vector2.Zero, new Vector2(300, 110), 40, Color.White).Text = "Close";
-        return close.SceneObject.AddComponent<Button>();
     }
 
     /// <summary>The limit zone keeps the card clear of the HUD strip and the screen's edges; the pivot stands at the city.</summary>
