@@ -8,7 +8,7 @@ namespace Halvern.Scenes;
 
 /// <summary>
 /// The missions screens composed in code on the 1080×1920 reference screen: the mini missions down the
-/// left edge under the level badge, the bottom bar's button that opens the missions centre, and the centre, a card over a dimmed map with the points
+/// left edge under the level badge, the bottom bar's buttons that open the daily rewards and the missions centre, and the centre, a card over a dimmed map with the points
 /// track at its top and the mission plates scrolling below it.
 /// </summary>
 public static class MissionScreens
@@ -205,23 +205,29 @@ public static class MissionScreens
 
     public static readonly Color MarkColor = Color.FromBytes(0xE5, 0x39, 0x35);
 
-    /// <summary>The bottom bar above the banner strip, with the missions-centre button in the last of its five places.</summary>
+    /// <summary>The bottom bar above the banner strip: the daily-rewards button in the second of its five places, the missions-centre button in the last.</summary>
     public static void BottomPanels(UIPBottomPanels bar, RectTransform root)
     {
-        // Only the button is drawn: the bar's other places are empty, so the map shows through them.
+        // Only the buttons are drawn: the bar's other places are empty, so the map shows through them.
         var strip = Place("Bar", root, new Vector2(0.5f, 0), new Vector2(0, Engine.Services.Overlays.BannerStrip.Height), new Vector2(1080, BAR_HEIGHT));
-        var place = Place("MissionsCenter", strip, new Vector2(0, 0.5f), new Vector2((1080f * 4.5f / 5f) - (BAR_BUTTON / 2f), 0), new Vector2(BAR_BUTTON, BAR_BUTTON));
-        var button = place.SceneObject.AddComponent<UIEBottomButton>();
-        button._mainButton = place.SceneObject.AddComponent<Engine.UI.Button>();
-        place.SceneObject.AddComponent<Engine.UI.Image>().Color = new Color(1f, 1f, 1f, 0f);
-        button._tutorClickPosRt = place;
-        button._availablePartSmoothSwitch = Part("Available", place, AdButtonColor, IconShape.Check);
-        button._notAvailablePartSmoothSwitch = Part("Locked", place, LockedEntryColor, IconShape.Lock);
-        var mark = Place("Mark", place, new Vector2(1, 1), new Vector2(6, 6), new Vector2(48, 48));
+        bar._dailyThingsButton = BottomButton(strip, "DailyThings", 1, IconShape.Star);
+        bar._missionsCenterButton = BottomButton(strip, "MissionsCenter", 4, IconShape.Check);
+    }
+
+    private static UIEBottomButton BottomButton(RectTransform strip, string name, int place, IconShape shape)
+    {
+        var rect = Place(name, strip, new Vector2(0, 0.5f), new Vector2((1080f * (place + 0.5f) / 5f) - (BAR_BUTTON / 2f), 0), new Vector2(BAR_BUTTON, BAR_BUTTON));
+        var button = rect.SceneObject.AddComponent<UIEBottomButton>();
+        button._mainButton = rect.SceneObject.AddComponent<Engine.UI.Button>();
+        rect.SceneObject.AddComponent<Engine.UI.Image>().Color = new Color(1f, 1f, 1f, 0f);
+        button._tutorClickPosRt = rect;
+        button._availablePartSmoothSwitch = Part("Available", rect, AdButtonColor, shape);
+        button._notAvailablePartSmoothSwitch = Part("Locked", rect, LockedEntryColor, IconShape.Lock);
+        var mark = Place("Mark", rect, new Vector2(1, 1), new Vector2(6, 6), new Vector2(48, 48));
         Plate(mark, MarkColor, 24f);
         mark.SceneObject.AddComponent<Engine.UI.CanvasGroup>();
         button._notificationSmoothSwitch = mark.SceneObject.AddComponent<Orlick.Utilities.UISmoothActiveStateSwitchWithFade>();
-        bar._missionsCenterButton = button;
+        return button;
     }
 
     /// <summary>Three mission panels one under the other; a done one turns green and shows its claim button.</summary>

@@ -9,19 +9,24 @@ using R3;
 namespace Halvern.UI;
 
 /// <summary>
-/// The bar at the bottom of the gameplay window. For now it holds the missions-centre button only: it
-/// unlocks at its level, opens the centre and is marked while a daily mission or reward waits to be
-/// claimed. Its buttons play the bar's own click sound.
+/// The bar at the bottom of the gameplay window. For now it holds the daily-rewards and missions-centre
+/// buttons: each unlocks at its level and opens its screen; the first is marked while today's reward
+/// waits, the second while a daily mission or reward waits to be claimed. Its buttons play the bar's own
+/// click sound.
 /// </summary>
 public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
 {
     // Authored.
+    internal UIEBottomButton? _dailyThingsButton;
     internal UIEBottomButton? _missionsCenterButton;
 
     private readonly CompositeDisposable _clickSounds = new();
     private MData? _mData;
     private MConfig? _mConfig;
+    private MDailyReward? _mDailyReward;
     private MMissions? _mMissions;
+
+    public RectTransform? DailyThingsButtonRt => _dailyThingsButton?.TutorClickPosRt;
 
     public RectTransform? MissionsCenterButtonRt => _missionsCenterButton?.TutorClickPosRt;
 
@@ -29,6 +34,7 @@ public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
     {
         _mData = await Managers.ResolveAsync<MData>();
         _mConfig = await Managers.ResolveAsync<MConfig>();
+        _mDailyReward = await Managers.ResolveAsync<MDailyReward>();
         _mMissions = await Managers.ResolveAsync<MMissions>();
         // The sounds last as long as the bar, across its hidings.
         foreach (var button in ChildButtons)
@@ -46,14 +52,35 @@ public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
 
     protected override void OnShowBegin()
     {
-        if (_missionsCenterButton == null || _mData == null || _mConfig == null || _mMissions == null)
+        if (_mData == null || _mConfig == null)
         {
             return;
         }
 
         _mData.TotalLevelsGained
-            .Subscribe((this, _mConfig.Core.MissionsCenterUnlockLevel), static (level, s) => s.Item1._missionsCenterButton!.SetAvailableState(level >= s.MissionsCenterUnlockLevel))
+            .Subscribe(this, static (level, bar) =>
+            {
+                var core = bar._mConfig!.Core;
+                bar._dailyThingsButton?.SetAvailableState(level >= core.DailyThingsUnlockLevel);
+                bar._missionsCenterButton?.SetAvailableState(level >= core.MissionsCenterUnlockLevel);
+            })
             .AddTo(ShowtimeDisposables);
+        if (_dailyThingsButton != null && _mDailyReward != null)
+        {
+            _mDailyReward.HasNotReceivedReward
+                .DistinctUntilChanged()
+                .Subscribe(_dailyThingsButton, static (waiting, button) => button.SetNotificationState(waiting))
+                .AddTo(ShowtimeDisposables);
+            _dailyThingsButton.MainButton?.Clicked
+                .Subscribe(static _ => UIM.ShowPanel<UIPDailyRewards>(true).RunParallel())
+                .AddTo(ButtonsBindingsDisposables);
+        }
+
+        if (_missionsCenterButton == null || _mMissions == null)
+        {
+            return;
+        }
+
         _missionsCenterButton.MainButton?.Clicked
             .Subscribe(static _ => UIM.ShowPanel<UIPMissionsCenter>(true).RunParallel())
             .AddTo(ButtonsBindingsDisposables);
