@@ -18,18 +18,18 @@ namespace Halvern.Scenes;
 public static class DailyRewardsScreens
 {
     public const float CARD_WIDTH = 960f;
-    public const float CARD_HEIGHT = 1640f;
-    public const float CARD_Y = -40f;
-    public const float MILESTONES_Y = 210f;
+    public const float CARD_HEIGHT = 1560f;
+    public const float CARD_Y = 40f;
+    public const float MILESTONES_Y = 200f;
     public const float MILESTONE_SIZE = 96f;
-    public const float MILESTONE_STEP = 210f;
+    public const float MILESTONE_STEP = 186f;
     public const float MILESTONES_LEFT = 60f;
     public const float BAR_HEIGHT = 26f;
-    public const float ENTRY_HEIGHT = 340f;
+    public const float ENTRY_HEIGHT = 320f;
     public const float ENTRY_WIDTH = 280f;
     public const float WIDE_ENTRY_WIDTH = 580f;
     public const float ENTRY_GAP = 20f;
-    public const float ENTRIES_TOP = 330f;
+    public const float ENTRIES_TOP = 300f;
     public const float ENTRIES_LEFT = 40f;
     public const float OUTLINE = 10f;
     public const float SLOT_WIDTH = 250f;
@@ -151,8 +151,8 @@ public static class DailyRewardsScreens
 
     private static (Image Icon, Label Description, RectTransform Slot) Slot(RectTransform slots, string name)
     {
-        var slot = Place(name, slots, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SLOT_WIDTH, 240));
-        var icon = Place("Icon", slot, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(140, 140)).SceneObject.AddComponent<Image>();
+        var slot = Place(name, slots, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SLOT_WIDTH, 220));
+        var icon = Place("Icon", slot, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(130, 130)).SceneObject.AddComponent<Image>();
         icon.RaycastTarget = false;
         var description = Text("Description", slot, new Vector2(0, 10), new Vector2(SLOT_WIDTH, 60), 34, InkColor, new Vector2(0.5f, 0));
         (description.AutoSize, description.MinFontSize, description.MaxFontSize) = (true, 20, 34);
