@@ -1,3 +1,4 @@
+using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Configs;
 using Halvern.Scenes;
@@ -8,7 +9,7 @@ using R3;
 
 namespace Halvern.Tests.Game.UI.Features;
 
-/// <summary>The bottom bar's missions-centre button.</summary>
+/// <summary>The bottom bar's daily-rewards and missions-centre buttons.</summary>
 public sealed class BottomBarTests
 {
     [Fact]
@@ -18,6 +19,7 @@ public sealed class BottomBarTests
         var sets = new SetsScene(host, c => CentreScene.FixedRoads(c, 20, 1, 5), tune: c => c.Core.MissionsCenterUnlockLevel = 2);
         sets.Data.TotalLevelsGained.Value = 1;
         sets.Economy.PlayedContinent();
+        new SceneObject("MDailyReward").AddComponent<MDailyReward>();
         var ui = UiScene.Clear(host, UiScene.Row<UIPBottomPanels>(compose: MissionScreens.BottomPanels));
         var bar = ui.Screen<UIPBottomPanels>();
         host.Run(0.5);
@@ -42,5 +44,32 @@ public sealed class BottomBarTests
         host.Run(0.5);
         Assert.False(button._notificationSmoothSwitch.SceneObject.ActiveSelf);
         Assert.Same(button.TutorClickPosRt, bar.MissionsCenterButtonRt);
+    }
+
+    [Fact]
+    public void The_daily_rewards_button_unlocks_at_its_level_and_is_marked_while_todays_reward_waits()
+    {
+        using var host = new TestHost();
+        var sets = new SetsScene(host, c => CentreScene.FixedRoads(c, 20, 1), tune: c => c.Core.DailyThingsUnlockLevel = 3);
+        sets.Data.TotalLevelsGained.Value = 2;
+        sets.Economy.PlayedContinent();
+        var daily = new SceneObject("MDailyReward").AddComponent<MDailyReward>();
+        host.RunUntil(() => Orlick.Core.ManagersCore.Managers.Resolve<MDailyReward>() != null, maxSeconds: 1);
+        var ui = UiScene.Clear(host, UiScene.Row<UIPBottomPanels>(compose: MissionScreens.BottomPanels));
+        var bar = ui.Screen<UIPBottomPanels>();
+        host.Run(0.5);
+        bar.Show(false).Wait(0);
+        host.Run(0.5);
+        var button = bar._dailyThingsButton!;
+
+        Assert.False(button.MainButton!.Interactable);
+        Assert.True(button._notificationSmoothSwitch!.SceneObject.ActiveSelf);
+
+        sets.Data.TotalLevelsGained.Value = 3;
+        daily.ClaimCurrentReward();
+        host.Run(0.5);
+        Assert.True(button.MainButton.Interactable);
+        Assert.False(button._notificationSmoothSwitch.SceneObject.ActiveSelf);
+        Assert.Same(button.TutorClickPosRt, bar.DailyThingsButtonRt);
     }
 }
