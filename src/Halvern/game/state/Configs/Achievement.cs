@@ -10,8 +10,8 @@ public sealed class Achievement
     public bool IsIncremental;
 
     /// <summary>
-    /// How many steps an incremental achievement counts. Only the desktop's games services read it: the
-    /// phone's services hold their own.
+    /// How many steps an incremental achievement counts (a one-step one, 1). Only the desktop's games
+    /// services read it: the phone's services hold their own.
     /// </summary>
     public int Steps;
 }
