@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Localization;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Services.Overlays;
 using Engine.UI;
 using Halvern.Configs;
 using Halvern.UI;
@@ -17,7 +18,10 @@ namespace Halvern.Scenes;
 public static class ShopScreens
 {
     public const float CARD_WIDTH = 1000f;
-    public const float CARD_HEIGHT = 1640f;
+    public const float CARD_TOP = HudScreens.COUNTERS_TOP + HudScreens.COUNTER_HEIGHT + 40;
+
+    /// <summary>The card ends above the banner strip.</summary>
+    public const float CARD_HEIGHT = 1920f - CARD_TOP - BannerStrip.Height - 30;
     public const float ROW_WIDTH = 900f;
     public const float ROW_HEIGHT = 180f;
 
@@ -28,7 +32,6 @@ public static class ShopScreens
     public static readonly Color FailedColor = Color.FromBytes(0xD9, 0x4B, 0x3F);
     public static readonly Color SelectedColor = Color.FromBytes(0xF6, 0xC3, 0x2E);
 
-    private const float CARD_TOP = HudScreens.COUNTERS_TOP + HudScreens.COUNTER_HEIGHT + 40;
     private const float TABS_TOP = 300f;
     private const float BUY_WIDTH = 300f;
     private const float BUY_HEIGHT = 110f;
@@ -38,7 +41,7 @@ public static class ShopScreens
         shop._closeOnBackAction = true;
         // The counters strip stays uncovered: the balances are seen changing as the player buys.
         var shade = Stretched("Shade", root);
-        shade.OffsetMax = new Vector2(0, -CARD_TOP + 20);
+        (shade.OffsetMin, shade.OffsetMax) = (new Vector2(0, BannerStrip.Height), new Vector2(0, -CARD_TOP + 20));
         Plate(shade, ShadeColor, 0f, raycast: true);
         var card = Top("Card", root, (1080 - CARD_WIDTH) / 2, CARD_TOP, CARD_WIDTH, CARD_HEIGHT);
         Plate(card, HudScreens.CardColor, 40f, raycast: true);

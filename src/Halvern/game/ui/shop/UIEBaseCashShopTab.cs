@@ -37,6 +37,9 @@ public abstract class UIEBaseCashShopTab : MBWithLog
 
     public bool IsShown => Canvas is { Enabled: true };
 
+    /// <summary>Set up with the managers; a tab asked to show before stays hidden.</summary>
+    public bool IsInitialized { get; private set; }
+
     public void Init(MConfig config, MData data, MAnalytics? analytics, MMeta meta, MCashShop cashShop, MGiftFxSpawn? giftFx)
     {
         (MConfigRef, MDataRef, MAnalyticsRef, MMetaRef, MCashShopRef, MGiftFxRef) = (config, data, analytics, meta, cashShop, giftFx);
@@ -47,10 +50,16 @@ public abstract class UIEBaseCashShopTab : MBWithLog
 
         OnInitialized();
         SetLayoutEnabled(false);
+        IsInitialized = true;
     }
 
     public void Show()
     {
+        if (!IsInitialized)
+        {
+            return;
+        }
+
         ShowtimeDisposable.Clear();
         if (Scroll != null)
         {
@@ -73,6 +82,11 @@ public abstract class UIEBaseCashShopTab : MBWithLog
 
     public void Hide()
     {
+        if (!IsInitialized)
+        {
+            return;
+        }
+
         if (Canvas != null)
         {
             Canvas.Enabled = false;

@@ -87,7 +87,14 @@ public sealed class UIPShop : UIPopUpPanel, IWindowDependentPanel, IWithClosingI
         _mAnalytics?.TrackShopTabOpenedFor(name, GameTime.RealtimeSinceStartup - _tabOpenedTime);
     }
 
-    protected override async Task OnCreation()
+    /// <summary>The tabs are set up without holding back the screens made after the shop.</summary>
+    protected override Task OnCreation()
+    {
+        SetUp().RunParallel();
+        return Task.CompletedTask;
+    }
+
+    private async Task SetUp()
     {
         var config = await Managers.ResolveAsync<MConfig>();
         var data = await Managers.ResolveAsync<MData>();
@@ -107,6 +114,11 @@ public sealed class UIPShop : UIPopUpPanel, IWindowDependentPanel, IWithClosingI
         foreach (var tab in _tabDictionary.Values)
         {
             tab.Init(config, data, _mAnalytics, meta, cashShop, giftFx);
+        }
+
+        if (IsOpen.Value)
+        {
+            SetTabActive(_lastOpenedTab, onShopOpen: true);
         }
     }
 

@@ -139,6 +139,22 @@ public sealed class LimitedRewardButtonTests
     }
 
     [Fact]
+    public void A_new_host_and_the_games_start_forget_the_shared_counters()
+    {
+        var placement = "Restarted " + Guid.NewGuid();
+        using (new TestHost())
+        {
+            UIERewardButton.RegisterSharedClaimsState(placement, 4, 400, new ReactiveProperty<DateTime>(), new ReactiveProperty<int>());
+        }
+
+        using var host = new TestHost(fakeServices: true);
+        Assert.Equal(1, UIERewardButton.RegisterSharedClaimsState(placement, 1, 10, new ReactiveProperty<DateTime>(), new ReactiveProperty<int>()).MaxClaims);
+        UIERewardButton.RegisterSharedClaimsState(placement, 5, 10, new ReactiveProperty<DateTime>(), new ReactiveProperty<int>());
+        host.StartGame();
+        Assert.Equal(2, UIERewardButton.RegisterSharedClaimsState(placement, 2, 10, new ReactiveProperty<DateTime>(), new ReactiveProperty<int>()).MaxClaims);
+    }
+
+    [Fact]
     public void Two_buttons_of_a_placement_count_in_one_counter()
     {
         using var game = new HudGame();
