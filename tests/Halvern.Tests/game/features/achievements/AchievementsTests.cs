@@ -3,6 +3,7 @@ using Engine.Services;
 using Engine.Services.Games;
 using Halvern.AppManagers;
 using Halvern.Configs;
+using Halvern.Map;
 using Halvern.Tests.Game.Services.Device;
 using Halvern.Tests.Game.State;
 using Halvern.Tests.Game.State.PlayerData;
@@ -246,6 +247,18 @@ public sealed class AchievementsTests : PlayServicesTestBase
                 Assert.True(achievement.Steps > 0, name + i);
             }
         }
+    }
+
+    [Fact]
+    public void Every_continent_with_an_achievement_is_a_playable_one_and_the_last_continent_is_still_to_come()
+    {
+        var continents = ContinentMapFile.LoadAll(AssetsFolder.Locate(ContinentMapFile.FolderName));
+
+        var withAchievement = continents.Where(c => MAchievements.GetContinentAchievement(c.UniqueID) != AchievementId.Null).ToList();
+        Assert.Equal([0, 2, 4, 5], withAchievement.Select(c => c.UniqueID));
+        Assert.All(withAchievement, c => Assert.False(c.ComingSoon));
+        Assert.True(continents[^1].ComingSoon);
+        Assert.Single(continents, c => c.ComingSoon);
     }
 
     private static Achievement Find(AchievementsConfig config, string id) => config.Achievements.Single(a => a.Id.ToString() == id);
