@@ -83,6 +83,8 @@ public static class MainScene
         var meta = Manager<MMeta>(managers);
         Manager<MMissions>(managers);
         Manager<MCashShop>(managers);
+        Manager<MGachaItems>(managers);
+        Manager<MSlots>(managers);
         Manager<MRaceEvent>(managers);
         Manager<MDailyReward>(managers);
         SoundManager(managers, library.Get<SoundsConfig>());
@@ -164,7 +166,6 @@ public static class MainScene
     /// <summary>Every neighbour slot: the game's own manager where it has one, else a stand-in that says it is missing.</summary>
     private static void FillNeighbours()
     {
-        Neighbours.Gacha = new MissingNeighbour("collectible items");
         Neighbours.OfflineIncomeScreens = new MissingNeighbour("offline-income popup or continent selection");
     }
 

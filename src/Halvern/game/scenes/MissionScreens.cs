@@ -205,25 +205,27 @@ public static class MissionScreens
 
     public static readonly Color MarkColor = Color.FromBytes(0xE5, 0x39, 0x35);
 
-    /// <summary>The bottom bar above the banner strip: the daily-rewards button in the second of its five places, the missions-centre button in the last.</summary>
+    /// <summary>The bottom bar above the banner strip: the daily-rewards button in the second of its five places, the inventory button in the middle, the missions-centre button in the last.</summary>
     public static void BottomPanels(UIPBottomPanels bar, RectTransform root)
     {
-        // Only the buttons are drawn: the bar's other places are empty, so the map shows through them.
+        // Only the built features' buttons are drawn: the bar's other places are empty, so the map shows through them.
         var strip = Place("Bar", root, new Vector2(0.5f, 0), new Vector2(0, Engine.Services.Overlays.BannerStrip.Height), new Vector2(1080, BAR_HEIGHT));
-        bar._dailyThingsButton = BottomButton(strip, "DailyThings", 1, IconShape.Star);
-        bar._missionsCenterButton = BottomButton(strip, "MissionsCenter", 4, IconShape.Check);
+        bar._dailyThingsButton = BarButton("DailyThings", strip, 1, IconShape.Star);
+        bar._inventoryButton = BarButton("Inventory", strip, 2, IconShape.Ticket);
+        bar._missionsCenterButton = BarButton("MissionsCenter", strip, 4, IconShape.Check);
     }
 
-    private static UIEBottomButton BottomButton(RectTransform strip, string name, int place, IconShape shape)
+    /// <summary>A bar button in the given one of the bar's five places, with its unlocked and locked looks and its mark.</summary>
+    private static UIEBottomButton BarButton(string name, RectTransform strip, int slot, IconShape icon)
     {
-        var rect = Place(name, strip, new Vector2(0, 0.5f), new Vector2((1080f * (place + 0.5f) / 5f) - (BAR_BUTTON / 2f), 0), new Vector2(BAR_BUTTON, BAR_BUTTON));
-        var button = rect.SceneObject.AddComponent<UIEBottomButton>();
-        button._mainButton = rect.SceneObject.AddComponent<Engine.UI.Button>();
-        rect.SceneObject.AddComponent<Engine.UI.Image>().Color = new Color(1f, 1f, 1f, 0f);
-        button._tutorClickPosRt = rect;
-        button._availablePartSmoothSwitch = Part("Available", rect, AdButtonColor, shape);
-        button._notAvailablePartSmoothSwitch = Part("Locked", rect, LockedEntryColor, IconShape.Lock);
-        var mark = Place("Mark", rect, new Vector2(1, 1), new Vector2(6, 6), new Vector2(48, 48));
+        var place = Place(name, strip, new Vector2(0, 0.5f), new Vector2((1080f * (slot + 0.5f) / 5f) - (BAR_BUTTON / 2f), 0), new Vector2(BAR_BUTTON, BAR_BUTTON));
+        var button = place.SceneObject.AddComponent<UIEBottomButton>();
+        button._mainButton = place.SceneObject.AddComponent<Engine.UI.Button>();
+        place.SceneObject.AddComponent<Engine.UI.Image>().Color = new Color(1f, 1f, 1f, 0f);
+        button._tutorClickPosRt = place;
+        button._availablePartSmoothSwitch = Part("Available", place, AdButtonColor, icon);
+        button._notAvailablePartSmoothSwitch = Part("Locked", place, LockedEntryColor, IconShape.Lock);
+        var mark = Place("Mark", place, new Vector2(1, 1), new Vector2(6, 6), new Vector2(48, 48));
         Plate(mark, MarkColor, 24f);
         mark.SceneObject.AddComponent<Engine.UI.CanvasGroup>();
         button._notificationSmoothSwitch = mark.SceneObject.AddComponent<Orlick.Utilities.UISmoothActiveStateSwitchWithFade>();

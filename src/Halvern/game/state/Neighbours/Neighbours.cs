@@ -3,7 +3,7 @@ using Engine;
 namespace Halvern.AppManagers;
 
 /// <summary>
-/// The managers of the items and the offline-income screens, as the
+/// The manager of the offline-income screens, as the
 /// economy, gifts, shop, sound, map, upgrade popups and race window reach them. The main scene fills every slot, with a
 /// <see cref="MissingNeighbour"/> where the game has no such manager yet; a slot is empty only
 /// outside a started game, and every caller says what it does then. Cleared with every host.
@@ -12,13 +12,10 @@ public static class Neighbours
 {
     static Neighbours() => GameHost.RegisterStaticReset(Clear);
 
-    public static IGachaItems? Gacha { get; set; }
-
     public static IOfflineIncomeScreens? OfflineIncomeScreens { get; set; }
 
     private static void Clear()
     {
-        Gacha = null;
         OfflineIncomeScreens = null;
     }
 }

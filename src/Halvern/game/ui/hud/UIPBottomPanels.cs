@@ -1,6 +1,7 @@
 using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Configs;
+using Halvern.Scenes;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
 using Orlick.Core.UI;
@@ -9,24 +10,29 @@ using R3;
 namespace Halvern.UI;
 
 /// <summary>
-/// The bar at the bottom of the gameplay window. For now it holds the daily-rewards and missions-centre
-/// buttons: each unlocks at its level and opens its screen; the first is marked while today's reward
-/// waits, the second while a daily mission or reward waits to be claimed. Its buttons play the bar's own
-/// click sound.
+/// The bar at the bottom of the gameplay window. For now it holds the daily-rewards, inventory and
+/// missions-centre buttons: each unlocks at its level and opens its screen; the daily rewards' is marked
+/// while today's reward waits, the inventory's while an item can be upgraded or a spin is available, the
+/// centre's while a daily mission or reward waits to be claimed. Its buttons play the bar's own click sound.
 /// </summary>
 public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
 {
     // Authored.
     internal UIEBottomButton? _dailyThingsButton;
+    internal UIEBottomButton? _inventoryButton;
     internal UIEBottomButton? _missionsCenterButton;
 
     private readonly CompositeDisposable _clickSounds = new();
     private MData? _mData;
     private MConfig? _mConfig;
     private MDailyReward? _mDailyReward;
+    private MGachaItems? _mGachaItems;
+    private MSlots? _mSlots;
     private MMissions? _mMissions;
 
     public RectTransform? DailyThingsButtonRt => _dailyThingsButton?.TutorClickPosRt;
+
+    public RectTransform? InventoryButtonRt => _inventoryButton?.TutorClickPosRt;
 
     public RectTransform? MissionsCenterButtonRt => _missionsCenterButton?.TutorClickPosRt;
 
@@ -35,6 +41,8 @@ public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
         _mData = await Managers.ResolveAsync<MData>();
         _mConfig = await Managers.ResolveAsync<MConfig>();
         _mDailyReward = await Managers.ResolveAsync<MDailyReward>();
+        _mGachaItems = await Managers.ResolveAsync<MGachaItems>();
+        _mSlots = await Managers.ResolveAsync<MSlots>();
         _mMissions = await Managers.ResolveAsync<MMissions>();
         // The sounds last as long as the bar, across its hidings.
         foreach (var button in ChildButtons)
@@ -52,35 +60,62 @@ public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
 
     protected override void OnShowBegin()
     {
-        if (_mData == null || _mConfig == null)
+        BindDailyThingsButton();
+        BindInventoryButton();
+        BindMissionsCenterButton();
+    }
+
+    private void BindDailyThingsButton()
+    {
+        if (_dailyThingsButton == null || _mData == null || _mConfig == null || _mDailyReward == null)
         {
             return;
         }
 
         _mData.TotalLevelsGained
-            .Subscribe(this, static (level, bar) =>
-            {
-                var core = bar._mConfig!.Core;
-                bar._dailyThingsButton?.SetAvailableState(level >= core.DailyThingsUnlockLevel);
-                bar._missionsCenterButton?.SetAvailableState(level >= core.MissionsCenterUnlockLevel);
-            })
+            .Subscribe((this, _mConfig.Core.DailyThingsUnlockLevel), static (level, s) => s.Item1._dailyThingsButton!.SetAvailableState(level >= s.DailyThingsUnlockLevel))
             .AddTo(ShowtimeDisposables);
-        if (_dailyThingsButton != null && _mDailyReward != null)
-        {
-            _mDailyReward.HasNotReceivedReward
-                .DistinctUntilChanged()
-                .Subscribe(_dailyThingsButton, static (waiting, button) => button.SetNotificationState(waiting))
-                .AddTo(ShowtimeDisposables);
-            _dailyThingsButton.MainButton?.Clicked
-                .Subscribe(static _ => UIM.ShowPanel<UIPDailyRewards>(true).RunParallel())
-                .AddTo(ButtonsBindingsDisposables);
-        }
+        _mDailyReward.HasNotReceivedReward
+            .DistinctUntilChanged()
+            .Subscribe(_dailyThingsButton, static (waiting, button) => button.SetNotificationState(waiting))
+            .AddTo(ShowtimeDisposables);
+        _dailyThingsButton.MainButton?.Clicked
+            .Subscribe(static _ => UIM.ShowPanel<UIPDailyRewards>(true).RunParallel())
+            .AddTo(ButtonsBindingsDisposables);
+    }
 
-        if (_missionsCenterButton == null || _mMissions == null)
+    private void BindInventoryButton()
+    {
+        if (_inventoryButton == null || _mData == null || _mConfig == null || _mGachaItems == null || _mSlots == null)
         {
             return;
         }
 
+        var unlocked = _mData.TotalLevelsGained
+            .Select(_mConfig.Core.InventoryUnlockLevel, static (level, unlock) => level >= unlock);
+        unlocked
+            .Subscribe(_inventoryButton, static (available, button) => button.SetAvailableState(available))
+            .AddTo(ShowtimeDisposables);
+        _inventoryButton.MainButton?.Clicked
+            .Subscribe(static _ => UIM.ShowWindowWithTransition<UIWInventory>(GameScreens.CROSS_FADE).RunParallel())
+            .AddTo(ButtonsBindingsDisposables);
+        _mGachaItems.HasUpgradableItem
+            .CombineLatest(_mSlots.HasAvailableSpin, unlocked, static (upgradable, spin, open) => (upgradable || spin) && open)
+            .DistinctUntilChanged()
+            .Subscribe(_inventoryButton, static (marked, button) => button.SetNotificationState(marked))
+            .AddTo(ShowtimeDisposables);
+    }
+
+    private void BindMissionsCenterButton()
+    {
+        if (_missionsCenterButton == null || _mData == null || _mConfig == null || _mMissions == null)
+        {
+            return;
+        }
+
+        _mData.TotalLevelsGained
+            .Subscribe((this, _mConfig.Core.MissionsCenterUnlockLevel), static (level, s) => s.Item1._missionsCenterButton!.SetAvailableState(level >= s.MissionsCenterUnlockLevel))
+            .AddTo(ShowtimeDisposables);
         _missionsCenterButton.MainButton?.Clicked
             .Subscribe(static _ => UIM.ShowPanel<UIPMissionsCenter>(true).RunParallel())
             .AddTo(ButtonsBindingsDisposables);
