@@ -182,6 +182,36 @@ public sealed class DailyRewardsScreenTests
         }
     }
 
+    [Theory]
+    [InlineData("English", "DAY 1", "Skip 2H")]
+    [InlineData("Deutsch", "TAG 1", "Überspringen 2STD")]
+    public void The_day_and_hour_words_are_upper_cased_in_the_current_language(string language, string day, string skip)
+    {
+        using var g = new DailyRewardsGame();
+        g.Host.Host.Localization.SetLanguage(language);
+
+        g.Open();
+
+        Assert.Equal(day, g.View._rewards[0]._dayText!.Text);
+        Assert.Equal(skip, g.View._skipButtonNew!.text);
+    }
+
+    [Fact]
+    public void With_the_debug_switch_a_skip_takes_all_but_a_quarter_minute_of_the_day()
+    {
+        using var g = new DailyRewardsGame();
+        Managers.Resolve<MConfig>()!.Dev.SkipFullDailyRewardTimeForAd = true;
+        g.SetRewardedReady();
+        g.Open();
+        g.Claim();
+        var start = g.Data.DailyRewardCurrentDayStartTime.Value;
+
+        g.Skip();
+
+        Assert.Equal(start.AddSeconds(-86385), g.Data.DailyRewardCurrentDayStartTime.Value);
+        Assert.False(g.Daily.HasNotReceivedReward.Value);
+    }
+
     [Fact]
     public void A_level_up_while_the_popup_is_open_refreshes_the_gift_descriptions()
     {
