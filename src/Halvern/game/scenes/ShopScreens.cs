@@ -105,7 +105,33 @@ public static class ShopScreens
             Add(tab, tab._slotTicketsItems, Item<UIECashShopBaseItem>(content, type, Options.ForCrystalsOnly, IconShape.Ticket, HudScreens.KeysColor));
         }
 
+        ChestSection(content);
         return tab;
+    }
+
+    /// <summary>The premium chest at the foot of the Money tab: its cards and money on the left, its price on the buy button.</summary>
+    private static void ChestSection(RectTransform content)
+    {
+        Header(content, "Shop/Chests");
+        var row = Place("PremiumChest", content, new Vector2(0, 1), Vector2.Zero, new Vector2(ROW_WIDTH, 240));
+        Plate(row, RowColor, 28f, raycast: true);
+        Icon(Place("Icon", row, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(150, 150)), IconShape.Star, HudScreens.CrystalsColor);
+        var section = row.SceneObject.AddComponent<UIEShopGachaCasesSection>();
+        section._premiumCaseCardsCountText = Text("Cards", row, new Vector2(205, 40), new Vector2(ROW_WIDTH - BUY_WIDTH - 250, 70), 42, InkColor, new Vector2(0, 0.5f));
+        section._premiumCaseCardsCountText.Alignment = UiAlignment.Left;
+        section._premiumCaseMoneyAmountText = Text("Money", row, new Vector2(205, -40), new Vector2(ROW_WIDTH - BUY_WIDTH - 250, 70), 42, InkColor, new Vector2(0, 0.5f));
+        section._premiumCaseMoneyAmountText.Alignment = UiAlignment.Left;
+        (section._premiumCaseMoneyAmountText.AutoSize, section._premiumCaseMoneyAmountText.MinFontSize, section._premiumCaseMoneyAmountText.MaxFontSize) = (true, 24, 42);
+        var buy = Place("Buy", row, new Vector2(1, 0.5f), new Vector2(-25, 0), new Vector2(BUY_WIDTH, BUY_HEIGHT));
+        section._premiumCaseBuyButton = buy.SceneObject.AddComponent<Button>();
+        var enough = Stretched("Enough", buy);
+        Plate(enough, HudScreens.PlusColor, BUY_HEIGHT / 2, raycast: true);
+        section._premiumCaseCostText1 = Cost(enough);
+        section._premiumCaseAvailableGo = enough.SceneObject;
+        var notEnough = Stretched("NotEnough", buy);
+        Plate(notEnough, HudScreens.NotEnoughColor, BUY_HEIGHT / 2, raycast: true);
+        section._premiumCaseCostText2 = Cost(notEnough);
+        section._premiumCaseNotAvailableGo = notEnough.SceneObject;
     }
 
     private static UIECashShopTabSkins SkinsTab(RectTransform area)
