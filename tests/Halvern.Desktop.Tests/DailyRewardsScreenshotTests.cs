@@ -1,11 +1,12 @@
 using System.Numerics;
 using Engine.Rendering;
-using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Configs;
 using Halvern.Scenes;
 using Halvern.UI;
+using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
+using Orlick.Core.UI;
 using Orlick.Core.UI.Manager;
 
 namespace Halvern.Desktop.Tests;
@@ -22,39 +23,29 @@ public class DailyRewardsScreenshotTests
         w.Test.StartGame();
         w.RunUntil(() => w.Test.Steps.Contains("12_game_fully_launched"));
         var screens = Managers.Resolve<UIManager>()!;
-        w.RunUntil(() => screens.ResolveUIEntity<UIPDailyRewards>() != null && Managers.Resolve<MDailyReward>() != null);
-        var popup = screens.ResolveUIEntity<UIPDailyRewards>()!;
-        popup.Show(false).Wait(0);
+        w.RunUntil(() => Managers.Resolve<MDailyReward>() != null);
+        UIM.ShowPanel<UIPDailyRewards>(false).RunParallel();
+        w.RunUntil(() => screens.ResolveUIEntity<UIPDailyRewards>()?.IsOpen.Value == true);
         w.Run(60);
+        var popup = screens.ResolveUIEntity<UIPDailyRewards>()!;
         var shot = w.Screenshot("daily-rewards");
 
         var view = popup._dailyRewardsView!;
         Assert.True(view._claimPartGo!.ActiveSelf);
         var today = view._rewards[0].SceneObject.RectTransform!;
-        var outline = Centre(screens, today, new Vector2(-(DailyRewardsScreens.ENTRY_WIDTH / 2) - (DailyRewardsScreens.OUTLINE / 2), 0));
+        var outline = UiPlacement.Centre(screens, today, new Vector2(-(DailyRewardsScreens.ENTRY_WIDTH / 2) - (DailyRewardsScreens.OUTLINE / 2), 0));
         ScreenshotAssert.Pixel(DailyRewardsScreens.OutlineColor, shot, outline.X, outline.Y);
-        var plate = Centre(screens, today, new Vector2(-(DailyRewardsScreens.ENTRY_WIDTH / 2) + 7, 0));
+        var plate = UiPlacement.Centre(screens, today, new Vector2(-(DailyRewardsScreens.ENTRY_WIDTH / 2) + 7, 0));
         ScreenshotAssert.Pixel(DailyRewardsScreens.NotClaimedColor, shot, plate.X, plate.Y);
-        var tomorrow = Centre(screens, view._rewards[1].SceneObject.RectTransform!, new Vector2(-(DailyRewardsScreens.ENTRY_WIDTH / 2) - (DailyRewardsScreens.OUTLINE / 2), 0));
+        var tomorrow = UiPlacement.Centre(screens, view._rewards[1].SceneObject.RectTransform!, new Vector2(-(DailyRewardsScreens.ENTRY_WIDTH / 2) - (DailyRewardsScreens.OUTLINE / 2), 0));
         ScreenshotAssert.Pixel(DailyRewardsScreens.CardColor, shot, tomorrow.X, tomorrow.Y);
-        var claim = Centre(screens, view.ClaimButtonRt!, new Vector2(-180, 0));
+        var claim = UiPlacement.Centre(screens, view.ClaimButtonRt!, new Vector2(-180, 0));
         ScreenshotAssert.Pixel(DailyRewardsScreens.ClaimColor, shot, claim.X, claim.Y);
-        var done = Centre(screens, view._milestoneCircles[0].SceneObject.RectTransform!, new Vector2(-33, 0));
+        var done = UiPlacement.Centre(screens, view._milestoneCircles[0].SceneObject.RectTransform!, new Vector2(-33, 0));
         ScreenshotAssert.Pixel(DailyRewardsScreens.ClaimColor, shot, done.X, done.Y);
-        var pending = Centre(screens, view._milestoneCircles[1].SceneObject.RectTransform!, new Vector2(-33, 0));
+        var pending = UiPlacement.Centre(screens, view._milestoneCircles[1].SceneObject.RectTransform!, new Vector2(-33, 0));
         ScreenshotAssert.Pixel(DailyRewardsScreens.NotClaimedColor, shot, pending.X, pending.Y);
-        var close = Centre(screens, popup._closeButton!.SceneObject.RectTransform!, new Vector2(-35, 35));
+        var close = UiPlacement.Centre(screens, popup._closeButton!.SceneObject.RectTransform!, new Vector2(-35, 35));
         ScreenshotAssert.Pixel(MissionScreens.CloseColor, shot, close.X, close.Y);
-    }
-
-    /// <summary>The screen pixel of an element's centre moved by an offset in the element's own units.</summary>
-    private static (int X, int Y) Centre(UIManager screens, RectTransform element, Vector2 offset)
-    {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        element.GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2;
-        var scale = (corners[2].X - corners[0].X) / element.Rect.Width;
-        var p = screens.UiCamera!.WorldToScreenPoint(centre + new Vector3(offset * scale, 0));
-        return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
     }
 }

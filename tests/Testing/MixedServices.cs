@@ -10,7 +10,13 @@ namespace Halvern.Testing;
 /// <summary>The fakes of every outside service but the ones a test wants real (the desktop's, say).</summary>
 public static class MixedServices
 {
-    public static ServiceSet Of(FakeServices fakes, IAdMediation? adMediation = null, IRemoteConfig? remoteConfig = null, IWebRequests? webRequests = null, IConsentManagement? consentManagement = null, IStore? store = null)
+    public static ServiceSet Of(
+        FakeServices fakes,
+        IAdMediation? adMediation = null,
+        IRemoteConfig? remoteConfig = null,
+        IWebRequests? webRequests = null,
+        IConsentManagement? consentManagement = null,
+        IStore? store = null)
     {
         ArgumentNullException.ThrowIfNull(fakes);
         return new ServiceSet

@@ -102,6 +102,7 @@ public static class MainScene
         operations.AddComponent<TryToOpenExitPopupOperation>();
         operations.AddComponent<OpenContinentSelectionModeOperation>();
         operations.AddComponent<Operations>();
+        new SceneObject("FlowSystems").AddComponent<SInGamePopupsClosing>();
 
         new SceneObject("AppCore").AddComponent<AppCore.AppCore>();
         var screens = ScreenManager(GameScreens.Config());
@@ -128,6 +129,7 @@ public static class MainScene
         IncomeTexts(managers, pool, config.Sprites);
         Rewards(managers, pool, core, config.Sprites, builder.Sprites, ui.DefaultBoldFont ?? ui.DefaultFont);
         Manager<MOfflineIncome>(managers);
+        Manager<MNoConnectionBlock>(managers);
         VehicleWorld(managers, builder.Sprites);
         MapSystems();
 
@@ -163,10 +165,14 @@ public static class MainScene
     private static T Manager<T>(Transform parent)
         where T : Orlick.Core.ManagersCore.Manager<T>, new() => new SceneObject(typeof(T).Name, parent).AddComponent<T>();
 
-    /// <summary>Every neighbour slot: the game's own manager where it has one, else a stand-in that says it is missing.</summary>
+    /// <summary>
+    /// Every neighbour slot: the game's own manager where it has one, else a stand-in that says it is missing.
+    /// The HUD's feature slots keep what was put there before the scene was built, so a test can bring its fake.
+    /// </summary>
     private static void FillNeighbours()
     {
-        Neighbours.OfflineIncomeScreens = new MissingNeighbour("offline-income popup or continent selection");
+        Neighbours.ChainOffer ??= new MissingNeighbour("chain offer");
+        Neighbours.ForAdOffers ??= new MissingNeighbour("offers for a rewarded ad");
     }
 
     /// <summary>Music, ambience and sound effects each play from a source of their own.</summary>

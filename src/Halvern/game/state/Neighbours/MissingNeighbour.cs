@@ -1,33 +1,23 @@
 using Engine;
-using Engine.Scenes;
-using Engine.UI;
 using R3;
 
 namespace Halvern.AppManagers;
 
 /// <summary>
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
-/// scene fills the slot; after that it hears of nothing.
+/// scene fills the slot; after that it hears of nothing. No chain or side offer runs.
 /// </summary>
-public sealed class MissingNeighbour : IOfflineIncomeScreens
+public sealed class MissingNeighbour : IChainOffer, IForAdOffers
 {
     public MissingNeighbour(string subsystem)
     {
         Log.Info($"[Neighbours]: The game has no {subsystem} yet; what is asked of it does nothing.");
     }
 
-    public Observable<Button> UiButtonClicked => Observable.Never<Button>();
+    public ReadOnlyReactiveProperty<bool> IsOfferActive { get; } = new ReactiveProperty<bool>(false);
 
-    public Observable<Component> UiEntityShowBegin => Observable.Never<Component>();
+    public ReadOnlyReactiveProperty<int> OfferTimeLeft { get; } = new ReactiveProperty<int>(0);
 
-    public Observable<Component> UiEntityHideBegin => Observable.Never<Component>();
-
-    // Without the popup nothing is paid; the continent's next save during play renews its last active time.
-    public void SetupAndOpen(TimeSpan awayTime, double x1Amount)
-    {
-    }
-
-    public void UpdateContinentsOfflineIncomeStatus()
-    {
-    }
+    /// <summary>No side offer runs, so every offer view stays hidden.</summary>
+    public IAdOffer? GetOffer(AdOfferType type) => null;
 }

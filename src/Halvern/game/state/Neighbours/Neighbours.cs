@@ -3,19 +3,21 @@ using Engine;
 namespace Halvern.AppManagers;
 
 /// <summary>
-/// The manager of the offline-income screens, as the
-/// economy, gifts, shop, sound, map, upgrade popups and race window reach them. The main scene fills every slot, with a
-/// <see cref="MissingNeighbour"/> where the game has no such manager yet; a slot is empty only
+/// The managers of the chain offer and rewarded side offers, as the HUD panels reach them. The main scene fills
+/// every slot, with a <see cref="MissingNeighbour"/> where the game has no such manager yet; a slot is empty only
 /// outside a started game, and every caller says what it does then. Cleared with every host.
 /// </summary>
 public static class Neighbours
 {
     static Neighbours() => GameHost.RegisterStaticReset(Clear);
 
-    public static IOfflineIncomeScreens? OfflineIncomeScreens { get; set; }
+    public static IChainOffer? ChainOffer { get; set; }
+
+    public static IForAdOffers? ForAdOffers { get; set; }
 
     private static void Clear()
     {
-        OfflineIncomeScreens = null;
+        ChainOffer = null;
+        ForAdOffers = null;
     }
 }

@@ -15,9 +15,11 @@ namespace Halvern.Tests.Game.UI.Hud;
 /// <summary>A started game on its continent with the HUD shown, and short ways to its screens.</summary>
 internal sealed class HudGame : IDisposable
 {
-    public HudGame()
+    /// <summary><paramref name="beforeStart"/> runs on the new host before the game starts: a place to put fakes into the neighbour slots.</summary>
+    public HudGame(Action? beforeStart = null)
     {
         Host = new TestHost(fakeServices: true);
+        beforeStart?.Invoke();
         Map = new MapDriver(Host).Launch();
         Host.RunUntil(() => Screens.CurrentWindow.CurrentValue is UIWGameplay && Counters.IsOpen.Value && Level.IsOpen.Value, maxSeconds: 5);
     }
@@ -35,6 +37,10 @@ internal sealed class HudGame : IDisposable
     public UIPLevelPanel Level => Screens.ResolveUIEntity<UIPLevelPanel>()!;
 
     public UIPShop Shop => Screens.ResolveUIEntity<UIPShop>()!;
+
+    public UIPBottomPanels Bar => Screens.ResolveUIEntity<UIPBottomPanels>()!;
+
+    public UIPSidePanels Side => Screens.ResolveUIEntity<UIPSidePanels>()!;
 
     public UIPMiniMissions MiniMissions => Screens.ResolveUIEntity<UIPMiniMissions>()!;
 

@@ -49,7 +49,7 @@ internal sealed class DailyRewardsGame : IDisposable
     {
         Host.RunUntil(() => Bar.IsOpen.Value && Bar._dailyThingsButton!.MainButton!.Interactable, maxSeconds: 3);
         Map.TapUi(Bar.DailyThingsButtonRt!);
-        Host.RunUntil(() => Popup.IsOpen.Value, maxSeconds: 2);
+        Host.RunUntil(() => UIM.ResolveUIEntity<UIPDailyRewards>()?.IsOpen.Value == true, maxSeconds: 2);
         Host.Step();
     }
 
@@ -97,6 +97,6 @@ internal sealed class DailyRewardsGame : IDisposable
 
         prepare?.Invoke(Host);
         Map = new MapDriver(Host).Launch();
-        Host.RunUntil(() => Managers.Resolve<MDailyReward>() != null && UIM.ResolveUIEntity<UIPDailyRewards>() != null, maxSeconds: 5);
+        Host.RunUntil(() => Managers.Resolve<MDailyReward>() != null, maxSeconds: 5);
     }
 }

@@ -21,9 +21,9 @@ public sealed class ShopAllocationTests
         var button = rect.SceneObject.AddComponent<Halvern.UI.UIERewardButton>();
         button._claimsLeftCounterText = SceneObject.CreateUI("Counter", rect).AddComponent<Engine.UI.Label>();
         button._cooldownTimerText = SceneObject.CreateUI("Timer", rect).AddComponent<Engine.UI.Label>();
-        shop.Game.Data.VehicleMergeAdButtonClaimsLeft.Value = 0;
-        shop.Game.Data.VehicleMergeAdButtonResetDate.Value = GameClock.UtcNow;
-        button.InitAsWithMaxClaimsButton("Vehicle merge", 2, 3600, shop.Game.Data.VehicleMergeAdButtonResetDate, shop.Game.Data.VehicleMergeAdButtonClaimsLeft);
+        shop.Game.Data.DailyRewardSkipButtonClaimsLeft.Value = 0;
+        shop.Game.Data.DailyRewardSkipButtonResetDate.Value = GameClock.UtcNow;
+        button.InitAsWithMaxClaimsButton("Allocation test placement", 2, 3600, shop.Game.Data.DailyRewardSkipButtonResetDate, shop.Game.Data.DailyRewardSkipButtonClaimsLeft);
         using var bindings = new CompositeDisposable();
         button.OnParentShowBegin(bindings);
 
