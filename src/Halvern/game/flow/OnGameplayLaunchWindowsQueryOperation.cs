@@ -55,8 +55,9 @@ public sealed class OnGameplayLaunchWindowsQueryOperation : OperationBase
         var config = await Managers.ResolveAsync<MConfig>();
         var gameMode = await Managers.ResolveAsync<MGameMode>();
         var offlineIncome = await Managers.ResolveAsync<MOfflineIncome>();
+        var dailyReward = await Managers.ResolveAsync<MDailyReward>();
         var raceEvent = await Managers.ResolveAsync<MRaceEvent>();
-        if (offlinePopup == null || dailyPopup == null || racePopup == null || data == null || config == null || gameMode == null || offlineIncome == null || raceEvent == null)
+        if (offlinePopup == null || dailyPopup == null || racePopup == null || data == null || config == null || gameMode == null || offlineIncome == null || dailyReward == null || raceEvent == null)
         {
             LogError("A launch popup or a manager it needs is not available; no launch popup is shown");
             return;
@@ -83,8 +84,7 @@ public sealed class OnGameplayLaunchWindowsQueryOperation : OperationBase
         }
 
         var offersSkipped = config.Dev.SkipAllOffers;
-        if (Neighbours.DailyReward is { } daily
-            && (daily.HasNotReceivedReward.CurrentValue || daily.IsTimeLeftLessThanForAd())
+        if ((dailyReward.HasNotReceivedReward.Value || dailyReward.IsTimeLeftLessThanForAd())
             && data.DailyRewardsTutorialCompleted.Value
             && !offersSkipped)
         {

@@ -15,9 +15,10 @@ namespace Halvern.Tests.Game.Flow;
 public sealed class GameFlowEndToEndTests
 {
     [Fact]
-    public void A_fresh_game_comes_in_through_the_empty_window_and_the_cross_fade_with_the_backdrop_before_gameplay_is_announced()
+    public void A_fresh_game_comes_in_through_the_empty_window_and_the_cross_fade_with_the_backdrop_and_offers_the_waiting_daily_reward_a_second_after_and_after_each_resume()
     {
         using var t = new TestHost(fakeServices: true);
+        t.Settings.SetInt(nameof(MData.DailyRewardsTutorialCompleted), 1);
         t.StartGame();
         t.RunUntil(() => Managers.Resolve<UIManager>() != null, maxSeconds: 20);
         var screens = Managers.Resolve<UIManager>()!;
@@ -35,7 +36,9 @@ public sealed class GameFlowEndToEndTests
         using var launched = Events.GameplayLaunched.Subscribe(_ =>
             atLaunch = (screens.CurrentWindow.CurrentValue, screens.ShowedPanels.Any(static p => p is UIPAdBannerBackground), Managers.Resolve<MGameMode>()!.CurrentGameMode.Value == GameMode.ContinentGameplay));
 
-        t.RunUntilStep("12_game_fully_launched", maxSeconds: 20);
+        t.RunUntilStep("10_continent_gameplay_started", maxSeconds: 20);
+        var arrival = GameTime.Time;
+        t.RunUntilStep("12_game_fully_launched", maxSeconds: 2);
 
         var empty = shown.IndexOf(nameof(UIWEmptyLoading));
         Assert.True(empty >= 0 && empty < shown.IndexOf(nameof(UIWGameplay)), string.Join(", ", shown));
@@ -44,6 +47,21 @@ public sealed class GameFlowEndToEndTests
         Assert.IsType<UIWGameplay>(atLaunch.Value.Window);
         Assert.True(atLaunch.Value.Backdrop);
         Assert.True(atLaunch.Value.Connected);
+
+        // The reward of the first day waits from the start.
+        var daily = screens.ResolveUIEntity<UIPDailyRewards>()!;
+        t.RunUntil(() => daily.IsOpen.Value, maxSeconds: 2);
+        Assert.InRange(GameTime.Time - arrival, 1.0, 1.1);
+        var map = new MapDriver(t);
+        t.Run(1);
+        map.TapUi(daily._closeButton!.SceneObject.RectTransform!);
+        t.Run(1);
+        Assert.False(daily.IsOpen.Value);
+
+        t.Host.Pause(true);
+        t.Host.Pause(false);
+        t.Step(5);
+        Assert.True(daily.IsOpen.Value);
         Assert.Empty(t.Messages(LogLevel.Exception));
     }
 

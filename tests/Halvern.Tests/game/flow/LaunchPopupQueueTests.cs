@@ -11,18 +11,17 @@ namespace Halvern.Tests.Game.Flow;
 public sealed class LaunchPopupQueueTests
 {
     [Theory]
-    [InlineData(true, false, true, false, true)]
-    [InlineData(false, true, true, false, true)]
-    [InlineData(false, false, true, false, false)]
-    [InlineData(true, true, false, false, false)]
-    [InlineData(true, true, true, true, false)]
-    public void The_daily_rewards_popup_opens_a_second_after_arrival_when_a_reward_is_due_or_close_after_its_tutorial_and_unless_offers_are_skipped(
-        bool claimable, bool closeToNext, bool tutorialDone, bool skipOffers, bool shown)
+    [InlineData(-60, true, false, true)]
+    [InlineData(7000, true, false, true)]
+    [InlineData(7400, true, false, false)]
+    [InlineData(-60, false, false, false)]
+    [InlineData(-60, true, true, false)]
+    public void The_daily_rewards_popup_opens_a_second_after_arrival_when_a_reward_waits_or_is_under_two_hours_away_after_its_tutorial_and_unless_offers_are_skipped(
+        int secondsLeft, bool tutorialDone, bool skipOffers, bool shown)
     {
         using var t = new TestHost(fakeServices: true);
         var screens = Start(t, tutorialDone);
-        screens.HasNotReceivedReward = claimable;
-        screens.TimeLeftLessThanForAd = closeToNext;
+        StandInScreens.SetDailyRewardIn(TimeSpan.FromSeconds(secondsLeft));
         Managers.Resolve<MConfig>()!.Dev.SkipAllOffers = skipOffers;
 
         t.RunUntilStep("10_continent_gameplay_started", maxSeconds: 20);
@@ -41,7 +40,6 @@ public sealed class LaunchPopupQueueTests
     {
         using var t = new TestHost(fakeServices: true);
         var screens = Start(t, tutorialDone: true);
-        screens.HasNotReceivedReward = true;
         var started = FrameOfFirst(t, () => OnGameplayLaunchWindowsQueryOperation.IsInProgress);
         var shown = FrameOfFirst(t, () => screens.Popup.IsOpen.Value);
         Assert.Equal(started + 2, shown);
@@ -71,7 +69,6 @@ public sealed class LaunchPopupQueueTests
     {
         using var t = new TestHost(fakeServices: true);
         var screens = Start(t, tutorialDone: true);
-        screens.HasNotReceivedReward = true;
         var shows = 0;
         using var watch = screens.Popup.IsOpen.Subscribe(open => shows += open ? 1 : 0);
         t.RunUntil(() => screens.Popup.IsOpen.Value, maxSeconds: 20);
@@ -109,7 +106,6 @@ public sealed class LaunchPopupQueueTests
     {
         using var t = new TestHost(fakeServices: true);
         var screens = Start(t, tutorialDone: true);
-        screens.HasNotReceivedReward = true;
         t.RunUntil(() => screens.Popup.IsOpen.Value, maxSeconds: 20);
         Assert.True(OnGameplayLaunchWindowsQueryOperation.IsInProgress);
 

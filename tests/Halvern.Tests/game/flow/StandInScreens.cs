@@ -5,18 +5,15 @@ using Halvern.UI;
 using Orlick.Core.ManagersCore;
 using Orlick.Core.UI;
 using Orlick.Core.UI.Manager;
-using R3;
 
 namespace Halvern.Tests.Game.Flow;
 
 /// <summary>
 /// The started game's launch-popup and offer screens, with plain popups added to its screen manager standing
-/// in for the ad screens it does not have yet; the daily reward's state is set by the test.
+/// in for the ad screens it does not have yet.
 /// </summary>
-internal sealed class StandInScreens : IDailyReward, IPacingScreens
+internal sealed class StandInScreens : IPacingScreens
 {
-    private readonly ReactiveProperty<bool> _rewardDue = new(false);
-
     private StandInScreens(UIManager manager)
     {
         Popup = manager.ResolveUIEntity<UIPDailyRewards>()!;
@@ -29,16 +26,6 @@ internal sealed class StandInScreens : IDailyReward, IPacingScreens
         AdRewards = manager.ResolveUIEntity<AdRewardsPanel>();
         ChoiceEventPopup = manager.ResolveUIEntity<ChoiceEventOfferPopup>();
     }
-
-    public bool HasNotReceivedReward
-    {
-        get => _rewardDue.Value;
-        set => _rewardDue.Value = value;
-    }
-
-    ReadOnlyReactiveProperty<bool> IDailyReward.HasNotReceivedReward => _rewardDue;
-
-    public bool TimeLeftLessThanForAd { get; set; }
 
     /// <summary>The daily-rewards popup.</summary>
     public UIEntity Popup { get; }
@@ -70,12 +57,16 @@ internal sealed class StandInScreens : IDailyReward, IPacingScreens
         manager.AddEntity(ScreenTemplate.Of<ChoiceEventOfferPopup>());
         t.RunUntil(() => manager.ResolveUIEntity<ChoiceEventOfferPopup>() != null, maxSeconds: 1);
         var screens = new StandInScreens(manager);
-        Neighbours.DailyReward = screens;
         Neighbours.PacingScreens = screens;
         return screens;
     }
 
-    public bool IsTimeLeftLessThanForAd() => TimeLeftLessThanForAd;
+    /// <summary>Stores a daily-reward wait that ends <paramref name="left"/> from now; none or less means the reward waits.</summary>
+    public static void SetDailyRewardIn(TimeSpan left)
+    {
+        Managers.Resolve<MData>()!.DailyRewardCurrentDayStartTime.Value = GameClock.Now - TimeSpan.FromDays(1) + left;
+        Managers.Resolve<MDailyReward>()!.UpdateStatus();
+    }
 
     private sealed class AdTimerPanel : UIPopUpPanel
     {

@@ -3,20 +3,14 @@ using R3;
 
 namespace Halvern.Tests.Game.State;
 
-/// <summary>The daily reward, chain offer and side offers as the HUD panels see them, set by hand.</summary>
-internal sealed class FakeHudFeatures : IDailyReward, IChainOffer, IForAdOffers
+/// <summary>The chain offer and side offers as the HUD panels see them, set by hand.</summary>
+internal sealed class FakeHudFeatures : IChainOffer, IForAdOffers
 {
-    public ReactiveProperty<bool> RewardWaiting { get; } = new(false);
-
     public ReactiveProperty<bool> ChainOfferRunning { get; } = new(false);
 
     public ReactiveProperty<int> ChainOfferLeft { get; } = new(0);
 
     public Dictionary<AdOfferType, FakeAdOffer> Offers { get; } = new();
-
-    public bool TimeLeftLessThanForAd { get; set; }
-
-    ReadOnlyReactiveProperty<bool> IDailyReward.HasNotReceivedReward => RewardWaiting;
 
     ReadOnlyReactiveProperty<bool> IChainOffer.IsOfferActive => ChainOfferRunning;
 
@@ -25,13 +19,10 @@ internal sealed class FakeHudFeatures : IDailyReward, IChainOffer, IForAdOffers
     /// <summary>Puts itself into the neighbour slots, for a game about to start.</summary>
     public FakeHudFeatures Install()
     {
-        Neighbours.DailyReward = this;
         Neighbours.ChainOffer = this;
         Neighbours.ForAdOffers = this;
         return this;
     }
-
-    public bool IsTimeLeftLessThanForAd() => TimeLeftLessThanForAd;
 
     public IAdOffer? GetOffer(AdOfferType type) => Offers.GetValueOrDefault(type);
 }
