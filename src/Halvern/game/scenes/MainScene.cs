@@ -84,6 +84,8 @@ public static class MainScene
         Manager<MMissions>(managers);
         Manager<MCashShop>(managers);
         Manager<MRaceEvent>(managers);
+        Manager<MChainOffer>(managers);
+        Manager<MForAdOffers>(managers);
         SoundManager(managers, library.Get<SoundsConfig>());
         Manager<MVibrations>(managers)._vibrationsConfig = library.Get<VibrationsConfig>();
         AdsBuilder.Ads(managers, library.Get<AdsConfig>(), library.Get<CoreConfig>().AdSdkInitTimeout);
