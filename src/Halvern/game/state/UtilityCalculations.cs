@@ -6,6 +6,9 @@ namespace Halvern;
 /// <summary>The economy's integer-base power, geometric interpolation, and the money and duration texts.</summary>
 public static class UtilityCalculations
 {
+    /// <summary>Room for any countdown of <see cref="FormatCountdown(int, Span{char})"/>: six digits of hours, minutes and seconds.</summary>
+    public const int COUNTDOWN_CAPACITY = 12;
+
     /// <summary>value to the power (power − 1); 1 when power ≤ 1.</summary>
     public static double Pow(int value, int power)
     {
@@ -55,7 +58,7 @@ public static class UtilityCalculations
     /// <summary>As the span form, as a new text.</summary>
     public static string FormatCountdown(int seconds)
     {
-        Span<char> text = stackalloc char[12];
+        Span<char> text = stackalloc char[COUNTDOWN_CAPACITY];
         return new string(text[..FormatCountdown(seconds, text)]);
     }
 

@@ -1,8 +1,6 @@
 using Engine.Scenes;
 using Engine.UI;
-using Halvern.AppManagers;
 using Halvern.Configs;
-using Orlick.Core.ManagersCore;
 using Orlick.Utilities;
 
 namespace Halvern.UI;
@@ -20,15 +18,6 @@ public sealed class UIEGiftRewardView : MBWithLog
     public void SetToGift(GiftBase giftData)
     {
         ArgumentNullException.ThrowIfNull(giftData);
-        if (_rewardIcon != null)
-        {
-            _rewardIcon.Sprite = Managers.Resolve<MConfig>()?.Sprites.Get(giftData.Icon);
-        }
-
-        if (_rewardDescriptionText != null)
-        {
-            _rewardDescriptionText.Text = giftData.Description;
-            _rewardDescriptionText.Color = giftData.DescriptionColor;
-        }
+        GiftRow.Show(_rewardIcon, _rewardDescriptionText, giftData);
     }
 }

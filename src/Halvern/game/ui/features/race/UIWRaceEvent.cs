@@ -70,7 +70,7 @@ public sealed partial class UIWRaceEvent : UIWindow, IWithClosingInGamePopups
     private readonly List<Vector2> _lanesOrderPosSwapToBuffer = new();
     private readonly List<Color> _lanesOrderColorSwapFromBuffer = new();
     private readonly List<Color> _lanesOrderColorSwapToBuffer = new();
-    private readonly char[] _timerBuffer = new char[12];
+    private readonly char[] _timerBuffer = new char[UtilityCalculations.COUNTDOWN_CAPACITY];
 
     private MConfig? _mConfig;
     private MRemoteConfig? _mRemoteConfig;
