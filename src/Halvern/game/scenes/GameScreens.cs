@@ -50,6 +50,14 @@ public static class GameScreens
         [typeof(UIPGdrp)] = ScreenTemplate.Of<UIPGdrp>(AdScreens.Consent),
         [typeof(UIPRaceEventActivationPopup)] = ScreenTemplate.Of<UIPRaceEventActivationPopup>(RaceEventScreens.ActivationPopup),
         [typeof(UIWRaceEvent)] = ScreenTemplate.Of<UIWRaceEvent>(RaceEventScreens.RaceWindow),
+        [typeof(UIPStarterPackOfferPopup)] = ScreenTemplate.Of<UIPStarterPackOfferPopup>(OfferScreens.StarterPack),
+        [typeof(UIPNoAdsPopup)] = ScreenTemplate.Of<UIPNoAdsPopup>(OfferScreens.NoAds),
+        [typeof(UIWChainOffer)] = ScreenTemplate.Of<UIWChainOffer>(OfferScreens.ChainOffer),
+        [typeof(UIPChoiceEventPopup)] = ScreenTemplate.Of<UIPChoiceEventPopup>(OfferScreens.ChoiceEvent),
+        [typeof(UIPAdTimer)] = ScreenTemplate.Of<UIPAdTimer>(OfferScreens.AdTimer),
+        [typeof(UIPAdBreak)] = ScreenTemplate.Of<UIPAdBreak>(OfferScreens.AdBreak),
+        [typeof(UIPAdRewards)] = ScreenTemplate.Of<UIPAdRewards>(OfferScreens.AdRewards),
+        [typeof(UIPInterstitialAdReward)] = ScreenTemplate.Of<UIPInterstitialAdReward>(OfferScreens.InterstitialReward),
     };
 
     /// <summary>The screens in creation order, each with whether it is created during start-up.</summary>
@@ -72,6 +80,14 @@ public static class GameScreens
         (typeof(UIPGdrp), true),
         (typeof(UIPRaceEventActivationPopup), true),
         (typeof(UIWRaceEvent), false),
+        (typeof(UIPStarterPackOfferPopup), true),
+        (typeof(UIPNoAdsPopup), true),
+        (typeof(UIWChainOffer), true),
+        (typeof(UIPChoiceEventPopup), true),
+        (typeof(UIPAdTimer), true),
+        (typeof(UIPAdRewards), true),
+        (typeof(UIPAdBreak), true),
+        (typeof(UIPInterstitialAdReward), true),
     ];
 
     public static UIConfig Config()
