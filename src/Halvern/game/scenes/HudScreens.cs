@@ -4,6 +4,7 @@ using Engine.Localization;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using Halvern.Configs;
 using Halvern.UI;
 using Orlick.Core.UI;
 using Orlick.Utilities;
@@ -44,6 +45,21 @@ public static class HudScreens
         window._accompanyingPanels.Add(typeof(UIPLevelPanel));
         window._accompanyingPanels.Add(typeof(UIPActiveCitiesIndicator));
         window._accompanyingPanels.Add(typeof(UIPBottomPanels));
+        SideOffers(window, root);
+    }
+
+    /// <summary>A column at the right edge under the counters: the chain offer's button above the two offers for an ad.</summary>
+    private static void SideOffers(UIWGameplay window, RectTransform root)
+    {
+        var column = Place("SideOffers", root, new Vector2(1, 1), new Vector2(-20, -260), new Vector2(200, 760));
+        var chain = Place("ChainOffer", column, new Vector2(0, 1), Vector2.Zero, new Vector2(200, 200));
+        Plate(chain, CardColor, 24f, raycast: true);
+        Icon(Place("Icon", chain, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(100, 100)), IconShape.Star, MoneyColor);
+        var chainButton = chain.SceneObject.AddComponent<UIEChainOfferButton>();
+        chainButton._button = chain.SceneObject.AddComponent<Button>();
+        chainButton._timeLeftText = Text("TimeLeft", chain, new Vector2(0, 20), new Vector2(190, 50), 32, Color.Black, new Vector2(0.5f, 0));
+        window._adOfferViews.Add(OfferScreens.AdOfferView(column, AdOfferType.MoneyBubble, new Vector2(0, -10)));
+        window._adOfferViews.Add(OfferScreens.AdOfferView(column, AdOfferType.SpeedBooster, new Vector2(0, -250)));
     }
 
     /// <summary>Money, crystals, skip-its and keys from left to right; the first three carry a plus button.</summary>
