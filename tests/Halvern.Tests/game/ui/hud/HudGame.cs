@@ -15,10 +15,11 @@ namespace Halvern.Tests.Game.UI.Hud;
 /// <summary>A started game on its continent with the HUD shown, and short ways to its screens.</summary>
 internal sealed class HudGame : IDisposable
 {
-    public HudGame()
+    /// <summary>Started on <paramref name="library"/> when given, else on the authored configuration.</summary>
+    public HudGame(ConfigLibrary? library = null)
     {
         Host = new TestHost(fakeServices: true);
-        Map = new MapDriver(Host).Launch();
+        Map = new MapDriver(Host).Launch(library);
         Host.RunUntil(() => Screens.CurrentWindow.CurrentValue is UIWGameplay && Counters.IsOpen.Value && Level.IsOpen.Value, maxSeconds: 5);
     }
 
