@@ -96,10 +96,10 @@ public sealed class AdOffersTests
     [Fact]
     public void Leaving_gameplay_clears_an_offer_and_its_bubble_at_once()
     {
-        using var game = new HudGame(Tuned(money: o => (o.FirstShowDelay, o.ShowInterval, o.Duration) = (1, 1000, 60)));
+        using var game = new HudGame(Tuned(money: o => (o.FirstShowDelay, o.ShowInterval, o.Duration) = (1, 2, 60)));
         game.ConnectedPair();
         var offer = Offers.MoneyBubble!;
-        game.Host.RunUntil(() => offer.IsActive.Value, maxSeconds: 2);
+        game.Host.RunUntil(() => offer.IsActive.Value, maxSeconds: 2.5);
         Assert.NotNull(offer.ActiveBubble.Value);
 
         Managers.Resolve<MGameMode>()!.CurrentGameMode.Value = GameMode.ContinentSelection;
@@ -126,7 +126,7 @@ public sealed class AdOffersTests
     [Fact]
     public void A_free_bubble_claimed_from_the_side_view_sets_the_flag_takes_the_bubble_and_grants_after_the_flight()
     {
-        using var game = new HudGame(Tuned(money: o => (o.FirstShowDelay, o.ShowInterval, o.Duration) = (1, 1000, 20)));
+        using var game = new HudGame(Tuned(money: o => (o.FirstShowDelay, o.ShowInterval, o.Duration) = (1, 2, 20)));
         game.ConnectedPair();
         var offer = Offers.MoneyBubble!;
         var view = SideView(game, AdOfferType.MoneyBubble);

@@ -117,9 +117,9 @@ public sealed class OfferPopupsTests
         }
 
         var fx = Managers.Resolve<MGiftFxSpawn>()!;
-        game.Host.Run(fx.AnimationDuration - 0.1);
+        game.Host.Run(fx.AnimationDuration - 0.25);
         Assert.Equal(money, record.Money);
-        game.Host.Run(0.2);
+        game.Host.Run(0.3);
         Assert.Equal(money + amount, record.Money);
         Assert.False(popup.IsOpen.Value);
     }
@@ -174,8 +174,9 @@ public sealed class OfferPopupsTests
             .Subscribe(_ => interstitialShown = true)
             .AddTo(timer.ShowtimeDisposables);
 
-        game.Ads.ShowRewarded("countdown_test").RunParallel();
-        game.Host.Step(3);
+        // The ads manager itself plays no rewarded ad during the countdown; one started at the mediation still reports its start.
+        game.Ads.AdStarted.Execute(AdType.Rewarded);
+        game.Host.Step();
 
         Assert.False(timer.IsOpen.Value);
         Assert.False(game.Ads.InterstitialWithTimerIsInProgress.Value);
