@@ -332,9 +332,9 @@ public static class OfferScreens
         // The lock takes the presses meant for the buttons of a card that is not current.
         var lockRect = Stretched("Lock", side);
         Plate(lockRect, new Color(0f, 0f, 0f, 0f), raycast: true);
-        var shackle = Place("Shackle", lockRect, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110));
-        Plate(shackle, ChainLockColor, 55f);
-        Icon(Stretched("Icon", shackle, 20f), IconShape.Lock, Color.White);
+        var shackle = Place("Shackle", lockRect, new Vector2(1, 1), new Vector2(10, 10), new Vector2(96, 96));
+        Plate(shackle, ChainLockColor, 48f);
+        Icon(Stretched("Icon", shackle, 18f), IconShape.Lock, Color.White);
         card._lockGo = lockRect.SceneObject;
         card._lockAnimator = LockAnimator(lockRect.SceneObject);
         card._lockOpenAnimationName = LOCK_OPEN_STATE;
