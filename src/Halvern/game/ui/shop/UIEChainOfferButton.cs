@@ -16,7 +16,7 @@ public sealed class UIEChainOfferButton : MBWithLog
     internal Button? _button;
     internal Label? _timeLeftText;
 
-    private readonly char[] _timerBuffer = new char[UtilityCalculations.COUNTDOWN_CAPACITY];
+    private readonly TimeLeftText _timeLeft = new();
     private readonly CompositeDisposable _bindings = new();
 
     protected override void OnCreated() => Bind().RunParallel();
@@ -33,12 +33,9 @@ public sealed class UIEChainOfferButton : MBWithLog
         }
 
         offer.IsOfferActive.Subscribe(this, static (active, b) => b.SceneObject.SetActive(active)).AddTo(_bindings);
-        offer.OfferTimeLeft.Subscribe(this, static (seconds, b) => b.WriteTimeLeft(seconds)).AddTo(_bindings);
+        offer.OfferTimeLeft.Subscribe(this, static (seconds, b) => b._timeLeft.Write(b._timeLeftText, seconds)).AddTo(_bindings);
         _button?.Clicked
             .Subscribe(static _ => UIM.ShowWindowWithTransition<UIWChainOffer>(GameScreens.CROSS_FADE).RunParallel())
             .AddTo(_bindings);
     }
-
-    private void WriteTimeLeft(int seconds) =>
-        _timeLeftText?.SetText(_timerBuffer.AsSpan(0, UtilityCalculations.FormatCountdown(seconds, _timerBuffer)));
 }

@@ -24,7 +24,7 @@ public sealed class UIPStarterPackOfferPopup : UIPopUpPanel, IWithClosingInGameP
     internal Label? _reward2DescriptionText;
     internal Label? _reward3DescriptionText;
 
-    private readonly char[] _timerBuffer = new char[UtilityCalculations.COUNTDOWN_CAPACITY];
+    private readonly TimeLeftText _timeLeft = new();
     private MConfig? _mConfig;
     private MAds? _mAds;
     private MCashShop? _mCashShop;
@@ -54,7 +54,7 @@ public sealed class UIPStarterPackOfferPopup : UIPopUpPanel, IWithClosingInGameP
         _mCashShop?.TimeTillStarterPackOfferEnds
             .Select(static left => (int)Math.Truncate(left.TotalSeconds))
             .DistinctUntilChanged()
-            .Subscribe(this, static (seconds, popup) => popup.WriteTimeLeft(seconds))
+            .Subscribe(this, static (seconds, popup) => popup._timeLeft.Write(popup._timerText, seconds))
             .AddTo(ShowtimeDisposables);
         _closeButton?.Clicked
             .Subscribe(this, static (_, popup) => popup.Hide(true).RunParallel())
@@ -66,7 +66,4 @@ public sealed class UIPStarterPackOfferPopup : UIPopUpPanel, IWithClosingInGameP
     protected override Task HideAnimation(CancellationToken ct) => Task.CompletedTask;
 
     protected override void OnHideEnd() => _mAds?.ResumeAdsForId(_adsDisableId);
-
-    private void WriteTimeLeft(int seconds) =>
-        _timerText?.SetText(_timerBuffer.AsSpan(0, UtilityCalculations.FormatCountdown(seconds, _timerBuffer)));
 }

@@ -20,8 +20,6 @@ namespace Halvern.UI;
 /// </summary>
 public sealed class UIWChainOffer : UIWindow, IWithClosingInGamePopups
 {
-    public const string FINISHED_TEXT = "Finished";
-
     // Authored.
     internal Button? _closeButton;
     internal Label? _offerDurationText;
@@ -31,7 +29,7 @@ public sealed class UIWChainOffer : UIWindow, IWithClosingInGamePopups
     internal List<UIEChainOfferRewardEntryCard> _rewardCards = new();
     internal List<UIENextArrowView> _rewardSeparationArrows = new();
 
-    private readonly char[] _timerBuffer = new char[UtilityCalculations.COUNTDOWN_CAPACITY];
+    private readonly TimeLeftText _timeLeft = new();
     private MConfig? _mConfig;
     private MData? _mData;
     private MChainOffer? _mChainOffer;
@@ -126,7 +124,7 @@ public sealed class UIWChainOffer : UIWindow, IWithClosingInGamePopups
 
         _mChainOffer?.OfferTimeLeft
             .DistinctUntilChanged()
-            .Subscribe(this, static (seconds, window) => window.WriteTimeLeft(seconds))
+            .Subscribe(this, static (seconds, window) => window._timeLeft.WriteOrFinished(window._offerDurationText, seconds))
             .AddTo(ShowtimeDisposables);
         _closeButton?.Clicked.Subscribe(static _ => BackToMap().RunParallel()).AddTo(ButtonsBindingsDisposables);
         UiManager?.NativeBackActionExecuted.Subscribe(static _ => BackToMap().RunParallel()).AddTo(ButtonsBindingsDisposables);
@@ -140,22 +138,6 @@ public sealed class UIWChainOffer : UIWindow, IWithClosingInGamePopups
     protected override void OnHideEnd() => _mAds?.ResumeAdsForId(_adsDisableId);
 
     private static Task BackToMap() => UIM.ShowWindowWithTransition<UIWGameplay>(GameScreens.CROSS_FADE);
-
-    private void WriteTimeLeft(int seconds)
-    {
-        if (_offerDurationText == null)
-        {
-            return;
-        }
-
-        if (seconds <= 0)
-        {
-            _offerDurationText.Text = FINISHED_TEXT;
-            return;
-        }
-
-        _offerDurationText.SetText(_timerBuffer.AsSpan(0, UtilityCalculations.FormatCountdown(seconds, _timerBuffer)));
-    }
 
     private void CardsOnShowSetup()
     {
