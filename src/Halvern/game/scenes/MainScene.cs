@@ -83,6 +83,8 @@ public static class MainScene
         var meta = Manager<MMeta>(managers);
         Manager<MMissions>(managers);
         Manager<MCashShop>(managers);
+        Manager<MGachaItems>(managers);
+        Manager<MSlots>(managers);
         Manager<MRaceEvent>(managers);
         Manager<MChainOffer>(managers);
         Manager<MForAdOffers>(managers);
@@ -165,7 +167,6 @@ public static class MainScene
     private static void FillNeighbours()
     {
         Neighbours.Achievements = new MissingNeighbour("achievements");
-        Neighbours.Gacha = new MissingNeighbour("collectible items");
         Neighbours.OfflineIncomeScreens = new MissingNeighbour("offline-income popup or continent selection");
     }
 

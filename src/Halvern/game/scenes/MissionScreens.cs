@@ -205,23 +205,30 @@ public static class MissionScreens
 
     public static readonly Color MarkColor = Color.FromBytes(0xE5, 0x39, 0x35);
 
-    /// <summary>The bottom bar above the banner strip, with the missions-centre button in the last of its five places.</summary>
+    /// <summary>The bottom bar above the banner strip: the inventory button in the middle of its five places, the missions-centre button in the last.</summary>
     public static void BottomPanels(UIPBottomPanels bar, RectTransform root)
     {
-        // Only the button is drawn: the bar's other places are empty, so the map shows through them.
+        // Only the built features' buttons are drawn: the bar's other places are empty, so the map shows through them.
         var strip = Place("Bar", root, new Vector2(0.5f, 0), new Vector2(0, Engine.Services.Overlays.BannerStrip.Height), new Vector2(1080, BAR_HEIGHT));
-        var place = Place("MissionsCenter", strip, new Vector2(0, 0.5f), new Vector2((1080f * 4.5f / 5f) - (BAR_BUTTON / 2f), 0), new Vector2(BAR_BUTTON, BAR_BUTTON));
+        bar._inventoryButton = BarButton("Inventory", strip, 2, IconShape.Ticket);
+        bar._missionsCenterButton = BarButton("MissionsCenter", strip, 4, IconShape.Check);
+    }
+
+    /// <summary>A bar button in the given one of the bar's five places, with its unlocked and locked looks and its mark.</summary>
+    private static UIEBottomButton BarButton(string name, RectTransform strip, int slot, IconShape icon)
+    {
+        var place = Place(name, strip, new Vector2(0, 0.5f), new Vector2((1080f * (slot + 0.5f) / 5f) - (BAR_BUTTON / 2f), 0), new Vector2(BAR_BUTTON, BAR_BUTTON));
         var button = place.SceneObject.AddComponent<UIEBottomButton>();
         button._mainButton = place.SceneObject.AddComponent<Engine.UI.Button>();
         place.SceneObject.AddComponent<Engine.UI.Image>().Color = new Color(1f, 1f, 1f, 0f);
         button._tutorClickPosRt = place;
-        button._availablePartSmoothSwitch = Part("Available", place, AdButtonColor, IconShape.Check);
+        button._availablePartSmoothSwitch = Part("Available", place, AdButtonColor, icon);
         button._notAvailablePartSmoothSwitch = Part("Locked", place, LockedEntryColor, IconShape.Lock);
         var mark = Place("Mark", place, new Vector2(1, 1), new Vector2(6, 6), new Vector2(48, 48));
         Plate(mark, MarkColor, 24f);
         mark.SceneObject.AddComponent<Engine.UI.CanvasGroup>();
         button._notificationSmoothSwitch = mark.SceneObject.AddComponent<Orlick.Utilities.UISmoothActiveStateSwitchWithFade>();
-        bar._missionsCenterButton = button;
+        return button;
     }
 
     /// <summary>Three mission panels one under the other; a done one turns green and shows its claim button.</summary>

@@ -30,7 +30,7 @@ public sealed class MainSceneTests
             Assert.True(slot.GetValue(null) != null, $"the slot {slot.Name} is empty");
         }
 
-        string[] missing = ["achievements", "collectible items", "offline-income popup or continent selection"];
+        string[] missing = ["achievements", "offline-income popup or continent selection"];
         foreach (var subsystem in missing)
         {
             Assert.Single(t.Messages(LogLevel.Info), $"[Neighbours]: The game has no {subsystem} yet; what is asked of it does nothing.");

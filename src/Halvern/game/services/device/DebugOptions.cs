@@ -11,8 +11,8 @@ namespace Halvern.AppManagers;
 /// <summary>
 /// What the debug panel offers testers: values read when drawn and written when changed, and actions
 /// run from buttons. They bypass the game's own rules. A value whose manager is not there reads as
-/// false, 0 or "0" and ignores writes; the ads manager, the slot machine and the missions are not
-/// part of the game yet, so their options stay so until they are.
+/// false, 0 or "0" and ignores writes; the ads manager and the missions are not part of the game yet,
+/// so their options stay so until they are.
 /// </summary>
 public sealed class DebugOptions
 {
@@ -118,15 +118,27 @@ public sealed class DebugOptions
     [DebugOption(Category = SLOTS, Order = 1, Label = "Force 3 of a kind")]
     public bool SlotsForceTripleMatch
     {
-        get => false;
-        set { }
+        get => MSlots.Resolve()?.DebugForceTripleMatch ?? false;
+        set
+        {
+            if (MSlots.Resolve() is { } slots)
+            {
+                slots.DebugForceTripleMatch = value;
+            }
+        }
     }
 
     [DebugOption(Category = SLOTS, Order = 2, Label = "Forced symbol")]
     public SlotSymbolType SlotsForcedSymbol
     {
-        get => SlotSymbolType.Coins;
-        set { }
+        get => MSlots.Resolve()?.DebugForcedSymbol ?? SlotSymbolType.Coins;
+        set
+        {
+            if (MSlots.Resolve() is { } slots)
+            {
+                slots.DebugForcedSymbol = value;
+            }
+        }
     }
 
     private static MData? Data => Managers.Resolve<MData>();

@@ -181,13 +181,13 @@ public sealed class MMeta : Manager<MMeta>
     };
 
     public float GetSpeedUpgradeMultiplier(VehicleType type) =>
-        (Neighbours.Gacha?.GachaSpeedBoost ?? 0) + ((_carsMergeConf.PerCarLevelSpeedIncrease * GetCurrentVehicleLevel(type)) + 1);
+        (MGachaItems.Resolve()?.GachaSpeedBoost ?? 0) + ((_carsMergeConf.PerCarLevelSpeedIncrease * GetCurrentVehicleLevel(type)) + 1);
 
     public float GetIncomeUpgradeMultiplier(VehicleType type) =>
-        (Neighbours.Gacha?.GachaIncomeBoost ?? 0) + ((_carsMergeConf.PerCarLevelIncomeIncrease * GetCurrentVehicleLevel(type)) + 1);
+        (MGachaItems.Resolve()?.GachaIncomeBoost ?? 0) + ((_carsMergeConf.PerCarLevelIncomeIncrease * GetCurrentVehicleLevel(type)) + 1);
 
     public float GetExpUpgradeMultiplier(VehicleType type) =>
-        (Neighbours.Gacha?.GachaExperienceBoost ?? 0) + ((_carsMergeConf.PerCarLevelExpIncrease * GetCurrentVehicleLevel(type)) + 1);
+        (MGachaItems.Resolve()?.GachaExperienceBoost ?? 0) + ((_carsMergeConf.PerCarLevelExpIncrease * GetCurrentVehicleLevel(type)) + 1);
 
     public float GetCommonSpeedUpgradeMultiplier() =>
         (GetSpeedUpgradeMultiplier(VehicleType.Car) + GetSpeedUpgradeMultiplier(VehicleType.Train) + GetSpeedUpgradeMultiplier(VehicleType.Plane)) / 3;

@@ -627,10 +627,32 @@ public sealed class MData : DataManager<MData>
             GachaSD.ItemsData = items;
         }
 
-        if (stored == null || lengthened)
+        var repaired = RepairGachaItems(GachaSD.ItemsData);
+        if (stored == null || lengthened || repaired)
         {
             SaveRecord(GACHA_DATA_KEY, GachaSD);
         }
+    }
+
+    /// <summary>Levels and cards below 0 are read as 0; answers whether any was.</summary>
+    private static bool RepairGachaItems(GachaItemData[] items)
+    {
+        var repaired = false;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref var item = ref items[i];
+            if (item.Level >= 0 && item.AvailableCardsCount >= 0)
+            {
+                continue;
+            }
+
+            Engine.Log.Warning($"[MData]: the stored item {(GachaItemType)i} had level {item.Level} and {item.AvailableCardsCount} cards; below 0 is read as 0");
+            item.Level = Math.Max(0, item.Level);
+            item.AvailableCardsCount = Math.Max(0, item.AvailableCardsCount);
+            repaired = true;
+        }
+
+        return repaired;
     }
 
     private TR SaveNewRecord<TR>(string key, TR record)

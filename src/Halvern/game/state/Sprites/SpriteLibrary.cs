@@ -30,7 +30,7 @@ public sealed class SpriteLibrary
             return sprite;
         }
 
-        sprite = CityBuildingPainter.TryPaint(name) ?? MapObjectPainter.TryPaint(name) ?? RewardIconPainter.TryPaint(name);
+        sprite = CityBuildingPainter.TryPaint(name) ?? MapObjectPainter.TryPaint(name) ?? RewardIconPainter.TryPaint(name) ?? FeatureIconPainter.TryPaint(name);
         if (sprite == null)
         {
             Report(name);

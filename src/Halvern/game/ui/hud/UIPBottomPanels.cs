@@ -1,6 +1,7 @@
 using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Configs;
+using Halvern.Scenes;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
 using Orlick.Core.UI;
@@ -9,19 +10,25 @@ using R3;
 namespace Halvern.UI;
 
 /// <summary>
-/// The bar at the bottom of the gameplay window. For now it holds the missions-centre button only: it
-/// unlocks at its level, opens the centre and is marked while a daily mission or reward waits to be
-/// claimed. Its buttons play the bar's own click sound.
+/// The bar at the bottom of the gameplay window. For now it holds the inventory and missions-centre buttons:
+/// each unlocks at its level and opens its screen; the inventory's is marked while an item can be upgraded
+/// or a spin is available, the centre's while a daily mission or reward waits to be claimed. Its buttons
+/// play the bar's own click sound.
 /// </summary>
 public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
 {
     // Authored.
+    internal UIEBottomButton? _inventoryButton;
     internal UIEBottomButton? _missionsCenterButton;
 
     private readonly CompositeDisposable _clickSounds = new();
     private MData? _mData;
     private MConfig? _mConfig;
+    private MGachaItems? _mGachaItems;
+    private MSlots? _mSlots;
     private MMissions? _mMissions;
+
+    public RectTransform? InventoryButtonRt => _inventoryButton?.TutorClickPosRt;
 
     public RectTransform? MissionsCenterButtonRt => _missionsCenterButton?.TutorClickPosRt;
 
@@ -29,6 +36,8 @@ public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
     {
         _mData = await Managers.ResolveAsync<MData>();
         _mConfig = await Managers.ResolveAsync<MConfig>();
+        _mGachaItems = await Managers.ResolveAsync<MGachaItems>();
+        _mSlots = await Managers.ResolveAsync<MSlots>();
         _mMissions = await Managers.ResolveAsync<MMissions>();
         // The sounds last as long as the bar, across its hidings.
         foreach (var button in ChildButtons)
@@ -45,6 +54,34 @@ public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
     }
 
     protected override void OnShowBegin()
+    {
+        BindInventoryButton();
+        BindMissionsCenterButton();
+    }
+
+    private void BindInventoryButton()
+    {
+        if (_inventoryButton == null || _mData == null || _mConfig == null || _mGachaItems == null || _mSlots == null)
+        {
+            return;
+        }
+
+        var unlocked = _mData.TotalLevelsGained
+            .Select(_mConfig.Core.InventoryUnlockLevel, static (level, unlock) => level >= unlock);
+        unlocked
+            .Subscribe(_inventoryButton, static (available, button) => button.SetAvailableState(available))
+            .AddTo(ShowtimeDisposables);
+        _inventoryButton.MainButton?.Clicked
+            .Subscribe(static _ => UIM.ShowWindowWithTransition<UIWInventory>(GameScreens.CROSS_FADE).RunParallel())
+            .AddTo(ButtonsBindingsDisposables);
+        _mGachaItems.HasUpgradableItem
+            .CombineLatest(_mSlots.HasAvailableSpin, unlocked, static (upgradable, spin, open) => (upgradable || spin) && open)
+            .DistinctUntilChanged()
+            .Subscribe(_inventoryButton, static (marked, button) => button.SetNotificationState(marked))
+            .AddTo(ShowtimeDisposables);
+    }
+
+    private void BindMissionsCenterButton()
     {
         if (_missionsCenterButton == null || _mData == null || _mConfig == null || _mMissions == null)
         {

@@ -16,8 +16,9 @@ namespace Halvern.UI;
 /// <summary>
 /// One entry of the chain offer: its gifts, and a free button or an ad button with the ads watched of the ads
 /// needed. Only the current card (the one after the received run) is unlocked. Its claim fades the buttons
-/// out and the claimed mark in, flies and grants the gifts (chests last, each waiting for the chest screen to
-/// close), records each gift as it is granted, and hands over to the window's move to the next card.
+/// out and the claimed mark in, flies and grants the gifts (chests last, each waiting until the items' chest
+/// screen has closed, queued openings included), records each gift as it is granted, and hands over to the
+/// window's move to the next card.
 /// </summary>
 public sealed class UIEChainOfferRewardEntryCard : MBWithLog
 {
@@ -56,6 +57,7 @@ public sealed class UIEChainOfferRewardEntryCard : MBWithLog
     private MAds? _mAds;
     private MGiftFxSpawn? _mGiftFx;
     private MChainOffer? _mChainOffer;
+    private MGachaItems? _mGacha;
     private UIWChainOffer? _uiwChainOffer;
     private int _rewardIndex;
     private bool _claimAnimationInProgress;
@@ -196,6 +198,7 @@ public sealed class UIEChainOfferRewardEntryCard : MBWithLog
         _mAds = await Managers.ResolveAsync<MAds>();
         _mGiftFx = await Managers.ResolveAsync<MGiftFxSpawn>();
         _mChainOffer = await Managers.ResolveAsync<MChainOffer>();
+        _mGacha = await Managers.ResolveAsync<MGachaItems>();
         _uiwChainOffer = await UIM.ResolveUIEntityAsync<UIWChainOffer>();
     }
 
@@ -292,7 +295,7 @@ public sealed class UIEChainOfferRewardEntryCard : MBWithLog
             GrantGift(entry, g, n);
             await Wait(AFTER_CHEST_GRANT_DELAY);
             await GameTask.NextFrame();
-            await GameTask.WaitUntil(static () => Neighbours.Gacha?.ChestOpeningIsAtLeastPartiallyOpen.CurrentValue != true);
+            await GameTask.WaitUntil(() => _mGacha?.ChestOpeningIsAtLeastPartiallyOpen.CurrentValue != true);
             await GameTask.NextFrame();
             await Wait(AFTER_CHEST_SCREEN_DELAY);
         }

@@ -30,6 +30,9 @@ public sealed class UIPShop : UIPopUpPanel
         Show(true).RunParallel();
     }
 
+    /// <summary>The money tab, where the slot-ticket packs are; scrolling to them comes with the shop.</summary>
+    public void ShowAtSlotTickets() => Show(CashShopTabs.Money);
+
     protected override void OnShowBegin() =>
         _closeButton?.Clicked
             .Subscribe(this, static (_, shop) => shop.Hide().RunParallel())

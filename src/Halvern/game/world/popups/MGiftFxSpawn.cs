@@ -27,7 +27,6 @@ public sealed class MGiftFxSpawn : Manager<MGiftFxSpawn>
     private const int MAX_GIFT_COUNT = 9;
     private const string SIDE_PANELS = "side panels";
     private const string MISSIONS_CENTRE = "missions centre";
-    private const string INVENTORY = "inventory window and bottom panels";
 
     public float _animationDuration = 0.75f;
 
@@ -114,12 +113,21 @@ public sealed class MGiftFxSpawn : Manager<MGiftFxSpawn>
         targetRt == null ? Task.CompletedTask : Fly(fromRt, targetRt, null, GiftType.SlotTickets, count + 1);
 
     /// <summary>
-    /// To the inventory's ticket icon, else to the bottom panels' inventory button; neither is in the game
-    /// yet, so nothing flies and the call completes at once.
+    /// To the inventory's ticket icon while the inventory is open, else to the bottom panels' inventory button
+    /// while they are open; else nothing flies and the call completes at once.
     /// </summary>
     public Task SpawnSlotTicketsFx(RectTransform fromRt, int count = 3)
     {
-        ReportMissing(INVENTORY);
+        if (UIM.ResolveUIEntity<UIWInventory>() is { IsOpen.Value: true, SlotTicketsIconRt: { } tickets })
+        {
+            return SpawnSlotTicketsFx(fromRt, tickets, count);
+        }
+
+        if (UIM.ResolveUIEntity<UIPBottomPanels>() is { IsOpen.Value: true, InventoryButtonRt: { } button })
+        {
+            return SpawnSlotTicketsFx(fromRt, button, count);
+        }
+
         return SpawnSlotTicketsFx(fromRt, null, count);
     }
 

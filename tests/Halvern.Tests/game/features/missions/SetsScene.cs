@@ -6,11 +6,11 @@ namespace Halvern.Tests.Game.Features.Missions;
 
 /// <summary>
 /// The economy with the missions hub whose missions centre is open from the start and configured by the
-/// test; a played continent makes the sets load three frames later.
+/// test, optionally with the items and the slot machine; a played continent makes the sets load three frames later.
 /// </summary>
 internal sealed class SetsScene
 {
-    public SetsScene(TestHost host, Action<MissionsCenterConfig> configure, Action<MConfig>? tune = null)
+    public SetsScene(TestHost host, Action<MissionsCenterConfig> configure, Action<MConfig>? tune = null, bool withItems = false)
     {
         Host = host;
         Economy = new EconomyScene(host, c =>
@@ -18,7 +18,7 @@ internal sealed class SetsScene
             c.Core.MissionsCenterUnlockLevel = 0;
             configure(c.MissionsCenter);
             tune?.Invoke(c);
-        });
+        }, withItems: withItems);
     }
 
     public TestHost Host { get; }

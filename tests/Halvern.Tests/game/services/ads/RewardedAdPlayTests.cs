@@ -1,16 +1,12 @@
 using System.Numerics;
 using Engine.Scenes;
-using Engine.Services;
 using Engine.Services.Ads;
 using Engine.Services.Analytics;
-using Engine.Services.Overlays;
-using Engine.UI;
 
 using Halvern.AppManagers;
 using Halvern.Components;
 using Halvern.Systems;
 using Orlick.Core.ManagersCore;
-using Pavlet;
 
 namespace Halvern.Tests.Game.Services.Ads;
 
@@ -30,13 +26,7 @@ public sealed class RewardedAdPlayTests
     public void An_area_timer_skipped_for_an_ad_watched_to_its_reward_opens_the_area_and_one_closed_early_opens_nothing(bool closeEarly, string watchResult)
     {
         using var t = new TestHost();
-        t.Settings.SetInt(UserConsentManager.GDPR_CONSENT_KEY, 1);
-        var services = DesktopServices.Create(t.Host, new DesktopServiceOptions
-        {
-            Ads = new DesktopAdOptions { InitialiseSeconds = 0.1, LoadSeconds = 0.2, RewardedSeconds = 2, InterstitialSeconds = 1 },
-        });
-        GameServices.Install(services);
-        var overlays = ServiceOverlays.Install(services);
+        var stand = DesktopAdsStage.Install(t);
         t.StartGame();
         t.RunUntil(() => Managers.Resolve<MGameMode>()?.CurrentGameMode.Value == GameMode.ContinentGameplay, maxSeconds: 20);
         var map = new MapDriver(t);
@@ -56,23 +46,23 @@ public sealed class RewardedAdPlayTests
         var stopped = Positions();
         if (closeEarly)
         {
-            t.RunUntil(() => Shown(overlays, "Reward in 1 s"), maxSeconds: 2);
+            t.RunUntil(() => stand.Shown("Reward in 1 s"), maxSeconds: 2);
         }
         else
         {
-            t.RunUntil(() => Shown(overlays, "Reward earned"), maxSeconds: 3);
+            t.RunUntil(() => stand.Shown("Reward earned"), maxSeconds: 3);
         }
 
         // The cars stood still while the ad played.
         var standing = Positions();
         Assert.Equal(stopped, standing);
-        Press(t, overlays, "Close");
+        stand.Press("Close");
         t.RunUntil(() => !ads.AdInProgress.Value, maxSeconds: 1);
         t.Step(2);
 
         Assert.Equal(closeEarly ? AreaState.UnlockTimerInProgress : AreaState.Unlocked, area.State.Value);
         Assert.True(sound.SoundEnabled.Value && sound.MusicEnabled.Value);
-        Assert.False(Shown(overlays, "Rewarded ad"));
+        Assert.False(stand.Shown("Rewarded ad"));
         t.Run(1);
         Assert.NotEqual(standing, Positions());
 
@@ -108,23 +98,6 @@ public sealed class RewardedAdPlayTests
         map.Camera.CamTrans.Position = new Vector3(button.X, button.Y, map.Camera.CamTrans.Position.Z);
         t.Step();
         map.Tap(button);
-    }
-
-    private static bool Shown(SceneObject overlays, string text) =>
-        overlays.GetComponentsInChildren<Label>().Any(l => l.Text == text && l.SceneObject.ActiveInHierarchy);
-
-    /// <summary>Presses the overlay's button labelled <paramref name="label"/> with a finger.</summary>
-    private static void Press(TestHost t, SceneObject overlays, string label)
-    {
-        var text = overlays.GetComponentsInChildren<Label>().Single(l => l.Text == label && l.SceneObject.ActiveInHierarchy);
-        var button = text.GetComponentInParent<Button>()!.SceneObject.RectTransform!;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        button.GetWorldCorners(corners);
-        var centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
-        t.Host.Input.PointerDown(centre);
-        t.Step();
-        t.Host.Input.PointerUp(centre);
-        t.Step();
     }
 
     private static Vector3[] Positions()

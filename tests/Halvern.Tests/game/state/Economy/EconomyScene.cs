@@ -13,13 +13,13 @@ namespace Halvern.Tests.Game.State;
 /// <summary>
 /// The economy with the managers it resolves (configuration at its constructor defaults, sound, game
 /// mode, gameplay time, the ads manager on fake mediation), the player data, the missions hub, fake neighbours, optionally the analytics manager on fake
-/// services, and helpers that lay out a small map.
+/// services and the items with the slot machine, and helpers that lay out a small map.
 /// </summary>
 internal sealed class EconomyScene
 {
     private readonly TestHost _host;
 
-    public EconomyScene(TestHost host, Action<MConfig>? tune = null, bool withAnalytics = false)
+    public EconomyScene(TestHost host, Action<MConfig>? tune = null, bool withAnalytics = false, bool withItems = false)
     {
         _host = host;
         if (withAnalytics && !GameServices.IsInstalled)
@@ -28,7 +28,6 @@ internal sealed class EconomyScene
         }
 
         Neighbours.Achievements = Achievements;
-        Neighbours.Gacha = Gacha;
         var sounds = ConfigLibrary.Load().Get<SoundsConfig>();
         using (host.Host.Scenes.DeferLifecycle())
         {
@@ -46,12 +45,23 @@ internal sealed class EconomyScene
             {
                 new SceneObject("MAnalytics").AddComponent<MAnalytics>();
             }
+
+            if (withItems)
+            {
+                Items = new SceneObject("MGachaItems").AddComponent<MGachaItems>();
+                Slots = new SceneObject("MSlots").AddComponent<MSlots>();
+            }
         }
 
         host.RunUntil(() => Managers.Resolve<MMeta>() != null, maxSeconds: 1);
         if (withAnalytics)
         {
             host.RunUntil(() => Managers.Resolve<MAnalytics>() != null, maxSeconds: 1);
+        }
+
+        if (withItems)
+        {
+            host.RunUntil(() => Managers.Resolve<MSlots>() != null, maxSeconds: 1);
         }
 
         Missions = MissionsProbe.Start(host);
@@ -80,7 +90,11 @@ internal sealed class EconomyScene
 
     public FakeAchievements Achievements { get; } = new();
 
-    public FakeGacha Gacha { get; } = new();
+    /// <summary>The items manager, when the scene was made with the items.</summary>
+    public MGachaItems? Items { get; }
+
+    /// <summary>The slot machine, when the scene was made with the items.</summary>
+    public MSlots? Slots { get; }
 
     /// <summary>The ads manager on fake mediation.</summary>
     public MAds Ads { get; }

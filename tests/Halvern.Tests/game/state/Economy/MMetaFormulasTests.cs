@@ -229,10 +229,13 @@ public class MMetaFormulasTests
             c.CarsMerge.PerCarLevelIncomeIncrease = 0.1f;
             c.CarsMerge.PerCarLevelExpIncrease = 0.02f;
             c.Core.PlanesSpeed = 0.8f;
-        });
+            c.Gacha.ItemsParameters[GachaItemType.Item0] = new GachaItemParameters { HasSpeedBoost = true, SpeedBoostPerLevel = 0.2f };
+            c.Gacha.ItemsParameters[GachaItemType.Item1] = new GachaItemParameters { HasIncomeBoost = true, IncomeBoostPerLevel = 0.5f };
+            (c.Gacha.SpeedBoostCap, c.Gacha.IncomeBoostCap) = (1f, 1f);
+        }, withItems: true);
         scene.Continent(scale: 2f);
         (scene.Record.CarsCurrentLevel, scene.Record.TrainsCurrentLevel, scene.Record.PlanesCurrentLevel) = (2, 0, 4);
-        (scene.Gacha.GachaSpeedBoost, scene.Gacha.GachaIncomeBoost) = (0.2f, 0.5f);
+        scene.Items!.ReceiveItemCards([GachaItemType.Item0, GachaItemType.Item1]);
         var meta = scene.Meta;
 
         Assert.Equal([1.3f, 1.2f, 1.4f, 1.3f], [meta.GetSpeedUpgradeMultiplier(VehicleType.Car), meta.GetSpeedUpgradeMultiplier(VehicleType.Train), meta.GetSpeedUpgradeMultiplier(VehicleType.Plane), meta.GetCommonSpeedUpgradeMultiplier()], Close);

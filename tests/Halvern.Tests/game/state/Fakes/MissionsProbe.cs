@@ -21,6 +21,8 @@ internal sealed class MissionsProbe : IDisposable
         missions.ConnectedCitiesInOneGo.Subscribe(ConnectedInOneGo.Add).AddTo(_subscriptions);
         missions.VehicleTripDone.Subscribe(Trips.Add).AddTo(_subscriptions);
         missions.LevelGained.Subscribe(_ => LevelsGained++).AddTo(_subscriptions);
+        missions.InventoryItemUpgraded.Subscribe(_ => ItemsUpgraded++).AddTo(_subscriptions);
+        missions.InventoryChestOpened.Subscribe(_ => ChestsOpened++).AddTo(_subscriptions);
         missions.StateOpened.Subscribe(_ => StatesOpened++).AddTo(_subscriptions);
         missions.StateMaxed.Subscribe(_ => StatesMaxed++).AddTo(_subscriptions);
     }
@@ -41,6 +43,10 @@ internal sealed class MissionsProbe : IDisposable
     public List<VehicleType> Trips { get; } = new();
 
     public int LevelsGained { get; private set; }
+
+    public int ItemsUpgraded { get; private set; }
+
+    public int ChestsOpened { get; private set; }
 
     public int StatesOpened { get; private set; }
 

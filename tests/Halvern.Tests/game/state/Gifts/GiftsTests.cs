@@ -157,31 +157,30 @@ public class GiftsTests
     }
 
     [Theory]
-    [InlineData("chest_mini", "inventory_case", "mini True")]
-    [InlineData("chest_medium", "free_case", "medium True")]
-    [InlineData("chest_big", "premium_case", "big True")]
-    public void A_chest_gift_reports_its_case_and_opens_it(string name, string preset, string opened)
+    [InlineData("chest_mini", "inventory_case")]
+    [InlineData("chest_medium", "free_case")]
+    [InlineData("chest_big", "premium_case")]
+    public void A_chest_gift_reports_its_case_and_opens_it_on_the_items(string name, string preset)
     {
         using var host = new TestHost();
-        var scene = new EconomyScene(host, withAnalytics: true, tune: c =>
-        {
-            c.Gacha.InInventoryCasePreset = new GachaItemsCasePreset { AssetName = "inventory_case" };
-            c.Gacha.ShopFreeCasePreset = new GachaItemsCasePreset { AssetName = "free_case" };
-            c.Gacha.ShopPremiumCasePreset = new GachaItemsCasePreset { AssetName = "premium_case" };
-        });
+        var scene = new EconomyScene(host, withAnalytics: true, withItems: true, tune: Presets);
 
         Authored<MetaChestGift>(name).Grant("daily_reward");
         host.Step();
 
         Assert.Equal([$$"""chest_get {"chest_type":"{{preset}}","reason":"daily_reward","chest_cnt":1,"ab_group":""}"""], scene.Reported("chest_get"));
-        Assert.Equal([opened], scene.Gacha.Opened);
+        Assert.Single(scene.Reported("chest_open"), e => e.Contains($"\"chest_type\":\"{preset}\"", StringComparison.Ordinal));
+
+        // Without the chest panel (no screens here) the chest opens at once rather than being lost.
+        Assert.Equal(1, scene.Data.GachaSD.ItemsData[0].Level);
+        Assert.Contains(host.Messages(LogLevel.Warning), m => m.EndsWith($"The chest panel is not there yet; {preset} is opened without it", StringComparison.Ordinal));
     }
 
     [Fact]
     public void The_slot_machine_opens_a_chest_without_its_animation_and_an_unknown_chest_opens_nothing()
     {
         using var host = new TestHost();
-        var scene = new EconomyScene(host, withAnalytics: true);
+        var scene = new EconomyScene(host, withAnalytics: true, withItems: true, tune: Presets);
         var medium = Authored<MetaChestGift>("chest_medium");
 
         var opening = medium.Grant("slots", withAnimation: false);
@@ -189,9 +188,18 @@ public class GiftsTests
         host.Step();
 
         Assert.True(opening.IsCompletedSuccessfully);
-        Assert.Equal(["medium False"], scene.Gacha.Opened);
-        Assert.Equal(["""chest_get {"chest_type":"","reason":"slots","chest_cnt":1,"ab_group":""}"""], scene.Reported("chest_get"));
+        Assert.Equal(["""chest_get {"chest_type":"free_case","reason":"slots","chest_cnt":1,"ab_group":""}"""], scene.Reported("chest_get"));
+        Assert.Single(scene.Reported("chest_open"));
+        Assert.Equal(1, scene.Data.GachaSD.ItemsData[0].Level);
+        Assert.Empty(host.Messages(LogLevel.Warning));
         Assert.Equal("Chest", medium.Description);
+    }
+
+    private static void Presets(MConfig c)
+    {
+        c.Gacha.InInventoryCasePreset = new GachaItemsCasePreset { AssetName = "inventory_case", CardsCountRange = new Vector2Int(1, 1) };
+        c.Gacha.ShopFreeCasePreset = new GachaItemsCasePreset { AssetName = "free_case", CardsCountRange = new Vector2Int(1, 1) };
+        c.Gacha.ShopPremiumCasePreset = new GachaItemsCasePreset { AssetName = "premium_case", CardsCountRange = new Vector2Int(1, 1) };
     }
 
     [Theory]

@@ -8,21 +8,17 @@ using R3;
 
 namespace Halvern.Tests.Game.UI.Features;
 
-/// <summary>The bottom bar's missions-centre button.</summary>
+/// <summary>The bottom bar's inventory and missions-centre buttons.</summary>
 public sealed class BottomBarTests
 {
     [Fact]
     public void The_button_unlocks_at_its_level_and_is_marked_while_a_daily_mission_or_reward_waits()
     {
         using var host = new TestHost();
-        var sets = new SetsScene(host, c => CentreScene.FixedRoads(c, 20, 1, 5), tune: c => c.Core.MissionsCenterUnlockLevel = 2);
+        var sets = new SetsScene(host, c => CentreScene.FixedRoads(c, 20, 1, 5), tune: c => c.Core.MissionsCenterUnlockLevel = 2, withItems: true);
         sets.Data.TotalLevelsGained.Value = 1;
         sets.Economy.PlayedContinent();
-        var ui = UiScene.Clear(host, UiScene.Row<UIPBottomPanels>(compose: MissionScreens.BottomPanels));
-        var bar = ui.Screen<UIPBottomPanels>();
-        host.Run(0.5);
-        bar.Show(false).Wait(0);
-        host.Run(0.5);
+        var bar = Shown(host);
         var button = bar._missionsCenterButton!;
 
         Assert.False(button.MainButton!.Interactable);
@@ -42,5 +38,52 @@ public sealed class BottomBarTests
         host.Run(0.5);
         Assert.False(button._notificationSmoothSwitch.SceneObject.ActiveSelf);
         Assert.Same(button.TutorClickPosRt, bar.MissionsCenterButtonRt);
+    }
+
+    [Fact]
+    public void The_inventory_button_unlocks_at_its_level_and_is_marked_while_a_spin_is_available_or_an_item_can_be_upgraded()
+    {
+        using var host = new TestHost();
+        var sets = new SetsScene(host, c => CentreScene.FixedRoads(c, 20, 1, 5), tune: c => c.Core.InventoryUnlockLevel = 2, withItems: true);
+        var data = sets.Data;
+        data.TotalLevelsGained.Value = 1;
+        sets.Economy.PlayedContinent();
+        data.SlotTickets.Value = 1;
+        data.SlotsFreeSpinsClaimsLeft.Value = 0;
+        data.SlotsFreeSpinsResetDate.Value = GameClock.UtcNow;
+        var bar = Shown(host);
+        var button = bar._inventoryButton!;
+        var mark = button._notificationSmoothSwitch!.SceneObject;
+
+        // A ticket is held, but the button is still locked.
+        Assert.False(button.MainButton!.Interactable);
+        Assert.False(mark.ActiveSelf);
+
+        data.TotalLevelsGained.Value = 2;
+        host.Run(0.5);
+        Assert.True(button.MainButton.Interactable);
+        Assert.True(mark.ActiveSelf);
+
+        // No ticket and no free charge left: nothing to do there.
+        data.SlotTickets.Value = 0;
+        host.Run(1.5);
+        Assert.False(mark.ActiveSelf);
+
+        // Three cards of a new item: level 1 and the two cards of level 2.
+        sets.Economy.Items!.ReceiveItemCards([GachaItemType.Item3, GachaItemType.Item3, GachaItemType.Item3]);
+        host.Run(0.5);
+        Assert.True(mark.ActiveSelf);
+        Assert.Same(button.TutorClickPosRt, bar.InventoryButtonRt);
+    }
+
+    /// <summary>The bar alone on the screen, shown.</summary>
+    private static UIPBottomPanels Shown(TestHost host)
+    {
+        var ui = UiScene.Clear(host, UiScene.Row<UIPBottomPanels>(compose: MissionScreens.BottomPanels));
+        var bar = ui.Screen<UIPBottomPanels>();
+        host.Run(0.5);
+        bar.Show(false).Wait(0);
+        host.Run(0.5);
+        return bar;
     }
 }

@@ -90,20 +90,22 @@ public sealed class GiftFxTests
     }
 
     [Fact]
-    public void Slot_tickets_fly_to_a_given_target_and_without_one_complete_at_once()
+    public void Slot_tickets_fly_to_a_given_target_or_the_bottom_bar_s_inventory_button_and_with_a_missing_one_complete_at_once()
     {
         using var fx = new FxGame();
         var target = fx.Game.Counters.SkipItIconRt!;
 
         var toTarget = fx.Manager.SpawnSlotTicketsFx(fx.From, target, 3);
         var withoutTarget = fx.Manager.SpawnSlotTicketsFx(fx.From, null, 3);
-        var found = fx.Manager.SpawnSlotTicketsFx(fx.From);
 
-        var flight = Assert.Single(fx.Layer.Flights);
-        Assert.Equal((target, 4), (flight.To, flight.Amount));
+        // Without a target given, the gameplay window's bottom bar takes them at its inventory button.
+        var found = fx.Manager.SpawnSlotTicketsFx(fx.From, 1);
+        var inventory = Orlick.Core.UI.UIM.ResolveUIEntity<Halvern.UI.UIPBottomPanels>()!.InventoryButtonRt!;
+
+        Assert.Equal([(target, 4), (inventory, 2)], fx.Layer.Flights.Select(f => (f.To, f.Amount)));
         Assert.True(withoutTarget.IsCompleted);
-        Assert.True(found.IsCompleted);
         fx.AssertCompletesAfter(toTarget, Duration);
+        Assert.True(found.IsCompleted);
     }
 
     [Fact]

@@ -35,8 +35,8 @@ public sealed class MetaChestGift : GiftBase
     /// <summary>Opens the chest, with or without its animation; finishes once the managers it needs are found.</summary>
     public async Task Grant(string source, bool withAnimation)
     {
-        var gacha = Neighbours.Gacha;
         var config = await Managers.ResolveAsync<MConfig>();
+        var gacha = await Managers.ResolveAsync<MGachaItems>();
         if (gacha == null || config == null)
         {
             Engine.Log.Error($"[{nameof(MetaChestGift)}]: the collectible items are not available; {AssetName} is not granted");

@@ -3,6 +3,8 @@ using Engine.Timing;
 using Halvern.AppManagers;
 using Halvern.Configs;
 using Orlick.Core.Extensions;
+using Orlick.Core.ManagersCore;
+using Orlick.Core.UI;
 using R3;
 
 namespace Halvern.UI;
@@ -128,7 +130,8 @@ public sealed partial class UIWRaceEvent
             Grant(i);
             await GameTask.Delay(AFTER_CHEST_GRANT_DELAY, TimeKind.Scaled);
             await GameTask.NextFrame();
-            await GameTask.WaitUntil(static () => Neighbours.Gacha?.ChestOpeningIsAtLeastPartiallyOpen.CurrentValue != true);
+            var items = Managers.Resolve<MGachaItems>();
+            await GameTask.WaitUntil(() => items?.ChestOpeningIsAtLeastPartiallyOpen.CurrentValue != true);
             await GameTask.NextFrame();
             await GameTask.Delay(AFTER_CHEST_SCREEN_DELAY, TimeKind.Scaled);
         }

@@ -6,6 +6,7 @@ using Halvern.Configs;
 using Halvern.Tests.Game.Features.Race;
 using Halvern.Tests.Game.State;
 using Halvern.UI;
+using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
 using static Halvern.AppManagers.MRaceEvent.EventState;
 
@@ -155,8 +156,7 @@ public sealed class RaceFinishTests
         var flights = new FakeFlyingItems();
         var fx = Managers.Resolve<MGiftFxSpawn>()!;
         (fx._animationDuration, fx.FlyingItems) = (1f, flights);
-        var gacha = new FakeGacha();
-        Neighbours.Gacha = gacha;
+        var chests = Orlick.Core.UI.UIM.ResolveUIEntity<UIPGachaCrateOpening>()!;
         var counters = Orlick.Core.UI.UIM.ResolveUIEntity<UIPCountersPanel>()!;
         game.FinishWithPlayerAt(0);
         var crystals = game.Data.Crystals.Value;
@@ -181,16 +181,17 @@ public sealed class RaceFinishTests
 
         t.Run(0.5);
         Assert.Equal(crystals + crystalsGift.Amount, game.Data.Crystals.Value);
-        Assert.Empty(gacha.Opened);
+        Assert.False(chests.IsAtLeastPartiallyOpen.Value);
 
         t.Run(0.5);
-        Assert.Equal(["big True"], gacha.Opened);
+        Assert.True(chests.IsOpen.Value);
+        Assert.Same(Managers.Resolve<MConfig>()!.Gacha.ShopPremiumCasePreset, chests.CasePreset);
         Assert.Equal(0b111, game.Record.GrantedRewardsMask);
         Assert.Equal(FinishPending, game.State);
 
         t.Run(3);
         Assert.Equal(FinishPending, game.State);
-        gacha.ChestScreen.Value = false;
+        Orlick.Core.UI.UIM.HidePanel<UIPGachaCrateOpening>().RunParallel();
         var closed = GameTime.Time;
         t.RunUntil(() => game.State == NotInProgress, maxSeconds: 1);
         Assert.InRange(GameTime.Time - closed, 0.25f, 0.35f);
@@ -215,20 +216,21 @@ public sealed class RaceFinishTests
 
         t.Restart();
         game.Start();
-        var gacha = new FakeGacha();
-        Neighbours.Gacha = gacha;
+        var chests = Orlick.Core.UI.UIM.ResolveUIEntity<UIPGachaCrateOpening>()!;
+        var chest = Managers.Resolve<MConfig>()!.Gacha.ShopPremiumCasePreset!;
         Assert.Equal(FinishPending, game.State);
         Assert.Equal(1, game.Record.GrantedRewardsMask);
         game.OpenResults();
         game.Tap(game.Window._finishButton!);
         t.Run(1);
-        gacha.ChestScreen.Value = false;
+        Assert.Same(chest, chests.CasePreset);
+        Orlick.Core.UI.UIM.HidePanel<UIPGachaCrateOpening>().RunParallel();
         t.Run(1);
 
+        // The money already granted before the restart is not paid again; the chest pays its own as it closes.
         Assert.Equal(NotInProgress, game.State);
-        Assert.Equal(money, game.Data.CCData.Money, 3);
+        Assert.Equal(money + Managers.Resolve<MMeta>()!.CalculateMoneyForCrystals(chest.Money!.RawAmount), game.Data.CCData.Money, 3);
         Assert.Equal(crystals + game.Race.RaceConfig.FirstPlaceRewards.OfType<CrystalsGift>().Single().Amount, game.Data.Crystals.Value);
-        Assert.Equal(["big True"], gacha.Opened);
         Assert.Equal(1, game.Record.EventStartedCount);
 
         // The finish is pressed once: the button and its bindings are gone.
@@ -242,6 +244,9 @@ public sealed class RaceFinishTests
         var game = new RaceGame(t).Start();
         game.Activate();
         game.OpenWindow();
+        // The gameplay window's bottom bar, over the podium, goes as the cross-fade ends.
+        var bar = Orlick.Core.UI.UIM.ResolveUIEntity<UIPBottomPanels>()!;
+        t.RunUntil(() => !bar.IsAtLeastPartiallyOpen.Value, maxSeconds: 2);
         var rewards = game.Window._podiumRewardsWhenAll;
         var bubbles = rewards.Select(r => r._rewardsViewSwitch!.SceneObject).ToArray();
         Assert.All(bubbles, b => Assert.False(b.ActiveSelf));
