@@ -105,6 +105,37 @@ public sealed class ChainOfferWindowTests
     }
 
     [Fact]
+    public void Money_is_granted_first_then_the_chest_opens_and_the_card_collapses_a_quarter_second_after_the_chest_screen_closes()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var game = new ChainGame(t, entries: ChainGame.Entries((0, ["chest_mini", "money_s"]), (0, ["exp_25"]))).Start();
+        var chests = UIM.ResolveUIEntity<UIPGachaCrateOpening>()!;
+        var window = Open(t);
+        var card = window._rewardCards[0];
+        var money = game.Data.CCData.Money;
+
+        Tap(t, card._forFreeButton!);
+        t.RunUntil(() => game.Data.CCData.Money > money, maxSeconds: 3);
+        Assert.False(chests.IsAtLeastPartiallyOpen.Value);
+        Assert.True(game.Offer.IsRewardGiftGranted(0, 1));
+        Assert.False(game.Offer.IsRewardGiftGranted(0, 0));
+
+        t.RunUntil(() => chests.IsOpen.Value, maxSeconds: 3);
+        Assert.True(game.Record.RewardsData[0].IsReceived);
+        t.Run(3);
+        var scale = card._mainScaleSizeSwitch!.SceneObject.Transform.LocalScale;
+        Assert.Equal((1f, 1f), (scale.X, scale.Y));
+        Assert.True(card.SceneObject.ActiveSelf);
+
+        UIM.HidePanel<UIPGachaCrateOpening>().RunParallel();
+        t.RunUntil(() => !chests.IsAtLeastPartiallyOpen.Value, maxSeconds: 2);
+        var closed = Engine.Timing.GameTime.Time;
+        t.RunUntil(() => card._mainScaleSizeSwitch.IsAnimationInProgress, maxSeconds: 1);
+        Assert.InRange(Engine.Timing.GameTime.Time - closed, 0.25f, 0.32f);
+        t.RunUntil(() => !card.SceneObject.ActiveSelf, maxSeconds: 2);
+    }
+
+    [Fact]
     public void The_last_claim_fades_in_the_all_claimed_view_and_a_later_visit_shows_only_that_view()
     {
         using var t = new TestHost(fakeServices: true);
