@@ -3,6 +3,7 @@ using Engine.Timing;
 using Halvern.AppManagers;
 using Halvern.Components;
 using Halvern.Configs;
+using Halvern.Tests.Game.State;
 using Halvern.Tests.Game.UI.Hud;
 using Halvern.UI;
 using Orlick.Core.ManagersCore;
@@ -130,6 +131,8 @@ public sealed class AdOffersTests
         game.ConnectedPair();
         var offer = Offers.MoneyBubble!;
         var view = SideView(game, AdOfferType.MoneyBubble);
+        var flights = new FakeFlyingItems();
+        Fx.FlyingItems = flights;
         var money = game.Data.CCData.Money;
         var sounds = game.Played(SoundTypes.GiftReceived);
         game.Host.RunUntil(() => offer.IsActive.Value && !view.ResizeSwitch!.IsAnimationInProgress, maxSeconds: 3);
@@ -145,6 +148,7 @@ public sealed class AdOffersTests
         Assert.DoesNotContain(bubble, Managers.Resolve<MOnCitiesBubbles>()!.SpawnedBubbles);
         Assert.False(offer.IsActive.Value);
         Assert.Equal(sounds + 1, game.Played(SoundTypes.GiftReceived));
+        Assert.Equal([(view._adButton.SceneObject.RectTransform!, game.Counters.MoneyIconRt!)], flights.Flights.Select(f => ((Engine.Scenes.RectTransform)f.From, f.To)));
         Assert.Equal(money, game.Data.CCData.Money);
         Assert.Equal(0, game.Host.Services.AdMediation.ShowRequests(AdKind.Rewarded));
 

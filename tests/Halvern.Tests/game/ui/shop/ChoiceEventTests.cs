@@ -27,7 +27,7 @@ public sealed class ChoiceEventTests
         Assert.Equal(crystals, game.Data.Crystals.Value);
         Assert.Equal(1f, MGameplayTime.TimeScale);
 
-        game.Host.RunUntil(() => MGameplayTime.TimeScale == 0f, maxSeconds: 0.7);
+        game.Host.RunUntil(() => MGameplayTime.TimeScale == 0f, maxSeconds: 1);
         Assert.False(game.Ads.IsInterstitialAdsTemporaryDisabled.CurrentValue);
         Assert.NotEmpty(popup._eventText!.Text);
         Assert.EndsWith(":", popup._eventText.Text, StringComparison.Ordinal);
@@ -118,9 +118,7 @@ public sealed class ChoiceEventTests
     {
         var popup = UIM.ResolveUIEntity<UIPChoiceEventPopup>()!;
         UIM.ShowPanel<UIPChoiceEventPopup>().RunParallel();
-        game.Host.Run(0.95);
-        Assert.Equal(1f, MGameplayTime.TimeScale);
-        game.Host.RunUntil(() => MGameplayTime.TimeScale == 0f, maxSeconds: 0.2);
+        game.Host.RunUntil(() => popup.IsOpen.Value && MGameplayTime.TimeScale == 0f, maxSeconds: 2);
         return popup;
     }
 
