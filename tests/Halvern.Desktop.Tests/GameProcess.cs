@@ -30,9 +30,18 @@ internal sealed class GameProcess : IDisposable
 
     public string Errors => Read(_errors);
 
-    /// <summary>Starts Dunmarsh.dll from <paramref name="gameFolder"/> (the build output when null).</summary>
+    /// <summary>
+    /// Starts Dunmarsh.dll from <paramref name="gameFolder"/> (the build output when null). A game given a data
+    /// folder starts as a returning player who answered the consent questions: on a new folder it would stop at the consent window.
+    /// </summary>
     public static GameProcess Start(string? gameFolder, bool display, params string[] args)
     {
+        var dataDir = Array.IndexOf(args, "--data-dir");
+        if (dataDir >= 0 && dataDir + 1 < args.Length)
+        {
+            StoredSettingsFile.SeedAnsweredConsent(args[dataDir + 1]);
+        }
+
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(gameFolder ?? AppContext.BaseDirectory, "Dunmarsh.dll"));
         foreach (var arg in args)

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Pavlet;
 
 namespace Halvern.Desktop.Tests;
 
@@ -6,14 +8,33 @@ namespace Halvern.Desktop.Tests;
 internal static class StoredSettingsFile
 {
     /// <summary>Writes one text value as the game stores it.</summary>
-    public static void Seed(string dataFolder, string key, string value)
+    public static void Seed(string dataFolder, string key, string value) => Seed(dataFolder, key, 2, value);
+
+    /// <summary>
+    /// What a returning player answered to the consent questions (the GDPR consent, the terms version, a CMP
+    /// answer of now on the machine's clock, which the game's process runs on), unless the folder holds answers.
+    /// </summary>
+    public static void SeedAnsweredConsent(string dataFolder)
+    {
+        if (Read(dataFolder, UserConsentContext.GdprConsentKey) != null)
+        {
+            return;
+        }
+
+        Seed(dataFolder, UserConsentContext.GdprConsentKey, 0, 1);
+        Seed(dataFolder, UserConsentContext.TermsPrivacyVersionKey, "1.0");
+        Seed(dataFolder, UserConsentContext.CmpAnsweredKey, DateTime.UtcNow.ToString(UserConsentContext.CmpAnsweredFormat, CultureInfo.InvariantCulture));
+    }
+
+    private static void Seed(string dataFolder, string key, int kind, object value)
     {
         Directory.CreateDirectory(dataFolder);
         using var connection = Connect(dataFolder, SqliteOpenMode.ReadWriteCreate);
         Execute(connection, "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
         using var insert = connection.CreateCommand();
-        insert.CommandText = "INSERT OR REPLACE INTO settings VALUES ($key, 2, $value)";
+        insert.CommandText = "INSERT OR REPLACE INTO settings VALUES ($key, $kind, $value)";
         insert.Parameters.AddWithValue("$key", key);
+        insert.Parameters.AddWithValue("$kind", kind);
         insert.Parameters.AddWithValue("$value", value);
         insert.ExecuteNonQuery();
     }

@@ -1,13 +1,15 @@
 using Engine.Services;
 using Engine.Services.Ads;
+using Engine.Services.Consent;
 using Engine.Services.Remote;
+using Engine.Services.Web;
 
 namespace Halvern.Testing;
 
 /// <summary>The fakes of every outside service but the ones a test wants real (the desktop's, say).</summary>
 public static class MixedServices
 {
-    public static ServiceSet Of(FakeServices fakes, IAdMediation? adMediation = null, IRemoteConfig? remoteConfig = null)
+    public static ServiceSet Of(FakeServices fakes, IAdMediation? adMediation = null, IRemoteConfig? remoteConfig = null, IWebRequests? webRequests = null, IConsentManagement? consentManagement = null)
     {
         ArgumentNullException.ThrowIfNull(fakes);
         return new ServiceSet
@@ -18,13 +20,13 @@ public static class MixedServices
             Attribution = fakes.Attribution,
             GameAnalytics = fakes.GameAnalytics,
             ProductAnalytics = fakes.ProductAnalytics,
-            ConsentManagement = fakes.ConsentManagement,
+            ConsentManagement = consentManagement ?? fakes.ConsentManagement,
             SharedPreferences = fakes.SharedPreferences,
             GamesServices = fakes.GamesServices,
             RemoteConfig = remoteConfig ?? fakes.RemoteConfig,
             Notifications = fakes.Notifications,
             DebugPanel = fakes.DebugPanel,
-            WebRequests = fakes.WebRequests,
+            WebRequests = webRequests ?? fakes.WebRequests,
             IdentityProvider = fakes.IdentityProvider,
         };
     }

@@ -4,9 +4,11 @@ using Engine.Audio;
 using Engine.Device;
 using Engine.Rendering;
 using Engine.Services;
+using Engine.Services.Consent;
 using Engine.Storage;
 using Engine.Timing;
 using Halvern.Scenes;
+using Pavlet;
 using Xunit;
 
 namespace Halvern.Testing;
@@ -107,8 +109,28 @@ public sealed class TestHost : IDisposable
         .Select(e => JsonDocument.Parse(e.Json).RootElement)
         .ToList();
 
-    /// <summary>Starts the game as the desktop executable does.</summary>
-    public void StartGame() => GameBootstrap.Start(Host);
+    /// <summary>Starts the game as the desktop executable does, as a returning player who answered the consent questions.</summary>
+    public void StartGame()
+    {
+        AnswerConsent();
+        GameBootstrap.Start(Host);
+    }
+
+    /// <summary>Starts the game as a new player: the consent window comes first.</summary>
+    public void StartGameAsNewPlayer() => GameBootstrap.Start(Host);
+
+    /// <summary>
+    /// Stores what a returning player answered: the GDPR consent, the current terms version, a CMP answer of
+    /// now, and (with fake services) every purpose consented to. The next start asks nothing.
+    /// </summary>
+    public void AnswerConsent()
+    {
+        var consent = UserConsentManager.Instance;
+        consent.Context.GdprConsent = true;
+        consent.Context.SaveTermsPrivacyVersion(consent.Settings.TermsPrivacyVersion);
+        consent.Context.SetCmpAnswered();
+        _services?.SharedPreferences.SetString(IConsentManagement.PurposeConsentsKey, DesktopConsentManagement.AllPurposes);
+    }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds.</summary>
     public void Step(int frames = 1, float dt = Frame) => Host.StepFrames(frames, dt);

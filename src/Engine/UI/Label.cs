@@ -61,6 +61,9 @@ public sealed class Label : Graphic, ILayoutItem
     }
 
     /// <summary>The font set on this text; null uses the UI's default font.</summary>
+    /// <summary>The outline drawn under the text, set by an enabled <see cref="UI.Outline"/> on the same object.</summary>
+    public Outline? Outline { get; internal set; }
+
     public Font? Font
     {
         get => _font;
@@ -256,6 +259,11 @@ public sealed class Label : Graphic, ILayoutItem
 
                 var color = c.HasColor ? c.Color with { A = c.Color.A * Color.A } : Color;
                 var origin = new Vector2(left + xs[i], baseline) + glyph.Offset;
+                if (Outline is { } outline)
+                {
+                    DrawOutline(context, world, glyph, origin, outline);
+                }
+
                 DrawGlyph(context, world, glyph, origin, color);
                 if (c.Bold && bold == null)
                 {
@@ -268,6 +276,16 @@ public sealed class Label : Graphic, ILayoutItem
     protected override void OnEnabled() => UiLayout.MarkDirty(this);
 
     protected override void OnDisabled() => UiLayout.MarkDirty(this);
+
+    private void DrawOutline(UiDrawContext context, in Matrix4x4 world, in Glyph glyph, Vector2 origin, Outline outline)
+    {
+        var d = outline.EffectDistance;
+        var color = outline.EffectColor with { A = outline.EffectColor.A * Color.A };
+        DrawGlyph(context, world, glyph, origin + d, color);
+        DrawGlyph(context, world, glyph, origin + new Vector2(d.X, -d.Y), color);
+        DrawGlyph(context, world, glyph, origin - d, color);
+        DrawGlyph(context, world, glyph, origin + new Vector2(-d.X, d.Y), color);
+    }
 
     private static void DrawGlyph(UiDrawContext context, in Matrix4x4 world, in Glyph glyph, Vector2 origin, Color color)
     {

@@ -1,4 +1,5 @@
 using Engine.Services.Web;
+using Halvern.Testing;
 
 namespace Engine.Tests.Services;
 

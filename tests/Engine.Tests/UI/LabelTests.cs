@@ -93,6 +93,31 @@ public class LabelTests
         Assert.Equal(2, Quads(t).Count);
     }
 
+    [Fact]
+    public void An_outline_draws_each_glyph_four_times_shifted_under_the_text_while_it_is_enabled()
+    {
+        using var t = new TestHost();
+        var label = UiKit.Text("label", UiKit.Canvas(), 400, 100, "H", 20);
+        var outline = label.SceneObject.AddComponent<Outline>();
+        outline.EffectDistance = new Vector2(2, -1);
+        outline.EffectColor = new Color(0, 0, 1, 1);
+        label.Color = new Color(1, 1, 1, 0.5f);
+        t.Step();
+
+        var quads = Quads(t);
+        Assert.Equal(5, quads.Count);
+        Assert.All(quads.Take(4), q => Assert.Equal(new Color(0, 0, 1, 0.5f), q.Color));
+        Assert.Equal(new Color(1, 1, 1, 0.5f), quads[4].Color);
+        var text = quads[4].Transform.Translation;
+        Assert.Equal(
+            [new Vector2(2, -1), new Vector2(2, 1), new Vector2(-2, 1), new Vector2(-2, -1)],
+            quads.Take(4).Select(q => new Vector2(q.Transform.Translation.X - text.X, q.Transform.Translation.Y - text.Y)).Select(v => new Vector2(MathF.Round(v.X, 3), MathF.Round(v.Y, 3))));
+
+        outline.Enabled = false;
+        t.Step();
+        Assert.Single(Quads(t));
+    }
+
     [Theory]
     [InlineData(UiAlignment.TopLeft, 0, 100)]
     [InlineData(UiAlignment.Center, 0.5f, 50)]

@@ -39,6 +39,7 @@ public sealed class GameBootstrapTests
         {
             first.Services.RemoteConfig.ServedValues["ABTestName"] = "roads";
             first.Services.RemoteConfig.ServedValues["ABGroupName"] = "b";
+            first.AnswerConsent();
             GameBootstrap.Start(first.Host);
             first.RunUntilStep("11_loading_scene_unloaded", maxSeconds: 10);
             var data = Managers.Resolve<MData>()!;
@@ -52,6 +53,7 @@ public sealed class GameBootstrapTests
 
         using (var second = new TestHost(dataDirectory: dir, fakeServices: true))
         {
+            second.AnswerConsent();
             GameBootstrap.Start(second.Host);
             second.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
 

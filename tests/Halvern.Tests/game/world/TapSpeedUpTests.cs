@@ -101,6 +101,7 @@ public sealed class TapSpeedUpTests
 
     private static Func<int> Launch(TestHost t, ConfigLibrary library)
     {
+        t.AnswerConsent();
         GameBootstrap.Start(t.Host, library);
         t.RunUntilStep("12_game_fully_launched", maxSeconds: 15);
         t.RunUntil(() => Managers.Resolve<MCamera>() is { CameraIsControlled: false, CameraIsMoved: false }, maxSeconds: 5);

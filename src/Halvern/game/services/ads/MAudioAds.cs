@@ -63,7 +63,7 @@ public sealed class MAudioAds : Manager<MAudioAds>
         _sdk.Initialise(config.AppKey);
 
         // The consent flow has finished in the loading scene; a later change reaches the service next start.
-        _sdk.SetConsent(UserConsentManager.Instance.GdprConsent);
+        _sdk.SetConsent(UserConsentManager.TryGetInstance(out var consent) && consent.GdprConsent);
         _mAds.AdShowedSuccessfully.Subscribe(this, static (shown, m) => m.AddIconTimerDelayAfterInterstitialAd(shown)).AddTo(LifetimeDisposables);
         _mData.NoAdsPurchased.Where(static owned => owned).Take(1).Subscribe(this, static (_, m) => m.OnNoAdsPurchase()).AddTo(LifetimeDisposables);
     }

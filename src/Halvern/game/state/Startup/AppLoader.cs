@@ -146,7 +146,14 @@ public sealed class AppLoader : Behaviour
         FadeElementsIn(ELEMENTS_FADE_IN_SECONDS, TimeScaleType.NORMAL);
         await GameTask.Delay(ELEMENTS_FADE_IN_SECONDS, TimeKind.Scaled);
         AppMetricsTracker.Track.TechnicalStep("04_user_consent_start");
-        UserConsentManager.Instance.StartFlow(InitFinish);
+        if (UserConsentManager.TryGetInstance(out var consent))
+        {
+            consent.StartFlow(InitFinish);
+        }
+        else
+        {
+            InitFinish();
+        }
     }
 
     private void InitFinish() => InitFinishAsync().RunParallel();
@@ -155,7 +162,7 @@ public sealed class AppLoader : Behaviour
     {
         AppMetricsTracker.Track.TechnicalStep("05_user_consent_finished");
         var ads = GameServices.Current.AdMediation;
-        ads.SetHasUserConsent(UserConsentManager.Instance.GdprConsent);
+        ads.SetHasUserConsent(UserConsentManager.TryGetInstance(out var consent) && consent.GdprConsent);
         ads.Initialise();
         StartProductAnalytics();
         GameHost.Require.Ui.Update();

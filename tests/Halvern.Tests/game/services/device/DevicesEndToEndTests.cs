@@ -96,6 +96,7 @@ public sealed class DevicesEndToEndTests : IDisposable
         var library = ConfigLibrary.Load();
         library.Get<DevConfig>().EnableDevPanel = devPanel;
 
+        game.AnswerConsent();
         GameBootstrap.Start(game.Host, library);
         game.RunUntilStep("12_game_fully_launched", maxSeconds: 15);
 
@@ -123,6 +124,7 @@ public sealed class DevicesEndToEndTests : IDisposable
         });
         GameServices.Install(services);
         ServiceOverlays.Install(services);
+        game.AnswerConsent();
         GameBootstrap.Start(game.Host, library);
         game.RunUntil(() => AppCore.AppCore.APP_INITIALIZED.Value && Managers.Resolve<MPlayServices>() is { IsAuthenticated.Value: true }, 30);
         game.RunUntil(() => Managers.Resolve<MGameMode>()!.CurrentGameMode.Value == GameMode.ContinentGameplay, 30);

@@ -20,8 +20,6 @@ public sealed class AppLoaderTests
     public void A_normal_start_reports_its_steps_in_order_and_hands_over_to_the_game()
     {
         using var t = new TestHost(fakeServices: true);
-        t.Host.Settings.SetInt(UserConsentManager.GDPR_CONSENT_KEY, 1);
-
         t.StartGame();
         t.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
 
@@ -70,18 +68,17 @@ public sealed class AppLoaderTests
     public void The_bar_waits_for_consent_then_runs_and_finishes_from_where_it_stands()
     {
         using var t = new TestHost(fakeServices: true);
-        var consent = new TaskCompletionSource();
-        UserConsentManager.Instance.Steps.Add(new GateStep(consent.Task));
 
         // The game is ready two seconds after the bar began: the ad service answers then.
         t.Services.AdMediation.Answering.Latency = 2;
-        t.StartGame();
+        t.StartGameAsNewPlayer();
         var loader = t.Host.Scenes.FindFirst<AppLoader>()!;
         t.Run(3);
         Assert.Equal("04_user_consent_start", t.Steps[^1]);
         Assert.Equal(0f, loader.CurrentProgress);
 
-        consent.SetResult();
+        // The consent window waits for the player; the consent form that follows closes at once.
+        ConsentWindowDriver.Accept(t, ConsentWindowDriver.Find()!);
         t.RunUntilStep("05_user_consent_finished", maxSeconds: 1);
         var barStart = GameTime.RealtimeSinceStartupAsDouble;
         var standing = 0f;

@@ -2,11 +2,12 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Engine.Tests.Services;
+namespace Halvern.Testing;
 
 /// <summary>A tiny HTTP server on this machine's loopback address; each connection gets the scripted answer, or none.</summary>
-internal sealed class LoopbackServer : IDisposable
+public sealed class LoopbackServer : IDisposable
 {
+    private readonly SemaphoreSlim _answered = new(0);
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly List<TcpClient> _clients = new();
     private readonly Func<string, string?> _answer;
@@ -23,6 +24,20 @@ internal sealed class LoopbackServer : IDisposable
 
     public static string Response(int status, string body) =>
         $"HTTP/1.1 {status} {(status == 200 ? "OK" : "Error")}\r\nContent-Type: text/plain\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\nConnection: close\r\n\r\n{body}";
+
+    /// <summary>Blocks until <paramref name="count"/> more answers were written (a bounded wait on the server's own thread); false when they were not in time.</summary>
+    public bool WaitForAnswers(int count, TimeSpan timeout)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (!_answered.Wait(timeout))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     public void Dispose()
     {
@@ -82,6 +97,7 @@ internal sealed class LoopbackServer : IDisposable
             {
                 await stream.WriteAsync(Encoding.UTF8.GetBytes(answer)).ConfigureAwait(false);
                 client.Dispose();
+                _answered.Release();
             }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException)
