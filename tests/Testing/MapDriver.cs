@@ -49,7 +49,7 @@ public sealed class MapDriver
         }
         else
         {
-            GameBootstrap.Start(_host.Host, library);
+            _host.StartGame(library);
         }
 
         _host.RunUntilStep("11_loading_scene_unloaded", maxSeconds: 15);

@@ -62,7 +62,7 @@ public sealed class AdOffersTests
         var library = Tuned(booster: o => (o.FirstShowDelay, o.ShowInterval, o.Duration, o.OnCityBubblePrefab) = (5, 1000, 30, string.Empty));
         using var t = new TestHost(fakeServices: true);
         t.Services.AdMediation.FailNextLoads(AdKind.Rewarded, AdError.NotLoaded, count: 10_000);
-        Halvern.Scenes.GameBootstrap.Start(t.Host, library);
+        t.StartGame(library);
         t.RunUntil(() => Managers.Resolve<MGameMode>()?.CurrentGameMode.Value == GameMode.ContinentGameplay, maxSeconds: 20);
         var entered = GameTime.Time;
         var offer = Offers.SpeedBooster!;

@@ -1,6 +1,5 @@
 using Halvern.AppManagers;
 using Halvern.Configs;
-using Halvern.Scenes;
 using Orlick.Core.ManagersCore;
 
 namespace Halvern.Tests.Game.Features.Offers;
@@ -70,7 +69,7 @@ internal sealed class ChainGame
             library.Get<ChainOfferConfig>().OfferEntries = _entries(library);
         }
 
-        GameBootstrap.Start(Host.Host, library);
+        Host.StartGame(library);
         Host.RunUntilStep("12_game_fully_launched", maxSeconds: 15);
         Host.RunUntil(() => Managers.Resolve<MChainOffer>() != null, maxSeconds: 5);
         Host.Step();
