@@ -24,7 +24,7 @@ public class LocalizationTests
         var seen = new List<string>();
         using var _ = loc.CurrentLanguage.Subscribe(seen.Add);
 
-        Assert.Equal(new[] { "English", "Deutsch" }, loc.Languages);
+        Assert.Equal(new[] { "English", "Deutsch", "Français" }, loc.Languages);
         Assert.Equal("Close", close.Text);
         Assert.Equal("Settings", settings.Text);
 
@@ -45,7 +45,7 @@ public class LocalizationTests
     [InlineData("de", "Deutsch")]
     [InlineData("DE-at", "Deutsch")]
     [InlineData("en_GB", "English")]
-    [InlineData("fr", null)]
+    [InlineData("it", null)]
     [InlineData("", null)]
     public void A_language_code_names_the_enabled_language_with_that_code_or_primary_subtag(string code, string? language)
     {

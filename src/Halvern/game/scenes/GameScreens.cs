@@ -61,6 +61,12 @@ public static class GameScreens
         [typeof(UIPAdBreak)] = ScreenTemplate.Of<UIPAdBreak>(OfferScreens.AdBreak),
         [typeof(UIPAdRewards)] = ScreenTemplate.Of<UIPAdRewards>(OfferScreens.AdRewards),
         [typeof(UIPInterstitialAdReward)] = ScreenTemplate.Of<UIPInterstitialAdReward>(OfferScreens.InterstitialReward),
+        [typeof(UIPExitPopup)] = ScreenTemplate.Of<UIPExitPopup>(HudPopupScreens.Exit),
+        [typeof(UIPSettingsButton)] = ScreenTemplate.Of<UIPSettingsButton>(HudPopupScreens.SettingsButton),
+        [typeof(UIPRateUsPopup)] = ScreenTemplate.Of<UIPRateUsPopup>(HudPopupScreens.RateUs),
+        [typeof(UIPSettingsPopUp)] = ScreenTemplate.Of<UIPSettingsPopUp>(HudPopupScreens.Settings),
+        [typeof(UIPVehiclesMerge)] = ScreenTemplate.Of<UIPVehiclesMerge>(HudPopupScreens.VehiclesMerge),
+        [typeof(UIWContinentSelection)] = ScreenTemplate.Of<UIWContinentSelection>(HudPopupScreens.ContinentSelection),
     };
 
     /// <summary>The screens in creation order, each with whether it is created during start-up.</summary>
@@ -94,6 +100,14 @@ public static class GameScreens
         (typeof(UIPAdRewards), true),
         (typeof(UIPAdBreak), true),
         (typeof(UIPInterstitialAdReward), true),
+        (typeof(UIPExitPopup), true),
+        (typeof(UIPSettingsButton), true),
+        (typeof(UIPRateUsPopup), true),
+        (typeof(UIPSettingsPopUp), true),
+        (typeof(UIPVehiclesMerge), true),
+
+        // Made once the continents are there: it has a card for each.
+        (typeof(UIWContinentSelection), false),
     ];
 
     public static UIConfig Config()

@@ -45,13 +45,14 @@ public static class HudScreens
         window._accompanyingPanels.Add(typeof(UIPLevelPanel));
         window._accompanyingPanels.Add(typeof(UIPActiveCitiesIndicator));
         window._accompanyingPanels.Add(typeof(UIPBottomPanels));
+        window._accompanyingPanels.Add(typeof(UIPSettingsButton));
         SideOffers(window, root);
     }
 
-    /// <summary>A column at the right edge under the counters: the chain offer's button above the two offers for an ad.</summary>
+    /// <summary>A column at the right edge under the settings button: the chain offer's button above the two offers for an ad.</summary>
     private static void SideOffers(UIWGameplay window, RectTransform root)
     {
-        var column = Place("SideOffers", root, new Vector2(1, 1), new Vector2(-20, -260), new Vector2(200, 760));
+        var column = Place("SideOffers", root, new Vector2(1, 1), new Vector2(-20, -360), new Vector2(200, 760));
         var chain = Place("ChainOffer", column, new Vector2(0, 1), Vector2.Zero, new Vector2(200, 200));
         Plate(chain, CardColor, 24f, raycast: true);
         Icon(Place("Icon", chain, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(100, 100)), IconShape.Star, MoneyColor);

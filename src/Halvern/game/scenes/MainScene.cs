@@ -102,6 +102,7 @@ public static class MainScene
         operations.AddComponent<TryToOpenExitPopupOperation>();
         operations.AddComponent<OpenContinentSelectionModeOperation>();
         operations.AddComponent<Operations>();
+        new SceneObject("FlowSystems").AddComponent<SInGamePopupsClosing>();
 
         new SceneObject("AppCore").AddComponent<AppCore.AppCore>();
         var screens = ScreenManager(GameScreens.Config());

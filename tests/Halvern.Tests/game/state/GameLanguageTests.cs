@@ -12,7 +12,7 @@ public sealed class GameLanguageTests
     [InlineData("en-US", "", "English", "+2 LVL", "Golden towns")]
     [InlineData("de-DE", "", "Deutsch", "+2 STUFE", "Goldene Städte")]
     [InlineData("de-AT", "", "Deutsch", "+2 STUFE", "Goldene Städte")]
-    [InlineData("fr-FR", "", "English", "+2 LVL", "Golden towns")]
+    [InlineData("it-IT", "", "English", "+2 LVL", "Golden towns")]
     [InlineData("de-DE", "English", "English", "+2 LVL", "Golden towns")]
     [InlineData("en-GB", "Deutsch", "Deutsch", "+2 STUFE", "Goldene Städte")]
     public void A_started_game_shows_its_texts_in_the_chosen_or_the_devices_language(string culture, string chosen, string language, string levelGift, string skinGift)

@@ -35,10 +35,7 @@ public sealed class UIWGameplay : UIWindow
 
     protected override Task ShowAnimation(CancellationToken ct) => Task.CompletedTask;
 
-    protected override void OnShowEnd() =>
-        UiManager?.NativeBackActionExecuted
-            .Subscribe(static _ => Operations.Run<TryToOpenExitPopupOperation>().RunParallel())
-            .AddTo(ButtonsBindingsDisposables);
+    protected override void OnShowEnd() => TryToOpenExitPopupOperation.RunOnBackActions(this)?.AddTo(ButtonsBindingsDisposables);
 
     protected override void OnHideBegin()
     {

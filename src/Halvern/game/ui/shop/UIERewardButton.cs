@@ -28,6 +28,11 @@ public sealed class UIERewardButton : MBWithLog
     private bool _claimAvailable;
     private bool _claiming;
     private MAds? _mAds;
+    private int _maxClaims;
+    private int _claimsResetDuration;
+    private ReactiveProperty<DateTime>? _lastResetDate;
+    private ReactiveProperty<int>? _claimsLeft;
+    private IDisposable? _claimsWatch;
 
     /// <summary>The rewarded-ad placement the button shows.</summary>
     public string Placement { get; private set; } = string.Empty;
@@ -69,6 +74,36 @@ public sealed class UIERewardButton : MBWithLog
         SetActive(Ads is { RewardedAdIsReadyRx.Value: true }, pulse: false);
     }
 
+    /// <summary>
+    /// Sets the button up for <paramref name="placementId"/> with at most <paramref name="maxClaims"/> claims every
+    /// <paramref name="claimsResetDuration"/> seconds, counted in the given stored values: buttons handed the same
+    /// values share one allowance.
+    /// </summary>
+    public void InitAsWithMaxClaimsButton(
+        string placementId,
+        int maxClaims,
+        int claimsResetDuration,
+        ReactiveProperty<DateTime> lastResetDateRxRef,
+        ReactiveProperty<int> claimsLeftCounterRef)
+    {
+        ArgumentNullException.ThrowIfNull(placementId);
+        ArgumentNullException.ThrowIfNull(lastResetDateRxRef);
+        ArgumentNullException.ThrowIfNull(claimsLeftCounterRef);
+        Placement = placementId;
+        HasClaimsLimit = true;
+        (_maxClaims, _claimsResetDuration) = (maxClaims, claimsResetDuration);
+        (_lastResetDate, _claimsLeft) = (lastResetDateRxRef, claimsLeftCounterRef);
+        RefreshClaims();
+
+        // Every button counting in these values follows a claim made on any of them.
+        _claimsWatch?.Dispose();
+        _claimsWatch = claimsLeftCounterRef.Subscribe(this, static (left, b) =>
+        {
+            b._claimAvailable = left > 0;
+            b.SetActive(b._claimAvailable && b.Ads is { RewardedAdIsReadyRx.Value: true }, pulse: false);
+        });
+    }
+
     /// <summary>Binds the click and the active look for one showing of the host; <paramref name="parentShowDisposables"/> ends them.</summary>
     public void OnParentShowBegin(CompositeDisposable parentShowDisposables)
     {
@@ -88,10 +123,35 @@ public sealed class UIERewardButton : MBWithLog
             .AddTo(parentShowDisposables);
     }
 
-    protected override void OnDestroyed() => ClaimReward.Dispose();
+    protected override void OnDestroyed()
+    {
+        _claimsWatch?.Dispose();
+        ClaimReward.Dispose();
+    }
 
-    private bool CanClaim() =>
-        !_claiming && _claimAvailable && Ads is { RewardedAdIsReadyRx.Value: true, AdInProgress.Value: false };
+    private bool CanClaim()
+    {
+        RefreshClaims();
+        return !_claiming && _claimAvailable && Ads is { RewardedAdIsReadyRx.Value: true, AdInProgress.Value: false };
+    }
+
+    /// <summary>A period that has run out gives the full allowance again.</summary>
+    private void RefreshClaims()
+    {
+        if (!HasClaimsLimit || _lastResetDate == null || _claimsLeft == null)
+        {
+            return;
+        }
+
+        var now = GameClock.Now;
+        if (now < _lastResetDate.Value || (now - _lastResetDate.Value).TotalSeconds >= _claimsResetDuration)
+        {
+            _lastResetDate.Value = now;
+            _claimsLeft.Value = _maxClaims;
+        }
+
+        _claimAvailable = _claimsLeft.Value > 0;
+    }
 
     /// <summary>One ad at a time: clicks while it plays are not counted.</summary>
     private async Task Claim()
@@ -102,6 +162,11 @@ public sealed class UIERewardButton : MBWithLog
         {
             if (await ads.ShowRewarded(Placement))
             {
+                if (_claimsLeft != null)
+                {
+                    _claimsLeft.Value -= 1;
+                }
+
                 ClaimReward.Execute(Unit.Default);
             }
         }

@@ -5,8 +5,6 @@ namespace Halvern.Tests.Game.UI.Hud;
 
 public class GameplayWindowTests
 {
-    private const string EXIT_REQUEST = "The game has no exit popup yet; the back key does nothing";
-
     [Fact]
     public void The_continent_launch_shows_the_gameplay_window_with_the_counters_and_the_level_panel()
     {
@@ -63,15 +61,19 @@ public class GameplayWindowTests
     public void The_back_key_asks_for_the_exit_popup_only_while_the_window_is_shown()
     {
         using var game = new HudGame();
+        var exit = game.Screens.ResolveUIEntity<Halvern.UI.UIPExitPopup>()!;
 
         game.Host.Host.Input.Key(Keys.Escape);
         game.Host.Step(2);
-        Assert.Single(game.Host.Messages(LogLevel.Info), m => m.Contains(EXIT_REQUEST, StringComparison.Ordinal));
+        Assert.True(exit.IsOpen.Value);
+        game.Host.Host.Input.Key(Keys.Escape);
+        game.Host.Step(2);
+        Assert.False(exit.IsOpen.Value);
 
         _ = Orlick.Core.UI.UIM.ShowWindowWithTransition<Halvern.UI.UIWEmptyLoading>(Halvern.Scenes.GameScreens.CROSS_FADE);
         game.Host.Run(1.5);
         game.Host.Host.Input.Key(Keys.Escape);
         game.Host.Step(2);
-        Assert.Single(game.Host.Messages(LogLevel.Info), m => m.Contains(EXIT_REQUEST, StringComparison.Ordinal));
+        Assert.False(exit.IsOpen.Value);
     }
 }
