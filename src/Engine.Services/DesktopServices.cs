@@ -7,6 +7,7 @@ using Engine.Services.Games;
 using Engine.Services.Identity;
 using Engine.Services.Notifications;
 using Engine.Services.Remote;
+using Engine.Services.Store;
 using Engine.Services.Web;
 
 namespace Engine.Services;
@@ -37,6 +38,7 @@ public static class DesktopServices
             DebugPanel = new DesktopDebugPanel(host),
             WebRequests = new DesktopWebRequests(),
             IdentityProvider = new DesktopIdentityProvider(dir),
+            Store = new DesktopStore(),
         };
     }
 }

@@ -7,6 +7,7 @@ using Engine.Services.Games;
 using Engine.Services.Identity;
 using Engine.Services.Notifications;
 using Engine.Services.Remote;
+using Engine.Services.Store;
 using Engine.Services.Web;
 
 namespace Engine.Services;
@@ -49,6 +50,8 @@ public sealed class FakeServices
 
     public FakeIdentityProvider IdentityProvider { get; } = new();
 
+    public FakeStore Store { get; } = new();
+
     public ServiceSet Set => new()
     {
         AdMediation = AdMediation,
@@ -65,6 +68,7 @@ public sealed class FakeServices
         DebugPanel = DebugPanel,
         WebRequests = WebRequests,
         IdentityProvider = IdentityProvider,
+        Store = Store,
     };
 
     /// <summary>Installs these fakes as the game's services.</summary>

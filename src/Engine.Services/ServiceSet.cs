@@ -7,6 +7,7 @@ using Engine.Services.Games;
 using Engine.Services.Identity;
 using Engine.Services.Notifications;
 using Engine.Services.Remote;
+using Engine.Services.Store;
 using Engine.Services.Web;
 
 namespace Engine.Services;
@@ -43,4 +44,7 @@ public sealed class ServiceSet
     public required IWebRequests WebRequests { get; init; }
 
     public required IIdentityProvider IdentityProvider { get; init; }
+
+    /// <summary>The store that sells the packs paid with real money; null where the build has none.</summary>
+    public IStore? Store { get; init; }
 }

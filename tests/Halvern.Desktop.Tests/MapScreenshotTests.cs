@@ -71,6 +71,10 @@ public class MapScreenshotTests
         var centre = (start.AreaUnlock!.Transform.Position + areas[0].AreaUnlock!.Transform.Position + timer.AreaUnlock!.Transform.Position + areas[12].AreaUnlock!.Transform.Position) / 4f;
         camera.CamTrans.Position = new Vector3(centre.X, centre.Y, -20f);
         camera.CurrentZoom.Value = 16f;
+
+        // The side columns and the bottom bar would stand over the ground looked at below.
+        Orlick.Core.UI.UIM.HidePanel<Halvern.UI.UIPSidePanels>(withAnimation: false);
+        Orlick.Core.UI.UIM.HidePanel<Halvern.UI.UIPBottomPanels>(withAnimation: false);
         w.Run(180);
         var shot = w.Screenshot("map-area-states");
 

@@ -2,6 +2,7 @@ using Engine.Services;
 using Engine.Services.Ads;
 using Engine.Services.Consent;
 using Engine.Services.Remote;
+using Engine.Services.Store;
 using Engine.Services.Web;
 
 namespace Halvern.Testing;
@@ -9,7 +10,13 @@ namespace Halvern.Testing;
 /// <summary>The fakes of every outside service but the ones a test wants real (the desktop's, say).</summary>
 public static class MixedServices
 {
-    public static ServiceSet Of(FakeServices fakes, IAdMediation? adMediation = null, IRemoteConfig? remoteConfig = null, IWebRequests? webRequests = null, IConsentManagement? consentManagement = null)
+    public static ServiceSet Of(
+        FakeServices fakes,
+        IAdMediation? adMediation = null,
+        IRemoteConfig? remoteConfig = null,
+        IWebRequests? webRequests = null,
+        IConsentManagement? consentManagement = null,
+        IStore? store = null)
     {
         ArgumentNullException.ThrowIfNull(fakes);
         return new ServiceSet
@@ -28,6 +35,7 @@ public static class MixedServices
             DebugPanel = fakes.DebugPanel,
             WebRequests = webRequests ?? fakes.WebRequests,
             IdentityProvider = fakes.IdentityProvider,
+            Store = store ?? fakes.Store,
         };
     }
 }

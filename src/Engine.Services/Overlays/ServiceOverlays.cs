@@ -3,13 +3,14 @@ using Engine.Services.Ads;
 using Engine.Services.AudioAds;
 using Engine.Services.Consent;
 using Engine.Services.Debug;
+using Engine.Services.Store;
 using Engine.UI;
 
 namespace Engine.Services.Overlays;
 
 /// <summary>
 /// What the desktop stand-ins show on screen: the full-screen ad, the banner strip, the consent
-/// form, the audio-ad icon and the debug panel, on one canvas above every other and kept across
+/// form, the store's test card, the audio-ad icon and the debug panel, on one canvas above every other and kept across
 /// scene loads. Only the services that are desktop stand-ins get an overlay.
 /// </summary>
 public static class ServiceOverlays
@@ -46,6 +47,11 @@ public static class ServiceOverlays
         if (services.ConsentManagement is DesktopConsentManagement consent)
         {
             OverlayKit.Fill("Consent form", parent).SceneObject.AddComponent<ConsentFormOverlay>().Bind(consent);
+        }
+
+        if (services.Store is DesktopStore store)
+        {
+            OverlayKit.Fill("Store card", parent).SceneObject.AddComponent<StoreCardOverlay>().Bind(store);
         }
 
         if (services.DebugPanel is DesktopDebugPanel debug)

@@ -3,6 +3,7 @@ using Engine.Scenes;
 using Engine.Services;
 using Halvern.AppCore;
 using Halvern.Configs;
+using Halvern.UI;
 using Orlick.Core.ECS;
 using Orlick.Core.Extensions;
 
@@ -37,6 +38,7 @@ public static class GameBootstrap
             throw new InvalidOperationException("The outside services must be installed before the game starts.");
         }
 
+        UIERewardButton.ClearSharedClaimsStates();
         GameLanguage.Load(host);
         var library = configuration();
         host.Scenes.Register(AppLoader.LOADING_SCENE_NAME, _ => LoadingScene.Build(library));

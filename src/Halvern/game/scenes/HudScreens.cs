@@ -4,7 +4,6 @@ using Engine.Localization;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
-using Halvern.Configs;
 using Halvern.UI;
 using Orlick.Core.UI;
 using Orlick.Utilities;
@@ -14,7 +13,7 @@ namespace Halvern.Scenes;
 
 /// <summary>
 /// The gameplay HUD composed in code on the 1080×1920 reference screen: the counters strip along the top,
-/// the level badge under it on the left, the upgrade popups, the flying icons, and the card that stands in for the shop.
+/// the level badge under it on the left, the upgrade popups, and the flying icons.
 /// </summary>
 public static class HudScreens
 {
@@ -45,22 +44,8 @@ public static class HudScreens
         window._accompanyingPanels.Add(typeof(UIPLevelPanel));
         window._accompanyingPanels.Add(typeof(UIPActiveCitiesIndicator));
         window._accompanyingPanels.Add(typeof(UIPBottomPanels));
+        window._accompanyingPanels.Add(typeof(UIPSidePanels));
         window._accompanyingPanels.Add(typeof(UIPSettingsButton));
-        SideOffers(window, root);
-    }
-
-    /// <summary>A column at the right edge under the settings button: the chain offer's button above the two offers for an ad.</summary>
-    private static void SideOffers(UIWGameplay window, RectTransform root)
-    {
-        var column = Place("SideOffers", root, new Vector2(1, 1), new Vector2(-20, -360), new Vector2(200, 760));
-        var chain = Place("ChainOffer", column, new Vector2(0, 1), Vector2.Zero, new Vector2(200, 200));
-        Plate(chain, CardColor, 24f, raycast: true);
-        Icon(Place("Icon", chain, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(100, 100)), IconShape.Star, MoneyColor);
-        var chainButton = chain.SceneObject.AddComponent<UIEChainOfferButton>();
-        chainButton._button = chain.SceneObject.AddComponent<Button>();
-        chainButton._timeLeftText = Text("TimeLeft", chain, new Vector2(0, 20), new Vector2(190, 50), 32, Color.Black, new Vector2(0.5f, 0));
-        window._adOfferViews.Add(OfferScreens.AdOfferView(column, AdOfferType.MoneyBubble, new Vector2(0, -10)));
-        window._adOfferViews.Add(OfferScreens.AdOfferView(column, AdOfferType.SpeedBooster, new Vector2(0, -250)));
     }
 
     /// <summary>Money, crystals, skip-its and keys from left to right; the first three carry a plus button.</summary>
@@ -183,10 +168,8 @@ public static class HudScreens
         panel._scaleCurve = new AnimationCurve(new Keyframe(0f, 0.4f, 0f, 0f), new Keyframe(0.15f, 1.1f, 0f, 0f), new Keyframe(1f, 0.7f, 0f, 0f));
     }
 
-    public static void Shop(UIPShop shop, RectTransform root) => (shop._closeButton, shop._closeOnBackAction) = (Card(root, "Shop"), true);
-
     /// <summary>A card in the middle of the screen with the feature's name and a close button.</summary>
-    private static Button Card(RectTransform root, string title)
+    internal static Button Card(RectTransform root, string title)
     {
         var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 500));
         Plate(card, CardColor, raycast: true);

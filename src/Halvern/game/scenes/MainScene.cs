@@ -129,6 +129,7 @@ public static class MainScene
         IncomeTexts(managers, pool, config.Sprites);
         Rewards(managers, pool, core, config.Sprites, builder.Sprites, ui.DefaultBoldFont ?? ui.DefaultFont);
         Manager<MOfflineIncome>(managers);
+        Manager<MNoConnectionBlock>(managers);
         VehicleWorld(managers, builder.Sprites);
         MapSystems();
 
@@ -164,11 +165,14 @@ public static class MainScene
     private static T Manager<T>(Transform parent)
         where T : Orlick.Core.ManagersCore.Manager<T>, new() => new SceneObject(typeof(T).Name, parent).AddComponent<T>();
 
-    /// <summary>Every neighbour slot: the game's own manager where it has one, else a stand-in that says it is missing.</summary>
+    /// <summary>
+    /// Every neighbour slot: the game's own manager where it has one, else a stand-in that says it is missing.
+    /// The HUD's feature slots keep what was put there before the scene was built, so a test can bring its fake.
+    /// </summary>
     private static void FillNeighbours()
     {
         Neighbours.Achievements = new MissingNeighbour("achievements");
-        Neighbours.OfflineIncomeScreens = new MissingNeighbour("offline-income popup or continent selection");
+        Neighbours.DailyReward ??= new MissingNeighbour("daily rewards");
     }
 
     /// <summary>Music, ambience and sound effects each play from a source of their own.</summary>

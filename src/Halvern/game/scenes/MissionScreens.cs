@@ -8,8 +8,8 @@ namespace Halvern.Scenes;
 
 /// <summary>
 /// The missions screens composed in code on the 1080×1920 reference screen: the mini missions down the
-/// left edge under the level badge, the bottom bar's button that opens the missions centre, and the centre, a card over a dimmed map with the points
-/// track at its top and the mission plates scrolling below it.
+/// left edge under the level badge, and the centre, a card over a dimmed map with the points track at its
+/// top and the mission plates scrolling below it.
 /// </summary>
 public static class MissionScreens
 {
@@ -198,37 +198,6 @@ public static class MissionScreens
         doneText.SceneObject.AddComponent<Engine.Localization.LocalizedText>().Term = "Missions/Done";
         plate._completedClaimedStateObjects.Add(done.SceneObject);
         return plate;
-    }
-
-    public const float BAR_HEIGHT = 190f;
-    public const float BAR_BUTTON = 160f;
-
-    public static readonly Color MarkColor = Color.FromBytes(0xE5, 0x39, 0x35);
-
-    /// <summary>The bottom bar above the banner strip: the inventory button in the middle of its five places, the missions-centre button in the last.</summary>
-    public static void BottomPanels(UIPBottomPanels bar, RectTransform root)
-    {
-        // Only the built features' buttons are drawn: the bar's other places are empty, so the map shows through them.
-        var strip = Place("Bar", root, new Vector2(0.5f, 0), new Vector2(0, Engine.Services.Overlays.BannerStrip.Height), new Vector2(1080, BAR_HEIGHT));
-        bar._inventoryButton = BarButton("Inventory", strip, 2, IconShape.Ticket);
-        bar._missionsCenterButton = BarButton("MissionsCenter", strip, 4, IconShape.Check);
-    }
-
-    /// <summary>A bar button in the given one of the bar's five places, with its unlocked and locked looks and its mark.</summary>
-    private static UIEBottomButton BarButton(string name, RectTransform strip, int slot, IconShape icon)
-    {
-        var place = Place(name, strip, new Vector2(0, 0.5f), new Vector2((1080f * (slot + 0.5f) / 5f) - (BAR_BUTTON / 2f), 0), new Vector2(BAR_BUTTON, BAR_BUTTON));
-        var button = place.SceneObject.AddComponent<UIEBottomButton>();
-        button._mainButton = place.SceneObject.AddComponent<Engine.UI.Button>();
-        place.SceneObject.AddComponent<Engine.UI.Image>().Color = new Color(1f, 1f, 1f, 0f);
-        button._tutorClickPosRt = place;
-        button._availablePartSmoothSwitch = Part("Available", place, AdButtonColor, icon);
-        button._notAvailablePartSmoothSwitch = Part("Locked", place, LockedEntryColor, IconShape.Lock);
-        var mark = Place("Mark", place, new Vector2(1, 1), new Vector2(6, 6), new Vector2(48, 48));
-        Plate(mark, MarkColor, 24f);
-        mark.SceneObject.AddComponent<Engine.UI.CanvasGroup>();
-        button._notificationSmoothSwitch = mark.SceneObject.AddComponent<Orlick.Utilities.UISmoothActiveStateSwitchWithFade>();
-        return button;
     }
 
     /// <summary>Three mission panels one under the other; a done one turns green and shows its claim button.</summary>

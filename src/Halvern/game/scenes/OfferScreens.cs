@@ -17,7 +17,7 @@ namespace Halvern.Scenes;
 /// <summary>
 /// The offer and ad screens composed in code on the 1080×1920 reference screen: the starter-pack and no-ads
 /// popups, the chain-offer window with its cards, the choice-event popup, the interstitial countdown and
-/// reward, the ad break with its rewards, and the side ad-offer view the gameplay column places.
+/// reward, the ad break with its rewards, and the ad-offer view the side column places.
 /// </summary>
 public static class OfferScreens
 {
@@ -27,6 +27,7 @@ public static class OfferScreens
     public const float CHAIN_COLUMN_TOP = 360f;
     public const string LOCK_OPEN_STATE = "Open";
     public const int AD_REWARD_SLOTS = 3;
+    public const float AD_OFFER_VIEW_HEIGHT = 220f;
 
     public static readonly Color ShadeColor = new(0f, 0f, 0f, 0.55f);
     public static readonly Color ChainBackgroundColor = Color.FromBytes(0x1E, 0x3A, 0x5F);
@@ -197,12 +198,13 @@ public static class OfferScreens
     }
 
     /// <summary>
-    /// One offer's view for the side column: a rounded plate with the reward text, the ad button (the free look
-    /// says so) and a timer fill below. Placed at <paramref name="position"/> from its parent's left edge.
+    /// One offer's view in a side column: a rounded plate as wide as the column with the reward text, the ad
+    /// button (the free look says so) and a timer fill below; it closes up to no height while hidden.
     /// </summary>
-    public static UIEAdOfferView AdOfferView(RectTransform parent, AdOfferType type, Vector2 position)
+    public static UIEAdOfferView AdOfferView(RectTransform column, AdOfferType type)
     {
-        var rect = Place("AdOffer" + type, parent, new Vector2(0, 0.5f), position, new Vector2(200, 220));
+        const float width = PanelScreens.SIDE_WIDTH;
+        var rect = Place("AdOffer " + type, column, new Vector2(0, 1), Vector2.Zero, new Vector2(width, AD_OFFER_VIEW_HEIGHT));
         var view = rect.SceneObject.AddComponent<UIEAdOfferView>();
         view._offerType = type;
         view._resizeSwitch = rect.SceneObject.AddComponent<UISmoothActiveStateSwitchWithResize>();
@@ -210,18 +212,18 @@ public static class OfferScreens
         var body = Stretched("Body", rect);
         view._fadeSwitch = body.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
         Plate(body, SideViewColor, 24f, raycast: true);
-        Icon(Place("Icon", body, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(80, 80)), type == AdOfferType.SpeedBooster ? IconShape.Lightning : IconShape.Coin, MoneyColor);
-        view._rewardAmountText = Text("Reward", body, new Vector2(0, -120), new Vector2(190, 40), 28, Color.White, new Vector2(0.5f, 1));
-        var button = Place("Claim", body, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(170, 60));
+        Icon(Place("Icon", body, new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(80, 80)), type == AdOfferType.SpeedBooster ? IconShape.Lightning : IconShape.Coin, MoneyColor);
+        view._rewardAmountText = Text("Reward", body, new Vector2(0, -105), new Vector2(width - 10, 40), 28, Color.White, new Vector2(0.5f, 1));
+        var button = Place("Claim", body, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(width - 20, 60));
         Plate(button, AdColor, 30f, raycast: true);
         view._adButton = button.SceneObject.AddComponent<Button>();
-        var watch = Text("Watch", button, Vector2.Zero, new Vector2(170, 60), 30, Color.White);
+        var watch = Text("Watch", button, Vector2.Zero, new Vector2(width - 20, 60), 30, Color.White);
         watch.Text = "Watch";
         view._defaultViewGo = watch.SceneObject;
-        var free = Text("Free", button, Vector2.Zero, new Vector2(170, 60), 30, Color.White);
+        var free = Text("Free", button, Vector2.Zero, new Vector2(width - 20, 60), 30, Color.White);
         free.Text = "Free";
         view._forFreeViewGo = free.SceneObject;
-        view._timerImage = Bar("Timer", body, new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(170, 14), TrackColor, PlusColor);
+        view._timerImage = Bar("Timer", body, new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(width - 20, 14), TrackColor, PlusColor);
         return view;
     }
 

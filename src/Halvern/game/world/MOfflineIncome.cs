@@ -1,5 +1,7 @@
 using Halvern.Configs;
+using Halvern.UI;
 using Orlick.Core.ManagersCore;
+using Orlick.Core.UI;
 using R3;
 
 namespace Halvern.AppManagers;
@@ -43,7 +45,7 @@ public sealed class MOfflineIncome : Manager<MOfflineIncome>
         var mode = _mGameMode.CurrentGameMode.Value;
         if (mode == GameMode.ContinentSelection)
         {
-            Neighbours.OfflineIncomeScreens?.UpdateContinentsOfflineIncomeStatus();
+            UIM.ResolveUIEntity<UIWContinentSelection>()?.UpdateContinentsOfflineIncomeStatus();
             return;
         }
 
@@ -63,7 +65,7 @@ public sealed class MOfflineIncome : Manager<MOfflineIncome>
         var x1 = _mMeta.CalculateOfflineIncome(away.TotalSeconds);
         if (!_mConfig.Dev.SkipAllOffers)
         {
-            Neighbours.OfflineIncomeScreens?.SetupAndOpen(away, x1);
+            UIM.ResolveUIEntity<UIPOfflineIncomePopup>()?.SetupAndOpen(away, x1);
         }
     }
 

@@ -47,13 +47,12 @@ public sealed class OfflineIncomeTests
     }
 
     [Fact]
-    public void In_continent_selection_only_the_cards_are_refreshed_and_with_offers_skipped_no_popup_opens()
+    public void In_continent_selection_or_with_offers_skipped_no_popup_opens()
     {
         using var play = new OfflinePlay();
         play.AwayFor(3600);
         Managers.Resolve<MGameMode>()!.CurrentGameMode.Value = GameMode.ContinentSelection;
         play.Income.CheckForActivation();
-        Assert.Equal(1, play.Screens.CardRefreshes);
         Assert.Empty(play.Screens.Opened);
 
         Managers.Resolve<MGameMode>()!.CurrentGameMode.Value = GameMode.ContinentGameplay;
@@ -107,7 +106,7 @@ public sealed class OfflineIncomeTests
         {
             Host = new TestHost(fakeServices: true);
             new MapDriver(Host).Launch();
-            Neighbours.OfflineIncomeScreens = Screens;
+            Screens = new OfflinePopupOpenings();
             Data.UpgradeTutorialCompleted.Value = true;
             Record.Level = 1;
             Record.CurrentLevelProgress = 0;
@@ -116,7 +115,7 @@ public sealed class OfflineIncomeTests
 
         public TestHost Host { get; }
 
-        public FakeOfflineIncomeScreens Screens { get; } = new();
+        public OfflinePopupOpenings Screens { get; }
 
         public MOfflineIncome Income => Managers.Resolve<MOfflineIncome>()!;
 

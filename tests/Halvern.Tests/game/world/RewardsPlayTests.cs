@@ -3,7 +3,9 @@ using Halvern.AppManagers;
 using Halvern.Components;
 using Halvern.Systems;
 using Halvern.Tests.Game.State;
+using Halvern.UI;
 using Orlick.Core.ManagersCore;
+using Orlick.Core.UI;
 using R3;
 
 namespace Halvern.Tests.Game.World;
@@ -75,10 +77,9 @@ public sealed class RewardsPlayTests
         t.Wait(10 * 3600);
         t.Restart();
 
-        var screens = new FakeOfflineIncomeScreens();
         t.StartGame();
-        t.RunUntil(() => Managers.Resolve<MOfflineIncome>() != null, maxSeconds: 15);
-        Neighbours.OfflineIncomeScreens = screens;
+        t.RunUntil(() => Managers.Resolve<MOfflineIncome>() != null && UIM.ResolveUIEntity<UIPOfflineIncomePopup>() != null, maxSeconds: 15);
+        using var screens = new OfflinePopupOpenings();
         t.RunUntil(() => screens.Opened.Count > 0, maxSeconds: 20);
 
         var meta = Managers.Resolve<MMeta>()!;

@@ -7,9 +7,9 @@ namespace Halvern.AppManagers;
 
 /// <summary>
 /// Fills a neighbour slot whose subsystem the game does not have yet. It says so once, when the
-/// scene fills the slot; after that it hears of nothing.
+/// scene fills the slot; after that it hears of nothing. No daily reward waits.
 /// </summary>
-public sealed class MissingNeighbour : IAchievementsHub, IOfflineIncomeScreens
+public sealed class MissingNeighbour : IAchievementsHub, IDailyReward
 {
     public MissingNeighbour(string subsystem)
     {
@@ -28,12 +28,5 @@ public sealed class MissingNeighbour : IAchievementsHub, IOfflineIncomeScreens
 
     public ReactiveCommand RegionUnlocked { get; } = new();
 
-    // Without the popup nothing is paid; the continent's next save during play renews its last active time.
-    public void SetupAndOpen(TimeSpan awayTime, double x1Amount)
-    {
-    }
-
-    public void UpdateContinentsOfflineIncomeStatus()
-    {
-    }
+    public ReadOnlyReactiveProperty<bool> HasNotReceivedReward { get; } = new ReactiveProperty<bool>(false);
 }

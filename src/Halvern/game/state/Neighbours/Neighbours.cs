@@ -3,8 +3,8 @@ using Engine;
 namespace Halvern.AppManagers;
 
 /// <summary>
-/// The managers of the achievements and the offline-income screens, as the
-/// economy, gifts, shop, sound, map, upgrade popups and race window reach them. The main scene fills every slot, with a
+/// The managers of the achievements and daily rewards, as the economy, gifts, shop, sound, map, upgrade
+/// popups, race window and HUD panels reach them. The main scene fills every slot, with a
 /// <see cref="MissingNeighbour"/> where the game has no such manager yet; a slot is empty only
 /// outside a started game, and every caller says what it does then. Cleared with every host.
 /// </summary>
@@ -14,11 +14,11 @@ public static class Neighbours
 
     public static IAchievementsHub? Achievements { get; set; }
 
-    public static IOfflineIncomeScreens? OfflineIncomeScreens { get; set; }
+    public static IDailyReward? DailyReward { get; set; }
 
     private static void Clear()
     {
         Achievements = null;
-        OfflineIncomeScreens = null;
+        DailyReward = null;
     }
 }

@@ -130,7 +130,15 @@ public sealed class UIESlotMachine : MBWithLog
         _rewardsPopup?.HideInstant();
         if (_freeSpinButton != null)
         {
-            _freeSpinButton.InitAsSimpleButton(FREE_TICKET_PLACEMENT);
+            if (_mData != null)
+            {
+                var rules = slots.SlotsConfig;
+                _freeSpinButton.InitAsWithMaxClaimsButton(FREE_TICKET_PLACEMENT, rules.FreeAdSpinsPerDay, rules.FreeAdSpinsResetInterval, _mData.SlotsFreeSpinsResetDate, _mData.SlotsFreeSpinsClaimsLeft);
+            }
+            else
+            {
+                _freeSpinButton.InitAsSimpleButton(FREE_TICKET_PLACEMENT);
+            }
             _freeSpinButton.text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", slots.SlotsConfig.FreeAdTicketsAmount, _freeSpinButtonText);
         }
 

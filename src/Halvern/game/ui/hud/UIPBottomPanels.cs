@@ -10,35 +10,48 @@ using R3;
 namespace Halvern.UI;
 
 /// <summary>
-/// The bar at the bottom of the gameplay window. For now it holds the inventory and missions-centre buttons:
-/// each unlocks at its level and opens its screen; the inventory's is marked while an item can be upgraded
-/// or a spin is available, the centre's while a daily mission or reward waits to be claimed. Its buttons
-/// play the bar's own click sound.
+/// The bar of feature buttons at the bottom of the gameplay window: shop, daily rewards, inventory,
+/// vehicle merge and missions centre. Each unlocks at its count of gained levels, is marked while its
+/// feature has something waiting, opens its screen, and plays the bar's own click sound.
 /// </summary>
 public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
 {
     // Authored.
+    internal UIEBottomButton? _shopButton;
+    internal UIEBottomButton? _dailyThingsButton;
     internal UIEBottomButton? _inventoryButton;
+    internal UIEBottomButton? _carsMergeButton;
     internal UIEBottomButton? _missionsCenterButton;
 
     private readonly CompositeDisposable _clickSounds = new();
     private MData? _mData;
+    private MMeta? _mMeta;
     private MConfig? _mConfig;
+    private MMissions? _mMissions;
     private MGachaItems? _mGachaItems;
     private MSlots? _mSlots;
-    private MMissions? _mMissions;
+    private UIPShop? _uipShop;
+
+    public RectTransform? ShopButtonRt => _shopButton?.TutorClickPosRt;
+
+    public RectTransform? DailyThingsButtonRt => _dailyThingsButton?.TutorClickPosRt;
 
     public RectTransform? InventoryButtonRt => _inventoryButton?.TutorClickPosRt;
+
+    public RectTransform? CarsMergeButtonRt => _carsMergeButton?.TutorClickPosRt;
 
     public RectTransform? MissionsCenterButtonRt => _missionsCenterButton?.TutorClickPosRt;
 
     protected override async Task OnCreation()
     {
         _mData = await Managers.ResolveAsync<MData>();
+        _mMeta = await Managers.ResolveAsync<MMeta>();
         _mConfig = await Managers.ResolveAsync<MConfig>();
         _mGachaItems = await Managers.ResolveAsync<MGachaItems>();
         _mSlots = await Managers.ResolveAsync<MSlots>();
         _mMissions = await Managers.ResolveAsync<MMissions>();
+        _uipShop = await UIM.ResolveUIEntityAsync<UIPShop>();
+
         // The sounds last as long as the bar, across its hidings.
         foreach (var button in ChildButtons)
         {
@@ -55,49 +68,71 @@ public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
 
     protected override void OnShowBegin()
     {
-        BindInventoryButton();
-        BindMissionsCenterButton();
-    }
-
-    private void BindInventoryButton()
-    {
-        if (_inventoryButton == null || _mData == null || _mConfig == null || _mGachaItems == null || _mSlots == null)
+        if (_mData == null || _mMeta == null || _mConfig == null)
         {
             return;
         }
 
-        var unlocked = _mData.TotalLevelsGained
-            .Select(_mConfig.Core.InventoryUnlockLevel, static (level, unlock) => level >= unlock);
-        unlocked
-            .Subscribe(_inventoryButton, static (available, button) => button.SetAvailableState(available))
-            .AddTo(ShowtimeDisposables);
-        _inventoryButton.MainButton?.Clicked
-            .Subscribe(static _ => UIM.ShowWindowWithTransition<UIWInventory>(GameScreens.CROSS_FADE).RunParallel())
-            .AddTo(ButtonsBindingsDisposables);
-        _mGachaItems.HasUpgradableItem
-            .CombineLatest(_mSlots.HasAvailableSpin, unlocked, static (upgradable, spin, open) => (upgradable || spin) && open)
+        _mData.TotalLevelsGained.Subscribe(this, static (levels, bar) => bar.SetAvailableStates(levels)).AddTo(ShowtimeDisposables);
+        Neighbours.DailyReward?.HasNotReceivedReward
             .DistinctUntilChanged()
-            .Subscribe(_inventoryButton, static (marked, button) => button.SetNotificationState(marked))
+            .Subscribe(_dailyThingsButton, static (waiting, button) => button?.SetNotificationState(waiting))
+            .AddTo(ShowtimeDisposables);
+        Bind(_dailyThingsButton, static () => UIM.ShowPanel<UIPDailyRewards>(true).RunParallel());
+        Bind(_missionsCenterButton, static () => UIM.ShowPanel<UIPMissionsCenter>(true).RunParallel());
+        if (_mMissions != null)
+        {
+            _mMissions.HasPendingMissionRewardForDaily
+                .CombineLatest(_mMissions.HasPendingProgressRewardForDaily, static (mission, progress) => mission || progress)
+                .DistinctUntilChanged()
+                .Subscribe(_missionsCenterButton, static (pending, button) => button?.SetNotificationState(pending))
+                .AddTo(ShowtimeDisposables);
+        }
+
+        _shopButton?.MainButton?.Clicked
+            .Subscribe(this, static (_, bar) => bar._uipShop?.Show(CashShopTabs.LastOpened))
+            .AddTo(ButtonsBindingsDisposables);
+        _shopButton?.SetNotificationState(false);
+        Bind(_inventoryButton, static () => UIM.ShowWindowWithTransition<UIWInventory>(GameScreens.CROSS_FADE).RunParallel());
+        if (_mGachaItems != null && _mSlots != null)
+        {
+            var unlock = _mConfig.Core.InventoryUnlockLevel;
+            _mGachaItems.HasUpgradableItem
+                .CombineLatest(_mSlots.HasAvailableSpin, _mData.TotalLevelsGained, (upgradable, spin, levels) => (upgradable || spin) && levels >= unlock)
+                .DistinctUntilChanged()
+                .Subscribe(_inventoryButton, static (marked, button) => button?.SetNotificationState(marked))
+                .AddTo(ShowtimeDisposables);
+        }
+
+        Bind(_carsMergeButton, static () => UIM.ShowPanel<UIPVehiclesMerge>(true).RunParallel());
+
+        // Looked at again only when the money changes, not when a cost or a vehicle level does.
+        _mMeta.CCMoneyRx
+            .Select(this, static (money, bar) => bar.CanPayVehicleUpgrade(money))
+            .DistinctUntilChanged()
+            .Subscribe(_carsMergeButton, static (can, button) => button?.SetNotificationState(can))
             .AddTo(ShowtimeDisposables);
     }
 
-    private void BindMissionsCenterButton()
-    {
-        if (_missionsCenterButton == null || _mData == null || _mConfig == null || _mMissions == null)
-        {
-            return;
-        }
+    private void Bind(UIEBottomButton? button, Action open) =>
+        button?.MainButton?.Clicked.Subscribe(open, static (_, o) => o()).AddTo(ButtonsBindingsDisposables);
 
-        _mData.TotalLevelsGained
-            .Subscribe((this, _mConfig.Core.MissionsCenterUnlockLevel), static (level, s) => s.Item1._missionsCenterButton!.SetAvailableState(level >= s.MissionsCenterUnlockLevel))
-            .AddTo(ShowtimeDisposables);
-        _missionsCenterButton.MainButton?.Clicked
-            .Subscribe(static _ => UIM.ShowPanel<UIPMissionsCenter>(true).RunParallel())
-            .AddTo(ButtonsBindingsDisposables);
-        _mMissions.HasPendingMissionRewardForDaily
-            .CombineLatest(_mMissions.HasPendingProgressRewardForDaily, static (mission, progress) => mission || progress)
-            .DistinctUntilChanged()
-            .Subscribe(_missionsCenterButton, static (pending, button) => button.SetNotificationState(pending))
-            .AddTo(ShowtimeDisposables);
+    private void SetAvailableStates(int levels)
+    {
+        var core = _mConfig!.Core;
+        _shopButton?.SetAvailableState(levels >= core.ShopUnlockLevel);
+        _dailyThingsButton?.SetAvailableState(levels >= core.DailyThingsUnlockLevel);
+        _inventoryButton?.SetAvailableState(levels >= core.InventoryUnlockLevel);
+        _carsMergeButton?.SetAvailableState(levels >= core.CarsMergeUnlockLevel);
+        _missionsCenterButton?.SetAvailableState(levels >= core.MissionsCenterUnlockLevel);
+    }
+
+    private bool CanPayVehicleUpgrade(double money)
+    {
+        var meta = _mMeta!;
+        var max = _mConfig!.CarsMerge.MaxCarLevel;
+        return (money >= meta.CurrentCarUpgradeCost && meta.CCCarsLevelRx.Value < max)
+            || (money >= meta.CurrentTrainUpgradeCost && meta.CCTrainsLevelRx.Value < max)
+            || (money >= meta.CurrentPlaneUpgradeCost && meta.CCPlanesLevelRx.Value < max);
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Scenes;
 using Engine.UI;
 using Halvern.AppManagers;
+using Halvern.Configs;
 using Orlick.Core.ManagersCore;
 using Orlick.Core.UI;
 using R3;

@@ -9,16 +9,12 @@ using R3;
 namespace Halvern.UI;
 
 /// <summary>
-/// The window on the stack while a continent is played. Its HUD is its accompanying panels; of its own it
-/// holds only the side column's offers (the chain offer's button and the views of the offers for an ad, each
-/// bound to its offer once). It shows the mini-missions panel once the remote switch and the level allow it,
+/// The window on the stack while a continent is played. It has no controls of its own: the HUD is its
+/// accompanying panels. It shows the mini-missions panel once the remote switch and the level allow it,
 /// and turns the back key into the request for the exit popup.
 /// </summary>
 public sealed class UIWGameplay : UIWindow
 {
-    // Authored.
-    internal List<UIEAdOfferView> _adOfferViews = new();
-
     private MData? _mData;
     private MConfig? _mConfig;
     private MRemoteConfig? _mRemoteConfig;
@@ -28,7 +24,6 @@ public sealed class UIWGameplay : UIWindow
         _mData = await Managers.ResolveAsync<MData>();
         _mConfig = await Managers.ResolveAsync<MConfig>();
         _mRemoteConfig = await Managers.ResolveAsync<MRemoteConfig>();
-        BindAdOfferViews().RunParallel();
     }
 
     protected override void OnShowBegin() => ShowOrBindShowDelayedPanels();
@@ -45,26 +40,6 @@ public sealed class UIWGameplay : UIWindow
 
     protected override void OnHideEnd()
     {
-    }
-
-    /// <summary>The offers come once their manager has followed the configuration; the views stay hidden until then.</summary>
-    private async Task BindAdOfferViews()
-    {
-        foreach (var view in _adOfferViews)
-        {
-            view.InstantHide();
-        }
-
-        var offers = await Managers.ResolveAsync<MForAdOffers>();
-        var ads = await Managers.ResolveAsync<MAds>();
-        var fx = await Managers.ResolveAsync<MGiftFxSpawn>();
-        foreach (var view in _adOfferViews)
-        {
-            if (offers?.GetOffer(view.OfferType) is { } offer)
-            {
-                view.Bind(offer, ads, _mData, fx);
-            }
-        }
     }
 
     private void ShowOrBindShowDelayedPanels() =>

@@ -35,6 +35,7 @@ public sealed class MGiftFxSpawn : Manager<MGiftFxSpawn>
     private UIPCountersPanel? _countersPanel;
     private UIPLevelPanel? _levelPanel;
     private UIPMissionsCenter? _missionsCenter;
+    private UIPSidePanels? _sidePanels;
 
     public float AnimationDuration => _animationDuration;
 
@@ -90,9 +91,9 @@ public sealed class MGiftFxSpawn : Manager<MGiftFxSpawn>
     public Task SpawnExpFx(RectTransform fromRt, int count = 9) => Fly(fromRt, _levelPanel?.LevelIconRt, null, GiftType.Experience, count + 1);
 
     /// <summary>The booster widget belongs to the side panels, which the game does not have yet.</summary>
-    public Task SpawnIncomeBoosterFx(Transform from, int count = 1) => Fly(from, null, SIDE_PANELS, GiftType.Booster, count + 1);
+    public Task SpawnIncomeBoosterFx(Transform from, int count = 1) => Fly(from, _sidePanels?.BoosterX2FxTargetRt, SIDE_PANELS, GiftType.Booster, count + 1);
 
-    public Task SpawnSpeedUpBoosterFx(Transform from, int count = 1) => Fly(from, null, SIDE_PANELS, GiftType.SpeedUp, count + 1);
+    public Task SpawnSpeedUpBoosterFx(Transform from, int count = 1) => Fly(from, _sidePanels?.BoosterX2FxTargetRt, SIDE_PANELS, GiftType.SpeedUp, count + 1);
 
     public Task SpawnKeysFx(Transform from, int count = 1) => Fly(from, _countersPanel?.KeyIconRt, null, GiftType.Keys, count + 1);
 
@@ -135,7 +136,7 @@ public sealed class MGiftFxSpawn : Manager<MGiftFxSpawn>
     public Task SpawnRaceEventPointFx(Transform fromT)
     {
         var race = _mConfig?.RaceEvent;
-        return Fly(fromT, null, SIDE_PANELS, race == null ? null : _mConfig!.Sprites.Get(race.PointFxSprite), 2, race?.PointGainFxFlyDuration ?? _animationDuration);
+        return Fly(fromT, _sidePanels?.RaceEventWidgetRt, SIDE_PANELS, race == null ? null : _mConfig!.Sprites.Get(race.PointFxSprite), 2, race?.PointGainFxFlyDuration ?? _animationDuration);
     }
 
     protected override Task ManagerInitialization()
@@ -151,6 +152,7 @@ public sealed class MGiftFxSpawn : Manager<MGiftFxSpawn>
         _countersPanel = await UIM.ResolveUIEntityAsync<UIPCountersPanel>();
         _levelPanel = await UIM.ResolveUIEntityAsync<UIPLevelPanel>();
         _missionsCenter = await UIM.ResolveUIEntityAsync<UIPMissionsCenter>();
+        _sidePanels = await UIM.ResolveUIEntityAsync<UIPSidePanels>();
     }
 
     private Sprite? Icon(GiftType type) =>

@@ -7,6 +7,7 @@ using Halvern.Tests.Game.State;
 using Halvern.Tests.Game.UI.Hud;
 using Halvern.UI;
 using Orlick.Core.ManagersCore;
+using static Halvern.Tests.Game.Features.Offers.AdOffersLibrary;
 
 namespace Halvern.Tests.Game.Features.Offers;
 
@@ -185,22 +186,5 @@ public sealed class AdOffersTests
 
     private static MGiftFxSpawn Fx => Managers.Resolve<MGiftFxSpawn>()!;
 
-    private static UIEAdOfferView SideView(HudGame game, AdOfferType type) => game.Window._adOfferViews.Single(v => v.OfferType == type);
-
-    /// <summary>The authored configuration with both offers run from the first level and tuned by the test; an offer not tuned is switched off.</summary>
-    private static ConfigLibrary Tuned(Action<AdOfferConfigData>? money = null, Action<AdOfferConfigData>? booster = null)
-    {
-        var library = ConfigLibrary.Load();
-        var core = library.Get<CoreConfig>();
-        Tune(core.MoneyBubbleAdOffer, money);
-        Tune(core.SpeedBoosterAdOffer, booster);
-        return library;
-    }
-
-    private static void Tune(AdOfferConfigData offer, Action<AdOfferConfigData>? tune)
-    {
-        offer.IsEnabled = tune != null;
-        offer.ShowFromLevel = 0;
-        tune?.Invoke(offer);
-    }
+    private static UIEAdOfferView SideView(HudGame game, AdOfferType type) => game.Side._offerViews.Single(v => v.OfferType == type);
 }

@@ -26,53 +26,43 @@ public sealed class RewardedAdPlayTests
     public void An_area_timer_skipped_for_an_ad_watched_to_its_reward_opens_the_area_and_one_closed_early_opens_nothing(bool closeEarly, string watchResult)
     {
         using var t = new TestHost();
-        var stand = DesktopAdsStage.Install(t);
-        t.StartGame();
-        t.RunUntil(() => Managers.Resolve<MGameMode>()?.CurrentGameMode.Value == GameMode.ContinentGameplay, maxSeconds: 20);
-        var map = new MapDriver(t);
-        t.RunUntil(() => !map.Camera.CameraIsControlled && !map.Camera.CameraIsMoved, maxSeconds: 5);
-        var ads = Managers.Resolve<MAds>()!;
-        t.RunUntil(() => ads.RewardedAdIsReadyRx.Value, maxSeconds: 2);
-        var cities = map.Continent.StartArea!.Cities;
-        Managers.Resolve<MRoadBuilder>()!.BuildNewRoad(cities[0], cities[1]);
-        cities[0].Grade.Value = 1;
+        var play = DesktopAdPlay.Start(t);
+        var map = play.Map;
+        var ads = play.Ads;
         var sound = Managers.Resolve<MSound>()!;
-        t.RunUntil(() => Positions().Length > 0, maxSeconds: 5);
         var area = TimerOfLevel3(map);
 
         TapSkip(t, map, area);
         t.Step(2);
         Assert.True(ads.AdInProgress.Value && !sound.SoundEnabled.Value);
-        var stopped = Positions();
+        var stopped = DesktopAdPlay.Positions();
         if (closeEarly)
         {
-            t.RunUntil(() => stand.Shown("Reward in 1 s"), maxSeconds: 2);
+            t.RunUntil(() => play.Stage.Shown("Reward in 1 s"), maxSeconds: 2);
         }
         else
         {
-            t.RunUntil(() => stand.Shown("Reward earned"), maxSeconds: 3);
+            t.RunUntil(() => play.Stage.Shown("Reward earned"), maxSeconds: 3);
         }
 
         // The cars stood still while the ad played.
-        var standing = Positions();
+        var standing = DesktopAdPlay.Positions();
         Assert.Equal(stopped, standing);
-        stand.Press("Close");
+        play.Stage.Press("Close");
         t.RunUntil(() => !ads.AdInProgress.Value, maxSeconds: 1);
         t.Step(2);
 
         Assert.Equal(closeEarly ? AreaState.UnlockTimerInProgress : AreaState.Unlocked, area.State.Value);
         Assert.True(sound.SoundEnabled.Value && sound.MusicEnabled.Value);
-        Assert.False(stand.Shown("Rewarded ad"));
+        Assert.False(play.Stage.Shown("Rewarded ad"));
         t.Run(1);
-        Assert.NotEqual(standing, Positions());
+        Assert.NotEqual(standing, DesktopAdPlay.Positions());
 
-        var events = File.ReadAllLines(Path.Combine(t.DataDirectory, "analytics", DesktopAppMetrics.FileName))
-            .Where(l => l.Contains("\"" + Placement + "\"", StringComparison.Ordinal))
-            .ToArray();
-        Assert.Equal(["video_ads_available", "video_ads_started", "video_ads_watch"], events.Select(EventName));
-        Assert.Contains("\"result\":\"success\"", events[0]);
-        Assert.Contains("\"result\":\"start\"", events[1]);
-        Assert.Contains("\"result\":\"" + watchResult + "\"", events[2]);
+        var events = play.PlacementEvents(Placement);
+        Assert.Equal(["video_ads_available", "video_ads_started", "video_ads_watch"], events.Select(e => e.Name));
+        Assert.Contains("\"result\":\"success\"", events[0].Line);
+        Assert.Contains("\"result\":\"start\"", events[1].Line);
+        Assert.Contains("\"result\":\"" + watchResult + "\"", events[2].Line);
     }
 
     /// <summary>The player has unlocked the neighbour area at level 3, whose timer is not free to skip; it has just begun.</summary>
@@ -99,19 +89,4 @@ public sealed class RewardedAdPlayTests
         t.Step();
         map.Tap(button);
     }
-
-    private static Vector3[] Positions()
-    {
-        var world = Managers.Resolve<MVehicleWorld>()!.World!;
-        var movements = world.GetPool<LCVehicleMovement>();
-        var positions = new List<Vector3>();
-        foreach (var entity in world.Filter<LCVehicleMovement>().Build())
-        {
-            positions.Add(movements.Get(entity).Position);
-        }
-
-        return positions.ToArray();
-    }
-
-    private static string EventName(string line) => System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("name").GetString()!;
 }

@@ -8,7 +8,7 @@ using R3;
 
 namespace Halvern.Tests.Game.UI.Features;
 
-/// <summary>The bottom bar's inventory and missions-centre buttons.</summary>
+/// <summary>The bottom bar's inventory and missions-centre buttons and their marks, on a scene of their own.</summary>
 public sealed class BottomBarTests
 {
     [Fact]
@@ -79,9 +79,9 @@ public sealed class BottomBarTests
     /// <summary>The bar alone on the screen, shown.</summary>
     private static UIPBottomPanels Shown(TestHost host)
     {
-        var ui = UiScene.Clear(host, UiScene.Row<UIPBottomPanels>(compose: MissionScreens.BottomPanels));
-        var bar = ui.Screen<UIPBottomPanels>();
+        var ui = UiScene.Clear(host, UiScene.Row<UIPShop>(compose: ShopScreens.Shop), UiScene.Row<UIPBottomPanels>(compose: PanelScreens.BottomPanels));
         host.Run(0.5);
+        var bar = ui.Screen<UIPBottomPanels>();
         bar.Show(false).Wait(0);
         host.Run(0.5);
         return bar;

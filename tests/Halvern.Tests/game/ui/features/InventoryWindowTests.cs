@@ -161,7 +161,7 @@ public class InventoryWindowTests
         game.OpenInventory();
         var shop = game.Screens.ResolveUIEntity<UIPShop>()!;
 
-        shop.Show(Halvern.UI.CashShopTabs.Money);
+        shop.Show(Halvern.Configs.CashShopTabs.Money);
         game.Host.Step(2);
         game.Host.Host.Input.Key(Keys.Escape);
         game.Host.Run(1.5);

@@ -170,6 +170,27 @@ public class SlotMachineViewTests
     }
 
     [Fact]
+    public void The_free_tickets_are_claimed_five_times_a_day_counted_in_the_player_data()
+    {
+        using var game = new ItemsGame();
+        PastTutorial(game);
+        game.Data.SlotsFreeSpinsClaimsLeft.Value = 0;
+        game.Data.SlotsFreeSpinsResetDate.Value = GameClock.UtcNow;
+        game.OpenInventory();
+        var button = game.Machine._freeSpinButton!;
+        game.Host.Run(1.1);
+        Assert.True(button.HasClaimsLimit);
+        Assert.False(button.IsClaimAvailable.CurrentValue);
+        Assert.False(button.Interactable);
+
+        game.Host.Wait(game.Config.Slots.FreeAdSpinsResetInterval);
+        game.Host.Run(1.1);
+
+        Assert.Equal(game.Config.Slots.FreeAdSpinsPerDay, game.Data.SlotsFreeSpinsClaimsLeft.Value);
+        Assert.True(button.IsClaimAvailable.CurrentValue);
+    }
+
+    [Fact]
     public void Ticket_icons_fly_to_the_inventory_s_ticket_counter_while_it_is_open_else_to_the_bottom_bar_s_inventory_button_else_nowhere()
     {
         using var game = new ItemsGame();
@@ -203,7 +224,7 @@ public class SlotMachineViewTests
         game.Host.Step(2);
 
         Assert.True(shop.IsOpen.Value);
-        Assert.Equal(Halvern.UI.CashShopTabs.Money, shop.CurrentTab);
+        Assert.Equal(Halvern.Configs.CashShopTabs.Money, shop.CurrentTab);
         UIM.HidePanel<UIPShop>().RunParallel();
         game.Host.Run(0.5);
         game.TapUi(game.Machine._addTicketsButton!.SceneObject.RectTransform!);

@@ -201,13 +201,15 @@ public class CityUpgradePopupTests
 
         Assert.Equal(state, race.CurrentState.Value);
         var (city, _) = game.ConnectedPair();
+        var flights = new Halvern.Tests.Game.State.FakeFlyingItems();
+        Orlick.Core.ManagersCore.Managers.Resolve<MGiftFxSpawn>()!.FlyingItems = flights;
 
         Assert.True(game.CityPopup.UpgradeCity(city));
 
         Assert.Equal(points, race.SaveData.RacersData.Length > 0 ? race.SaveData.RacersData[0].CurrentPoints : 0);
 
-        // The race widget's side panels are not in the game yet, so the point's flight says it has nowhere to go.
-        Assert.Equal(points, game.Host.Messages(Engine.LogLevel.Warning).Count(m => m.Contains("The game has no side panels yet", StringComparison.Ordinal)));
+        // The point flies to the race widget of the side column.
+        Assert.Equal(points, flights.Flights.Count(f => ReferenceEquals(f.To, game.Side.RaceEventWidgetRt)));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Halvern.Configs;
 using Halvern.UI;
 
 namespace Halvern.Tests.Game.UI.Hud;

@@ -37,6 +37,10 @@ internal sealed class HudGame : IDisposable
 
     public UIPShop Shop => Screens.ResolveUIEntity<UIPShop>()!;
 
+    public UIPBottomPanels Bar => Screens.ResolveUIEntity<UIPBottomPanels>()!;
+
+    public UIPSidePanels Side => Screens.ResolveUIEntity<UIPSidePanels>()!;
+
     public UIPMiniMissions MiniMissions => Screens.ResolveUIEntity<UIPMiniMissions>()!;
 
     public MData Data => Managers.Resolve<MData>()!;

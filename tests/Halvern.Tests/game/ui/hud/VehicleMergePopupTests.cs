@@ -227,6 +227,9 @@ public sealed class VehicleMergePopupTests
         Assert.Equal(5, merge.Hud.Data.VehicleMergeAdButtonClaimsLeft.Value);
         merge.Hud.Data.VehicleMergeAdButtonClaimsLeft.Value = 1;
 
+        // The last claim of a period begun just now: the allowance does not come back before it ends.
+        merge.Hud.Data.VehicleMergeAdButtonResetDate.Value = GameClock.UtcNow;
+
         merge.Hud.Map.TapUi(ad.SceneObject.RectTransform!);
         merge.Host.RunUntil(() => !merge.Hud.Ads.AdInProgress.Value, maxSeconds: 4);
         merge.Host.Run(0.5);

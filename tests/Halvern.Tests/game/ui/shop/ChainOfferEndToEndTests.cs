@@ -18,14 +18,15 @@ public sealed class ChainOfferEndToEndTests
         var map = new MapDriver(t).Launch();
         var screens = Managers.Resolve<UIManager>()!;
         var gameplay = UIM.ResolveUIEntity<UIWGameplay>()!;
+        var side = UIM.ResolveUIEntity<UIPSidePanels>()!;
         var data = Managers.Resolve<MData>()!;
         var offer = Managers.Resolve<MChainOffer>()!;
         Assert.True(offer.IsOfferActive.Value);
-        var button = gameplay.SceneObject.GetComponentInChildren<UIEChainOfferButton>(includeInactive: true)!;
-        Assert.True(button.SceneObject.ActiveInHierarchy);
-        Assert.Matches(@"^2[34]:\d\d:\d\d$", button._timeLeftText!.Text);
+        var button = side._chainOfferButton!.SceneObject.RectTransform!;
+        t.RunUntil(() => side.IsOpen.Value && button.SceneObject.ActiveInHierarchy && !side._chainOfferResizeSwitch!.IsAnimationInProgress, maxSeconds: 3);
+        Assert.Matches(@"^2[34]:\d\d:\d\d$", side._chainOfferTimerText!.Text);
 
-        map.TapUi(button.SceneObject.RectTransform!);
+        map.TapUi(button);
         var window = UIM.ResolveUIEntity<UIWChainOffer>()!;
         t.RunUntil(() => screens.CurrentWindow.CurrentValue == window && !gameplay.IsAtLeastPartiallyOpen.Value, maxSeconds: 3);
         t.Run(0.5);

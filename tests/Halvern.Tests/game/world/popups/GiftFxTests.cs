@@ -109,7 +109,7 @@ public sealed class GiftFxTests
     }
 
     [Fact]
-    public void A_race_point_waits_the_races_own_flight_time_and_flies_nothing_while_the_game_has_no_side_panels()
+    public void A_race_point_flies_two_icons_to_the_race_widget_over_the_races_own_flight_time_and_a_booster_to_the_booster_countdown()
     {
         using var fx = new FxGame();
         var city = fx.Game.Map.Continent.StartArea!.Cities[0].Transform;
@@ -118,8 +118,8 @@ public sealed class GiftFxTests
         var done = fx.Manager.SpawnRaceEventPointFx(city);
         var booster = fx.Manager.SpawnIncomeBoosterFx(city);
 
-        Assert.Empty(fx.Layer.Flights);
-        Assert.Single(fx.Game.Host.Messages(Engine.LogLevel.Warning), m => m.Contains("The game has no side panels yet", StringComparison.Ordinal));
+        var side = fx.Game.Side;
+        Assert.Equal([(side.RaceEventWidgetRt, 2), (side.BoosterX2FxTargetRt, 2)], fx.Layer.Flights.Select(f => ((RectTransform?)f.To, f.Amount)));
         fx.AssertCompletesAfter(booster, Duration);
         fx.AssertCompletesAfter(done, race - Duration);
     }

@@ -54,11 +54,14 @@ public sealed class RaceEndToEndTests
         Assert.Equal(2, city.Grade.Value);
         Assert.Equal(1, race.SaveData.RacersData[0].CurrentPoints);
 
-        // Once the clock passes the race's end, the race window shows the results and the finish pays the place shown.
+        // Once the clock passes the race's end, the side button shows the finish and opens the results; the finish pays the place shown.
         t.Wait(3600);
         t.Run(1.1);
         Assert.Equal(FinishPending, race.CurrentState.Value);
-        UIM.ShowWindowWithTransition<UIWRaceEvent>(GameScreens.CROSS_FADE).RunParallel();
+        var side = UIM.ResolveUIEntity<UIPSidePanels>()!;
+        t.Run(0.5);
+        Assert.True(side._raceEventFinishPendingPart!.SceneObject.ActiveSelf);
+        map.TapUi(side.RaceEventWidgetRt!);
         t.RunUntil(() => window._finishedViewSwitch!.SceneObject.ActiveSelf && !window._finishedViewSwitch.IsAnimationInProgress, maxSeconds: 6);
         var place = race.SaveData.RacersData[0].CurrentPlace;
         var crystals = data.Crystals.Value;

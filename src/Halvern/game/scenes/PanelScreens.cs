@@ -1,0 +1,292 @@
+using System.Numerics;
+using Engine.Localization;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Services.Overlays;
+using Engine.UI;
+using Halvern.UI;
+using Orlick.Core.UI;
+using Orlick.Utilities;
+using static Halvern.Scenes.UiParts;
+
+namespace Halvern.Scenes;
+
+/// <summary>
+/// The gameplay window's bars and popups composed in code on the 1080×1920 reference screen: the bottom
+/// bar above the banner strip, the side columns with the income booster at the right above the bar, the
+/// offline-income popup, the connection blocks, the tutorial finger, and the cards that stand in for the
+/// feature screens the game does not have yet.
+/// </summary>
+public static class PanelScreens
+{
+    public const float BAR_HEIGHT = 190f;
+    public const float BAR_BUTTON = 160f;
+    public const float SIDE_WIDTH = 180f;
+    public const float SIDE_SLOT = 170f;
+    public const float LEFT_TOP = 960f;
+    public const float RIGHT_TOP = 270f;
+    public const float BOOSTER_SIZE = 200f;
+
+    public static readonly Color BarButtonColor = Color.FromBytes(0x3F, 0xB7, 0xF0);
+    public static readonly Color LockedColor = Color.FromBytes(0x8A, 0x8F, 0x96);
+    public static readonly Color MarkColor = Color.FromBytes(0xE5, 0x39, 0x35);
+    public static readonly Color WidgetColor = Color.FromBytes(0x16, 0x2B, 0x3D, 0xE0);
+    public static readonly Color NoAdsColor = Color.FromBytes(0xD9, 0x4B, 0x3F);
+    public static readonly Color StarterPackColor = Color.FromBytes(0xF5, 0x9E, 0x1B);
+    public static readonly Color RaceColor = Color.FromBytes(0x5D, 0xD3, 0x5B);
+    public static readonly Color ChainOfferColor = Color.FromBytes(0xC0, 0x5C, 0xF2);
+    public static readonly Color BoosterColor = Color.FromBytes(0xF6, 0xC3, 0x2E);
+    public static readonly Color BlockColor = Color.FromBytes(0x10, 0x1C, 0x26, 0xF2);
+
+    /// <summary>Five buttons side by side above the banner strip: shop, daily rewards, inventory, vehicle merge and missions centre.</summary>
+    public static void BottomPanels(UIPBottomPanels bar, RectTransform root)
+    {
+        // Only the buttons are drawn: the map shows between them.
+        var strip = Place("Bar", root, new Vector2(0.5f, 0), new Vector2(0, BannerStrip.Height), new Vector2(1080, BAR_HEIGHT));
+        bar._shopButton = BarButton(strip, 0, "Shop", IconShape.Coin);
+        bar._dailyThingsButton = BarButton(strip, 1, "DailyThings", IconShape.Star);
+        bar._inventoryButton = BarButton(strip, 2, "Inventory", IconShape.Ticket);
+        bar._carsMergeButton = BarButton(strip, 3, "CarsMerge", IconShape.Car);
+        bar._missionsCenterButton = BarButton(strip, 4, "MissionsCenter", IconShape.Check);
+    }
+
+    /// <summary>
+    /// The left column under the mini missions (ad removal, starter pack, race, chain offer), the right
+    /// column under the active-cities badge (the speed booster's countdown, the side offers), and the income
+    /// booster at the right above the bottom bar.
+    /// </summary>
+    public static void SidePanels(UIPSidePanels panels, RectTransform root)
+    {
+        var left = Column("Left", root, 30, LEFT_TOP);
+        panels._leftSideLg = left.SceneObject.GetComponent<VerticalLayout>();
+        var noAds = Widget(left, "NoAds", NoAdsColor, "No ads", out panels._noAdsResizeSwitch, out panels._noAdsFadeSwitch);
+        panels._noAdsButton = noAds.SceneObject.AddComponent<Button>();
+        var starter = Widget(left, "StarterPack", StarterPackColor, "Pack", out panels._starterPackResizeSwitch, out panels._starterPackFadeSwitch);
+        panels._starterPackButton = starter.SceneObject.AddComponent<Button>();
+        panels._starterPackTimerText = Timer(starter);
+        var race = Widget(left, "RaceEvent", RaceColor, string.Empty, out panels._raceEventResizeSwitch, out panels._raceEventFadeSwitch);
+        panels._raceEventButton = race.SceneObject.AddComponent<Button>();
+        panels._raceEventActivationPendingPart = Look(race, "Pending", "Race!", out panels._raceEventActivationPendingTimerText);
+        panels._raceEventRaceActivePart = Look(race, "Active", "Racing", out panels._raceEventRaceActiveTimerText);
+        panels._raceEventFinishPendingPart = Look(race, "Finished", "Results", out var finishText);
+        finishText.Text = "!";
+        var chain = Widget(left, "ChainOffer", ChainOfferColor, "Offer", out panels._chainOfferResizeSwitch, out panels._chainOfferFadeSwitch);
+        panels._chainOfferButton = chain.SceneObject.AddComponent<Button>();
+        panels._chainOfferTimerText = Timer(chain);
+
+        var right = Column("Right", root, 1080 - 30 - SIDE_WIDTH, RIGHT_TOP);
+        panels._rightSideLg = right.SceneObject.GetComponent<VerticalLayout>();
+        var booster = Widget(right, "SpeedBooster", HudScreens.SkipItColor, "x2", out panels._boosterX2TimerResizeSwitch, out panels._boosterX2TimerFadeSwitch);
+        panels._boosterX2FxTargetRt = booster;
+        panels._boosterX2TimerText = Timer(booster);
+        panels._offerViews.Add(OfferScreens.AdOfferView(right, AdOfferType.MoneyBubble));
+        panels._offerViews.Add(OfferScreens.AdOfferView(right, AdOfferType.SpeedBooster));
+
+        IncomeBooster(root);
+    }
+
+    /// <summary>A card in the middle of the screen: the away time, the two amounts and their buttons.</summary>
+    public static void OfflineIncome(UIPOfflineIncomePopup popup, RectTransform root)
+    {
+        var dim = Stretched("Dim", root);
+        dim.SceneObject.AddComponent<Image>().Color = MissionScreens.DimColor;
+        var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 760));
+        Plate(card, HudScreens.CardColor, 40f, raycast: true);
+        var title = Text("Title", card, new Vector2(0, -40), new Vector2(760, 80), 56, MissionScreens.InkColor, new Vector2(0.5f, 1));
+        title.SceneObject.AddComponent<LocalizedText>().Term = "Offline/Title";
+        var away = Place("Away", card, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(600, 70));
+        away.SceneObject.AddComponent<HorizontalLayout>().ChildAlignment = UiAlignment.Center;
+        popup._awayTimeText = Text("AwayTime", away, Vector2.Zero, new Vector2(600, 70), 48, MissionScreens.InkColor);
+        popup._maxText = Text("Max", card, new Vector2(0, -215), new Vector2(600, 50), 32, LockedColor, new Vector2(0.5f, 1));
+        popup._fxSpawnFromRt = Place("FxFrom", card, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(10, 10));
+        Icon(Place("Coin", card, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(140, 140)), IconShape.Coin, HudScreens.MoneyColor);
+
+        var x1 = Place("GetX1", card, new Vector2(0.5f, 0), new Vector2(-200, 60), new Vector2(340, 150));
+        Plate(x1, HudScreens.PlusColor, 40f, raycast: true);
+        popup._x1AmountText = Text("Amount", x1, new Vector2(0, 25), new Vector2(320, 60), 44, Color.White);
+        Text("Caption", x1, new Vector2(0, -35), new Vector2(320, 50), 32, Color.White).SceneObject.AddComponent<LocalizedText>().Term = "Offline/Collect";
+        popup._getX1Button = x1.SceneObject.AddComponent<Button>();
+
+        var x3 = Place("GetX3", card, new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(340, 150));
+        var face = Plate(x3, BarButtonColor, 40f, raycast: true);
+        popup._x3AmountText = Text("Amount", x3, new Vector2(0, 25), new Vector2(320, 60), 44, Color.White);
+        Text("Caption", x3, new Vector2(0, -35), new Vector2(320, 50), 32, Color.White).SceneObject.AddComponent<LocalizedText>().Term = "Offline/Triple";
+        var reward = x3.SceneObject.AddComponent<UIERewardButton>();
+        reward._button = x3.SceneObject.AddComponent<Button>();
+        reward._face = face;
+        (reward._activeColor, reward._inactiveColor) = (BarButtonColor, LockedColor);
+        reward._activePulse = x3.SceneObject.AddComponent<UIScalePulseOneTimeAnimation>();
+        popup._getX3Button = reward;
+    }
+
+    /// <summary>A dark cover over everything with the message in the middle; it takes every press.</summary>
+    public static void NoConnection(UIPNoConnectionBlock block, RectTransform root)
+    {
+        Plate(Stretched("Cover", root), BlockColor, 0f, raycast: true);
+        var text = Text("Message", root, Vector2.Zero, new Vector2(900, 200), 52, Color.White);
+        text.Wrap = true;
+        text.SceneObject.AddComponent<LocalizedText>().Term = "Offline/NoConnection";
+    }
+
+    /// <summary>A dark cover with the loading text, or with the connection problem in its place.</summary>
+    public static void ConnectionProblem(UIPConnectionProblemBlock block, RectTransform root)
+    {
+        Plate(Stretched("Cover", root), BlockColor, 0f, raycast: true);
+        var loading = Stretched("Loading", root);
+        block.loadingPanel = loading.SceneObject;
+        block.loadText = Text("LoadText", loading, Vector2.Zero, new Vector2(600, 100), 56, Color.White);
+        block.loadText.Alignment = UiAlignment.Left;
+        var problem = Stretched("Problem", root);
+        block.connectionProblemPanel = problem.SceneObject;
+        var text = Text("Message", problem, Vector2.Zero, new Vector2(900, 200), 52, Color.White);
+        text.Wrap = true;
+        text.SceneObject.AddComponent<LocalizedText>().Term = "Offline/NoConnection";
+        problem.SceneObject.SetActive(false);
+    }
+
+    /// <summary>A pointing disc that takes no presses; the caller moves it.</summary>
+    public static void TutorFinger(UIPTutorFinger finger, RectTransform root)
+    {
+        var rect = Place("Finger", root, Vector2.Zero, Vector2.Zero, new Vector2(110, 110));
+        rect.Pivot = new Vector2(0.3f, 0.9f);
+        Plate(rect, Color.FromBytes(0xFF, 0xE0, 0xC0), 55f);
+        Plate(Stretched("Tip", rect, 30f), Color.FromBytes(0xE0, 0x9A, 0x70), 25f);
+        finger._finger = rect;
+    }
+
+    /// <summary>A popup card with the feature's name and a close button, standing in for the feature's screen.</summary>
+    public static void StandInCard(UICardPopup card, RectTransform root, string title)
+    {
+        card._closeButton = HudScreens.Card(root, title);
+        card._closeOnBackAction = true;
+    }
+
+    /// <summary>One bar button in its fifth of the strip: an unlocked and a locked look, and the mark at its corner.</summary>
+    private static UIEBottomButton BarButton(RectTransform strip, int index, string name, IconShape shape)
+    {
+        var place = Place(name, strip, new Vector2(0, 0.5f), new Vector2((1080f * (index + 0.5f) / 5f) - (BAR_BUTTON / 2f), 0), new Vector2(BAR_BUTTON, BAR_BUTTON));
+        var button = place.SceneObject.AddComponent<UIEBottomButton>();
+        place.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
+        button._mainButton = place.SceneObject.AddComponent<Button>();
+        button._tutorClickPosRt = place;
+        button._availablePartSmoothSwitch = Look(place, "Available", BarButtonColor, shape);
+        button._notAvailablePartSmoothSwitch = Look(place, "Locked", LockedColor, IconShape.Lock);
+        var mark = Place("Mark", place, new Vector2(1, 1), new Vector2(6, 6), new Vector2(48, 48));
+        Plate(mark, MarkColor, 24f);
+        mark.SceneObject.AddComponent<CanvasGroup>();
+        mark.SceneObject.SetActive(false);
+        button._notificationSmoothSwitch = mark.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
+        return button;
+    }
+
+    /// <summary>One look of a bar button: a disc with an icon, faded in and out.</summary>
+    private static UISmoothActiveStateSwitchWithFade Look(RectTransform place, string name, Color color, IconShape shape)
+    {
+        var part = Stretched(name, place);
+        Plate(part, color, BAR_BUTTON / 2f);
+        Icon(Stretched("Icon", part, 36f), shape, Color.White);
+        part.SceneObject.AddComponent<CanvasGroup>();
+        return part.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
+    }
+
+    private static RectTransform Column(string name, RectTransform root, float x, float y)
+    {
+        var column = Top(name, root, x, y, SIDE_WIDTH, 4 * SIDE_SLOT);
+        var layout = column.SceneObject.AddComponent<VerticalLayout>();
+        layout.Spacing = 16;
+        return column;
+    }
+
+    /// <summary>A widget slot in a column: a rounded plate with a caption, shown and hidden by its resize and fade switches.</summary>
+    private static RectTransform Widget(RectTransform column, string name, Color color, string caption, out UISmoothActiveStateSwitchWithResize? resize, out UISmoothActiveStateSwitchWithFade? fade)
+    {
+        var slot = Place(name, column, new Vector2(0, 1), Vector2.Zero, new Vector2(SIDE_WIDTH, SIDE_SLOT));
+        Plate(slot, color, 30f, raycast: true);
+        if (caption.Length > 0)
+        {
+            Text("Caption", slot, new Vector2(0, -20), new Vector2(SIDE_WIDTH - 10, 60), 38, Color.White, new Vector2(0.5f, 1)).Text = caption;
+        }
+
+        slot.SceneObject.AddComponent<CanvasGroup>();
+        resize = slot.SceneObject.AddComponent<UISmoothActiveStateSwitchWithResize>();
+        resize._resizeByWidth = false;
+        fade = slot.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
+        return slot;
+    }
+
+    private static Label Timer(RectTransform widget) =>
+        Text("Timer", widget, new Vector2(0, 20), new Vector2(SIDE_WIDTH - 10, 50), 32, Color.White, new Vector2(0.5f, 0));
+
+    /// <summary>One look of the race widget: its caption and countdown, faded in and out.</summary>
+    private static UISmoothActiveStateSwitchWithFade Look(RectTransform widget, string name, string caption, out Label timer)
+    {
+        var part = Stretched(name, widget);
+        Text("Caption", part, new Vector2(0, -20), new Vector2(SIDE_WIDTH - 10, 60), 38, Color.White, new Vector2(0.5f, 1)).Text = caption;
+        timer = Timer(part);
+        part.SceneObject.AddComponent<CanvasGroup>();
+        return part.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
+    }
+
+    /// <summary>
+    /// The booster's round button: "x2" on the free or ad part when it is off, the time left with a draining
+    /// ring when it runs, a lock while it is locked, and a mark while an ad is ready.
+    /// </summary>
+    private static void IncomeBooster(RectTransform root)
+    {
+        var place = Place("IncomeBooster", root, new Vector2(1, 0), new Vector2(-30, BannerStrip.Height + BAR_HEIGHT + 30), new Vector2(BOOSTER_SIZE, BOOSTER_SIZE));
+        place.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
+        var button = place.SceneObject.AddComponent<Button>();
+        var available = Stretched("Available", place);
+        var face = Plate(available, BoosterColor, BOOSTER_SIZE / 2f);
+        available.SceneObject.AddComponent<CanvasGroup>();
+        var locked = Stretched("Locked", place);
+        Plate(locked, LockedColor, BOOSTER_SIZE / 2f);
+        Icon(Stretched("Icon", locked, 50f), IconShape.Lock, Color.White);
+        locked.SceneObject.AddComponent<CanvasGroup>();
+
+        var off = Stretched("NotActivated", available);
+        off.SceneObject.AddComponent<CanvasGroup>();
+        var x2 = Text("X2", off, new Vector2(0, 20), new Vector2(BOOSTER_SIZE, 90), 72, Color.White);
+        x2.Text = "x2";
+        var free = Text("Free", off, new Vector2(0, -50), new Vector2(BOOSTER_SIZE, 50), 34, Color.White);
+        free.SceneObject.AddComponent<LocalizedText>().Term = "Booster/Free";
+        var forAd = Place("ForAd", off, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(BOOSTER_SIZE, 50));
+        var ready = Icon(Place("Ready", forAd, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 50)), IconShape.Ticket, Color.White);
+        var loading = Text("Loading", forAd, Vector2.Zero, new Vector2(BOOSTER_SIZE, 50), 34, Color.White);
+        loading.Text = "...";
+
+        var on = Stretched("Activated", available);
+        on.SceneObject.AddComponent<CanvasGroup>();
+        var ring = Stretched("Fill", on, 10f).SceneObject.AddComponent<Image>();
+        ring.Sprite = SpriteFactory.Circle(64, Color.White, 64f, "BoosterRing");
+        ring.Color = new Color(1f, 1f, 1f, 0.35f);
+        ring.Mode = ImageMode.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.RaycastTarget = false;
+        var timer = Text("Timer", on, Vector2.Zero, new Vector2(BOOSTER_SIZE, 80), 52, Color.White);
+
+        var mark = Place("Mark", place, new Vector2(1, 1), new Vector2(6, 6), new Vector2(48, 48));
+        Plate(mark, MarkColor, 24f);
+        mark.SceneObject.AddComponent<CanvasGroup>();
+        mark.SceneObject.SetActive(false);
+
+        var booster = place.SceneObject.AddComponent<UIEIncomeBooster>();
+        booster._mainButton = button;
+        booster._timerText = timer;
+        booster._timerFillImage = ring;
+        booster._tutorClickPosRt = place;
+        booster._availableViewSmoothSwitch = available.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
+        booster._notAvailableViewSmoothSwitch = locked.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
+        booster._notificationSmoothSwitch = mark.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
+        booster._becameAvailableAnimation = place.SceneObject.AddComponent<UIScalePulseOneTimeAnimation>();
+        booster._forRewardedPartGo = forAd.SceneObject;
+        booster._forFreePartGo = free.SceneObject;
+        booster._activatedPartSmoothSwitch = on.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
+        booster._notActivatedPartSmoothSwitch = off.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
+        booster._adAvailablePart = ready.SceneObject;
+        booster._adLoadingPart = loading.SceneObject;
+        booster._imagesToChangeColor.Add(face);
+        booster._buttonInteractableTextColor = BoosterColor;
+        booster._buttonNotInteractableTextColor = LockedColor;
+    }
+}
