@@ -20,7 +20,7 @@ public sealed class UIPChoiceEventPopup : UIPopUpPanel, IWithClosingInGamePopups
     public const string REWARDED_PLACEMENT = "Ad event rewarded choice";
 
     /// <summary>The screens an event replaces when it opens.</summary>
-    public static readonly IReadOnlyList<Type> ClosedScreens = [typeof(UIPMissionsCenter), typeof(UIPSettingsPopUp)];
+    public static readonly IReadOnlyList<Type> ClosedScreens = [typeof(UIPDailyRewards), typeof(UIPMissionsCenter), typeof(UIPSettingsPopUp)];
 
     // Authored.
     internal Image? _eventImage;

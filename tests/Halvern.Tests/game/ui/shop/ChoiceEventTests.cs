@@ -84,18 +84,22 @@ public sealed class ChoiceEventTests
         Assert.Equal(2, game.Host.Services.AdMediation.ShowRequests(AdKind.Rewarded));
     }
 
-    [Fact]
-    public void Opening_the_event_hides_the_missions_centre()
+    [Theory]
+    [InlineData(typeof(UIPDailyRewards))]
+    [InlineData(typeof(UIPMissionsCenter))]
+    [InlineData(typeof(UIPSettingsPopUp))]
+    public void Opening_the_event_hides_the_daily_rewards_the_missions_centre_and_the_settings(Type replaced)
     {
         using var game = new HudGame();
-        var centre = UIM.ResolveUIEntity<UIPMissionsCenter>()!;
-        UIM.ShowPanel<UIPMissionsCenter>().RunParallel();
-        game.Host.RunUntil(() => centre.IsOpen.Value, maxSeconds: 2);
+        game.Host.RunUntil(() => UIM.ResolveUIEntity(replaced) != null, maxSeconds: 2);
+        var screen = UIM.ResolveUIEntity(replaced)!;
+        screen.Show(true).RunParallel();
+        game.Host.RunUntil(() => screen.IsOpen.Value, maxSeconds: 2);
 
         UIM.ShowPanel<UIPChoiceEventPopup>().RunParallel();
         game.Host.Step();
 
-        Assert.False(centre.IsOpen.Value);
+        Assert.False(screen.IsOpen.Value);
     }
 
     [Fact]
