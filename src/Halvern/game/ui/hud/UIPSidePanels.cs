@@ -66,11 +66,11 @@ public sealed class UIPSidePanels : UIPanel, IWindowDependentPanel
     {
         _mData = await Managers.ResolveAsync<MData>();
         _mRaceEvent = await Managers.ResolveAsync<MRaceEvent>();
-        _mCashShop = await Managers.ResolveAsync<MCashShop>();
         _mChainOffer = await Managers.ResolveAsync<MChainOffer>();
-        var offers = await Managers.ResolveAsync<MForAdOffers>();
+        _mCashShop = await Managers.ResolveAsync<MCashShop>();
         var ads = await Managers.ResolveAsync<MAds>();
         var giftFx = await Managers.ResolveAsync<MGiftFxSpawn>();
+        var offers = await Managers.ResolveAsync<MForAdOffers>();
         _raceEventWidgetRt = _raceEventButton?.SceneObject.RectTransform;
 
         InstantSet(_noAdsResizeSwitch, _noAdsFadeSwitch, false);
