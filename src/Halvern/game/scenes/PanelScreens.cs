@@ -14,8 +14,7 @@ namespace Halvern.Scenes;
 /// <summary>
 /// The gameplay window's bars and popups composed in code on the 1080×1920 reference screen: the bottom
 /// bar above the banner strip, the side columns with the income booster at the right above the bar, the
-/// offline-income popup, the connection blocks, the tutorial finger, and the cards that stand in for the
-/// feature screens the game does not have yet.
+/// offline-income popup, the connection blocks and the tutorial finger.
 /// </summary>
 public static class PanelScreens
 {
@@ -152,13 +151,6 @@ public static class PanelScreens
         Plate(rect, Color.FromBytes(0xFF, 0xE0, 0xC0), 55f);
         Plate(Stretched("Tip", rect, 30f), Color.FromBytes(0xE0, 0x9A, 0x70), 25f);
         finger._finger = rect;
-    }
-
-    /// <summary>A popup card with the feature's name and a close button, standing in for the feature's screen.</summary>
-    public static void StandInCard(UICardPopup card, RectTransform root, string title)
-    {
-        card._closeButton = HudScreens.Card(root, title);
-        card._closeOnBackAction = true;
     }
 
     /// <summary>One bar button in its fifth of the strip: an unlocked and a locked look, and the mark at its corner.</summary>

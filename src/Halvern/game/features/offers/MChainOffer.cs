@@ -185,14 +185,14 @@ public sealed class MChainOffer : Manager<MChainOffer>
     /// <summary>The pause counts from the last offer's planned end, so a chain finished early does not bring the next one sooner.</summary>
     private void Cooldown()
     {
-        var next = OfferClock.After(SaveData.LastOfferEndTime.Value, OfferConfigRemote.BetweenOffersMinTimeInterval);
+        var next = UtilityCalculations.After(SaveData.LastOfferEndTime.Value, OfferConfigRemote.BetweenOffersMinTimeInterval);
         if (next <= GameClock.Now)
         {
             ActivateOffer();
             return;
         }
 
-        Observable.Timer(TimeSpan.FromSeconds(OfferClock.WholeSecondsUntil(next)), LoopTiming.Time(TimeKind.Scaled))
+        Observable.Timer(TimeSpan.FromSeconds(UtilityCalculations.WholeSecondsUntil(next)), LoopTiming.Time(TimeKind.Scaled))
             .Subscribe(this, static (_, offer) => offer.ActivateOffer())
             .AddTo(_stateDisposables);
     }
@@ -205,7 +205,7 @@ public sealed class MChainOffer : Manager<MChainOffer>
         record.IsOfferActive = true;
         record.OfferShownCount += 1;
         record.LastOfferStartTime = now;
-        record.LastOfferEndTime = OfferClock.After(now, OfferConfigRemote.OfferDuration);
+        record.LastOfferEndTime = UtilityCalculations.After(now, OfferConfigRemote.OfferDuration);
         record.RewardsData = new OfferRewardData[OfferConfig.OfferEntries.Count];
         Data.SaveChainOfferData();
         BindActiveOffer();
@@ -236,7 +236,7 @@ public sealed class MChainOffer : Manager<MChainOffer>
     /// <summary>The end is recomputed from the start with the current duration, so a raised remote duration extends a running offer.</summary>
     private bool CheckTimeout()
     {
-        OfferTimeLeft.Value = OfferClock.WholeSecondsUntil(OfferClock.After(SaveData.LastOfferStartTime.Value, OfferConfigRemote.OfferDuration));
+        OfferTimeLeft.Value = UtilityCalculations.WholeSecondsUntil(UtilityCalculations.After(SaveData.LastOfferStartTime.Value, OfferConfigRemote.OfferDuration));
         return OfferTimeLeft.Value > 0;
     }
 

@@ -186,8 +186,8 @@ public sealed class MRaceEvent : Manager<MRaceEvent>
 
     private void ScheduleActivation()
     {
-        var due = OfferClock.After(SaveData.LastEventEndTime.Value, RaceConfigRemote.BetweenEventsMinTimeInterval);
-        var seconds = OfferClock.WholeSecondsUntil(due);
+        var due = UtilityCalculations.After(SaveData.LastEventEndTime.Value, RaceConfigRemote.BetweenEventsMinTimeInterval);
+        var seconds = UtilityCalculations.WholeSecondsUntil(due);
         if (due <= GameClock.Now)
         {
             SwitchToActivationPending();
@@ -249,7 +249,7 @@ public sealed class MRaceEvent : Manager<MRaceEvent>
     /// <summary>Counts the pending time down; an event left unactivated ends. Answers whether it is still pending.</summary>
     private bool CheckActivationTimeout()
     {
-        ActivationPendingTimeLeft.Value = OfferClock.WholeSecondsUntil(OfferClock.After(SaveData.EventStartTime.Value, RaceConfig.ActivationPendingDuration));
+        ActivationPendingTimeLeft.Value = UtilityCalculations.WholeSecondsUntil(UtilityCalculations.After(SaveData.EventStartTime.Value, RaceConfig.ActivationPendingDuration));
         if (ActivationPendingTimeLeft.Value > 0)
         {
             return true;
@@ -292,7 +292,7 @@ public sealed class MRaceEvent : Manager<MRaceEvent>
     /// <summary>Counts the race time down; a race whose time is over waits for its finish. Answers whether it still runs.</summary>
     private bool CheckRaceEnd()
     {
-        RaceTimeLeft.Value = OfferClock.WholeSecondsUntil(OfferClock.After(SaveData.RaceStartTime.Value, RaceConfigRemote.RaceDuration));
+        RaceTimeLeft.Value = UtilityCalculations.WholeSecondsUntil(UtilityCalculations.After(SaveData.RaceStartTime.Value, RaceConfigRemote.RaceDuration));
         if (RaceTimeLeft.Value > 0)
         {
             return true;
@@ -373,7 +373,7 @@ public sealed class MRaceEvent : Manager<MRaceEvent>
         }
 
         var duration = RaceConfigRemote.RaceDuration;
-        var elapsed = Math.Clamp(-OfferClock.WholeSecondsUntil(record.RaceStartTime.Value), 0, Math.Max(0, duration));
+        var elapsed = Math.Clamp(-UtilityCalculations.WholeSecondsUntil(record.RaceStartTime.Value), 0, Math.Max(0, duration));
         var t = duration > 0 ? elapsed / (float)duration : 1f;
         record.LastKnownRacersUpdateTimerValue = record.CurrentRacersUpdateTimerValue;
         record.CurrentRacersUpdateTimerValue = RaceTimeLeft.Value;
