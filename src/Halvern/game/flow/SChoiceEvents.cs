@@ -1,5 +1,6 @@
 using Engine.Timing;
 using Halvern.AppManagers;
+using Halvern.UI;
 using Orlick.Core.ECS;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
@@ -22,6 +23,8 @@ public sealed class SChoiceEvents : BaseSystem
     private MConfig? _mConfig;
     private MMeta? _mMeta;
     private MAds? _mAds;
+    private UIPChoiceEventPopup? _popup;
+    private UIPAdTimer? _adTimer;
 
     protected override async Task OnSystemEnable()
     {
@@ -40,13 +43,30 @@ public sealed class SChoiceEvents : BaseSystem
             return;
         }
 
+        // Start-up does not wait for the screens.
+        BindWhenScreensAreThere(gameMode, Enabling).RunParallel();
+    }
+
+    private async Task BindWhenScreensAreThere(MGameMode gameMode, int enabling)
+    {
+        _popup = await UIM.ResolveUIEntityAsync<UIPChoiceEventPopup>();
+        _adTimer = await UIM.ResolveUIEntityAsync<UIPAdTimer>();
+        if (!IsCurrentEnabling(enabling))
+        {
+            return;
+        }
+
+        if (_popup == null || _adTimer == null)
+        {
+            LogError("The choice-event popup or the interstitial countdown is not available; no choice event is shown");
+            return;
+        }
+
         Disposable.Create(_gameplayDisposables, static set => set.Clear()).AddTo(LifetimeDisposables);
         gameMode.CurrentGameMode.Subscribe(this, static (mode, s) => s.OnModeChange(mode)).AddTo(LifetimeDisposables);
     }
 
     private int Interval => _mConfig!.Features.ChoiceEventsInterval;
-
-    private static bool IsOpen(UIEntity? screen) => screen != null && screen.IsOpen.Value;
 
     private void OnModeChange(GameMode mode)
     {
@@ -81,7 +101,7 @@ public sealed class SChoiceEvents : BaseSystem
 
     private void Tick()
     {
-        if (!_mAds!.IsInterstitialAdsTemporaryDisabled.CurrentValue && !IsOpen(Neighbours.PacingScreens?.AdTimer) && _cooldown.Value > 0)
+        if (!_mAds!.IsInterstitialAdsTemporaryDisabled.CurrentValue && !_adTimer!.IsOpen.Value && _cooldown.Value > 0)
         {
             _cooldown.Value -= 1;
         }
@@ -89,11 +109,7 @@ public sealed class SChoiceEvents : BaseSystem
 
     private async Task Attempt()
     {
-        if (Neighbours.PacingScreens?.ChoiceEventPopup is not { } popup)
-        {
-            return;
-        }
-
+        var popup = _popup!;
         if (popup.IsOpen.Value)
         {
             // Shown by another path: the count starts again once that showing ends, else it would stay at zero.

@@ -1,6 +1,7 @@
 using Engine.Timing;
 using Halvern.AppManagers;
 using Halvern.Configs;
+using Halvern.UI;
 using Orlick.Core.ECS;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
@@ -28,6 +29,8 @@ public sealed class SInterstitialAds : BaseSystem
     private MAds? _mAds;
     private MAudioAds? _mAudioAds;
     private MGameMode? _mGameMode;
+    private UIPAdTimer? _adTimer;
+    private UIPInterstitialAdReward? _interstitialAdReward;
 
     private float RetryDelay => _core!.InterstitialFailedRetryDelay;
 
@@ -47,7 +50,25 @@ public sealed class SInterstitialAds : BaseSystem
             return;
         }
 
-        // Start-up waits for every system's set-up, and remote data may take its whole time-out: the rest follows it on its own.
+        // Start-up waits for every system's set-up; the screens and remote data may come later, so the rest follows on its own.
+        StartWhenReady(remote, data, Enabling).RunParallel();
+    }
+
+    private async Task StartWhenReady(MRemoteConfig remote, MData data, int enabling)
+    {
+        _adTimer = await UIM.ResolveUIEntityAsync<UIPAdTimer>();
+        _interstitialAdReward = await UIM.ResolveUIEntityAsync<UIPInterstitialAdReward>();
+        if (!IsCurrentEnabling(enabling))
+        {
+            return;
+        }
+
+        if (_adTimer == null || _interstitialAdReward == null)
+        {
+            LogError("The interstitial countdown or its reward popup is not available; no interstitials are paced");
+            return;
+        }
+
         remote.RemoteDataInitialized
             .Subscribe((System: this, Remote: remote, Data: data), static (_, c) => c.System.Start(c.Remote, c.Data))
             .AddTo(LifetimeDisposables);
@@ -146,13 +167,7 @@ public sealed class SInterstitialAds : BaseSystem
 
     private void Attempt()
     {
-        if (Neighbours.PacingScreens?.AdTimer is not { } timer)
-        {
-            // Without the countdown panel no interstitial is announced; the slot said so when it was filled.
-            _adCooldown.Value = RetryDelay;
-            return;
-        }
-
+        var timer = _adTimer!;
         if (timer.IsOpen.Value)
         {
             // Left at zero the cooldown would never cross into zero again.
@@ -189,10 +204,9 @@ public sealed class SInterstitialAds : BaseSystem
 
         if (ad.Type == AdType.Interstitial
             && _mGameMode!.CurrentGameMode.Value == GameMode.ContinentGameplay
-            && Neighbours.PacingScreens?.InterstitialAdReward is { } reward
-            && !reward.IsOpen.Value)
+            && !_interstitialAdReward!.IsOpen.Value)
         {
-            reward.Show().RunParallel();
+            _interstitialAdReward.Show().RunParallel();
         }
     }
 

@@ -40,18 +40,19 @@ public sealed class SNoAdsShow : BaseSystem
     private async Task BindWhenScreensAreThere(int enabling)
     {
         _popup = await UIM.ResolveUIEntityAsync<UIPNoAdsPopup>();
+        var adRewards = await UIM.ResolveUIEntityAsync<UIPAdRewards>();
         if (!IsCurrentEnabling(enabling))
         {
             return;
         }
 
-        if (_popup == null)
+        if (_popup == null || adRewards == null)
         {
-            LogError("The no-ads popup is not available; it is not offered");
+            LogError("The no-ads popup or the ad-rewards panel is not available; ad removal is not offered");
             return;
         }
 
-        if (_mData!.NoAdsPurchased.Value || Neighbours.PacingScreens?.AdRewards is not { } adRewards)
+        if (_mData!.NoAdsPurchased.Value)
         {
             return;
         }

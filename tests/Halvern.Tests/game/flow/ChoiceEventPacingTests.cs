@@ -35,11 +35,11 @@ public sealed class ChoiceEventPacingTests
         ads.TemporaryDisableAdsWithId(id);
         t.Run(30);
         ads.ResumeAdsForId(id);
-        screens.AdTimer!.Show().RunParallel();
+        screens.AdTimer.Show().RunParallel();
         t.Run(20);
         screens.AdTimer.Hide().RunParallel();
 
-        Assert.InRange(SecondsUntilOpen(t, screens.ChoiceEventPopup!), 99.5, 101.1);
+        Assert.InRange(SecondsUntilOpen(t, screens.ChoiceEventPopup), 99.5, 101.1);
     }
 
     [Fact]
@@ -72,16 +72,16 @@ public sealed class ChoiceEventPacingTests
     }
 
     /// <summary>
-    /// Starts the game with the stand-in screens and a hundred-second interval, runs until gameplay with the
+    /// Starts the game with its flow screens and a hundred-second interval, runs until gameplay with the
     /// continent at <paramref name="level"/>; ads are removed and the game rated, so that neither an
     /// interstitial nor the rate-us popup comes between.
     /// </summary>
-    private static StandInScreens Start(TestHost t, int level)
+    private static FlowScreens Start(TestHost t, int level)
     {
         t.StartGame();
         t.RunUntil(() => Managers.Resolve<MConfig>() != null, maxSeconds: 20);
         Managers.Resolve<MConfig>()!.Features.ChoiceEventsInterval = 100;
-        var screens = StandInScreens.Install(t);
+        var screens = FlowScreens.Install(t);
         t.RunUntil(() => Managers.Resolve<MGameMode>()?.CurrentGameMode.Value == GameMode.ContinentGameplay, maxSeconds: 20);
         var data = Managers.Resolve<MData>()!;
         data.NoAdsPurchased.Value = true;

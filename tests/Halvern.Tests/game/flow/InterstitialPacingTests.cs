@@ -19,7 +19,7 @@ public sealed class InterstitialPacingTests
         using var t = new TestHost(fakeServices: true);
         var (screens, pacing) = Start(t);
         t.Run(100);
-        Assert.False(screens.AdTimer!.IsOpen.Value);
+        Assert.False(screens.AdTimer.IsOpen.Value);
         Assert.Equal(70f, pacing._adCooldown.Value);
 
         Managers.Resolve<MData>()!.CCData.Level = 1;
@@ -27,7 +27,7 @@ public sealed class InterstitialPacingTests
         var bound = GameTime.Time;
         t.RunUntil(() => screens.AdTimer.IsOpen.Value, maxSeconds: 80);
         Assert.InRange(GameTime.Time - bound, 69.5, 71.1);
-        t.RunUntil(() => screens.InterstitialAdReward!.IsOpen.Value, maxSeconds: 5);
+        t.RunUntil(() => screens.InterstitialAdReward.IsOpen.Value, maxSeconds: 5);
         Assert.Equal(1, t.Services.AdMediation.ShowRequests(AdKind.Interstitial));
         Assert.False(screens.AdTimer.IsOpen.Value);
         Assert.InRange(pacing._adCooldown.Value, 69f, 70f);
@@ -63,7 +63,7 @@ public sealed class InterstitialPacingTests
         Managers.Resolve<MAds>()!.AdShowedSuccessfully.Execute(new ShowedAdData(type, 1f));
 
         Assert.Equal(after, pacing._adCooldown.Value);
-        Assert.Equal(type == AdType.Interstitial, screens.InterstitialAdReward!.IsOpen.Value);
+        Assert.Equal(type == AdType.Interstitial, screens.InterstitialAdReward.IsOpen.Value);
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public sealed class InterstitialPacingTests
         pacing._adCooldown.Value = 5f;
         t.Run(10);
         Assert.Equal(1f, pacing._adCooldown.Value);
-        Assert.False(screens.AdTimer!.IsOpen.Value);
+        Assert.False(screens.AdTimer.IsOpen.Value);
 
         ads.ResumeAdsForId(id);
         var released = GameTime.Time;
@@ -97,7 +97,7 @@ public sealed class InterstitialPacingTests
         t.Run(11.5);
 
         Assert.Equal(3, t.Messages(LogLevel.Info).Count(static m => m == NotAvailable));
-        Assert.False(screens.AdTimer!.IsOpen.Value);
+        Assert.False(screens.AdTimer.IsOpen.Value);
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public sealed class InterstitialPacingTests
         using var t = new TestHost(fakeServices: true);
         var (screens, pacing) = Start(t, level: 1);
         pacing._adCooldown.Value = 1f;
-        t.RunUntil(() => screens.AdTimer!.IsOpen.Value, maxSeconds: 2);
+        t.RunUntil(() => screens.AdTimer.IsOpen.Value, maxSeconds: 2);
         GameTime.TimeScale = 0f;
         var shown = GameTime.RealtimeSinceStartupAsDouble;
 
@@ -126,7 +126,7 @@ public sealed class InterstitialPacingTests
         t.Run(10);
 
         Assert.Equal(3f, pacing._adCooldown.Value);
-        Assert.False(screens.AdTimer!.IsOpen.Value);
+        Assert.False(screens.AdTimer.IsOpen.Value);
         Assert.Equal(0, t.Services.AdMediation.ShowRequests(AdKind.Interstitial));
     }
 
@@ -135,7 +135,7 @@ public sealed class InterstitialPacingTests
     {
         using var t = new TestHost(fakeServices: true);
         var (screens, pacing) = Start(t, level: 1);
-        screens.AdTimer!.Show().RunParallel();
+        screens.AdTimer.Show().RunParallel();
         pacing._adCooldown.Value = 1f;
         t.Run(1.1);
         Assert.Contains("<b>[SInterstitialAds]:</b> Ad event popup is already open", t.Messages(LogLevel.Error));
@@ -152,11 +152,11 @@ public sealed class InterstitialPacingTests
         t.RunUntil(() => screens.AdTimer.IsOpen.Value, maxSeconds: 3);
     }
 
-    /// <summary>Starts the game with the stand-in screens and runs until gameplay, with the continent at <paramref name="level"/>.</summary>
-    private static (StandInScreens Screens, SInterstitialAds Pacing) Start(TestHost t, int level = 0)
+    /// <summary>Starts the game with its flow screens and runs until gameplay, with the continent at <paramref name="level"/>.</summary>
+    private static (FlowScreens Screens, SInterstitialAds Pacing) Start(TestHost t, int level = 0)
     {
         t.StartGame();
-        var screens = StandInScreens.Install(t);
+        var screens = FlowScreens.Install(t);
         t.RunUntilStep("12_game_fully_launched", maxSeconds: 20);
         Managers.Resolve<MData>()!.CCData.Level = level;
         t.Step();

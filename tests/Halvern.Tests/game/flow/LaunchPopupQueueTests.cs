@@ -2,8 +2,10 @@ using Engine.Timing;
 using Halvern.AppManagers;
 using Halvern.AppOperations;
 using Halvern.Testing;
+using Halvern.UI;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
+using Orlick.Core.UI;
 using R3;
 
 namespace Halvern.Tests.Game.Flow;
@@ -20,15 +22,19 @@ public sealed class LaunchPopupQueueTests
         int secondsLeft, bool tutorialDone, bool skipOffers, bool shown)
     {
         using var t = new TestHost(fakeServices: true);
-        var screens = Start(t, tutorialDone);
-        StandInScreens.SetDailyRewardIn(TimeSpan.FromSeconds(secondsLeft));
-        Managers.Resolve<MConfig>()!.Dev.SkipAllOffers = skipOffers;
+        t.Settings.SetInt("DailyRewardsTutorialCompleted", tutorialDone ? 1 : 0);
+        t.StartGame();
 
+        // Set before the continent opens.
+        t.RunUntil(() => Managers.Resolve<MDailyReward>() != null && Managers.Resolve<MConfig>() != null, maxSeconds: 20);
+        FlowScreens.SetDailyRewardIn(TimeSpan.FromSeconds(secondsLeft));
+        Managers.Resolve<MConfig>()!.Dev.SkipAllOffers = skipOffers;
         t.RunUntilStep("10_continent_gameplay_started", maxSeconds: 20);
         var arrival = GameTime.Time;
-        t.RunUntil(() => screens.Popup.IsOpen.Value || GameTime.Time - arrival > 1.5, maxSeconds: 2);
+        bool Open() => UIM.ResolveUIEntity<UIPDailyRewards>()?.IsOpen.Value == true;
+        t.RunUntil(() => Open() || GameTime.Time - arrival > 1.5, maxSeconds: 2);
 
-        Assert.Equal(shown, screens.Popup.IsOpen.Value);
+        Assert.Equal(shown, Open());
         if (shown)
         {
             Assert.InRange(GameTime.Time - arrival, 1.0, 1.1);
@@ -114,12 +120,12 @@ public sealed class LaunchPopupQueueTests
         Assert.False(OnGameplayLaunchWindowsQueryOperation.IsInProgress);
     }
 
-    /// <summary>Starts the game with the stand-in screens and the daily-rewards tutorial stored as done or not.</summary>
-    internal static StandInScreens Start(TestHost t, bool tutorialDone)
+    /// <summary>Starts the game with its flow screens and the daily-rewards tutorial stored as done or not.</summary>
+    internal static FlowScreens Start(TestHost t, bool tutorialDone)
     {
         t.Settings.SetInt("DailyRewardsTutorialCompleted", tutorialDone ? 1 : 0);
         t.StartGame();
-        return StandInScreens.Install(t);
+        return FlowScreens.Install(t);
     }
 
     private static int FrameOfFirst(TestHost t, Func<bool> condition)

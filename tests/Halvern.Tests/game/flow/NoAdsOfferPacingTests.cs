@@ -15,11 +15,11 @@ public sealed class NoAdsOfferPacingTests
         using var t = new TestHost(fakeServices: true);
         var screens = Start(t);
         var offer = screens.NoAdsPopup;
-        ShowAndClose(t, screens.AdRewards!);
+        ShowAndClose(t, screens.AdRewards);
         t.Run(10);
         Assert.False(offer.IsOpen.Value);
 
-        ShowAndClose(t, screens.AdRewards!);
+        ShowAndClose(t, screens.AdRewards);
         t.Run(4.9);
         Assert.False(offer.IsOpen.Value);
         t.Run(0.2);
@@ -36,8 +36,8 @@ public sealed class NoAdsOfferPacingTests
     {
         using var t = new TestHost(fakeServices: true);
         var screens = Start(t);
-        ShowAndClose(t, screens.AdRewards!);
-        ShowAndClose(t, screens.AdRewards!);
+        ShowAndClose(t, screens.AdRewards);
+        ShowAndClose(t, screens.AdRewards);
         t.Run(5.1);
         screens.NoAdsPopup.Hide().RunParallel();
 
@@ -53,8 +53,8 @@ public sealed class NoAdsOfferPacingTests
         using var t = new TestHost(fakeServices: true);
         t.Settings.SetInt("NoAdsPurchased", 1);
         var screens = Start(t);
-        ShowAndClose(t, screens.AdRewards!);
-        ShowAndClose(t, screens.AdRewards!);
+        ShowAndClose(t, screens.AdRewards);
+        ShowAndClose(t, screens.AdRewards);
 
         t.Run(10);
 
@@ -69,11 +69,11 @@ public sealed class NoAdsOfferPacingTests
         t.Step(2);
     }
 
-    /// <summary>Starts the game with the stand-in screens; the pacing, which takes the ad-rewards panel when it starts, starts again with them.</summary>
-    private static StandInScreens Start(TestHost t)
+    /// <summary>Starts the game with its flow screens; the pacing, which takes the ad-rewards panel when it starts, starts again with them.</summary>
+    private static FlowScreens Start(TestHost t)
     {
         t.StartGame();
-        var screens = StandInScreens.Install(t);
+        var screens = FlowScreens.Install(t);
         t.RunUntilStep("12_game_fully_launched", maxSeconds: 20);
         var pacing = t.Host.Scenes.FindFirst<SNoAdsShow>()!;
         pacing.Enabled = false;

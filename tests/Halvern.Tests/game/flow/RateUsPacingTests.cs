@@ -118,11 +118,11 @@ public sealed class RateUsPacingTests
 
     private double _arrival;
 
-    /// <summary>Starts the game with the stand-in screens and runs until the continent is in play.</summary>
-    private StandInScreens Start(TestHost t)
+    /// <summary>Starts the game with its flow screens and runs until the continent is in play.</summary>
+    private FlowScreens Start(TestHost t)
     {
         t.StartGame();
-        var screens = StandInScreens.Install(t);
+        var screens = FlowScreens.Install(t);
         t.RunUntil(() => Managers.Resolve<MGameMode>()?.CurrentGameMode.Value == GameMode.ContinentGameplay, maxSeconds: 20);
         _arrival = GameTime.Time;
         return screens;

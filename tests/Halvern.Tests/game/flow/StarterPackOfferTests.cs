@@ -104,13 +104,13 @@ public sealed class StarterPackOfferTests
     private static void AssertNear(TimeSpan expected, TimeSpan actual, double seconds) =>
         Assert.InRange((actual - expected).TotalSeconds, -seconds, seconds);
 
-    /// <summary>Starts the game with the stand-in screens and an offer of a week.</summary>
-    private static StandInScreens Start(TestHost t)
+    /// <summary>Starts the game with its flow screens and an offer of a week.</summary>
+    private static FlowScreens Start(TestHost t)
     {
         t.StartGame();
         t.RunUntil(() => Managers.Resolve<MConfig>() != null, maxSeconds: 20);
         Managers.Resolve<MConfig>()!.CashShop.StarterPackOfferDurationInSeconds = (int)Week.TotalSeconds;
-        var screens = StandInScreens.Install(t);
+        var screens = FlowScreens.Install(t);
         t.RunUntilStep("12_game_fully_launched", maxSeconds: 20);
         return screens;
     }
