@@ -152,6 +152,27 @@ public sealed class InterstitialPacingTests
         t.RunUntil(() => screens.AdTimer.IsOpen.Value, maxSeconds: 3);
     }
 
+    [Fact]
+    public void A_rewarded_ad_starting_during_the_countdown_closes_it_without_an_interstitial_and_its_success_raises_the_cooldown_to_thirty_seconds()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var (screens, pacing) = Start(t, level: 1);
+        var ads = Managers.Resolve<MAds>()!;
+        pacing._adCooldown.Value = 1f;
+        t.RunUntil(() => screens.AdTimer.IsOpen.Value, maxSeconds: 2);
+
+        ads.AdStarted.Execute(AdType.Rewarded);
+        t.Step();
+        Assert.False(screens.AdTimer.IsOpen.Value);
+        Assert.Equal(5f, pacing._adCooldown.Value);
+        ads.AdShowedSuccessfully.Execute(new ShowedAdData(AdType.Rewarded, 1f));
+        t.Run(3);
+
+        Assert.Equal(0, t.Services.AdMediation.ShowRequests(AdKind.Interstitial));
+        Assert.InRange(pacing._adCooldown.Value, 26f, 28f);
+        Assert.False(screens.InterstitialAdReward.IsOpen.Value);
+    }
+
     /// <summary>Starts the game with its flow screens and runs until gameplay, with the continent at <paramref name="level"/>.</summary>
     private static (FlowScreens Screens, SInterstitialAds Pacing) Start(TestHost t, int level = 0)
     {
