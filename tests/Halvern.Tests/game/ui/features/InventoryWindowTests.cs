@@ -158,6 +158,9 @@ public class InventoryWindowTests
     public void The_close_button_and_the_back_key_return_to_the_gameplay_window_but_the_key_waits_while_the_shop_is_open()
     {
         using var game = new ItemsGame();
+
+        // Bought, the starter pack is not offered over the window when the shop first closes.
+        game.Data.StarterPackOfferStatus.Value = StarterPackOfferStatusEnum.Purchased;
         game.OpenInventory();
         var shop = game.Screens.ResolveUIEntity<UIPShop>()!;
 

@@ -61,6 +61,9 @@ public class BottomPanelsTests
     {
         using var game = new HudGame();
         game.Data.TotalLevelsGained.Value = UnlockedAll;
+
+        // Bought, the starter pack is not offered over the bar when the shop first closes.
+        game.Data.StarterPackOfferStatus.Value = StarterPackOfferStatusEnum.Purchased;
         game.Host.Run(0.5);
         var barClicks = game.Played(SoundTypes.BottomPanelButtonClick);
         var defaultClicks = game.Played(SoundTypes.UIButtonClick);

@@ -4,10 +4,17 @@ using Halvern.UI;
 
 namespace Halvern.Tests.Game.UI.Shop;
 
-/// <summary>A started game on its continent and short ways to the shop's tabs and items.</summary>
+/// <summary>
+/// A started game on its continent and short ways to the shop's tabs and items. Its player has bought the
+/// starter pack, so the offer's popup does not come up a second after the shop first closes.
+/// </summary>
 internal sealed class ShopGame : IDisposable
 {
-    public ShopGame() => Game = new HudGame();
+    public ShopGame()
+    {
+        Game = new HudGame();
+        Game.Data.StarterPackOfferStatus.Value = StarterPackOfferStatusEnum.Purchased;
+    }
 
     public HudGame Game { get; }
 
