@@ -55,13 +55,7 @@ internal static class MapObjectPainter
     private static int? Number(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
 
-    private static Sprite Finish(string name, Action<TexturePainter> paint)
-    {
-        var painter = new TexturePainter(new Texture(Size, Size, name));
-        paint(painter);
-        painter.Target.MarkChanged();
-        return new Sprite(painter.Target, Size, name);
-    }
+    private static Sprite Finish(string name, Action<TexturePainter> paint) => new(Texture.Painted(Size, Size, name, paint), Size, name);
 
     // The nose is at small x: the quad's −x axis is the way ahead.
     private static void Car(TexturePainter p, Color body, float halfHeight)
