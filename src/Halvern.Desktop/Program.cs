@@ -8,7 +8,6 @@ using Halvern;
 using Halvern.AppManagers;
 using Halvern.Configs;
 using Halvern.Desktop;
-using Halvern.Map;
 using Halvern.Scenes;
 using Pavlet;
 
@@ -166,15 +165,13 @@ int Finish(string? summary)
 
 // The desktop stand-ins of the outside services, with what they show on screen, then the game itself;
 // what is returned ends the start-up measurement, when one was asked for. The configuration is read on
-// another core while the fonts load: it touches nothing of the host but the list of loaded assets; the
-// continent files are read on a third. The
+// another core while the fonts load: it touches nothing of the host but the list of loaded assets. The
 // games services are made after it, since they are handed its achievements. A configuration that cannot
 // be loaded gives its error (naming the file) and no game.
 static IDisposable? StartGame(GameHost host, DesktopOptions options, out string? configError)
 {
     var report = options.ReportStartup ? StartupReport.Watch(Console.Out) : null;
     var configuration = Task.Run(ConfigLibrary.Load);
-    ContinentMapFile.Preload(AssetsFolder.Locate(ContinentMapFile.FolderName));
     var fonts = Path.Combine(AssetsFolder.Root, "fonts");
     host.Ui.DefaultFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans.ttf"));
     host.Ui.DefaultBoldFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans-Bold.ttf"));

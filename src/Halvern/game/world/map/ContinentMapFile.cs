@@ -7,8 +7,6 @@ public static class ContinentMapFile
 {
     public const string FolderName = "continents";
 
-    private static Preloaded? _preloaded;
-
     public static string FileName(int uniqueId) => $"continent-{uniqueId}.json";
 
     public static string ToJson(ContinentMapData data) => JsonSerializer.Serialize(data, ContinentMapJsonContext.Default.ContinentMapData) + "\n";
@@ -34,20 +32,8 @@ public static class ContinentMapFile
         return problem == null ? data : throw new InvalidDataException($"Continent file \"{fileName}\" {problem}.");
     }
 
-    /// <summary>
-    /// Starts reading the continent files of <paramref name="folder"/> on another core (while the game's start
-    /// waits for its configuration); the next <see cref="LoadAll"/> of that folder takes the result, or its error.
-    /// </summary>
-    public static void Preload(string folder) => _preloaded = new Preloaded(folder, Task.Run(() => ReadAll(folder)));
-
     /// <summary>Every continent file in <paramref name="folder"/>, ordered by id.</summary>
     public static List<ContinentMapData> LoadAll(string folder)
-    {
-        var preloaded = Interlocked.Exchange(ref _preloaded, null);
-        return preloaded != null && preloaded.Folder == folder ? preloaded.Maps.GetAwaiter().GetResult() : ReadAll(folder);
-    }
-
-    private static List<ContinentMapData> ReadAll(string folder)
     {
         var list = new List<ContinentMapData>();
         var files = Directory.GetFiles(folder, "continent-*.json");
@@ -67,6 +53,4 @@ public static class ContinentMapFile
         list.Sort((a, b) => a.UniqueID.CompareTo(b.UniqueID));
         return list;
     }
-
-    private sealed record Preloaded(string Folder, Task<List<ContinentMapData>> Maps);
 }
