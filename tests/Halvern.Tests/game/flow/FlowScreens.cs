@@ -10,6 +10,12 @@ namespace Halvern.Tests.Game.Flow;
 /// <summary>The started game's launch-popup, ad and offer screens that the pacing opens or watches.</summary>
 internal sealed class FlowScreens
 {
+    private static readonly Type[] Screens =
+    [
+        typeof(UIPDailyRewards), typeof(UIPOfflineIncomePopup), typeof(UIPRateUsPopup), typeof(UIPNoAdsPopup), typeof(UIPStarterPackOfferPopup),
+        typeof(UIPAdTimer), typeof(UIPInterstitialAdReward), typeof(UIPAdRewards), typeof(UIPChoiceEventPopup),
+    ];
+
     private FlowScreens(UIManager manager)
     {
         Popup = manager.ResolveUIEntity<UIPDailyRewards>()!;
@@ -45,13 +51,7 @@ internal sealed class FlowScreens
     /// <summary>Runs until every one of the screens is there.</summary>
     public static FlowScreens Install(TestHost t)
     {
-        t.RunUntil(
-            () => Managers.Resolve<UIManager>() is { } m
-                && m.ResolveUIEntity<UIPStarterPackOfferPopup>() != null && m.ResolveUIEntity<UIPNoAdsPopup>() != null
-                && m.ResolveUIEntity<UIPDailyRewards>() != null && m.ResolveUIEntity<UIPAdTimer>() != null
-                && m.ResolveUIEntity<UIPInterstitialAdReward>() != null && m.ResolveUIEntity<UIPAdRewards>() != null
-                && m.ResolveUIEntity<UIPChoiceEventPopup>() != null && Managers.Resolve<MOfflineIncome>() != null,
-            maxSeconds: 20);
+        t.RunUntil(() => Managers.Resolve<MOfflineIncome>() != null && Managers.Resolve<UIManager>() is { } m && Array.TrueForAll(Screens, s => m.ResolveUIEntity(s) != null), maxSeconds: 20);
         return new FlowScreens(Managers.Resolve<UIManager>()!);
     }
 
