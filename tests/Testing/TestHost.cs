@@ -7,6 +7,7 @@ using Engine.Services;
 using Engine.Services.Consent;
 using Engine.Storage;
 using Engine.Timing;
+using Halvern.Configs;
 using Halvern.Scenes;
 using Pavlet;
 using Xunit;
@@ -114,6 +115,13 @@ public sealed class TestHost : IDisposable
     {
         AnswerConsent();
         GameBootstrap.Start(Host);
+    }
+
+    /// <summary>As <see cref="StartGame()"/>, on <paramref name="library"/> in place of the authored configuration.</summary>
+    public void StartGame(ConfigLibrary library)
+    {
+        AnswerConsent();
+        GameBootstrap.Start(Host, library);
     }
 
     /// <summary>Starts the game as a new player: the consent window comes first.</summary>
