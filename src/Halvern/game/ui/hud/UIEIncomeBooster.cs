@@ -318,7 +318,7 @@ public sealed class UIEIncomeBooster : MBWithLog
                 if (s.Booster._tutorClickPosRt is { } target)
                 {
                     var position = target.Position;
-                    s.Finger.Move(position.X, position.Y);
+                    s.Finger.Move(new System.Numerics.Vector2(position.X, position.Y));
                 }
             })
             .AddTo(_tutorialDisposables).AddTo(parent.ButtonsBindingsDisposables);
