@@ -100,7 +100,9 @@ public static class MainScene
         operations.AddComponent<TryToOpenExitPopupOperation>();
         operations.AddComponent<OpenContinentSelectionModeOperation>();
         operations.AddComponent<Operations>();
-        new SceneObject("FlowSystems").AddComponent<SInGamePopupsClosing>();
+        var flowSystems = new SceneObject("FlowSystems");
+        flowSystems.AddComponent<SInGamePopupsClosing>();
+        var tutorial = flowSystems.AddComponent<STutorial>();
 
         new SceneObject("AppCore").AddComponent<AppCore.AppCore>();
         var screens = ScreenManager(GameScreens.Config());
@@ -121,7 +123,9 @@ public static class MainScene
             }
         }
 
-        MapCamera(managers, colors, continents, continents.Find(c => c.UniqueID == core.StartContinentId), borders, screens._uiCamera);
+        var startContinent = continents.Find(c => c.UniqueID == core.StartContinentId);
+        (tutorial._city1id, tutorial._city2id) = TutorialCities(startContinent);
+        MapCamera(managers, colors, continents, startContinent, borders, screens._uiCamera);
         var pool = Pools(managers, core);
         Manager<MRoadBuilder>(managers);
         IncomeTexts(managers, pool, config.Sprites);
@@ -343,6 +347,34 @@ public static class MainScene
         view._carSizeCurve = new AnimationCurve(new Keyframe(0f, 0.5f, 0f, 0f), new Keyframe(0.08f, 1f, 0f, 0f), new Keyframe(0.92f, 1f, 0f, 0f), new Keyframe(1f, 0.5f, 0f, 0f));
         view._planeSizeCurve = new AnimationCurve(new Keyframe(0f, 0.6f, 0f, 0f), new Keyframe(0.5f, 1.2f, 0f, 0f), new Keyframe(1f, 0.6f, 0f, 0f));
         return view;
+    }
+
+    /// <summary>
+    /// The roads tutorial's two cities: the first city of the start area that is not a capital, and the city of
+    /// that area nearest to it, so a straight drag between them crosses nothing else. (−1, −1) without such a pair.
+    /// </summary>
+    private static (int City1, int City2) TutorialCities(CContinent? continent)
+    {
+        var cities = continent?.StartArea?.Cities;
+        var first = cities?.Find(static c => !c.IsCapital);
+        if (cities == null || first == null)
+        {
+            return (-1, -1);
+        }
+
+        CCity? nearest = null;
+        var best = float.MaxValue;
+        foreach (var city in cities)
+        {
+            var distance = Vector3.DistanceSquared(city.Transform.Position, first.Transform.Position);
+            if (city != first && distance < best)
+            {
+                best = distance;
+                nearest = city;
+            }
+        }
+
+        return nearest == null ? (-1, -1) : (first.UniqueID, nearest.UniqueID);
     }
 
     /// <summary>The entity systems of cities, roads, continents, areas and regions; the area view follows the area behaviour.</summary>

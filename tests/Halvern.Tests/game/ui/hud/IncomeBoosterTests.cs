@@ -163,7 +163,7 @@ public class IncomeBoosterTests
         game.Data.UpgradeTutorialCompleted.Value = true;
         game.Host.Run(1.5);
         Assert.True(finger.IsOpen.Value);
-        var tip = finger._finger!.Position;
+        var tip = finger._fingerRT!.Position;
         var target = Booster(game)._tutorClickPosRt!.Position;
         Assert.Equal(new System.Numerics.Vector2(target.X, target.Y), new System.Numerics.Vector2(tip.X, tip.Y));
 
