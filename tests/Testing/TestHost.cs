@@ -116,6 +116,13 @@ public sealed class TestHost : IDisposable
         GameBootstrap.Start(Host);
     }
 
+    /// <summary>As <see cref="StartGame()"/>, on configuration assets the test has changed.</summary>
+    public void StartGame(Halvern.Configs.ConfigLibrary library)
+    {
+        AnswerConsent();
+        GameBootstrap.Start(Host, library);
+    }
+
     /// <summary>Starts the game as a new player: the consent window comes first.</summary>
     public void StartGameAsNewPlayer() => GameBootstrap.Start(Host);
 

@@ -179,16 +179,16 @@ public sealed partial class STutorial
         drag.Disposable.Clear();
         HideFinger();
         var finger = _uipFinger!;
-        RoutineChain.Forever(() => Observable.Concat(
-                RoutineChain.Run(() => finger.Delay(0.5f)),
-                RoutineChain.Together(RoutineChain.Run(() => finger.Fade(0f, 0f)), RoutineChain.Run(() => finger.Scale(1f, 0f))),
-                RoutineChain.Do(() => ShowFinger(opaque: false)),
-                RoutineChain.Run(() => finger.Move(PositionOf(drag.Target), PositionOf(drag.Dragged), 0f)),
-                RoutineChain.Run(() => finger.Fade(1f, 0.25f)),
-                RoutineChain.Run(() => finger.Delay(0.25f)),
-                RoutineChain.Run(() => finger.Scale(0.75f, 0.35f)),
-                RoutineChain.Run(() => finger.Move(PositionOf(drag.Dragged), PositionOf(drag.Target), 1f)),
-                RoutineChain.Together(RoutineChain.Run(() => finger.Scale(1f, 0.35f)), RoutineChain.Run(() => finger.Fade(0f, 0.35f)))))
+        RoutineChain.Loop(
+                finger.Delay(0.5f),
+                RoutineChain.Together(finger.Fade(0f, 0f), finger.Scale(1f, 0f)),
+                RoutineChain.Instant(() => ShowFinger(opaque: false)),
+                finger.Move(() => PositionOf(drag.Target), () => PositionOf(drag.Dragged), 0f),
+                finger.Fade(1f, 0.25f),
+                finger.Delay(0.25f),
+                finger.Scale(0.75f, 0.35f),
+                finger.Move(() => PositionOf(drag.Dragged), () => PositionOf(drag.Target), 1f),
+                RoutineChain.Together(finger.Scale(1f, 0.35f), finger.Fade(0f, 0.35f)))
             .Subscribe()
             .AddTo(drag.Disposable, run.TutorStage, run.Merge, _uipVehiclesMerge!.ShowtimeDisposables);
     }

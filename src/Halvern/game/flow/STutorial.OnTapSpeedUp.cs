@@ -42,10 +42,7 @@ public sealed partial class STutorial
 
         Observable.Concat(
                 RoutineChain.Run(() => finger.Scale(1f, 0.5f)),
-                RoutineChain.Forever(() => Observable.Concat(
-                    RoutineChain.Run(() => finger.Delay(0.05f)),
-                    RoutineChain.Run(() => finger.Scale(0.75f, 0.25f)),
-                    RoutineChain.Run(() => finger.Scale(1f, 0.25f)))))
+                RoutineChain.Loop(finger.Delay(0.05f), finger.Scale(0.75f, 0.25f), finger.Scale(1f, 0.25f)))
             .Subscribe()
             .AddTo(tutorStageDisposable);
 

@@ -34,14 +34,14 @@ public sealed partial class STutorial
             var finger = _uipFinger!;
             var from = city1.Transform;
             var to = city2.Transform;
-            RoutineChain.Forever(() => Observable.Concat(
-                    RoutineChain.Run(() => finger.Scale(0f, 0f)),
-                    RoutineChain.Do(() => ShowFinger()),
-                    RoutineChain.Run(() => finger.Move(from, 0f, movingTarget: true)),
-                    RoutineChain.Together(RoutineChain.Run(() => finger.MoveFromTo(from, from, 0.35f)), RoutineChain.Run(() => finger.Scale(1f, 0.35f))),
-                    RoutineChain.Run(() => finger.MoveFromTo(from, to, 1f)),
-                    RoutineChain.Together(RoutineChain.Run(() => finger.MoveFromTo(to, to, 0.35f)), RoutineChain.Run(() => finger.Scale(0f, 0.35f))),
-                    RoutineChain.Run(() => finger.Delay(1f))))
+            RoutineChain.Loop(
+                    finger.Scale(0f, 0f),
+                    RoutineChain.Instant(() => ShowFinger()),
+                    finger.Move(from, 0f, movingTarget: true),
+                    RoutineChain.Together(finger.MoveFromTo(from, from, 0.35f), finger.Scale(1f, 0.35f)),
+                    finger.MoveFromTo(from, to, 1f),
+                    RoutineChain.Together(finger.MoveFromTo(to, to, 0.35f), finger.Scale(0f, 0.35f)),
+                    finger.Delay(1f))
                 .Subscribe()
                 .AddTo(tutorStageDisposable);
         }

@@ -134,10 +134,7 @@ public sealed partial class STutorial
         finger.AttachTo(target.Transform);
         Observable.Concat(
                 RoutineChain.Run(() => finger.Scale(1f, 0.5f)),
-                RoutineChain.Forever(() => Observable.Concat(
-                    RoutineChain.Run(() => finger.Delay(0.5f)),
-                    RoutineChain.Run(() => finger.Scale(0.75f, 0.35f)),
-                    RoutineChain.Run(() => finger.Scale(1f, 0.35f)))))
+                RoutineChain.Loop(finger.Delay(0.5f), finger.Scale(0.75f, 0.35f), finger.Scale(1f, 0.35f)))
             .Subscribe()
             .AddTo(run.ClickOnCity, run.Stage);
         _uipCityUpgrade!.IsOpen

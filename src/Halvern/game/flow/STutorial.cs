@@ -43,6 +43,7 @@ public sealed partial class STutorial : BaseSystem
     private UIPGachaItemPopup? _uipGachaItemPopup;
     private UIPGachaCrateOpening? _uipGachaCrateOpening;
     private UIPDailyRewards? _uipDailyRewards;
+    private System.Collections.IEnumerator? _opaqueFinger;
 
     /// <summary>How a tap pulse keeps the finger on its target.</summary>
     private enum PulseFollow
@@ -185,13 +186,19 @@ public sealed partial class STutorial : BaseSystem
 
         if (opaque)
         {
-            var fade = _uipFinger.Fade(1f, 0f);
+            // One routine, reset for each use, so a looping demonstration allocates nothing.
+            var fade = _opaqueFinger ??= _uipFinger.Fade(1f, 0f);
+            fade.Reset();
             while (fade.MoveNext())
             {
             }
         }
 
-        _uipFinger.Show(true).RunParallel();
+        // Showing a shown panel does nothing; asking the screen manager to find that out would allocate each round.
+        if (!_uipFinger.IsOpen.Value)
+        {
+            _uipFinger.Show(true).RunParallel();
+        }
     }
 
     private void HideFinger(bool withAnimation = true) => _uipFinger?.Hide(withAnimation).RunParallel();
@@ -233,11 +240,7 @@ public sealed partial class STutorial : BaseSystem
                     ShowFinger();
                 }),
                 RoutineChain.Run(() => finger.Scale(1f, 0.35f)),
-                RoutineChain.Forever(() => Observable.Concat(
-                    RoutineChain.Run(() => finger.Delay(0.25f)),
-                    RoutineChain.Run(() => finger.Scale(0.75f, 0.35f)),
-                    RoutineChain.Run(() => finger.Scale(1f, 0.35f)),
-                    RoutineChain.Run(() => finger.Delay(0.25f)))))
+                RoutineChain.Loop(finger.Delay(0.25f), finger.Scale(0.75f, 0.35f), finger.Scale(1f, 0.35f), finger.Delay(0.25f)))
             .Subscribe()
             .AddTo(pulse);
         return pulse;

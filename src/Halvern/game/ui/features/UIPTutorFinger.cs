@@ -107,7 +107,22 @@ public sealed class UIPTutorFinger : UIPopUpPanel
 
     /// <summary>Between two world positions of the canvas.</summary>
     public IEnumerator Move(Vector2 startPosition, Vector2 targetPosition, float duration) =>
-        Eased(duration, static () => { }, e => Move(Vector2.Lerp(startPosition, targetPosition, e >= 1f ? 1f : e)));
+        Move(() => startPosition, () => targetPosition, duration);
+
+    /// <summary>Between two world positions of the canvas, read when the routine starts (each time, when it is run again).</summary>
+    internal IEnumerator Move(Func<Vector2> startPosition, Func<Vector2> targetPosition, float duration)
+    {
+        var start = Vector2.Zero;
+        var target = Vector2.Zero;
+        return Eased(
+            duration,
+            () =>
+            {
+                start = startPosition();
+                target = targetPosition();
+            },
+            e => Move(Between(start, target, e)));
+    }
 
     /// <summary>To a point given in canvas units from the centre of the finger's parent.</summary>
     public IEnumerator Move(Vector2 targetPosition, float duration) =>
@@ -158,14 +173,7 @@ public sealed class UIPTutorFinger : UIPopUpPanel
         MoveAnchored(duration, size => AnchoredOf(targetWorldPos, size), reRead: false);
 
     /// <summary>Waits <paramref name="duration"/> seconds of real time since start-up, whatever the time scale.</summary>
-    public IEnumerator Delay(float duration)
-    {
-        var finish = GameTime.RealtimeSinceStartupAsDouble + duration;
-        while (GameTime.RealtimeSinceStartupAsDouble <= finish)
-        {
-            yield return null;
-        }
-    }
+    public IEnumerator Delay(float duration) => new RealTimeDelay(duration);
 
     protected override async Task OnCreation()
     {
@@ -202,20 +210,8 @@ public sealed class UIPTutorFinger : UIPopUpPanel
     /// The shared timing: <paramref name="begin"/> takes the start values when the routine first runs, then each
     /// step applies the eased progress, clamped to 0..1; a duration of 0 applies the end at once.
     /// </summary>
-    private static IEnumerator Eased(float duration, Action begin, Action<float> apply)
-    {
-        var begun = false;
-        return CorCol.LerpValue01(Math.Max(0f, duration), Curves.EaseInOut ?? MissingCurve, TimeScaleType.UNSCALED, e =>
-        {
-            if (!begun)
-            {
-                begun = true;
-                begin();
-            }
-
-            apply(Math.Clamp(e, 0f, 1f));
-        });
-    }
+    private static IEnumerator Eased(float duration, Action begin, Action<float> apply) =>
+        new Begun(begin, CorCol.LerpValue01(Math.Max(0f, duration), Curves.EaseInOut ?? MissingCurve, TimeScaleType.UNSCALED, e => apply(Math.Clamp(e, 0f, 1f))));
 
     /// <summary>From the current anchored position to <paramref name="target"/> of the parent's size read at the start.</summary>
     private IEnumerator MoveAnchored(float duration, Func<Vector2, Vector2> target, bool reRead)
@@ -281,5 +277,62 @@ public sealed class UIPTutorFinger : UIPopUpPanel
 
         var local = parent.InverseTransformPoint(control.Position);
         return new Vector2(local.X - parent.Rect.X, local.Y - parent.Rect.Y);
+    }
+
+    /// <summary>A routine that takes its start values when it first runs, again after each reset.</summary>
+    private sealed class Begun : IEnumerator
+    {
+        private readonly Action _begin;
+        private readonly IEnumerator _routine;
+        private bool _begun;
+
+        public Begun(Action begin, IEnumerator routine)
+        {
+            _begin = begin;
+            _routine = routine;
+        }
+
+        public object? Current => _routine.Current;
+
+        public bool MoveNext()
+        {
+            if (!_begun)
+            {
+                _begun = true;
+                _begin();
+            }
+
+            return _routine.MoveNext();
+        }
+
+        public void Reset()
+        {
+            _begun = false;
+            _routine.Reset();
+        }
+    }
+
+    /// <summary>Ends at the first frame at which the real time since start-up has passed the finish taken when it began.</summary>
+    private sealed class RealTimeDelay : IEnumerator
+    {
+        private readonly float _duration;
+        private double _finish = double.NaN;
+
+        public RealTimeDelay(float duration) => _duration = duration;
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            var now = GameTime.RealtimeSinceStartupAsDouble;
+            if (double.IsNaN(_finish))
+            {
+                _finish = now + _duration;
+            }
+
+            return now <= _finish;
+        }
+
+        public void Reset() => _finish = double.NaN;
     }
 }
