@@ -70,6 +70,9 @@ internal sealed class TutorialGame : IDisposable
 
     public UIPBottomPanels Bar => UIM.ResolveUIEntity<UIPBottomPanels>()!;
 
+    /// <summary>The configured core values, as the game will read them.</summary>
+    public static CoreConfig Core => ConfigLibrary.Load().Get<CoreConfig>();
+
     public ESRoadBuilding RoadBuilding => Host.Host.Scenes.FindFirst<ESRoadBuilding>()!;
 
     /// <summary>Every flag but <paramref name="running"/>.</summary>
