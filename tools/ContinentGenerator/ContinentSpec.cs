@@ -9,6 +9,9 @@ public sealed record ContinentSpec(int UniqueID, string Name, int Seed, int Targ
         new(0, "Westmark", 1101, 25, 120),
         new(1, "Sunreach", 2202, 34, 165),
         new(2, "Norhold", 3303, 44, 215),
-        new(3, "Farisles", 4404, 10, 36, ComingSoon: true),
+        new(3, "Farisles", 4404, 28, 130),
+        new(4, "Eastmoor", 5505, 32, 150),
+        new(5, "Highvale", 6606, 38, 180),
+        new(6, "Duskreach", 7707, 10, 36, ComingSoon: true),
     ];
 }

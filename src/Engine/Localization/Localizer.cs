@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Engine.Rendering;
 using R3;
@@ -36,6 +37,30 @@ public sealed class Localizer : IDisposable
 
     /// <summary>The language texts are shown in; delivers its value to each new subscriber and on every change.</summary>
     public ReadOnlyReactiveProperty<string> CurrentLanguage => _current;
+
+    /// <summary>
+    /// The culture of the current language's code, for casing and formats that follow the language shown
+    /// rather than the device; the invariant culture when the language has no code the runtime knows.
+    /// </summary>
+    public CultureInfo CurrentCulture
+    {
+        get
+        {
+            if (!_codes.TryGetValue(_current.Value, out var code) || string.IsNullOrWhiteSpace(code))
+            {
+                return CultureInfo.InvariantCulture;
+            }
+
+            try
+            {
+                return CultureInfo.GetCultureInfo(code);
+            }
+            catch (CultureNotFoundException)
+            {
+                return CultureInfo.InvariantCulture;
+            }
+        }
+    }
 
     /// <summary>Reads the languages and their term tables; anything unreadable is logged and left out.</summary>
     public void Load(string directory)

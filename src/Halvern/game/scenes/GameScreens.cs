@@ -56,7 +56,7 @@ public static class GameScreens
         [typeof(UIPConnectionProblemBlock)] = ScreenTemplate.Of<UIPConnectionProblemBlock>(PanelScreens.ConnectionProblem),
         [typeof(UIPTutorFinger)] = ScreenTemplate.Of<UIPTutorFinger>(PanelScreens.TutorFinger),
         [typeof(UIPSpeedUpTutorText)] = ScreenTemplate.Of<UIPSpeedUpTutorText>(PanelScreens.SpeedUpTutorText),
-        [typeof(UIPDailyRewards)] = ScreenTemplate.Of<UIPDailyRewards>(static (card, root) => PanelScreens.StandInCard(card, root, "Daily rewards")),
+        [typeof(UIPDailyRewards)] = ScreenTemplate.Of<UIPDailyRewards>(DailyRewardsScreens.DailyRewards),
         [typeof(UIPNoAdsPopup)] = ScreenTemplate.Of<UIPNoAdsPopup>(static (card, root) => PanelScreens.StandInCard(card, root, "No ads")),
         [typeof(UIPStarterPackOfferPopup)] = ScreenTemplate.Of<UIPStarterPackOfferPopup>(static (card, root) => PanelScreens.StandInCard(card, root, "Starter pack")),
         [typeof(UIWChainOffer)] = ScreenTemplate.Of<UIWChainOffer>(PanelScreens.ChainOfferWindow),

@@ -86,12 +86,14 @@ public static class MainScene
         Manager<MGachaItems>(managers);
         Manager<MSlots>(managers);
         Manager<MRaceEvent>(managers);
+        Manager<MDailyReward>(managers);
         SoundManager(managers, library.Get<SoundsConfig>());
         Manager<MVibrations>(managers)._vibrationsConfig = library.Get<VibrationsConfig>();
         AdsBuilder.Ads(managers, library.Get<AdsConfig>(), library.Get<CoreConfig>().AdSdkInitTimeout);
         AdsBuilder.AudioAds(managers, library.Get<AudioAdsConfig>());
         FillNeighbours();
         Manager<MPlayServices>(managers);
+        Manager<MAchievements>(managers);
         Manager<MNotifications>(managers)._notificationsConfig = library.Get<NotificationsConfig>();
 
         var operations = new SceneObject("Operations");
@@ -173,8 +175,6 @@ public static class MainScene
     /// </summary>
     private static void FillNeighbours()
     {
-        Neighbours.Achievements = new MissingNeighbour("achievements");
-        Neighbours.DailyReward ??= new MissingNeighbour("daily rewards");
         Neighbours.ChainOffer ??= new MissingNeighbour("chain offer");
         Neighbours.ForAdOffers ??= new MissingNeighbour("offers for a rewarded ad");
     }

@@ -3,9 +3,16 @@ using Orlick.Core.Extensions;
 
 namespace Halvern;
 
-/// <summary>The economy's integer-base power, geometric interpolation, and the money and duration texts.</summary>
+/// <summary>The economy's integer-base power, geometric interpolation, moments in the calendar, and the money and duration texts.</summary>
 public static class UtilityCalculations
 {
+    /// <summary><paramref name="seconds"/> after <paramref name="start"/> (before it when negative), held within the calendar: a damaged date is no crash.</summary>
+    public static DateTime After(DateTime start, double seconds)
+    {
+        var ticks = Math.Clamp(seconds * TimeSpan.TicksPerSecond, -start.Ticks, DateTime.MaxValue.Ticks - start.Ticks);
+        return new DateTime(start.Ticks + (long)ticks, start.Kind);
+    }
+
     /// <summary>value to the power (power − 1); 1 when power ≤ 1.</summary>
     public static double Pow(int value, int power)
     {

@@ -30,13 +30,18 @@ public sealed class MainSceneTests
             Assert.True(slot.GetValue(null) != null, $"the slot {slot.Name} is empty");
         }
 
-        string[] missing = ["achievements", "daily rewards", "chain offer", "offers for a rewarded ad"];
+        string[] missing = ["chain offer", "offers for a rewarded ad"];
         foreach (var subsystem in missing)
         {
             Assert.Single(t.Messages(LogLevel.Info), $"[Neighbours]: The game has no {subsystem} yet; what is asked of it does nothing.");
         }
 
-        Assert.DoesNotContain("[Neighbours]: The game has no race event yet; what is asked of it does nothing.", t.Messages(LogLevel.Info));
+        string[] built = ["race event", "achievements", "daily rewards"];
+        foreach (var subsystem in built)
+        {
+            Assert.DoesNotContain($"[Neighbours]: The game has no {subsystem} yet; what is asked of it does nothing.", t.Messages(LogLevel.Info));
+        }
+
         Assert.DoesNotContain(t.Messages(LogLevel.Info), m => m.Contains("offline-income popup", StringComparison.Ordinal));
     }
 

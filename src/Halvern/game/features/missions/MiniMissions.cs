@@ -3,6 +3,7 @@ using Engine;
 using Engine.Storage;
 using Halvern.Configs;
 using Halvern.UI;
+using Orlick.Core.ManagersCore;
 using R3;
 
 namespace Halvern.AppManagers;
@@ -101,7 +102,7 @@ internal sealed class MiniMissions
         }
 
         slot.Reward?.Grant(CLAIM_SOURCE);
-        Neighbours.Achievements?.MiniMissionCompleted.Execute(Unit.Default);
+        Managers.Resolve<MAchievements>()?.MiniMissionCompleted.Execute(Unit.Default);
         handler.Dispose();
         slot.Handler = null;
         StartNewMission(slot);

@@ -116,13 +116,6 @@ public sealed class MRaceEvent : Manager<MRaceEvent>
     private static int WholeSecondsUntil(DateTime moment) =>
         (int)Math.Clamp(Math.Truncate((moment - GameClock.Now).TotalSeconds), int.MinValue, int.MaxValue);
 
-    /// <summary><paramref name="seconds"/> after <paramref name="start"/>, held within the calendar (a damaged date is no crash).</summary>
-    private static DateTime After(DateTime start, int seconds)
-    {
-        var ticks = Math.Clamp((double)seconds * TimeSpan.TicksPerSecond, -start.Ticks, DateTime.MaxValue.Ticks - start.Ticks);
-        return new DateTime(start.Ticks + (long)ticks, start.Kind);
-    }
-
     /// <summary>The screens are found here rather than before registering, so nothing that waits for the manager waits for the screens too.</summary>
     private async Task DelayedSetup()
     {
@@ -197,7 +190,7 @@ public sealed class MRaceEvent : Manager<MRaceEvent>
 
     private void ScheduleActivation()
     {
-        var due = After(SaveData.LastEventEndTime.Value, RaceConfigRemote.BetweenEventsMinTimeInterval);
+        var due = UtilityCalculations.After(SaveData.LastEventEndTime.Value, RaceConfigRemote.BetweenEventsMinTimeInterval);
         var seconds = WholeSecondsUntil(due);
         if (due <= GameClock.Now)
         {
@@ -260,7 +253,7 @@ public sealed class MRaceEvent : Manager<MRaceEvent>
     /// <summary>Counts the pending time down; an event left unactivated ends. Answers whether it is still pending.</summary>
     private bool CheckActivationTimeout()
     {
-        ActivationPendingTimeLeft.Value = WholeSecondsUntil(After(SaveData.EventStartTime.Value, RaceConfig.ActivationPendingDuration));
+        ActivationPendingTimeLeft.Value = WholeSecondsUntil(UtilityCalculations.After(SaveData.EventStartTime.Value, RaceConfig.ActivationPendingDuration));
         if (ActivationPendingTimeLeft.Value > 0)
         {
             return true;
@@ -303,7 +296,7 @@ public sealed class MRaceEvent : Manager<MRaceEvent>
     /// <summary>Counts the race time down; a race whose time is over waits for its finish. Answers whether it still runs.</summary>
     private bool CheckRaceEnd()
     {
-        RaceTimeLeft.Value = WholeSecondsUntil(After(SaveData.RaceStartTime.Value, RaceConfigRemote.RaceDuration));
+        RaceTimeLeft.Value = WholeSecondsUntil(UtilityCalculations.After(SaveData.RaceStartTime.Value, RaceConfigRemote.RaceDuration));
         if (RaceTimeLeft.Value > 0)
         {
             return true;

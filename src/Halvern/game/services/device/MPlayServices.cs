@@ -20,10 +20,7 @@ public sealed class MPlayServices : Manager<MPlayServices>
 {
     public const string CLOUD_SAVE_FILENAME = "dunmarsh-main-save";
 
-    /// <summary>
-    /// Steps of an incremental achievement on the desktop's games services. The achievements asset
-    /// holds no step counts, so every incremental achievement counts this many.
-    /// </summary>
+    /// <summary>Steps of an incremental achievement on the desktop's games services when the asset gives it none.</summary>
     public const int DEFAULT_INCREMENTAL_STEPS = 100;
 
     private readonly HashSet<string> _completedAchievements = new(StringComparer.Ordinal);
@@ -40,7 +37,7 @@ public sealed class MPlayServices : Manager<MPlayServices>
 
     public IReadOnlyList<Achievement> Achievements => _achievements;
 
-    /// <summary>What the games services should know of the asset's achievements: one step for a one-step one.</summary>
+    /// <summary>What the games services should know of the asset's achievements: one step for a one-step one, the authored steps for an incremental one.</summary>
     public static List<AchievementDefinition> ServiceAchievements(AchievementsConfig config)
     {
         ArgumentNullException.ThrowIfNull(config);
@@ -49,11 +46,27 @@ public sealed class MPlayServices : Manager<MPlayServices>
         {
             if (!string.IsNullOrEmpty(achievement.GooglePlayId))
             {
-                definitions.Add(new AchievementDefinition(achievement.GooglePlayId, achievement.IsIncremental ? DEFAULT_INCREMENTAL_STEPS : 1));
+                definitions.Add(new AchievementDefinition(achievement.GooglePlayId, TotalSteps(achievement)));
             }
         }
 
         return definitions;
+    }
+
+    private static int TotalSteps(Achievement achievement)
+    {
+        if (!achievement.IsIncremental)
+        {
+            return 1;
+        }
+
+        if (achievement.Steps > 0)
+        {
+            return achievement.Steps;
+        }
+
+        Engine.Log.Warning(Format("<b>[MPlayServices]:</b> Incremental achievement {0} has no steps ({1}); it counts {2}", achievement.Id, achievement.Steps, DEFAULT_INCREMENTAL_STEPS));
+        return DEFAULT_INCREMENTAL_STEPS;
     }
 
     /// <summary>The saved game's text (empty for no bytes); null on any failure, which is logged.</summary>

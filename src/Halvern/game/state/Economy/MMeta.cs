@@ -321,7 +321,7 @@ public sealed class MMeta : Manager<MMeta>
 
         Managers.Resolve<MAnalytics>()?.TrackContinentCompleted(continent.Name);
         Record.Completed = true;
-        Neighbours.Achievements?.ContinentCompleted.Execute(continent.UniqueID);
+        Managers.Resolve<MAchievements>()?.ContinentCompleted.Execute(continent.UniqueID);
     }
 
     /// <summary>Developer dump: what the top city upgrade costs at each continent level.</summary>

@@ -27,6 +27,7 @@ public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
     private MData? _mData;
     private MMeta? _mMeta;
     private MConfig? _mConfig;
+    private MDailyReward? _mDailyReward;
     private MMissions? _mMissions;
     private MGachaItems? _mGachaItems;
     private MSlots? _mSlots;
@@ -47,6 +48,7 @@ public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
         _mData = await Managers.ResolveAsync<MData>();
         _mMeta = await Managers.ResolveAsync<MMeta>();
         _mConfig = await Managers.ResolveAsync<MConfig>();
+        _mDailyReward = await Managers.ResolveAsync<MDailyReward>();
         _mGachaItems = await Managers.ResolveAsync<MGachaItems>();
         _mSlots = await Managers.ResolveAsync<MSlots>();
         _mMissions = await Managers.ResolveAsync<MMissions>();
@@ -74,7 +76,7 @@ public sealed class UIPBottomPanels : UIPanel, IWindowDependentPanel
         }
 
         _mData.TotalLevelsGained.Subscribe(this, static (levels, bar) => bar.SetAvailableStates(levels)).AddTo(ShowtimeDisposables);
-        Neighbours.DailyReward?.HasNotReceivedReward
+        _mDailyReward?.HasNotReceivedReward
             .DistinctUntilChanged()
             .Subscribe(_dailyThingsButton, static (waiting, button) => button?.SetNotificationState(waiting))
             .AddTo(ShowtimeDisposables);

@@ -20,15 +20,22 @@ public sealed class UIEGiftRewardView : MBWithLog
     public void SetToGift(GiftBase giftData)
     {
         ArgumentNullException.ThrowIfNull(giftData);
-        if (_rewardIcon != null)
+        Show(giftData, _rewardIcon, _rewardDescriptionText);
+    }
+
+    /// <summary>Puts the gift's icon on <paramref name="icon"/> and its amount, in its colour, on <paramref name="description"/>.</summary>
+    public static void Show(GiftBase giftData, Image? icon, Label? description)
+    {
+        ArgumentNullException.ThrowIfNull(giftData);
+        if (icon != null)
         {
-            _rewardIcon.Sprite = Managers.Resolve<MConfig>()?.Sprites.Get(giftData.Icon);
+            icon.Sprite = Managers.Resolve<MConfig>()?.Sprites.Get(giftData.Icon);
         }
 
-        if (_rewardDescriptionText != null)
+        if (description != null)
         {
-            _rewardDescriptionText.Text = giftData.Description;
-            _rewardDescriptionText.Color = giftData.DescriptionColor;
+            description.Text = giftData.Description;
+            description.Color = giftData.DescriptionColor;
         }
     }
 }

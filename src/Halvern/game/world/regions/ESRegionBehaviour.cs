@@ -85,6 +85,6 @@ public sealed class ESRegionBehaviour : OnEntitySystem
         // The record first: the areas read their region's flag from it when they look again.
         entry.Unlocked = true;
         region.Unlocked.Value = true;
-        Neighbours.Achievements?.RegionUnlocked.Execute(Unit.Default);
+        Managers.Resolve<MAchievements>()?.RegionUnlocked.Execute(Unit.Default);
     }
 }

@@ -102,9 +102,8 @@ public sealed class MiniMissionsTests : IDisposable
     {
         var gifts = Gifts(4);
         var mini = Start(Config(4, gifts, slots: 1));
-        var achievements = (FakeAchievements)Neighbours.Achievements!;
         var completed = 0;
-        achievements.MiniMissionCompleted.Subscribe(_ => completed++);
+        using var watch = Managers.Resolve<MAchievements>()!.MiniMissionCompleted.Subscribe(_ => completed++);
         var entry = mini.EntryIndex(0);
         var handler = mini.Handler(0)!;
 
@@ -119,6 +118,7 @@ public sealed class MiniMissionsTests : IDisposable
 
         Assert.Equal(["mini_mission"], gifts[entry].Sources);
         Assert.Equal(1, completed);
+        Assert.Equal(1, Managers.Resolve<MData>()!.TotalMiniMissionsCompleted.Value);
         Assert.NotSame(handler, mini.Handler(0));
         Assert.False(mini.Handler(0)!.IsCompleted.Value);
         Assert.False(Panels[0].IsCompletedLook);

@@ -388,7 +388,7 @@ public sealed class MPlayServicesTests : PlayServicesTestBase
     }
 
     [Fact]
-    public void The_desktop_games_services_get_one_step_for_one_step_achievements_and_the_default_for_incremental_ones()
+    public void The_desktop_games_services_get_one_step_for_one_step_achievements_and_the_authored_steps_for_incremental_ones()
     {
         var config = ConfigLibrary.Load().Get<AchievementsConfig>();
 
@@ -396,8 +396,23 @@ public sealed class MPlayServicesTests : PlayServicesTestBase
 
         Assert.Equal(config.Achievements.Count, definitions.Count);
         Assert.Contains(new AchievementDefinition("dunmarsh_build_roads_0", 1), definitions);
-        Assert.Contains(new AchievementDefinition(ROADS_1, MPlayServices.DEFAULT_INCREMENTAL_STEPS), definitions);
+        Assert.Contains(new AchievementDefinition(ROADS_1, 10), definitions);
+        Assert.Contains(new AchievementDefinition(ROADS_2, 50), definitions);
         Assert.Contains(new AchievementDefinition(EUROPE, 1), definitions);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void An_incremental_achievement_without_steps_counts_the_default_and_says_so(int steps)
+    {
+        using var t = new TestHost();
+        var config = new AchievementsConfig { Achievements = [new Achievement { Id = AchievementId.BuildRoads1, GooglePlayId = ROADS_1, IsIncremental = true, Steps = steps }] };
+
+        var definitions = MPlayServices.ServiceAchievements(config);
+
+        Assert.Equal([new AchievementDefinition(ROADS_1, MPlayServices.DEFAULT_INCREMENTAL_STEPS)], definitions);
+        Assert.Equal([$"{PREFIX}Incremental achievement BuildRoads1 has no steps ({steps}); it counts 100"], t.Messages(LogLevel.Warning));
     }
 
     private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);

@@ -12,7 +12,7 @@ namespace Halvern.Tests.Game.State;
 
 /// <summary>
 /// The economy with the managers it resolves (configuration at its constructor defaults, sound, game
-/// mode, gameplay time, the ads manager on fake mediation), the player data, the missions hub, fake neighbours, optionally the analytics manager on fake
+/// mode, gameplay time, the ads manager on fake mediation), the player data, the missions hub, the achievements, fake neighbours, optionally the analytics manager on fake
 /// services and the items with the slot machine, and helpers that lay out a small map.
 /// </summary>
 internal sealed class EconomyScene
@@ -27,7 +27,6 @@ internal sealed class EconomyScene
             new FakeServices().Install();
         }
 
-        Neighbours.Achievements = Achievements;
         var sounds = ConfigLibrary.Load().Get<SoundsConfig>();
         using (host.Host.Scenes.DeferLifecycle())
         {
@@ -65,6 +64,7 @@ internal sealed class EconomyScene
         }
 
         Missions = MissionsProbe.Start(host);
+        Achievements = AchievementsStage.Add(host);
 
         // The player data complains of the feature settings left at their defaults; that is not under test here.
         host.Logs.Clear();
@@ -88,7 +88,7 @@ internal sealed class EconomyScene
 
     public MissionsProbe Missions { get; }
 
-    public FakeAchievements Achievements { get; } = new();
+    public MAchievements Achievements { get; }
 
     /// <summary>The items manager, when the scene was made with the items.</summary>
     public MGachaItems? Items { get; }

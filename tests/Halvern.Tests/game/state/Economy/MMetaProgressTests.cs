@@ -7,6 +7,7 @@ using Halvern.Components;
 using Halvern.Configs;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
+using R3;
 
 namespace Halvern.Tests.Game.State;
 
@@ -321,6 +322,8 @@ public class MMetaProgressTests
             scene.City(null, new Vector3(i, 0, 0));
         }
 
+        var completed = new List<int>();
+        using var watch = scene.Achievements.ContinentCompleted.Subscribe(id => completed.Add(id));
         scene.Record.ConnectedCitiesCount = 2;
         scene.Meta.CheckForContinentCompletion();
         Assert.False(scene.Record.Completed);
@@ -330,7 +333,7 @@ public class MMetaProgressTests
         scene.Meta.CheckForContinentCompletion();
 
         Assert.True(scene.Record.Completed);
-        Assert.Equal([4], scene.Achievements.Completed);
+        Assert.Equal([4], completed);
     }
 
     [Fact]

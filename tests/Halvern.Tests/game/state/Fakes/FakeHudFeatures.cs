@@ -3,18 +3,14 @@ using R3;
 
 namespace Halvern.Tests.Game.State;
 
-/// <summary>The daily reward, chain offer and side offers as the HUD panels see them, set by hand.</summary>
-internal sealed class FakeHudFeatures : IDailyReward, IChainOffer, IForAdOffers
+/// <summary>The chain offer and side offers as the HUD panels see them, set by hand.</summary>
+internal sealed class FakeHudFeatures : IChainOffer, IForAdOffers
 {
-    public ReactiveProperty<bool> RewardWaiting { get; } = new(false);
-
     public ReactiveProperty<bool> ChainOfferRunning { get; } = new(false);
 
     public ReactiveProperty<int> ChainOfferLeft { get; } = new(0);
 
     public Dictionary<AdOfferType, FakeAdOffer> Offers { get; } = new();
-
-    ReadOnlyReactiveProperty<bool> IDailyReward.HasNotReceivedReward => RewardWaiting;
 
     ReadOnlyReactiveProperty<bool> IChainOffer.IsOfferActive => ChainOfferRunning;
 
@@ -23,7 +19,6 @@ internal sealed class FakeHudFeatures : IDailyReward, IChainOffer, IForAdOffers
     /// <summary>Puts itself into the neighbour slots, for a game about to start.</summary>
     public FakeHudFeatures Install()
     {
-        Neighbours.DailyReward = this;
         Neighbours.ChainOffer = this;
         Neighbours.ForAdOffers = this;
         return this;

@@ -1,14 +1,16 @@
+using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Configs;
 using Halvern.Scenes;
 using Halvern.Tests.Framework.UI;
 using Halvern.Tests.Game.Features.Missions;
 using Halvern.UI;
+using Orlick.Core.ManagersCore;
 using R3;
 
 namespace Halvern.Tests.Game.UI.Features;
 
-/// <summary>The bottom bar's inventory and missions-centre buttons and their marks, on a scene of their own.</summary>
+/// <summary>The bottom bar's daily-rewards, inventory and missions-centre buttons and their marks, on a scene of their own.</summary>
 public sealed class BottomBarTests
 {
     [Fact]
@@ -76,9 +78,32 @@ public sealed class BottomBarTests
         Assert.Same(button.TutorClickPosRt, bar.InventoryButtonRt);
     }
 
-    /// <summary>The bar alone on the screen, shown.</summary>
+    [Fact]
+    public void The_daily_rewards_button_unlocks_at_its_level_and_is_marked_while_todays_reward_waits()
+    {
+        using var host = new TestHost();
+        var sets = new SetsScene(host, c => CentreScene.FixedRoads(c, 20, 1), tune: c => c.Core.DailyThingsUnlockLevel = 3, withItems: true);
+        sets.Data.TotalLevelsGained.Value = 2;
+        sets.Economy.PlayedContinent();
+        var bar = Shown(host);
+        var button = bar._dailyThingsButton!;
+
+        Assert.False(button.MainButton!.Interactable);
+        Assert.True(button._notificationSmoothSwitch!.SceneObject.ActiveSelf);
+
+        sets.Data.TotalLevelsGained.Value = 3;
+        Managers.Resolve<MDailyReward>()!.ClaimCurrentReward();
+        host.Run(0.5);
+        Assert.True(button.MainButton.Interactable);
+        Assert.False(button._notificationSmoothSwitch.SceneObject.ActiveSelf);
+        Assert.Same(button.TutorClickPosRt, bar.DailyThingsButtonRt);
+    }
+
+    /// <summary>The bar alone on the screen, shown, with the daily rewards it watches.</summary>
     private static UIPBottomPanels Shown(TestHost host)
     {
+        new SceneObject("MDailyReward").AddComponent<MDailyReward>();
+        host.RunUntil(() => Managers.Resolve<MDailyReward>() != null, maxSeconds: 1);
         var ui = UiScene.Clear(host, UiScene.Row<UIPShop>(compose: ShopScreens.Shop), UiScene.Row<UIPBottomPanels>(compose: PanelScreens.BottomPanels));
         host.Run(0.5);
         var bar = ui.Screen<UIPBottomPanels>();

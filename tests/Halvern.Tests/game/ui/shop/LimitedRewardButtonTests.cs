@@ -18,35 +18,38 @@ public sealed class LimitedRewardButtonTests
     private const int Max = 3;
     private const int Period = 3600;
 
+    // The test placement's stored pair, as a fresh install holds it (never reset, no claims); every
+    // pair of the player data belongs to a screen of the running game, which sets it up itself.
+    private readonly ReactiveProperty<DateTime> _resetDate = new(DateTime.MinValue);
+    private readonly ReactiveProperty<int> _claimsLeft = new(0);
+
     [Fact]
     public void A_fresh_install_gets_the_full_claims_at_set_up_and_the_first_claim_from_full_starts_the_period()
     {
         using var game = new HudGame();
-        Assert.Equal(0, game.Data.DailyRewardSkipButtonClaimsLeft.Value);
-        game.Data.DailyRewardSkipButtonResetDate.Value = DateTime.MinValue;
         var (button, _) = Bound(game);
 
-        Assert.Equal(Max, game.Data.DailyRewardSkipButtonClaimsLeft.Value);
+        Assert.Equal(Max, _claimsLeft.Value);
         Assert.Equal("3 left", button._claimsLeftCounterText!.Text);
         Assert.True(button._claimsLeftCounterGo!.ActiveSelf);
         Assert.Equal(0, button.CooldownUntilReset.CurrentValue);
 
         var start = GameClock.UtcNow;
         Claim(game, button);
-        Assert.Equal(Max - 1, game.Data.DailyRewardSkipButtonClaimsLeft.Value);
-        Assert.Equal(start, game.Data.DailyRewardSkipButtonResetDate.Value, TimeSpan.FromSeconds(2));
-        var periodStart = game.Data.DailyRewardSkipButtonResetDate.Value;
+        Assert.Equal(Max - 1, _claimsLeft.Value);
+        Assert.Equal(start, _resetDate.Value, TimeSpan.FromSeconds(2));
+        var periodStart = _resetDate.Value;
 
         game.Host.Wait(100);
         Claim(game, button);
-        Assert.Equal(periodStart, game.Data.DailyRewardSkipButtonResetDate.Value);
+        Assert.Equal(periodStart, _resetDate.Value);
         Assert.Equal("1 left", button._claimsLeftCounterText.Text);
         Assert.InRange(button.CooldownUntilReset.CurrentValue, Period - 110, Period - 100);
 
         game.Host.Wait(Period);
         game.Host.Run(1.1);
-        Assert.Equal(Max, game.Data.DailyRewardSkipButtonClaimsLeft.Value);
-        Assert.Equal(periodStart, game.Data.DailyRewardSkipButtonResetDate.Value);
+        Assert.Equal(Max, _claimsLeft.Value);
+        Assert.Equal(periodStart, _resetDate.Value);
         Assert.Equal(0, button.CooldownUntilReset.CurrentValue);
     }
 
@@ -54,15 +57,15 @@ public sealed class LimitedRewardButtonTests
     public void The_last_claim_shows_the_cooldown_and_ignores_clicks_until_the_period_ends()
     {
         using var game = new HudGame();
-        game.Data.DailyRewardSkipButtonClaimsLeft.Value = 1;
-        game.Data.DailyRewardSkipButtonResetDate.Value = GameClock.UtcNow;
+        _claimsLeft.Value = 1;
+        _resetDate.Value = GameClock.UtcNow;
         var (button, _) = Bound(game);
         var claimed = 0;
         using var _ = button.ClaimReward.Subscribe(_ => claimed++);
 
         Claim(game, button);
         game.Host.Run(0.5);
-        Assert.Equal(0, game.Data.DailyRewardSkipButtonClaimsLeft.Value);
+        Assert.Equal(0, _claimsLeft.Value);
         Assert.False(button.IsClaimAvailable.CurrentValue);
         Assert.False(button.Interactable);
         Assert.False(button._availableView!.SceneObject.ActiveSelf);
@@ -71,7 +74,7 @@ public sealed class LimitedRewardButtonTests
         game.Map.TapUi(button.SceneObject.RectTransform!);
         game.Host.Run(1);
         Assert.Equal(1, claimed);
-        Assert.Equal(0, game.Data.DailyRewardSkipButtonClaimsLeft.Value);
+        Assert.Equal(0, _claimsLeft.Value);
     }
 
     [Theory]
@@ -80,11 +83,11 @@ public sealed class LimitedRewardButtonTests
     public void A_stored_count_outside_the_limits_reads_as_the_nearest_bound(int stored, int expected)
     {
         using var game = new HudGame();
-        game.Data.DailyRewardSkipButtonClaimsLeft.Value = stored;
-        game.Data.DailyRewardSkipButtonResetDate.Value = GameClock.UtcNow;
+        _claimsLeft.Value = stored;
+        _resetDate.Value = GameClock.UtcNow;
         Bound(game);
 
-        Assert.Equal(expected, game.Data.DailyRewardSkipButtonClaimsLeft.Value);
+        Assert.Equal(expected, _claimsLeft.Value);
         Assert.Contains(game.Host.Messages(Engine.LogLevel.Warning), m => m.Contains($"were {stored}, outside 0…{Max}", StringComparison.Ordinal));
     }
 
@@ -92,24 +95,24 @@ public sealed class LimitedRewardButtonTests
     public void A_refused_ad_counts_nothing()
     {
         using var game = new HudGame();
-        game.Data.DailyRewardSkipButtonClaimsLeft.Value = Max;
+        _claimsLeft.Value = Max;
         var (button, _) = Bound(game);
-        var before = game.Data.DailyRewardSkipButtonResetDate.Value;
+        var before = _resetDate.Value;
         var claimed = 0;
         using var _ = button.ClaimReward.Subscribe(_ => claimed++);
 
         Claim(game, button, FakeShowOutcome.ClosedEarly);
 
         Assert.Equal(0, claimed);
-        Assert.Equal(Max, game.Data.DailyRewardSkipButtonClaimsLeft.Value);
-        Assert.Equal(before, game.Data.DailyRewardSkipButtonResetDate.Value);
+        Assert.Equal(Max, _claimsLeft.Value);
+        Assert.Equal(before, _resetDate.Value);
     }
 
     [Fact]
     public void A_cooldown_shows_the_total_hours()
     {
         using var game = new HudGame();
-        game.Data.DailyRewardSkipButtonClaimsLeft.Value = 1;
+        _claimsLeft.Value = 1;
         var (button, _) = Bound(game, max: 1, period: 90_061);
 
         Claim(game, button);
@@ -158,8 +161,8 @@ public sealed class LimitedRewardButtonTests
     public void Two_buttons_of_a_placement_count_in_one_counter()
     {
         using var game = new HudGame();
-        game.Data.DailyRewardSkipButtonClaimsLeft.Value = 2;
-        game.Data.DailyRewardSkipButtonResetDate.Value = GameClock.UtcNow;
+        _claimsLeft.Value = 2;
+        _resetDate.Value = GameClock.UtcNow;
         var (small, _) = Bound(game, max: 2, x: -300);
         var (large, _) = Bound(game, max: 4, x: 300);
 
@@ -167,7 +170,7 @@ public sealed class LimitedRewardButtonTests
         game.Host.Run(0.5);
 
         Assert.Equal(4, small._maxClaims);
-        Assert.Equal(1, game.Data.DailyRewardSkipButtonClaimsLeft.Value);
+        Assert.Equal(1, _claimsLeft.Value);
         Assert.Equal("1 left", large._claimsLeftCounterText!.Text);
     }
 
@@ -177,7 +180,7 @@ public sealed class LimitedRewardButtonTests
         using var game = new HudGame();
         var button = Make(game, 0);
         button.InitAsSimpleButton("City upgrade");
-        button.InitAsWithMaxClaimsButton("Another", 2, 60, game.Data.DailyRewardSkipButtonResetDate, game.Data.DailyRewardSkipButtonClaimsLeft);
+        button.InitAsWithMaxClaimsButton("Another", 2, 60, _resetDate, _claimsLeft);
         using var bindings = new CompositeDisposable();
         button.OnParentShowBegin(bindings);
         game.Host.Run(2);
@@ -231,11 +234,11 @@ public sealed class LimitedRewardButtonTests
     }
 
     /// <summary>A limited button of a test placement on the counters panel, set up and bound.</summary>
-    private static (UIERewardButton Button, CompositeDisposable Bindings) Bound(HudGame game, int max = Max, int period = Period, float x = 0)
+    private (UIERewardButton Button, CompositeDisposable Bindings) Bound(HudGame game, int max = Max, int period = Period, float x = 0)
     {
         game.SetRewardedReady(true);
         var button = Make(game, x);
-        button.InitAsWithMaxClaimsButton(Placement, max, period, game.Data.DailyRewardSkipButtonResetDate, game.Data.DailyRewardSkipButtonClaimsLeft);
+        button.InitAsWithMaxClaimsButton(Placement, max, period, _resetDate, _claimsLeft);
         var bindings = new CompositeDisposable();
         button.OnParentShowBegin(bindings);
         game.Host.Step();

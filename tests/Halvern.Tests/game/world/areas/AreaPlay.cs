@@ -10,7 +10,7 @@ using Orlick.Core.ManagersCore;
 namespace Halvern.Tests.Game.World.Areas;
 
 /// <summary>
-/// A started game on the start continent with fake missions and achievements in place before its areas
+/// A started game on the start continent with the missions hub watched before its areas
 /// join their systems, so that nothing they fire is missed, and its ads manager on fake mediation. On the start continent area 4 starts,
 /// areas 0 and 3 are its neighbours in the start region, area 2 is in that region but not beside it, and
 /// area 12 is the first of region 1.
@@ -40,8 +40,6 @@ internal sealed class AreaPlay : IDisposable
 
     public MissionsProbe Missions { get; private set; } = null!;
 
-    public FakeAchievements Achievements { get; private set; } = null!;
-
     public MAds Ads => Managers.Resolve<MAds>()!;
 
     public FakeAdMediation AdService => T.Services.AdMediation;
@@ -67,10 +65,8 @@ internal sealed class AreaPlay : IDisposable
     public void Launch(Action? beforeTheMapJoins = null)
     {
         T.StartGame();
-        T.RunUntil(() => Neighbours.Achievements is MissingNeighbour, maxSeconds: 15);
+        T.RunUntil(() => T.Host.Scenes.FindFirst<MMissions>() != null, maxSeconds: 15);
         Missions = new MissionsProbe(T.Host.Scenes.FindFirst<MMissions>()!);
-        Achievements = new FakeAchievements();
-        Neighbours.Achievements = Achievements;
         beforeTheMapJoins?.Invoke();
         T.RunUntilStep("12_game_fully_launched", maxSeconds: 15);
         T.RunUntil(() => !Map.Camera.CameraIsControlled && !Map.Camera.CameraIsMoved, maxSeconds: 5);

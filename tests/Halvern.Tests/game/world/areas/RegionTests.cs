@@ -31,7 +31,7 @@ public sealed class RegionTests
         Assert.Equal(opens, p.Record.RegionsData![ThreeKeyRegion].Unlocked);
         Assert.Equal(opens ? keys - 3 : keys, p.Record.Keys);
         Assert.Equal(opens ? areas.Count : 0, updates);
-        Assert.Equal(opens ? 1 : 0, p.Achievements.RegionsUnlocked);
+        Assert.Equal(opens ? 1 : 0, p.Map.Data.TotalRegionsUnlocked.Value);
         Assert.Equal(!opens, region.UnlockButton.SceneObject.ActiveSelf);
         Assert.All(areas, a => Assert.Equal(opens ? AreaState.CanUnlockForFree : AreaState.Hidden, a.State.Value));
         Assert.Equal(opens, p.Sounds.Contains("region_unlocked"));
