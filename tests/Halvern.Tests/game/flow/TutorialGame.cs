@@ -13,8 +13,8 @@ namespace Halvern.Tests.Game.Flow;
 
 /// <summary>
 /// A started game for the tutorials: the flags given as done are stored before the start (as a cloud import
-/// would leave them), the configuration can be changed before it is read, and the tutorial system can be set
-/// up before it binds.
+/// would leave them), as can be other stored values; the configuration can be changed before it is read, and
+/// the tutorial system can be set up before it binds.
 /// </summary>
 internal sealed class TutorialGame : IDisposable
 {
@@ -31,9 +31,10 @@ internal sealed class TutorialGame : IDisposable
         nameof(MData.DailyRewardsTutorialCompleted),
     ];
 
-    public TutorialGame(IEnumerable<string>? done = null, Action<ConfigLibrary>? configure = null, Action<STutorial>? tutorial = null, int levelsGained = 0)
+    public TutorialGame(IEnumerable<string>? done = null, Action<ConfigLibrary>? configure = null, Action<STutorial>? tutorial = null, int levelsGained = 0, Action<TestHost>? prepare = null)
     {
         Host = new TestHost(fakeServices: true);
+        prepare?.Invoke(Host);
         foreach (var flag in done ?? [])
         {
             Host.Settings.SetInt(flag, 1);

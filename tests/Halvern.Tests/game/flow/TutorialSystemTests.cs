@@ -86,10 +86,16 @@ public sealed class TutorialSystemTests
     [Theory]
     [InlineData(nameof(MData.CarMergeTutorialCompleted))]
     [InlineData(nameof(MData.GachaTutorialCompleted))]
+    [InlineData(nameof(MData.DailyRewardsTutorialCompleted))]
     public void A_running_tutorial_that_watches_its_flag_stops_at_once_when_anyone_sets_it(string flag)
     {
         var core = TutorialGame.Core;
-        var levelsGained = flag == nameof(MData.CarMergeTutorialCompleted) ? core.CarsMergeUnlockLevel : core.InventoryUnlockLevel;
+        var levelsGained = flag switch
+        {
+            nameof(MData.CarMergeTutorialCompleted) => core.CarsMergeUnlockLevel,
+            nameof(MData.GachaTutorialCompleted) => core.InventoryUnlockLevel,
+            _ => core.DailyThingsUnlockLevel,
+        };
         using var game = new TutorialGame(TutorialGame.AllBut(flag), levelsGained: levelsGained);
         game.Host.RunUntil(() => game.Finger.IsOpen.Value && game.Scale > 0.5f, maxSeconds: 4);
 
