@@ -68,6 +68,25 @@ public sealed class MapTutorialsTests
     }
 
     [Fact]
+    public void With_no_connected_city_to_point_at_it_logs_so_and_shows_nothing()
+    {
+        using var game = new TutorialGame(TutorialGame.AllBut(Upgrade));
+        game.TwoRoads();
+        game.Data.CCData.Money = 0;
+        game.Host.Run(0.7);
+        foreach (var city in TutorialGame.Cities())
+        {
+            city.Grade.Value = 0;
+        }
+
+        game.Data.CCData.Money = 1e6;
+        game.Host.Run(1);
+        Assert.Contains(game.Host.Messages(Engine.LogLevel.Error), m => m.Contains("Could not find any connected city", StringComparison.Ordinal));
+        Assert.Equal(0f, game.Scale);
+        Assert.Empty(game.Host.Messages(Engine.LogLevel.Exception));
+    }
+
+    [Fact]
     public void The_target_passes_over_a_configured_capital_whose_popup_only_hides_the_finger_until_it_closes()
     {
         using var game = new TutorialGame(TutorialGame.AllBut(Upgrade));

@@ -122,6 +122,18 @@ public sealed class MergeAndSpeedUpTutorialsTests
         game.Host.Run(0.15);
         Assert.True(game.Finger.IsOpen.Value);
 
+        // Closed between two rounds, while the demonstration has the finger faded out: the bar's button gets a finger that shows.
+        game.Host.RunUntil(() => game.Finger.IsOpen.Value && game.Finger._fingerImage1!.Color.A == 0f, maxSeconds: 4);
+        popup.Hide(true).RunParallel();
+        game.Host.Run(1.2);
+        Assert.True(game.Finger.IsOpen.Value);
+        Assert.True(game.FingerOn(mergeButton));
+        Assert.Equal(1f, game.Finger._fingerImage1!.Color.A);
+        Assert.Equal(1f, game.Finger._fingerImage2!.Color.A);
+        game.Map.TapUi(mergeButton);
+        game.Host.RunUntil(() => popup.IsOpen.Value, maxSeconds: 2);
+        game.Host.Run(1);
+
         // The merge ends it, and the planes' tab opens up.
         game.Map.DragScreen(MapDriver.ScreenOfUi(dragged.SceneObject.RectTransform!), MapDriver.ScreenOfUi(target.SceneObject.RectTransform!), moves: 8);
         game.Host.Step(2);
