@@ -40,6 +40,32 @@ public sealed class TutorFingerTests
     }
 
     [Fact]
+    public void The_other_moves_end_at_the_point_from_the_centre_the_offset_the_map_point_and_the_control()
+    {
+        using var game = new TutorialGame(TutorialGame.Flags);
+        var finger = game.Finger;
+        var rect = finger._fingerRT!;
+        var size = ((RectTransform)rect.Parent!).Rect.Size;
+
+        Assert.False(finger.Move(new Vector2(-100f, 50f), 0f).MoveNext());
+        Assert.Equal((size * 0.5f) + new Vector2(-100f, 50f), rect.AnchoredPosition);
+        Assert.False(finger.MoveByOffset(new Vector2(30f, -20f), 0f).MoveNext());
+        Assert.Equal((size * 0.5f) + new Vector2(-70f, 30f), rect.AnchoredPosition);
+
+        var city = TutorialGame.Cities()[0];
+        Assert.False(finger.MoveToWorldPos(city.Transform.Position, 0f).MoveNext());
+        Assert.True(game.FingerOn(city));
+
+        // Over time the move to a control ends on it.
+        var control = game.Bar.InventoryButtonRt!;
+        var done = false;
+        using var move = finger.Move(control, 0.3f).ToObservable().Subscribe(_ => done = true);
+        Assert.False(game.FingerOn(control));
+        game.Host.RunUntil(() => done, maxSeconds: 1);
+        Assert.True(game.FingerOn(control));
+    }
+
+    [Fact]
     public void A_move_from_a_city_to_itself_keeps_the_finger_on_it_while_the_camera_pans_and_the_follow_ends_when_the_finger_is_shown_again()
     {
         using var game = new TutorialGame(TutorialGame.Flags);
