@@ -12,7 +12,7 @@ namespace Halvern.Desktop.Tests;
 public class PanelsScreenshotTests
 {
     [DisplayFact]
-    public void The_bottom_bar_the_side_columns_and_the_running_income_booster_stand_over_the_map()
+    public void The_bottom_bar_the_side_columns_with_the_chain_offer_and_the_running_income_booster_stand_over_the_map()
     {
         using var w = new DesktopTestWindow(fakeServices: true);
         var screens = Launch(w);
@@ -33,6 +33,9 @@ public class PanelsScreenshotTests
         ScreenshotAssert.Pixel(PanelScreens.NoAdsColor, shot, noAds.X, noAds.Y);
         var race = UiPlacement.Centre(screens, side.RaceEventWidgetRt!, new Vector2(-75, 0));
         ScreenshotAssert.Pixel(PanelScreens.RaceColor, shot, race.X, race.Y);
+        var chain = UiPlacement.Centre(screens, side._chainOfferButton!.SceneObject.RectTransform!, new Vector2(-75, 0));
+        ScreenshotAssert.Pixel(PanelScreens.ChainOfferColor, shot, chain.X, chain.Y);
+        Assert.Matches(@"^2[34]:\d\d:\d\d$", side._chainOfferTimerText!.Text);
         var booster = side.SceneObject.GetComponentInChildren<UIEIncomeBooster>()!;
         var face = UiPlacement.Centre(screens, booster._tutorClickPosRt!, new Vector2(0, -85));
         ScreenshotAssert.Pixel(PanelScreens.BoosterColor, shot, face.X, face.Y);

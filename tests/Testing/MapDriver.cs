@@ -4,6 +4,7 @@ using Engine.Physics;
 using Engine.Scenes;
 using Halvern.AppManagers;
 using Halvern.Components;
+using Halvern.Configs;
 using Halvern.Scenes;
 using Orlick.Core.ManagersCore;
 using Xunit;
@@ -39,10 +40,18 @@ public sealed class MapDriver
 
     public Vector2 ScreenOf(Transform transformAt) => ScreenOf(transformAt.Position);
 
-    /// <summary>Starts the game and runs until the loading screen and the start-up cover are gone and the camera has entered the continent.</summary>
-    public MapDriver Launch()
+    /// <summary>Starts the game (on <paramref name="library"/> when given, else on the authored configuration) and runs until the loading screen and the start-up cover are gone and the camera has entered the continent.</summary>
+    public MapDriver Launch(ConfigLibrary? library = null)
     {
-        _host.StartGame();
+        if (library == null)
+        {
+            _host.StartGame();
+        }
+        else
+        {
+            _host.StartGame(library);
+        }
+
         return AwaitLaunch();
     }
 

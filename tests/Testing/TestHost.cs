@@ -7,6 +7,7 @@ using Engine.Services;
 using Engine.Services.Consent;
 using Engine.Storage;
 using Engine.Timing;
+using Halvern.Configs;
 using Halvern.Scenes;
 using Pavlet;
 using Xunit;
@@ -116,8 +117,8 @@ public sealed class TestHost : IDisposable
         GameBootstrap.Start(Host);
     }
 
-    /// <summary>As <see cref="StartGame()"/>, on configuration assets the test has changed.</summary>
-    public void StartGame(Halvern.Configs.ConfigLibrary library)
+    /// <summary>As <see cref="StartGame()"/>, on <paramref name="library"/> in place of the authored configuration.</summary>
+    public void StartGame(ConfigLibrary library)
     {
         AnswerConsent();
         GameBootstrap.Start(Host, library);

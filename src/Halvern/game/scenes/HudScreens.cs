@@ -168,18 +168,6 @@ public static class HudScreens
         panel._scaleCurve = new AnimationCurve(new Keyframe(0f, 0.4f, 0f, 0f), new Keyframe(0.15f, 1.1f, 0f, 0f), new Keyframe(1f, 0.7f, 0f, 0f));
     }
 
-    /// <summary>A card in the middle of the screen with the feature's name and a close button.</summary>
-    internal static Button Card(RectTransform root, string title)
-    {
-        var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 500));
-        Plate(card, CardColor, raycast: true);
-        Text("Title", card, new Vector2(0, 120), new Vector2(700, 120), 56, Color.Black).Text = title;
-        var close = Place("Close", card, new Vector2(0.5f, 0.5f), new Vector2(0, -130), new Vector2(300, 110));
-        Plate(close, CloseColor, raycast: true);
-        Text("Label", close, Vector2.Zero, new Vector2(300, 110), 40, Color.White).Text = "Close";
-        return close.SceneObject.AddComponent<Button>();
-    }
-
     /// <summary>The limit zone keeps the card clear of the HUD strip and the screen's edges; the pivot stands at the city.</summary>
     private static RectTransform UpgradeCard(UpgradePopup popup, RectTransform root, Vector2 size)
     {

@@ -87,11 +87,12 @@ public static class MainScene
         Manager<MSlots>(managers);
         Manager<MRaceEvent>(managers);
         Manager<MDailyReward>(managers);
+        Manager<MChainOffer>(managers);
+        Manager<MForAdOffers>(managers);
         SoundManager(managers, library.Get<SoundsConfig>());
         Manager<MVibrations>(managers)._vibrationsConfig = library.Get<VibrationsConfig>();
         AdsBuilder.Ads(managers, library.Get<AdsConfig>(), library.Get<CoreConfig>().AdSdkInitTimeout);
         AdsBuilder.AudioAds(managers, library.Get<AudioAdsConfig>());
-        FillNeighbours();
         Manager<MPlayServices>(managers);
         Manager<MAchievements>(managers);
         Manager<MNotifications>(managers)._notificationsConfig = library.Get<NotificationsConfig>();
@@ -168,16 +169,6 @@ public static class MainScene
 
     private static T Manager<T>(Transform parent)
         where T : Orlick.Core.ManagersCore.Manager<T>, new() => new SceneObject(typeof(T).Name, parent).AddComponent<T>();
-
-    /// <summary>
-    /// Every neighbour slot: the game's own manager where it has one, else a stand-in that says it is missing.
-    /// The HUD's feature slots keep what was put there before the scene was built, so a test can bring its fake.
-    /// </summary>
-    private static void FillNeighbours()
-    {
-        Neighbours.ChainOffer ??= new MissingNeighbour("chain offer");
-        Neighbours.ForAdOffers ??= new MissingNeighbour("offers for a rewarded ad");
-    }
 
     /// <summary>Music, ambience and sound effects each play from a source of their own.</summary>
     private static void SoundManager(Transform parent, SoundsConfig config)

@@ -15,8 +15,7 @@ namespace Halvern.Scenes;
 /// <summary>
 /// The gameplay window's bars and popups composed in code on the 1080×1920 reference screen: the bottom
 /// bar above the banner strip, the side columns with the income booster at the right above the bar, the
-/// offline-income popup, the connection blocks, the tutorial finger, and the cards that stand in for the
-/// feature screens the game does not have yet.
+/// offline-income popup, the connection blocks and the tutorial finger.
 /// </summary>
 public static class PanelScreens
 {
@@ -83,13 +82,8 @@ public static class PanelScreens
         var booster = Widget(right, "SpeedBooster", HudScreens.SkipItColor, "x2", out panels._boosterX2TimerResizeSwitch, out panels._boosterX2TimerFadeSwitch);
         panels._boosterX2FxTargetRt = booster;
         panels._boosterX2TimerText = Timer(booster);
-        foreach (var type in new[] { AdOfferType.MoneyBubble, AdOfferType.SpeedBooster })
-        {
-            var offer = Widget(right, "AdOffer " + type, BarButtonColor, type == AdOfferType.MoneyBubble ? "Money" : "Speed", out var resize, out var fade);
-            var view = offer.SceneObject.AddComponent<UIEAdOfferView>();
-            (view._offerType, view._resizeSwitch, view._fadeSwitch) = (type, resize, fade);
-            panels._offerViews.Add(view);
-        }
+        panels._offerViews.Add(OfferScreens.AdOfferView(right, AdOfferType.MoneyBubble));
+        panels._offerViews.Add(OfferScreens.AdOfferView(right, AdOfferType.SpeedBooster));
 
         IncomeBooster(root);
     }
@@ -176,16 +170,6 @@ public static class PanelScreens
         text.SceneObject.AddComponent<LocalizedText>().Term = "Tutorial/SpeedUpHint";
         hint._fingerTapPoint = Place("TapPoint", root, new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(10, 10));
     }
-
-    /// <summary>A popup card with the feature's name and a close button, standing in for the feature's screen.</summary>
-    public static void StandInCard(UICardPopup card, RectTransform root, string title)
-    {
-        card._closeButton = HudScreens.Card(root, title);
-        card._closeOnBackAction = true;
-    }
-
-    /// <summary>The chain offer's window stands in as a card whose close button goes back to the map.</summary>
-    public static void ChainOfferWindow(UIWChainOffer window, RectTransform root) => window._closeButton = HudScreens.Card(root, "Chain offer");
 
     /// <summary>One bar button in its fifth of the strip: an unlocked and a locked look, and the mark at its corner.</summary>
     private static UIEBottomButton BarButton(RectTransform strip, int index, string name, IconShape shape)

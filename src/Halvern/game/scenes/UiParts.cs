@@ -3,6 +3,8 @@ using Engine.Localization;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using Halvern.UI;
+using Orlick.Utilities;
 
 namespace Halvern.Scenes;
 
@@ -85,6 +87,42 @@ internal static class UiParts
         image.CornerRadius = size.Y / 2f;
         var caption = Text("Caption", rect, Vector2.Zero, size, fontSize, Engine.Rendering.Color.White);
         caption.SceneObject.AddComponent<LocalizedText>().Term = captionTerm;
+        return rect.SceneObject.AddComponent<Button>();
+    }
+
+    /// <summary><paramref name="views"/> gift views a step apart with a thin divider between neighbours.</summary>
+    public static UIEGiftsList GiftsList(RectTransform rect, int views, float step, Color dividerColor)
+    {
+        var list = rect.SceneObject.AddComponent<UIEGiftsList>();
+        var first = -step * (views - 1) / 2f;
+        for (var i = 0; i < views; i++)
+        {
+            var viewRect = Place("Gift " + i, rect, new Vector2(0.5f, 0.5f), new Vector2(first + (i * step), 0), new Vector2(step - 10, rect.SizeDelta.Y));
+            var view = viewRect.SceneObject.AddComponent<UIEGiftRewardView>();
+            var icon = Place("Icon", viewRect, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(80, 80)).SceneObject.AddComponent<Image>();
+            icon.RaycastTarget = false;
+            view._rewardIcon = icon;
+            view._rewardDescriptionText = Text("Amount", viewRect, new Vector2(0, -45), new Vector2(step - 10, 44), 30, Color.Black);
+            list._gifts.Add(view);
+            if (i < views - 1)
+            {
+                var divider = Place("Divider " + i, rect, new Vector2(0.5f, 0.5f), new Vector2(first + ((i + 0.5f) * step), 0), new Vector2(4, rect.SizeDelta.Y * 0.6f));
+                Plate(divider, dividerColor, raycast: true).CornerRadius = 0;
+                list._dividers.Add(divider.SceneObject);
+            }
+        }
+
+        return list;
+    }
+
+    public static (RectTransform Rect, UISmoothActiveStateSwitchWithFade Switch) Switch(RectTransform rect) =>
+        (rect, rect.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>());
+
+    public static Button TextButton(string name, RectTransform parent, Vector2 position, Vector2 size, Color color, string label)
+    {
+        var rect = Place(name, parent, new Vector2(0.5f, 0.5f), position, size);
+        Plate(rect, color, raycast: true);
+        Text("Label", rect, Vector2.Zero, size, 48, Color.White).Text = label;
         return rect.SceneObject.AddComponent<Button>();
     }
 }

@@ -6,6 +6,13 @@ namespace Halvern;
 /// <summary>The economy's integer-base power, geometric interpolation, moments in the calendar, and the money and duration texts.</summary>
 public static class UtilityCalculations
 {
+    /// <summary>Room for any countdown of <see cref="FormatCountdown(int, Span{char})"/>: six digits of hours, minutes and seconds.</summary>
+    public const int COUNTDOWN_CAPACITY = 12;
+
+    /// <summary>Whole seconds from now on the game clock to <paramref name="moment"/>, the fraction dropped.</summary>
+    public static int WholeSecondsUntil(DateTime moment) =>
+        (int)Math.Clamp(Math.Truncate((moment - GameClock.Now).TotalSeconds), int.MinValue, int.MaxValue);
+
     /// <summary><paramref name="seconds"/> after <paramref name="start"/> (before it when negative), held within the calendar: a damaged date is no crash.</summary>
     public static DateTime After(DateTime start, double seconds)
     {
@@ -62,7 +69,7 @@ public static class UtilityCalculations
     /// <summary>As the span form, as a new text.</summary>
     public static string FormatCountdown(int seconds)
     {
-        Span<char> text = stackalloc char[12];
+        Span<char> text = stackalloc char[COUNTDOWN_CAPACITY];
         return new string(text[..FormatCountdown(seconds, text)]);
     }
 

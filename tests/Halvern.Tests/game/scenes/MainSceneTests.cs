@@ -19,29 +19,18 @@ public sealed class MainSceneTests
     private static readonly ConfigLibrary Library = ConfigLibrary.Load();
 
     [Fact]
-    public void The_main_scene_fills_every_neighbour_slot_and_says_once_which_subsystems_are_missing()
+    public void The_main_scene_has_the_race_achievements_daily_rewards_chain_offer_and_side_offers_and_names_no_subsystem_missing()
     {
         using var t = new TestHost(fakeServices: true);
         t.StartGame();
         t.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
 
-        foreach (var slot in typeof(Neighbours).GetProperties(BindingFlags.Public | BindingFlags.Static))
-        {
-            Assert.True(slot.GetValue(null) != null, $"the slot {slot.Name} is empty");
-        }
-
-        string[] missing = ["chain offer", "offers for a rewarded ad"];
-        foreach (var subsystem in missing)
-        {
-            Assert.Single(t.Messages(LogLevel.Info), $"[Neighbours]: The game has no {subsystem} yet; what is asked of it does nothing.");
-        }
-
-        string[] built = ["race event", "achievements", "daily rewards"];
-        foreach (var subsystem in built)
-        {
-            Assert.DoesNotContain($"[Neighbours]: The game has no {subsystem} yet; what is asked of it does nothing.", t.Messages(LogLevel.Info));
-        }
-
+        Assert.NotNull(Managers.Resolve<MRaceEvent>());
+        Assert.NotNull(Managers.Resolve<MAchievements>());
+        Assert.NotNull(Managers.Resolve<MDailyReward>());
+        Assert.NotNull(Managers.Resolve<MChainOffer>());
+        Assert.NotNull(Managers.Resolve<MForAdOffers>());
+        Assert.DoesNotContain(t.Messages(LogLevel.Info), m => m.StartsWith("[Neighbours]", StringComparison.Ordinal));
         Assert.DoesNotContain(t.Messages(LogLevel.Info), m => m.Contains("offline-income popup", StringComparison.Ordinal));
     }
 

@@ -112,10 +112,6 @@ public sealed class MRaceEvent : Manager<MRaceEvent>
 
     protected override void OnManagerDisable() => _stateDisposables.Clear();
 
-    /// <summary>Whole seconds from now to <paramref name="moment"/>, the fraction dropped.</summary>
-    private static int WholeSecondsUntil(DateTime moment) =>
-        (int)Math.Clamp(Math.Truncate((moment - GameClock.Now).TotalSeconds), int.MinValue, int.MaxValue);
-
     /// <summary>The screens are found here rather than before registering, so nothing that waits for the manager waits for the screens too.</summary>
     private async Task DelayedSetup()
     {
@@ -191,7 +187,7 @@ public sealed class MRaceEvent : Manager<MRaceEvent>
     private void ScheduleActivation()
     {
         var due = UtilityCalculations.After(SaveData.LastEventEndTime.Value, RaceConfigRemote.BetweenEventsMinTimeInterval);
-        var seconds = WholeSecondsUntil(due);
+        var seconds = UtilityCalculations.WholeSecondsUntil(due);
         if (due <= GameClock.Now)
         {
             SwitchToActivationPending();
@@ -253,7 +249,7 @@ public sealed class MRaceEvent : Manager<MRaceEvent>
     /// <summary>Counts the pending time down; an event left unactivated ends. Answers whether it is still pending.</summary>
     private bool CheckActivationTimeout()
     {
-        ActivationPendingTimeLeft.Value = WholeSecondsUntil(UtilityCalculations.After(SaveData.EventStartTime.Value, RaceConfig.ActivationPendingDuration));
+        ActivationPendingTimeLeft.Value = UtilityCalculations.WholeSecondsUntil(UtilityCalculations.After(SaveData.EventStartTime.Value, RaceConfig.ActivationPendingDuration));
         if (ActivationPendingTimeLeft.Value > 0)
         {
             return true;
@@ -296,7 +292,7 @@ public sealed class MRaceEvent : Manager<MRaceEvent>
     /// <summary>Counts the race time down; a race whose time is over waits for its finish. Answers whether it still runs.</summary>
     private bool CheckRaceEnd()
     {
-        RaceTimeLeft.Value = WholeSecondsUntil(UtilityCalculations.After(SaveData.RaceStartTime.Value, RaceConfigRemote.RaceDuration));
+        RaceTimeLeft.Value = UtilityCalculations.WholeSecondsUntil(UtilityCalculations.After(SaveData.RaceStartTime.Value, RaceConfigRemote.RaceDuration));
         if (RaceTimeLeft.Value > 0)
         {
             return true;
@@ -377,7 +373,7 @@ public sealed class MRaceEvent : Manager<MRaceEvent>
         }
 
         var duration = RaceConfigRemote.RaceDuration;
-        var elapsed = Math.Clamp(-WholeSecondsUntil(record.RaceStartTime.Value), 0, Math.Max(0, duration));
+        var elapsed = Math.Clamp(-UtilityCalculations.WholeSecondsUntil(record.RaceStartTime.Value), 0, Math.Max(0, duration));
         var t = duration > 0 ? elapsed / (float)duration : 1f;
         record.LastKnownRacersUpdateTimerValue = record.CurrentRacersUpdateTimerValue;
         record.CurrentRacersUpdateTimerValue = RaceTimeLeft.Value;

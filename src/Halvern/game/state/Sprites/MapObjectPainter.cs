@@ -7,11 +7,13 @@ namespace Halvern.Configs;
 
 /// <summary>
 /// Draws the vehicles ("car_&lt;level&gt;", "train_&lt;level&gt;", "plane_&lt;level&gt;": each level its own colour,
-/// facing −x as the vehicle quads expect), the happy emojis ("emoji_happy_&lt;n&gt;") and the income image ("income").
+/// facing −x as the vehicle quads expect), the happy emojis ("emoji_happy_&lt;n&gt;"), the income image ("income") and
+/// the choice events' pictures ("event_&lt;name&gt;": a sky over a hill and a sun, the sky's colour from the name).
 /// </summary>
 internal static class MapObjectPainter
 {
     private const int Size = 64;
+    private const string EVENT_PREFIX = "event_";
 
     private static readonly Color[] LevelColors =
     [
@@ -29,6 +31,12 @@ internal static class MapObjectPainter
         if (name == "income")
         {
             return Finish(name, static p => p.FillCircle(new Vector2(Size / 2f), Size * 0.45f, new Color(1f, 0.8f, 0.2f)));
+        }
+
+        if (name.StartsWith(EVENT_PREFIX, StringComparison.Ordinal) && name.Length > EVENT_PREFIX.Length)
+        {
+            var sky = LevelColors[(int)(StableHash(name) % (uint)LevelColors.Length)];
+            return Finish(name, p => EventPicture(p, sky));
         }
 
         var parts = name.Split('_');
@@ -54,6 +62,25 @@ internal static class MapObjectPainter
 
     private static int? Number(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
+
+    /// <summary>The same for every run, unlike the runtime's string hash.</summary>
+    private static uint StableHash(string text)
+    {
+        var hash = 2166136261u;
+        foreach (var c in text)
+        {
+            hash = (hash ^ c) * 16777619u;
+        }
+
+        return hash;
+    }
+
+    private static void EventPicture(TexturePainter p, Color sky)
+    {
+        p.FillRoundedRectangle(new Rect(0f, 0f, Size, Size), Size * 0.15f, sky);
+        p.FillCircle(new Vector2(Size * 0.72f, Size * 0.7f), Size * 0.12f, Face);
+        p.FillCircle(new Vector2(Size * 0.35f, -Size * 0.25f), Size * 0.6f, new Color(0.3f, 0.62f, 0.3f));
+    }
 
     private static Sprite Finish(string name, Action<TexturePainter> paint)
     {

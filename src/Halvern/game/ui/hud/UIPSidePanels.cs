@@ -46,14 +46,12 @@ public sealed class UIPSidePanels : UIPanel, IWindowDependentPanel
     internal Label? _boosterX2TimerText;
     internal readonly List<UIEAdOfferView> _offerViews = new();
 
-    /// <summary>Room for any countdown text.</summary>
-    private const int TIMER_CAPACITY = 12;
-
     private readonly CompositeDisposable _lifetime = new();
-    private readonly char[] _timerBuffer = new char[TIMER_CAPACITY];
+    private readonly TimeLeftText _timeLeft = new();
     private MData? _mData;
     private MRaceEvent? _mRaceEvent;
     private MCashShop? _mCashShop;
+    private MChainOffer? _mChainOffer;
     private RectTransform? _raceEventWidgetRt;
     private bool _leftRebuildDue;
     private bool _rightRebuildDue;
@@ -68,7 +66,11 @@ public sealed class UIPSidePanels : UIPanel, IWindowDependentPanel
     {
         _mData = await Managers.ResolveAsync<MData>();
         _mRaceEvent = await Managers.ResolveAsync<MRaceEvent>();
+        _mChainOffer = await Managers.ResolveAsync<MChainOffer>();
         _mCashShop = await Managers.ResolveAsync<MCashShop>();
+        var ads = await Managers.ResolveAsync<MAds>();
+        var giftFx = await Managers.ResolveAsync<MGiftFxSpawn>();
+        var offers = await Managers.ResolveAsync<MForAdOffers>();
         _raceEventWidgetRt = _raceEventButton?.SceneObject.RectTransform;
 
         InstantSet(_noAdsResizeSwitch, _noAdsFadeSwitch, false);
@@ -94,7 +96,7 @@ public sealed class UIPSidePanels : UIPanel, IWindowDependentPanel
             .DistinctUntilChanged()
             .Subscribe(this, static (running, p) => SmoothSet(p._raceEventResizeSwitch, p._raceEventFadeSwitch, running))
             .AddTo(_lifetime);
-        Neighbours.ChainOffer?.IsOfferActive
+        _mChainOffer?.IsOfferActive
             .DistinctUntilChanged()
             .Subscribe(this, static (running, p) => SmoothSet(p._chainOfferResizeSwitch, p._chainOfferFadeSwitch, running))
             .AddTo(_lifetime);
@@ -112,9 +114,9 @@ public sealed class UIPSidePanels : UIPanel, IWindowDependentPanel
             .AddTo(_lifetime);
         foreach (var view in _offerViews)
         {
-            if (Neighbours.ForAdOffers?.GetOffer(view.OfferType) is { } offer)
+            if (offers?.GetOffer(view.OfferType) is { } offer)
             {
-                view.Bind(offer);
+                view.Bind(offer, ads, _mData, giftFx);
             }
         }
     }
@@ -153,7 +155,7 @@ public sealed class UIPSidePanels : UIPanel, IWindowDependentPanel
                 .AddTo(ButtonsBindingsDisposables);
         }
 
-        Neighbours.ChainOffer?.OfferTimeLeft
+        _mChainOffer?.OfferTimeLeft
             .DistinctUntilChanged()
             .Subscribe(this, static (left, p) => p.WriteCountdown(p._chainOfferTimerText, left))
             .AddTo(ShowtimeDisposables);
@@ -233,6 +235,5 @@ public sealed class UIPSidePanels : UIPanel, IWindowDependentPanel
         }
     }
 
-    private void WriteCountdown(Label? label, int seconds) =>
-        label?.SetText(_timerBuffer.AsSpan(0, UtilityCalculations.FormatCountdown(seconds, _timerBuffer)));
+    private void WriteCountdown(Label? label, int seconds) => _timeLeft.Write(label, seconds);
 }

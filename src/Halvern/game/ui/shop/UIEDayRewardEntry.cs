@@ -90,7 +90,7 @@ public sealed class UIEDayRewardEntry : MBWithLog
     {
         if (gift != null)
         {
-            UIEGiftRewardView.Show(gift, icon, description);
+            GiftRow.Show(icon, description, gift);
         }
 
         if (icon != null)

@@ -1,8 +1,6 @@
 using Engine.Scenes;
 using Engine.UI;
-using Halvern.AppManagers;
 using Halvern.Configs;
-using Orlick.Core.ManagersCore;
 using Orlick.Utilities;
 
 namespace Halvern.UI;
@@ -20,22 +18,6 @@ public sealed class UIEGiftRewardView : MBWithLog
     public void SetToGift(GiftBase giftData)
     {
         ArgumentNullException.ThrowIfNull(giftData);
-        Show(giftData, _rewardIcon, _rewardDescriptionText);
-    }
-
-    /// <summary>Puts the gift's icon on <paramref name="icon"/> and its amount, in its colour, on <paramref name="description"/>.</summary>
-    public static void Show(GiftBase giftData, Image? icon, Label? description)
-    {
-        ArgumentNullException.ThrowIfNull(giftData);
-        if (icon != null)
-        {
-            icon.Sprite = Managers.Resolve<MConfig>()?.Sprites.Get(giftData.Icon);
-        }
-
-        if (description != null)
-        {
-            description.Text = giftData.Description;
-            description.Color = giftData.DescriptionColor;
-        }
+        GiftRow.Show(_rewardIcon, _rewardDescriptionText, giftData);
     }
 }

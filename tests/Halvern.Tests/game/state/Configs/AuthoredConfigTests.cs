@@ -80,6 +80,17 @@ public sealed class AuthoredConfigTests
         Assert.NotEmpty(authoredNames);
     }
 
+    /// <summary>The chain offer records its granted gifts one bit each in an int, so an entry holds fewer than 32.</summary>
+    [Fact]
+    public void EveryChainOfferEntryFitsItsGrantedGiftsMask()
+    {
+        var entries = ConfigLibrary.Load().Get<ChainOfferConfig>().OfferEntries;
+
+        Assert.NotEmpty(entries);
+        Assert.All(entries, e => Assert.InRange(e.Rewards.Count, 0, 31));
+        Assert.All(entries, e => Assert.All(e.Rewards, Assert.NotNull));
+    }
+
     [Fact]
     public void ReleaseBuildHasEveryDeveloperSwitchOff()
     {

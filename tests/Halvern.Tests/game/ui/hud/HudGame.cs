@@ -15,12 +15,12 @@ namespace Halvern.Tests.Game.UI.Hud;
 /// <summary>A started game on its continent with the HUD shown, and short ways to its screens.</summary>
 internal sealed class HudGame : IDisposable
 {
-    /// <summary><paramref name="beforeStart"/> runs on the new host before the game starts: a place to put fakes into the neighbour slots.</summary>
-    public HudGame(Action? beforeStart = null)
+    /// <summary>Started on <paramref name="library"/> when given, else on the authored configuration; <paramref name="prepare"/> stores what the player brings before the start.</summary>
+    public HudGame(ConfigLibrary? library = null, Action<TestHost>? prepare = null)
     {
         Host = new TestHost(fakeServices: true);
-        beforeStart?.Invoke();
-        Map = new MapDriver(Host).Launch();
+        prepare?.Invoke(Host);
+        Map = new MapDriver(Host).Launch(library);
         Host.RunUntil(() => Screens.CurrentWindow.CurrentValue is UIWGameplay && Counters.IsOpen.Value && Level.IsOpen.Value, maxSeconds: 5);
     }
 

@@ -1,10 +1,10 @@
 using Halvern.AppManagers;
-using Halvern.Tests.Game.State;
 using Halvern.UI;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
 using Orlick.Core.UI;
 using static Halvern.AppManagers.MRaceEvent;
+using static Halvern.Tests.Game.Features.Offers.AdOffersLibrary;
 
 namespace Halvern.Tests.Game.UI.Hud;
 
@@ -68,23 +68,26 @@ public class SidePanelsTests
     }
 
     [Fact]
-    public void A_day_of_chain_offer_reads_24_hours_then_a_second_less_and_the_offer_button_follows_the_offer()
+    public void A_fresh_chain_offer_reads_24_hours_then_a_second_less_and_its_button_follows_the_offer()
     {
-        var fake = new FakeHudFeatures();
-        using var game = new HudGame(() => fake.Install());
+        using var game = new HudGame();
         var side = game.Side;
-        fake.ChainOfferLeft.Value = 86_400;
-        fake.ChainOfferRunning.Value = true;
-        game.Host.Run(0.5);
+        var offer = Managers.Resolve<MChainOffer>()!;
+        Assert.False(side._chainOfferFadeSwitch!.SceneObject.ActiveSelf);
 
-        Assert.True(side._chainOfferFadeSwitch!.SceneObject.ActiveSelf);
+        game.Data.TotalLevelsGained.Value = offer.OfferConfigRemote.FirstOfferMinLevel - 1;
+        Assert.True(offer.IsOfferActive.Value);
         Assert.Equal("24:00:00", side._chainOfferTimerText!.Text);
-        fake.ChainOfferLeft.Value = 86_399;
+        game.Host.Run(0.5);
+        Assert.True(side._chainOfferFadeSwitch.SceneObject.ActiveSelf);
+        game.Host.Run(0.55);
         Assert.Equal("23:59:59", side._chainOfferTimerText.Text);
 
-        fake.ChainOfferRunning.Value = false;
-        game.Host.Run(0.5);
+        game.Host.Wait(offer.OfferConfigRemote.OfferDuration);
+        game.Host.Run(1.5);
+        Assert.False(offer.IsOfferActive.Value);
         Assert.False(side._chainOfferFadeSwitch.SceneObject.ActiveSelf);
+        Assert.Equal(0f, side._chainOfferButton!.SceneObject.RectTransform!.SizeDelta.Y);
     }
 
     [Fact]
@@ -107,23 +110,23 @@ public class SidePanelsTests
     }
 
     [Fact]
-    public void Side_offers_that_are_inactive_stay_hidden_and_take_no_room_and_a_view_without_an_offer_stays_hidden()
+    public void Side_offers_that_are_inactive_stay_hidden_and_take_no_room_and_a_switched_off_offer_stays_hidden()
     {
-        var fake = new FakeHudFeatures();
-        fake.Offers[AdOfferType.MoneyBubble] = new FakeAdOffer();
-        using var game = new HudGame(() => fake.Install());
+        using var game = new HudGame(Tuned(booster: o => (o.FirstShowDelay, o.ShowInterval, o.Duration, o.OnCityBubblePrefab) = (2, 1000, 30, string.Empty)));
         var side = game.Side;
+        var booster = Managers.Resolve<MForAdOffers>()!.SpeedBooster!;
         game.Host.Run(0.5);
 
+        Assert.False(booster.IsActive.Value);
         Assert.All(side._offerViews, v => Assert.False(v.SceneObject.ActiveSelf));
         Assert.All(side._offerViews, v => Assert.Equal(0f, v.SceneObject.RectTransform!.SizeDelta.Y));
 
-        fake.Offers[AdOfferType.MoneyBubble].Active.Value = true;
+        game.Host.RunUntil(() => booster.IsActive.Value, maxSeconds: 3);
         game.Host.Run(0.5);
-        var money = side._offerViews.Single(v => v.OfferType == AdOfferType.MoneyBubble);
-        Assert.True(money.SceneObject.ActiveSelf);
-        Assert.True(money.SceneObject.RectTransform!.SizeDelta.Y > 0);
-        Assert.False(side._offerViews.Single(v => v.OfferType == AdOfferType.SpeedBooster).SceneObject.ActiveSelf);
+        var view = side._offerViews.Single(v => v.OfferType == AdOfferType.SpeedBooster);
+        Assert.True(view.SceneObject.ActiveSelf);
+        Assert.True(view.SceneObject.RectTransform!.SizeDelta.Y > 0);
+        Assert.False(side._offerViews.Single(v => v.OfferType == AdOfferType.MoneyBubble).SceneObject.ActiveSelf);
     }
 
     [Fact]

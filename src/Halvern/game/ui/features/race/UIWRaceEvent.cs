@@ -25,7 +25,7 @@ namespace Halvern.UI;
 public sealed partial class UIWRaceEvent : UIWindow, IWithClosingInGamePopups
 {
     public const string REWARDS_SOURCE = "Race Event";
-    public const string FINISHED_TEXT = "Finished";
+    public const string FINISHED_TEXT = TimeLeftText.FINISHED_TEXT;
     public const string CLAIM_TEXT = "Claim";
     public const string CLOSE_TEXT = "Close";
 
@@ -70,7 +70,7 @@ public sealed partial class UIWRaceEvent : UIWindow, IWithClosingInGamePopups
     private readonly List<Vector2> _lanesOrderPosSwapToBuffer = new();
     private readonly List<Color> _lanesOrderColorSwapFromBuffer = new();
     private readonly List<Color> _lanesOrderColorSwapToBuffer = new();
-    private readonly char[] _timerBuffer = new char[12];
+    private readonly TimeLeftText _timeLeft = new();
 
     private MConfig? _mConfig;
     private MRemoteConfig? _mRemoteConfig;
@@ -212,21 +212,7 @@ public sealed partial class UIWRaceEvent : UIWindow, IWithClosingInGamePopups
         UiManager?.NativeBackActionExecuted.Subscribe(static _ => BackToMap().RunParallel()).AddTo(ButtonsBindingsDisposables);
     }
 
-    private void WriteTimeLeft(int seconds)
-    {
-        if (_raceDurationText == null)
-        {
-            return;
-        }
-
-        if (seconds <= 0)
-        {
-            _raceDurationText.Text = FINISHED_TEXT;
-            return;
-        }
-
-        _raceDurationText.SetText(_timerBuffer.AsSpan(0, UtilityCalculations.FormatCountdown(seconds, _timerBuffer)));
-    }
+    private void WriteTimeLeft(int seconds) => _timeLeft.WriteOrFinished(_raceDurationText, seconds);
 
     /// <summary>Each place's gifts in its bubble; opening one bubble closes the others.</summary>
     private void InitPodiumRewards(List<UIERaceEventPodiumReward> rewards)
