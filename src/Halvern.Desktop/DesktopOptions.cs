@@ -5,12 +5,18 @@ namespace Halvern.Desktop;
 /// <summary>Command-line options of the game.</summary>
 public sealed class DesktopOptions
 {
-    public const string Usage = "Options: --headless  --frames N  --screenshot PATH  --data-dir DIR  --seed N  --window WxH  --report-startup";
+    public const string Usage = "Options: --headless  --frames N  --screenshot PATH  --data-dir DIR  --seed N  --window WxH  --report-startup  --returning-player";
 
     public bool Headless { get; private set; }
 
     /// <summary>Print how long after the process started the main scene was initialised.</summary>
     public bool ReportStartup { get; private set; }
+
+    /// <summary>
+    /// Start as a player who answered the consent questions before, so that even a new data folder goes
+    /// straight on to the main scene (start-up measurements, and the start-up profile the build records).
+    /// </summary>
+    public bool ReturningPlayer { get; private set; }
 
     /// <summary>Exit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; private set; }
@@ -63,6 +69,9 @@ public sealed class DesktopOptions
                 return null;
             case "--report-startup":
                 ReportStartup = true;
+                return null;
+            case "--returning-player":
+                ReturningPlayer = true;
                 return null;
             case "--frames":
                 if (!TryInt(args, ref i, out var frames) || frames < 0)

@@ -9,6 +9,7 @@ using Halvern.AppManagers;
 using Halvern.Configs;
 using Halvern.Desktop;
 using Halvern.Scenes;
+using Pavlet;
 
 const string NoDisplay = "No display found: run under xvfb-run, or pass --headless";
 const float HeadlessFrameSeconds = 1f / 60f;
@@ -194,6 +195,11 @@ static IDisposable? StartGame(GameHost host, DesktopOptions options, out string?
     if (library == null)
     {
         return report;
+    }
+
+    if (options.ReturningPlayer && UserConsentManager.TryGetInstance(out var consent))
+    {
+        consent.StoreReturningPlayerAnswers();
     }
 
     try

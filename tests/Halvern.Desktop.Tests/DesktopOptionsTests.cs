@@ -5,10 +5,11 @@ public class DesktopOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = DesktopOptions.Parse(["--headless", "--frames", "60", "--seed", "-7", "--data-dir", "/tmp/d", "--window", "720x1280", "--report-startup"], out var error);
+        var o = DesktopOptions.Parse(["--headless", "--frames", "60", "--seed", "-7", "--data-dir", "/tmp/d", "--window", "720x1280", "--report-startup", "--returning-player"], out var error);
         Assert.Null(error);
         Assert.True(o.Headless);
         Assert.True(o.ReportStartup);
+        Assert.True(o.ReturningPlayer);
         Assert.Equal(60, o.Frames);
         Assert.Equal(-7, o.Seed);
         Assert.Equal("/tmp/d", o.DataDirectory);
@@ -20,6 +21,7 @@ public class DesktopOptionsTests
         Assert.Equal((540, 960), (shot.WindowWidth, shot.WindowHeight));
         Assert.Null(shot.Frames);
         Assert.False(shot.ReportStartup);
+        Assert.False(shot.ReturningPlayer);
     }
 
     [Theory]

@@ -133,10 +133,7 @@ public sealed class TestHost : IDisposable
     /// </summary>
     public void AnswerConsent()
     {
-        var consent = UserConsentManager.Instance;
-        consent.Context.GdprConsent = true;
-        consent.Context.SaveTermsPrivacyVersion(consent.Settings.TermsPrivacyVersion);
-        consent.Context.SetCmpAnswered();
+        UserConsentManager.Instance.StoreReturningPlayerAnswers();
         _services?.SharedPreferences.SetString(IConsentManagement.PurposeConsentsKey, DesktopConsentManagement.AllPurposes);
     }
 

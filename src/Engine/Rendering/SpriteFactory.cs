@@ -5,6 +5,7 @@ namespace Engine.Rendering;
 /// <summary>
 /// Draws the game's images procedurally into CPU textures: circles, rings, rounded rectangles (with a
 /// 9-slice border of their radius), filled and outlined polygons given in world units, and simple icons.
+/// Each is painted when it is first drawn (see <see cref="Texture.Painted"/>).
 /// Textures larger than <see cref="MaxTextureSize"/> are refused: sizes are clamped, and a polygon is
 /// drawn at a lower resolution so it keeps its world size.
 /// </summary>
@@ -20,17 +21,13 @@ public static class SpriteFactory
     public static Sprite Circle(int diameter, Color color, float pixelsPerUnit = DefaultPixelsPerUnit, string name = "Circle")
     {
         var size = Clamp(diameter, name);
-        var painter = NewPainter(size, size, name);
-        painter.FillCircle(new Vector2(size * 0.5f), size * 0.5f, color);
-        return Finish(painter, pixelsPerUnit, name);
+        return Finish(size, size, name, pixelsPerUnit, p => p.FillCircle(new Vector2(size * 0.5f), size * 0.5f, color));
     }
 
     public static Sprite Ring(int diameter, float thickness, Color color, float pixelsPerUnit = DefaultPixelsPerUnit, string name = "Ring")
     {
         var size = Clamp(diameter, name);
-        var painter = NewPainter(size, size, name);
-        painter.FillRing(new Vector2(size * 0.5f), size * 0.5f, Math.Clamp(thickness, 0f, size * 0.5f), color);
-        return Finish(painter, pixelsPerUnit, name);
+        return Finish(size, size, name, pixelsPerUnit, p => p.FillRing(new Vector2(size * 0.5f), size * 0.5f, Math.Clamp(thickness, 0f, size * 0.5f), color));
     }
 
     /// <summary>A rounded rectangle whose corners make its 9-slice border, so it stretches without bending them.</summary>
@@ -39,11 +36,9 @@ public static class SpriteFactory
         var w = Clamp(width, name);
         var h = Clamp(height, name);
         radius = Math.Clamp(radius, 0f, Math.Min(w, h) * 0.5f);
-        var painter = NewPainter(w, h, name);
-        painter.FillRoundedRectangle(new Rect(0, 0, w, h), radius, color);
-        painter.Target.MarkChanged();
+        var texture = Texture.Painted(w, h, name, p => p.FillRoundedRectangle(new Rect(0, 0, w, h), radius, color));
         var border = MathF.Ceiling(radius);
-        return new Sprite(painter.Target, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), pixelsPerUnit, new Vector4(border), name);
+        return new Sprite(texture, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), pixelsPerUnit, new Vector4(border), name);
     }
 
     /// <summary>A filled outline given in world units; drawn at its object's origin it covers those very points.</summary>
@@ -59,9 +54,7 @@ public static class SpriteFactory
     {
         var name = shape.ToString();
         var s = Clamp(size, name);
-        var painter = NewPainter(s, s, name);
-        IconPainter.Paint(painter, shape, s, color);
-        return Finish(painter, pixelsPerUnit, name);
+        return Finish(s, s, name, pixelsPerUnit, p => IconPainter.Paint(p, shape, s, color));
     }
 
     private static Sprite Polygon(ReadOnlySpan<Vector2> points, float width, Color color, float pixelsPerUnit, string name, bool fill)
@@ -69,7 +62,7 @@ public static class SpriteFactory
         if (points.Length < 3)
         {
             Log.Error($"[SpriteFactory]: Polygon '{name}' has {points.Length} points; at least 3 are needed.");
-            return Finish(NewPainter(1, 1, name), pixelsPerUnit, name);
+            return Finish(1, 1, name, pixelsPerUnit, static _ => { });
         }
 
         var bounds = new RectBuilder();
@@ -91,25 +84,26 @@ public static class SpriteFactory
 
         var w = Math.Max(1, (int)MathF.Ceiling(extent.X * ppu) + (2 * PolygonPadding));
         var h = Math.Max(1, (int)MathF.Ceiling(extent.Y * ppu) + (2 * PolygonPadding));
-        var painter = NewPainter(w, h, name);
         var pixels = new Vector2[points.Length];
         for (var i = 0; i < points.Length; i++)
         {
             pixels[i] = ((points[i] - min) * ppu) + new Vector2(PolygonPadding);
         }
 
-        if (fill)
+        var stroke = width * ppu;
+        var texture = Texture.Painted(w, h, name, p =>
         {
-            painter.FillPolygon(pixels, color);
-        }
-        else
-        {
-            painter.StrokePolyline(pixels, width * ppu, color, closed: true);
-        }
-
-        painter.Target.MarkChanged();
+            if (fill)
+            {
+                p.FillPolygon(pixels, color);
+            }
+            else
+            {
+                p.StrokePolyline(pixels, stroke, color, closed: true);
+            }
+        });
         var origin = (-min * ppu) + new Vector2(PolygonPadding);
-        return new Sprite(painter.Target, new Rect(0, 0, w, h), new Vector2(origin.X / w, origin.Y / h), ppu, default, name);
+        return new Sprite(texture, new Rect(0, 0, w, h), new Vector2(origin.X / w, origin.Y / h), ppu, default, name);
     }
 
     private static int Clamp(int size, string name)
@@ -123,11 +117,6 @@ public static class SpriteFactory
         return Math.Clamp(size, 1, MaxTextureSize);
     }
 
-    private static TexturePainter NewPainter(int width, int height, string name) => new(new Texture(width, height, name));
-
-    private static Sprite Finish(TexturePainter painter, float pixelsPerUnit, string name)
-    {
-        painter.Target.MarkChanged();
-        return new Sprite(painter.Target, pixelsPerUnit, name);
-    }
+    private static Sprite Finish(int width, int height, string name, float pixelsPerUnit, Action<TexturePainter> paint) =>
+        new(Texture.Painted(width, height, name, paint), pixelsPerUnit, name);
 }

@@ -7,7 +7,9 @@ namespace Engine.Rendering;
 /// uploads them again whenever <see cref="Version"/> changes. Once a back end has uploaded them, the
 /// pixels are let go, since the graphics card holds the image: a texture that is read or repainted
 /// afterwards (a glyph atlas that grows) must be created with <c>keepPixels</c>. Without a back end
-/// (headless) nothing is uploaded and every texture keeps its pixels.
+/// (headless) nothing is uploaded and every texture keeps its pixels. A texture made by
+/// <see cref="Painted"/> is painted when its pixels are first needed (mostly its first upload), so an image
+/// that is never drawn (a screen not opened yet) takes no memory for them.
 /// </summary>
 public sealed class Texture
 {
@@ -15,6 +17,7 @@ public sealed class Texture
     public const int BytesPerPixel = 4;
 
     private byte[]? _pixels;
+    private Action<TexturePainter>? _paint;
 
     public Texture(int width, int height, string name = "", TextureFilter filter = TextureFilter.Bilinear, bool keepPixels = false, TextureFormat format = TextureFormat.Rgba)
     {
@@ -35,6 +38,18 @@ public sealed class Texture
         IsRenderTarget = renderTarget;
     }
 
+    private Texture(int width, int height, string name, TextureFilter filter, Action<TexturePainter> paint)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Width = width;
+        Height = height;
+        Name = name;
+        Filter = filter;
+        Format = TextureFormat.Rgba;
+        _paint = paint;
+    }
+
     public string Name { get; }
 
     public int Width { get; }
@@ -52,14 +67,14 @@ public sealed class Texture
     /// Raw pixels, bottom row first: 4 bytes (R, G, B, A) per pixel, or the alpha alone in an alpha texture.
     /// Gone once uploaded, unless kept.
     /// </summary>
-    public byte[] Pixels => _pixels ?? throw new InvalidOperationException(
+    public byte[] Pixels => _pixels ?? Paint() ?? throw new InvalidOperationException(
         $"Texture '{Name}' let go of its pixels once it was uploaded; create it with keepPixels to read or repaint it later.");
 
     /// <summary>The pixels stay in main memory after an upload, for a texture that is read or repainted later.</summary>
     public bool KeepPixels { get; }
 
     /// <summary>False once a back end has uploaded the texture and let its pixels go.</summary>
-    public bool HasPixels => _pixels != null;
+    public bool HasPixels => _pixels != null || _paint != null;
 
     /// <summary>Changes every time the pixels change; back ends re-upload when it differs from theirs.</summary>
     public int Version { get; private set; } = 1;
@@ -72,6 +87,16 @@ public sealed class Texture
 
     /// <summary>Creates a texture that can be drawn into and then drawn like any other.</summary>
     public static Texture CreateRenderTarget(int width, int height, string name = "") => new(width, height, name, true);
+
+    /// <summary>
+    /// An RGBA texture that <paramref name="paint"/> paints, on transparent pixels, the first time its pixels
+    /// are needed. It is painted once: a back end lets the pixels go after uploading them as usual.
+    /// </summary>
+    public static Texture Painted(int width, int height, string name, Action<TexturePainter> paint, TextureFilter filter = TextureFilter.Bilinear)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        return new Texture(width, height, name, filter, paint);
+    }
 
     /// <summary>A texture of one colour.</summary>
     public static Texture Solid(int width, int height, Color color, string name = "", bool keepPixels = false)
@@ -149,7 +174,22 @@ public sealed class Texture
         }
 
         _pixels = null;
+        _paint = null;
         return true;
+    }
+
+    private byte[]? Paint()
+    {
+        var paint = _paint;
+        if (paint == null)
+        {
+            return null;
+        }
+
+        _paint = null;
+        _pixels = new byte[Width * Height * PixelSize];
+        paint(new TexturePainter(this));
+        return _pixels;
     }
 
     private int Index(int x, int y)

@@ -78,4 +78,42 @@ public class TextureTests
         Assert.Equal(Color.Blue, kept.GetPixel(1, 1));
         Assert.True(target.HasPixels);
     }
+
+    [Fact]
+    public void A_painted_texture_is_painted_once_when_its_pixels_are_first_needed_and_lets_them_go_after_upload()
+    {
+        var paints = 0;
+        var texture = Texture.Painted(4, 2, "late", p =>
+        {
+            paints++;
+            p.Target.SetPixel(1, 1, Color.Red);
+        });
+        Assert.Equal(0, paints);
+        Assert.True(texture.HasPixels);
+        Assert.Equal((4, 2, TextureFormat.Rgba), (texture.Width, texture.Height, texture.Format));
+
+        Assert.Equal(Color.Red, texture.GetPixel(1, 1));
+        Assert.Equal(new Color(0f, 0f, 0f, 0f), texture.GetPixel(0, 0));
+        Assert.Equal(4 * 2 * Texture.BytesPerPixel, texture.Pixels.Length);
+        Assert.Equal(1, paints);
+
+        Assert.True(texture.ReleasePixelsAfterUpload());
+        Assert.False(texture.HasPixels);
+        Assert.Throws<InvalidOperationException>(() => texture.GetPixel(1, 1));
+        Assert.Equal(1, paints);
+    }
+
+    [Fact]
+    public void The_factory_paints_its_images_only_when_they_are_first_needed()
+    {
+        var icon = SpriteFactory.Icon(IconShape.Star, 32, Color.White);
+        var circle = SpriteFactory.Circle(16, Color.White);
+        Assert.True(icon.Texture.HasPixels);
+        Assert.True(icon.Texture.ReleasePixelsAfterUpload());
+        Assert.False(icon.Texture.HasPixels);
+
+        // Painted on first read, with its colour in the middle and clear corners.
+        Assert.Equal(Color.White, circle.Texture.GetPixel(8, 8));
+        Assert.Equal(0f, circle.Texture.GetPixel(0, 0).A);
+    }
 }

@@ -402,8 +402,7 @@ public static class MainScene
     private static void RoadBuilding()
     {
         var o = new SceneObject("RoadBuilding");
-        var dash = new Texture(32, 4, "SelectionDash");
-        new TexturePainter(dash).FillRoundedRectangle(new Rect(0f, 0f, 20f, 4f), 2f, Color.White);
+        var dash = Texture.Painted(32, 4, "SelectionDash", static p => p.FillRoundedRectangle(new Rect(0f, 0f, 20f, 4f), 2f, Color.White));
         var material = new Material(Shader.Sprite, "SelectionLines")
         {
             MainTexture = dash,

@@ -90,6 +90,17 @@ public sealed class UserConsentManager
 
     public static void LogError(string message) => Engine.Log.Error(LogTag + message);
 
+    /// <summary>
+    /// Stores what a returning player answered: the GDPR consent, the current terms version and a CMP answer
+    /// of now. The next flow asks nothing.
+    /// </summary>
+    public void StoreReturningPlayerAnswers()
+    {
+        Context.GdprConsent = true;
+        Context.SaveTermsPrivacyVersion(Settings.TermsPrivacyVersion);
+        Context.SetCmpAnswered();
+    }
+
     /// <summary>Starts one flow run without waiting for it; <paramref name="onFlowFinished"/> is called once at its end, also after a failure.</summary>
     public void StartFlow(Action? onFlowFinished) => RunFlow(onFlowFinished).RunParallel();
 

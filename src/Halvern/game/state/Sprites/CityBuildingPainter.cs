@@ -57,13 +57,7 @@ internal static class CityBuildingPainter
         return null;
     }
 
-    private static Sprite Finish(string name, Action<TexturePainter> paint)
-    {
-        var painter = new TexturePainter(new Texture(Size, Size, name));
-        paint(painter);
-        painter.Target.MarkChanged();
-        return new Sprite(painter.Target, PixelsPerUnit, name);
-    }
+    private static Sprite Finish(string name, Action<TexturePainter> paint) => new(Texture.Painted(Size, Size, name, paint), PixelsPerUnit, name);
 
     /// <summary>Houses side by side, one more and taller with each grade; the second variation mirrors the row.</summary>
     private static void City(TexturePainter p, BuildingSkin skin, Color color, int variation, int grade)

@@ -64,13 +64,7 @@ internal static class FeatureIconPainter
         };
     }
 
-    private static Sprite Finish(string name, int width, int height, Action<TexturePainter> paint)
-    {
-        var painter = new TexturePainter(new Texture(width, height, name));
-        paint(painter);
-        painter.Target.MarkChanged();
-        return new Sprite(painter.Target, name: name);
-    }
+    private static Sprite Finish(string name, int width, int height, Action<TexturePainter> paint) => new(Texture.Painted(width, height, name, paint), name: name);
 
     /// <summary>An icon shape of the engine's, copied over a fresh texture of its own name.</summary>
     private static Sprite Stamped(string name, IconShape shape, Color color)

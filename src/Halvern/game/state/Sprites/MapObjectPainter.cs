@@ -82,13 +82,7 @@ internal static class MapObjectPainter
         p.FillCircle(new Vector2(Size * 0.35f, -Size * 0.25f), Size * 0.6f, new Color(0.3f, 0.62f, 0.3f));
     }
 
-    private static Sprite Finish(string name, Action<TexturePainter> paint)
-    {
-        var painter = new TexturePainter(new Texture(Size, Size, name));
-        paint(painter);
-        painter.Target.MarkChanged();
-        return new Sprite(painter.Target, Size, name);
-    }
+    private static Sprite Finish(string name, Action<TexturePainter> paint) => new(Texture.Painted(Size, Size, name, paint), Size, name);
 
     // The nose is at small x: the quad's −x axis is the way ahead.
     private static void Car(TexturePainter p, Color body, float halfHeight)

@@ -45,12 +45,12 @@ internal static class RewardIconPainter
     private static Sprite Chest(string name, Color body)
     {
         const float u = Size / 64f;
-        var painter = new TexturePainter(new Texture(Size, Size, name));
-        painter.FillRoundedRectangle(new Rect(6 * u, 6 * u, 52 * u, 32 * u), 5 * u, body);
-        painter.FillRoundedRectangle(new Rect(4 * u, 36 * u, 56 * u, 20 * u), 8 * u, Color.Lerp(body, Color.White, 0.25f));
-        painter.FillRoundedRectangle(new Rect(26 * u, 6 * u, 12 * u, 50 * u), 2 * u, Band);
-        painter.FillRoundedRectangle(new Rect(27 * u, 28 * u, 10 * u, 12 * u), 3 * u, Color.Lerp(Band, Color.Black, 0.4f));
-        painter.Target.MarkChanged();
-        return new Sprite(painter.Target, Size, name);
+        return new Sprite(Texture.Painted(Size, Size, name, painter =>
+        {
+            painter.FillRoundedRectangle(new Rect(6 * u, 6 * u, 52 * u, 32 * u), 5 * u, body);
+            painter.FillRoundedRectangle(new Rect(4 * u, 36 * u, 56 * u, 20 * u), 8 * u, Color.Lerp(body, Color.White, 0.25f));
+            painter.FillRoundedRectangle(new Rect(26 * u, 6 * u, 12 * u, 50 * u), 2 * u, Band);
+            painter.FillRoundedRectangle(new Rect(27 * u, 28 * u, 10 * u, 12 * u), 3 * u, Color.Lerp(Band, Color.Black, 0.4f));
+        }), Size, name);
     }
 }

@@ -26,23 +26,23 @@ internal static class ConsentArtPainter
 
     private static Sprite Logo()
     {
-        var painter = new TexturePainter(new Texture(LogoSize, LogoSize, CompanyLogoName));
-        var centre = new Vector2(LogoSize / 2f);
-        painter.FillCircle(centre, LogoSize / 2f - 2, LogoColor);
-        painter.FillRing(centre, LogoSize / 2f - 18, 10, Color.White);
-        Vector2[] road = [new(70, 70), new(128, 150), new(186, 96)];
-        painter.StrokePolyline(road, 22, Color.FromBytes(0xF4, 0xC4, 0x3A), closed: false);
-        painter.Target.MarkChanged();
-        return new Sprite(painter.Target, 100f, CompanyLogoName);
+        return new Sprite(Texture.Painted(LogoSize, LogoSize, CompanyLogoName, static painter =>
+        {
+            var centre = new Vector2(LogoSize / 2f);
+            painter.FillCircle(centre, LogoSize / 2f - 2, LogoColor);
+            painter.FillRing(centre, LogoSize / 2f - 18, 10, Color.White);
+            Vector2[] road = [new(70, 70), new(128, 150), new(186, 96)];
+            painter.StrokePolyline(road, 22, Color.FromBytes(0xF4, 0xC4, 0x3A), closed: false);
+        }), 100f, CompanyLogoName);
     }
 
     private static Sprite TopImage()
     {
-        var painter = new TexturePainter(new Texture(TopWidth, TopHeight, TopImageName));
-        painter.FillRoundedRectangle(new Rect(0, 0, TopWidth, TopHeight), 32, TopImageColor);
-        Vector2[] hills = [new(0, 40), new(140, 110), new(260, 70), new(400, 130), new(512, 80), new(512, 0), new(0, 0)];
-        painter.FillPolygon(hills, LogoColor);
-        painter.Target.MarkChanged();
-        return new Sprite(painter.Target, 100f, TopImageName);
+        return new Sprite(Texture.Painted(TopWidth, TopHeight, TopImageName, static painter =>
+        {
+            painter.FillRoundedRectangle(new Rect(0, 0, TopWidth, TopHeight), 32, TopImageColor);
+            Vector2[] hills = [new(0, 40), new(140, 110), new(260, 70), new(400, 130), new(512, 80), new(512, 0), new(0, 0)];
+            painter.FillPolygon(hills, LogoColor);
+        }), 100f, TopImageName);
     }
 }
