@@ -44,6 +44,7 @@ public sealed partial class STutorial : BaseSystem
     private UIPGachaCrateOpening? _uipGachaCrateOpening;
     private UIPDailyRewards? _uipDailyRewards;
     private System.Collections.IEnumerator? _opaqueFinger;
+    private Task? _screensResolved;
 
     /// <summary>How a tap pulse keeps the finger on its target.</summary>
     private enum PulseFollow
@@ -76,17 +77,6 @@ public sealed partial class STutorial : BaseSystem
             return;
         }
 
-        _uipFinger = await Screen<UIPTutorFinger>();
-        _uipCityUpgrade = await Screen<UIPCityUpgradePopup>();
-        _uipCapitalUpgrade = await Screen<UIPCapitalUpgradePopup>();
-        _uipSpeedUpTutorText = await Screen<UIPSpeedUpTutorText>();
-        _uipVehiclesMerge = await Screen<UIPVehiclesMerge>();
-        _uipBottomPanels = await Screen<UIPBottomPanels>();
-        _uiwInventory = await Screen<UIWInventory>();
-        _uipGachaItemPopup = await Screen<UIPGachaItemPopup>();
-        _uipGachaCrateOpening = await Screen<UIPGachaCrateOpening>();
-        _uipDailyRewards = await Screen<UIPDailyRewards>();
-
         if (_mConfig.Dev.SkipTutorial)
         {
             _mData.RoadTutorialCompleted.Value = true;
@@ -99,9 +89,11 @@ public sealed partial class STutorial : BaseSystem
             _mData.DailyRewardsTutorialCompleted.Value = true;
         }
 
+        // Most of the screens are made after start-up; the main scene does not wait for them, the first binding does.
+        _screensResolved = ResolveScreens();
         Events.ContinentGameplayStarted
             .Delay(BindingDelay)
-            .Subscribe(this, static (_, system) => system.BindTutorials())
+            .Subscribe(this, static (_, system) => system.BindWhenScreensAreMade().RunParallel())
             .AddTo(LifetimeDisposables);
         Events.ContinentGameplayFinished
             .Subscribe(this, static (_, system) =>
@@ -119,6 +111,27 @@ public sealed partial class STutorial : BaseSystem
     {
         _tutorDisposable.Dispose();
         base.OnDestroyed();
+    }
+
+    /// <summary>The screens, each awaited before the next; one that does not come is logged and left out.</summary>
+    private async Task ResolveScreens()
+    {
+        _uipFinger = await Screen<UIPTutorFinger>();
+        _uipCityUpgrade = await Screen<UIPCityUpgradePopup>();
+        _uipCapitalUpgrade = await Screen<UIPCapitalUpgradePopup>();
+        _uipSpeedUpTutorText = await Screen<UIPSpeedUpTutorText>();
+        _uipVehiclesMerge = await Screen<UIPVehiclesMerge>();
+        _uipBottomPanels = await Screen<UIPBottomPanels>();
+        _uiwInventory = await Screen<UIWInventory>();
+        _uipGachaItemPopup = await Screen<UIPGachaItemPopup>();
+        _uipGachaCrateOpening = await Screen<UIPGachaCrateOpening>();
+        _uipDailyRewards = await Screen<UIPDailyRewards>();
+    }
+
+    private async Task BindWhenScreensAreMade()
+    {
+        await _screensResolved!;
+        BindTutorials();
     }
 
     /// <summary>Binds every tutorial whose flag is still false, after ending whatever the previous binding left running.</summary>

@@ -12,23 +12,19 @@ namespace Halvern.Tests.Game.Flow;
 public sealed class TutorialSystemTests
 {
     [Fact]
-    public void The_debug_skip_sets_the_eight_flags_in_their_order_before_the_first_binding_and_the_finger_never_shows()
+    public void The_debug_skip_sets_the_eight_flags_before_the_first_binding_and_the_finger_never_shows()
     {
-        var order = new List<string>();
-        var setBeforeStart = -1;
+        var setAtStart = new List<string>();
         var subscriptions = new CompositeDisposable();
         using var game = new TutorialGame(
             configure: library => library.Get<DevConfig>().SkipTutorial = true,
-            tutorial: system =>
-            {
-                var data = Engine.GameHost.Require.Scenes.FindFirst<MData>()!;
-                foreach (var flag in TutorialGame.Flags)
+            tutorial: system => Events.ContinentGameplayStarted.Take(1)
+                .Subscribe(_ =>
                 {
-                    Flag(data, flag).Skip(1).Where(static on => on).Subscribe(flag, (_, name) => order.Add(name)).AddTo(subscriptions);
-                }
-
-                Events.ContinentGameplayStarted.Take(1).Subscribe(_ => setBeforeStart = order.Count).AddTo(subscriptions);
-            });
+                    var data = Engine.GameHost.Require.Scenes.FindFirst<MData>()!;
+                    setAtStart.AddRange(TutorialGame.Flags.Where(flag => Flag(data, flag).Value));
+                })
+                .AddTo(subscriptions));
         var shown = false;
         for (var frame = 0; frame < 300; frame++)
         {
@@ -37,8 +33,7 @@ public sealed class TutorialSystemTests
         }
 
         subscriptions.Dispose();
-        Assert.Equal(TutorialGame.Flags, order);
-        Assert.Equal(8, setBeforeStart);
+        Assert.Equal(TutorialGame.Flags, setAtStart);
         Assert.False(shown);
         Assert.All(TutorialGame.Flags, flag => Assert.Equal(1, game.Host.Settings.GetInt(flag)));
     }

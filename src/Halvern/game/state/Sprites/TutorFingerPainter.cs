@@ -6,7 +6,7 @@ namespace Halvern.Configs;
 
 /// <summary>
 /// The tutorial finger's two pictures, a pointing hand and its darker outline drawn behind it, each painted
-/// once into a small texture. The fingertip is at <see cref="Tip"/>.
+/// once, when first drawn, into a small texture. The fingertip is at <see cref="Tip"/>.
 /// </summary>
 public static class TutorFingerPainter
 {
@@ -34,15 +34,16 @@ public static class TutorFingerPainter
     /// <summary>The hand's shapes grown by <paramref name="grow"/> pixels: the raised index finger, the palm with the curled fingers and the thumb, and the cuff.</summary>
     private static Sprite Paint(string name, float grow, Color skin, Color cuff)
     {
-        var painter = new TexturePainter(new Texture(Width, Height, name));
-        painter.FillRoundedRectangle(Grown(new Rect(18, 40, 16, 46), grow), 8f + grow, skin);
-        painter.FillRoundedRectangle(Grown(new Rect(14, 12, 42, 38), grow), 12f + grow, skin);
-        painter.FillCircle(new Vector2(40, 48), 7f + grow, skin);
-        painter.FillCircle(new Vector2(50, 45), 6f + grow, skin);
-        painter.FillCircle(new Vector2(12, 30), 8f + grow, skin);
-        painter.FillRoundedRectangle(Grown(new Rect(16, 3, 38, 12), grow), 3f + grow, cuff);
-        painter.Target.MarkChanged();
-        return new Sprite(painter.Target, new Rect(0, 0, Width, Height), Tip, SpriteFactory.DefaultPixelsPerUnit, default, name);
+        var texture = Texture.Painted(Width, Height, name, painter =>
+        {
+            painter.FillRoundedRectangle(Grown(new Rect(18, 40, 16, 46), grow), 8f + grow, skin);
+            painter.FillRoundedRectangle(Grown(new Rect(14, 12, 42, 38), grow), 12f + grow, skin);
+            painter.FillCircle(new Vector2(40, 48), 7f + grow, skin);
+            painter.FillCircle(new Vector2(50, 45), 6f + grow, skin);
+            painter.FillCircle(new Vector2(12, 30), 8f + grow, skin);
+            painter.FillRoundedRectangle(Grown(new Rect(16, 3, 38, 12), grow), 3f + grow, cuff);
+        });
+        return new Sprite(texture, new Rect(0, 0, Width, Height), Tip, SpriteFactory.DefaultPixelsPerUnit, default, name);
     }
 
     private static Rect Grown(Rect rect, float grow) => new(rect.X - grow, rect.Y - grow, rect.Width + (2f * grow), rect.Height + (2f * grow));
