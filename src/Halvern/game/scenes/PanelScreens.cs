@@ -155,8 +155,8 @@ public static class PanelScreens
     {
         var rect = Place("Finger", root, Vector2.Zero, Vector2.Zero, new Vector2(TutorFingerPainter.Width, TutorFingerPainter.Height) * FINGER_SCALE);
         rect.Pivot = TutorFingerPainter.Tip;
-        finger._fingerImage2 = FeatureUiParts.Picture(Stretched("Outline", rect), TutorFingerPainter.HandOutline);
-        finger._fingerImage1 = FeatureUiParts.Picture(Stretched("Hand", rect), TutorFingerPainter.Hand);
+        finger._fingerImage2 = FeatureUiParts.Picture(Stretched("Outline", rect), TutorFingerPainter.HandOutline());
+        finger._fingerImage1 = FeatureUiParts.Picture(Stretched("Hand", rect), TutorFingerPainter.Hand());
         finger._fingerRT = rect;
     }
 

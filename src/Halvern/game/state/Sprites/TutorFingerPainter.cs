@@ -21,15 +21,13 @@ public static class TutorFingerPainter
     private static readonly Color Outline = Color.FromBytes(0x5A, 0x3A, 0x28);
     private static readonly Color Cuff = Color.FromBytes(0x3F, 0xB7, 0xF0);
 
-    private static Sprite? _hand;
-    private static Sprite? _outline;
-
     /// <summary>The fingertip, as a fraction of the picture (the pivot of the finger's rectangle).</summary>
     public static Vector2 Tip => new(26f / Width, 86f / Height);
 
-    public static Sprite Hand => _hand ??= Paint("tutor_finger", 0f, Skin, Cuff);
+    /// <summary>A new hand, painted when first drawn: made once per game with its screen, since a window lets the pixels go after uploading them.</summary>
+    public static Sprite Hand() => Paint("tutor_finger", 0f, Skin, Cuff);
 
-    public static Sprite HandOutline => _outline ??= Paint("tutor_finger_outline", OutlineWidth, Outline, Outline);
+    public static Sprite HandOutline() => Paint("tutor_finger_outline", OutlineWidth, Outline, Outline);
 
     /// <summary>The hand's shapes grown by <paramref name="grow"/> pixels: the raised index finger, the palm with the curled fingers and the thumb, and the cuff.</summary>
     private static Sprite Paint(string name, float grow, Color skin, Color cuff)
