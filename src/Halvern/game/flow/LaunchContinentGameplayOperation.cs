@@ -53,6 +53,8 @@ public sealed class LaunchContinentGameplayOperation : OperationBase<LaunchConti
             meta.CurrentContinent.Value = launched;
         }
 
+        // A continent's map is built the first time it is played.
+        launched.BuildMap();
         data.LoadContinentData(launched);
         foreach (var continent in CContinent.GetAllComponents())
         {

@@ -11,8 +11,9 @@ using Halvern.Map;
 namespace Halvern.Scenes;
 
 /// <summary>
-/// One continent in the making. Links that point nowhere (a bad id in the file) are left out with an error
-/// log, so a damaged map still loads.
+/// One continent in the making: first the continent with its cover and its selection values, then, when
+/// it is first played, its map, placed as its layout says. Values that name nothing (a bad colour or
+/// vehicle type in the file) fall back with an error log, so a damaged map still loads.
 /// </summary>
 internal sealed class ContinentBuild
 {
@@ -45,32 +46,35 @@ internal sealed class ContinentBuild
     private static readonly Color NamePlate = new(0.1f, 0.12f, 0.16f, 0.55f);
 
     private readonly ContinentMapData _data;
+    private readonly ContinentLayout _layout;
     private readonly MapSprites _sprites;
     private readonly AreaUnlockBuilder _widgets;
     private readonly Font? _font;
     private readonly ColorSet? _colors;
+    private readonly Material? _borderMaterial;
     private readonly CArea?[] _areas;
     private readonly CCountry?[] _countries;
-    private readonly CCity?[] _cities;
 
     // The outlines of each country's areas, by country index, for its border.
     private readonly List<IReadOnlyList<MapPoint>>[] _countryOutlines;
     private CContinent _continent = null!;
     private Sprite _land = null!;
 
-    public ContinentBuild(ContinentMapData data, MapSprites sprites, Font? font, ColorSet? colors)
+    public ContinentBuild(ContinentMapData data, MapSprites sprites, Font? font, ColorSet? colors, Material? borderMaterial)
     {
         _data = data;
+        _layout = new ContinentLayout(data);
         _sprites = sprites;
         _font = font;
         _colors = colors;
+        _borderMaterial = borderMaterial;
         _widgets = new AreaUnlockBuilder(sprites, font);
         _areas = new CArea?[data.Areas.Count];
         _countries = new CCountry?[data.Countries.Count];
-        _cities = new CCity?[data.Cities.Count];
         _countryOutlines = new List<IReadOnlyList<MapPoint>>[data.Countries.Count];
     }
 
+    /// <summary>The continent with its cover, its values and its layout; its map object stays empty until <see cref="MakeMap"/>.</summary>
     public CContinent Make(Transform? parent)
     {
         var root = new SceneObject($"Continent {_data.UniqueID} {_data.Name}", parent);
@@ -78,26 +82,34 @@ internal sealed class ContinentBuild
         _continent = root.AddComponent<CContinent>();
         Describe();
         var map = new SceneObject("Map", root.Transform);
+        map.SetActive(false);
         _continent.ActiveGO = map;
-        Land(map);
-        Coast(map);
-        for (var i = 0; i < _data.Regions.Count; i++)
-        {
-            Region(map, _data.Regions[i]);
-        }
-
-        Neighbours();
-        ReportUnplaced();
-        _continent.StartArea = StartArea();
-        _continent.CountryBordersParent = CountryBorders(map);
-        _continent.OuterCollidersParent = OuterColliders(map);
+        _land = _sprites.Fill(MapSprites.Points(_data.Outline), _data.Name + " land");
         Cover(root);
+        _continent.Layout = _layout;
         _continent.CountriesCount = _data.Countries.Count;
         _continent.RegionsCount = _data.Regions.Count;
         _continent.AreasCount = _data.Areas.Count;
         _continent.CitiesCount = _data.Cities.Count;
         _continent.SaveDataFormat = new ContinentSaveData(_data.UniqueID, _continent.AreasCount, _continent.CitiesCount, _continent.RegionsCount);
         return _continent;
+    }
+
+    /// <summary>The playable map: land, shore, regions down to the cities, country borders and the walls around it.</summary>
+    public void MakeMap()
+    {
+        var map = _continent.ActiveGO!;
+        Land(map);
+        Coast(map);
+        for (var i = 0; i < _data.Regions.Count; i++)
+        {
+            Region(map, i);
+        }
+
+        Neighbours();
+        _continent.StartArea = _layout.StartArea >= 0 ? _areas[_layout.StartArea] : null;
+        _continent.CountryBordersParent = CountryBorders(map);
+        _continent.OuterCollidersParent = OuterColliders(map);
     }
 
     private void Describe()
@@ -129,7 +141,6 @@ internal sealed class ContinentBuild
 
     private void Land(SceneObject map)
     {
-        _land = _sprites.Fill(MapSprites.Points(_data.Outline), _data.Name + " land");
         var land = Renderer(map, "Land", _land, LandOrder, _colors?.LockedRegionColor ?? Color.White);
         land.Transform.LocalPosition = new Vector3(0f, 0f, 0.1f);
     }
@@ -160,8 +171,9 @@ internal sealed class ContinentBuild
         }
     }
 
-    private void Region(SceneObject map, RegionMapData data)
+    private void Region(SceneObject map, int index)
     {
+        var data = _data.Regions[index];
         var o = new SceneObject($"Region {data.UniqueID}", map.Transform);
         var region = o.AddComponent<CRegion>();
         region.UniqueID = data.UniqueID;
@@ -169,43 +181,39 @@ internal sealed class ContinentBuild
         region.ParentContinent = _continent;
         region.UnlockButton = Widgets(o, data.UnlockButtonPosition, _sprites.Key);
         var countries = new List<CCountry>();
-        foreach (var id in data.Countries)
+        foreach (var id in _layout.CountriesOf(index))
         {
-            if (Claim(_countries, id, $"region {data.UniqueID}", "country"))
-            {
-                _countryOutlines[id] = new List<IReadOnlyList<MapPoint>>();
-                countries.Add(Country(o, region, _data.Countries[id], _countryOutlines[id]));
-                _countries[id] = countries[^1];
-            }
+            _countryOutlines[id] = new List<IReadOnlyList<MapPoint>>();
+            countries.Add(Country(o, region, id, _countryOutlines[id]));
+            _countries[id] = countries[^1];
         }
 
         region.ChildCountries = countries.ToArray();
     }
 
-    private CCountry Country(SceneObject regionObject, CRegion region, CountryMapData data, List<IReadOnlyList<MapPoint>> outlines)
+    private CCountry Country(SceneObject regionObject, CRegion region, int index, List<IReadOnlyList<MapPoint>> outlines)
     {
+        var data = _data.Countries[index];
         var o = new SceneObject($"Country {data.UniqueID}", regionObject.Transform);
         var country = o.AddComponent<CCountry>();
         country.UniqueID = data.UniqueID;
         country.ParentRegion = region;
         country.AreaColors = Defined((CountryColors)data.AreaColors, CountryColors.ColorLightGreen, $"country {data.UniqueID}");
         var areas = new List<CArea>();
-        foreach (var id in data.Areas)
+        foreach (var id in _layout.AreasOf(index))
         {
-            if (Claim(_areas, id, $"country {data.UniqueID}", "area"))
-            {
-                areas.Add(Area(o, country, _data.Areas[id]));
-                _areas[id] = areas[^1];
-                outlines.Add(_data.Areas[id].Polygon);
-            }
+            areas.Add(Area(o, country, id));
+            _areas[id] = areas[^1];
+            outlines.Add(_data.Areas[id].Polygon);
         }
 
         country.ChildAreas = areas.ToArray();
         return country;
     }
 
-    private CArea Area(SceneObject countryObject, CCountry country, AreaMapData data)
+    private CArea Area(SceneObject countryObject, CCountry country, int index)
     {
+        var data = _data.Areas[index];
         var o = new SceneObject($"Area {data.UniqueID}", countryObject.Transform);
         var area = o.AddComponent<CArea>();
         area.UniqueID = data.UniqueID;
@@ -238,13 +246,9 @@ internal sealed class ContinentBuild
         area.UpgradeFxs.Add(emitter);
 
         area.AreaUnlock = Widgets(o, data.UnlockPosition, _sprites.Coin);
-        foreach (var id in data.Cities)
+        foreach (var id in _layout.CitiesOf(index))
         {
-            if (Claim(_cities, id, $"area {data.UniqueID}", "city"))
-            {
-                _cities[id] = City(o, area, _data.Cities[id]);
-                area.Cities.Add(_cities[id]!);
-            }
+            area.Cities.Add(City(o, area, _data.Cities[id]));
         }
 
         return area;
@@ -292,11 +296,9 @@ internal sealed class ContinentBuild
         city.ClickColliderRadiusGrade5 = CityClickRadius + (5 * CityClickRadiusPerGrade);
 
         Name(o, data.Name);
-        if (!_continent.CitiesById.TryAdd(data.UniqueID, city))
-        {
-            Problem($"city id {data.UniqueID} is used twice");
-        }
 
+        // The layout reports an id used twice; the first city keeps it.
+        _continent.CitiesById.TryAdd(data.UniqueID, city);
         return city;
     }
 
@@ -321,58 +323,18 @@ internal sealed class ContinentBuild
 
     private void Neighbours()
     {
-        for (var i = 0; i < _data.Areas.Count; i++)
+        for (var i = 0; i < _areas.Length; i++)
         {
-            var area = _areas[i];
-            if (area == null)
+            if (_areas[i] is not { } area)
             {
                 continue;
             }
 
-            foreach (var id in _data.Areas[i].Neighbours)
+            foreach (var id in _layout.NeighboursOf(i))
             {
-                if (id >= 0 && id < _areas.Length && _areas[id] is { } neighbour && id != i)
-                {
-                    area.NeighbourAreas.Add(neighbour);
-                }
-                else
-                {
-                    Problem($"area {i} names neighbour {id}, which it does not have");
-                }
+                area.NeighbourAreas.Add(_areas[id]!);
             }
         }
-    }
-
-    private void ReportUnplaced()
-    {
-        Unplaced(_countries, "country");
-        Unplaced(_areas, "area");
-        Unplaced(_cities, "city");
-    }
-
-    private void Unplaced<T>(T?[] placed, string kind)
-        where T : class
-    {
-        for (var i = 0; i < placed.Length; i++)
-        {
-            if (placed[i] == null)
-            {
-                Problem($"{kind} {i} belongs to nothing and is left out");
-            }
-        }
-    }
-
-    private CArea? StartArea()
-    {
-        var id = _data.StartArea;
-        if (id >= 0 && id < _areas.Length && _areas[id] != null)
-        {
-            return _areas[id];
-        }
-
-        var first = Array.Find(_areas, a => a != null);
-        Problem($"start area {id} does not exist; area {first?.UniqueID} starts instead");
-        return first;
     }
 
     private SceneObject CountryBorders(SceneObject map)
@@ -392,7 +354,9 @@ internal sealed class ContinentBuild
             foreach (var loop in Scenes.CountryBorders.Loops(_countryOutlines[i]))
             {
                 var sprite = _sprites.Outline(loop, CountryBorderWidth, $"{_data.Name} country {country.UniqueID} border");
-                renderers.Add(Renderer(parent, $"Country {country.UniqueID}", sprite, CountryBorderOrder, color));
+                var renderer = Renderer(parent, $"Country {country.UniqueID}", sprite, CountryBorderOrder, color);
+                renderer.Material = _borderMaterial;
+                renderers.Add(renderer);
             }
         }
 
@@ -481,25 +445,6 @@ internal sealed class ContinentBuild
         return (border ? set.BorderColor : set.StateColor).WithAlpha(opacity);
     }
 
-    // Whether an id that a parent lists may be placed under it: known, and not placed under another parent already.
-    private bool Claim<T>(T?[] placed, int id, string owner, string kind)
-        where T : class
-    {
-        if (id < 0 || id >= placed.Length)
-        {
-            Problem($"{owner} names {kind} {id}, which it does not have");
-            return false;
-        }
-
-        if (placed[id] != null)
-        {
-            Problem($"{owner} names {kind} {id}, which is placed already");
-            return false;
-        }
-
-        return true;
-    }
-
     private T Defined<T>(T value, T fallback, string owner)
         where T : struct, Enum
     {
@@ -512,5 +457,5 @@ internal sealed class ContinentBuild
         return fallback;
     }
 
-    private void Problem(string what) => Log.Error($"[ContinentBuilder]: Continent {_data.UniqueID} \"{_data.Name}\": {what}.");
+    private void Problem(string what) => _layout.Problem(what);
 }

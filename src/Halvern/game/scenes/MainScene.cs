@@ -26,7 +26,7 @@ namespace Halvern.Scenes;
 /// The game's scene: its managers, its operations, the core that reports it initialised, the screen
 /// manager with every screen, the map camera with its input catcher, the pools, the road builder, the
 /// reward effects, bubbles and offline income, the vehicle world with its views, the map's systems and
-/// every authored continent.
+/// every authored continent (its playable map is built when it is first played).
 /// </summary>
 public static class MainScene
 {
@@ -114,17 +114,10 @@ public static class MainScene
         var core = library.Get<CoreConfig>();
         var colors = skins.ColorSchemes[skins.ColorSchemesDefaultSkin];
         var ui = GameHost.Require.Ui;
-        var builder = new ContinentBuilder(ui.DefaultBoldFont ?? ui.DefaultFont, colors);
+        var borders = new Material(Shader.ContinentBorder, "ContinentBorders");
+        var builder = new ContinentBuilder(ui.DefaultBoldFont ?? ui.DefaultFont, colors, borders);
         var continents = Continents(builder);
         meta.AllContinents = continents.ToArray();
-        var borders = new Material(Shader.ContinentBorder, "ContinentBorders");
-        foreach (var continent in continents)
-        {
-            foreach (var border in continent.CountryBorderSRs)
-            {
-                border.Material = borders;
-            }
-        }
 
         var startContinent = continents.Find(c => c.UniqueID == core.StartContinentId);
         (tutorial._city1id, tutorial._city2id) = TutorialCities(startContinent);
@@ -180,13 +173,14 @@ public static class MainScene
         sound._soundSource = new SceneObject("Sounds", sound.Transform).AddComponent<AudioSource>();
     }
 
+    /// <summary>Every authored continent under its cover; a continent's playable map is built when it is first played.</summary>
     private static List<CContinent> Continents(ContinentBuilder builder)
     {
         var parent = new SceneObject("Continents").Transform;
         var continents = new List<CContinent>();
         foreach (var data in ContinentMapFile.LoadAll(AssetsFolder.Locate(ContinentMapFile.FolderName)))
         {
-            continents.Add(builder.Build(data, parent));
+            continents.Add(builder.BuildCover(data, parent));
         }
 
         return continents;

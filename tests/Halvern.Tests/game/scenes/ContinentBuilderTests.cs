@@ -210,6 +210,59 @@ public sealed class ContinentBuilderTests
         Assert.Empty(t.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_continent_under_its_cover_answers_from_its_file_what_its_map_answers_once_built(bool damaged)
+    {
+        using var t = new TestHost();
+        var data = Fixture();
+        if (damaged)
+        {
+            data.Countries[1].Areas.Add(0);
+            data.Areas[2].Cities.Remove(3);
+            data.Cities[1].IsCapital = false;
+            data.Cities[2].IsCapital = true;
+            data.StartArea = 12;
+        }
+
+        var continent = new ContinentBuilder(null, null).BuildCover(data);
+        var errors = t.Messages(LogLevel.Error).ToArray();
+
+        Assert.False(continent.MapBuilt);
+        Assert.Empty(continent.GetComponentsInChildren<CArea>(includeInactive: true));
+        Assert.Empty(continent.CitiesById);
+        Assert.NotNull(continent.InactiveSR!.Sprite);
+        Assert.NotNull(continent.SelectionCentrePosition);
+        var facts = Facts(continent);
+
+        continent.BuildMap();
+
+        Assert.True(continent.MapBuilt);
+        Assert.Equal(damaged ? 3 : 4, continent.CitiesById.Count);
+        Assert.Equal(facts, Facts(continent));
+        Assert.Equal(damaged ? 0 : 1, continent.StartAreaId);
+        Assert.Equal(errors, t.Messages(LogLevel.Error));
+        Assert.Equal(damaged ? 3 : 0, errors.Length);
+    }
+
+    [Fact]
+    public void Every_committed_continent_answers_from_its_file_what_its_built_map_answers()
+    {
+        using var t = new TestHost();
+        var builder = new ContinentBuilder(null, null);
+        foreach (var data in ContinentMapFile.LoadAll(AssetsFolder.Locate(ContinentMapFile.FolderName)))
+        {
+            var continent = builder.BuildCover(data);
+            var facts = Facts(continent);
+            continent.BuildMap();
+
+            Assert.Equal(facts, Facts(continent));
+        }
+
+        Assert.Empty(t.Messages(LogLevel.Error));
+    }
+
     [Fact]
     public void A_group_of_areas_is_outlined_by_the_edges_only_one_of_them_has()
     {
@@ -223,6 +276,11 @@ public sealed class ContinentBuilderTests
         Assert.Equal([new(0, 0), new(1, 0), new(2, 0), new(2, 1), new(1, 1), new(0, 1)], loops[0]);
         Assert.Equal([new(5, 5), new(6, 5), new(6, 6)], loops[1]);
     }
+
+    // What the player's record is checked against.
+    private static string Facts(CContinent c) =>
+        $"{c.ActualCitiesCount} start {c.StartAreaId} in {c.StartRegionId} cities {string.Join(",", c.CityIds)} capitals "
+        + string.Join(" ", c.AreaCapitals().Select(a => $"{a.AreaId}:{string.Join(",", a.CapitalIds)}"));
 
     // Three 2 × 2 areas in a row (two countries of one region) with four cities.
     private static ContinentMapData Fixture()

@@ -59,6 +59,66 @@ public sealed class MainSceneTests
     }
 
     [Fact]
+    public void Only_the_played_continents_map_is_built_and_another_is_built_with_its_record_in_place_when_first_launched()
+    {
+        using var t = new TestHost(fakeServices: true);
+        t.StartGame();
+        t.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
+        var meta = Managers.Resolve<MMeta>()!;
+        var data = Managers.Resolve<MData>()!;
+        var current = meta.CurrentContinent.Value!;
+        var others = meta.AllContinents.Where(c => !ReferenceEquals(c, current)).ToList();
+        Assert.True(current.MapBuilt);
+        Assert.NotEmpty(current.GetComponentsInChildren<CCity>(includeInactive: true));
+        Assert.All(others, c =>
+        {
+            Assert.False(c.MapBuilt);
+            Assert.Empty(c.GetComponentsInChildren<CArea>(includeInactive: true));
+            Assert.True(c.InactiveGO!.ActiveSelf);
+        });
+
+        var next = others.First(c => !c.ComingSoon);
+        var launch = Operations.Run<LaunchContinentGameplayOperation>(new LaunchContinentGameplayOperationArgs(next, false));
+        t.RunUntil(() => launch.IsCompleted);
+        t.Run(1);
+
+        Assert.True(next.MapBuilt);
+        Assert.Equal(next.CitiesCount, next.ActualCitiesCount);
+        Assert.Equal(next.UniqueID, data.CCData.ContinentId);
+        Assert.Equal(next.StartArea!.UniqueID, data.CCData.LastUnlockedArea);
+        Assert.True(data.CCData.AreasData![next.StartArea.UniqueID].Unlocked);
+        Assert.True(next.StartArea.ParentCountry!.ParentRegion!.Unlocked.Value);
+        Assert.True(CArea.GetAllComponents().Contains(next.StartArea));
+        Assert.False(CArea.GetAllComponents().Contains(current.StartArea!));
+        Assert.DoesNotContain("Couldn't find last unlocked area", t.Messages(LogLevel.Error));
+        Assert.Empty(t.Messages(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void A_stored_record_of_a_continent_not_played_yet_is_repaired_against_its_file_at_start_up()
+    {
+        using var t = new TestHost(fakeServices: true);
+        t.StartGame();
+        t.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
+        var current = Managers.Resolve<MMeta>()!.CurrentContinent.Value!;
+        var other = Managers.Resolve<MMeta>()!.AllContinents.First(c => !c.ComingSoon && !ReferenceEquals(c, current));
+        var record = new ContinentSaveData(other) { WasLaunchedBefore = true, LastUnlockedArea = 1, ConnectedCitiesCount = 9999 };
+        record.CitiesData![other.CityIds.First()].Grade = 1;
+        record.CitiesData[other.CityIds.Last()].Grade = 2;
+        t.Host.Settings.SetString(MData.ContinentKey(other.UniqueID), Orlick.Modules.Data.RecordJson.Serialize(record));
+        t.Host.Settings.Save();
+
+        t.Restart();
+        t.StartGame();
+        t.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
+        other = Managers.Resolve<MMeta>()!.AllContinents.Single(c => c.UniqueID == other.UniqueID);
+
+        Assert.False(other.MapBuilt);
+        Assert.Equal(2, Managers.Resolve<MData>()!.GetSimplifiedContinentData(other)!.ConnectedCitiesCount);
+        Assert.Contains($"[MData]: the record of continent {other.UniqueID} held values its map does not allow (ConnectedCitiesCount); they are clamped", t.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void Launching_the_current_continent_again_announces_it_again_before_its_record_loads()
     {
         using var t = new TestHost(fakeServices: true);

@@ -71,7 +71,7 @@ internal sealed class ContinentRecordLimits
         }
 
         var connected = 0;
-        foreach (var id in continent.CitiesById.Keys)
+        foreach (var id in continent.CityIds)
         {
             connected += record.CitiesData != null && id >= 0 && id < record.CitiesData.Length && record.CitiesData[id]?.Grade > 0 ? 1 : 0;
         }

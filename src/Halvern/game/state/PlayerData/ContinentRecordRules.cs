@@ -34,16 +34,16 @@ internal sealed class ContinentRecordRules
     {
         var record = new ContinentSaveData(continent) { Money = _config.Core.StartMoney };
         record.LastActiveTime = GameClock.Now;
-        var start = continent.StartArea;
-        if (start == null || !InRange(record.AreasData, start.UniqueID))
+        var start = continent.StartAreaId;
+        if (!InRange(record.AreasData, start))
         {
             Log.Error($"[MData]: continent {continent.UniqueID} has no start area within its {record.AreasData!.Length} areas");
             return record;
         }
 
-        record.LastUnlockedArea = start.UniqueID;
-        record.AreasData![start.UniqueID].Unlocked = true;
-        var regionId = start.ParentCountry?.ParentRegion?.UniqueID ?? -1;
+        record.LastUnlockedArea = start;
+        record.AreasData![start].Unlocked = true;
+        var regionId = continent.StartRegionId;
         if (continent.RegionsCount > 0 && InRange(record.RegionsData, regionId))
         {
             record.RegionsData![regionId].Unlocked = true;
@@ -113,27 +113,27 @@ internal sealed class ContinentRecordRules
 
         var lockedAreaExists = false;
         var capitalsCounted = 0;
-        foreach (var area in continent.GetComponentsInChildren<CArea>(includeInactive: true))
+        foreach (var (area, capitals) in continent.AreaCapitals())
         {
-            if (!InRange(record.AreasData, area.UniqueID))
+            if (!InRange(record.AreasData, area))
             {
                 continue;
             }
 
-            if (!record.AreasData[area.UniqueID].Unlocked)
+            if (!record.AreasData[area].Unlocked)
             {
                 lockedAreaExists = true;
                 continue;
             }
 
-            foreach (var city in area.Cities)
+            foreach (var city in capitals)
             {
-                if (city == null || !city.IsCapital || !InRange(record.CitiesData, city.UniqueID))
+                if (!InRange(record.CitiesData, city))
                 {
                     continue;
                 }
 
-                if (record.CitiesData![city.UniqueID].Grade < core.CapitaLevelToOpenNextState)
+                if (record.CitiesData![city].Grade < core.CapitaLevelToOpenNextState)
                 {
                     return false;
                 }
@@ -201,8 +201,8 @@ internal sealed class ContinentRecordRules
     /// <summary>Area levels were once counted from 1; they count from 0 now. Reaches storage with the next save.</summary>
     private static void MigrateAreaLevels(ContinentSaveData record, CContinent continent)
     {
-        var start = continent.StartArea;
-        if (start == null || !InRange(record.AreasData, start.UniqueID) || record.AreasData![start.UniqueID].UnlockedAtLevel != 1)
+        var start = continent.StartAreaId;
+        if (!InRange(record.AreasData, start) || record.AreasData![start].UnlockedAtLevel != 1)
         {
             return;
         }

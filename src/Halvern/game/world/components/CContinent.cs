@@ -3,6 +3,7 @@ using Engine;
 using Engine.Localization;
 using Engine.Rendering;
 using Engine.Scenes;
+using Halvern.Map;
 using Orlick.Core.ECS;
 using R3;
 
@@ -10,10 +11,14 @@ namespace Halvern.Components;
 
 /// <summary>
 /// A continent of the map: its regions below it, its look and camera values, its authored counts and
-/// every city by id. While it is not being played its cover is shown instead of the map.
+/// every city by id. While it is not being played its cover is shown instead of the map. A continent
+/// made from its file builds its map when it is first played; until then its layout answers what its
+/// record is checked against (its start area and region, its cities and capitals).
 /// </summary>
 public sealed class CContinent : EntityComponent<CContinent>
 {
+    private Action? _mapBuild;
+
     /// <summary>Continent id; the key of its stored record.</summary>
     public int UniqueID = -1;
 
@@ -93,8 +98,49 @@ public sealed class CContinent : EntityComponent<CContinent>
 
     public float SWA_CountryBorder => _swaCountryBorder / 100f;
 
+    /// <summary>Where its file places its parts; none for a continent put together by hand.</summary>
+    internal ContinentLayout? Layout { get; set; }
+
+    /// <summary>Whether the playable map is there (always for a continent put together by hand).</summary>
+    public bool MapBuilt => _mapBuild == null;
+
     /// <summary>The number of cities the continent really has; it is complete when all are connected.</summary>
-    public int ActualCitiesCount => CitiesById.Count;
+    public int ActualCitiesCount => Unbuilt?.CityIds.Count ?? CitiesById.Count;
+
+    /// <summary>The unique id of the area a new game starts with; −1 without one.</summary>
+    public int StartAreaId => Unbuilt?.StartAreaId ?? StartArea?.UniqueID ?? -1;
+
+    /// <summary>The unique id of the start area's region; −1 without one.</summary>
+    public int StartRegionId => Unbuilt?.StartRegionId ?? StartArea?.ParentCountry?.ParentRegion?.UniqueID ?? -1;
+
+    /// <summary>The unique ids of its cities.</summary>
+    public IEnumerable<int> CityIds => Unbuilt?.CityIds ?? (IEnumerable<int>)CitiesById.Keys;
+
+    // Before the map is built its file's layout answers; after, the map itself.
+    private ContinentLayout? Unbuilt => MapBuilt ? null : Layout;
+
+    /// <summary>Every area's unique id with the unique ids of its capitals, in the order of the map.</summary>
+    public IEnumerable<(int AreaId, IEnumerable<int> CapitalIds)> AreaCapitals()
+    {
+        if (Unbuilt is { } layout)
+        {
+            return layout.AreaCapitals();
+        }
+
+        return GetComponentsInChildren<CArea>(includeInactive: true)
+            .Select(a => (a.UniqueID, a.Cities.Where(c => c != null && c.IsCapital).Select(c => c.UniqueID)));
+    }
+
+    /// <summary>Builds the playable map under <see cref="ActiveGO"/>, unless it is built already.</summary>
+    public void BuildMap()
+    {
+        var build = _mapBuild;
+        _mapBuild = null;
+        build?.Invoke();
+    }
+
+    /// <summary>How the playable map is built when it is first needed.</summary>
+    internal void SetMapBuild(Action build) => _mapBuild = build;
 
     protected override void OnComponentCreation()
     {

@@ -98,6 +98,9 @@ public sealed class ESContinentBehaviour : OnEntitySystem
     {
         var start = continent.InactiveSR?.Color ?? default;
         var target = Scheme.ContinentSelectionPreviewColor.WithAlpha(0f);
+
+        // A map built since the scheme was last applied has the authored look.
+        ColorBorders(continent, _mData!.CurrentColorSchemeId.Value);
         continent.ActiveGO?.SetActive(true);
         continent.OuterCollidersParent?.SetActive(true);
         continent.CountryBordersParent?.SetActive(true);

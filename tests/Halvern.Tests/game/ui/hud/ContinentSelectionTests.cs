@@ -111,6 +111,7 @@ public sealed class ContinentSelectionTests
     {
         using var game = new HudGame();
         var continent = game.Meta.AllContinents[1];
+        continent.BuildMap();
         var kept = continent.CitiesById.Values.Take(cities).ToList();
         continent.CitiesById = new CitiesByIdDictionary();
         for (var i = 0; i < kept.Count; i++)

@@ -1,4 +1,6 @@
+using Halvern.AppManagers;
 using Halvern.Components;
+using Orlick.Core.ManagersCore;
 using R3;
 
 namespace Halvern.Tests.Game.World.Areas;
@@ -67,6 +69,8 @@ public sealed class RegionTests
         using var counting = new CompositeDisposable();
         p.Launch(() =>
         {
+            // Maps are built when first played; built now, their areas wait as they did when all were built at start-up.
+            Assert.All(Managers.Resolve<MMeta>()!.AllContinents, c => c.BuildMap());
             var areas = p.T.Host.Scenes.FindAll<CArea>(includeInactive: true);
             Assert.NotEmpty(areas);
             // No region has been restored from the record yet: they have not joined their system.
