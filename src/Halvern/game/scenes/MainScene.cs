@@ -340,18 +340,21 @@ public static class MainScene
     /// </summary>
     private static (int City1, int City2) TutorialCities(CContinent? continent)
     {
-        var cities = continent?.StartArea?.Cities;
+        // Read from the file: the start continent's map is built only when it is launched.
+        var cities = continent?.Layout?.StartAreaCities().ToList();
         var first = cities?.Find(static c => !c.IsCapital);
         if (cities == null || first == null)
         {
             return (-1, -1);
         }
 
-        CCity? nearest = null;
+        CityMapData? nearest = null;
         var best = float.MaxValue;
         foreach (var city in cities)
         {
-            var distance = Vector3.DistanceSquared(city.Transform.Position, first.Transform.Position);
+            var dx = city.Position.X - first.Position.X;
+            var dy = city.Position.Y - first.Position.Y;
+            var distance = (dx * dx) + (dy * dy);
             if (city != first && distance < best)
             {
                 best = distance;
