@@ -52,6 +52,12 @@ public sealed class MapDriver
             _host.StartGame(library);
         }
 
+        return AwaitLaunch();
+    }
+
+    /// <summary>For a game already started: runs until the loading screen and the start-up cover are gone and the camera has entered the continent.</summary>
+    public MapDriver AwaitLaunch()
+    {
         _host.RunUntilStep("11_loading_scene_unloaded", maxSeconds: 15);
         _host.RunUntilStep("12_game_fully_launched", maxSeconds: 5);
         _host.RunUntil(() => !Camera.CameraIsControlled && !Camera.CameraIsMoved, maxSeconds: 5);

@@ -117,7 +117,8 @@ public static class MainScene
         var continents = Continents(builder);
         meta.AllContinents = continents.ToArray();
 
-        MapCamera(managers, colors, continents, continents.Find(c => c.UniqueID == core.StartContinentId), borders, screens._uiCamera);
+        var startContinent = continents.Find(c => c.UniqueID == core.StartContinentId);
+        MapCamera(managers, colors, continents, startContinent, borders, screens._uiCamera);
         var pool = Pools(managers, core);
         Manager<MRoadBuilder>(managers);
         IncomeTexts(managers, pool, config.Sprites);
@@ -126,7 +127,8 @@ public static class MainScene
         Manager<MNoConnectionBlock>(managers);
         VehicleWorld(managers, builder.Sprites);
         MapSystems();
-        FlowSystems();
+        var tutorial = FlowSystems();
+        (tutorial._city1id, tutorial._city2id) = TutorialCities(startContinent);
 
         // Nothing in the game waits for the profile server.
         UserProfilePackage.ProfileClientStarter.Start();
@@ -331,6 +333,37 @@ public static class MainScene
         return view;
     }
 
+    /// <summary>
+    /// The roads tutorial's two cities: the first city of the start area that is not a capital, and the city of
+    /// that area nearest to it, so a straight drag between them crosses nothing else. (−1, −1) without such a pair.
+    /// </summary>
+    private static (int City1, int City2) TutorialCities(CContinent? continent)
+    {
+        // Read from the file: the start continent's map is built only when it is launched.
+        var cities = continent?.Layout?.StartAreaCities().ToList();
+        var first = cities?.Find(static c => !c.IsCapital);
+        if (cities == null || first == null)
+        {
+            return (-1, -1);
+        }
+
+        CityMapData? nearest = null;
+        var best = float.MaxValue;
+        foreach (var city in cities)
+        {
+            var dx = city.Position.X - first.Position.X;
+            var dy = city.Position.Y - first.Position.Y;
+            var distance = (dx * dx) + (dy * dy);
+            if (city != first && distance < best)
+            {
+                best = distance;
+                nearest = city;
+            }
+        }
+
+        return nearest == null ? (-1, -1) : (first.UniqueID, nearest.UniqueID);
+    }
+
     /// <summary>The entity systems of cities, roads, continents, areas and regions; the area view follows the area behaviour.</summary>
     private static void MapSystems()
     {
@@ -361,10 +394,11 @@ public static class MainScene
         RoadBuilding();
     }
 
-    /// <summary>The systems that bring up the popups due on arrival and pace the ads and offers.</summary>
-    private static void FlowSystems()
+    /// <summary>The systems that bring up the popups due on arrival, pace the ads and offers and run the tutorials.</summary>
+    private static STutorial FlowSystems()
     {
         var systems = new SceneObject("FlowSystems");
+        var tutorial = systems.AddComponent<STutorial>();
         systems.AddComponent<SInGamePopupsClosing>();
         systems.AddComponent<SOnContinentClosing>();
         systems.AddComponent<SMetaWindowsQueryLaunch>();
@@ -373,6 +407,7 @@ public static class MainScene
         systems.AddComponent<SChoiceEvents>();
         systems.AddComponent<SStarterPackOffer>();
         systems.AddComponent<SNoAdsShow>();
+        return tutorial;
     }
 
     /// <summary>The road drag with its dashed selection lines, which share one material so one colour change recolours them all.</summary>

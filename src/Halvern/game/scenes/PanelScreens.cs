@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Services.Overlays;
 using Engine.UI;
+using Halvern.Configs;
 using Halvern.UI;
 using Orlick.Core.UI;
 using Orlick.Utilities;
@@ -25,6 +26,9 @@ public static class PanelScreens
     public const float LEFT_TOP = 960f;
     public const float RIGHT_TOP = 270f;
     public const float BOOSTER_SIZE = 200f;
+
+    /// <summary>The finger's pictures are drawn small and shown at this many canvas units per pixel.</summary>
+    public const float FINGER_SCALE = 1.6f;
 
     public static readonly Color BarButtonColor = Color.FromBytes(0x3F, 0xB7, 0xF0);
     public static readonly Color LockedColor = Color.FromBytes(0x8A, 0x8F, 0x96);
@@ -143,14 +147,28 @@ public static class PanelScreens
         problem.SceneObject.SetActive(false);
     }
 
-    /// <summary>A pointing disc that takes no presses; the caller moves it.</summary>
+    /// <summary>
+    /// The pointing hand over its outline, anchored at the lower-left corner of the screen-wide root so that a
+    /// map point's viewport position times the root's size places it; its pivot is the fingertip, and it takes no presses.
+    /// </summary>
     public static void TutorFinger(UIPTutorFinger finger, RectTransform root)
     {
-        var rect = Place("Finger", root, Vector2.Zero, Vector2.Zero, new Vector2(110, 110));
-        rect.Pivot = new Vector2(0.3f, 0.9f);
-        Plate(rect, Color.FromBytes(0xFF, 0xE0, 0xC0), 55f);
-        Plate(Stretched("Tip", rect, 30f), Color.FromBytes(0xE0, 0x9A, 0x70), 25f);
-        finger._finger = rect;
+        var rect = Place("Finger", root, Vector2.Zero, Vector2.Zero, new Vector2(TutorFingerPainter.Width, TutorFingerPainter.Height) * FINGER_SCALE);
+        rect.Pivot = TutorFingerPainter.Tip;
+        finger._fingerImage2 = FeatureUiParts.Picture(Stretched("Outline", rect), TutorFingerPainter.HandOutline());
+        finger._fingerImage1 = FeatureUiParts.Picture(Stretched("Hand", rect), TutorFingerPainter.Hand());
+        finger._fingerRT = rect;
+    }
+
+    /// <summary>The hint of the on-tap speed-up tutorial above the bottom bar, and the point of the map the finger taps beside it; nothing in it takes presses.</summary>
+    public static void SpeedUpTutorText(UIPSpeedUpTutorText hint, RectTransform root)
+    {
+        var plate = Place("Hint", root, new Vector2(0.5f, 0f), new Vector2(0, BAR_HEIGHT + 420f), new Vector2(820, 150));
+        Plate(plate, WidgetColor, 40f);
+        var text = Text("Text", plate, Vector2.Zero, new Vector2(760, 120), 50, Color.White);
+        text.Wrap = true;
+        text.SceneObject.AddComponent<LocalizedText>().Term = "Tutorial/SpeedUpHint";
+        hint._fingerTapPoint = Place("TapPoint", root, new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(10, 10));
     }
 
     /// <summary>One bar button in its fifth of the strip: an unlocked and a locked look, and the mark at its corner.</summary>

@@ -13,7 +13,8 @@ namespace Orlick.Utilities;
 /// <remarks>
 /// Each step first tests whether the progress reached so far has finished the routine (the first step
 /// skips the test), otherwise adds this frame's time and reports. The progress is not clamped, so the
-/// last stepping report may pass 1; the step after it reports exactly 1.
+/// last stepping report may pass 1; the step after it reports exactly 1. The progress routines can be
+/// reset and run again, so a looping sequence reuses them instead of making new ones.
 /// </remarks>
 public static class CorCol
 {
@@ -103,26 +104,8 @@ public static class CorCol
         action?.Invoke();
     }
 
-    private static IEnumerator Lerp(float duration, AnimationCurve? curve, TimeScaleType timeScaleType, bool zeroEndsAtOnce, Action<float> valueUpdate, Action? onComplete)
-    {
-        if (zeroEndsAtOnce && !(duration > 0))
-        {
-            valueUpdate(curve!.Evaluate(1f));
-            yield break;
-        }
-
-        var t = 0f;
-        do
-        {
-            t = Advance(t, timeScaleType, duration, 1f);
-            valueUpdate(curve == null ? t : curve.Evaluate(t));
-            yield return WaitFor(timeScaleType);
-        }
-        while (t < 1f);
-
-        valueUpdate(1f);
-        onComplete?.Invoke();
-    }
+    private static IEnumerator Lerp(float duration, AnimationCurve? curve, TimeScaleType timeScaleType, bool zeroEndsAtOnce, Action<float> valueUpdate, Action? onComplete) =>
+        new LerpRoutine(duration, curve, timeScaleType, zeroEndsAtOnce, valueUpdate, onComplete);
 
     private static IEnumerator PingPong(float duration, AnimationCurve? curve, Action<float> valueUpdate, Action? onComplete)
     {
@@ -143,7 +126,7 @@ public static class CorCol
     /// Adds this step's share of <paramref name="span"/>. A span that is not positive completes the
     /// progress at once: dividing by it would never reach the end (and 0 / 0 would stall it for good).
     /// </summary>
-    private static float Advance(float t, TimeScaleType timeScaleType, float span, float end) =>
+    internal static float Advance(float t, TimeScaleType timeScaleType, float span, float end) =>
         span > 0 ? t + (Delta(timeScaleType) / span) : end;
 
     private static float Delta(TimeScaleType timeScaleType) => timeScaleType switch
@@ -154,7 +137,7 @@ public static class CorCol
         _ => GameTime.DeltaTime,
     };
 
-    private static object? WaitFor(TimeScaleType timeScaleType) =>
+    internal static object? WaitFor(TimeScaleType timeScaleType) =>
         timeScaleType is TimeScaleType.FIXED or TimeScaleType.FIXED_UNSCALED ? WaitForPhysicsStep.Instance : null;
 
     private static TimeScaleType Checked(TimeScaleType timeScaleType) =>

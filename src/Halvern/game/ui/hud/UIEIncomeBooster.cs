@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -318,11 +317,11 @@ public sealed class UIEIncomeBooster : MBWithLog
                 if (s.Booster._tutorClickPosRt is { } target)
                 {
                     var position = target.Position;
-                    s.Finger.Move(position.X, position.Y);
+                    s.Finger.Move(new System.Numerics.Vector2(position.X, position.Y));
                 }
             })
             .AddTo(_tutorialDisposables).AddTo(parent.ButtonsBindingsDisposables);
-        FingerPresses(finger).ToObservable().Subscribe().AddTo(_tutorialDisposables).AddTo(parent.ButtonsBindingsDisposables);
+        FingerPresses(finger).Subscribe().AddTo(_tutorialDisposables).AddTo(parent.ButtonsBindingsDisposables);
 
         // A finger left behind would point at nothing over the next screen; the next showing starts it again.
         Disposable.Create(finger, static f =>
@@ -334,35 +333,15 @@ public sealed class UIEIncomeBooster : MBWithLog
         }).AddTo(parent.ButtonsBindingsDisposables);
     }
 
-    /// <summary>The finger appears from nothing, then presses again and again.</summary>
-    private static IEnumerator FingerPresses(UIPTutorFinger finger)
-    {
-        foreach (var step in Steps(finger.Delay(0.7f)))
-        {
-            yield return step;
-        }
-
-        finger.SetScale(0f);
-        finger.Show(true).RunParallel();
-        foreach (var step in Steps(finger.Scale(1f, 0.35f)))
-        {
-            yield return step;
-        }
-
-        while (true)
-        {
-            foreach (var step in Steps(CorCol.Sequence(finger.Delay(0.25f), finger.Scale(0.75f, 0.35f), finger.Scale(1f, 0.35f), finger.Delay(0.25f))))
+    /// <summary>The finger appears from nothing, then presses again and again, reusing one set of routines.</summary>
+    private static Observable<Unit> FingerPresses(UIPTutorFinger finger) =>
+        Observable.Concat(
+            RoutineChain.Run(() => finger.Delay(0.7f)),
+            RoutineChain.Do(() =>
             {
-                yield return step;
-            }
-        }
-    }
-
-    private static IEnumerable<object?> Steps(IEnumerator routine)
-    {
-        while (routine.MoveNext())
-        {
-            yield return routine.Current;
-        }
-    }
+                finger.SetScale(0f);
+                finger.Show(true).RunParallel();
+            }),
+            RoutineChain.Run(() => finger.Scale(1f, 0.35f)),
+            RoutineChain.Loop(finger.Delay(0.25f), finger.Scale(0.75f, 0.35f), finger.Scale(1f, 0.35f), finger.Delay(0.25f)));
 }

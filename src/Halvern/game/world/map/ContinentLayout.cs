@@ -70,6 +70,20 @@ internal sealed class ContinentLayout
 
     public IReadOnlyList<int> CitiesOf(int area) => _citiesOfArea[area];
 
+    /// <summary>The cities placed in the start area, as authored; none without a start area.</summary>
+    public IEnumerable<CityMapData> StartAreaCities()
+    {
+        if (StartArea < 0)
+        {
+            yield break;
+        }
+
+        foreach (var city in _citiesOfArea[StartArea])
+        {
+            yield return _data.Cities[city];
+        }
+    }
+
     /// <summary>The placed areas an area borders.</summary>
     public IReadOnlyList<int> NeighboursOf(int area) => _neighboursOfArea[area];
 

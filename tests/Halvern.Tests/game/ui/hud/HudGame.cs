@@ -15,10 +15,11 @@ namespace Halvern.Tests.Game.UI.Hud;
 /// <summary>A started game on its continent with the HUD shown, and short ways to its screens.</summary>
 internal sealed class HudGame : IDisposable
 {
-    /// <summary>Started on <paramref name="library"/> when given, else on the authored configuration.</summary>
-    public HudGame(ConfigLibrary? library = null)
+    /// <summary>Started on <paramref name="library"/> when given, else on the authored configuration; <paramref name="prepare"/> stores what the player brings before the start.</summary>
+    public HudGame(ConfigLibrary? library = null, Action<TestHost>? prepare = null)
     {
         Host = new TestHost(fakeServices: true);
+        prepare?.Invoke(Host);
         Map = new MapDriver(Host).Launch(library);
         Host.RunUntil(() => Screens.CurrentWindow.CurrentValue is UIWGameplay && Counters.IsOpen.Value && Level.IsOpen.Value, maxSeconds: 5);
     }

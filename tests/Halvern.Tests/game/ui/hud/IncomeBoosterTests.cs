@@ -1,6 +1,7 @@
 using Engine.Services.Ads;
 using Engine.Timing;
 using Engine.UI;
+using Halvern.AppManagers;
 using Halvern.Configs;
 using Halvern.UI;
 using Orlick.Core.Extensions;
@@ -81,7 +82,7 @@ public class IncomeBoosterTests
     [Fact]
     public void Reaching_two_gained_levels_without_a_press_loses_the_free_use_and_the_next_press_asks_for_an_ad()
     {
-        using var game = new HudGame();
+        using var game = new HudGame(prepare: OtherTutorialsDone);
         game.Data.UpgradeTutorialCompleted.Value = true;
         game.Data.TotalLevelsGained.Value = 1;
         game.SetRewardedReady(true);
@@ -152,7 +153,7 @@ public class IncomeBoosterTests
     [Fact]
     public void The_finger_waits_for_the_upgrade_tutorial_leaves_with_the_booster_s_screen_and_comes_back_with_it()
     {
-        using var game = new HudGame();
+        using var game = new HudGame(prepare: OtherTutorialsDone);
         game.Data.TotalLevelsGained.Value = 1;
         game.SetRewardedReady(true);
         game.Reshow<UIPSidePanels>();
@@ -163,7 +164,7 @@ public class IncomeBoosterTests
         game.Data.UpgradeTutorialCompleted.Value = true;
         game.Host.Run(1.5);
         Assert.True(finger.IsOpen.Value);
-        var tip = finger._finger!.Position;
+        var tip = finger._fingerRT!.Position;
         var target = Booster(game)._tutorClickPosRt!.Position;
         Assert.Equal(new System.Numerics.Vector2(target.X, target.Y), new System.Numerics.Vector2(tip.X, tip.Y));
 
@@ -173,6 +174,15 @@ public class IncomeBoosterTests
         UIM.ShowPanel<UIPSidePanels>(withAnimation: false).RunParallel();
         game.Host.Run(1.5);
         Assert.True(finger.IsOpen.Value);
+    }
+
+    /// <summary>The other tutorials share the finger (the roads one until a road is built, the merge and items ones at these levels): these players are past them.</summary>
+    private static void OtherTutorialsDone(TestHost host)
+    {
+        foreach (var flag in (string[])[nameof(MData.RoadTutorialCompleted), nameof(MData.OnTapSpeedUpTutorialCompleted), nameof(MData.CarMergeTutorialCompleted), nameof(MData.GachaTutorialCompleted), nameof(MData.DailyRewardsTutorialCompleted)])
+        {
+            host.Settings.SetInt(flag, 1);
+        }
     }
 
     private static UIEIncomeBooster Booster(HudGame game) => game.Side.SceneObject.GetComponentInChildren<UIEIncomeBooster>(includeInactive: true)!;
