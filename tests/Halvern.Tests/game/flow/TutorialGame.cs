@@ -46,6 +46,10 @@ internal sealed class TutorialGame : IDisposable
         }
 
         var library = ConfigLibrary.Load();
+
+        // The launch popups (a due daily reward for a player past its tutorial, offline income) would cover
+        // the map and the bar the tutorials point at.
+        library.Get<DevConfig>().SkipAllOffers = true;
         configure?.Invoke(library);
         Host.StartGame(library);
         Host.RunUntil(() => Host.Host.Scenes.FindFirst<STutorial>() != null, maxSeconds: 2);
