@@ -82,7 +82,7 @@ public class IncomeBoosterTests
     [Fact]
     public void Reaching_two_gained_levels_without_a_press_loses_the_free_use_and_the_next_press_asks_for_an_ad()
     {
-        using var game = new HudGame(prepare: OtherTutorialsDone);
+        using var game = new HudGame(WithoutLaunchPopups(), prepare: OtherTutorialsDone);
         game.Data.UpgradeTutorialCompleted.Value = true;
         game.Data.TotalLevelsGained.Value = 1;
         game.SetRewardedReady(true);
@@ -153,7 +153,7 @@ public class IncomeBoosterTests
     [Fact]
     public void The_finger_waits_for_the_upgrade_tutorial_leaves_with_the_booster_s_screen_and_comes_back_with_it()
     {
-        using var game = new HudGame(prepare: OtherTutorialsDone);
+        using var game = new HudGame(WithoutLaunchPopups(), prepare: OtherTutorialsDone);
         game.Data.TotalLevelsGained.Value = 1;
         game.SetRewardedReady(true);
         game.Reshow<UIPSidePanels>();
@@ -177,6 +177,14 @@ public class IncomeBoosterTests
     }
 
     /// <summary>The other tutorials share the finger (the roads one until a road is built, the merge and items ones at these levels): these players are past them.</summary>
+    // A player past the daily-rewards tutorial would find the day's reward covering the booster at launch.
+    private static ConfigLibrary WithoutLaunchPopups()
+    {
+        var library = ConfigLibrary.Load();
+        library.Get<DevConfig>().SkipAllOffers = true;
+        return library;
+    }
+
     private static void OtherTutorialsDone(TestHost host)
     {
         foreach (var flag in (string[])[nameof(MData.RoadTutorialCompleted), nameof(MData.OnTapSpeedUpTutorialCompleted), nameof(MData.CarMergeTutorialCompleted), nameof(MData.GachaTutorialCompleted), nameof(MData.DailyRewardsTutorialCompleted)])
