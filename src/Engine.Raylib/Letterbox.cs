@@ -20,6 +20,15 @@ public readonly record struct Letterbox(float Scale, Vector2 Offset, int ScreenW
     /// <summary>Size of the game's screen in window pixels.</summary>
     public Vector2 Size => new Vector2(ScreenWidth, ScreenHeight) * Scale;
 
+    /// <summary>
+    /// From game screen pixels to window pixels counted from the window's bottom-left, as drawing counts
+    /// them. The screen is centred, so the bar below it is as high as the one above.
+    /// </summary>
+    public Matrix4x4 ScreenToWindow => Matrix4x4.CreateScale(Scale, Scale, 1f) * Matrix4x4.CreateTranslation(Offset.X, Offset.Y, 0f);
+
+    /// <summary>The screen's rectangle in those window pixels.</summary>
+    public Rect WindowArea => new(Offset.X, Offset.Y, Size.X, Size.Y);
+
     /// <summary>A window point (y down) as a game screen point (y up); points on the bars fall outside the screen.</summary>
     public Vector2 WindowToScreen(Vector2 window)
     {

@@ -81,6 +81,10 @@ if (window == null)
     return CannotStart;
 }
 
+// A screenshot is written at the game screen's own size, so its frames are drawn at that size; otherwise
+// frames go straight into the window at its resolution.
+window.Renderer.Capture = options.ScreenshotPath != null ? ScreenCapture.FullSize : ScreenCapture.None;
+
 var audio = RaylibAudioOutput.Open();
 using var audioDevice = audio as IDisposable;
 using var host = Start(() => GameHost.Create(new HostOptions

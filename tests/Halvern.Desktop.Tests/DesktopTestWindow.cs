@@ -19,10 +19,15 @@ public sealed class DesktopTestWindow : IDisposable
     /// Play through the machine's sound device. Otherwise sounds are only recorded: opening and closing the
     /// device for every window is slow, and a test that does not listen has no use for it.
     /// </param>
-    public DesktopTestWindow(int width = 540, int height = 960, int seed = 1, bool fakeServices = false, bool soundDevice = false)
+    /// <param name="capture">
+    /// How frames are kept for <see cref="Screenshot"/>: by default drawn at the screen's full size, so that
+    /// pictures are sampled at the 1080×1920 layout's own pixels.
+    /// </param>
+    public DesktopTestWindow(int width = 540, int height = 960, int seed = 1, bool fakeServices = false, bool soundDevice = false, ScreenCapture capture = ScreenCapture.FullSize)
     {
         _window = RaylibWindow.Open("Dunmarsh tests", width, height)
             ?? throw new InvalidOperationException($"No window could be opened (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}').");
+        _window.Renderer.Capture = capture;
 
         // Frames are stepped by a fixed 1/60 s so that what a screenshot shows does not depend on the machine's speed.
         _window.FixedFrameSeconds = 1f / 60;
@@ -62,6 +67,15 @@ public sealed class DesktopTestWindow : IDisposable
 
     /// <summary>Runs frames through the window's loop (frames of a fixed 1/60 s, real input).</summary>
     public void Run(int frames) => _window.Run(Host, _window.Frames + frames);
+
+    /// <summary>Draws one more frame through the window's loop with no time passing: the same state drawn again.</summary>
+    public void RunStill()
+    {
+        var seconds = _window.FixedFrameSeconds;
+        _window.FixedFrameSeconds = 0f;
+        Run(1);
+        _window.FixedFrameSeconds = seconds;
+    }
 
     /// <summary>Runs frames through the window's loop until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>
     public void RunUntil(Func<bool> condition, int maxFrames = 1800)

@@ -106,7 +106,7 @@ public class MapScreenshotTests
     private static bool OnScreen(Texture shot, (int X, int Y) p) => p.X > 100 && p.X < shot.Width - 100 && p.Y > 240 && p.Y < shot.Height - 100;
 
     /// <summary>A screen point well inside the area, away from its edges, cities and widgets; null when none is on the screen.</summary>
-    private static (int X, int Y)? Inland(MCamera camera, Texture shot, ContinentMapData data, CArea area)
+    internal static (int X, int Y)? Inland(MCamera camera, Texture shot, ContinentMapData data, CArea area)
     {
         var polygon = data.Areas[area.UniqueID].Polygon.Select(p => new Vector2(p.X + data.Origin.X, p.Y + data.Origin.Y)).ToArray();
         var cities = area.Cities.Where(c => c.SceneObject.ActiveSelf).Select(c => new Vector2(c.Transform.Position.X, c.Transform.Position.Y)).ToArray();
@@ -128,18 +128,18 @@ public class MapScreenshotTests
         return null;
     }
 
-    private static (int X, int Y) Pixel(MCamera camera, Vector3 world)
+    internal static (int X, int Y) Pixel(MCamera camera, Vector3 world)
     {
         var p = camera.MainCamera!.WorldToScreenPoint(world);
         return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
     }
 
-    /// <summary>A screen point over water: off the continent's outline by a margin.</summary>
-    private static (int X, int Y) Sea(MCamera camera, CContinent continent)
+    /// <summary>A screen point over water, off the continent's outline by a margin, between the heights <paramref name="fromY"/> and <paramref name="toY"/>.</summary>
+    internal static (int X, int Y) Sea(MCamera camera, CContinent continent, int fromY = 40, int toY = 1880)
     {
         var data = ContinentMapFile.LoadAll(AssetsFolder.Locate(ContinentMapFile.FolderName)).First(d => d.UniqueID == continent.UniqueID);
         var outline = data.Outline.Select(p => new Vector2(p.X + data.Origin.X, p.Y + data.Origin.Y)).ToArray();
-        for (var y = 40; y < 1880; y += 40)
+        for (var y = fromY; y < toY; y += 40)
         {
             for (var x = 40; x < 1040; x += 40)
             {

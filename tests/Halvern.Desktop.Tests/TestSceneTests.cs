@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Raylib;
 using Engine.Rendering;
 
 namespace Halvern.Desktop.Tests;
@@ -11,40 +12,51 @@ public class TestSceneTests
     private static readonly Color Orange = Color.FromBytes(255, 128, 0);
     private static readonly Color Cyan = new(0, 1, 1);
     private static readonly Color Magenta = new(1, 0, 1);
+    private static readonly Color Plum = new(0.6f, 0.2f, 0.4f);
+    private static readonly Color Violet = new(0.5f, 0, 1);
 
-    [DisplayFact]
-    public void A_window_draws_quads_textures_lines_text_instances_clips_and_targets_where_they_belong()
+    /// <summary>
+    /// The same scene drawn straight into the 540×960 window (and read back at that size) and drawn at the
+    /// screen's full 1080×1920: everything lands at the same place of the picture, at half the pixels.
+    /// </summary>
+    [DisplayTheory]
+    [InlineData(ScreenCapture.FullSize, 1080, 1920)]
+    [InlineData(ScreenCapture.WindowSize, 540, 960)]
+    public void A_window_draws_quads_textures_lines_text_instances_meshes_clips_and_targets_where_they_belong(ScreenCapture capture, int width, int height)
     {
-        using var w = new DesktopTestWindow();
+        using var w = new DesktopTestWindow(capture: capture);
         var scene = new TestScene(w.Host);
         w.Run(3);
-        var shot = w.Screenshot("test-scene");
+        var shot = w.Screenshot("test-scene-" + width);
+        var k = width / 1080f;
+        void At(Color expected, int x, int y) => ScreenshotAssert.Pixel(expected, shot, (int)(x * k), (int)(y * k));
 
-        Assert.Equal((1080, 1920), (shot.Width, shot.Height));
-        ScreenshotAssert.Pixel(Color.Red, shot, 200, 1700);
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        At(Color.Red, 200, 1700);
 
         // Translucent white over red blends to pink, and what is blended stays opaque on screen.
-        ScreenshotAssert.Pixel(new Color(1, 0.5f, 0.5f), shot, 140, 1640);
+        At(new Color(1, 0.5f, 0.5f), 140, 1640);
         for (var i = 3; i < shot.Pixels.Length; i += 4)
         {
             Assert.True(shot.Pixels[i] == 255, $"pixel {i / 4} has alpha {shot.Pixels[i]}");
         }
 
         // The checker's texel (0, 0) is its bottom-left: white there and top-right, black elsewhere.
-        ScreenshotAssert.Pixel(Color.White, shot, 560, 1660);
-        ScreenshotAssert.Pixel(Color.White, shot, 640, 1740);
-        ScreenshotAssert.Pixel(Color.Black, shot, 640, 1660);
-        ScreenshotAssert.Pixel(Color.Black, shot, 560, 1740);
+        At(Color.White, 560, 1660);
+        At(Color.White, 640, 1740);
+        At(Color.Black, 640, 1660);
+        At(Color.Black, 560, 1740);
 
-        ScreenshotAssert.Pixel(Color.Green, shot, 540, 1400);
-        ScreenshotAssert.Pixel(Background, shot, 540, 1440);
-        ScreenshotAssert.Pixel(Color.Yellow, shot, 150, 1500);
+        At(Color.Green, 540, 1400);
+        At(Background, 540, 1440);
+        At(Color.Yellow, 150, 1500);
 
-        // The glyphs cover part of their line, in their colour.
+        // The glyphs cover part of their line, in their colour (sampled on the same grid of the picture).
         var lit = 0;
-        for (var x = 100; x < 700; x += 2)
+        var step = Math.Max(1, (int)(2 * k));
+        for (var x = (int)(100 * k); x < 700 * k; x += step)
         {
-            for (var y = 1000; y < 1200; y += 2)
+            for (var y = (int)(1000 * k); y < 1200 * k; y += step)
             {
                 lit += shot.GetPixel(x, y).R > 0.9f ? 1 : 0;
             }
@@ -53,17 +65,40 @@ public class TestSceneTests
         Assert.InRange(lit, 1500, 20000);
 
         // Instanced quads: alternate rows of blue and yellow cells, both batches drawn.
-        ScreenshotAssert.Pixel(Color.Blue, shot, 30, 210);
-        ScreenshotAssert.Pixel(Color.Yellow, shot, 30, 230);
-        ScreenshotAssert.Pixel(Color.Blue, shot, 1050, 690);
-        ScreenshotAssert.Pixel(Color.Yellow, shot, 1050, 710);
+        At(Color.Blue, 30, 210);
+        At(Color.Yellow, 30, 230);
+        At(Color.Blue, 1050, 690);
+        At(Color.Yellow, 1050, 710);
 
-        ScreenshotAssert.Pixel(Magenta, shot, 750, 950);
-        ScreenshotAssert.Pixel(Background, shot, 650, 850);
+        At(Magenta, 750, 950);
+        At(Background, 650, 850);
 
-        ScreenshotAssert.Pixel(Orange, shot, 900, 550);
-        ScreenshotAssert.Pixel(Cyan, shot, 900, 650);
+        At(Orange, 900, 550);
+        At(Cyan, 900, 650);
         Assert.Equal(2, scene.InstancedBatches);
+
+        // Kept meshes: a small square, and a disc of more vertices than one flush of the batch holds, whose
+        // soft rim fades into the background.
+        At(Plum, 400, 1300);
+        At(Background, 400, 1370);
+        At(Violet, 900, 1520);
+        At(Violet, 900, 1465);
+        At(Background, 900, 1600);
+    }
+
+    [DisplayFact]
+    public void A_steady_frame_uploads_nothing_and_its_draw_calls_do_not_grow_with_its_vertices()
+    {
+        using var w = new DesktopTestWindow(capture: ScreenCapture.None);
+        _ = new TestScene(w.Host);
+        w.Run(1);
+        Assert.True(w.Renderer.LastFrame.Uploads >= 3, $"only {w.Renderer.LastFrame.Uploads} uploads on the first frame");
+        w.Run(5);
+
+        // Some 6,000 vertices of quads, glyphs and meshes: a handful of calls, one a texture or kept mesh apart.
+        Assert.Equal(0, w.Renderer.LastFrame.Uploads);
+        Assert.InRange(w.Renderer.LastFrame.Draws, 5, 20);
+        Assert.Equal(2, w.Renderer.UploadedMeshes);
     }
 
     [DisplayFact]
@@ -77,7 +112,7 @@ public class TestSceneTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    /// <summary>One of everything the renderer draws, each at a place the test looks at.</summary>
+    /// <summary>One of everything the renderer draws, each at a place the test looks at (in the screen's 1080×1920 pixels).</summary>
     private sealed class TestScene
     {
         private readonly GameHost _host;
@@ -88,6 +123,9 @@ public class TestSceneTests
         private readonly Color[] _cellColors = new Color[54 * 26];
         private readonly Vector2[] _triangle = [new(100, 1450), new(200, 1450), new(150, 1550)];
         private readonly int[] _triangleIndices = [0, 1, 2];
+        private readonly Texture _white = Texture.Solid(1, 1, Color.White, "white");
+        private readonly Mesh _square = PolygonMesh.Fill([new(-50, -50), new(50, -50), new(50, 50), new(-50, 50)], 0f, "square");
+        private readonly Mesh _disc = PolygonMesh.Fill(Circle(60, 2500), 8f, "disc");
 
         public TestScene(GameHost host)
         {
@@ -112,6 +150,18 @@ public class TestSceneTests
         }
 
         public int InstancedBatches { get; private set; }
+
+        private static Vector2[] Circle(float radius, int points)
+        {
+            var circle = new Vector2[points];
+            for (var i = 0; i < points; i++)
+            {
+                var angle = i * MathF.Tau / points;
+                circle[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+            }
+
+            return circle;
+        }
 
         private static Matrix4x4 Box(float x, float y, float width, float height) =>
             Matrix4x4.CreateScale(width, height, 1) * Matrix4x4.CreateTranslation(x, y, 0);
@@ -143,6 +193,8 @@ public class TestSceneTests
             r.PopScissor();
 
             r.DrawQuad(_target, FullUv, Box(900, 600, 200, 200), Color.White);
+            r.DrawMesh(_square, null, Matrix4x4.CreateTranslation(400, 1300, 0), Plum);
+            r.DrawMesh(_disc, _white, Matrix4x4.CreateTranslation(900, 1520, 0), Violet);
         }
     }
 }

@@ -50,6 +50,8 @@ public static class ContinentPicture
             city.WhiteCircleSR!.Enabled = true;
         }
 
+        // The picture is taken at the host's size, whatever the window's.
+        window.Renderer.Capture = ScreenCapture.FullSize;
         window.Run(host, window.Frames + 3);
         return window.Renderer.CaptureScreen();
     }

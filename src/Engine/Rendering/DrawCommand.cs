@@ -5,7 +5,8 @@ namespace Engine.Rendering;
 /// <summary>
 /// One recorded draw call. <see cref="Start"/> and <see cref="Count"/> point into the recorder's
 /// vertex buffer (triangles) or instance buffer (instanced quads); <see cref="IndexStart"/> and
-/// <see cref="IndexCount"/> into its index buffer.
+/// <see cref="IndexCount"/> into its index buffer. A mesh draw keeps its <see cref="Mesh"/> instead, with
+/// the mesh's vertex and index counts.
 /// </summary>
 public readonly record struct DrawCommand(
     DrawCommandKind Kind,
@@ -21,4 +22,5 @@ public readonly record struct DrawCommand(
     int Start,
     int Count,
     int IndexStart,
-    int IndexCount);
+    int IndexCount,
+    Mesh? Mesh = null);

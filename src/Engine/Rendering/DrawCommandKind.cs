@@ -4,6 +4,8 @@ public enum DrawCommandKind
 {
     Quad,
     Triangles,
+    Mesh,
+    Clear,
     Line,
     QuadsInstanced,
     PushScissor,

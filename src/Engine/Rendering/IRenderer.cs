@@ -50,6 +50,16 @@ public interface IRenderer
         in Matrix4x4 transform,
         Color tint);
 
+    /// <summary>
+    /// A mesh that is drawn again from frame to frame (map shapes, rounded plates): a back end keeps it
+    /// uploaded, keyed by the mesh object (meshes do not change once made), so drawing it costs one call
+    /// however many vertices it has. Its vertex colours are multiplied by <paramref name="tint"/>.
+    /// </summary>
+    void DrawMesh(Mesh mesh, Texture? texture, in Matrix4x4 transform, Color tint);
+
+    /// <summary>Fills the whole target, or the clip rectangle in force, with a colour in place of what was drawn there.</summary>
+    void Clear(Color color);
+
     /// <summary>A straight line; its width is measured in the same space as its end points.</summary>
     void DrawLine(Vector2 from, Vector2 to, float width, Color color);
 

@@ -90,6 +90,19 @@ public sealed class RecordingRenderer : IRenderer
         _commands.Add(new DrawCommand(DrawCommandKind.Triangles, texture, default, transform, _state.View, tint, default, default, 0, _state.Scissor, start, positions.Length, indexStart, indices.Length));
     }
 
+    public void DrawMesh(Mesh mesh, Texture? texture, in Matrix4x4 transform, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        _state.CheckDrawing();
+        _commands.Add(new DrawCommand(DrawCommandKind.Mesh, texture, default, transform, _state.View, tint, default, default, 0, _state.Scissor, 0, mesh.Positions.Length, 0, mesh.Triangles.Length, mesh));
+    }
+
+    public void Clear(Color color)
+    {
+        _state.CheckDrawing();
+        Record(DrawCommandKind.Clear, null, default, Matrix4x4.Identity, color);
+    }
+
     public void DrawLine(Vector2 from, Vector2 to, float width, Color color)
     {
         _state.CheckDrawing();

@@ -21,7 +21,7 @@ public sealed class SpriteRenderer : WorldRenderable
 
         if (sprite.Mesh is { } mesh)
         {
-            renderer.DrawTriangles(sprite.Texture, mesh.Positions, mesh.Uvs, mesh.Colors, mesh.Triangles, Transform.LocalToWorld, Shade(Color, light));
+            renderer.DrawMesh(mesh, sprite.Texture, Transform.LocalToWorld, Shade(Color, light));
             return;
         }
 

@@ -4,9 +4,9 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Draws the world in the host's draw phase, camera by camera in ascending depth (pixel-space UI cameras
-/// draw no world objects): the camera's background, then every enabled world renderable of the camera's
-/// layers inside its view, together with the instanced draws queued this frame, lower sorting order first
-/// and farther first within an order. Renderables below a <see cref="SpriteMask"/> are clipped to it, and
+/// draw no world objects): the camera's background (a clear, which costs less than filling the screen with
+/// a quad), then every enabled world renderable of the camera's layers inside its view, together with the
+/// instanced draws queued this frame, lower sorting order first and farther first within an order. Renderables below a <see cref="SpriteMask"/> are clipped to it, and
 /// enabled <see cref="Light2D"/>s tint everything. Buffers are reused, so steady frames allocate nothing.
 /// </summary>
 public sealed class WorldRenderer
@@ -199,9 +199,7 @@ public sealed class WorldRenderer
     {
         if (camera.ClearBackground)
         {
-            renderer.SetView(Matrix4x4.Identity);
-            var screen = Matrix4x4.CreateScale(renderer.Width, renderer.Height, 1f) * Matrix4x4.CreateTranslation(renderer.Width * 0.5f, renderer.Height * 0.5f, 0f);
-            renderer.DrawQuad(null, default, screen, camera.BackgroundColor);
+            renderer.Clear(camera.BackgroundColor);
         }
 
         CurrentView = camera.WorldToScreen;
@@ -308,7 +306,7 @@ public sealed class WorldRenderer
 
         for (var i = 0; i < matrices.Length; i++)
         {
-            renderer.DrawTriangles(material.MainTexture, batch.Mesh.Positions, batch.Mesh.Uvs, batch.Mesh.Colors, batch.Mesh.Triangles, matrices[i], colors[i]);
+            renderer.DrawMesh(batch.Mesh, material.MainTexture, matrices[i], colors[i]);
         }
     }
 

@@ -14,11 +14,10 @@ public sealed class Image : Graphic, ILayoutItem
     /// <summary>Sprites of this density show one texel per layout unit.</summary>
     public const float ReferencePixelsPerUnit = 100f;
 
-    private const int CornerSegments = 8;
-
     private Sprite? _sprite;
     private float _fillAmount = 1f;
     private float _cornerRadius;
+    private RoundedPlate? _rounded;
 
     public Sprite? Sprite
     {
@@ -169,21 +168,8 @@ public sealed class Image : Graphic, ILayoutItem
     private void DrawRounded(UiDrawContext context, RectTransform rect, Rect r, Texture? texture, Rect uv)
     {
         var radius = MathF.Min(_cornerRadius, MathF.Min(r.Width, r.Height) * 0.5f);
-        context.BeginMesh();
-        context.Vertex(r.Center, r, uv);
-        Span<Vector2> centres = [new(r.XMax - radius, r.YMax - radius), new(r.X + radius, r.YMax - radius), new(r.X + radius, r.Y + radius), new(r.XMax - radius, r.Y + radius)];
-        for (var corner = 0; corner < 4; corner++)
-        {
-            for (var s = 0; s <= CornerSegments; s++)
-            {
-                var angle = (corner + ((float)s / CornerSegments)) * MathF.PI * 0.5f;
-                context.Vertex(centres[corner] + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius), r, uv);
-            }
-        }
-
-        context.Vertex(new Vector2(r.XMax, r.YMax - radius), r, uv);
-        context.Fan(0);
-        context.EndMesh(rect, texture, Color);
+        _rounded ??= new RoundedPlate();
+        context.Mesh(rect, _rounded.For(r, radius, uv), texture, Color);
     }
 
     private void DrawFilled(UiDrawContext context, RectTransform rect, Rect r, Texture? texture, Rect uv)

@@ -43,6 +43,10 @@ internal sealed class UiDrawContext
         Renderer.DrawQuad(texture, uv, transform, Tint(color));
     }
 
+    /// <summary>A kept mesh in the rectangle's local space.</summary>
+    public void Mesh(RectTransform rect, Mesh mesh, Texture? texture, Color color) =>
+        Renderer.DrawMesh(mesh, texture, rect.LocalToWorld, Tint(color));
+
     public void BeginMesh()
     {
         VertexCount = 0;

@@ -89,7 +89,10 @@ public class InstancedDrawTests
         t.Host.WorldRenderer.DrawInstanced(triangle, new Material(Shader.Sprite), [Matrix4x4.Identity, Matrix4x4.CreateTranslation(2, 0, 0)]);
         t.Step();
 
-        Assert.Equal(2, Recorder(t).Count(DrawCommandKind.Triangles));
+        var draws = Recorder(t).Commands.ToArray().Where(c => c.Kind == DrawCommandKind.Mesh).ToArray();
+        Assert.Equal(2, draws.Length);
+        Assert.All(draws, d => Assert.Same(triangle, d.Mesh));
+        Assert.Equal(2f, draws[1].Transform.M41);
     }
 
     [Fact]

@@ -67,10 +67,15 @@ public class PolygonMeshTests
         t.Step();
 
         var commands = Recorder(t).Commands.ToArray();
-        var draw = Assert.Single(commands, c => c.Kind == DrawCommandKind.Triangles);
+        var draw = Assert.Single(commands, c => c.Kind == DrawCommandKind.Mesh);
         Assert.Same(texture, draw.Texture);
         Assert.Equal(Color.Red, draw.Color);
+        Assert.Same(sprite.Mesh, draw.Mesh);
         Assert.Equal(sprite.Mesh!.Triangles.Length, draw.IndexCount);
+
+        // The next frame draws the same kept mesh: nothing is built again.
+        t.Step();
+        Assert.Same(sprite.Mesh, Assert.Single(Recorder(t).Commands.ToArray(), c => c.Kind == DrawCommandKind.Mesh).Mesh);
     }
 
     private static Rect Rounded(Rect r) => new(MathF.Round(r.X, 3), MathF.Round(r.Y, 3), MathF.Round(r.Width, 3), MathF.Round(r.Height, 3));

@@ -62,6 +62,33 @@ public class RecordingRendererTests
     }
 
     [Fact]
+    public void Kept_meshes_and_clears_are_recorded_with_the_mesh_itself_and_the_clip_in_force()
+    {
+        var r = new RecordingRenderer(200, 100);
+        var mesh = new Mesh([new(0, 0), new(1, 0), new(0, 1)], [], [Color.White, Color.White, Color.Clear], [0, 1, 2], "corner");
+        var texture = Texture.Solid(1, 1, Color.White);
+        var view = Matrix4x4.CreateScale(10f);
+        r.BeginFrame(Color.Black);
+        r.SetView(view);
+        r.PushScissor(new Rect(0, 0, 40, 30));
+        r.Clear(Color.Blue);
+        r.DrawMesh(mesh, texture, Matrix4x4.CreateTranslation(3, 0, 0), Color.Red);
+        r.PopScissor();
+        r.EndFrame();
+
+        var clear = r.Commands[1];
+        Assert.Equal((DrawCommandKind.Clear, Color.Blue, new Rect(0, 0, 40, 30)), (clear.Kind, clear.Color, clear.Scissor));
+        var draw = r.Commands[2];
+        Assert.Equal(DrawCommandKind.Mesh, draw.Kind);
+        Assert.Same(mesh, draw.Mesh);
+        Assert.Same(texture, draw.Texture);
+        Assert.Equal((Color.Red, view, 3f), (draw.Color, draw.View, draw.Transform.M41));
+        Assert.Equal((3, 3), (draw.Count, draw.IndexCount));
+        Assert.True(r.Vertices.IsEmpty, "a kept mesh is recorded by reference, not copied");
+        Assert.Throws<ArgumentNullException>(() => new RecordingRenderer().DrawMesh(null!, null, Matrix4x4.Identity, Color.White));
+    }
+
+    [Fact]
     public void A_render_target_gets_the_identity_view_and_its_own_clip_then_the_screen_view_returns()
     {
         var r = new RecordingRenderer(200, 100);

@@ -31,12 +31,12 @@ internal static class WorldKit
 
     public static RecordingRenderer Recorder(TestHost t) => (RecordingRenderer)t.Host.Renderer;
 
-    /// <summary>The quads of the last frame after the background, with their pixel centres.</summary>
+    /// <summary>The quads of the last frame (the background is a clear, not a quad), with their pixel centres.</summary>
     public static List<(DrawCommand Command, Vector2 Center)> Quads(TestHost t)
     {
         var list = new List<(DrawCommand, Vector2)>();
         var commands = Recorder(t).Commands;
-        for (var i = 1; i < commands.Length; i++)
+        for (var i = 0; i < commands.Length; i++)
         {
             if (commands[i].Kind == DrawCommandKind.Quad)
             {

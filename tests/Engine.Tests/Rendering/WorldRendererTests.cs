@@ -19,8 +19,7 @@ public class WorldRendererTests
         t.Step();
 
         var commands = Recorder(t).Commands;
-        Assert.Equal(DrawCommandKind.Quad, commands[0].Kind);
-        Assert.Null(commands[0].Texture);
+        Assert.Equal(DrawCommandKind.Clear, commands[0].Kind);
         Assert.Equal(camera.BackgroundColor, commands[0].Color);
         var (quad, center) = Assert.Single(Quads(t));
         var expected = camera.WorldToScreenPoint(new Vector3(1, 2, 0));

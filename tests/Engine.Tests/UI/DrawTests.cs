@@ -125,6 +125,7 @@ public class DrawTests
         var meshes = Commands(t, DrawCommandKind.Triangles);
         var r = (RecordingRenderer)t.Host.Renderer;
         var slicedVertices = r.Vertices.Slice(meshes[0].Start, meshes[0].Count).ToArray();
+        var plate = Commands(t, DrawCommandKind.Mesh).Single();
         Assert.Equal(16, slicedVertices.Length);
         Assert.Equal(54, meshes[0].IndexCount);
         Assert.Equal(new[] { 0f, 10, 190, 200 }, slicedVertices.Take(4).Select(v => v.Position.X));
@@ -132,11 +133,44 @@ public class DrawTests
         Assert.Equal(0.25f, slicedVertices[1].Uv.X, 4);
         Assert.Same(texture, meshes[0].Texture);
 
-        var outline = r.Vertices.Slice(meshes[1].Start, meshes[1].Count).ToArray();
-        Assert.All(outline, v => Assert.InRange(v.Position.X, 0, 200.001f));
-        Assert.All(outline, v => Assert.InRange(v.Position.Y, 0, 100.001f));
-        Assert.DoesNotContain(outline, v => v.Position == new Vector2(0, 0));
-        Assert.Contains(outline, v => Vector2.Distance(v.Position, new Vector2(30, 0)) < 0.01f);
+        var outline = plate.Mesh!.Positions.ToArray();
+        Assert.All(outline, p => Assert.InRange(p.X, 0, 200.001f));
+        Assert.All(outline, p => Assert.InRange(p.Y, 0, 100.001f));
+        Assert.DoesNotContain(outline, p => p == new Vector2(0, 0));
+        Assert.Contains(outline, p => Vector2.Distance(p, new Vector2(30, 0)) < 0.01f);
+    }
+
+    [Fact]
+    public void A_rounded_plate_is_drawn_as_the_same_kept_mesh_until_its_shape_changes()
+    {
+        using var t = new TestHost();
+        var rect = UiKit.Target("plate", UiKit.Canvas(), 0, 0, 200, 100);
+        var plate = rect.SceneObject.GetComponent<Image>()!;
+        plate.CornerRadius = 20;
+        plate.Color = Color.Green;
+        t.Step();
+        var first = Commands(t, DrawCommandKind.Mesh).Single();
+        Assert.Equal(Color.Green, first.Color);
+        Assert.Null(first.Texture);
+
+        // Moved, recoloured and faded, it is still the same mesh: only its transform and tint change.
+        rect.AnchoredPosition += new Vector2(40, 0);
+        plate.Color = Color.Red.WithAlpha(0.5f);
+        t.Step();
+        var moved = Commands(t, DrawCommandKind.Mesh).Single();
+        Assert.Same(first.Mesh, moved.Mesh);
+        Assert.Equal(Color.Red.WithAlpha(0.5f), moved.Color);
+        Assert.NotEqual(first.Transform, moved.Transform);
+
+        // A new size or radius is a new shape.
+        rect.SizeDelta = new Vector2(300, 100);
+        t.Step();
+        var wider = Commands(t, DrawCommandKind.Mesh).Single().Mesh!;
+        Assert.NotSame(first.Mesh, wider);
+        Assert.Equal(300, wider.Bounds().Width, 3);
+        plate.CornerRadius = 10;
+        t.Step();
+        Assert.NotSame(wider, Commands(t, DrawCommandKind.Mesh).Single().Mesh);
     }
 
     [Fact]

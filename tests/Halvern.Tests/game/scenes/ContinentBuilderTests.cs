@@ -141,7 +141,7 @@ public sealed class ContinentBuilderTests
         camera.OrthographicSize = 4;
         t.Step();
         var recorder = (RecordingRenderer)t.Host.Renderer;
-        var tints = recorder.Commands.ToArray().Where(c => c.Kind == DrawCommandKind.Triangles && c.Texture == texture).Select(c => c.Color).ToList();
+        var tints = recorder.Commands.ToArray().Where(c => c.Kind == DrawCommandKind.Mesh && c.Texture == texture).Select(c => c.Color).ToList();
         Assert.Equal(2, tints.Count(c => c == Color.Green.WithAlpha(0.9f)));
         Assert.Equal(1, tints.Count(c => c == Color.Red.WithAlpha(0.9f)));
     }
