@@ -5,7 +5,7 @@ namespace Halvern.Desktop;
 /// <summary>Command-line options of the game.</summary>
 public sealed class DesktopOptions
 {
-    public const string Usage = "Options: --headless  --frames N  --screenshot PATH  --data-dir DIR  --seed N  --window WxH  --report-startup  --returning-player";
+    public const string Usage = "Options: --headless  --frames N  --screenshot PATH  --data-dir DIR  --seed N  --window WxH  --report-startup  --returning-player  --measure-frames N";
 
     public bool Headless { get; private set; }
 
@@ -17,6 +17,9 @@ public sealed class DesktopOptions
     /// straight on to the main scene (start-up measurements, and the start-up profile the build records).
     /// </summary>
     public bool ReturningPlayer { get; private set; }
+
+    /// <summary>Once the main scene is up, measure this many frames (see <see cref="FrameMeasurement"/>) and quit; null measures nothing.</summary>
+    public int? MeasureFrames { get; private set; }
 
     /// <summary>Exit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; private set; }
@@ -80,6 +83,14 @@ public sealed class DesktopOptions
                 }
 
                 Frames = frames;
+                return null;
+            case "--measure-frames":
+                if (!TryInt(args, ref i, out var measured) || measured < 1)
+                {
+                    return "--measure-frames takes a number of frames";
+                }
+
+                MeasureFrames = measured;
                 return null;
             case "--seed":
                 if (!TryInt(args, ref i, out var seed))

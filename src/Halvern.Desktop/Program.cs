@@ -107,6 +107,7 @@ if (!audio.IsAudible)
 }
 
 using var report = StartGame(host, options, out var windowedConfigError);
+using var measurement = options.MeasureFrames is { } measured ? FrameMeasurement.AfterStartup(host, measured, Console.Out) : null;
 if (windowedConfigError != null)
 {
     // The player sees why before the window goes, until they close it (or the frames run out).

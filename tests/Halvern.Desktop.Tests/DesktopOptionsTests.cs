@@ -5,8 +5,9 @@ public class DesktopOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = DesktopOptions.Parse(["--headless", "--frames", "60", "--seed", "-7", "--data-dir", "/tmp/d", "--window", "720x1280", "--report-startup", "--returning-player"], out var error);
+        var o = DesktopOptions.Parse(["--headless", "--frames", "60", "--seed", "-7", "--data-dir", "/tmp/d", "--window", "720x1280", "--report-startup", "--returning-player", "--measure-frames", "300"], out var error);
         Assert.Null(error);
+        Assert.Equal(300, o.MeasureFrames);
         Assert.True(o.Headless);
         Assert.True(o.ReportStartup);
         Assert.True(o.ReturningPlayer);
@@ -22,6 +23,7 @@ public class DesktopOptionsTests
         Assert.Null(shot.Frames);
         Assert.False(shot.ReportStartup);
         Assert.False(shot.ReturningPlayer);
+        Assert.Null(shot.MeasureFrames);
     }
 
     [Theory]
@@ -32,6 +34,8 @@ public class DesktopOptionsTests
     [InlineData("--window", "0x960", "--window takes a size like 540x960")]
     [InlineData("--data-dir", "--headless", "--data-dir takes a folder")]
     [InlineData("--screenshot", "", "--screenshot takes the path of a PNG file")]
+    [InlineData("--measure-frames", "0", "--measure-frames takes a number of frames")]
+    [InlineData("--measure-frames", "all", "--measure-frames takes a number of frames")]
     [InlineData("--fullscreen", "", "unknown option '--fullscreen'")]
     public void Bad_options_give_a_clear_error(string option, string value, string expected)
     {
