@@ -74,6 +74,13 @@ internal sealed class ChildGame : IDisposable
         }
     }
 
+    /// <summary>Writes one line to the child's standard input.</summary>
+    public void Send(string line)
+    {
+        _process.StandardInput.WriteLine(line);
+        _process.StandardInput.Flush();
+    }
+
     /// <summary>SIGKILL: the child gets no chance to finish anything.</summary>
     public void Kill()
     {

@@ -100,7 +100,7 @@ public sealed class DamagedSaveTests
 
         Assert.Equal(0, Managers.Resolve<MData>()!.CCData.Level);
         Assert.Equal(damaged, t.Settings.GetString(key + DataManager<MData>.UNREADABLE_KEY_SUFFIX));
-        Assert.Contains($"[DataManager]: the unreadable text of key \"{key}\" is kept under \"{key}.unreadable\"", t.Messages(LogLevel.Warning));
+        Assert.Contains($"[Settings] The stored value of \"{key}\" cannot be read; it is kept under \"{key}.unreadable\".", t.Messages(LogLevel.Warning));
         AssertHealthyRestart(t);
         Assert.Equal(damaged, t.Settings.GetString(key + DataManager<MData>.UNREADABLE_KEY_SUFFIX));
     }
