@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Engine;
 using Halvern.AppManagers;
 using Halvern.Utilities;
+using Microsoft.Data.Sqlite;
 using Orlick.Core.ManagersCore;
 using Orlick.Modules.Data;
 
@@ -105,6 +106,56 @@ public sealed class DamagedSaveTests
         Assert.Equal(damaged, t.Settings.GetString(key + DataManager<MData>.UNREADABLE_KEY_SUFFIX));
     }
 
+    [Theory]
+    [InlineData("a field of the wrong type")]
+    [InlineData("a bare NaN")]
+    [InlineData("a level beyond the integer range")]
+    [InlineData("a row of the wrong kind")]
+    [InlineData("a row whose value is no text")]
+    public void An_unreadable_continent_record_comes_back_from_the_cloud_copy_that_holds_it(string damage)
+    {
+        using var t = new TestHost(fakeServices: true);
+        Launch(t);
+        var data = Managers.Resolve<MData>()!;
+        data.CCData.Level = 4;
+        data.CCData.Money = 12345;
+        var cloud = data.ExportCloudSave().ToJson();
+        t.Host.Quit();
+        var key = MData.ContinentKey(StartContinent);
+        var stored = t.Settings.GetString(key);
+        var damaged = damage switch
+        {
+            "a field of the wrong type" => Regex.Replace(stored, "\"Money\":[^,]+", "\"Money\":\"abc\""),
+            "a bare NaN" => Regex.Replace(stored, "\"Money\":[^,]+", "\"Money\":NaN"),
+            "a level beyond the integer range" => Regex.Replace(stored, "\"Level\":[^,]+", "\"Level\":99999999999"),
+            _ => stored,
+        };
+        t.Host.Dispose();
+        if (damage == "a row of the wrong kind")
+        {
+            StoredRow(t, key, kind: 0, stored);
+        }
+        else if (damage == "a row whose value is no text")
+        {
+            StoredRow(t, key, kind: 2, 4L);
+        }
+        else
+        {
+            StoredRow(t, key, kind: 2, damaged);
+        }
+
+        t.Restart();
+        Cloud(t, cloud);
+
+        Launch(t);
+
+        Assert.Equal((4, 12345.0), (Managers.Resolve<MData>()!.CCData.Level, Managers.Resolve<MData>()!.CCData.Money));
+        Assert.Equal(damage == "a row whose value is no text" ? "4" : damaged, t.Settings.GetString(key + DataManager<MData>.UNREADABLE_KEY_SUFFIX));
+        Assert.Contains($"[MData]: the stored record of continent {StartContinent} cannot be read; it is restored from the cloud copy", t.Messages(LogLevel.Warning));
+        AssertHealthyRestart(t);
+        Assert.Equal(4, Managers.Resolve<MData>()!.CCData.Level);
+    }
+
     [Fact]
     public void A_continent_record_with_counts_its_map_cannot_hold_is_clamped_with_one_warning()
     {
@@ -147,6 +198,19 @@ public sealed class DamagedSaveTests
     /// <summary>The cloud copy that the games services hand the loader at the next start.</summary>
     private static void Cloud(TestHost t, string json) =>
         t.Services.GamesServices.SavedGameStore.Store(MPlayServices.CLOUD_SAVE_FILENAME, Encoding.UTF8.GetBytes(json), TimeSpan.FromSeconds(100));
+
+    /// <summary>Writes one row straight into the settings file, as another program or a damaged file would leave it.</summary>
+    private static void StoredRow(TestHost t, string key, int kind, object value)
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(t.Host.DataDirectory, "settings.db")};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "INSERT OR REPLACE INTO settings (key, kind, value) VALUES ($key, $kind, $value)";
+        command.Parameters.AddWithValue("$key", key);
+        command.Parameters.AddWithValue("$kind", kind);
+        command.Parameters.AddWithValue("$value", value);
+        command.ExecuteNonQuery();
+    }
 
     /// <summary>The player leaves and comes back: the game starts again with no warning or error.</summary>
     private static void AssertHealthyRestart(TestHost t)
