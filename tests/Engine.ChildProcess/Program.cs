@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Services.Analytics;
 
 // Modes (the tests start this process and read its markers on standard output):
 //   hold DIR                     start a host on DIR, print "ready", run until standard input closes.
@@ -10,9 +11,24 @@ using Engine;
 //                                step FRAMES frames, each changing "progress" and saving as play does; print
 //                                "stepped FRAMES frames, N saves kept for the next", and when standard input
 //                                closes, quit (the exit save) and end.
+//   metrics DIR COUNT            without a host, report COUNT app-metrics events into DIR's analytics log,
+//                                each with a parameter of a hundred characters, then print "reported".
+if (args is ["metrics", var metricsDirectory, var events])
+{
+    var metrics = new DesktopAppMetrics(metricsDirectory);
+    metrics.Activate(new AppMetricsSettings());
+    for (var i = 0; i < int.Parse(events, CultureInfo.InvariantCulture); i++)
+    {
+        metrics.ReportEvent("event-" + i.ToString(CultureInfo.InvariantCulture), $"{{\"text\":\"{new string('x', 100)}\"}}");
+    }
+
+    Console.WriteLine("reported");
+    return 0;
+}
+
 if (args.Length < 2)
 {
-    Console.Error.WriteLine("usage: hold DIR | save DIR COUNT VALUE pause|run | play DIR FRAMES");
+    Console.Error.WriteLine("usage: hold DIR | save DIR COUNT VALUE pause|run | play DIR FRAMES | metrics DIR COUNT");
     return 2;
 }
 
