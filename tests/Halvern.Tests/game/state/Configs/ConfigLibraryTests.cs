@@ -48,6 +48,44 @@ public sealed class ConfigLibraryTests
         Assert.Contains(reason, error.Message);
     }
 
+    [Fact]
+    public void EveryAssetsConstructorDefaultsAreInTheirRanges()
+    {
+        foreach (var type in ConfigLibrary.TopLevelTypes.Concat(ConfigLibrary.NamedFolders.Select(f => f.Type)).Where(t => !t.IsAbstract))
+        {
+            var asset = (ConfigAsset)Activator.CreateInstance(type)!;
+            Assert.Null(ConfigRanges.FirstProblem(asset) ?? (asset as IConfigRules)?.FirstProblem());
+        }
+    }
+
+    [Theory]
+    [InlineData("CoreConfig.json", "CostExponent", "-5", "CostExponent is -5; it must be at least 1.")]
+    [InlineData("CoreConfig.json", "PointsPerLevel", "0", "PointsPerLevel is 0; it must be at least 1.")]
+    [InlineData("CoreConfig.json", "PointsPerLevel", "-1850", "PointsPerLevel is -1850; it must be at least 1.")]
+    [InlineData("CoreConfig.json", "PointsPerLevel", "1500", "PointsPerLevel is 1500; it must be more than LevelExpEarlyGameBoost[0] (1500), or the first level needs no experience.")]
+    [InlineData("CoreConfig.json", "LevelExpEarlyGameBoost", "[]", "LevelExpEarlyGameBoost holds no value; it takes one.")]
+    [InlineData("CoreConfig.json", "CostToUpgradeCity", "-75", "CostToUpgradeCity is -75; it must be at least 0.")]
+    [InlineData("CoreConfig.json", "InterstitialAdsInterval", "0", "InterstitialAdsInterval is 0; it must be more than 0.")]
+    [InlineData("CoreConfig.json", "MinMaxCarDelay", "[1, -2]", "MinMaxCarDelay.y is -2; it must be at least 0.")]
+    [InlineData("CoreConfig.json", "StateUnlockTimerDurationFixedOnLevels", "[10, -30]", "StateUnlockTimerDurationFixedOnLevels[1] is -30; it must be at least 0.")]
+    [InlineData("CoreConfig.json", "ExpNeededIncreases", "[{\"SinceLevel\": 3, \"Multiplier\": -1.5}]", "ExpNeededIncreases[0].Multiplier is -1.5; it must be at least 0.")]
+    [InlineData("CoreConfig.json", "MaxExperienceAfterIncomeApply", "1.5", "MaxExperienceAfterIncomeApply is 1.5; it must be from 0 to 1.")]
+    [InlineData("CoreConfig.json", "SpeedBoosterAdOffer", "{\"Duration\": -20, \"ShowInterval\": 180}", "SpeedBoosterAdOffer.Duration is -20; it must be at least 0.")]
+    [InlineData("RaceEventConfig.json", "RaceDuration", "-3600", "RaceDuration is -3600; it must be more than 0.")]
+    [InlineData("ChainOfferConfig.json", "OfferDuration", "0", "OfferDuration is 0; it must be more than 0.")]
+    [InlineData("GachaConfig.json", "ClosedItemBaseDropChance", "2", "ClosedItemBaseDropChance is 2; it must be from 0 to 1.")]
+    [InlineData("SlotsConfig.json", "TicketsPerSpin", "-1", "TicketsPerSpin is -1; it must be at least 0.")]
+    public void ANumberOutOfItsRangeIsAStartUpErrorNamingTheFileAndTheField(string file, string property, string json, string reason)
+    {
+        using var folder = new ConfigFolderCopy();
+        folder.Set(file, property, json);
+
+        var error = Assert.Throws<ConfigLoadException>(() => ConfigLibrary.Load(folder.Path));
+
+        Assert.Equal(file, error.File);
+        Assert.Equal($"Configuration asset '{file}' cannot be loaded: {reason}", error.Message);
+    }
+
     [Theory]
     [InlineData("gifts/money_s.json", "{\"kind\": \"MoneyGift\", \"_rawAmount\": ")]
     [InlineData("DevConfig.json", "")]
