@@ -118,6 +118,23 @@ public sealed class ExecutableFaultTests : IDisposable
     }
 
     [Fact]
+    public void AMissingContinentFileIsNamedOnceAndAnotherContinentIsPlayed()
+    {
+        File.Delete(Path.Combine(_game.Own("continents"), "continent-2.json"));
+        StoredSettingsFile.Seed(_data, "LastSelectedContinent", 2);
+
+        for (var start = 0; start < 2; start++)
+        {
+            var (code, output, errors) = GameProcess.Run(_game.Folder, display: false, "--headless", "--frames", "600", "--data-dir", _data);
+
+            Assert.Equal(0, code);
+            Assert.Contains("Dunmarsh ran 600 frames headless.", output, StringComparison.Ordinal);
+            var named = Lines(errors).Where(l => l.Contains("continent-2.json", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(start == 0 ? ["[Warning] [OnGameLaunchOperation]: No continent with target ID 2 was found: there is no continent file \"continent-2.json\"; continent 0 is launched instead"] : [], named);
+        }
+    }
+
+    [Fact]
     public void ADamagedFontIsLeftOutWithALogLineAndTheGameRuns()
     {
         // The glyph table's offset points past the end of the file: read as it stands, it kills the process.

@@ -60,7 +60,7 @@ public sealed class DamagedSaveTests
 
         Assert.Equal(launched, Managers.Resolve<MMeta>()!.CurrentContinent.Value!.UniqueID);
         Assert.Equal(launched, Managers.Resolve<MData>()!.LastSelectedContinent.Value);
-        Assert.Equal([$"<b>[OnGameLaunchOperation]:</b> No continent with target ID 77 was found; continent {launched} is launched instead"], t.Messages(LogLevel.Warning));
+        Assert.Equal([$"<b>[OnGameLaunchOperation]:</b> No continent with target ID 77 was found: there is no continent file \"continent-77.json\"; continent {launched} is launched instead"], t.Messages(LogLevel.Warning));
         Assert.Contains("<b>[OnGameLaunchOperation]:</b> No continent with target ID was found!", t.Messages(LogLevel.Error));
         AssertHealthyRestart(t);
         Assert.Equal(launched, Managers.Resolve<MMeta>()!.CurrentContinent.Value!.UniqueID);
