@@ -157,6 +157,43 @@ public sealed class DamagedSaveTests
     }
 
     [Fact]
+    public void Stored_roads_no_map_can_hold_are_dropped_and_short_lists_filled_each_with_a_warning()
+    {
+        using var t = new TestHost(fakeServices: true);
+        Launch(t);
+        var continent = Managers.Resolve<MMeta>()!.CurrentContinent.Value!;
+        var cities = continent.CityIds.Take(3).ToArray();
+        t.Host.Quit();
+        var key = MData.ContinentKey(StartContinent);
+        var record = RecordJson.Deserialize<ContinentSaveData>(t.Settings.GetString(key))!;
+        var areas = record.AreasData!.Length;
+        record.RoadsData =
+        [
+            new RoadSaveData(1, cities[0], cities[1]),
+            new RoadSaveData(1, cities[1], cities[0]),
+            new RoadSaveData(1, cities[2], cities[2]),
+            new RoadSaveData(1, cities[0], 99_999),
+            new RoadSaveData(1, cities[1], cities[2]),
+        ];
+        record.AreasData = record.AreasData[..2];
+        t.Restart();
+        t.Settings.SetString(key, RecordJson.Serialize(record));
+
+        Launch(t);
+
+        var loaded = Managers.Resolve<MData>()!.CCData;
+        Assert.Equal([(cities[0], cities[1]), (cities[1], cities[2])], loaded.RoadsData.Select(r => (r.City1, r.City2)));
+        Assert.Equal(areas, loaded.AreasData!.Length);
+        Assert.Equal(
+            [
+                $"[MData]: the record of continent {StartContinent} held 2 of its {areas} areas; the missing ones start afresh",
+                $"[MData]: the record of continent {StartContinent} held 3 roads its map cannot hold; they are dropped",
+            ],
+            t.Messages(LogLevel.Warning));
+        AssertHealthyRestart(t);
+    }
+
+    [Fact]
     public void A_continent_record_with_counts_its_map_cannot_hold_is_clamped_with_one_warning()
     {
         using var t = new TestHost(fakeServices: true);
