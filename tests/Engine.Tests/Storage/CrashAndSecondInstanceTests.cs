@@ -75,6 +75,22 @@ public sealed class CrashAndSecondInstanceTests : IDisposable
     }
 
     [Fact]
+    public void ALockFileDeletedUnderARunningGameDoesNotLetASecondOneUseTheFolder()
+    {
+        using (var other = ChildGame.Start("hold", _folder.Path))
+        {
+            other.WaitFor("ready");
+            File.Delete(_folder.File(DataDirectoryLock.FileName));
+
+            Assert.Throws<DataDirectoryInUseException>(() => _folder.StartHost());
+            Assert.Null(GameHost.Current);
+            Assert.Equal(0, other.Finish());
+        }
+
+        _folder.RunAndCrash(host => Assert.True(host.Settings.IsPersistent));
+    }
+
+    [Fact]
     public void FramesGoOnWhileAnotherProgramHoldsTheStoresLockAndTheExitSaveWaitsForIt()
     {
         const int Frames = 240;
