@@ -8,6 +8,7 @@ using Halvern.Components;
 using Halvern.Interfaces;
 using Halvern.Testing;
 using Halvern.Tests.Game.Features.Race;
+using Halvern.Tests.Game.UI.Features;
 using Halvern.Tests.Game.UI.Hud;
 using Halvern.UI;
 using Orlick.Core.Extensions;
@@ -90,21 +91,18 @@ public sealed class ScreenMotionTests
     public void A_pressed_button_shrinks_about_its_middle_and_grows_back_a_tenth_of_a_second_after_it_is_let_go(string name)
     {
         using var game = new HudGame();
-        var button = FindButton(game, name);
-        var rect = button.SceneObject.RectTransform!;
-        var rest = rect.LocalScale;
-        var middle = MapDriver.ScreenOfUi(rect);
+        AssertShrinksWhilePressed(game.Host, FindButton(game, name).SceneObject.RectTransform!);
+    }
 
-        game.Host.Host.Input.PointerDown(middle);
-        game.Host.Step();
-        Assert.Equal(rest * 0.9f, rect.LocalScale);
-        Assert.True(Vector2.Distance(middle, MapDriver.ScreenOfUi(rect)) < 0.5f, "the button shrank towards a corner");
-
-        game.Host.Host.Input.PointerUp(middle);
-        game.Host.Step();
-        Assert.True(rect.LocalScale.X > rest.X * 0.9f && rect.LocalScale.X < rest.X);
-        game.Host.Run(0.1);
-        Assert.Equal(rest, rect.LocalScale);
+    [Fact]
+    public void An_item_card_made_as_the_inventory_fills_shrinks_while_pressed_like_every_button()
+    {
+        using var game = new ItemsGame();
+        game.Data.GachaTutorialCaseOpened.Value = true;
+        game.Data.GachaSD.ItemsData[2].Level = 1;
+        game.Items.ReceiveItemCards([]);
+        game.OpenInventory();
+        AssertShrinksWhilePressed(game.Host, game.Inventory.UnlockedCards[0].SceneObject.RectTransform!);
     }
 
     [Theory]
@@ -151,6 +149,22 @@ public sealed class ScreenMotionTests
         game.Host.Host.Input.Key(Keys.Escape);
         game.Host.Run(0.5);
         Assert.True(exit.IsOpen.Value);
+    }
+
+    private static void AssertShrinksWhilePressed(TestHost host, RectTransform rect)
+    {
+        var rest = rect.LocalScale;
+        var middle = MapDriver.ScreenOfUi(rect);
+        host.Host.Input.PointerDown(middle);
+        host.Step();
+        Assert.Equal(rest * 0.9f, rect.LocalScale);
+        Assert.True(Vector2.Distance(middle, MapDriver.ScreenOfUi(rect)) < 0.5f, "the button shrank towards a corner");
+
+        host.Host.Input.PointerUp(middle);
+        host.Step();
+        Assert.True(rect.LocalScale.X > rest.X * 0.9f && rect.LocalScale.X < rest.X);
+        host.Run(0.1);
+        Assert.Equal(rest, rect.LocalScale);
     }
 
     private static UIEntity Resolve(TestHost host, Type type)
