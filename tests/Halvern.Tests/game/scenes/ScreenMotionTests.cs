@@ -105,6 +105,26 @@ public sealed class ScreenMotionTests
         AssertShrinksWhilePressed(game.Host, game.Inventory.UnlockedCards[0].SceneObject.RectTransform!);
     }
 
+    [Fact]
+    public void The_spin_key_s_face_sinks_onto_its_lip_with_its_labels_while_held_and_rises_again_when_let_go()
+    {
+        using var game = new ItemsGame();
+        game.Data.SlotTickets.Value = 0;
+        game.OpenInventory();
+        var machine = game.Machine;
+        var face = machine._spinButtonRt!.Find("Face") as RectTransform;
+        var content = machine._spinButtonRt.Find("Content") as RectTransform;
+        Assert.Equal((190f, Vector2.Zero), (face!.Size.Y, content!.AnchoredPosition));
+
+        game.Press(machine._spinButtonRt);
+        Assert.Equal((178f, new Vector2(0, -12)), (face.Size.Y, content.AnchoredPosition));
+        Assert.Equal("SpinFacePressed", face.SceneObject.GetComponent<Image>()!.Sprite!.Name);
+
+        game.Release(machine._spinButtonRt);
+        Assert.Equal((190f, Vector2.Zero), (face.Size.Y, content.AnchoredPosition));
+        Assert.Equal("SpinFace", face.SceneObject.GetComponent<Image>()!.Sprite!.Name);
+    }
+
     [Theory]
     [MemberData(nameof(Closable))]
     public void The_back_key_closes_an_open_popup_and_opens_no_exit_popup(Type type)
