@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Input;
 using Engine.Scenes;
+using Engine.Timing;
 using Engine.UI;
 using Halvern.AppManagers;
 using Halvern.Components;
@@ -14,12 +15,16 @@ using Halvern.UI;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
 using Orlick.Core.UI;
+using R3;
 
 namespace Halvern.Tests.Game.Scenes;
 
 /// <summary>How the screens of the started game come and go, how its buttons answer a press, and what the back key closes.</summary>
 public sealed class ScreenMotionTests
 {
+    /// <summary>The test host's screen height in layout units, the farthest a screen slides.</summary>
+    private const float ScreenHeight = 1920f;
+
     /// <summary>The popups and windows a player opens from the map.</summary>
     public static TheoryData<Type> OpenedFromTheMap => new()
     {
@@ -35,6 +40,8 @@ public sealed class ScreenMotionTests
         typeof(UIPCapitalUpgradePopup),
         typeof(UIWInventory),
         typeof(UIWChainOffer),
+        typeof(UIWRaceEvent),
+        typeof(UIWContinentSelection),
     };
 
     /// <summary>The popups with a close button.</summary>
@@ -65,6 +72,37 @@ public sealed class ScreenMotionTests
         AssertMovesIn(game.Host, screen, ends);
         AssertMovesOut(game.Host, screen, ends, () => Hide(screen));
         Assert.Empty(game.Host.Messages(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void Back_on_the_map_the_counters_slide_down_from_the_top_and_the_bottom_bar_up_from_the_bottom()
+    {
+        using var game = new HudGame();
+        using var counters = new ScreenEnds(game.Counters);
+        using var bar = new ScreenEnds(game.Bar);
+        var (top, bottom) = (0f, 0f);
+        using var watch = Observable.EveryUpdate().Subscribe(_ =>
+        {
+            top = Math.Max(top, game.Counters.SceneObject.RectTransform!.OffsetMin.Y);
+            bottom = Math.Min(bottom, game.Bar.SceneObject.RectTransform!.OffsetMin.Y);
+        });
+        game.ReturnThroughCrossFade();
+
+        Assert.Equal((1, 1), (counters.Shown, bar.Shown));
+        Assert.True(top > 0.5f * ScreenHeight && bottom < -0.5f * ScreenHeight, $"the counters came from {top}, the bar from {bottom}");
+        Assert.True(AtRest(game.Counters) && AtRest(game.Bar));
+    }
+
+    [Fact]
+    public void With_the_game_s_time_stopped_a_popup_still_comes_and_goes_in_real_time()
+    {
+        using var game = new HudGame();
+        var settings = Resolve(game.Host, typeof(UIPSettingsPopUp));
+        GameTime.TimeScale = 0f;
+        using var ends = new ScreenEnds(settings);
+        settings.Show().RunParallel();
+        AssertMovesIn(game.Host, settings, ends);
+        AssertMovesOut(game.Host, settings, ends, () => settings.Hide().RunParallel());
     }
 
     [Fact]
@@ -228,7 +266,7 @@ public sealed class ScreenMotionTests
             host.Step();
         }
 
-        Assert.True(last.Alpha < 0.3f || last.Scale < 0.95f * drawn.Scale || last.Offset.Length() > 0.7f * 1920f, $"the last frame was {last}");
+        Assert.True(last.Alpha < 0.3f || last.Scale < 0.95f * drawn.Scale || last.Offset.Length() > 0.7f * ScreenHeight, $"the last frame was {last}");
         Assert.False(screen.IsAtLeastPartiallyOpen.Value);
         Assert.Equal(drawn, Look(screen));
     }
@@ -259,7 +297,6 @@ public sealed class ScreenMotionTests
 
     private static CCity Capital() =>
         Managers.Resolve<MMeta>()!.CurrentContinent.Value!.StartArea!.Cities.First(c => c.IsCapital);
-
 
     /// <summary>What the player sees of the screen's motion: its opacity, the scale of its card (or of itself) and how far it stands from its place.</summary>
     private static (float Alpha, float Scale, Vector2 Offset) Look(UIEntity screen)
