@@ -8,14 +8,16 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The game's window and its frame loop: each frame reads the window's state (close, focus,
-/// minimise) and the input, then steps the host by the real time since the last frame; the host's
-/// draw phase draws through <see cref="Renderer"/>, which shows the frame.
+/// minimise), then steps the host by the real time since the last frame; the host's draw phase draws
+/// through <see cref="Renderer"/>, which shows the frame. The input is read after each frame and while
+/// the window waits for the next (<see cref="FramePacer"/>).
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
     private const int TargetFramesPerSecond = 60;
 
     private readonly Stopwatch _clock = new();
+    private readonly FramePacer _pacer = new(TargetFramesPerSecond);
     private RaylibInput? _input;
     private GameHost? _host;
     private bool _focused = true;
@@ -60,7 +62,6 @@ public sealed class RaylibWindow : IDisposable
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(90, 160);
-        RL.SetTargetFPS(TargetFramesPerSecond);
         return new RaylibWindow();
     }
 
@@ -98,9 +99,12 @@ public sealed class RaylibWindow : IDisposable
         NotifyWindowState(host);
         var dt = FixedFrameSeconds ?? (Frames == 0 ? 1f / TargetFramesPerSecond : (float)_clock.Elapsed.TotalSeconds);
         _clock.Restart();
-        _input!.Poll(Renderer.Letterbox, dt);
         host.Step(dt);
         Frames++;
+
+        // Showing the frame polled the window's events: they are read before the next poll.
+        _input!.Read(Renderer.Letterbox);
+        _pacer.Wait(() => _input.Poll(Renderer.Letterbox));
         return !host.QuitRequested;
     }
 
