@@ -5,23 +5,23 @@ using MouseButton = Raylib_cs.MouseButton;
 namespace Engine.Raylib;
 
 /// <summary>
-/// The window system's input as raylib gives it, behind an interface so that a test can script it. Each
-/// <see cref="PollEvents"/> takes in the events that arrived since the previous poll: the wheel's movement
-/// and the queue of key presses belong to that poll alone, the rest is the state after its last event.
+/// The window's input as raylib leaves it after a poll of the window system's events (once a frame, when
+/// the frame is shown), behind an interface so that a test can script it. The presses and releases, the
+/// wheel's movement and the key presses are those of that poll, in the order they happened; the mouse's
+/// position and the keys held are the state after its last event.
 /// </summary>
 public interface IRaylibInputSource
 {
-    void PollEvents();
-
     /// <summary>The mouse in window pixels, y down.</summary>
     Vector2 MousePosition();
 
-    bool IsMouseButtonDown(MouseButton button);
+    /// <summary>The next press or release of a mouse button; false once none is left.</summary>
+    bool NextMouseButtonEvent(out MouseButton button, out bool pressed);
 
-    /// <summary>The wheel's movement in the last poll (positive away from the user).</summary>
+    /// <summary>The wheel's movement (positive away from the user).</summary>
     float MouseWheelMove();
 
-    /// <summary>The next key pressed in the last poll, in order, even if it was released again; <see cref="KeyboardKey.Null"/> once none is left.</summary>
+    /// <summary>The next key pressed, even if it was released again; <see cref="KeyboardKey.Null"/> once none is left.</summary>
     KeyboardKey NextKeyPressed();
 
     bool IsKeyDown(KeyboardKey key);

@@ -6,12 +6,11 @@ using MouseButton = Raylib_cs.MouseButton;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Queues the window's mouse and keyboard as the host's input: the mouse is pointer 0 (left button), the
-/// right button is the mouse's secondary button, and the keys the game knows, Escape being the back key.
-/// It reads after every poll of the window's events, which the window does several times a frame, so that
-/// a click between two frames still arrives as a press and a release. Key presses come from the window's
-/// queue of presses, so a key pressed and released within one poll still arrives, as a press and then its
-/// release, and two presses as two.
+/// Queues the window's mouse and keyboard as the host's input, once a frame: the mouse is pointer 0 (left
+/// button), the right button is the mouse's secondary button, and the keys the game knows, Escape being the
+/// back key. Every press and release since the last frame arrives, in order: a click shorter than a frame
+/// is a press and a release on the next frame, a key pressed and released between two frames is a press
+/// and its release, and two presses are two.
 /// </summary>
 public sealed class RaylibInput
 {
@@ -32,25 +31,13 @@ public sealed class RaylibInput
     private bool _primaryDown;
     private bool _secondaryDown;
 
-    public RaylibInput(InputDevice input)
-        : this(input, new RaylibInputSource())
-    {
-    }
-
     public RaylibInput(InputDevice input, IRaylibInputSource source)
     {
         _input = input ?? throw new ArgumentNullException(nameof(input));
         _source = source ?? throw new ArgumentNullException(nameof(source));
     }
 
-    /// <summary>Takes in the window's pending events and reads them.</summary>
-    public void Poll(in Letterbox letterbox)
-    {
-        _source.PollEvents();
-        Read(letterbox);
-    }
-
-    /// <summary>Reads what the last poll took in; once per poll, since the wheel's movement and the key presses are that poll's.</summary>
+    /// <summary>Reads what the window's last poll took in; once per poll, since its presses and its wheel movement are that poll's.</summary>
     public void Read(in Letterbox letterbox)
     {
         var mouse = letterbox.WindowToScreen(_source.MousePosition());
@@ -60,32 +47,9 @@ public sealed class RaylibInput
             _input.PointerMove(mouse);
         }
 
-        var primary = _source.IsMouseButtonDown(MouseButton.Left);
-        if (primary != _primaryDown)
+        while (_source.NextMouseButtonEvent(out var button, out var pressed))
         {
-            _primaryDown = primary;
-            if (primary)
-            {
-                _input.PointerDown(mouse);
-            }
-            else
-            {
-                _input.PointerUp(mouse);
-            }
-        }
-
-        var secondary = _source.IsMouseButtonDown(MouseButton.Right);
-        if (secondary != _secondaryDown)
-        {
-            _secondaryDown = secondary;
-            if (secondary)
-            {
-                _input.SecondaryButtonDown();
-            }
-            else
-            {
-                _input.SecondaryButtonUp();
-            }
+            Button(button, pressed, mouse);
         }
 
         var wheel = _source.MouseWheelMove();
@@ -95,6 +59,38 @@ public sealed class RaylibInput
         }
 
         ReadKeys();
+    }
+
+    /// <summary>A press or release that repeats the button's state (one the window reported twice) changes nothing.</summary>
+    private void Button(MouseButton button, bool pressed, Vector2 mouse)
+    {
+        switch (button)
+        {
+            case MouseButton.Left when pressed != _primaryDown:
+                _primaryDown = pressed;
+                if (pressed)
+                {
+                    _input.PointerDown(mouse);
+                }
+                else
+                {
+                    _input.PointerUp(mouse);
+                }
+
+                break;
+            case MouseButton.Right when pressed != _secondaryDown:
+                _secondaryDown = pressed;
+                if (pressed)
+                {
+                    _input.SecondaryButtonDown();
+                }
+                else
+                {
+                    _input.SecondaryButtonUp();
+                }
+
+                break;
+        }
     }
 
     private void ReadKeys()

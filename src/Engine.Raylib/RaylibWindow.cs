@@ -8,16 +8,15 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The game's window and its frame loop: each frame reads the window's state (close, focus,
-/// minimise), then steps the host by the real time since the last frame; the host's draw phase draws
-/// through <see cref="Renderer"/>, which shows the frame. The input is read after each frame and while
-/// the window waits for the next (<see cref="FramePacer"/>).
+/// minimise) and the input, then steps the host by the real time since the last frame; the host's
+/// draw phase draws through <see cref="Renderer"/>, which shows the frame.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
     private const int TargetFramesPerSecond = 60;
 
     private readonly Stopwatch _clock = new();
-    private readonly FramePacer _pacer = new(TargetFramesPerSecond);
+    private readonly RaylibInputSource _inputSource = new();
     private RaylibInput? _input;
     private GameHost? _host;
     private bool _focused = true;
@@ -62,6 +61,7 @@ public sealed class RaylibWindow : IDisposable
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(90, 160);
+        RL.SetTargetFPS(TargetFramesPerSecond);
         return new RaylibWindow();
     }
 
@@ -81,7 +81,7 @@ public sealed class RaylibWindow : IDisposable
         if (!ReferenceEquals(host, _host))
         {
             _host = host;
-            _input = new RaylibInput(host.Input);
+            _input = new RaylibInput(host.Input, _inputSource);
             _clock.Restart();
         }
 
@@ -99,12 +99,9 @@ public sealed class RaylibWindow : IDisposable
         NotifyWindowState(host);
         var dt = FixedFrameSeconds ?? (Frames == 0 ? 1f / TargetFramesPerSecond : (float)_clock.Elapsed.TotalSeconds);
         _clock.Restart();
+        _input!.Read(Renderer.Letterbox);
         host.Step(dt);
         Frames++;
-
-        // Showing the frame polled the window's events: they are read before the next poll.
-        _input!.Read(Renderer.Letterbox);
-        _pacer.Wait(() => _input.Poll(Renderer.Letterbox));
         return !host.QuitRequested;
     }
 

@@ -5,6 +5,7 @@ using Engine.Tests.Input;
 using Engine.Tests.UI;
 using R3;
 using KeyboardKey = Raylib_cs.KeyboardKey;
+using MouseButton = Raylib_cs.MouseButton;
 using Poll = Engine.Tests.Raylib.ScriptedInputSource.Poll;
 
 namespace Engine.Tests.Raylib;
@@ -17,51 +18,37 @@ public class RaylibInputTests
     // The window shows the 1080 × 1920 screen at half size: window pixels are y down.
     private static readonly Letterbox Window = Letterbox.Fit(540, 960, 1080, 1920);
 
-    public static TheoryData<string, Poll[], string[], int> KeyScripts => new()
+    public static TheoryData<string, Poll, string[], int> KeyScripts => new()
     {
+        { "pressed and released between two frames", new Poll(Vector2.Zero) { Pressed = [Esc] }, ["KeyDown Escape", "KeyUp Escape"], 1 },
         {
-            "pressed and released within one poll",
-            [new Poll(Vector2.Zero) { Pressed = [Esc] }],
-            ["KeyDown Escape", "KeyUp Escape"], 1
-        },
-        {
-            "pressed twice within one poll",
-            [new Poll(Vector2.Zero) { Pressed = [Esc, Esc] }],
+            "pressed twice between two frames",
+            new Poll(Vector2.Zero) { Pressed = [Esc, Esc] },
             ["KeyDown Escape", "KeyUp Escape", "KeyDown Escape", "KeyUp Escape"], 2
         },
         {
-            "pressed in one poll and released in the next, both between two frames",
-            [new Poll(Vector2.Zero) { Pressed = [Esc], Down = [Esc] }, new Poll(Vector2.Zero)],
-            ["KeyDown Escape", "KeyUp Escape"], 1
-        },
-        {
-            "pressed, released and pressed again within one poll, then held",
-            [new Poll(Vector2.Zero) { Pressed = [Esc, Esc], Down = [Esc] }],
+            "pressed, released and pressed again, then held",
+            new Poll(Vector2.Zero) { Pressed = [Esc, Esc], Down = [Esc] },
             ["KeyDown Escape", "KeyUp Escape", "KeyDown Escape"], 2
         },
         {
             "a key the game does not know, between two of its own",
-            [new Poll(Vector2.Zero) { Pressed = [KeyboardKey.Enter, KeyboardKey.A, Esc] }],
+            new Poll(Vector2.Zero) { Pressed = [KeyboardKey.Enter, KeyboardKey.A, Esc] },
             ["KeyDown Enter", "KeyDown Escape", "KeyUp Enter", "KeyUp Escape"], 1
         },
     };
 
     [Theory]
     [MemberData(nameof(KeyScripts))]
-    public void Every_key_press_between_two_frames_reaches_the_next_frame_once_and_in_order(string script, Poll[] polls, string[] expected, int backPresses)
+    public void Every_key_press_between_two_frames_reaches_the_next_frame_once_and_in_order(string script, Poll poll, string[] expected, int backPresses)
     {
         using var t = new TestHost();
         var (input, window) = Back(t);
         var backs = 0;
         using var _ = t.Host.EventSystem.BackPressed.Subscribe(_ => backs++);
 
-        foreach (var poll in polls)
-        {
-            window.Script(poll);
-            input.Poll(Window);
-        }
-
-        t.Step();
+        window.Script(poll);
+        Frame(t, input, window);
 
         Assert.True(expected.SequenceEqual(KeyEvents(t)), $"{script}: {string.Join(", ", KeyEvents(t))}");
         Assert.Equal(backPresses, backs);
@@ -79,15 +66,12 @@ public class RaylibInputTests
 
         for (var frame = 0; frame < 5; frame++)
         {
-            input.Poll(Window);
-            input.Poll(Window);
-            t.Step();
+            Frame(t, input, window);
             Assert.True(t.Host.Input.IsKeyHeld(Keys.Escape));
         }
 
         window.Script(new Poll(Vector2.Zero));
-        input.Poll(Window);
-        t.Step();
+        Frame(t, input, window);
 
         Assert.False(t.Host.Input.IsKeyHeld(Keys.Escape));
         Assert.True(t.Host.Input.WasKeyReleased(Keys.Escape));
@@ -95,7 +79,7 @@ public class RaylibInputTests
     }
 
     [Fact]
-    public void A_click_shorter_than_a_frame_is_a_tap_on_the_next_frame()
+    public void A_click_shorter_than_a_frame_is_a_tap_on_the_next_frame_and_two_are_two()
     {
         using var t = new TestHost();
         var (input, window) = Back(t);
@@ -105,26 +89,45 @@ public class RaylibInputTests
         t.Step();
 
         // The button's middle, (200, 1750) on the screen, is (100, 85) in the window.
-        var over = new Vector2(100, 85);
-        window.Script(new Poll(over, Left: true));
-        input.Poll(Window);
-        window.Script(new Poll(over));
-        input.Poll(Window);
-        Assert.Empty(journal);
-
-        t.Step();
+        window.Script(new Poll(new Vector2(100, 85)) { Buttons = [(MouseButton.Left, true), (MouseButton.Left, false)] });
+        Frame(t, input, window);
 
         Assert.Equal(["button:PointerDown", "button:PointerUp", "button:Click"], journal);
-        Assert.Equal(
-            [InputEventKind.PointerMove, InputEventKind.PointerDown, InputEventKind.PointerUp],
-            t.Host.Input.FrameEvents.Select(e => e.Kind));
+        Assert.Equal([InputEventKind.PointerMove, InputEventKind.PointerDown, InputEventKind.PointerUp], t.Host.Input.FrameEvents.Select(e => e.Kind));
         Assert.Equal(new Vector2(200, 1750), t.Host.Input.Pointer(0).Position);
+
+        journal.Clear();
+        window.Script(new Poll(new Vector2(100, 85)) { Buttons = [(MouseButton.Left, true), (MouseButton.Left, false), (MouseButton.Left, true), (MouseButton.Left, false)] });
+        Frame(t, input, window);
+        Assert.Equal(2, journal.Count(e => e == "button:Click"));
+    }
+
+    [Fact]
+    public void The_right_button_is_the_secondary_button_and_a_repeated_state_changes_nothing()
+    {
+        using var t = new TestHost();
+        var (input, window) = Back(t);
+        window.Script(new Poll(Vector2.Zero) { Buttons = [(MouseButton.Right, true), (MouseButton.Right, true), (MouseButton.Middle, true)] });
+        Frame(t, input, window);
+        window.Script(new Poll(Vector2.Zero) { Buttons = [(MouseButton.Right, false), (MouseButton.Left, false)] });
+        Frame(t, input, window);
+
+        Assert.Equal([InputEventKind.SecondaryButtonUp], t.Host.Input.FrameEvents.Select(e => e.Kind));
+        Assert.False(t.Host.Input.Pointer(0).IsDown);
     }
 
     private static (RaylibInput Input, ScriptedInputSource Window) Back(TestHost t)
     {
         var window = new ScriptedInputSource();
         return (new RaylibInput(t.Host.Input, window), window);
+    }
+
+    /// <summary>A frame as the window runs it: the back end reads what the last poll left, then the host steps.</summary>
+    private static void Frame(TestHost t, RaylibInput input, ScriptedInputSource window)
+    {
+        window.NextPoll();
+        input.Read(Window);
+        t.Step();
     }
 
     private static string[] KeyEvents(TestHost t) =>

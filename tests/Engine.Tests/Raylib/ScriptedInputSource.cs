@@ -6,42 +6,46 @@ using MouseButton = Raylib_cs.MouseButton;
 namespace Engine.Tests.Raylib;
 
 /// <summary>
-/// The window's input as a script of polls: each poll leaves the mouse, the buttons and keys held after
-/// its events, the keys pressed during it (in order) and its wheel movement. Past the end of the script
-/// the last state stays and nothing more is pressed.
+/// The window's input as a script of polls, one a frame: each poll leaves the mouse and the keys held
+/// after its events, its button presses and releases and its key presses (in order) and its wheel
+/// movement. Past the end of the script the mouse and the keys stay, and nothing more happens.
 /// </summary>
 public sealed class ScriptedInputSource : IRaylibInputSource
 {
     private readonly Queue<Poll> _polls = new();
     private Poll _now = new(Vector2.Zero);
-    private int _nextPressed;
+    private int _nextButton;
+    private int _nextKey;
 
     public void Script(Poll poll) => _polls.Enqueue(poll);
 
-    public void PollEvents()
+    /// <summary>What the window's poll at the end of a frame leaves; the back end reads it on the next.</summary>
+    public void NextPoll()
     {
-        _now = _polls.Count > 0 ? _polls.Dequeue() : _now with { Pressed = [], Wheel = 0 };
-        _nextPressed = 0;
+        _now = _polls.Count > 0 ? _polls.Dequeue() : _now with { Buttons = [], Pressed = [], Wheel = 0 };
+        (_nextButton, _nextKey) = (0, 0);
     }
 
     public Vector2 MousePosition() => _now.Mouse;
 
-    public bool IsMouseButtonDown(MouseButton button) => button switch
+    public bool NextMouseButtonEvent(out MouseButton button, out bool pressed)
     {
-        MouseButton.Left => _now.Left,
-        MouseButton.Right => _now.Right,
-        _ => false,
-    };
+        var more = _nextButton < _now.Buttons.Length;
+        (button, pressed) = more ? _now.Buttons[_nextButton++] : (MouseButton.Left, false);
+        return more;
+    }
 
     public float MouseWheelMove() => _now.Wheel;
 
-    public KeyboardKey NextKeyPressed() => _nextPressed < _now.Pressed.Length ? _now.Pressed[_nextPressed++] : KeyboardKey.Null;
+    public KeyboardKey NextKeyPressed() => _nextKey < _now.Pressed.Length ? _now.Pressed[_nextKey++] : KeyboardKey.Null;
 
     public bool IsKeyDown(KeyboardKey key) => _now.Down.Contains(key);
 
     /// <summary>The window's input as one poll left it.</summary>
-    public sealed record Poll(Vector2 Mouse, bool Left = false, bool Right = false, float Wheel = 0)
+    public sealed record Poll(Vector2 Mouse, float Wheel = 0)
     {
+        public (MouseButton Button, bool Pressed)[] Buttons { get; init; } = [];
+
         public KeyboardKey[] Pressed { get; init; } = [];
 
         public KeyboardKey[] Down { get; init; } = [];
