@@ -10,7 +10,8 @@ namespace Engine.Raylib;
 /// button), the right button is the mouse's secondary button, and the keys the game knows, Escape being the
 /// back key. Every press and release since the last frame arrives, in order: a click shorter than a frame
 /// is a press and a release on the next frame, a key pressed and released between two frames is a press
-/// and its release, and two presses are two.
+/// and its release, and two presses are two. The bars beside the game's screen are no part of the game: a
+/// press or a wheel step there is not passed on.
 /// </summary>
 public sealed class RaylibInput
 {
@@ -28,8 +29,8 @@ public sealed class RaylibInput
     private readonly IRaylibInputSource _source;
     private readonly List<KeyboardKey> _held = new();
     private Vector2 _mouse = new(float.NaN);
-    private bool _primaryDown;
-    private bool _secondaryDown;
+    private ButtonState _primary;
+    private ButtonState _secondary;
 
     public RaylibInput(InputDevice input, IRaylibInputSource source)
     {
@@ -47,13 +48,14 @@ public sealed class RaylibInput
             _input.PointerMove(mouse);
         }
 
+        var onScreen = letterbox.Shows(mouse);
         while (_source.NextMouseButtonEvent(out var button, out var pressed))
         {
-            Button(button, pressed, mouse);
+            Button(button, pressed, mouse, onScreen);
         }
 
         var wheel = _source.MouseWheelMove();
-        if (wheel != 0)
+        if (wheel != 0 && onScreen)
         {
             _input.Wheel(wheel);
         }
@@ -61,13 +63,11 @@ public sealed class RaylibInput
         ReadKeys();
     }
 
-    /// <summary>A press or release that repeats the button's state (one the window reported twice) changes nothing.</summary>
-    private void Button(MouseButton button, bool pressed, Vector2 mouse)
+    private void Button(MouseButton button, bool pressed, Vector2 mouse, bool onScreen)
     {
         switch (button)
         {
-            case MouseButton.Left when pressed != _primaryDown:
-                _primaryDown = pressed;
+            case MouseButton.Left when _primary.Passes(pressed, onScreen):
                 if (pressed)
                 {
                     _input.PointerDown(mouse);
@@ -78,8 +78,7 @@ public sealed class RaylibInput
                 }
 
                 break;
-            case MouseButton.Right when pressed != _secondaryDown:
-                _secondaryDown = pressed;
+            case MouseButton.Right when _secondary.Passes(pressed, onScreen):
                 if (pressed)
                 {
                     _input.SecondaryButtonDown();
@@ -127,6 +126,29 @@ public sealed class RaylibInput
 
             _input.KeyUp(KeyMap[_held[i]]);
             _held.RemoveAt(i);
+        }
+    }
+
+    /// <summary>
+    /// One mouse button as passed on: a press on the screen and its release, wherever that is. A press or
+    /// release that repeats the button's state (one the window reported twice) changes nothing.
+    /// </summary>
+    private struct ButtonState
+    {
+        private bool _down;
+        private bool _passed;
+
+        public bool Passes(bool pressed, bool onScreen)
+        {
+            if (pressed == _down)
+            {
+                return false;
+            }
+
+            _down = pressed;
+            var passes = pressed ? onScreen : _passed;
+            _passed = pressed && onScreen;
+            return passes;
         }
     }
 }

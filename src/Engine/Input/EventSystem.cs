@@ -16,10 +16,9 @@ namespace Engine.Input;
 /// click handler, end drag, and only then exit (touches leave everything; the mouse keeps hovering).</item>
 /// </list>
 /// Keys: the arrow keys move and Enter or Space submit on the selected object; Escape is the back key.
-/// A point outside the screen (the window's bars around it) is over nothing. The mouse's wheel and
-/// secondary button pinch the map through <see cref="PinchEmulator"/>, but only from where the map itself
-/// is under the pointer: over the interface the wheel scrolls it and nothing else, and the pinch's fingers
-/// are emulated touches that press nothing.
+/// The mouse's wheel and secondary button pinch the map through <see cref="PinchEmulator"/>, but only from
+/// where the map itself is under the pointer: over the interface the wheel scrolls it and nothing else, and
+/// the pinch's fingers are emulated touches that press nothing.
 /// </summary>
 public sealed class EventSystem
 {
@@ -347,11 +346,6 @@ public sealed class EventSystem
     private RaycastHit? RaycastFirst(Vector2 position, out bool overMap)
     {
         overMap = false;
-        if (!(position.X >= 0 && position.Y >= 0 && position.X <= _host.ScreenWidth && position.Y <= _host.ScreenHeight))
-        {
-            return null;
-        }
-
         for (var i = 0; i < _raycasters.Count; i++)
         {
             _hits.Clear();

@@ -220,26 +220,6 @@ public class EventSystemTests
         Assert.Equal(expected, journal);
     }
 
-    [Fact]
-    public void A_press_beside_the_screen_is_over_nothing()
-    {
-        using var t = new TestHost();
-        var journal = new List<string>();
-        var map = new SceneObject("map");
-        Record(map, journal, UiEventMask.PointerDown | UiEventMask.Click | UiEventMask.Scroll);
-        t.Host.EventSystem.AddRaycaster(new FakeWorld(map));
-
-        Tap(t, new Vector2(-5, 900), 0);
-        Tap(t, new Vector2(540, 1925), 0);
-        t.Host.Input.Wheel(1);
-        t.Step(2);
-        Assert.Empty(journal);
-        Assert.Equal(0, t.Host.Input.PointersDown);
-
-        Tap(t, new Vector2(540, 1920), 0);
-        Assert.Equal(new[] { "map:PointerDown", "map:Click" }, journal);
-    }
-
     private static EventRecorder Record(RectTransform rect, List<string> journal, UiEventMask mask) => Record(rect.SceneObject, journal, mask);
 
     private static EventRecorder Record(SceneObject o, List<string> journal, UiEventMask mask)

@@ -116,6 +116,33 @@ public class RaylibInputTests
         Assert.False(t.Host.Input.Pointer(0).IsDown);
     }
 
+    [Fact]
+    public void Presses_and_wheel_steps_on_the_bars_beside_the_screen_are_not_passed_on_but_a_release_there_is()
+    {
+        using var t = new TestHost();
+        var (input, window) = Back(t);
+
+        // A window 100 pixels wider than the screen at half size: a bar of 50 on either side.
+        var wide = Letterbox.Fit(640, 960, 1080, 1920);
+        var bar = new Vector2(20, 480);
+        var screen = new Vector2(320, 480);
+        window.Script(new Poll(bar, Wheel: 1) { Buttons = [(MouseButton.Left, true), (MouseButton.Right, true)] });
+        window.Script(new Poll(screen) { Buttons = [(MouseButton.Left, false), (MouseButton.Right, false)] });
+        window.Script(new Poll(screen) { Buttons = [(MouseButton.Left, true)] });
+        window.Script(new Poll(bar) { Buttons = [(MouseButton.Left, false)] });
+        var kinds = new List<InputEventKind>();
+        for (var frame = 0; frame < 4; frame++)
+        {
+            window.NextPoll();
+            input.Read(wide);
+            t.Step();
+            kinds.AddRange(t.Host.Input.FrameEvents.Where(e => e.Kind != InputEventKind.PointerMove).Select(e => e.Kind));
+        }
+
+        Assert.Equal([InputEventKind.PointerDown, InputEventKind.PointerUp], kinds);
+        Assert.False(t.Host.Input.Pointer(0).IsDown);
+    }
+
     private static (RaylibInput Input, ScriptedInputSource Window) Back(TestHost t)
     {
         var window = new ScriptedInputSource();
