@@ -1,11 +1,8 @@
 using System.Numerics;
-using Halvern.AppManagers;
 using Halvern.Configs;
 using Halvern.Scenes;
 using Halvern.Tests.Game.UI.Hud;
 using Halvern.Tests.Game.UI.Shop;
-using Orlick.Core.ManagersCore;
-using R3;
 
 namespace Halvern.Tests.Game.World;
 
@@ -45,7 +42,7 @@ public sealed class MouseOnMapTests
     {
         using var t = new TestHost(fakeServices: true);
         var camera = new MapDriver(t).Launch().Camera;
-        var speedUps = SpeedUps();
+        var speedUps = TapSpeedUpTests.Grants();
         var input = t.Host.Input;
         input.PointerMove(MapCameraTests.OpenGround(t));
 
@@ -69,7 +66,7 @@ public sealed class MouseOnMapTests
     {
         using var game = new HudGame();
         var (city, _) = game.ConnectedPair();
-        var speedUps = SpeedUps();
+        var speedUps = TapSpeedUpTests.Grants();
         var input = game.Host.Host.Input;
 
         // The city in the middle of the screen, clear of the HUD; the pinch's first finger goes down half
@@ -94,11 +91,4 @@ public sealed class MouseOnMapTests
     }
 
     private static float PinchFinger() => Engine.Input.PinchEmulator.StartSpread / 2;
-
-    private static Func<int> SpeedUps()
-    {
-        var count = 0;
-        Managers.Resolve<MGameplayTime>()!.SpeedUpActivated.Subscribe(_ => count++);
-        return () => count;
-    }
 }

@@ -2,14 +2,12 @@ using System.Numerics;
 using Engine.Input;
 using Engine.Scenes;
 using Engine.UI;
-using Halvern.AppManagers;
 using Halvern.Components;
 using Halvern.Configs;
 using Halvern.Systems;
 using Halvern.Testing;
 using Halvern.UI;
 using Orlick.Core.Extensions;
-using Orlick.Core.ManagersCore;
 using Orlick.Core.UI;
 using R3;
 
@@ -30,8 +28,7 @@ public sealed class HudTapTests
         var buttons = HudButtons(game);
         Assert.True(buttons.Count >= 8, $"only {buttons.Count} HUD buttons are shown");
         var roads = game.Host.Host.Scenes.FindFirst<ESRoadBuilding>()!;
-        var speedUps = 0;
-        using var counting = Managers.Resolve<MGameplayTime>()!.SpeedUpActivated.Subscribe(_ => speedUps++);
+        var speedUps = Halvern.Tests.Game.World.TapSpeedUpTests.Grants();
         var selected = game.Played(SoundTypes.CitySelected);
 
         foreach (var button in buttons)
@@ -53,7 +50,7 @@ public sealed class HudTapTests
                 Assert.False(city.Selected.Value, what);
                 Assert.DoesNotContain(roads.SelectionLines, l => l.SceneObject.ActiveSelf);
                 Assert.Equal(selected, game.Played(SoundTypes.CitySelected));
-                Assert.Equal(0, speedUps);
+                Assert.Equal(0, speedUps());
                 CloseWhatOpened(game, hud);
             }
         }
