@@ -29,6 +29,9 @@ public readonly record struct Letterbox(float Scale, Vector2 Offset, int ScreenW
     /// <summary>The screen's rectangle in those window pixels.</summary>
     public Rect WindowArea => new(Offset.X, Offset.Y, Size.X, Size.Y);
 
+    /// <summary>Whether a game screen point lies on the screen rather than on the bars beside it.</summary>
+    public bool Shows(Vector2 screen) => screen.X >= 0 && screen.Y >= 0 && screen.X <= ScreenWidth && screen.Y <= ScreenHeight;
+
     /// <summary>A window point (y down) as a game screen point (y up); points on the bars fall outside the screen.</summary>
     public Vector2 WindowToScreen(Vector2 window)
     {
