@@ -101,10 +101,12 @@ public class TestSceneTests
         Assert.Equal(2, w.Renderer.UploadedMeshes);
     }
 
-    [DisplayFact]
-    public void Steady_frames_in_a_window_allocate_nothing()
+    [DisplayTheory]
+    [InlineData(ScreenCapture.None)]
+    [InlineData(ScreenCapture.FullSize)]
+    public void Steady_frames_in_a_window_allocate_nothing(ScreenCapture capture)
     {
-        using var w = new DesktopTestWindow();
+        using var w = new DesktopTestWindow(capture: capture);
         _ = new TestScene(w.Host);
         w.Run(5);
         var before = GC.GetAllocatedBytesForCurrentThread();
