@@ -162,15 +162,21 @@ public static class PolygonMesh
             left.Add(i);
         }
 
+        // Of the ears, the one whose cut is shortest goes first: long, thin triangles across a large shape
+        // cost a software renderer every tile and pixel block they cross, though they cover little.
         while (left.Count > 3)
         {
             var count = left.Count;
             var ear = -1;
-            for (var k = 0; k < count && ear < 0; k++)
+            var shortest = float.MaxValue;
+            for (var k = 0; k < count; k++)
             {
-                if (IsEar(ring, left, left[(k + count - 1) % count], left[k], left[(k + 1) % count], sign))
+                var (before, after) = (left[(k + count - 1) % count], left[(k + 1) % count]);
+                var cut = Vector2.DistanceSquared(ring[before], ring[after]);
+                if (cut < shortest && IsEar(ring, left, before, left[k], after, sign))
                 {
                     ear = k;
+                    shortest = cut;
                 }
             }
 
