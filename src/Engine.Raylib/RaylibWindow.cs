@@ -50,6 +50,7 @@ public sealed class RaylibWindow : IDisposable
             return null;
         }
 
+        SoftwareRasterizer.LimitThreads();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(Math.Max(1, width), Math.Max(1, height), title);
