@@ -8,8 +8,9 @@ namespace Engine.Raylib;
 /// <summary>
 /// The meshes uploaded to the card, one vertex array each, keyed by the mesh object: a mesh never changes,
 /// so one that is drawn again costs no upload. Its fully opaque triangles come first, so that they can be
-/// drawn without blending (a filled shape's inside; its soft rim after it). A mesh that has not been drawn for a while (its shape was
-/// made again, or its continent left the screen) is let go, and uploaded again if it comes back.
+/// drawn without blending (a filled shape's inside; its soft rim after it). A mesh that has not been drawn
+/// for a while (its shape was made again, or its continent left the screen) is let go, and uploaded again
+/// if it comes back.
 /// </summary>
 internal sealed unsafe class MeshStore : IDisposable
 {

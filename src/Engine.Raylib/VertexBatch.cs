@@ -8,8 +8,9 @@ namespace Engine.Raylib;
 /// Geometry that changes from frame to frame (sprites, text, lines, vehicles), gathered in managed arrays
 /// and sent to the card in one write per flush, one draw per run of the same texture: no call across the
 /// native boundary per vertex. What is opaque is drawn without blending, which spares a software renderer
-/// reading back what lies below and lets it drop what an opaque shape covers. Each flush of a frame writes its own vertex array, so the card never waits
-/// for a draw it has not finished before the next write; the arrays are reused from the next frame on.
+/// reading back what lies below and lets it drop what an opaque shape covers. Each flush of a frame writes
+/// its own vertex array, so the card never waits for a draw it has not finished before the next write; the
+/// arrays are reused from the next frame on.
 /// </summary>
 internal sealed unsafe class VertexBatch : IDisposable
 {
