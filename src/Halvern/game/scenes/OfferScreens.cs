@@ -212,9 +212,10 @@ public static class OfferScreens
         var body = Stretched("Body", rect);
         view._fadeSwitch = body.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
         Plate(body, SideViewColor, 24f, raycast: true);
-        Icon(Place("Icon", body, new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(80, 80)), type == AdOfferType.SpeedBooster ? IconShape.Lightning : IconShape.Coin, MoneyColor);
-        view._rewardAmountText = Text("Reward", body, new Vector2(0, -105), new Vector2(width - 10, 40), 28, Color.White, new Vector2(0.5f, 1));
-        var button = Place("Claim", body, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(width - 20, 60));
+        // From the top: the reward's icon, its amount, then the claim button over the timer bar.
+        Icon(Place("Icon", body, new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(72, 72)), type == AdOfferType.SpeedBooster ? IconShape.Lightning : IconShape.Coin, MoneyColor);
+        view._rewardAmountText = Text("Reward", body, new Vector2(0, -86), new Vector2(width - 10, 40), 28, Color.White, new Vector2(0.5f, 1));
+        var button = Place("Claim", body, new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(width - 20, 60));
         Plate(button, AdColor, 30f, raycast: true);
         view._adButton = button.SceneObject.AddComponent<Button>();
         var watch = Text("Watch", button, Vector2.Zero, new Vector2(width - 20, 60), 30, Color.White);

@@ -18,7 +18,7 @@ namespace Halvern.Scenes;
 public static class ShopScreens
 {
     public const float CARD_WIDTH = 1000f;
-    public const float CARD_TOP = HudScreens.COUNTERS_TOP + HudScreens.COUNTER_HEIGHT + 40;
+    public const float CARD_TOP = HudLayout.MARGIN + HudLayout.COUNTERS_HEIGHT + 40;
 
     /// <summary>The card ends above the banner strip.</summary>
     public const float CARD_HEIGHT = 1920f - CARD_TOP - BannerStrip.Height - 30;
