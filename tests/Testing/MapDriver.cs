@@ -68,15 +68,18 @@ public sealed class MapDriver
     public void TapUi(RectTransform element) => TapScreen(ScreenOfUi(element));
 
     /// <summary>Screen pixels (origin bottom-left) of the centre of a screen element, as the UI camera shows it.</summary>
-    public static Vector2 ScreenOfUi(RectTransform element)
+    public static Vector2 ScreenOfUi(RectTransform element) => ScreenRectOfUi(element).Center;
+
+    /// <summary>The screen rectangle (pixels, origin bottom-left) a screen element covers, as the UI camera shows it.</summary>
+    public static Rect ScreenRectOfUi(RectTransform element)
     {
         ArgumentNullException.ThrowIfNull(element);
         Span<Vector3> corners = stackalloc Vector3[4];
         element.GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2;
         var camera = Managers.Resolve<Orlick.Core.UI.Manager.UIManager>()?.UiCamera ?? throw new InvalidOperationException("The screen manager has no UI camera.");
-        var p = camera.WorldToScreenPoint(centre);
-        return new Vector2(p.X, p.Y);
+        var a = camera.WorldToScreenPoint(corners[0]);
+        var b = camera.WorldToScreenPoint(corners[2]);
+        return Rect.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
     }
 
     /// <summary>

@@ -264,7 +264,8 @@ public static class MainScene
         var texts = Manager<MIncomeText>(managers);
         texts._textPopupPrefab = Template(pool, PopupTemplate.Create("IncomeText", income, POPUP_ORDER));
         texts._textPopupPrefabFromPlane = Template(pool, PopupTemplate.Create("IncomeTextFromPlane", income, POPUP_ORDER));
-        texts._spawnPosOffset = new Vector2(0f, 0.2f);
+        // The coin rises from just above the city's circle, so the city stays in sight under it.
+        texts._spawnPosOffset = new Vector2(0f, 0.55f);
         texts._maxSpawnedTextCount = MAX_CAR_TEXTS;
         texts._maxSpawnedTextCountFromPlane = MAX_PLANE_TEXTS;
 
