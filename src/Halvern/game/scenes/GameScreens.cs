@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Scenes;
-using Engine.Services.Overlays;
 using Engine.UI;
 using Halvern.UI;
 using Orlick.Core.UI;
@@ -186,16 +185,11 @@ public static class GameScreens
         popup.NotEnoughMoneyColor = Color.FromBytes(0xFF, 0x55, 0x4D);
     }
 
-    /// <summary>A strip where the banner is shown, across the bottom of the screen.</summary>
+    /// <summary>A strip where the banner is shown, at the edge it sits on and only while it shows.</summary>
     private static void BannerBackdrop(UIPAdBannerBackground panel, RectTransform root)
     {
         var strip = SceneObject.CreateUI("Backdrop", root);
-        var rect = strip.RectTransform!;
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = new Vector2(1, 0);
-        rect.Pivot = new Vector2(0.5f, 0);
-        rect.AnchoredPosition = Vector2.Zero;
-        rect.SizeDelta = new Vector2(0, BannerStrip.Height);
+        strip.AddComponent<UIBannerStrip>();
         var image = strip.AddComponent<Image>();
         image.Color = BannerBackdropColor;
         image.RaycastTarget = false;
