@@ -58,7 +58,7 @@ public static class PanelScreens
 
     /// <summary>
     /// The left column's widgets stacked up from its foot, under the mini missions (ad removal, starter pack,
-    /// race, chain offer); the income booster at the right column's foot and the speed booster's countdown and
+    /// race and chain offer, from the foot up); the income booster at the right column's foot and the speed booster's countdown and
     /// the side offers stacked up above it.
     /// </summary>
     public static void SidePanels(UIPSidePanels panels, RectTransform root)
@@ -82,6 +82,12 @@ public static class PanelScreens
         var chain = Widget(left, "ChainOffer", ChainOfferColor, "Offer", out panels._chainOfferResizeSwitch, out panels._chainOfferFadeSwitch);
         panels._chainOfferButton = chain.SceneObject.AddComponent<Button>();
         panels._chainOfferTimerText = Timer(chain);
+
+        // Stacked up from the column's foot: the ad removal a new player has nearest the bar, the chain offer on top.
+        foreach (var widget in new[] { race, starter, noAds })
+        {
+            widget.SetAsLastSibling();
+        }
 
         var right = Column("Right", rightRegion, BOOSTER_SIZE + HudLayout.GAP, SIDE_SLOT + (2 * (OfferScreens.AD_OFFER_VIEW_HEIGHT + SIDE_SPACING)));
         panels._rightSideLg = right.SceneObject.GetComponent<VerticalLayout>();
