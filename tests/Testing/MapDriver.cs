@@ -110,6 +110,26 @@ public sealed class MapDriver
                select (a, b);
     }
 
+    /// <summary>A screen point at the left of the screen's middle that only the input catcher takes: a drag from it pans the map.</summary>
+    public Vector2 OpenGround()
+    {
+        var hits = new List<Engine.Input.RaycastHit>();
+        for (var y = 400; y < 1600; y += 37)
+        {
+            for (var x = 100; x < 500; x += 41)
+            {
+                hits.Clear();
+                _host.Host.EventSystem.RaycastAll(new Vector2(x, y), hits);
+                if (hits.Count > 0 && hits[0].Target.Name == "InputCatcher")
+                {
+                    return new Vector2(x, y);
+                }
+            }
+        }
+
+        throw new InvalidOperationException("No open ground on the screen");
+    }
+
     /// <summary>A press and release at one world point, a frame apart.</summary>
     public void Tap(Vector3 world) => TapScreen(ScreenOf(world));
 
