@@ -123,12 +123,23 @@ public static class GameScreens
         (typeof(UIWContinentSelection), false),
     ];
 
+    /// <summary>
+    /// The screens whose root keeps to the device's safe area and clear of the banner's strip: the HUD's, which
+    /// place their widgets into its regions from the root's edges, and the shop, which stands under its counters.
+    /// </summary>
+    public static IReadOnlySet<Type> InSafeArea { get; } = new HashSet<Type>
+    {
+        typeof(UIWGameplay), typeof(UIPCountersPanel), typeof(UIPLevelPanel), typeof(UIPActiveCitiesIndicator), typeof(UIPSettingsButton),
+        typeof(UIPMiniMissions), typeof(UIPSidePanels), typeof(UIPBottomPanels), typeof(UIPShop),
+    };
+
     public static UIConfig Config()
     {
         var config = new UIConfig();
         foreach (var (screen, loadAtStartUp) in Rows)
         {
-            config.UIEntities.Add(ScreenTemplate.Row(Builders[screen], loadAtStartUp));
+            var template = InSafeArea.Contains(screen) ? ScreenTemplate.InSafeArea(Builders[screen]) : Builders[screen];
+            config.UIEntities.Add(ScreenTemplate.Row(template, loadAtStartUp));
         }
 
         config.Transitions.Add(CROSS_FADE, CrossFade(CROSS_FADE, closingWindowFadeEnd: 1f, openingWindowFadeStart: 0f, duration: 1f));

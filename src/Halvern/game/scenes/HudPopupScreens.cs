@@ -86,7 +86,7 @@ public static class HudPopupScreens
 
     /// <summary>The foot of the right-hand buttons, under the active-cities badge.</summary>
     public static void SettingsButton(UIPSettingsButton panel, RectTransform root) =>
-        panel._button = Button("Settings", HudLayout.Region(HudLayout.SafeArea(root), HudRegion.RightButtons), new Vector2(1, 0), Vector2.Zero, new Vector2(SETTINGS_BUTTON_WIDTH, 70), HudScreens.CounterBackColor, "Common/Settings", 30);
+        panel._button = Button("Settings", HudLayout.Region(root, HudRegion.RightButtons), new Vector2(1, 0), Vector2.Zero, new Vector2(SETTINGS_BUTTON_WIDTH, 70), HudScreens.CounterBackColor, "Common/Settings", 30);
 
     /// <summary>
     /// The switches and the language at the top of the card; rate-us and the privacy row at its bottom, so

@@ -54,7 +54,7 @@ public static class HudScreens
     /// <summary>Money, crystals, skip-its and keys from left to right across the counters strip; the first three carry a plus button.</summary>
     public static void Counters(UIPCountersPanel panel, RectTransform root)
     {
-        var strip = HudLayout.Region(HudLayout.SafeArea(root), HudRegion.CountersStrip);
+        var strip = HudLayout.Region(root, HudRegion.CountersStrip);
         RectTransform Slot(int i, string name) => Top(name, strip, i * (COUNTER_WIDTH + HudLayout.GAP), 0, COUNTER_WIDTH, COUNTER_HEIGHT);
 
         (panel._moneyIconRt, panel._currentMoneyText, panel._addMoneyGo, panel._addMoneyButton) = Counter(Slot(0, "Money"), IconShape.Coin, MoneyColor, withPlus: true);
@@ -66,7 +66,7 @@ public static class HudScreens
     /// <summary>In the level panel: the level star with its number and the experience bar beside it, then the continents button.</summary>
     public static void Level(UIPLevelPanel panel, RectTransform root)
     {
-        var region = HudLayout.Region(HudLayout.SafeArea(root), HudRegion.LevelPanel);
+        var region = HudLayout.Region(root, HudRegion.LevelPanel);
         var badge = Top("Level", region, 0, 0, BADGE_WIDTH, HudLayout.LEVEL_HEIGHT);
         Plate(badge, CounterBackColor, raycast: true);
         var icon = Place("LevelIcon", badge, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(110, 110));
@@ -101,7 +101,7 @@ public static class HudScreens
     /// <summary>The top of the right-hand buttons: a tapped connected city can be upgraded.</summary>
     public static void ActiveCities(UIPActiveCitiesIndicator panel, RectTransform root)
     {
-        var region = HudLayout.Region(HudLayout.SafeArea(root), HudRegion.RightButtons);
+        var region = HudLayout.Region(root, HudRegion.RightButtons);
         var badge = Top("ActiveCities", region, 0, 0, HudLayout.RIGHT_BUTTONS_WIDTH, ACTIVE_CITIES_HEIGHT);
         Plate(badge, CounterBackColor, raycast: true);
         Icon(Place("Icon", badge, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(60, 60)), IconShape.Check, PlusColor);

@@ -202,7 +202,7 @@ public static class MissionScreens
     /// <summary>Three mission panels one under the other; a done one turns green and shows its claim button.</summary>
     public static void MiniMissions(UIPMiniMissions panel, RectTransform root)
     {
-        var column = HudLayout.Region(HudLayout.SafeArea(root), HudRegion.LeftColumn);
+        var column = HudLayout.Region(root, HudRegion.LeftColumn);
         for (var i = 0; i < MINI_PANELS; i++)
         {
             var rect = Top("MissionPanel " + i, column, 0, i * (MINI_HEIGHT + MINI_GAP), MINI_WIDTH, MINI_HEIGHT);

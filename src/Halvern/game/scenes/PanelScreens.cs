@@ -48,7 +48,7 @@ public static class PanelScreens
     public static void BottomPanels(UIPBottomPanels bar, RectTransform root)
     {
         // Only the buttons are drawn: the map shows between them.
-        var strip = HudLayout.Region(HudLayout.SafeArea(root), HudRegion.BottomBar);
+        var strip = HudLayout.Region(root, HudRegion.BottomBar);
         bar._shopButton = BarButton(strip, 0, "Shop", IconShape.Coin);
         bar._dailyThingsButton = BarButton(strip, 1, "DailyThings", IconShape.Star);
         bar._inventoryButton = BarButton(strip, 2, "Inventory", IconShape.Ticket);
@@ -63,9 +63,8 @@ public static class PanelScreens
     /// </summary>
     public static void SidePanels(UIPSidePanels panels, RectTransform root)
     {
-        var safeArea = HudLayout.SafeArea(root);
-        var leftRegion = HudLayout.Region(safeArea, HudRegion.LeftColumn);
-        var rightRegion = HudLayout.Region(safeArea, HudRegion.RightColumn);
+        var leftRegion = HudLayout.Region(root, HudRegion.LeftColumn);
+        var rightRegion = HudLayout.Region(root, HudRegion.RightColumn);
         var left = Column("Left", leftRegion, 0, (SIDE_ROWS * SIDE_SLOT) + ((SIDE_ROWS - 1) * SIDE_SPACING));
         panels._leftSideLg = left.SceneObject.GetComponent<VerticalLayout>();
         var noAds = Widget(left, "NoAds", NoAdsColor, "No ads", out panels._noAdsResizeSwitch, out panels._noAdsFadeSwitch);

@@ -4,9 +4,9 @@ using Engine.Scenes;
 namespace Halvern.UI;
 
 /// <summary>
-/// The one layout of the gameplay HUD, in the units of the 1080-unit-wide canvas. Every HUD screen lays a
-/// safe-area panel over its root, which <see cref="UISafeArea"/> keeps inside the device's safe area and clear of
-/// the banner strip while the banner shows, and places its widgets into the named regions of that panel:
+/// The one layout of the gameplay HUD, in the units of the 1080-unit-wide canvas. Every HUD screen's root is kept
+/// by <see cref="UISafeArea"/> inside the device's safe area and clear of the banner strip while the banner shows,
+/// and each screen places its widgets into the named regions of its root:
 /// the counters strip across the top, the level panel under it at the left and the right-hand buttons at the
 /// right, the side columns down both edges and the bottom bar. The regions never overlap, so widgets kept
 /// inside their regions never do, whichever of them show.
@@ -57,21 +57,11 @@ public static class HudLayout
     /// <summary>From the safe area's foot up to where the map shows clear of the bar and of the lowest row of side widgets.</summary>
     public const float FOOT_RESERVE = BOTTOM_RESERVE + BOOSTER_SIZE + GAP;
 
-    /// <summary>A stretched panel over the screen's root that keeps to the device's safe area and clear of the banner.</summary>
-    public static RectTransform SafeArea(RectTransform root)
+    /// <summary>The rectangle of <paramref name="region"/> in a HUD screen's root, to place that region's widgets in.</summary>
+    public static RectTransform Region(RectTransform root, HudRegion region)
     {
         ArgumentNullException.ThrowIfNull(root);
-        var panel = SceneObject.CreateUI("SafeArea", root).RectTransform!;
-        panel.Stretch();
-        panel.SceneObject.AddComponent<UISafeArea>();
-        return panel;
-    }
-
-    /// <summary>The rectangle of <paramref name="region"/> inside a screen's safe-area panel, to place that region's widgets in.</summary>
-    public static RectTransform Region(RectTransform safeArea, HudRegion region)
-    {
-        ArgumentNullException.ThrowIfNull(safeArea);
-        var rect = SceneObject.CreateUI(region.ToString(), safeArea).RectTransform!;
+        var rect = SceneObject.CreateUI(region.ToString(), root).RectTransform!;
         var (anchorMin, anchorMax, offsetMin, offsetMax) = Spec(region);
         rect.AnchorMin = anchorMin;
         rect.AnchorMax = anchorMax;

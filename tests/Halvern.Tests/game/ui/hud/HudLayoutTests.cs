@@ -89,6 +89,24 @@ public sealed class HudLayoutTests
     }
 
     [Fact]
+    public void On_a_notched_phone_the_shop_opens_under_its_counters_and_above_the_banner()
+    {
+        using var t = new TestHost(fakeServices: true);
+        t.Host.Device.SafeAreaOverride = Notched;
+        t.Settings.SetInt(nameof(MData.TotalLevelsGained), 1);
+        var map = new MapDriver(t).Launch();
+        var screens = Managers.Resolve<UIManager>()!;
+        map.TapUi(screens.ResolveUIEntity<UIPBottomPanels>()!.ShopButtonRt!);
+        var shop = screens.ResolveUIEntity<UIPShop>()!;
+        t.RunUntil(() => shop.IsOpen.Value, maxSeconds: 3);
+
+        var card = MapDriver.ScreenRectOfUi((RectTransform)shop._closeButton!.SceneObject.Transform.Parent!);
+        var counters = Controls().Where(c => c.Name is "money" or "keys").Min(c => c.Rect.Y);
+        Assert.True(card.YMax <= counters, $"the shop's card at {card} reaches over the counters at {counters}");
+        Assert.True(card.Y >= Math.Max(Notched.Y, BannerPixels(t)), $"the shop's card at {card} reaches into the banner's strip");
+    }
+
+    [Fact]
     public void At_the_launch_view_every_city_of_the_start_area_is_in_sight_and_none_lies_under_a_control()
     {
         using var t = new TestHost(fakeServices: true);
