@@ -18,8 +18,8 @@ namespace Halvern.UI;
 public sealed class UIBannerStrip : MBWithLog
 {
     private readonly CompositeDisposable _lifetimeDisposables = new();
+    private readonly BannerWatch _bannerWatch = new();
     private RectTransform? _strip;
-    private int _enabling;
 
     protected override void OnCreated()
     {
@@ -38,30 +38,13 @@ public sealed class UIBannerStrip : MBWithLog
     {
         if (_strip != null)
         {
-            FollowBanner().RunParallel();
+            _bannerWatch.Start(this, _lifetimeDisposables, Place).RunParallel();
         }
     }
 
-    protected override void OnDisabled()
-    {
-        _enabling++;
-        _lifetimeDisposables.Clear();
-    }
+    protected override void OnDisabled() => _bannerWatch.Stop(_lifetimeDisposables);
 
     protected override void OnDestroyed() => _lifetimeDisposables.Dispose();
-
-    /// <summary>The ads manager may register after the screens are enabled; a strip disabled meanwhile follows nothing.</summary>
-    private async Task FollowBanner()
-    {
-        var enabling = ++_enabling;
-        var ads = await Managers.ResolveAsync<MAds>();
-        if (ads == null || enabling != _enabling || !IsActiveAndEnabled)
-        {
-            return;
-        }
-
-        ads.BannerIsActive.Subscribe((this, ads), static (active, s) => s.Item1.Place(active, (int)s.ads.BannerPosition)).AddTo(_lifetimeDisposables);
-    }
 
     private void Place(bool bannerIsActive, int bannerPosition)
     {

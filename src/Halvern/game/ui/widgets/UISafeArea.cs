@@ -25,7 +25,7 @@ public sealed class UISafeArea : MBWithLog
     private readonly CompositeDisposable _lifetimeDisposables = new();
     private RectTransform? _panel;
     private CanvasScaler? _mainCanvasScaler;
-    private int _enabling;
+    private readonly BannerWatch _bannerWatch = new();
 
     protected override void OnCreated()
     {
@@ -50,30 +50,12 @@ public sealed class UISafeArea : MBWithLog
         // The screen manager registers before it creates its screens; a panel outside its canvases uses its own root's scaler.
         _mainCanvasScaler = Managers.Resolve<UIManager>()?.MainCanvasScaler
             ?? GetComponentInParent<Canvas>()?.RootCanvas.GetComponent<CanvasScaler>();
-        FollowBanner().RunParallel();
+        _bannerWatch.Start(this, _lifetimeDisposables, UpdateOffset, currentFirst: true).RunParallel();
     }
 
-    protected override void OnDisabled()
-    {
-        _enabling++;
-        _lifetimeDisposables.Clear();
-    }
+    protected override void OnDisabled() => _bannerWatch.Stop(_lifetimeDisposables);
 
     protected override void OnDestroyed() => _lifetimeDisposables.Dispose();
-
-    /// <summary>The ads manager may register after the screens are enabled; a panel disabled meanwhile follows nothing.</summary>
-    private async Task FollowBanner()
-    {
-        var enabling = ++_enabling;
-        var ads = await Managers.ResolveAsync<MAds>();
-        if (ads == null || enabling != _enabling || !IsActiveAndEnabled)
-        {
-            return;
-        }
-
-        UpdateOffset(ads.BannerIsActive.CurrentValue, (int)ads.BannerPosition);
-        ads.BannerIsActive.Subscribe((this, ads), static (active, s) => s.Item1.UpdateOffset(active, (int)s.ads.BannerPosition)).AddTo(_lifetimeDisposables);
-    }
 
     /// <summary>Top-left, top-centre and top-right.</summary>
     internal static bool IsTopPosition(int bannerPosition) => bannerPosition is >= 0 and <= 2;
