@@ -57,9 +57,9 @@ public static class PanelScreens
     }
 
     /// <summary>
-    /// The left column's widgets stacked up from its foot, under the mini missions (ad removal, starter pack,
-    /// race and chain offer, from the foot up); the income booster at the right column's foot and the speed booster's countdown and
-    /// the side offers stacked up above it.
+    /// The left column's widgets stacked up from its foot, under the mini missions: the ad removal, the starter
+    /// pack, the race and the chain offer, from the foot up. The income booster at the right column's foot, and
+    /// the speed booster's countdown and the side offers stacked up above it.
     /// </summary>
     public static void SidePanels(UIPSidePanels panels, RectTransform root)
     {
