@@ -73,7 +73,6 @@ public static class AdScreens
         label.Alignment = UiAlignment.Center;
         label.Wrap = false;
         label.RaycastTarget = false;
-        label.SceneObject.AddComponent<LocalizedText>().Term = term;
-        return label;
+        return UiParts.Localized(UiParts.ShrinkToFit(label), term);
     }
 }

@@ -84,7 +84,7 @@ public static class HudScreens
         var available = Stretched("Available", continents);
         Plate(available, PlusColor, raycast: true);
         panel._continentSelectButton = available.SceneObject.AddComponent<Button>();
-        Text("Label", available, Vector2.Zero, new Vector2(200, 70), 30, Color.White).Text = "Map";
+        Localized(Text("Label", available, Vector2.Zero, new Vector2(200, 70), 30, Color.White), "Hud/Map");
         var locked = Stretched("NotAvailable", continents);
         Plate(locked, CounterBackColor, raycast: true);
         panel._continentsButtonAvailableFromLevelText = Text("FromLevel", locked, Vector2.Zero, new Vector2(200, 70), 28, Color.White);
@@ -101,7 +101,7 @@ public static class HudScreens
         Icon(Place("Icon", badge, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(60, 60)), IconShape.Check, PlusColor);
         var text = Text("Label", badge, new Vector2(80, 0), new Vector2(ACTIVE_CITIES_WIDTH - 95, 80), 30, Color.White, new Vector2(0, 0.5f));
         text.Alignment = UiAlignment.Left;
-        text.Text = "Active cities";
+        Localized(text, "Hud/ActiveCities");
     }
 
     /// <summary>
@@ -233,7 +233,7 @@ public static class HudScreens
         popup._notMaxedPart = notMaxed.SceneObject;
 
         var maxed = Stretched("Maxed", card);
-        Text("Max", maxed, new Vector2(0, y), size, 48, ExperienceColor).Text = "MAX";
+        Localized(Text("Max", maxed, new Vector2(0, y), size, 48, ExperienceColor), "Hud/Max");
         popup._maxedPart = maxed.SceneObject;
     }
 

@@ -1,5 +1,6 @@
 using Engine.UI;
 using Halvern.AppManagers;
+using Halvern.AppManagers.InAppPurchases;
 using Halvern.Interfaces;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
@@ -9,8 +10,9 @@ using R3;
 namespace Halvern.UI;
 
 /// <summary>
-/// The one-time starter pack: its three gifts and the time left until the offer ends, in total hours so a
-/// pack of several days reads "149:04:03". Interstitials wait from its show until its hide has ended.
+/// The one-time starter pack: its three gifts, the time left until the offer ends, in total hours so a
+/// pack of several days reads "149:04:03", and the buy button with the store's price; a completed purchase
+/// grants the pack and closes the popup. Interstitials wait from its show until its hide has ended.
 /// </summary>
 public sealed class UIPStarterPackOfferPopup : UIPopUpPanel, IWithClosingInGamePopups, IWithWindowOpenCloseSound
 {
@@ -23,8 +25,13 @@ public sealed class UIPStarterPackOfferPopup : UIPopUpPanel, IWithClosingInGameP
     internal Label? _reward1DescriptionText;
     internal Label? _reward2DescriptionText;
     internal Label? _reward3DescriptionText;
+    internal Button? _buyButton;
+    internal Label? _priceText;
+
+    public const string NAME_TERM = "Offers/StarterPackTitle";
 
     private readonly TimeLeftText _timeLeft = new();
+    private readonly StoreOfferPurchase _purchase = new(ProductType.StarterPack, NAME_TERM);
     private MConfig? _mConfig;
     private MAds? _mAds;
     private MCashShop? _mCashShop;
@@ -59,11 +66,23 @@ public sealed class UIPStarterPackOfferPopup : UIPopUpPanel, IWithClosingInGameP
         _closeButton?.Clicked
             .Subscribe(this, static (_, popup) => popup.Hide(true).RunParallel())
             .AddTo(ButtonsBindingsDisposables);
+        _purchase.Bind(_buyButton, _priceText, ButtonsBindingsDisposables, HideIfOpen);
     }
+
+    /// <summary>Whether a purchase of the pack waits for the store's answer.</summary>
+    public bool PurchaseInProgress => _purchase.InProgress;
 
     protected override Task ShowAnimation(CancellationToken ct) => Task.CompletedTask;
 
     protected override Task HideAnimation(CancellationToken ct) => Task.CompletedTask;
 
     protected override void OnHideEnd() => _mAds?.ResumeAdsForId(_adsDisableId);
+
+    private void HideIfOpen()
+    {
+        if (IsOpen.Value)
+        {
+            Hide(true).RunParallel();
+        }
+    }
 }
