@@ -1,5 +1,14 @@
 using System.Text.Json;
+using Engine.Services;
+using Engine.Services.Ads;
+using Engine.Services.Consent;
+using Engine.Services.Store;
+using Engine.UI;
+using Halvern.AppManagers;
+using Halvern.AppManagers.InAppPurchases;
 using Halvern.UI;
+using Orlick.Core.Extensions;
+using Orlick.Core.ManagersCore;
 
 namespace Halvern.Tests.Game.Scenes;
 
@@ -27,6 +36,65 @@ public sealed class ScreenTextsTests
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+    }
+
+    [Fact]
+    public void The_service_overlays_speak_the_players_language_and_their_texts_fit()
+    {
+        var english = OverlayTexts("English");
+        var problems = english.Where(t => !t.Fits).Select(t => "spills: " + t).ToList();
+        Assert.Contains(english, t => t.Text == "Test purchase");
+        Assert.Contains(english, t => t.Text == "Rewarded ad");
+        Assert.Contains(english, t => t.Text == "Refuse all");
+        foreach (var language in new[] { "Deutsch", "Français" })
+        {
+            var shown = OverlayTexts(language);
+            problems.AddRange(shown.Where(t => !t.Fits).Select(t => "spills: " + t));
+            problems.AddRange(shown.Where(t => IsWording(t.Text) && english.Any(e => e.Screen == t.Screen && e.Path == t.Path && e.Text == t.Text) && t.Text != DesktopAdMediation.Name).Select(t => "English: " + t));
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+    }
+
+    /// <summary>
+    /// The texts of the desktop stand-ins' overlays over the started game of a player who chose
+    /// <paramref name="language"/>: a rewarded ad and the banner, the store's test card, the consent form.
+    /// </summary>
+    private static List<ShownText> OverlayTexts(string language)
+    {
+        using var t = new TestHost();
+        ScreenWalk.UseGameFonts(t);
+        t.Settings.SetString(GameLanguage.LANGUAGE_KEY, language);
+        var stage = DesktopAdsStage.Install(t);
+        t.StartGame();
+        t.RunUntil(() => Managers.Resolve<MGameMode>()?.CurrentGameMode.Value == GameMode.ContinentGameplay, maxSeconds: 20);
+        var ads = Managers.Resolve<MAds>()!;
+        t.RunUntil(() => ads.RewardedAdIsReadyRx.Value, maxSeconds: 5);
+        t.Run(1);
+        var texts = new List<ShownText>();
+
+        ads.ShowRewarded(UIECashShopTabCrystals.CRYSTALS_FOR_AD_PLACEMENT).RunParallel();
+        t.Run(0.5);
+        texts.AddRange(ScreenWalk.TextsUnder("Ad", stage.Overlays));
+        t.Run(2.5);
+        texts.AddRange(ScreenWalk.TextsUnder("Ad watched", stage.Overlays));
+        new OverlayDriver(t, stage.Overlays).Tap(stage.Overlays.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "Close" && b.SceneObject.ActiveInHierarchy).SceneObject);
+        t.Run(1);
+        texts.AddRange(ScreenWalk.TextsUnder("Banner", stage.Overlays));
+
+        var store = (DesktopStore)GameServices.Current.Store!;
+        store.Purchase(nameof(ProductType.StarterPack), UiTexts.Text(UIPStarterPackOfferPopup.NAME_TERM), _ => { });
+        t.Step(2);
+        texts.AddRange(ScreenWalk.TextsUnder("Store card", stage.Overlays));
+        store.Fail();
+
+        var consent = (DesktopConsentManagement)GameServices.Current.ConsentManagement!;
+        consent.RequestConsentInfoUpdate(_ => { });
+        t.Run(0.5);
+        consent.LoadForm((form, _) => form?.Show(_ => { }));
+        t.Run(0.5);
+        texts.AddRange(ScreenWalk.TextsUnder("Consent form", stage.Overlays));
+        return texts;
     }
 
     /// <summary>The names a language may keep: the continents' names in English, and the game's own.</summary>

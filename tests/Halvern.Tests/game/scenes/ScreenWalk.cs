@@ -35,9 +35,7 @@ internal sealed class ScreenWalk : IDisposable
     {
         Game = new HudGame(prepare: t =>
         {
-            // Texts are measured with the game's font, as the desktop executable draws them.
-            t.Host.Ui.DefaultFont = Font.Load(System.IO.Path.Combine(AssetsFolder.Root, "fonts", "DejaVuSans.ttf"));
-            t.Host.Ui.DefaultBoldFont = Font.Load(System.IO.Path.Combine(AssetsFolder.Root, "fonts", "DejaVuSans-Bold.ttf"));
+            UseGameFonts(t);
             t.Settings.SetInt(nameof(MData.TotalLevelsGained), PlayerLevel);
             t.Settings.SetInt(nameof(MData.Crystals), 500);
             foreach (var flag in new[] { nameof(MData.RoadTutorialCompleted), nameof(MData.UpgradeTutorialCompleted), nameof(MData.OnTapSpeedUpTutorialCompleted), nameof(MData.CarMergeTutorialCompleted), nameof(MData.GachaTutorialCompleted), nameof(MData.GachaTutorialCaseOpened), nameof(MData.SpeedBoosterTutorialCompleted), nameof(MData.DailyRewardsTutorialCompleted) })
@@ -122,25 +120,30 @@ internal sealed class ScreenWalk : IDisposable
     }
 
     /// <summary>Every text on screen now: active, drawn in a colour that shows, under no group faded out.</summary>
-    public List<ShownText> Texts(string screen)
+    public List<ShownText> Texts(string screen) =>
+        Game.Host.Host.Ui.Canvases.SelectMany(c => TextsUnder(screen, c.SceneObject)).ToList();
+
+    /// <summary>The texts on screen under <paramref name="root"/>, as <see cref="Texts"/> finds them.</summary>
+    public static IEnumerable<ShownText> TextsUnder(string screen, SceneObject root)
     {
-        var texts = new List<ShownText>();
-        foreach (var canvas in Game.Host.Host.Ui.Canvases)
+        foreach (var label in root.GetComponentsInChildren<Label>())
         {
-            foreach (var label in canvas.SceneObject.GetComponentsInChildren<Label>())
+            if (!label.IsActiveAndEnabled || label.Text.Length == 0 || label.Color.A < 0.05f || Faded(label))
             {
-                if (!label.IsActiveAndEnabled || label.Text.Length == 0 || label.Color.A < 0.05f || Faded(label))
-                {
-                    continue;
-                }
-
-                var box = label.RectTransform.Rect.Size;
-                var size = label.LaidOutSize;
-                texts.Add(new ShownText(screen, Path(label.Transform), label.Text, size.X <= box.X + 0.5f && size.Y <= box.Y + 0.5f, size, box));
+                continue;
             }
-        }
 
-        return texts;
+            var box = label.RectTransform.Rect.Size;
+            var size = label.LaidOutSize;
+            yield return new ShownText(screen, Path(label.Transform), label.Text, size.X <= box.X + 0.5f && size.Y <= box.Y + 0.5f, size, box);
+        }
+    }
+
+    /// <summary>The game's fonts on the host, so that texts are measured as the desktop executable draws them.</summary>
+    public static void UseGameFonts(TestHost t)
+    {
+        t.Host.Ui.DefaultFont = Font.Load(System.IO.Path.Combine(AssetsFolder.Root, "fonts", "DejaVuSans.ttf"));
+        t.Host.Ui.DefaultBoldFont = Font.Load(System.IO.Path.Combine(AssetsFolder.Root, "fonts", "DejaVuSans-Bold.ttf"));
     }
 
     public void Dispose() => Game.Dispose();
