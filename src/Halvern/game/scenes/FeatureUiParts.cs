@@ -83,7 +83,7 @@ internal static class FeatureUiParts
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = Panel(rect, color, size.Y / 3);
         button.Look = Look(color);
-        Text("Label", rect, Vector2.Zero, size, fontSize, Color.White, caption);
+        Text("Label", rect, Vector2.Zero, UiParts.CaptionSize(size), fontSize, Color.White, caption);
         return button;
     }
 

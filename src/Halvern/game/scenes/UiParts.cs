@@ -14,6 +14,9 @@ internal static class UiParts
     /// <summary>How far a text may shrink below its authored size to fit its rectangle.</summary>
     public const float SHRINK_TO_FIT_SHARE = 0.5f;
 
+    /// <summary>The room a button's caption keeps from its left and right edges, so that a long caption never touches them.</summary>
+    public const float CAPTION_MARGIN = 14f;
+
     /// <summary>A rectangle anchored and pivoted at <paramref name="anchor"/> of its parent, at <paramref name="position"/> from there.</summary>
     public static RectTransform Place(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
@@ -110,9 +113,12 @@ internal static class UiParts
         var image = rect.SceneObject.AddComponent<Image>();
         image.Color = color;
         image.CornerRadius = size.Y / 2f;
-        Localized(Text("Caption", rect, Vector2.Zero, size, fontSize, Engine.Rendering.Color.White), captionTerm);
+        Localized(Text("Caption", rect, Vector2.Zero, CaptionSize(size), fontSize, Engine.Rendering.Color.White), captionTerm);
         return rect.SceneObject.AddComponent<Button>();
     }
+
+    /// <summary>The rectangle of a caption on a button of <paramref name="button"/> size: its height, inside its side margins.</summary>
+    public static Vector2 CaptionSize(Vector2 button) => new(MathF.Max(button.X - (2 * CAPTION_MARGIN), button.X / 2), button.Y);
 
     /// <summary><paramref name="views"/> gift views a step apart with a thin divider between neighbours.</summary>
     public static UIEGiftsList GiftsList(RectTransform rect, int views, float step, Color dividerColor)
@@ -147,7 +153,7 @@ internal static class UiParts
     {
         var rect = Place(name, parent, new Vector2(0.5f, 0.5f), position, size);
         Plate(rect, color, raycast: true);
-        Localized(Text("Label", rect, Vector2.Zero, size, 48, Color.White), captionTerm);
+        Localized(Text("Label", rect, Vector2.Zero, CaptionSize(size), 48, Color.White), captionTerm);
         return rect.SceneObject.AddComponent<Button>();
     }
 
