@@ -18,22 +18,14 @@ public class OfferPopupsScreenshotTests
     public void The_starter_pack_popup_shows_its_gifts_and_the_buy_button_with_the_stores_price()
     {
         using var w = new DesktopTestWindow(fakeServices: true);
-        w.Host.Ui.DefaultFont = Font.Load(DesktopTestWindow.FontPath());
-        w.Host.Ui.DefaultBoldFont = Font.Load(DesktopTestWindow.FontPath("DejaVuSans-Bold.ttf"));
         foreach (var (product, listed) in AllPurchases.StorePrices(ConfigLibrary.Load().Get<CashShopConfig>()))
         {
             w.Test.Services.Store.Prices[product] = listed;
         }
 
-        w.Test.StartGame();
-        w.RunUntil(() => w.Test.Steps.Contains("12_game_fully_launched"));
-        var camera = Managers.Resolve<MCamera>()!;
-        w.RunUntil(() => !camera.CameraIsControlled && !camera.CameraIsMoved);
-        var screens = Managers.Resolve<UIManager>()!;
+        var screens = w.LaunchGame();
         Managers.Resolve<MData>()!.StarterPackOfferStatus.Value = StarterPackOfferStatusEnum.InProgress;
         Managers.Resolve<MCashShop>()!.TimeTillStarterPackOfferEnds.Value = new TimeSpan(2, 23, 58, 10);
-        UIM.HideAllPanelsOfType<UIPopUpPanel>();
-        w.Run(30);
         UIM.ShowPanel<UIPStarterPackOfferPopup>().RunParallel();
         w.Run(60);
         var shot = w.Screenshot("starter-pack-popup");

@@ -23,16 +23,8 @@ public class SettingsTextsScreenshotTests
     private static void LongCaptionStaysInside(string language, string caption)
     {
         using var w = new DesktopTestWindow(fakeServices: true);
-        w.Host.Ui.DefaultFont = Font.Load(DesktopTestWindow.FontPath());
-        w.Host.Ui.DefaultBoldFont = Font.Load(DesktopTestWindow.FontPath("DejaVuSans-Bold.ttf"));
         w.Test.Settings.SetString(GameLanguage.LANGUAGE_KEY, language);
-        w.Test.StartGame();
-        w.RunUntil(() => w.Test.Steps.Contains("12_game_fully_launched"));
-        var camera = Managers.Resolve<MCamera>()!;
-        w.RunUntil(() => !camera.CameraIsControlled && !camera.CameraIsMoved);
-        var screens = Managers.Resolve<UIManager>()!;
-        UIM.HideAllPanelsOfType<UIPopUpPanel>();
-        w.Run(30);
+        var screens = w.LaunchGame();
         UIM.ShowPanel<UIPSettingsPopUp>().RunParallel();
         w.Run(60);
         var shot = w.Screenshot("settings-" + language.ToLowerInvariant()[..2]);
