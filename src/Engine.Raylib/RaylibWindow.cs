@@ -16,6 +16,7 @@ public sealed class RaylibWindow : IDisposable
     private const int TargetFramesPerSecond = 60;
 
     private readonly Stopwatch _clock = new();
+    private readonly RaylibInputSource _inputSource = new();
     private RaylibInput? _input;
     private GameHost? _host;
     private bool _focused = true;
@@ -80,7 +81,7 @@ public sealed class RaylibWindow : IDisposable
         if (!ReferenceEquals(host, _host))
         {
             _host = host;
-            _input = new RaylibInput(host.Input);
+            _input = new RaylibInput(host.Input, _inputSource);
             _clock.Restart();
         }
 
@@ -98,7 +99,7 @@ public sealed class RaylibWindow : IDisposable
         NotifyWindowState(host);
         var dt = FixedFrameSeconds ?? (Frames == 0 ? 1f / TargetFramesPerSecond : (float)_clock.Elapsed.TotalSeconds);
         _clock.Restart();
-        _input!.Poll(Renderer.Letterbox, dt);
+        _input!.Read(Renderer.Letterbox);
         host.Step(dt);
         Frames++;
         return !host.QuitRequested;
