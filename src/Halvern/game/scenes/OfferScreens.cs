@@ -54,7 +54,7 @@ public static class OfferScreens
     public static void StarterPack(UIPStarterPackOfferPopup popup, RectTransform root)
     {
         var size = new Vector2(860, 1100);
-        var card = PopupCard(root, size, "Offers/StarterPackTitle");
+        var card = PopupCard(root, size, UIPStarterPackOfferPopup.NAME_TERM);
         popup._closeButton = CloseButton(card, size);
         Localized(Text("TimerLabel", card, new Vector2(0, 350), new Vector2(700, 50), 34, Color.Gray), "Offers/EndsIn");
         popup._timerText = Text("Timer", card, new Vector2(0, 290), new Vector2(700, 70), 54, Ink);
@@ -68,7 +68,7 @@ public static class OfferScreens
     public static void NoAds(UIPNoAdsPopup popup, RectTransform root)
     {
         var size = new Vector2(860, 840);
-        var card = PopupCard(root, size, "Offers/NoAdsTitle");
+        var card = PopupCard(root, size, UIPNoAdsPopup.NAME_TERM);
         popup._closeButton = CloseButton(card, size);
         Icon(Place("Icon", card, new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(160, 160)), IconShape.Cross, CloseColor);
         var subtitle = Text("Subtitle", card, new Vector2(0, -70), new Vector2(760, 180), 44, Ink);

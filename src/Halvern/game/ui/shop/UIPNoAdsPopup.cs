@@ -20,6 +20,8 @@ public sealed class UIPNoAdsPopup : UIPopUpPanel, IWithClosingInGamePopups, IWit
 {
     public const string PLACEHOLDER = "{theAds}";
     public const string HIGHLIGHT_FORMAT = "<color={0}>{1}</color>";
+
+    /// <summary>The offer's name: the popup's title, and what the store's card shows while it is bought.</summary>
     public const string NAME_TERM = "Offers/NoAdsTitle";
 
     // Authored.

@@ -16,6 +16,9 @@ namespace Halvern.UI;
 /// </summary>
 public sealed class UIPStarterPackOfferPopup : UIPopUpPanel, IWithClosingInGamePopups, IWithWindowOpenCloseSound
 {
+    /// <summary>The pack's name: the popup's title, and what the store's card shows while it is bought.</summary>
+    public const string NAME_TERM = "Offers/StarterPackTitle";
+
     // Authored.
     internal Button? _closeButton;
     internal Label? _timerText;
@@ -27,8 +30,6 @@ public sealed class UIPStarterPackOfferPopup : UIPopUpPanel, IWithClosingInGameP
     internal Label? _reward3DescriptionText;
     internal Button? _buyButton;
     internal Label? _priceText;
-
-    public const string NAME_TERM = "Offers/StarterPackTitle";
 
     private readonly TimeLeftText _timeLeft = new();
     private readonly StoreOfferPurchase _purchase = new(ProductType.StarterPack, NAME_TERM);
