@@ -89,7 +89,7 @@ public static class HudScreens
         var available = Stretched("Available", continents);
         Plate(available, PlusColor, raycast: true);
         panel._continentSelectButton = available.SceneObject.AddComponent<Button>();
-        Text("Label", available, Vector2.Zero, size, 30, Color.White).Text = "Map";
+        Localized(Text("Label", available, Vector2.Zero, size, 30, Color.White), "Hud/Map");
         var locked = Stretched("NotAvailable", continents);
         Plate(locked, CounterBackColor, raycast: true);
         panel._continentsButtonAvailableFromLevelText = Text("FromLevel", locked, Vector2.Zero, size, 28, Color.White);
@@ -107,7 +107,7 @@ public static class HudScreens
         Icon(Place("Icon", badge, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(60, 60)), IconShape.Check, PlusColor);
         var text = Text("Label", badge, new Vector2(80, 0), new Vector2(HudLayout.RIGHT_BUTTONS_WIDTH - 95, ACTIVE_CITIES_HEIGHT), 30, Color.White, new Vector2(0, 0.5f));
         text.Alignment = UiAlignment.Left;
-        text.Text = "Active cities";
+        Localized(text, "Hud/ActiveCities");
     }
 
     /// <summary>
@@ -242,7 +242,7 @@ public static class HudScreens
         popup._notMaxedPart = notMaxed.SceneObject;
 
         var maxed = Stretched("Maxed", card);
-        Text("Max", maxed, new Vector2(0, y), size, 48, ExperienceColor).Text = "MAX";
+        Localized(Text("Max", maxed, new Vector2(0, y), size, 48, ExperienceColor), "Hud/Max");
         popup._maxedPart = maxed.SceneObject;
     }
 

@@ -67,18 +67,18 @@ public static class PanelScreens
         var rightRegion = HudLayout.Region(root, HudRegion.RightColumn);
         var left = Column("Left", leftRegion, 0, (SIDE_ROWS * SIDE_SLOT) + ((SIDE_ROWS - 1) * SIDE_SPACING));
         panels._leftSideLg = left.SceneObject.GetComponent<VerticalLayout>();
-        var noAds = Widget(left, "NoAds", NoAdsColor, "No ads", out panels._noAdsResizeSwitch, out panels._noAdsFadeSwitch);
+        var noAds = Widget(left, "NoAds", NoAdsColor, "Hud/NoAds", out panels._noAdsResizeSwitch, out panels._noAdsFadeSwitch);
         panels._noAdsButton = noAds.SceneObject.AddComponent<Button>();
-        var starter = Widget(left, "StarterPack", StarterPackColor, "Pack", out panels._starterPackResizeSwitch, out panels._starterPackFadeSwitch);
+        var starter = Widget(left, "StarterPack", StarterPackColor, "Hud/StarterPack", out panels._starterPackResizeSwitch, out panels._starterPackFadeSwitch);
         panels._starterPackButton = starter.SceneObject.AddComponent<Button>();
         panels._starterPackTimerText = Timer(starter);
         var race = Widget(left, "RaceEvent", RaceColor, string.Empty, out panels._raceEventResizeSwitch, out panels._raceEventFadeSwitch);
         panels._raceEventButton = race.SceneObject.AddComponent<Button>();
-        panels._raceEventActivationPendingPart = Look(race, "Pending", "Race!", out panels._raceEventActivationPendingTimerText);
-        panels._raceEventRaceActivePart = Look(race, "Active", "Racing", out panels._raceEventRaceActiveTimerText);
-        panels._raceEventFinishPendingPart = Look(race, "Finished", "Results", out var finishText);
+        panels._raceEventActivationPendingPart = Look(race, "Pending", "Hud/RacePending", out panels._raceEventActivationPendingTimerText);
+        panels._raceEventRaceActivePart = Look(race, "Active", "Hud/RaceActive", out panels._raceEventRaceActiveTimerText);
+        panels._raceEventFinishPendingPart = Look(race, "Finished", "Hud/RaceResults", out var finishText);
         finishText.Text = "!";
-        var chain = Widget(left, "ChainOffer", ChainOfferColor, "Offer", out panels._chainOfferResizeSwitch, out panels._chainOfferFadeSwitch);
+        var chain = Widget(left, "ChainOffer", ChainOfferColor, "Hud/ChainOffer", out panels._chainOfferResizeSwitch, out panels._chainOfferFadeSwitch);
         panels._chainOfferButton = chain.SceneObject.AddComponent<Button>();
         panels._chainOfferTimerText = Timer(chain);
 
@@ -90,7 +90,7 @@ public static class PanelScreens
 
         var right = Column("Right", rightRegion, BOOSTER_SIZE + HudLayout.GAP, SIDE_SLOT + (2 * (OfferScreens.AD_OFFER_VIEW_HEIGHT + SIDE_SPACING)));
         panels._rightSideLg = right.SceneObject.GetComponent<VerticalLayout>();
-        var booster = Widget(right, "SpeedBooster", HudScreens.SkipItColor, "x2", out panels._boosterX2TimerResizeSwitch, out panels._boosterX2TimerFadeSwitch);
+        var booster = Widget(right, "SpeedBooster", HudScreens.SkipItColor, "Hud/SpeedX2", out panels._boosterX2TimerResizeSwitch, out panels._boosterX2TimerFadeSwitch);
         panels._boosterX2FxTargetRt = booster;
         panels._boosterX2TimerText = Timer(booster);
         panels._offerViews.Add(OfferScreens.AdOfferView(right, AdOfferType.MoneyBubble));
@@ -106,8 +106,7 @@ public static class PanelScreens
         dim.SceneObject.AddComponent<Image>().Color = MissionScreens.DimColor;
         var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 760));
         Plate(card, HudScreens.CardColor, 40f, raycast: true);
-        var title = Text("Title", card, new Vector2(0, -40), new Vector2(760, 80), 56, MissionScreens.InkColor, new Vector2(0.5f, 1));
-        title.SceneObject.AddComponent<LocalizedText>().Term = "Offline/Title";
+        Localized(Text("Title", card, new Vector2(0, -40), new Vector2(760, 80), 56, MissionScreens.InkColor, new Vector2(0.5f, 1)), "Offline/Title");
         var away = Place("Away", card, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(600, 70));
         away.SceneObject.AddComponent<HorizontalLayout>().ChildAlignment = UiAlignment.Center;
         popup._awayTimeText = Text("AwayTime", away, Vector2.Zero, new Vector2(600, 70), 48, MissionScreens.InkColor);
@@ -118,13 +117,13 @@ public static class PanelScreens
         var x1 = Place("GetX1", card, new Vector2(0.5f, 0), new Vector2(-200, 60), new Vector2(340, 150));
         Plate(x1, HudScreens.PlusColor, 40f, raycast: true);
         popup._x1AmountText = Text("Amount", x1, new Vector2(0, 25), new Vector2(320, 60), 44, Color.White);
-        Text("Caption", x1, new Vector2(0, -35), new Vector2(320, 50), 32, Color.White).SceneObject.AddComponent<LocalizedText>().Term = "Offline/Collect";
+        Localized(Text("Caption", x1, new Vector2(0, -35), new Vector2(320, 50), 32, Color.White), "Offline/Collect");
         popup._getX1Button = x1.SceneObject.AddComponent<Button>();
 
         var x3 = Place("GetX3", card, new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(340, 150));
         var face = Plate(x3, BarButtonColor, 40f, raycast: true);
         popup._x3AmountText = Text("Amount", x3, new Vector2(0, 25), new Vector2(320, 60), 44, Color.White);
-        Text("Caption", x3, new Vector2(0, -35), new Vector2(320, 50), 32, Color.White).SceneObject.AddComponent<LocalizedText>().Term = "Offline/Triple";
+        Localized(Text("Caption", x3, new Vector2(0, -35), new Vector2(320, 50), 32, Color.White), "Offline/Triple");
         var reward = x3.SceneObject.AddComponent<UIERewardButton>();
         reward._button = x3.SceneObject.AddComponent<Button>();
         reward._face = face;
@@ -223,14 +222,14 @@ public static class PanelScreens
         return column;
     }
 
-    /// <summary>A widget slot in a column: a rounded plate with a caption, shown and hidden by its resize and fade switches.</summary>
-    private static RectTransform Widget(RectTransform column, string name, Color color, string caption, out UISmoothActiveStateSwitchWithResize? resize, out UISmoothActiveStateSwitchWithFade? fade)
+    /// <summary>A widget slot in a column: a rounded plate with a caption (the text of a term), shown and hidden by its resize and fade switches.</summary>
+    private static RectTransform Widget(RectTransform column, string name, Color color, string captionTerm, out UISmoothActiveStateSwitchWithResize? resize, out UISmoothActiveStateSwitchWithFade? fade)
     {
         var slot = Place(name, column, new Vector2(0, 1), Vector2.Zero, new Vector2(SIDE_WIDTH, SIDE_SLOT));
         Plate(slot, color, 30f, raycast: true);
-        if (caption.Length > 0)
+        if (captionTerm.Length > 0)
         {
-            Text("Caption", slot, new Vector2(0, -14), new Vector2(SIDE_WIDTH - 10, 60), 38, Color.White, new Vector2(0.5f, 1)).Text = caption;
+            Localized(Text("Caption", slot, new Vector2(0, -14), new Vector2(SIDE_WIDTH - 10, 60), 38, Color.White, new Vector2(0.5f, 1)), captionTerm);
         }
 
         slot.SceneObject.AddComponent<CanvasGroup>();
@@ -244,10 +243,10 @@ public static class PanelScreens
         Text("Timer", widget, new Vector2(0, 14), new Vector2(SIDE_WIDTH - 10, 50), 32, Color.White, new Vector2(0.5f, 0));
 
     /// <summary>One look of the race widget: its caption and countdown, faded in and out.</summary>
-    private static UISmoothActiveStateSwitchWithFade Look(RectTransform widget, string name, string caption, out Label timer)
+    private static UISmoothActiveStateSwitchWithFade Look(RectTransform widget, string name, string captionTerm, out Label timer)
     {
         var part = Stretched(name, widget);
-        Text("Caption", part, new Vector2(0, -14), new Vector2(SIDE_WIDTH - 10, 60), 38, Color.White, new Vector2(0.5f, 1)).Text = caption;
+        Localized(Text("Caption", part, new Vector2(0, -14), new Vector2(SIDE_WIDTH - 10, 60), 38, Color.White, new Vector2(0.5f, 1)), captionTerm);
         timer = Timer(part);
         part.SceneObject.AddComponent<CanvasGroup>();
         return part.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
@@ -272,8 +271,7 @@ public static class PanelScreens
 
         var off = Stretched("NotActivated", available);
         off.SceneObject.AddComponent<CanvasGroup>();
-        var x2 = Text("X2", off, new Vector2(0, 18), new Vector2(BOOSTER_SIZE, 84), 66, Color.White);
-        x2.Text = "x2";
+        var x2 = Localized(Text("X2", off, new Vector2(0, 18), new Vector2(BOOSTER_SIZE, 84), 66, Color.White), "Hud/SpeedX2");
         var free = Text("Free", off, new Vector2(0, -45), new Vector2(BOOSTER_SIZE - 30, 46), 32, Color.White);
         free.SceneObject.AddComponent<LocalizedText>().Term = "Booster/Free";
         var forAd = Place("ForAd", off, new Vector2(0.5f, 0.5f), new Vector2(0, -45), new Vector2(BOOSTER_SIZE - 30, 46));

@@ -372,9 +372,4 @@ public static class ShopScreens
         return city;
     }
 
-    private static Label Localized(Label label, string term)
-    {
-        label.SceneObject.AddComponent<LocalizedText>().Term = term;
-        return label;
-    }
 }
