@@ -28,7 +28,7 @@ public class DrawingPathScreenshotTests
         var camera = Managers.Resolve<MCamera>()!;
         w.RunUntil(() => !camera.CameraIsControlled && !camera.CameraIsMoved);
 
-        // Farther out than the game opens, so that some sea shows between the HUD's top and bottom rows.
+        // Farther out than the game opens, so that some sea shows beside the HUD.
         camera.CurrentZoom.Value = 16f;
         w.Run(60);
         var small = w.Screenshot("drawing-path-window");
@@ -49,7 +49,7 @@ public class DrawingPathScreenshotTests
         var counters = screens.ResolveUIEntity<UIPCountersPanel>()!;
         (Color Expected, (int X, int Y) At)[] features =
         [
-            (scheme.WaterColor, MapScreenshotTests.Sea(camera, continent, fromY: 500, toY: 1400)),
+            (scheme.WaterColor, MapScreenshotTests.Sea(w.Host, camera, continent)),
             (scheme.CountryColors[start.ParentCountry!.AreaColors].StateColor, MapScreenshotTests.Inland(camera, full, data, start)!.Value),
             (scheme.RoadColor, MapScreenshotTests.Pixel(camera, city.WhiteCircleT!.Position + new Vector3(-0.3f, -0.15f, 0f))),
             (Color.FromBytes(0x0B, 0x17, 0x22), UiPlacement.Centre(screens, level._experienceFill!.RectTransform, new Vector2(110, 0))),
