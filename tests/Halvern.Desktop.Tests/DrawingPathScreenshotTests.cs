@@ -38,7 +38,8 @@ public class DrawingPathScreenshotTests
         Assert.Equal((540, 960), (small.Width, small.Height));
         Assert.Equal((1080, 1920), (full.Width, full.Height));
 
-        // Features of the map and controls of the HUD, each where the game puts it on the 1080×1920 layout.
+        // Features of the map and controls of the HUD, each where the game puts it on the 1080×1920 layout
+        // (the sea above the banner's strip, which lets presses through but covers the map).
         var scheme = Managers.Resolve<MConfig>()!.Skins.ColorSchemeOf(Managers.Resolve<MData>()!.CurrentColorSchemeId.Value);
         var continent = Managers.Resolve<MMeta>()!.CurrentContinent.Value!;
         var data = ContinentMapFile.LoadAll(AssetsFolder.Locate(ContinentMapFile.FolderName)).First(d => d.UniqueID == continent.UniqueID);
@@ -49,7 +50,7 @@ public class DrawingPathScreenshotTests
         var counters = screens.ResolveUIEntity<UIPCountersPanel>()!;
         (Color Expected, (int X, int Y) At)[] features =
         [
-            (scheme.WaterColor, MapScreenshotTests.Sea(w.Host, camera, continent)),
+            (scheme.WaterColor, MapScreenshotTests.Sea(w.Host, camera, continent, fromY: 240)),
             (scheme.CountryColors[start.ParentCountry!.AreaColors].StateColor, MapScreenshotTests.Inland(camera, full, data, start)!.Value),
             (scheme.RoadColor, MapScreenshotTests.Pixel(camera, city.WhiteCircleT!.Position + new Vector3(-0.3f, -0.15f, 0f))),
             (Color.FromBytes(0x0B, 0x17, 0x22), UiPlacement.Centre(screens, level._experienceFill!.RectTransform, new Vector2(110, 0))),

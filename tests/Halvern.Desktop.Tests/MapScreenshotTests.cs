@@ -134,13 +134,13 @@ public class MapScreenshotTests
         return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
     }
 
-    /// <summary>A screen point where the sea shows, clear of the land and of every screen over the map.</summary>
-    internal static (int X, int Y) Sea(GameHost host, MCamera camera, CContinent continent)
+    /// <summary>A screen point where the sea shows, clear of the land and of every screen over the map, at <paramref name="fromY"/> or above.</summary>
+    internal static (int X, int Y) Sea(GameHost host, MCamera camera, CContinent continent, int fromY = 40)
     {
         var data = ContinentMapFile.LoadAll(AssetsFolder.Locate(ContinentMapFile.FolderName)).First(d => d.UniqueID == continent.UniqueID);
         var outline = data.Outline.Select(p => new Vector2(p.X + data.Origin.X, p.Y + data.Origin.Y)).ToArray();
         var hits = new List<Engine.Input.RaycastHit>();
-        for (var y = 40; y < 1880; y += 40)
+        for (var y = fromY; y < 1880; y += 40)
         {
             for (var x = 40; x < 1040; x += 40)
             {
