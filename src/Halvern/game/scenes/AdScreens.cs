@@ -27,9 +27,7 @@ public static class AdScreens
     /// </summary>
     public static void Consent(UIPGdrp popup, RectTransform root)
     {
-        var shade = SceneObject.CreateUI("Shade", root).RectTransform!;
-        shade.Stretch();
-        shade.SceneObject.AddComponent<Image>().Color = ConsentShadeColor;
+        UiParts.Backdrop("Shade", root).SceneObject.AddComponent<Image>().Color = ConsentShadeColor;
 
         var card = Place("Card", root, Vector2.Zero, ConsentCardSize);
         Panel(card, ConsentCardColor);

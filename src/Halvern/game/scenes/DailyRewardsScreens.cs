@@ -59,7 +59,7 @@ public static class DailyRewardsScreens
 
     public static void DailyRewards(UIPDailyRewards popup, RectTransform root)
     {
-        Stretched("Dim", root).SceneObject.AddComponent<Image>().Color = MissionScreens.DimColor;
+        Backdrop("Dim", root).SceneObject.AddComponent<Image>().Color = MissionScreens.DimColor;
         var card = Place("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0, CARD_Y), new Vector2(CARD_WIDTH, CARD_HEIGHT));
         Plate(card, CardColor, 40f);
         var title = Text("Title", card, new Vector2(0, -40), new Vector2(700, 90), 60, InkColor, new Vector2(0.5f, 1));

@@ -67,7 +67,11 @@ public static class HudPopupScreens
         var continents = Managers.Resolve<MMeta>()?.AllContinents.Length ?? 0;
         var title = Text("Title", root, new Vector2(0, -200), new Vector2(900, 100), 64, Color.White, new Vector2(0.5f, 1));
         title.SceneObject.AddComponent<LocalizedText>().Term = "Selection/Title";
-        var pager = Place("Pager", root, new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(CARD_WIDTH, CARD_HEIGHT));
+        // The cards slide across the screen's width: those paged away are clipped at its edges.
+        var viewport = Place("Viewport", root, new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(0, CARD_HEIGHT));
+        (viewport.AnchorMin, viewport.AnchorMax) = (Vector2.Zero, new Vector2(1, 0));
+        viewport.SceneObject.AddComponent<RectMask>();
+        var pager = Place("Pager", viewport, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CARD_WIDTH, CARD_HEIGHT));
         var strip = Place("Strip", pager, new Vector2(0, 0.5f), Vector2.Zero, new Vector2((continents * (CARD_WIDTH + CARD_SPACING)) - CARD_SPACING, CARD_HEIGHT));
         var layout = strip.SceneObject.AddComponent<HorizontalLayout>();
         (layout.Spacing, layout.ChildAlignment) = (CARD_SPACING, UiAlignment.Left);
@@ -152,19 +156,19 @@ public static class HudPopupScreens
         (hint.Wrap, hint.SceneObject.AddComponent<LocalizedText>().Term) = (true, "Merge/PlanesLocked");
         popup._planesLockedGos.Add(locked.SceneObject);
         popup._planesUnlockedGos.Add(planes.Find("BuyParts")!.SceneObject);
-        var blocker = Stretched("AdBlocker", root);
+        var blocker = Backdrop("AdBlocker", root);
         blocker.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
         blocker.SceneObject.SetActive(false);
         popup._adRaycastBlocker = blocker.SceneObject;
     }
 
-    /// <summary>A dimmed screen under a card with its title at the top.</summary>
+    /// <summary>A dimmed screen under a card with its title at the top, as wide as the close button in its corner leaves it.</summary>
     private static RectTransform Card(RectTransform root, Vector2 size, string titleTerm)
     {
-        Stretched("Dim", root).SceneObject.AddComponent<Image>().Color = DimColor;
+        Backdrop("Dim", root).SceneObject.AddComponent<Image>().Color = DimColor;
         var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Plate(card, HudScreens.CardColor, 40f, raycast: true);
-        var title = Text("Title", card, new Vector2(0, -40), new Vector2(size.X - 240, 90), 56, InkColor, new Vector2(0.5f, 1));
+        var title = Text("Title", card, new Vector2(0, -40), new Vector2(size.X - 300, 90), 56, InkColor, new Vector2(0.5f, 1));
         title.SceneObject.AddComponent<LocalizedText>().Term = titleTerm;
         return card;
     }
