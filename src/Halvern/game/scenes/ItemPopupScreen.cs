@@ -25,7 +25,7 @@ public static class ItemPopupScreen
     public static void Compose(UIPGachaItemPopup popup, RectTransform root)
     {
         Panel(UiParts.Backdrop("Dim", root), DimColor, 0);
-        var card = Place("Card", root, new Vector2(0, -20), new Vector2(920, 1380));
+        var card = Place("Card", root, HudLayout.PopupCentre, new Vector2(920, 1380));
         Panel(card, CardColor, 36);
 
         popup._headerTextureImage = Picture(Place("Header", card, new Vector2(0, 570), new Vector2(920, 240)));

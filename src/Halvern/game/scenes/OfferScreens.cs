@@ -136,7 +136,7 @@ public static class OfferScreens
     public static void ChoiceEvent(UIPChoiceEventPopup popup, RectTransform root)
     {
         Plate(Backdrop("Shade", root), ShadeColor, raycast: true);
-        var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 1240));
+        var card = Place("Card", root, new Vector2(0.5f, 0.5f), HudLayout.PopupCentre, new Vector2(920, 1240));
         Plate(card, CardColor, raycast: true);
         var picture = Place("Picture", card, new Vector2(0.5f, 0.5f), new Vector2(0, 400), new Vector2(360, 360));
         popup._eventImage = picture.SceneObject.AddComponent<Image>();
@@ -243,7 +243,7 @@ public static class OfferScreens
     private static RectTransform PopupCard(RectTransform root, Vector2 size, string titleTerm)
     {
         Plate(Backdrop("Shade", root), ShadeColor, raycast: true);
-        var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var card = Place("Card", root, new Vector2(0.5f, 0.5f), HudLayout.PopupCentre, size);
         Plate(card, CardColor, raycast: true);
         Localized(Text("Title", card, new Vector2(0, (size.Y / 2) - 90), new Vector2(size.X - 300, 100), 60, Ink), titleTerm);
         return card;

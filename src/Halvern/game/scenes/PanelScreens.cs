@@ -104,7 +104,7 @@ public static class PanelScreens
     {
         var dim = Backdrop("Dim", root);
         dim.SceneObject.AddComponent<Image>().Color = MissionScreens.DimColor;
-        var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 760));
+        var card = Place("Card", root, new Vector2(0.5f, 0.5f), HudLayout.PopupCentre, new Vector2(860, 760));
         Plate(card, HudScreens.CardColor, 40f, raycast: true);
         Localized(Text("Title", card, new Vector2(0, -40), new Vector2(760, 80), 56, MissionScreens.InkColor, new Vector2(0.5f, 1)), "Offline/Title");
         var away = Place("Away", card, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(600, 70));

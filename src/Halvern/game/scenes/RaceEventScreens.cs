@@ -57,7 +57,7 @@ public static class RaceEventScreens
     public static void ActivationPopup(UIPRaceEventActivationPopup popup, RectTransform root)
     {
         Plate(Backdrop("Shade", root), new Color(0f, 0f, 0f, 0.55f), raycast: true);
-        var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 820));
+        var card = Place("Card", root, new Vector2(0.5f, 0.5f), HudLayout.PopupCentre, new Vector2(860, 820));
         Plate(card, CardColor, raycast: true);
         Localized(Text("Title", card, new Vector2(0, 300), new Vector2(560, 110), 64, Color.Black), "Race/Title");
         var pitch = Localized(Text("Pitch", card, new Vector2(0, 170), new Vector2(720, 130), 38, Color.Black), "Race/Pitch");

@@ -251,6 +251,18 @@ public sealed class HudLayoutTests
             }
         }
 
+        // Nothing of it lies under a control of a screen drawn over it: the counters stay in sight over popups.
+        foreach (var above in Managers.Resolve<UIManager>()!.ShowedPanels.Where(p => p != screen && p.IsOpen.Value && DrawsOver(p, screen)))
+        {
+            foreach (var top in ScreenControls(above))
+            {
+                foreach (var c in controls.Where(c => Overlap(c.Rect, top.Rect) > 0f))
+                {
+                    yield return $"{name}: {c.Name} at {c.Rect} lies under {above.GetType().Name}'s {top.Name} at {top.Rect}";
+                }
+            }
+        }
+
         // A shade or background still covers the whole screen, notch and banner strip included, and takes the presses there.
         var screenRect = new Rect(0, 0, t.Host.ScreenWidth, t.Host.ScreenHeight);
         foreach (var backdrop in screen.SceneObject.GetComponentsInChildren<UIScreenBackdrop>().Where(static b => b.SceneObject.ActiveInHierarchy))
@@ -297,6 +309,13 @@ public sealed class HudLayoutTests
         }
 
         return controls;
+    }
+
+    /// <summary>Whether <paramref name="upper"/> is drawn over <paramref name="lower"/>: a later layer of the screen manager, or later in the same one.</summary>
+    private static bool DrawsOver(UIEntity upper, UIEntity lower)
+    {
+        var (u, l) = (upper.Transform, lower.Transform);
+        return u.Parent!.SiblingIndex != l.Parent!.SiblingIndex ? u.Parent.SiblingIndex > l.Parent.SiblingIndex : u.SiblingIndex > l.SiblingIndex;
     }
 
     /// <summary>Whether <paramref name="transform"/> stands under <paramref name="ancestor"/>: a text on its own button, say.</summary>
