@@ -1,5 +1,7 @@
+using System.Numerics;
 using Halvern.AppManagers;
 using Halvern.Components;
+using Halvern.Configs;
 using Halvern.Systems;
 using Orlick.Core.ManagersCore;
 using R3;
@@ -9,37 +11,66 @@ namespace Halvern.Tests.Game.World.Vehicles;
 public sealed class VehicleFrameAllocationTests
 {
     [Fact]
-    public void A_whole_frame_with_ten_thousand_vehicles_on_the_largest_continent_allocates_nothing_after_warm_up()
+    public void A_whole_frame_with_ten_thousand_vehicles_on_screen_allocates_nothing_after_warm_up()
     {
         using var t = new TestHost(fakeServices: true);
-        VehicleFleet.LaunchOnLargestContinent(t);
+        var map = VehicleFleet.LaunchOnLargestContinent(t);
         VehicleFleet.Fill(t, 10_000);
         var world = CarDispatchTests.World;
         var view = Managers.Resolve<MVehicleWorld>()!.SceneObject.GetComponent<LSVehicleView>()!;
         var texts = Managers.Resolve<MIncomeText>()!;
+        var data = Managers.Resolve<MData>()!;
         var trips = new int[3];
         using var missions = Managers.Resolve<MMissions>()!.VehicleTripDone.Subscribe(trips, static (type, counts) => counts[(int)type]++);
 
+        // The whole continent in view, both boosters counting down in the side column, a money bubble pulsing
+        // over a city as its offer puts it there.
+        map.Camera.ZoomSmoothlyTo(map.Camera.MinMaxZoomSize.Y, 0.2f, true);
+        data.TotalLevelsGained.Value = Math.Max(data.TotalLevelsGained.Value, 6);
+        data.SpeedBoosterTutorialCompleted.Value = true;
+        data.IncomeBoosterActiveTimer.Value = 3600;
+        data.SpeedBoosterActiveTimer.Value = 3600;
+        var bubble = Managers.Resolve<MOnCitiesBubbles>()!.SpawnRewardOfferBubble(Managers.Resolve<MConfig>()!.Core.MoneyBubbleAdOffer.OnCityBubblePrefab, isForFree: false, autoDespawnIn: 0)!;
+
         // Warm-up: the cities' and roads' lists, the pools and the world's buffers grow to the peaks this traffic reaches.
-        t.Step(60 * 22);
+        var random = new Random(5);
+        Play(t, random, 60 * 22);
         Array.Clear(trips);
 
         // A level gained saves the record, which is no steady frame: the measured frames start far from the next level.
-        var record = Managers.Resolve<MData>()!.CCData;
+        var record = data.CCData;
         record.CurrentLevelProgress = 0;
         var level = record.Level;
+        var weeklyTrips = Managers.Resolve<MMissions>()!.GetMissionsHandlers(MissionSetType.Weekly)
+            .Single(h => h?.MissionBaseRef is TripsMissionBase)!;
+        var tripsText = weeklyTrips.ProgressText.Value;
+        var pulse = bubble.LifetimeAnimationT!.LocalScale;
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        t.Step(120);
+        Play(t, random, 120);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(world.GetPool<LCVehicleMovement>().Count >= 10_000);
         Assert.True(world.GetPool<LCVehicleDelay>().Count > 0);
         Assert.True(view.PuffCount > 0);
-        Assert.InRange(texts.CurrentSpawnedTextCount, texts._maxSpawnedTextCount - 3, texts._maxSpawnedTextCount);
-        Assert.True(trips[(int)Configs.VehicleType.Car] > 0);
-        Assert.True(trips[(int)Configs.VehicleType.Plane] > 0);
+        Assert.InRange(texts.CurrentSpawnedTextCount, texts._maxSpawnedTextCount / 2, texts._maxSpawnedTextCount);
+        Assert.True(trips[(int)VehicleType.Car] > 0);
+        Assert.True(trips[(int)VehicleType.Plane] > 0);
+        Assert.NotEqual(tripsText, weeklyTrips.ProgressText.Value);
+        Assert.False(bubble.IsDestroyed);
+        Assert.NotEqual(pulse, bubble.LifetimeAnimationT.LocalScale);
         Assert.Equal(level, record.Level);
         Assert.Equal(0, allocated);
+    }
+
+    // Frames of a window's uneven lengths, the mouse moving over the map without a button.
+    private static void Play(TestHost t, Random random, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            var angle = i * 0.05f;
+            t.Host.Input.PointerMove(new Vector2(540 + (400 * MathF.Cos(angle)), 960 + (700 * MathF.Sin(angle))));
+            t.Host.Step((float)(1.0 / 75 + (random.NextDouble() * ((1.0 / 30) - (1.0 / 75)))));
+        }
     }
 }
