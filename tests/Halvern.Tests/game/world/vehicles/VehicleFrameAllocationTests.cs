@@ -1,4 +1,3 @@
-using System.Numerics;
 using Halvern.AppManagers;
 using Halvern.Components;
 using Halvern.Configs;
@@ -19,26 +18,18 @@ public sealed class VehicleFrameAllocationTests
         var world = CarDispatchTests.World;
         var view = Managers.Resolve<MVehicleWorld>()!.SceneObject.GetComponent<LSVehicleView>()!;
         var texts = Managers.Resolve<MIncomeText>()!;
-        var data = Managers.Resolve<MData>()!;
         var trips = new int[3];
         using var missions = Managers.Resolve<MMissions>()!.VehicleTripDone.Subscribe(trips, static (type, counts) => counts[(int)type]++);
 
-        // The whole continent in view, both boosters counting down in the side column, a money bubble pulsing
-        // over a city as its offer puts it there.
-        map.Camera.ZoomSmoothlyTo(map.Camera.MinMaxZoomSize.Y, 0.2f, true);
-        data.TotalLevelsGained.Value = Math.Max(data.TotalLevelsGained.Value, 6);
-        data.SpeedBoosterTutorialCompleted.Value = true;
-        data.IncomeBoosterActiveTimer.Value = 3600;
-        data.SpeedBoosterActiveTimer.Value = 3600;
-        var bubble = Managers.Resolve<MOnCitiesBubbles>()!.SpawnRewardOfferBubble(Managers.Resolve<MConfig>()!.Core.MoneyBubbleAdOffer.OnCityBubblePrefab, isForFree: false, autoDespawnIn: 0)!;
+        var bubble = VehicleFleet.ShowBusyMap(map);
 
         // Warm-up: the cities' and roads' lists, the pools and the world's buffers grow to the peaks this traffic reaches.
         var random = new Random(5);
-        Play(t, random, 60 * 22);
+        VehicleFleet.PlayUneven(t, random, 60 * 22);
         Array.Clear(trips);
 
         // A level gained saves the record, which is no steady frame: the measured frames start far from the next level.
-        var record = data.CCData;
+        var record = map.Data.CCData;
         record.CurrentLevelProgress = 0;
         var level = record.Level;
         var weeklyTrips = Managers.Resolve<MMissions>()!.GetMissionsHandlers(MissionSetType.Weekly)
@@ -47,7 +38,7 @@ public sealed class VehicleFrameAllocationTests
         var pulse = bubble.LifetimeAnimationT!.LocalScale;
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        Play(t, random, 120);
+        VehicleFleet.PlayUneven(t, random, 120);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(world.GetPool<LCVehicleMovement>().Count >= 10_000);
@@ -61,16 +52,5 @@ public sealed class VehicleFrameAllocationTests
         Assert.NotEqual(pulse, bubble.LifetimeAnimationT.LocalScale);
         Assert.Equal(level, record.Level);
         Assert.Equal(0, allocated);
-    }
-
-    // Frames of a window's uneven lengths, the mouse moving over the map without a button.
-    private static void Play(TestHost t, Random random, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            var angle = i * 0.05f;
-            t.Host.Input.PointerMove(new Vector2(540 + (400 * MathF.Cos(angle)), 960 + (700 * MathF.Sin(angle))));
-            t.Host.Step((float)(1.0 / 75 + (random.NextDouble() * ((1.0 / 30) - (1.0 / 75)))));
-        }
     }
 }
