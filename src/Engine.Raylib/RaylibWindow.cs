@@ -21,6 +21,7 @@ public sealed class RaylibWindow : IDisposable
     private readonly Stopwatch _sinceShown = new();
     private readonly Stopwatch _frameWork = new();
     private readonly LoadingPace _loadingPace = new(DisplayFrameSeconds);
+    private readonly RaylibInputSource _inputSource = new();
     private bool _paced = true;
     private RaylibInput? _input;
     private GameHost? _host;
@@ -96,7 +97,7 @@ public sealed class RaylibWindow : IDisposable
         if (!ReferenceEquals(host, _host))
         {
             _host = host;
-            _input = new RaylibInput(host.Input);
+            _input = new RaylibInput(host.Input, _inputSource);
             _clock.Restart();
         }
 
@@ -116,7 +117,7 @@ public sealed class RaylibWindow : IDisposable
         var dt = FrameSeconds(hurried);
         var shown = !hurried || ShowNextFrame || _loadingPace.Shows(_sinceShown.IsRunning ? _sinceShown.Elapsed.TotalSeconds : null);
         PaceToDisplay(!hurried);
-        _input!.Poll(Renderer.Letterbox, dt);
+        _input!.Read(Renderer.Letterbox);
         _frameWork.Restart();
         host.Step(dt, shown);
         if (shown)
