@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.UI;
 using R3;
 
 namespace Orlick.Utilities;
@@ -19,35 +20,28 @@ public sealed class ReactiveText : Observable<ReactiveText>
     private const int STACK_CAPACITY = 256;
 
     private readonly Subject<ReactiveText> _changed = new();
-    private char[] _chars = new char[16];
-    private int _length;
-
-    /// <summary>The text as a string; made from the characters only when asked for after they were written.</summary>
-    private string? _value = string.Empty;
+    private readonly TextBuffer _text = new();
 
     public string Value
     {
-        get => _value ??= new string(_chars, 0, _length);
+        get => _text.Text;
         set
         {
-            ArgumentNullException.ThrowIfNull(value);
-            if (Write(value))
+            if (_text.Write(value))
             {
-                _value = value;
                 _changed.OnNext(this);
             }
         }
     }
 
     /// <summary>The text's characters, valid until it is written again.</summary>
-    public ReadOnlySpan<char> Chars => _chars.AsSpan(0, _length);
+    public ReadOnlySpan<char> Chars => _text.Chars;
 
     /// <summary>Shows <paramref name="text"/>; nothing is allocated unless it is longer than any text written before.</summary>
     public void Set(ReadOnlySpan<char> text)
     {
-        if (Write(text))
+        if (_text.Write(text))
         {
-            _value = null;
             _changed.OnNext(this);
         }
     }
@@ -77,23 +71,5 @@ public sealed class ReactiveText : Observable<ReactiveText>
     {
         observer.OnNext(this);
         return _changed.Subscribe(observer, static (text, o) => o.OnNext(text));
-    }
-
-    /// <summary>Copies <paramref name="text"/> in; false when it was already shown.</summary>
-    private bool Write(ReadOnlySpan<char> text)
-    {
-        if (Chars.SequenceEqual(text))
-        {
-            return false;
-        }
-
-        if (text.Length > _chars.Length)
-        {
-            _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
-        }
-
-        text.CopyTo(_chars);
-        _length = text.Length;
-        return true;
     }
 }
