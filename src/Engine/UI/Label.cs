@@ -167,7 +167,7 @@ public sealed class Label : Graphic, ILayoutItem
         {
             EnsureLines();
             var font = ResolvedFont;
-            return font == null || _length == 0
+            return font == null || _text.Length == 0
                 ? Vector2.Zero
                 : new Vector2(_layout.Width, TextLayout.Height(font, _resolvedSize, _lineSpacing, _layout.LineCount));
         }
