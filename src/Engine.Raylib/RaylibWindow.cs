@@ -16,13 +16,19 @@ public sealed class RaylibWindow : IDisposable
     private const int TargetFramesPerSecond = 60;
 
     private readonly Stopwatch _clock = new();
+    private readonly bool _background;
     private RaylibInput? _input;
     private GameHost? _host;
     private bool _focused = true;
     private bool _minimised;
     private bool _disposed;
+    private float? _fixedFrameSeconds;
 
-    private RaylibWindow() => Renderer = new RaylibRenderer();
+    private RaylibWindow(bool background)
+    {
+        _background = background;
+        Renderer = new RaylibRenderer();
+    }
 
     public RaylibRenderer Renderer { get; }
 
@@ -42,7 +48,11 @@ public sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>Opens a resizable window, or returns null when none can be opened.</summary>
-    public static RaylibWindow? Open(string title, int width, int height)
+    /// <param name="background">
+    /// Open without taking the focus and leave the host's focus as it is (tests): windows that other processes open on
+    /// the same display beside it then neither lose the focus to it nor change what it shows by taking the focus.
+    /// </param>
+    public static RaylibWindow? Open(string title, int width, int height, bool background = false)
     {
         if (!DisplayPresent())
         {
@@ -50,7 +60,7 @@ public sealed class RaylibWindow : IDisposable
         }
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | (background ? ConfigFlags.UnfocusedWindow : 0));
         RL.InitWindow(Math.Max(1, width), Math.Max(1, height), title);
         if (!RL.IsWindowReady())
         {
@@ -61,7 +71,7 @@ public sealed class RaylibWindow : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(90, 160);
         RL.SetTargetFPS(TargetFramesPerSecond);
-        return new RaylibWindow();
+        return new RaylibWindow(background);
     }
 
     /// <summary>Runs frames until the window closes, the game quits, or <see cref="Frames"/> reaches <paramref name="frames"/>.</summary>
@@ -104,8 +114,19 @@ public sealed class RaylibWindow : IDisposable
         return !host.QuitRequested;
     }
 
-    /// <summary>When set, every frame counts as this many seconds instead of the real time it took (tests).</summary>
-    public float? FixedFrameSeconds { get; set; }
+    /// <summary>
+    /// When set, every frame counts as this many seconds instead of the real time it took (tests), and frames
+    /// follow each other as fast as they are drawn: waiting for the real time would change nothing they show.
+    /// </summary>
+    public float? FixedFrameSeconds
+    {
+        get => _fixedFrameSeconds;
+        set
+        {
+            _fixedFrameSeconds = value;
+            RL.SetTargetFPS(value == null ? TargetFramesPerSecond : 0);
+        }
+    }
 
     public void Dispose()
     {
@@ -121,7 +142,7 @@ public sealed class RaylibWindow : IDisposable
 
     private void NotifyWindowState(GameHost host)
     {
-        bool focused = RL.IsWindowFocused();
+        bool focused = _background || RL.IsWindowFocused();
         if (focused != _focused)
         {
             _focused = focused;

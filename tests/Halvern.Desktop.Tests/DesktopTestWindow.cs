@@ -21,7 +21,8 @@ public sealed class DesktopTestWindow : IDisposable
     /// </param>
     public DesktopTestWindow(int width = 540, int height = 960, int seed = 1, bool fakeServices = false, bool soundDevice = false)
     {
-        _window = RaylibWindow.Open("Dunmarsh tests", width, height)
+        // In the background: test processes beside this one open windows on the same display.
+        _window = RaylibWindow.Open("Dunmarsh tests", width, height, background: true)
             ?? throw new InvalidOperationException($"No window could be opened (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}').");
 
         // Frames are stepped by a fixed 1/60 s so that what a screenshot shows does not depend on the machine's speed.

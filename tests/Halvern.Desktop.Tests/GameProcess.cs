@@ -6,6 +6,12 @@ namespace Halvern.Desktop.Tests;
 /// <summary>The game's executable run as a child process, its output drained as it comes.</summary>
 internal sealed class GameProcess : IDisposable
 {
+    /// <summary>
+    /// The collection of the tests that run the game as a child process: one after another (a game in a window takes
+    /// the display's focus from another), beside the tests of this process's own windows, which run one at a time too.
+    /// </summary>
+    public const string Collection = "The game as a child process";
+
     public const int SIGINT = 2;
     public const int SIGKILL = 9;
     public const int SIGTERM = 15;
