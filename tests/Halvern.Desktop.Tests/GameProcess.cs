@@ -3,15 +3,12 @@ using System.Text;
 
 namespace Halvern.Desktop.Tests;
 
-/// <summary>The game's executable run as a child process, its output drained as it comes.</summary>
+/// <summary>
+/// The game's executable run as a child process, its output drained as it comes. A test class that runs it names a
+/// collection of its own, so that it runs beside the tests of this process's own windows (background ones).
+/// </summary>
 internal sealed class GameProcess : IDisposable
 {
-    /// <summary>
-    /// The collection of the tests that run the game as a child process: one after another (a game in a window takes
-    /// the display's focus from another), beside the tests of this process's own windows, which run one at a time too.
-    /// </summary>
-    public const string Collection = "The game as a child process";
-
     public const int SIGINT = 2;
     public const int SIGKILL = 9;
     public const int SIGTERM = 15;
@@ -20,12 +17,14 @@ internal sealed class GameProcess : IDisposable
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(120);
 
     private readonly Process _process;
+    private readonly Mutex? _window;
     private readonly StringBuilder _output = new();
     private readonly StringBuilder _errors = new();
 
-    private GameProcess(Process process)
+    private GameProcess(Process process, Mutex? window)
     {
         _process = process;
+        _window = window;
         _process.OutputDataReceived += (_, e) => Append(_output, e.Data);
         _process.ErrorDataReceived += (_, e) => Append(_errors, e.Data);
         _process.BeginOutputReadLine();
@@ -61,7 +60,8 @@ internal sealed class GameProcess : IDisposable
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
 
-        return new GameProcess(Process.Start(start)!);
+        var window = display ? TakeTheDisplay() : null;
+        return new GameProcess(Process.Start(start)!, window);
     }
 
     /// <summary>Runs the game to its end and answers its exit code and what it wrote.</summary>
@@ -100,6 +100,29 @@ internal sealed class GameProcess : IDisposable
         }
 
         _process.Dispose();
+        _window?.ReleaseMutex();
+        _window?.Dispose();
+    }
+
+    /// <summary>
+    /// Waits until no other game of these tests has a window on the display, in any test process: a game's window
+    /// takes the display's focus from another's, and a game that loses the focus and gets it back saves and shows
+    /// its launch popups, which would change what the other test sees.
+    /// </summary>
+    private static Mutex TakeTheDisplay()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var turn = new Mutex(false, @"Global\dunmarsh-test-game-window" + display);
+        try
+        {
+            turn.WaitOne();
+        }
+        catch (AbandonedMutexException)
+        {
+            // A test process that ended while its game had the display: the turn is this one's now.
+        }
+
+        return turn;
     }
 
     private static void Append(StringBuilder text, string? line)
