@@ -20,6 +20,9 @@ public readonly record struct Letterbox(float Scale, Vector2 Offset, int ScreenW
     /// <summary>Size of the game's screen in window pixels.</summary>
     public Vector2 Size => new Vector2(ScreenWidth, ScreenHeight) * Scale;
 
+    /// <summary>Whether a game screen point lies on the screen rather than on the bars beside it.</summary>
+    public bool Shows(Vector2 screen) => screen.X >= 0 && screen.Y >= 0 && screen.X <= ScreenWidth && screen.Y <= ScreenHeight;
+
     /// <summary>A window point (y down) as a game screen point (y up); points on the bars fall outside the screen.</summary>
     public Vector2 WindowToScreen(Vector2 window)
     {

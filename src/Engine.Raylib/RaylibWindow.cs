@@ -17,6 +17,7 @@ public sealed class RaylibWindow : IDisposable
 
     private readonly Stopwatch _clock = new();
     private readonly bool _background;
+    private readonly RaylibInputSource _inputSource = new();
     private RaylibInput? _input;
     private GameHost? _host;
     private bool _focused = true;
@@ -90,7 +91,7 @@ public sealed class RaylibWindow : IDisposable
         if (!ReferenceEquals(host, _host))
         {
             _host = host;
-            _input = new RaylibInput(host.Input);
+            _input = new RaylibInput(host.Input, _inputSource);
             _clock.Restart();
         }
 
@@ -108,7 +109,7 @@ public sealed class RaylibWindow : IDisposable
         NotifyWindowState(host);
         var dt = FixedFrameSeconds ?? (Frames == 0 ? 1f / TargetFramesPerSecond : (float)_clock.Elapsed.TotalSeconds);
         _clock.Restart();
-        _input!.Poll(Renderer.Letterbox, dt);
+        _input!.Read(Renderer.Letterbox);
         host.Step(dt);
         Frames++;
         return !host.QuitRequested;

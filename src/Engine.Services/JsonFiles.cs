@@ -47,7 +47,7 @@ internal static class JsonFiles
                 return false;
             }
 
-            value = JsonSerializer.Deserialize<T>(File.ReadAllText(path), Options) ?? new T();
+            value = JsonSerializer.Deserialize<T>(File.ReadAllText(path), Options) ?? throw new JsonException("it holds no record.");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException or ArgumentException)
         {

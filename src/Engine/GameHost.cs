@@ -273,7 +273,9 @@ public sealed class GameHost : IDisposable
         QuitRequested = true;
         Loop.NotifyQuit();
         Quitting?.Invoke();
-        Settings.Save();
+
+        // The one save that may wait for another program's lock: nothing is left to play.
+        Settings.SaveBeforeExit();
     }
 
     public void Dispose()

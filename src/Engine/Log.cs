@@ -1,6 +1,10 @@
 namespace Engine;
 
-/// <summary>The engine's log: levels, a context object per entry, pluggable sinks and a global switch.</summary>
+/// <summary>
+/// The engine's log: levels, a context object per entry, pluggable sinks and a switch for the
+/// informational lines. Warnings, errors and notices always reach the sinks: a save that fails in a
+/// build whose log is switched off must still be said.
+/// </summary>
 public static class Log
 {
     private static readonly object SinkLock = new();
@@ -9,7 +13,7 @@ public static class Log
     /// <summary>The most characters of one value (a stored text, a file name) a log line shows.</summary>
     public const int MaxValueLength = 300;
 
-    /// <summary>When off, nothing reaches the sinks.</summary>
+    /// <summary>When off, informational lines do not reach the sinks; every other level still does.</summary>
     public static bool Enabled { get; set; } = true;
 
     public static void AddSink(ILogSink sink)
@@ -30,6 +34,9 @@ public static class Log
     }
 
     public static void Info(string message, object? context = null) => Write(LogLevel.Info, message, context, null);
+
+    /// <summary>What the platform itself shows the player (a delivered reminder): said whatever the switch.</summary>
+    public static void Notice(string message, object? context = null) => Write(LogLevel.Notice, message, context, null);
 
     public static void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context, null);
 
@@ -63,7 +70,7 @@ public static class Log
 
     private static void Write(LogLevel level, string message, object? context, Exception? exception)
     {
-        if (!Enabled)
+        if (level == LogLevel.Info && !Enabled)
         {
             return;
         }

@@ -77,6 +77,27 @@ public sealed class ExecutableFaultTests : IDisposable
         AssertDataKept();
     }
 
+    [Theory]
+    [InlineData("CoreConfig.json", "\"CostExponent\": 2.0", "\"CostExponent\": -5", "CostExponent is -5; it must be at least 1.")]
+    [InlineData("CoreConfig.json", "\"PointsPerLevel\": 1850", "\"PointsPerLevel\": 0", "PointsPerLevel is 0; it must be at least 1.")]
+    [InlineData("CoreConfig.json", "\"PointsPerLevel\": 1850", "\"PointsPerLevel\": -1850", "PointsPerLevel is -1850; it must be at least 1.")]
+    [InlineData("RaceEventConfig.json", "\"RaceDuration\": 3600", "\"RaceDuration\": -60", "RaceDuration is -60; it must be more than 0.")]
+    public void AConfigurationValueOutOfItsRangeIsOneLineNamingTheFileAndTheFieldAndExitCode2(string file, string authored, string value, string reason)
+    {
+        var path = Path.Combine(_game.Own("config"), file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(authored, text, StringComparison.Ordinal);
+        File.WriteAllText(path, text.Replace(authored, value, StringComparison.Ordinal));
+        StoredSettingsFile.Seed(_data, KeptKey, KeptValue);
+
+        var (code, output, errors) = GameProcess.Run(_game.Folder, display: false, "--headless", "--frames", "30", "--data-dir", _data);
+
+        Assert.Equal(2, code);
+        Assert.Equal(string.Empty, output);
+        Assert.Equal($"Dunmarsh: Configuration asset '{file}' cannot be loaded: {reason}", Assert.Single(Lines(errors)));
+        AssertDataKept();
+    }
+
     [Fact]
     public void AStartUpThatStopsExitsWith1AndSaysWhy()
     {
@@ -95,6 +116,23 @@ public sealed class ExecutableFaultTests : IDisposable
         Assert.Equal(
             "Dunmarsh: start-up stopped: the main scene could not be loaded: System.IO.InvalidDataException: Continent file \"continent-1.json\" has two area entries with id 0.",
             line);
+    }
+
+    [Fact]
+    public void AMissingContinentFileIsNamedOnceAndAnotherContinentIsPlayed()
+    {
+        File.Delete(Path.Combine(_game.Own("continents"), "continent-2.json"));
+        StoredSettingsFile.Seed(_data, "LastSelectedContinent", 2);
+
+        for (var start = 0; start < 2; start++)
+        {
+            var (code, output, errors) = GameProcess.Run(_game.Folder, display: false, "--headless", "--frames", "600", "--data-dir", _data);
+
+            Assert.Equal(0, code);
+            Assert.Contains("Dunmarsh ran 600 frames headless.", output, StringComparison.Ordinal);
+            var named = Lines(errors).Where(l => l.Contains("continent-2.json", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(start == 0 ? ["[Warning] [OnGameLaunchOperation]: No continent with target ID 2 was found: there is no continent file \"continent-2.json\"; continent 0 is launched instead"] : [], named);
+        }
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Input;
-using Engine.Raylib;
 
 namespace Halvern.Desktop.Tests;
 

@@ -10,6 +10,8 @@ internal static class StoredSettingsFile
     /// <summary>Writes one text value as the game stores it.</summary>
     public static void Seed(string dataFolder, string key, string value) => Seed(dataFolder, key, 2, value);
 
+    public static void Seed(string dataFolder, string key, int value) => Seed(dataFolder, key, 0, value);
+
     /// <summary>
     /// What a returning player answered to the consent questions (the GDPR consent, the terms version, a CMP
     /// answer of now on the machine's clock, which the game's process runs on), unless the folder holds answers.

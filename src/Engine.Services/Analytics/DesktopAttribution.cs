@@ -10,6 +10,9 @@ public sealed class DesktopAttribution : IAttribution
     public const string FileName = "attribution.jsonl";
     private const string Tag = "Attribution";
     private const double AnswerSeconds = 1;
+
+    // A launch count in a line of JSON; a larger file is no state of the service's.
+    private const long MaxStateBytes = 1024;
     private readonly JsonLinesLog _log;
     private readonly string _statePath;
     private IAttributionListener? _listener;
@@ -55,7 +58,7 @@ public sealed class DesktopAttribution : IAttribution
         }
 
         IsStarted = true;
-        var state = JsonFiles.Read<AttributionState>(_statePath, Tag);
+        var state = JsonFiles.Read<AttributionState>(_statePath, Tag, MaxStateBytes);
         var firstLaunch = state.Launches == 0;
         state.Launches++;
         JsonFiles.Write(_statePath, state, Tag);

@@ -11,6 +11,7 @@ internal sealed class JsonLinesLog
 {
     private readonly string _tag;
     private readonly TimeProvider _clock;
+    private bool _failing;
 
     public JsonLinesLog(string path, string tag, TimeProvider clock)
     {
@@ -41,17 +42,33 @@ internal sealed class JsonLinesLog
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[{_tag}] {System.IO.Path.GetFileName(Path)} could not be written: {e.Message}");
+            // A full disk fails every append: said once, until one is written again.
+            if (!_failing)
+            {
+                _failing = true;
+                Log.Error($"[{_tag}] {System.IO.Path.GetFileName(Path)} could not be written: {e.Message}");
+            }
+
+            return;
+        }
+
+        if (_failing)
+        {
+            _failing = false;
+            Log.Info($"[{_tag}] {System.IO.Path.GetFileName(Path)} is written again.");
         }
     }
 
     /// <summary>
-    /// Appends the line whole or not at all: a write that fails part-way (a full disk) is cut back off, and
-    /// a torn line left by an earlier failure is ended first, so every line of the file stays one record.
+    /// Appends the line whole or not at all: a write that fails part-way (a full disk, a file that may not
+    /// grow) is cut back off, and a torn line left by an earlier failure is ended first, so every line of
+    /// the file stays one record.
     /// </summary>
     private void AppendWholeLine(MemoryStream line)
     {
-        using var file = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        // Unbuffered: a write the disk refused must not stay behind in a buffer to be written again when
+        // the file is cut back or closed.
+        using var file = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
         var before = file.Length;
         if (before > 0)
         {
@@ -67,14 +84,26 @@ internal sealed class JsonLinesLog
         file.Position = before;
         try
         {
-            line.Position = 0;
-            line.CopyTo(file);
-            file.Flush();
+            file.Write(line.GetBuffer(), 0, (int)line.Length);
+        }
+        catch (Exception e) when (e is IOException or ArgumentOutOfRangeException)
+        {
+            CutBack(file, before);
+
+            // A file at its size limit is refused as an argument out of range rather than an I/O error.
+            throw e as IOException ?? new IOException(e.Message, e);
+        }
+    }
+
+    private static void CutBack(FileStream file, long length)
+    {
+        try
+        {
+            file.SetLength(length);
         }
         catch (IOException)
         {
-            file.SetLength(before);
-            throw;
+            // A file that cannot be cut keeps the fragment; the next append drops it first.
         }
     }
 

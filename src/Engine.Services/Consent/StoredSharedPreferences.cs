@@ -15,7 +15,8 @@ public sealed class StoredSharedPreferences : ISharedPreferences, IDisposable
     {
         var folder = Path.Combine(dataDirectory, FolderName);
         Directory.CreateDirectory(folder);
-        _store = SettingsStore.Open(folder, clock);
+        // Named with its folder: its log lines must not read as the game's own store's.
+        _store = SettingsStore.Open(folder, clock, SettingsStore.DefaultBusyTimeout, FolderName + "/" + SettingsStore.FileName);
     }
 
     public string GetString(string key, string defaultValue) => _store.GetString(key, defaultValue);

@@ -9,6 +9,9 @@ namespace Engine.Services.Identity;
 public sealed class DesktopIdentityProvider : IIdentityProvider
 {
     public const string FileName = "app-set-id.txt";
+
+    /// <summary>More than an identifier with a line end: anything larger is no identity file of the game's.</summary>
+    private const int MaxBytes = 256;
     private readonly string _path;
     private readonly object _lock = new();
 
@@ -38,9 +41,25 @@ public sealed class DesktopIdentityProvider : IIdentityProvider
     {
         lock (_lock)
         {
-            if (File.Exists(_path) && Guid.TryParse(File.ReadAllText(_path).Trim(), out var kept))
+            string? text;
+            try
+            {
+                text = SmallFile.ReadText(_path, MaxBytes);
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Warning($"[Identity] {e.Message} A new identity is made.");
+                text = string.Empty;
+            }
+
+            if (text != null && Guid.TryParse(text.Trim(), out var kept))
             {
                 return kept.ToString();
+            }
+
+            if (text is { Length: > 0 })
+            {
+                Log.Warning($"[Identity] \"{FileName}\" holds no identity (\"{Log.Clip(text.Trim())}\"); a new one is made.");
             }
 
             var id = Guid.NewGuid().ToString();

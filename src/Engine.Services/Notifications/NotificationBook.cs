@@ -55,7 +55,8 @@ internal sealed class NotificationBook
             }
 
             fired = true;
-            Log.Info(Tag + "fired \"" + n.Request.Title + "\"");
+            // On the desktop the log line is how a reminder reaches the player, so no build silences it.
+            Log.Notice(Tag + "fired \"" + n.Request.Title + "\"");
             if (n.Request.RepeatInterval is { } interval)
             {
                 var missed = (long)((now - n.Request.FireTime).Ticks / interval.Ticks) + 1;

@@ -11,6 +11,9 @@ internal static class InstallStamp
 {
     public const string FileName = "install-time";
 
+    // A count of milliseconds with a line end; a larger file is no stamp.
+    private const int MaxBytes = 64;
+
     public static long ReadOrCreate(string directory, TimeProvider clock)
     {
         var path = Path.Combine(directory, FileName);
@@ -35,20 +38,20 @@ internal static class InstallStamp
     private static bool TryRead(string path, out long milliseconds)
     {
         milliseconds = 0;
-        if (!File.Exists(path))
-        {
-            return false;
-        }
-
         try
         {
-            var text = File.ReadAllText(path).Trim();
-            if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out milliseconds) && milliseconds > 0)
+            var text = SmallFile.ReadText(path, MaxBytes);
+            if (text == null)
+            {
+                return false;
+            }
+
+            if (long.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out milliseconds) && milliseconds > 0)
             {
                 return true;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             // Treated like an unreadable stamp below.
         }

@@ -16,6 +16,9 @@ namespace Engine.Input;
 /// click handler, end drag, and only then exit (touches leave everything; the mouse keeps hovering).</item>
 /// </list>
 /// Keys: the arrow keys move and Enter or Space submit on the selected object; Escape is the back key.
+/// The mouse's wheel and secondary button pinch the map through <see cref="PinchEmulator"/>, but only from
+/// where the map itself is under the pointer: over the interface the wheel scrolls it and nothing else, and
+/// the pinch's fingers are emulated touches that press nothing.
 /// </summary>
 public sealed class EventSystem
 {
@@ -27,6 +30,9 @@ public sealed class EventSystem
     private readonly Pointer[] _pointers = new Pointer[InputDevice.MaxPointers];
     private readonly UiEvent _keyEvent = new(-1);
     private readonly Subject<Unit> _backPressed = new();
+    private readonly PinchEmulator _pinch = new();
+    private float _wheelOverMap;
+    private bool _secondaryPinches;
 
     internal EventSystem(GameHost host)
     {
@@ -143,21 +149,54 @@ public sealed class EventSystem
             switch (raw.Kind)
             {
                 case InputEventKind.PointerDown:
-                    PointerDown(_pointers[raw.PointerId], raw.Position, raw.Button);
-                    break;
                 case InputEventKind.PointerMove:
-                    PointerMove(_pointers[raw.PointerId], raw.Position);
-                    break;
                 case InputEventKind.PointerUp:
-                    PointerUp(_pointers[raw.PointerId], raw.Position);
+                    Dispatch(_pointers[raw.PointerId], raw);
                     break;
                 case InputEventKind.Wheel:
                     Scroll(_pointers[0], raw.WheelDelta);
+                    break;
+                case InputEventKind.SecondaryButtonDown:
+                    _secondaryPinches = IsOverMap(_pointers[0].Event.Position);
+                    break;
+                case InputEventKind.SecondaryButtonUp:
+                    _secondaryPinches = false;
                     break;
                 case InputEventKind.KeyDown:
                     Key(raw.Key);
                     break;
             }
+        }
+
+        _pinch.Update(_host.Input, _pointers[0].Event.Position, _secondaryPinches, _wheelOverMap, _host.Clock.UnscaledDeltaTime);
+        _wheelOverMap = 0;
+    }
+
+    /// <summary>Dispatches a pointer's event, unless the pointer is an emulated one (from its press to its release).</summary>
+    private void Dispatch(Pointer p, in InputEvent raw)
+    {
+        if (raw.Kind == InputEventKind.PointerDown)
+        {
+            p.Emulated = raw.Emulated;
+        }
+
+        if (p.Emulated)
+        {
+            p.Emulated = raw.Kind != InputEventKind.PointerUp;
+            return;
+        }
+
+        switch (raw.Kind)
+        {
+            case InputEventKind.PointerDown:
+                PointerDown(p, raw.Position, raw.Button);
+                break;
+            case InputEventKind.PointerMove:
+                PointerMove(p, raw.Position);
+                break;
+            default:
+                PointerUp(p, raw.Position);
+                break;
         }
     }
 
@@ -239,13 +278,18 @@ public sealed class EventSystem
         Hover(p, e.IsPrimary ? e.Hit?.Target : null);
     }
 
+    /// <summary>The wheel scrolls what is under the pointer; only over the map does it pinch as well.</summary>
     private void Scroll(Pointer p, float delta)
     {
         var e = p.Event;
-        e.Hit = RaycastFirst(e.Position);
+        e.Hit = RaycastFirst(e.Position, out var overMap);
         e.ScrollDelta = delta;
         Deliver(FindHandler(e.Hit?.Target, UiEventMask.Scroll), UiEventKind.Scroll, e);
         e.ScrollDelta = 0;
+        if (overMap)
+        {
+            _wheelOverMap += delta;
+        }
     }
 
     private void Key(Keys key)
@@ -290,8 +334,18 @@ public sealed class EventSystem
         Hover(p, e.Hit?.Target);
     }
 
-    private RaycastHit? RaycastFirst(Vector2 position)
+    private RaycastHit? RaycastFirst(Vector2 position) => RaycastFirst(position, out _);
+
+    private bool IsOverMap(Vector2 position)
     {
+        RaycastFirst(position, out var overMap);
+        return overMap;
+    }
+
+    /// <param name="overMap">Whether the hit came from the world's raycasters (or later ones), not from the interface's.</param>
+    private RaycastHit? RaycastFirst(Vector2 position, out bool overMap)
+    {
+        overMap = false;
         for (var i = 0; i < _raycasters.Count; i++)
         {
             _hits.Clear();
@@ -300,6 +354,7 @@ public sealed class EventSystem
             {
                 var hit = _hits[0];
                 _hits.Clear();
+                overMap = _raycasters[i].Order >= RaycastOrder.World;
                 return hit;
             }
         }
@@ -375,6 +430,9 @@ public sealed class EventSystem
         public Pointer(int id) => Event = new UiEvent(id);
 
         public UiEvent Event { get; }
+
+        /// <summary>The pointer went down as an emulated one and has not gone up since.</summary>
+        public bool Emulated { get; set; }
 
         public SceneObject? ClickObject { get; set; }
 

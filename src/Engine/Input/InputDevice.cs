@@ -6,7 +6,8 @@ namespace Engine.Input;
 /// <summary>
 /// Pointers and keys. The back end (or a test) queues raw events at any time; they are applied at the
 /// start of the next frame, in order, and are then readable for that whole frame. Screen coordinates
-/// are pixels with the origin at the bottom-left corner and y pointing up. The mouse is pointer 0.
+/// are pixels with the origin at the bottom-left corner and y pointing up. The mouse is pointer 0; its
+/// secondary button is no pointer of its own: the event system makes a pinch of it.
 /// </summary>
 public sealed class InputDevice
 {
@@ -51,8 +52,12 @@ public sealed class InputDevice
         }
     }
 
-    public void PointerDown(Vector2 position, int pointerId = 0, int button = 0) =>
-        Queue(new InputEvent(InputEventKind.PointerDown, CheckId(pointerId), position, button, 0, Keys.None));
+    /// <param name="emulated">
+    /// The pointer is made up by the engine for a gesture (the mouse's pinch fingers): it counts as a touch
+    /// until it goes up, but the event system hands none of its events to objects.
+    /// </param>
+    public void PointerDown(Vector2 position, int pointerId = 0, int button = 0, bool emulated = false) =>
+        Queue(new InputEvent(InputEventKind.PointerDown, CheckId(pointerId), position, button, 0, Keys.None, emulated));
 
     public void PointerMove(Vector2 position, int pointerId = 0) =>
         Queue(new InputEvent(InputEventKind.PointerMove, CheckId(pointerId), position, 0, 0, Keys.None));
@@ -61,6 +66,11 @@ public sealed class InputDevice
         Queue(new InputEvent(InputEventKind.PointerUp, CheckId(pointerId), position, button, 0, Keys.None));
 
     public void Wheel(float delta) => Queue(new InputEvent(InputEventKind.Wheel, 0, default, 0, delta, Keys.None));
+
+    /// <summary>The mouse's secondary button went down where pointer 0 is.</summary>
+    public void SecondaryButtonDown() => Queue(new InputEvent(InputEventKind.SecondaryButtonDown, 0, default, 1, 0, Keys.None));
+
+    public void SecondaryButtonUp() => Queue(new InputEvent(InputEventKind.SecondaryButtonUp, 0, default, 1, 0, Keys.None));
 
     /// <summary>A key press and release (a tap of the key).</summary>
     public void Key(Keys key)

@@ -8,4 +8,6 @@ public enum InputEventKind
     Wheel,
     KeyDown,
     KeyUp,
+    SecondaryButtonDown,
+    SecondaryButtonUp,
 }

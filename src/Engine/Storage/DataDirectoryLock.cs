@@ -3,7 +3,8 @@ namespace Engine.Storage;
 /// <summary>
 /// Keeps one running instance per data directory. The lock is the operating system's lock on an open
 /// file, so it goes away with the process, however the process ends; a lock file left behind by a
-/// crash never blocks the next start.
+/// crash never blocks the next start. The settings file, which the running game keeps open, is locked
+/// too: a lock file deleted under a running game must not let a second one share its store.
 /// </summary>
 internal sealed class DataDirectoryLock : IDisposable
 {
@@ -12,8 +13,13 @@ internal sealed class DataDirectoryLock : IDisposable
     private const string ProbeFileName = "instance.write-check";
 
     private readonly FileStream _file;
+    private readonly FileStream? _store;
 
-    private DataDirectoryLock(FileStream file) => _file = file;
+    private DataDirectoryLock(FileStream file, FileStream? store)
+    {
+        _file = file;
+        _store = store;
+    }
 
     /// <summary>
     /// Takes the directory's lock or throws <see cref="DataDirectoryInUseException"/>; a directory the
@@ -36,9 +42,11 @@ internal sealed class DataDirectoryLock : IDisposable
             throw new DataDirectoryUnusableException(directory, $"its lock file \"{FileName}\" cannot be opened ({e.Message})", e);
         }
 
+        FileStream? store;
         try
         {
             ProbeWritable(directory);
+            store = LockStore(directory);
         }
         catch
         {
@@ -46,7 +54,32 @@ internal sealed class DataDirectoryLock : IDisposable
             throw;
         }
 
-        return new DataDirectoryLock(file);
+        return new DataDirectoryLock(file, store);
+    }
+
+    // SQLite's own locks are of another kind and do not meet this one, so the store can still open the
+    // file. On Windows an open lock file cannot be deleted, and a lock there would shut SQLite out.
+    private static FileStream? LockStore(string directory)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return null;
+        }
+
+        var path = Path.Combine(directory, SettingsStore.FileName);
+        try
+        {
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None);
+        }
+        catch (IOException e) when (IsHeldElsewhere(e))
+        {
+            throw new DataDirectoryInUseException(directory, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A settings file that cannot be opened (a folder in its place) is the store's to report.
+            return null;
+        }
     }
 
     // A writable lock file left in a read-only directory would let the game start and then lose every save.
@@ -67,5 +100,9 @@ internal sealed class DataDirectoryLock : IDisposable
     private static bool IsHeldElsewhere(IOException e) =>
         e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose()
+    {
+        _store?.Dispose();
+        _file.Dispose();
+    }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine.Storage;
 
 /// <summary>One stored value: its kind and the field of that kind.</summary>
@@ -24,6 +26,14 @@ internal readonly struct SettingValue : IEquatable<SettingValue>
     public static SettingValue Of(float value) => new(SettingKind.Float, 0, value, null);
 
     public static SettingValue Of(string value) => new(SettingKind.String, 0, 0f, value);
+
+    /// <summary>The value as text, whatever its kind: nothing of it is lost.</summary>
+    public string ToText() => Kind switch
+    {
+        SettingKind.Int => IntValue.ToString(CultureInfo.InvariantCulture),
+        SettingKind.Float => FloatValue.ToString("R", CultureInfo.InvariantCulture),
+        _ => Text!,
+    };
 
     // Floats compare by their bits so that writing NaN over NaN is not a change.
     public bool Equals(SettingValue other) =>

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Engine.Storage;
 
@@ -41,12 +43,13 @@ internal sealed class SettingsDatabase : IDisposable
     }
 
     /// <summary>
-    /// Opens (or creates) the file and reads every value into <paramref name="values"/>. A file that is
-    /// no settings store throws <see cref="SqliteException"/> or <see cref="InvalidDataException"/>;
+    /// Opens (or creates) the file and reads every value into <paramref name="values"/>; a row whose value
+    /// does not match its kind is read as text under its key followed by <see cref="SettingsStore.UnreadableSuffix"/>,
+    /// and those keys are added to <paramref name="keptAside"/>. A file that is no settings store throws <see cref="SqliteException"/> or <see cref="InvalidDataException"/>;
     /// <see cref="IsDamaged"/> tells a damaged store from one that cannot be used just now.
     /// A lock held by another program is waited for up to <paramref name="busyTimeout"/>.
     /// </summary>
-    public static SettingsDatabase OpenAndRead(string path, Dictionary<string, SettingValue> values, TimeSpan busyTimeout)
+    public static SettingsDatabase OpenAndRead(string path, Dictionary<string, SettingValue> values, List<string> keptAside, TimeSpan busyTimeout)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -78,11 +81,11 @@ internal sealed class SettingsDatabase : IDisposable
             }
 
             KeepToOwner(path);
-            ReadRows(connection, values);
+            ReadRows(connection, values, keptAside);
             var database = new SettingsDatabase(connection);
             if (schema == TableSchema.WithoutPrimaryKey)
             {
-                database.Rebuild(values);
+                database.Rebuild(values, busyTimeout);
             }
 
             return database;
@@ -123,11 +126,21 @@ internal sealed class SettingsDatabase : IDisposable
         || (e is SqliteException sqlite && (sqlite.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase or SqliteFormat);
 
     /// <summary>
-    /// Writes the changed keys (and, after a delete-all, removes everything first) in one transaction.
-    /// <paramref name="committing"/> runs when every row is written, just before the commit.
+    /// Writes the changed keys (and, after a delete-all, removes everything first) in one transaction,
+    /// waiting at most <paramref name="lockWait"/> for a lock another program holds. <paramref name="committing"/>
+    /// runs when every row is written, just before the commit.
     /// </summary>
-    public void Write(Dictionary<string, SettingValue> values, HashSet<string> changed, bool deleteAllFirst, Action? committing) =>
-        Write(values, changed, deleteAllFirst, committing, rebuildTable: false);
+    public void Write(Dictionary<string, SettingValue> values, HashSet<string> changed, bool deleteAllFirst, Action? committing, TimeSpan lockWait) =>
+        Write(values, changed, deleteAllFirst, committing, lockWait, rebuildTable: false);
+
+    /// <summary>Caps the file at <paramref name="bytes"/> (never below its present size), as a full disk would.</summary>
+    public void LimitSize(long bytes)
+    {
+        using var size = _connection.CreateCommand();
+        size.CommandText = "PRAGMA page_size";
+        var pageSize = (long)size.ExecuteScalar()!;
+        Execute(_connection, "PRAGMA max_page_count = " + Math.Max(1, bytes / pageSize).ToString(CultureInfo.InvariantCulture));
+    }
 
     public void Dispose()
     {
@@ -137,49 +150,71 @@ internal sealed class SettingsDatabase : IDisposable
         _connection.Dispose();
     }
 
-    private void Write(Dictionary<string, SettingValue> values, HashSet<string> changed, bool deleteAllFirst, Action? committing, bool rebuildTable)
+    // The transaction is begun and committed through SQLite itself, whose wait for a lock is bounded by
+    // the busy timeout in milliseconds; the provider's own retries would wait whole seconds on the main thread.
+    private void Write(Dictionary<string, SettingValue> values, HashSet<string> changed, bool deleteAllFirst, Action? committing, TimeSpan lockWait, bool rebuildTable)
     {
-        using var transaction = _connection.BeginTransaction();
-        _upsert.Transaction = transaction;
-        _delete.Transaction = transaction;
-        _deleteAll.Transaction = transaction;
-        if (rebuildTable)
+        Execute(_connection, "PRAGMA busy_timeout = " + ((long)Math.Ceiling(lockWait.TotalMilliseconds)).ToString(CultureInfo.InvariantCulture));
+        Native("BEGIN IMMEDIATE");
+        try
         {
-            Execute(_connection, "DROP TABLE settings", transaction);
-            Execute(_connection, CreateTable, transaction);
-        }
-        else if (deleteAllFirst)
-        {
-            _deleteAll.ExecuteNonQuery();
-        }
-
-        foreach (var key in changed)
-        {
-            if (values.TryGetValue(key, out var value))
+            if (rebuildTable)
             {
-                _upsertKey.Value = key;
-                _upsertKind.Value = (int)value.Kind;
-                _upsertValue.Value = ToColumn(value);
-                _upsert.ExecuteNonQuery();
+                Execute(_connection, "DROP TABLE settings");
+                Execute(_connection, CreateTable);
             }
-            else if (!deleteAllFirst)
+            else if (deleteAllFirst)
             {
-                _deleteKey.Value = key;
-                _delete.ExecuteNonQuery();
+                _deleteAll.ExecuteNonQuery();
             }
-        }
 
-        committing?.Invoke();
-        transaction.Commit();
+            foreach (var key in changed)
+            {
+                if (values.TryGetValue(key, out var value))
+                {
+                    _upsertKey.Value = key;
+                    _upsertKind.Value = (int)value.Kind;
+                    _upsertValue.Value = ToColumn(value);
+                    _upsert.ExecuteNonQuery();
+                }
+                else if (!deleteAllFirst)
+                {
+                    _deleteKey.Value = key;
+                    _delete.ExecuteNonQuery();
+                }
+            }
+
+            committing?.Invoke();
+            Native("COMMIT");
+        }
+        catch
+        {
+            // A commit refused for a lock leaves the transaction open: it is undone, and the changes wait for the next save.
+            if (raw.sqlite3_get_autocommit(_connection.Handle) == 0)
+            {
+                raw.sqlite3_exec(_connection.Handle, "ROLLBACK");
+            }
+
+            throw;
+        }
+    }
+
+    private void Native(string sql)
+    {
+        var code = raw.sqlite3_exec(_connection.Handle, sql);
+        if (code != raw.SQLITE_OK)
+        {
+            SqliteException.ThrowExceptionForRC(code, _connection.Handle);
+        }
     }
 
     /// <summary>
     /// A settings table that lost its primary key gains a row per save; it is rebuilt with the key, keeping
     /// the last row of each key (the one read last), in one transaction.
     /// </summary>
-    private void Rebuild(Dictionary<string, SettingValue> values)
+    private void Rebuild(Dictionary<string, SettingValue> values, TimeSpan busyTimeout)
     {
-        Write(values, [.. values.Keys], deleteAllFirst: false, committing: null, rebuildTable: true);
+        Write(values, [.. values.Keys], deleteAllFirst: false, committing: null, busyTimeout, rebuildTable: true);
         Log.Warning($"[Settings] The settings table had no primary key; it was rebuilt with {values.Count} keys.");
     }
 
@@ -215,11 +250,12 @@ internal sealed class SettingsDatabase : IDisposable
         _ => value.Text!,
     };
 
-    private static void ReadRows(SqliteConnection connection, Dictionary<string, SettingValue> values)
+    private static void ReadRows(SqliteConnection connection, Dictionary<string, SettingValue> values, List<string> keptAside)
     {
         using var select = connection.CreateCommand();
         select.CommandText = "SELECT key, kind, value FROM settings";
         using var reader = select.ExecuteReader();
+        var unreadable = new List<(string Key, string Text)>();
         while (reader.Read())
         {
             if (reader.IsDBNull(0))
@@ -231,13 +267,32 @@ internal sealed class SettingsDatabase : IDisposable
             var stored = reader.IsDBNull(2) ? null : reader.GetValue(2);
             if (reader.GetValue(1) is not long kind || !TryDecode(kind, stored, out var value))
             {
-                Log.Warning($"[Settings] Ignored the stored value of \"{Log.Clip(key)}\": it does not match its kind.");
+                unreadable.Add((key, AsText(stored)));
                 continue;
             }
 
             values[key] = value;
         }
+
+        // After every row, so that the text read now is the one kept, whatever the order of the rows.
+        foreach (var (key, text) in unreadable)
+        {
+            var aside = key + SettingsStore.UnreadableSuffix;
+            values[aside] = SettingValue.Of(text);
+            keptAside.Add(aside);
+            Log.Warning($"[Settings] The stored value of \"{Log.Clip(key)}\" does not match its kind; it is kept under \"{Log.Clip(aside)}\".");
+        }
     }
+
+    // What a row of the wrong kind held, as text: nothing of it is lost by keeping it as a string.
+    private static string AsText(object? stored) => stored switch
+    {
+        null => string.Empty,
+        byte[] bytes => Convert.ToBase64String(bytes),
+        double number => number.ToString("R", CultureInfo.InvariantCulture),
+        IFormattable formattable => formattable.ToString(null, CultureInfo.InvariantCulture),
+        _ => stored.ToString() ?? string.Empty,
+    };
 
     private static bool TryDecode(long kind, object? stored, out SettingValue value)
     {
@@ -261,11 +316,10 @@ internal sealed class SettingsDatabase : IDisposable
         }
     }
 
-    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    private static void Execute(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;
-        command.Transaction = transaction;
         command.ExecuteNonQuery();
     }
 

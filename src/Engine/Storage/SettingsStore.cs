@@ -12,8 +12,17 @@ public sealed class SettingsStore : IDisposable
 {
     public const string FileName = "settings.db";
 
-    /// <summary>How long opening and saving wait for a lock that another program holds on the file.</summary>
+    /// <summary>Ends the key under which a stored value that cannot be read is kept before anything is written over it.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
+    /// <summary>How long opening and the save before exit wait for a lock that another program holds on the file.</summary>
     public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// How long a save in play waits for such a lock: a busy store keeps the changes for the next save
+    /// rather than stop the frame.
+    /// </summary>
+    public static readonly TimeSpan PlayBusyTimeout = TimeSpan.FromMilliseconds(5);
 
     private static readonly string[] CompanionSuffixes = ["-journal", "-wal", "-shm"];
 
@@ -23,13 +32,23 @@ public sealed class SettingsStore : IDisposable
     private bool _deleteAllPending;
     private bool _disposed;
 
-    // The last save failure logged; the same failure again is not logged again.
-    private string? _saveFailure;
+    private readonly TimeSpan _busyTimeout;
 
-    private SettingsStore(string filePath) => FilePath = filePath;
+    // A failing save is said once, until a save succeeds again.
+    private bool _saveFailing;
+
+    private SettingsStore(string filePath, string name, TimeSpan busyTimeout)
+    {
+        FilePath = filePath;
+        Name = name;
+        _busyTimeout = busyTimeout;
+    }
 
     /// <summary>Where the settings file lives.</summary>
     public string FilePath { get; }
+
+    /// <summary>The file as log lines name it (a data directory holds more than one store).</summary>
+    public string Name { get; }
 
     /// <summary>False when no settings file could be used: values then live in memory only.</summary>
     public bool IsPersistent => _database != null;
@@ -46,12 +65,17 @@ public sealed class SettingsStore : IDisposable
     public static SettingsStore Open(string directory, TimeProvider clock) => Open(directory, clock, DefaultBusyTimeout);
 
     /// <inheritdoc cref="Open(string, TimeProvider)"/>
-    public static SettingsStore Open(string directory, TimeProvider clock, TimeSpan busyTimeout)
+    public static SettingsStore Open(string directory, TimeProvider clock, TimeSpan busyTimeout) => Open(directory, clock, busyTimeout, FileName);
+
+    /// <inheritdoc cref="Open(string, TimeProvider)"/>
+    /// <param name="name">How log lines name the file.</param>
+    public static SettingsStore Open(string directory, TimeProvider clock, TimeSpan busyTimeout, string name)
     {
         ArgumentNullException.ThrowIfNull(directory);
         ArgumentNullException.ThrowIfNull(clock);
-        var store = new SettingsStore(Path.Combine(directory, FileName));
-        store._database = store.OpenOrReplace(clock, busyTimeout);
+        ArgumentNullException.ThrowIfNull(name);
+        var store = new SettingsStore(Path.Combine(directory, FileName), name, busyTimeout);
+        store._database = store.OpenOrReplace(clock);
         return store;
     }
 
@@ -97,48 +121,30 @@ public sealed class SettingsStore : IDisposable
     }
 
     /// <summary>
-    /// Commits every change since the last save in one transaction. Answers false when the file could
-    /// not be written (logged); the changes are then kept for the next save.
+    /// Keeps the key's value, which its reader could not use, under the key followed by
+    /// <see cref="UnreadableSuffix"/> (the newest per key), before anything is written over it.
     /// </summary>
-    public bool Save()
+    public void KeepUnreadable(string key)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        if (!_deleteAllPending && _changed.Count == 0)
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var current))
         {
-            return true;
+            KeepAside(key, current, "cannot be read");
         }
-
-        if (_database == null)
-        {
-            return false;
-        }
-
-        try
-        {
-            _database.Write(_values, _changed, _deleteAllPending, Committing);
-        }
-        catch (SqliteException e)
-        {
-            // A store that stays unwritable (read-only, full) fails every save: say so once, until it changes.
-            if (e.Message != _saveFailure)
-            {
-                _saveFailure = e.Message;
-                Log.Error($"[Settings] The settings could not be saved ({e.Message}); the changes are kept for the next save.", this);
-            }
-
-            return false;
-        }
-
-        if (_saveFailure != null)
-        {
-            _saveFailure = null;
-            Log.Info("[Settings] The settings are saved again.", this);
-        }
-
-        _changed.Clear();
-        _deleteAllPending = false;
-        return true;
     }
+
+    /// <summary>Caps the settings file at about <paramref name="bytes"/> (never below its size), so that saves fail as on a full disk.</summary>
+    internal void LimitFileSize(long bytes) => _database?.LimitSize(bytes);
+
+    /// <summary>
+    /// A save in play: commits every change since the last save in one transaction, waiting at most
+    /// <see cref="PlayBusyTimeout"/> for another program's lock. Answers false when the file could not be
+    /// written (said once until a save succeeds); the changes are then kept for the next save.
+    /// </summary>
+    public bool Save() => Save(PlayBusyTimeout);
+
+    /// <summary>The save as the game ends: like <see cref="Save"/>, but it waits for another program's lock as long as opening does.</summary>
+    public bool SaveBeforeExit() => Save(_busyTimeout);
 
     /// <summary>Closes the file without saving.</summary>
     public void Dispose()
@@ -153,6 +159,46 @@ public sealed class SettingsStore : IDisposable
         _database = null;
     }
 
+    private bool Save(TimeSpan lockWait)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_deleteAllPending && _changed.Count == 0)
+        {
+            return true;
+        }
+
+        if (_database == null)
+        {
+            return false;
+        }
+
+        try
+        {
+            _database.Write(_values, _changed, _deleteAllPending, Committing, lockWait);
+        }
+        catch (SqliteException e)
+        {
+            // A store that stays unwritable (read-only, full, locked) fails every save: said once, until one succeeds.
+            if (!_saveFailing)
+            {
+                _saveFailing = true;
+                Log.Error($"[Settings] The settings could not be saved ({e.Message}); the changes are kept for the next save.", this);
+            }
+
+            return false;
+        }
+
+        if (_saveFailing)
+        {
+            _saveFailing = false;
+            Log.Notice("[Settings] The settings are saved again.", this);
+        }
+
+        _changed.Clear();
+        _deleteAllPending = false;
+        return true;
+    }
+
     private bool TryGet(string key, SettingKind kind, out SettingValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -162,34 +208,68 @@ public sealed class SettingsStore : IDisposable
     private void Set(string key, SettingValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var current) && current.Equals(value))
+        if (_values.TryGetValue(key, out var current))
         {
-            return;
+            if (current.Equals(value))
+            {
+                return;
+            }
+
+            // A writer of another kind could not have read what it writes over.
+            if (current.Kind != value.Kind)
+            {
+                KeepAside(key, current, $"is a {Describe(current.Kind)} written over by a {Describe(value.Kind)}");
+            }
         }
 
         _values[key] = value;
         _changed.Add(key);
     }
 
-    private SettingsDatabase? OpenOrReplace(TimeProvider clock, TimeSpan busyTimeout)
+    private static string Describe(SettingKind kind) => kind switch
+    {
+        SettingKind.Int => "whole number",
+        SettingKind.Float => "number",
+        _ => "text",
+    };
+
+    private void KeepAside(string key, SettingValue current, string why)
+    {
+        var aside = key + UnreadableSuffix;
+        var text = SettingValue.Of(current.ToText());
+
+        // An empty text holds nothing to keep.
+        if (text.Text!.Length == 0 || (_values.TryGetValue(aside, out var kept) && kept.Equals(text)))
+        {
+            return;
+        }
+
+        // Saved with whatever is written over the key, in the same transaction.
+        _values[aside] = text;
+        _changed.Add(aside);
+        Log.Warning($"[Settings] The stored value of \"{Log.Clip(key)}\" {why}; it is kept under \"{Log.Clip(aside)}\".", this);
+    }
+
+    private SettingsDatabase? OpenOrReplace(TimeProvider clock)
     {
         try
         {
-            return SettingsDatabase.OpenAndRead(FilePath, _values, busyTimeout);
+            return ReadFile();
         }
         catch (Exception e) when (e is SqliteException or InvalidDataException)
         {
             _values.Clear();
+            _changed.Clear();
             if (!SettingsDatabase.IsDamaged(e))
             {
                 // Busy, full, read-only or out of reach: the file may hold good progress, so it is never renamed.
-                Log.Error($"[Settings] The settings store \"{FileName}\" cannot be used now ({e.Message}); it is left as it is and settings are kept in memory only.", this);
+                Log.Error($"[Settings] The settings store \"{Name}\" cannot be used now ({e.Message}); it is left as it is and settings are kept in memory only.", this);
                 return null;
             }
 
             if (!TryMoveAside(clock, out var aside))
             {
-                Log.Error($"[Settings] The settings store \"{FileName}\" could not be read or moved aside; settings are kept in memory only.", this);
+                Log.Error($"[Settings] The settings store \"{Name}\" could not be read or moved aside; settings are kept in memory only.", this);
                 return null;
             }
 
@@ -198,13 +278,22 @@ public sealed class SettingsStore : IDisposable
 
         try
         {
-            return SettingsDatabase.OpenAndRead(FilePath, _values, busyTimeout);
+            return ReadFile();
         }
         catch (Exception e) when (e is SqliteException or InvalidDataException)
         {
             Log.Error($"[Settings] A fresh settings store could not be created ({e.Message}); settings are kept in memory only.", this);
             return null;
         }
+    }
+
+    /// <summary>Reads the file; the values of rows kept aside are saved with the next save.</summary>
+    private SettingsDatabase ReadFile()
+    {
+        var keptAside = new List<string>();
+        var database = SettingsDatabase.OpenAndRead(FilePath, _values, keptAside, _busyTimeout);
+        _changed.UnionWith(keptAside);
+        return database;
     }
 
     /// <summary>Renames the file (and its journal) to a free "settings.db.corrupt-…" name.</summary>

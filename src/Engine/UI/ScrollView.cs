@@ -11,7 +11,8 @@ namespace Engine.UI;
 /// is given) by dragging and by the wheel. Content smaller than the viewport rests at its top-left.
 /// After a drag the content keeps moving with its release speed and slows down (inertia); content
 /// dragged past an edge follows with resistance and springs back (elastic). Normalised positions run
-/// from 0 (left, bottom) to 1 (right, top). Works in unscaled time; idle frames cost one bounds check.
+/// from 0 (left, bottom) to 1 (right, top). A wheel notch moves the content by one of its rows. Works in
+/// unscaled time; idle frames cost one bounds check.
 /// </summary>
 public sealed class ScrollView : Behaviour, IUiEventHandler
 {
@@ -46,9 +47,6 @@ public sealed class ScrollView : Behaviour, IUiEventHandler
 
     /// <summary>The share of its speed the content keeps after one second of inertia.</summary>
     public float Deceleration { get; set; } = 0.135f;
-
-    /// <summary>Layout units moved per wheel notch.</summary>
-    public float WheelSpeed { get; set; } = 40f;
 
     /// <summary>Layout units per second the content moves by inertia.</summary>
     public Vector2 Velocity
@@ -202,8 +200,7 @@ public sealed class ScrollView : Behaviour, IUiEventHandler
     private void Wheel(float notches)
     {
         var content = Content!;
-        var delta = notches * WheelSpeed;
-        var move = Vertical ? new Vector2(0, -delta) : new Vector2(delta, 0);
+        var move = Vertical ? new Vector2(0, -notches * Row(1)) : new Vector2(notches * Row(0), 0);
         var position = content.AnchoredPosition + Mask(move);
         if (Bounds != ScrollBounds.Free)
         {
@@ -212,6 +209,42 @@ public sealed class ScrollView : Behaviour, IUiEventHandler
 
         content.AnchoredPosition = position;
     }
+
+    /// <summary>
+    /// One row of the content along <paramref name="axis"/>: its largest child (a grid by its cells) and the
+    /// spacing of the content's column or line, never more than the viewport; a tenth of the viewport when
+    /// there are no children.
+    /// </summary>
+    private float Row(int axis)
+    {
+        var content = Content!;
+        var view = Viewport!.Rect.Size[axis];
+        var row = Cell(content.SceneObject, axis);
+        if (row <= 0)
+        {
+            var children = content.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (children[i] is RectTransform { SceneObject.ActiveSelf: true } child)
+                {
+                    var cell = Cell(child.SceneObject, axis);
+                    row = Math.Max(row, cell > 0 ? cell : child.Rect.Size[axis]);
+                }
+            }
+
+            if (row > 0 && content.SceneObject.GetComponent<LinearLayout>() is { IsActiveAndEnabled: true } line && line is VerticalLayout == (axis == 1))
+            {
+                row += line.Spacing;
+            }
+        }
+
+        var scale = axis == 0 ? content.LocalScale.X : content.LocalScale.Y;
+        return row > 0 ? Math.Min(row * scale, view) : view / 10f;
+    }
+
+    /// <summary>A grid's cell with its spacing along <paramref name="axis"/>; 0 for anything else.</summary>
+    private static float Cell(SceneObject o, int axis) =>
+        o.GetComponent<GridLayout>() is { IsActiveAndEnabled: true } grid ? grid.CellSize[axis] + grid.Spacing[axis] : 0f;
 
     /// <summary>How much of an overstretch shows while dragging: it grows ever slower towards the viewport size.</summary>
     private static float Resist(float overstretch, float viewSize) =>

@@ -161,6 +161,65 @@ public class EventSystemTests
         Assert.Equal(1, backs);
     }
 
+    [Fact]
+    public void The_wheel_over_the_interface_scrolls_it_alone_and_over_the_map_pinches_with_fingers_that_press_nothing()
+    {
+        using var t = new TestHost();
+        var journal = new List<string>();
+        Record(UiKit.Target("panel", UiKit.Canvas(), 0, 0, 500, 500), journal, UiEventMask.Scroll | PointerEvents);
+        var map = new SceneObject("map");
+        Record(map, journal, UiEventMask.Scroll | PointerEvents);
+        t.Host.EventSystem.AddRaycaster(new FakeWorld(map));
+        var input = t.Host.Input;
+
+        input.PointerMove(new Vector2(250, 250));
+        input.Wheel(1);
+        t.Step(30);
+        Assert.Equal(0, input.PointersDown);
+        Assert.Equal(new[] { "panel:PointerEnter", "panel:Scroll" }, journal);
+
+        // Over the map beside the panel: one finger lands on the panel, the other on the map.
+        journal.Clear();
+        input.PointerMove(new Vector2(560, 250));
+        input.Wheel(1);
+        t.Step();
+        Assert.Equal(0, input.PointersDown);
+        t.Step();
+        Assert.Equal(2, input.PointersDown);
+        Assert.Equal(460, input.Pointer(PinchEmulator.FirstFinger).Position.X);
+        t.Step();
+        Assert.Equal(PinchEmulator.StartSpread * PinchEmulator.WheelStep, Vector2.Distance(input.Pointer(1).Position, input.Pointer(2).Position), 3);
+        t.Step(30);
+        Assert.Equal(0, input.PointersDown);
+        Assert.Equal(new[] { "panel:PointerExit", "map:PointerEnter", "map:Scroll" }, journal);
+    }
+
+    [Theory]
+    [InlineData(250f, 0, new[] { "panel:PointerEnter" })]
+    [InlineData(700f, 2, new[] { "map:PointerEnter" })]
+    public void The_secondary_button_pinches_only_when_pressed_over_the_map(float x, int fingers, string[] expected)
+    {
+        using var t = new TestHost();
+        var journal = new List<string>();
+        Record(UiKit.Target("panel", UiKit.Canvas(), 0, 0, 500, 500), journal, PointerEvents);
+        var map = new SceneObject("map");
+        Record(map, journal, PointerEvents);
+        t.Host.EventSystem.AddRaycaster(new FakeWorld(map));
+        var input = t.Host.Input;
+
+        input.PointerMove(new Vector2(x, 250));
+        input.SecondaryButtonDown();
+        t.Step(2);
+        Assert.Equal(fingers, input.PointersDown);
+        input.PointerMove(new Vector2(x, 300));
+        t.Step(2);
+        input.SecondaryButtonUp();
+        t.Step(2);
+
+        Assert.Equal(0, input.PointersDown);
+        Assert.Equal(expected, journal);
+    }
+
     private static EventRecorder Record(RectTransform rect, List<string> journal, UiEventMask mask) => Record(rect.SceneObject, journal, mask);
 
     private static EventRecorder Record(SceneObject o, List<string> journal, UiEventMask mask)

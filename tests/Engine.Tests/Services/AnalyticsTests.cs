@@ -49,6 +49,22 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(new[] { "initialise", "customer_user_id", "start", "event", "ad_revenue", "initialise", "customer_user_id", "start", "event", "ad_revenue" }, kinds);
     }
 
+    [Theory]
+    [InlineData("null", "it holds no record.")]
+    [InlineData("[1, 2]", "The JSON value could not be converted")]
+    [InlineData("oversized", "holds 2000 bytes, more than the 1024 it may; starting empty.")]
+    public void Attribution_state_that_cannot_be_read_is_replaced_with_a_warning(string state, string warning)
+    {
+        var path = Path.Combine(_host.DataDirectory, "analytics", "attribution.state.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, state == "oversized" ? "{\"Launches\": 3}" + new string(' ', 2000 - 15) : state);
+
+        StartAttribution();
+
+        Assert.Contains(_host.Logs.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("[Attribution] attribution.state.json ", StringComparison.Ordinal) && e.Message.Contains(warning, StringComparison.Ordinal));
+        Assert.Equal(1, JsonDocument.Parse(File.ReadAllText(path)).RootElement.GetProperty("Launches").GetInt32());
+    }
+
     [Fact]
     public void Attribution_ignores_a_start_before_initialisation()
     {

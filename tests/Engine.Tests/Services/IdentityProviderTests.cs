@@ -20,16 +20,21 @@ public sealed class IdentityProviderTests : IDisposable
         Assert.NotEqual(_host.Host.MainThread, first.Thread);
     }
 
-    [Fact]
-    public void A_damaged_identity_file_is_replaced_by_a_new_identity()
+    [Theory]
+    [InlineData("00000000-garbage", "[Identity] \"app-set-id.txt\" holds no identity (\"00000000-garbage\"); a new one is made.")]
+    [InlineData("oversized", "[Identity] \"app-set-id.txt\" holds more than the 256 bytes it may. A new identity is made.")]
+    public void A_damaged_or_oversized_identity_file_is_replaced_by_a_new_identity_with_a_warning(string content, string warning)
     {
         Directory.CreateDirectory(_host.DataDirectory);
-        File.WriteAllText(Path.Combine(_host.DataDirectory, DesktopIdentityProvider.FileName), "00000000-garbage");
+        var path = Path.Combine(_host.DataDirectory, DesktopIdentityProvider.FileName);
+        File.WriteAllText(path, content == "oversized" ? Guid.NewGuid() + new string(' ', 1_000_000) : content);
 
         var answer = Request(new DesktopIdentityProvider(_host.DataDirectory)).Answer;
 
         Assert.True(Guid.TryParse(answer, out var id));
         Assert.NotEqual(Guid.Empty, id);
+        Assert.True(_host.Logs.Contains(warning, LogLevel.Warning));
+        Assert.Equal(answer, File.ReadAllText(path));
     }
 
     [Theory]

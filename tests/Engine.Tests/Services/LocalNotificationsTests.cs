@@ -48,7 +48,7 @@ public sealed class LocalNotificationsTests : IDisposable
         var pending = Assert.Single(notifications.Pending);
         Assert.Equal("daily", pending.Request.Title);
         Assert.Equal(start + TimeSpan.FromDays(3), pending.Request.FireTime);
-        Assert.True(_host.Logs.Contains("[LocalNotifications] fired \"once\""));
+        Assert.True(_host.Logs.Contains("[LocalNotifications] fired \"once\"", LogLevel.Notice));
     }
 
     [Fact]

@@ -147,6 +147,38 @@ public sealed class ServiceStateFaultTests : IDisposable
         Assert.EndsWith("\n", File.ReadAllText(analytics.FilePath), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void On_a_disk_that_fills_every_analytics_line_is_written_whole_or_not_at_all()
+    {
+        // The child may write no file beyond 2 KB: the append that crosses the limit is written only in part.
+        using (var child = Storage.ChildGame.StartWithFileSizeLimit(2, "metrics", _host.DataDirectory, "60"))
+        {
+            child.WaitFor("reported");
+            Assert.Equal(0, child.Finish());
+        }
+
+        var text = File.ReadAllText(Path.Combine(_host.DataDirectory, "analytics", DesktopAppMetrics.FileName));
+        Assert.InRange(text.Length, 1, 2048);
+        Assert.EndsWith("\n", text, StringComparison.Ordinal);
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.InRange(lines.Length, 2, 59);
+        Assert.All(lines, line => JsonDocument.Parse(line).Dispose());
+    }
+
+    [Fact]
+    public void Appends_that_a_full_disk_refuses_are_said_once()
+    {
+        var log = new JsonLinesLog("/dev/full", "Metrics", _clock);
+        for (var i = 0; i < 3; i++)
+        {
+            log.Append("event");
+        }
+
+        var failure = Assert.Single(_host.Logs.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(LogLevel.Error, failure.Level);
+        Assert.StartsWith("[Metrics] full could not be written: No space left on device", failure.Message, StringComparison.Ordinal);
+    }
+
     private DesktopGamesServices SignedIn()
     {
         var games = new DesktopGamesServices(_host.DataDirectory, [], _clock);

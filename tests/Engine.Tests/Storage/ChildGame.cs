@@ -37,15 +37,33 @@ internal sealed class ChildGame : IDisposable
         }
     }
 
-    public static ChildGame Start(params string[] arguments)
+    public static ChildGame Start(params string[] arguments) => Start(null, arguments);
+
+    /// <summary>
+    /// Starts the child with no file it writes allowed beyond <paramref name="kilobytes"/>: a write past the
+    /// limit is cut short and then refused, as on a disk that fills.
+    /// </summary>
+    public static ChildGame StartWithFileSizeLimit(int kilobytes, params string[] arguments) => Start(kilobytes, arguments);
+
+    private static ChildGame Start(int? fileSizeLimitKilobytes, string[] arguments)
     {
-        var info = new ProcessStartInfo(DotnetHost())
+        var info = new ProcessStartInfo(fileSizeLimitKilobytes == null ? DotnetHost() : "bash")
         {
             UseShellExecute = false,
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        if (fileSizeLimitKilobytes is { } limit)
+        {
+            // The signal a write past the limit raises is ignored, so the write fails instead of ending
+            // the process; the runtime's double-mapped code memory is a file the limit would refuse.
+            info.ArgumentList.Add("-c");
+            info.ArgumentList.Add($"trap '' XFSZ; ulimit -f {limit.ToString(System.Globalization.CultureInfo.InvariantCulture)}; exec \"$0\" \"$@\"");
+            info.ArgumentList.Add(DotnetHost());
+            info.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        }
+
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Engine.ChildProcess.dll"));
         foreach (var argument in arguments)
         {
@@ -72,6 +90,13 @@ internal sealed class ChildGame : IDisposable
                 return;
             }
         }
+    }
+
+    /// <summary>Writes one line to the child's standard input.</summary>
+    public void Send(string line)
+    {
+        _process.StandardInput.WriteLine(line);
+        _process.StandardInput.Flush();
     }
 
     /// <summary>SIGKILL: the child gets no chance to finish anything.</summary>

@@ -1,4 +1,5 @@
 using Engine.Storage;
+using Microsoft.Data.Sqlite;
 
 namespace Engine.Tests.Storage;
 
@@ -71,5 +72,55 @@ public sealed class CrashAndSecondInstanceTests : IDisposable
         }
 
         _folder.RunAndCrash(host => Assert.True(host.Settings.IsPersistent));
+    }
+
+    [Fact]
+    public void ALockFileDeletedUnderARunningGameDoesNotLetASecondOneUseTheFolder()
+    {
+        using (var other = ChildGame.Start("hold", _folder.Path))
+        {
+            other.WaitFor("ready");
+            File.Delete(_folder.File(DataDirectoryLock.FileName));
+
+            Assert.Throws<DataDirectoryInUseException>(() => _folder.StartHost());
+            Assert.Null(GameHost.Current);
+            Assert.Equal(0, other.Finish());
+        }
+
+        _folder.RunAndCrash(host => Assert.True(host.Settings.IsPersistent));
+    }
+
+    [Fact]
+    public void FramesGoOnWhileAnotherProgramHoldsTheStoresLockAndTheExitSaveWaitsForIt()
+    {
+        const int Frames = 240;
+        _folder.RunAndCrash(host =>
+        {
+            host.Settings.SetInt("progress", 0);
+            Assert.True(host.Settings.Save());
+        });
+
+        using (var game = ChildGame.Start("play", _folder.Path, Frames.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+        {
+            game.WaitFor("ready");
+            using (var other = new SqliteConnection($"Data Source={_folder.SettingsFile};Pooling=False"))
+            {
+                other.Open();
+                using (var command = other.CreateCommand())
+                {
+                    command.CommandText = "BEGIN EXCLUSIVE";
+                    command.ExecuteNonQuery();
+                }
+
+                // Every frame saves into the locked store. A save that waited out the lock (30 s each) would
+                // not get through these frames within the child's answer bound.
+                game.Send("go");
+                game.WaitFor($"stepped {Frames} frames, {Frames} saves kept for the next");
+            }
+
+            Assert.Equal(0, game.Finish());
+        }
+
+        _folder.RunAndCrash(host => Assert.Equal(Frames, host.Settings.GetInt("progress")));
     }
 }

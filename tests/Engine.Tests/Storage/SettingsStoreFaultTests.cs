@@ -115,6 +115,69 @@ public sealed class SettingsStoreFaultTests : IDisposable
         Assert.Equal(2, capture.Sink.Entries.Count(e => e.Level >= LogLevel.Warning));
     }
 
+    [Fact]
+    public void ADiskThatFillsDuringPlayIsSaidOnceEvenWithTheLogSwitchedOffAndTheChangesAreSavedWhenThereIsRoom()
+    {
+        var big = new string('x', 40_000);
+        using (var host = _folder.StartHost())
+        {
+            host.Settings.SetString("early", "kept");
+            Assert.True(host.Settings.Save());
+
+            // A release build switches the log off once the main scene is up.
+            Log.Enabled = false;
+            host.Settings.LimitFileSize(new FileInfo(_folder.SettingsFile).Length);
+            for (var frame = 0; frame < 5; frame++)
+            {
+                host.Settings.SetString("progress", big + frame);
+                Assert.False(host.Settings.Save());
+                host.StepFrames(1, 1f / 60);
+            }
+
+            var failure = Assert.Single(host.Logs!.Entries, e => e.Level >= LogLevel.Warning);
+            Assert.Equal((LogLevel.Error, "[Settings] The settings could not be saved (SQLite Error 13: 'database or disk is full'.); the changes are kept for the next save."), (failure.Level, failure.Message));
+
+            host.Settings.LimitFileSize(1L << 30);
+            Assert.True(host.Settings.Save());
+            LogAssert.Logged(host, LogLevel.Notice, "[Settings] The settings are saved again.");
+        }
+
+        _folder.RunAndCrash(host => Assert.Equal(("kept", big + 4), (host.Settings.GetString("early"), host.Settings.GetString("progress"))));
+    }
+
+    [Fact]
+    public void AReaderThatHoldsTheStoreKeepsTheCommitBackAndTheChangesWaitForTheNextSave()
+    {
+        SaveValues(("progress", 1));
+        using var store = OpenStore();
+        using (var reader = Connect())
+        {
+            using var read = reader.CreateCommand();
+            read.CommandText = "BEGIN; SELECT COUNT(*) FROM settings;";
+            read.ExecuteScalar();
+            store.SetInt("progress", 2);
+            Assert.False(store.Save());
+            Assert.Equal(2, store.GetInt("progress"));
+        }
+
+        // The refused commit was undone: nothing of it holds the file, and the next save writes it.
+        Assert.Equal(1L, Scalar("SELECT value FROM settings WHERE key = 'progress'"));
+        Assert.True(store.Save());
+        Assert.Equal(2L, Scalar("SELECT value FROM settings WHERE key = 'progress'"));
+    }
+
+    [Fact]
+    public void TwoStoresOfOneDataDirectoryAreNamedApartWhenNeitherCanBeUsed()
+    {
+        SaveValues(("a", 1));
+        using var capture = Capture();
+        using var holder = HoldExclusiveLock();
+        using var store = SettingsStore.Open(_folder.Path, _folder.Device.Clock, ShortWait, "shared-preferences/settings.db");
+        Assert.Equal(
+            "[Settings] The settings store \"shared-preferences/settings.db\" cannot be used now (SQLite Error 5: 'database is locked'.); it is left as it is and settings are kept in memory only.",
+            Assert.Single(capture.Sink.Entries).Message);
+    }
+
     private SettingsStore OpenStore() => SettingsStore.Open(_folder.Path, _folder.Device.Clock, ShortWait);
 
     private void SaveValues(params (string Key, int Value)[] values)

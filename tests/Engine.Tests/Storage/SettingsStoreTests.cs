@@ -200,7 +200,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void StoredRowsOfTheWrongKindAreIgnoredWithAWarning()
+    public void StoredRowsOfTheWrongKindAreKeptAsTextUnderTheirUnreadableKeysAndSurviveAWriteOverThem()
     {
         _folder.RunAndCrash(host =>
         {
@@ -208,16 +208,65 @@ public sealed class SettingsStoreTests : IDisposable
             host.Settings.Save();
         });
         ExecuteSql(
-            "INSERT INTO settings (key, kind, value) VALUES ('text as int', 0, 'seven'), ('huge int', 0, 9999999999), ('unknown kind', 9, 1)");
+            "INSERT INTO settings (key, kind, value) VALUES ('text as int', 0, 'seven'), ('huge int', 0, 9999999999), ('unknown kind', 9, 1), ('real as text', 2, 2.5), ('bytes', 2, x'0102')");
+        var kept = new Dictionary<string, string>
+        {
+            ["text as int"] = "seven",
+            ["huge int"] = "9999999999",
+            ["unknown kind"] = "1",
+            ["real as text"] = "2.5",
+            ["bytes"] = "AQI=",
+        };
 
         _folder.RunAndCrash(host =>
         {
             Assert.Equal(3, host.Settings.GetInt("good"));
-            foreach (var key in new[] { "text as int", "huge int", "unknown kind" })
+            foreach (var (key, text) in kept)
             {
                 Assert.False(host.Settings.HasKey(key));
-                LogAssert.Logged(host, LogLevel.Warning, $"[Settings] Ignored the stored value of \"{key}\": it does not match its kind.");
+                Assert.Equal(text, host.Settings.GetString(key + SettingsStore.UnreadableSuffix));
+                LogAssert.Logged(host, LogLevel.Warning, $"[Settings] The stored value of \"{key}\" does not match its kind; it is kept under \"{key}.unreadable\".");
             }
+
+            // The game writes a fresh value over one of them; the old text is saved beside it.
+            host.Settings.SetString("text as int", "{}");
+            Assert.True(host.Settings.Save());
+        });
+
+        _folder.RunAndCrash(host =>
+        {
+            Assert.Equal("{}", host.Settings.GetString("text as int"));
+            Assert.Equal("seven", host.Settings.GetString("text as int.unreadable"));
+            Assert.DoesNotContain(host.Logs!.Entries, e => e.Message.Contains("\"text as int\"", StringComparison.Ordinal));
+        });
+    }
+
+    [Fact]
+    public void AValueWrittenOverByAnotherKindIsKeptFirstAndSavedWithTheWrite()
+    {
+        _folder.RunAndCrash(host =>
+        {
+            host.Settings.SetString("Crystals", "lots");
+            host.Settings.SetFloat("Timer", 2.5f);
+            Assert.True(host.Settings.Save());
+        });
+
+        _folder.RunAndCrash(host =>
+        {
+            // A reader of whole numbers finds none and writes its default.
+            Assert.Equal(0, host.Settings.GetInt("Crystals"));
+            host.Settings.SetInt("Crystals", 0);
+            host.Settings.SetInt("Timer", 0);
+            host.Settings.KeepUnreadable("absent");
+            Assert.True(host.Settings.Save());
+            LogAssert.Logged(host, LogLevel.Warning, "[Settings] The stored value of \"Crystals\" is a text written over by a whole number; it is kept under \"Crystals.unreadable\".");
+            Assert.False(host.Settings.HasKey("absent.unreadable"));
+        });
+
+        _folder.RunAndCrash(host =>
+        {
+            Assert.Equal(("lots", "2.5"), (host.Settings.GetString("Crystals.unreadable"), host.Settings.GetString("Timer.unreadable")));
+            Assert.Equal(0, host.Settings.GetInt("Crystals"));
         });
     }
 

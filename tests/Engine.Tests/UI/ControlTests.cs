@@ -131,10 +131,53 @@ public class ControlTests
         Drag(t, new Vector2(150, 150), new Vector2(0, -60), steps: 5);
         Assert.Equal(0f, content.AnchoredPosition.Y, 3);
 
+        // Two notches towards the user: two rows down, a row being the 200-high button.
         t.Host.Input.PointerMove(new Vector2(150, 150));
         t.Host.Input.Wheel(-2);
         t.Step();
-        Assert.Equal(80f, content.AnchoredPosition.Y, 3);
+        Assert.Equal(400f, content.AnchoredPosition.Y, 3);
+    }
+
+    [Theory]
+    [InlineData("column", 130f)]
+    [InlineData("grid", 120f)]
+    [InlineData("one tall child", 300f)]
+    [InlineData("no children", 30f)]
+    public void A_wheel_notch_scrolls_a_list_by_one_row_and_never_more_than_its_viewport(string content, float row)
+    {
+        using var t = new TestHost();
+        var viewport = UiKit.Target("viewport", UiKit.Canvas(), 0, 0, 300, 300);
+        var view = viewport.SceneObject.AddComponent<ScrollView>();
+        var list = UiKit.Box("content", viewport, 0, 0, 300, 3000);
+        list.AnchorMin = list.AnchorMax = list.Pivot = new Vector2(0, 1);
+        list.AnchoredPosition = Vector2.Zero;
+        (view.Content, view.Horizontal) = (list, false);
+        switch (content)
+        {
+            case "column":
+                // Rows of 80 and 120 with 10 between them: a notch is the larger row and its gap.
+                list.SceneObject.AddComponent<VerticalLayout>().Spacing = 10;
+                UiKit.Box("header", list, 0, 0, 300, 80);
+                UiKit.Box("row", list, 0, 0, 300, 120);
+                UiKit.Box("hidden", list, 0, 0, 300, 200).SceneObject.SetActive(false);
+                break;
+            case "grid":
+                var grid = list.SceneObject.AddComponent<GridLayout>();
+                (grid.CellSize, grid.Spacing) = (new Vector2(100, 100), new Vector2(20, 20));
+                UiKit.Box("card", list, 0, 0, 100, 100);
+                break;
+            case "one tall child":
+                UiKit.Box("poster", list, 0, 0, 300, 500);
+                break;
+        }
+
+        t.Step();
+        var before = list.AnchoredPosition.Y;
+        t.Host.Input.PointerMove(new Vector2(150, 150));
+        t.Host.Input.Wheel(-1);
+        t.Step();
+
+        Assert.Equal(row, list.AnchoredPosition.Y - before, 3);
     }
 
     [Fact]

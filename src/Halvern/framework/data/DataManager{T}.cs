@@ -14,7 +14,7 @@ public abstract class DataManager<T> : Manager<T>
     where T : DataManager<T>
 {
     /// <summary>Ends the key under which the last unreadable text of a record's key is kept.</summary>
-    public const string UNREADABLE_KEY_SUFFIX = ".unreadable";
+    public const string UNREADABLE_KEY_SUFFIX = SettingsStore.UnreadableSuffix;
 
     private int _oneSaveDepth;
     private bool _savePending;
@@ -92,7 +92,7 @@ public abstract class DataManager<T> : Manager<T>
         }
 
         Engine.Log.Error($"[DataManager]: couldn't get correct data for serializable from key \"{Engine.Log.Clip(prefKey)}\"");
-        KeepUnreadable(prefKey, text);
+        Store.KeepUnreadable(prefKey);
         return noKeyResult;
     }
 
@@ -129,19 +129,6 @@ public abstract class DataManager<T> : Manager<T>
     protected void BindEnumRP<TE>(ReactiveProperty<TE> reactiveProperty, string prefKey, TE noKeyValue, bool saveOnChange = false)
         where TE : struct, Enum =>
         Bind(reactiveProperty, prefKey, StoredKinds.Enum<TE>(), noKeyValue, saveOnChange);
-
-    private static void KeepUnreadable(string prefKey, string text)
-    {
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            return;
-        }
-
-        var backupKey = prefKey + UNREADABLE_KEY_SUFFIX;
-        // Saved with whatever is written over the record, in the same transaction.
-        Store.SetString(backupKey, text);
-        Engine.Log.Warning($"[DataManager]: the unreadable text of key \"{prefKey}\" is kept under \"{backupKey}\"");
-    }
 
     /// <summary>Reads the key into the property, then writes every value the property holds (its current one first).</summary>
     protected internal void Bind<TV>(ReactiveProperty<TV> property, string prefKey, StoredKind<TV> kind, TV noKeyValue, bool saveOnChange)

@@ -31,14 +31,15 @@ public static class Prefs
     {
         var text = Store.GetString(key, string.Empty);
         var buffer = new byte[(text.Length * 3 / 4) + 3];
-        if (text.Length == 0 || !Convert.TryFromBase64String(text, buffer, out var written) || written == 0)
+        if (text.Length == 0)
         {
             return dflt;
         }
 
-        if (written != 8)
+        if (!Convert.TryFromBase64String(text, buffer, out var written) || written != 8)
         {
             Log.Warning($"[Prefs] Stored value of \"{Log.Clip(key)}\" is not a 64-bit number.");
+            Store.KeepUnreadable(key);
             return dflt;
         }
 
@@ -66,6 +67,7 @@ public static class Prefs
         }
 
         Log.Warning($"[Prefs] Stored value of \"{Log.Clip(key)}\" is not a colour: \"{Log.Clip(text)}\".");
+        Store.KeepUnreadable(key);
         return new Color(0, 0, 0, 0);
     }
 

@@ -46,6 +46,7 @@ public static class StoredKinds
         }
 
         Log.Error($"[DataManager]: couldn't read a date from key \"{Log.Clip(key)}\": \"{Log.Clip(text)}\"");
+        store.KeepUnreadable(key);
         return noKeyValue;
     }
 

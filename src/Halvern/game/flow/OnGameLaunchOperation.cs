@@ -3,6 +3,7 @@ using Engine.Timing;
 using Halvern.Analytics;
 using Halvern.AppManagers;
 using Halvern.Components;
+using Halvern.Map;
 using Halvern.UI;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
@@ -41,7 +42,8 @@ public sealed class OnGameLaunchOperation : OperationBase
                 return;
             }
 
-            LogWarning($"No continent with target ID {wanted} was found; continent {continent.UniqueID} is launched instead");
+            // Said once: the continent launched instead becomes the one selected.
+            LogWarning($"No continent with target ID {wanted} was found: there is no continent file \"{ContinentMapFile.FileName(wanted)}\"; continent {continent.UniqueID} is launched instead");
         }
 
         await UIM.ShowWindow<UIWEmptyLoading>();

@@ -46,7 +46,7 @@ public static class HudPopupScreens
     public static readonly Color TokenColor = Color.FromBytes(0x2E, 0x3A, 0x46);
     public static readonly Color TabColor = Color.FromBytes(0x3F, 0x7F, 0xB7);
 
-    /// <summary>The question with the back and quit buttons; the back key closes it as well.</summary>
+    /// <summary>The question with the back and quit buttons.</summary>
     public static void Exit(UIPExitPopup popup, RectTransform root)
     {
         var card = Card(root, new Vector2(820, 560), "Exit/Title");
@@ -55,7 +55,6 @@ public static class HudPopupScreens
         popup._closeButton = Close(card);
         popup._backButton = Button("Back", card, new Vector2(0.5f, 0), new Vector2(-180, 60), new Vector2(320, 110), BackColor, "Common/Back", 44);
         popup._quitButton = Button("Quit", card, new Vector2(0.5f, 0), new Vector2(180, 60), new Vector2(320, 110), HudScreens.CloseColor, "Exit/Quit", 44);
-        popup._closeOnBackAction = true;
     }
 
     /// <summary>

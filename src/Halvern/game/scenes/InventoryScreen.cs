@@ -157,6 +157,7 @@ public static class InventoryScreen
         card.LockedPartGo = locked.SceneObject;
         card.ChangedPulseAnimation = rect.SceneObject.AddComponent<UIScalePulseOneTimeAnimation>();
         card.LockedShakeAnimation = rect.SceneObject.AddComponent<UIShakeAnimation>();
+        PressFeedback.AddBelow(rect);
         return rect.SceneObject;
     });
 }

@@ -160,7 +160,13 @@ public static class MissionScreens
         scroll.Content = content;
         scroll.Viewport = viewport;
         tab._missionsScroll = scroll;
-        tab._plateTemplate = new SceneTemplate("MissionPlate", parent => MissionPlate((RectTransform)parent!).SceneObject);
+        tab._plateTemplate = new SceneTemplate("MissionPlate", parent =>
+        {
+            // Plates made when more missions come than were authored press like the others.
+            var plate = MissionPlate((RectTransform)parent!).SceneObject;
+            PressFeedback.AddBelow(plate.RectTransform!);
+            return plate;
+        });
         for (var i = 0; i < AUTHORED_PLATES; i++)
         {
             tab._missionsPanels.Add(MissionPlate(content));

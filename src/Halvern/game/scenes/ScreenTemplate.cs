@@ -8,7 +8,7 @@ namespace Halvern.Scenes;
 /// <summary>
 /// How a screen or transition is composed in code: a stretched root on the UI layer with its own
 /// canvas, input raycaster and canvas group, the screen's component, then its widgets and authored
-/// fields. The graph's hooks run only once it is complete.
+/// fields, then how it moves and how its buttons answer a press. The graph's hooks run only once it is complete.
 /// </summary>
 public static class ScreenTemplate
 {
@@ -24,6 +24,7 @@ public static class ScreenTemplate
         root.AddComponent<CanvasGroup>();
         var screen = root.AddComponent<T>();
         compose?.Invoke(screen, root.RectTransform!);
+        ScreenMotion.Author(screen, root.RectTransform!);
         return root;
     });
 

@@ -38,7 +38,6 @@ public static class ShopScreens
 
     public static void Shop(UIPShop shop, RectTransform root)
     {
-        shop._closeOnBackAction = true;
         // The counters strip stays uncovered: the balances are seen changing as the player buys.
         var shade = Stretched("Shade", root);
         (shade.OffsetMin, shade.OffsetMax) = (new Vector2(0, BannerStrip.Height), new Vector2(0, -CARD_TOP + 20));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using Halvern.Configs;
 using Halvern.UI;
 using Orlick.Core.UI;
 using static Halvern.Scenes.FeatureUiParts;
@@ -33,6 +34,10 @@ public static class SlotMachineLayout
 
     /// <summary>The cabinet's centre below the top of the tab.</summary>
     private const float CABINET_Y = -560f;
+    private const int SPIN_WIDTH = 380;
+    private const int SPIN_HEIGHT = 190;
+    private const int SPIN_LIP = 16;
+    private const int SPIN_PRESSED_LIP = 4;
 
     public static UIESlotMachine Compose(RectTransform tab)
     {
@@ -189,20 +194,23 @@ public static class SlotMachineLayout
         machine._ticketsCounterPulse = machine._ticketsCountText.SceneObject.AddComponent<UIScalePulseOneTimeAnimation>();
         machine._addTicketsButton = Button("Add", tickets, new Vector2(110, 0), new Vector2(60, 60), SpinColor, "+", 44);
 
-        var spin = Place("Spin", row, Vector2.Zero, new Vector2(380, 190));
+        var spin = Place("Spin", row, Vector2.Zero, new Vector2(SPIN_WIDTH, SPIN_HEIGHT));
         var spinButton = spin.SceneObject.AddComponent<Button>();
-        spinButton.TargetGraphic = Panel(spin, SpinColor, 60);
+
+        // The whole key takes presses, also while its face is down.
+        Panel(spin, new Color(1f, 1f, 1f, 0f), 60);
+        var content = RaisedFace(spin, spinButton);
         spinButton.Look = Look(SpinColor);
         machine._spinButton = spinButton;
         machine._spinButtonGo = spin.SceneObject;
         machine._spinButtonRt = spin;
         machine._spinButtonHoldTracker = spin.SceneObject.AddComponent<UIButtonHoldTracker>();
-        var forTicket = Stretched("ForTicket", spin);
+        var forTicket = Stretched("ForTicket", content);
         Text("Label", forTicket, new Vector2(0, 30), new Vector2(360, 90), 64, Color.White, "SPIN");
         Picture(Place("TicketIcon", forTicket, new Vector2(-30, -50), new Vector2(56, 56)), SpriteFactory.Icon(IconShape.Ticket, 64, Color.White));
         machine._spinCostText = Text("Cost", forTicket, new Vector2(30, -50), new Vector2(80, 60), 44, Color.White);
         machine._spinForTicketPartGo = forTicket.SceneObject;
-        var forFree = Stretched("ForFree", spin);
+        var forFree = Stretched("ForFree", content);
         Text("Label", forFree, Vector2.Zero, new Vector2(360, 120), 56, Color.White, "FREE SPIN");
         machine._spinForFreePartGo = forFree.SceneObject;
 
@@ -221,5 +229,23 @@ public static class SlotMachineLayout
         Text("Ad", free, new Vector2(0, -32), new Vector2(240, 44), 28, Color.White, "watch an ad");
         machine._freeSpinButton = ad;
         machine._freeSpinButtonGo = free.SceneObject;
+    }
+
+    /// <summary>
+    /// The spin button is a raised key: a face on a lip, which sinks onto its lip while the key is held, its
+    /// labels with it. Answers the rectangle the labels go in.
+    /// </summary>
+    private static RectTransform RaisedFace(RectTransform key, Button button)
+    {
+        var face = Place("Face", key, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(SPIN_WIDTH, SPIN_HEIGHT));
+        button.TargetGraphic = Picture(face, ButtonFacePainter.Raised(SPIN_WIDTH, SPIN_HEIGHT, SPIN_LIP, 60, "SpinFace"));
+        var content = Stretched("Content", key);
+        var pressed = key.SceneObject.AddComponent<UIButtonPressedSpriteSwap>();
+        (pressed._selectable, pressed._faceImage, pressed._contentRt) = (button, (Image)button.TargetGraphic, content);
+        pressed._pressedSprite = ButtonFacePainter.Raised(SPIN_WIDTH, SPIN_HEIGHT - SPIN_LIP + SPIN_PRESSED_LIP, SPIN_PRESSED_LIP, 60, "SpinFacePressed");
+
+        // Down on its lip the whole face stands lower by what the lip lost, and the labels with it.
+        pressed._pressedContentOffsetY = -(SPIN_LIP - SPIN_PRESSED_LIP);
+        return content;
     }
 }

@@ -18,6 +18,12 @@ public static class GameClock
     public const double CLOCK_JUMP_TOLERANCE_SECONDS = 60.0;
     public const double QUICK_CHECK_TOLERANCE_SECONDS = 2.0;
     public const double MAX_VALID_OFFSET_DAYS = 36500.0;
+
+    /// <summary>
+    /// Days that a saved game time may lie ahead of the device clock and still be resumed: further ahead,
+    /// the device clock was changed (or the state is foreign), and game time follows the device clock.
+    /// </summary>
+    public const double MAX_SAVED_TIME_AHEAD_DAYS = 3.0;
     public const int UNKNOWN_BOOT_COUNT = -1;
 
     private static long _processStart;
@@ -186,7 +192,18 @@ public static class GameClock
                 exact = false;
             }
 
-            TryApplyClockJump(jump, exact);
+            if (jump.TotalDays < -MAX_SAVED_TIME_AHEAD_DAYS)
+            {
+                _clockOffset = TimeSpan.Zero;
+                Log.Warning(string.Format(
+                    CultureInfo.InvariantCulture,
+                    "[GameClock] The saved game time lies {0:F0} days ahead of the device clock; it is taken as a change of the device clock, and game time follows the device clock",
+                    -jump.TotalDays));
+            }
+            else
+            {
+                TryApplyClockJump(jump, exact);
+            }
         }
 
         SetAnchor(u, b);

@@ -19,9 +19,15 @@ public sealed class GrpcServicesProvider
     private static readonly TimeSpan KeepAlivePingDelay = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan KeepAlivePingTimeout = TimeSpan.FromSeconds(10);
 
+    private static readonly Marshaller<byte[]> RawBytes = Marshallers.Create(static bytes => bytes, static bytes => bytes);
+
+    // An empty request of the standard health service asks after the whole server.
+    private static readonly Method<byte[], byte[]> HealthCheck = new(MethodType.Unary, "grpc.health.v1.Health", "Check", RawBytes, RawBytes);
+
     private readonly GrpcChannel _channel;
     private readonly Dictionary<Type, ClientBase> _services = new();
     private readonly string? _refusal;
+    private bool _connectionFailing;
 
     public GrpcServicesProvider(ClientConfigProvider configProvider)
         : this((configProvider ?? throw new ArgumentNullException(nameof(configProvider))).GetConfig())
@@ -90,7 +96,10 @@ public sealed class GrpcServicesProvider
         return (T)client;
     }
 
-    /// <summary>Waits until the channel is ready; fails when it is not within <see cref="ConnectTimeout"/>.</summary>
+    /// <summary>
+    /// Waits until the channel is ready and the server answers on it; fails when that is not within
+    /// <see cref="ConnectTimeout"/>. A failure is logged once, until a connection succeeds again.
+    /// </summary>
     public async Task ConnectChannel()
     {
         if (_refusal != null)
@@ -99,9 +108,50 @@ public sealed class GrpcServicesProvider
             throw new InvalidOperationException(_refusal);
         }
 
-        using var deadline = new CancellationTokenSource(ConnectTimeout);
-        await _channel.ConnectAsync(deadline.Token);
+        try
+        {
+            using var deadline = new CancellationTokenSource(ConnectTimeout);
+            await _channel.ConnectAsync(deadline.Token);
+            await ProbeServer(deadline.Token);
+        }
+        catch (Exception e) when (e is OperationCanceledException or RpcException)
+        {
+            if (!_connectionFailing)
+            {
+                _connectionFailing = true;
+                var reason = e is RpcException rpc ? rpc.Status.Detail : $"no answer within {ConnectTimeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s";
+                Log.Error($"{LogTag} The profile server at {_channel.Target} cannot be reached: {reason}");
+            }
+
+            throw;
+        }
+
+        _connectionFailing = false;
         Log.Info(LogTag + " Channel connected");
+    }
+
+    // A ready channel only means the server took the connection. The standard health check is asked for
+    // on it: any status the server sends (its answer, or that it has no such service) shows it answers;
+    // no answer in time, or none at all, fails.
+    private async Task ProbeServer(CancellationToken cancellation)
+    {
+        var call = _channel.CreateCallInvoker().AsyncUnaryCall(HealthCheck, null, new CallOptions(cancellationToken: cancellation), []);
+        try
+        {
+            await call.ResponseAsync;
+        }
+        catch (RpcException e) when (e.StatusCode is not (StatusCode.Unavailable or StatusCode.DeadlineExceeded or StatusCode.Cancelled))
+        {
+            // The server answered.
+        }
+        catch (RpcException e) when (e.StatusCode == StatusCode.Cancelled && cancellation.IsCancellationRequested)
+        {
+            throw new OperationCanceledException(cancellation);
+        }
+        finally
+        {
+            call.Dispose();
+        }
     }
 
     private static Uri Address(ClientConfig config)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Device;
 
@@ -94,6 +95,38 @@ public sealed class GameClockTests : IDisposable
         _device.Clock.ShiftWallClock(TimeSpan.FromMinutes(minutes));
         using var t = Launch();
         Assert.Equal(TimeSpan.FromMinutes(expectedOffsetMinutes), GameClock.GetClockOffset());
+    }
+
+    [Theory]
+    [InlineData(false, 2, -2)]
+    [InlineData(false, 4, 0)]
+    [InlineData(true, 2, -2)]
+    [InlineData(true, 2_555_000, 0)]
+    public void A_saved_game_time_more_than_a_few_days_ahead_of_the_device_is_a_change_of_the_device_clock(bool reboot, double daysAhead, double offsetDays)
+    {
+        SaveAndClose();
+        if (reboot)
+        {
+            _device.Reboot();
+        }
+
+        // The saved anchor (game time at offset 0) is moved ahead, as a clock once set far ahead leaves it.
+        using (var edit = Launch())
+        {
+            var parts = edit.Host.Settings.GetString(GameClock.CLOCK_STATE_PREFS_KEY).Split('|');
+            parts[0] = (long.Parse(parts[0], CultureInfo.InvariantCulture) + TimeSpan.FromDays(daysAhead).Ticks).ToString(CultureInfo.InvariantCulture);
+            edit.Host.Settings.SetString(GameClock.CLOCK_STATE_PREFS_KEY, string.Join('|', parts));
+            edit.Host.Settings.Save();
+        }
+
+        using var t = Launch();
+        Assert.InRange(GameClock.GetClockOffset() - TimeSpan.FromDays(offsetDays), TimeSpan.FromSeconds(-1), TimeSpan.FromSeconds(1));
+        var warning = Assert.Single(t.Messages(LogLevel.Warning));
+        Assert.StartsWith(offsetDays == 0 ? "[GameClock] The saved game time lies " : "[GameClock] Device clock jumped by ", warning, StringComparison.Ordinal);
+        if (offsetDays == 0)
+        {
+            Assert.Equal(_device.Clock.GetUtcNow().UtcDateTime, GameClock.UtcNow);
+        }
     }
 
     [Theory]

@@ -92,7 +92,8 @@ public sealed class TapSpeedUpTests
     }
 
     /// <summary>Counts the speed-up requests from now on.</summary>
-    private static Func<int> Grants()
+    /// <summary>Counts the speed-ups granted from now on.</summary>
+    internal static Func<int> Grants()
     {
         var count = 0;
         Managers.Resolve<MGameplayTime>()!.SpeedUpActivated.Subscribe(_ => count++);

@@ -108,7 +108,33 @@ public class UserProfileServiceTests
         Assert.True(status.IsError);
         Assert.IsAssignableFrom<OperationCanceledException>(status.Exception);
         Assert.False(client.IsInitialized());
-        Assert.Empty(t.Messages(LogLevel.Error));
+        Assert.Equal([$"[GRPC services provider] The profile server at 127.0.0.1:{port} cannot be reached: no answer within 1 s"], t.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_server_that_accepts_and_says_nothing_ends_the_run_in_one_logged_failure(bool returningPlayer)
+    {
+        using var silent = new SilentListener();
+        using var t = new TestHost();
+        if (returningPlayer)
+        {
+            t.Settings.SetString(PrefsProfileProvider.SaveKey, "kept-secret");
+            t.Settings.SetString(PrefsProfileProvider.SaveId, "kept-id");
+        }
+
+        var config = new ClientConfig { url = "127.0.0.1:" + silent.Port };
+        var services = new GrpcServicesProvider(config) { ConnectTimeout = TimeSpan.FromSeconds(1) };
+        var client = new UserProfileService(config, servicesProvider: services) { CreateProfileTimeout = TimeSpan.FromSeconds(1) };
+
+        var first = t.Await(client.Initialize(), realSeconds: 20);
+        var second = t.Await(client.Initialize(), realSeconds: 20);
+
+        Assert.True(first.IsError && second.IsError);
+        Assert.False(client.IsInitialized());
+        Assert.Equal([$"[GRPC services provider] The profile server at 127.0.0.1:{silent.Port} cannot be reached: no answer within 1 s"], t.Messages(LogLevel.Error));
+        Assert.DoesNotContain("[GRPC services provider] Channel connected", t.Messages(LogLevel.Info));
     }
 
     [Fact]
@@ -283,5 +309,50 @@ public class UserProfileServiceTests
         var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
         return port;
+    }
+
+    /// <summary>A port that takes connections and never says a word on them.</summary>
+    private sealed class SilentListener : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpListener _listener = new(System.Net.IPAddress.Loopback, 0);
+        private readonly List<System.Net.Sockets.Socket> _accepted = new();
+
+        public SilentListener()
+        {
+            _listener.Start();
+            _ = AcceptAll();
+        }
+
+        public int Port => ((System.Net.IPEndPoint)_listener.LocalEndpoint).Port;
+
+        public void Dispose()
+        {
+            _listener.Stop();
+            lock (_accepted)
+            {
+                _accepted.ForEach(s => s.Dispose());
+            }
+        }
+
+        private async Task AcceptAll()
+        {
+            try
+            {
+                while (true)
+                {
+                    var socket = await _listener.AcceptSocketAsync();
+                    lock (_accepted)
+                    {
+                        _accepted.Add(socket);
+                    }
+                }
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+        }
     }
 }

@@ -205,9 +205,8 @@ public sealed class MPlayServices : Manager<MPlayServices>
             return;
         }
 
-        var bytes = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(json);
-        Log(Format("SaveToCloud: bytes size: {0}", bytes.Length));
-        CommitWhenNotBehind(bytes, totalPlaytime).RunParallel();
+        Log(Format("SaveToCloud: bytes size: {0}", Encoding.UTF8.GetByteCount(json)));
+        CommitWhenNotBehind(json, totalPlaytime).RunParallel();
     }
 
     protected override async Task ManagerInitialization()
@@ -320,8 +319,11 @@ public sealed class MPlayServices : Manager<MPlayServices>
         Log(Format("Increment achievement {0} steps {1} result: {2}", id, steps, done));
     }
 
-    /// <summary>Opens and reads the saved game, and commits over it unless it holds more progress.</summary>
-    private async Task CommitWhenNotBehind(byte[] bytes, TimeSpan totalPlaytime)
+    /// <summary>
+    /// Opens and reads the saved game, and commits over it unless it holds more progress; a continent the
+    /// cloud copy holds further than the device keeps the cloud's record.
+    /// </summary>
+    private async Task CommitWhenNotBehind(string json, TimeSpan totalPlaytime)
     {
         if (_services!.SavedGames is not { } savedGames)
         {
@@ -350,13 +352,21 @@ public sealed class MPlayServices : Manager<MPlayServices>
         }
 
         var localLevels = _mData!.TotalLevelsGained.Value;
-        if (CloudSaveData.TryParse(Encoding.UTF8.GetString(cloudBytes), out var cloud)
-            && cloud.HasMoreProgressThan(localLevels, (int)totalPlaytime.TotalSeconds))
+        if (CloudSaveData.TryParse(Encoding.UTF8.GetString(cloudBytes), out var cloud))
         {
-            Log("SaveToCloud: cloud save has more progress than the local one, commit skipped");
-            return;
+            if (cloud.HasMoreProgressThan(localLevels, (int)totalPlaytime.TotalSeconds))
+            {
+                Log("SaveToCloud: cloud save has more progress than the local one, commit skipped");
+                return;
+            }
+
+            if (CloudSaveData.TryParse(json, out var upload) && CloudSaveTransfer.KeepContinentsAhead(upload, cloud))
+            {
+                json = upload.ToJson();
+            }
         }
 
+        var bytes = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(json);
         await CommitCloudSave(savedGames, game, bytes, totalPlaytime);
     }
 

@@ -65,8 +65,85 @@ internal static class CloudSaveTransfer
         if (cloud.HasMoreProgressThan(localLevels, localPlaytime))
         {
             ImportSave(cloud);
+            return;
+        }
+
+        RestoreUnreadableContinents(cloud);
+    }
+
+    /// <summary>
+    /// Puts the cloud copy's text in place of every continent record of the device that cannot be read (kept
+    /// under its unreadable key first): otherwise the player data would start that continent afresh.
+    /// </summary>
+    public static void RestoreUnreadableContinents(CloudSaveData cloud)
+    {
+        ArgumentNullException.ThrowIfNull(cloud);
+        var store = Store;
+        var restored = false;
+        foreach (var continent in cloud.Continents ?? [])
+        {
+            var key = MData.ContinentKey(continent.Id);
+            if (!IsLostRecord(store, key) || RecordJson.Deserialize<ContinentSaveData>(continent.Json) == null)
+            {
+                continue;
+            }
+
+            store.KeepUnreadable(key);
+            store.SetString(key, continent.Json);
+            Log.Warning($"[MData]: the stored record of continent {continent.Id} cannot be read; it is restored from the cloud copy");
+            restored = true;
+        }
+
+        if (restored)
+        {
+            store.Save();
         }
     }
+
+    /// <summary>
+    /// Keeps in <paramref name="upload"/> the continent entries of <paramref name="cloud"/> that hold more
+    /// progress than the upload's own (a record started afresh after it could not be read): an upload must
+    /// never put a reset continent over the cloud's. Answers whether any was kept.
+    /// </summary>
+    public static bool KeepContinentsAhead(CloudSaveData upload, CloudSaveData cloud)
+    {
+        ArgumentNullException.ThrowIfNull(upload);
+        ArgumentNullException.ThrowIfNull(cloud);
+        var kept = false;
+        var entries = new List<CloudSaveData.ContinentEntry>(upload.Continents ?? []);
+        foreach (var theirs in cloud.Continents ?? [])
+        {
+            var index = entries.FindIndex(e => e.Id == theirs.Id);
+            var ours = index < 0 ? null : RecordJson.Deserialize<ContinentSaveData>(entries[index].Json);
+            var cloudRecord = RecordJson.Deserialize<ContinentSaveData>(theirs.Json);
+            if (cloudRecord == null || (ours != null && !cloudRecord.HasMoreProgressThan(ours)))
+            {
+                continue;
+            }
+
+            if (index < 0)
+            {
+                entries.Add(theirs);
+                Log.Info($"SaveToCloud: the cloud copy of continent {theirs.Id} is kept; the device holds no record of it");
+            }
+            else
+            {
+                entries[index] = theirs;
+                Log.Warning($"SaveToCloud: the cloud copy of continent {theirs.Id} holds more progress than the device's record; it is kept");
+            }
+
+            kept = true;
+        }
+
+        upload.Continents = [.. entries];
+        return kept;
+    }
+
+    /// <summary>A record the device holds but cannot read, or one lost for its kind and kept only under its unreadable key.</summary>
+    private static bool IsLostRecord(SettingsStore store, string key) =>
+        store.HasKey(key)
+            ? RecordJson.Deserialize<ContinentSaveData>(store.GetString(key)) == null
+            : store.HasKey(key + SettingsStore.UnreadableSuffix);
 
     /// <summary>Writes the cloud save over the device's values; every member, record and text the cloud save lacks stays as it is.</summary>
     public static void ImportSave(CloudSaveData? data)
@@ -124,6 +201,12 @@ internal static class CloudSaveTransfer
         {
             Log.Error($"ImportSave: the cloud text of \"{Log.Clip(key)}\" cannot be read; the device keeps its own");
             return;
+        }
+
+        // The device's own text, when it cannot be read, is kept before the cloud's replaces it.
+        if (!string.IsNullOrEmpty(text) && store.HasKey(key) && RecordJson.Deserialize<TR>(store.GetString(key)) == null)
+        {
+            store.KeepUnreadable(key);
         }
 
         SetText(store, key, text);

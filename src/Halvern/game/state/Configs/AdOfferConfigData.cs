@@ -9,13 +9,17 @@ public sealed class AdOfferConfigData
     public bool IsEnabled;
 
     /// <summary>Seconds the offer stays.</summary>
+    [InRange(ValueRange.NotNegative)]
     public int Duration;
+    [InRange(ValueRange.NotNegative)]
     public int ShowFromLevel;
 
     /// <summary>Seconds before the first offer.</summary>
+    [InRange(ValueRange.NotNegative)]
     public int FirstShowDelay;
 
     /// <summary>Seconds between offers.</summary>
+    [InRange(ValueRange.NotNegative)]
     public int ShowInterval;
 
     /// <summary>Ad placement name.</summary>

@@ -8,6 +8,7 @@ public sealed class FeaturesConfig : ConfigAsset
     public bool EnableChoiceEvents;
 
     /// <summary>Seconds between choice events.</summary>
+    [InRange(ValueRange.Positive)]
     public int ChoiceEventsInterval = 100;
     public bool EnableRoadsRestrictionsRemoval;
 

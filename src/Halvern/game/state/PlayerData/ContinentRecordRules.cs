@@ -71,14 +71,14 @@ internal sealed class ContinentRecordRules
         }
 
         var template = continent.SaveDataFormat;
-        changed |= Lengthen(ref record.AreasData, template?.AreasData?.Length ?? continent.AreasCount);
+        changed |= Lengthen(ref record.AreasData, template?.AreasData?.Length ?? continent.AreasCount, continent, "areas");
         MigrateAreaLevels(record, continent);
-        changed |= Lengthen(ref record.CitiesData, template?.CitiesData?.Length ?? continent.CitiesCount);
-        changed |= Lengthen(ref record.RegionsData, continent.RegionsCount);
+        changed |= Lengthen(ref record.CitiesData, template?.CitiesData?.Length ?? continent.CitiesCount, continent, "cities");
+        changed |= Lengthen(ref record.RegionsData, continent.RegionsCount, continent, "regions");
         changed |= RepairMergeField(ref record.CarsMergeFieldState);
         changed |= RepairMergeField(ref record.TrainsMergeFieldState);
         changed |= RepairMergeField(ref record.PlanesMergeFieldState);
-        changed |= RepairRoads(record);
+        changed |= RepairRoads(record, continent);
         changed |= _limits.Clamp(record, continent);
 
         if (_data.TotalLevelsGained.Value < record.Level)
@@ -173,17 +173,17 @@ internal sealed class ContinentRecordRules
 
     private static bool InRange<TE>(TE[]? entries, int index) => entries != null && index >= 0 && index < entries.Length;
 
-    /// <summary>Gives a missing or short array its fresh entries (and fills holes); never shortens it.</summary>
-    private static bool Lengthen<TE>(ref TE[]? entries, int length)
+    /// <summary>Gives a missing or short array its fresh entries (and fills holes), with a warning; never shortens it.</summary>
+    private static bool Lengthen<TE>(ref TE[]? entries, int length, CContinent continent, string what)
         where TE : class, new()
     {
-        var changed = false;
+        var held = entries?.Length ?? 0;
+        var holes = 0;
         if (entries == null || entries.Length < length)
         {
             var old = entries ?? [];
             Array.Resize(ref old, Math.Max(old.Length, length));
             entries = old;
-            changed = true;
         }
 
         for (var i = 0; i < entries.Length; i++)
@@ -191,11 +191,18 @@ internal sealed class ContinentRecordRules
             if (entries[i] == null)
             {
                 entries[i] = new TE();
-                changed = true;
+                holes += i < held ? 1 : 0;
             }
         }
 
-        return changed;
+        if (held >= length && holes == 0)
+        {
+            return false;
+        }
+
+        var missing = held < length ? $"{held} of its {length} {what}" : $"{holes} empty {what}";
+        Log.Warning($"[MData]: the record of continent {continent.UniqueID} held {missing}; the missing ones start afresh");
+        return true;
     }
 
     /// <summary>Area levels were once counted from 1; they count from 0 now. Reaches storage with the next save.</summary>
@@ -227,7 +234,8 @@ internal sealed class ContinentRecordRules
         return true;
     }
 
-    private static bool RepairRoads(ContinentSaveData record)
+    /// <summary>Drops the roads no map can hold (none, to a city the map lacks, from a city to itself, a pair again), with a warning.</summary>
+    private static bool RepairRoads(ContinentSaveData record, CContinent continent)
     {
         if (record.RoadsData == null)
         {
@@ -235,7 +243,21 @@ internal sealed class ContinentRecordRules
             return true;
         }
 
-        return record.RoadsData.RemoveAll(static road => road == null) > 0;
+        var cities = new HashSet<int>(continent.CityIds);
+        var pairs = new HashSet<(int, int)>();
+        var dropped = record.RoadsData.RemoveAll(road =>
+            road == null
+            || road.City1 == road.City2
+            || !cities.Contains(road.City1)
+            || !cities.Contains(road.City2)
+            || !pairs.Add((Math.Min(road.City1, road.City2), Math.Max(road.City1, road.City2))));
+        if (dropped == 0)
+        {
+            return false;
+        }
+
+        Log.Warning($"[MData]: the record of continent {continent.UniqueID} held {dropped} roads its map cannot hold; they are dropped");
+        return true;
     }
 
     private static void NewBoard(out int[]? field, ref int currentLevel, ref int spawnedCount, int maxLevel, int spawnsTotal)

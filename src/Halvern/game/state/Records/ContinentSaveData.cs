@@ -68,6 +68,13 @@ public sealed class ContinentSaveData : BaseContinentData
         PlanesMergeFieldState = NewMergeField();
     }
 
+    /// <summary>More levels, or as many and further into the next one; equal progress is not more.</summary>
+    public bool HasMoreProgressThan(ContinentSaveData other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        return Level > other.Level || (Level == other.Level && CurrentLevelProgress > other.CurrentLevelProgress);
+    }
+
     /// <summary>A merge board holding the first vehicle level in its first cell and nothing else.</summary>
     public static int[] NewMergeField()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine;
 using Engine.Services.Remote;
+using Halvern.Configs;
 
 namespace Halvern;
 
@@ -89,6 +90,32 @@ public static class RemoteConfigExtension
     public static void UpdateValue(this IRemoteConfig client, ref double target, string key) => target = client.GetDoubleValue(key, target);
 
     public static void UpdateValue(this IRemoteConfig client, ref long target, string key) => target = client.GetLongValue(key, target);
+
+    /// <summary>As the plain form, but a value outside <paramref name="range"/> is ignored with a warning and the target kept.</summary>
+    public static void UpdateValue(this IRemoteConfig client, ref int target, string key, ValueRange range) =>
+        target = InRange(key, client.GetIntValue(key, target), target, range);
+
+    /// <inheritdoc cref="UpdateValue(IRemoteConfig, ref int, string, ValueRange)"/>
+    public static void UpdateValue(this IRemoteConfig client, ref float target, string key, ValueRange range) =>
+        target = InRange(key, client.GetFloatValue(key, target), target, range);
+
+    private static T InRange<T>(string key, T value, T current, ValueRange range)
+        where T : IConvertible, IFormattable
+    {
+        if (ConfigRanges.Contains(range, value.ToDouble(CultureInfo.InvariantCulture)))
+        {
+            return value;
+        }
+
+        Log.Warning(string.Format(
+            CultureInfo.InvariantCulture,
+            "Remote config value for key: {0} is {1}, which is not {2}; {3} is kept",
+            key,
+            value,
+            ConfigRanges.Describe(range),
+            current));
+        return current;
+    }
 
     private static bool TryRead(this IRemoteConfig client, string key, out string text)
     {

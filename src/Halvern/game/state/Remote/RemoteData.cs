@@ -1,11 +1,13 @@
 using Engine.Services.Remote;
 using Halvern.AppManagers;
+using Halvern.Configs;
 
 namespace Halvern;
 
 /// <summary>
 /// The values the remote configuration can change, starting from the configuration assets. Each group
-/// of overrides is taken only when the service enables it.
+/// of overrides is taken only when the service enables it, and each value only within the range its
+/// configuration field declares.
 /// </summary>
 public sealed class RemoteData
 {
@@ -53,23 +55,23 @@ public sealed class RemoteData
 
         if (client.GetBoolValue("IsRaceEventOverrideEnabled", false))
         {
-            client.UpdateValue(ref RaceEvent.BetweenEventsMinTimeInterval, "BetweenEventsMinTimeInterval");
-            client.UpdateValue(ref RaceEvent.FirstEventMinLevel, "FirstEventMinLevel");
-            client.UpdateValue(ref RaceEvent.RaceDuration, "RaceDuration");
-            client.UpdateValue(ref RaceEvent.ShowEventNumberOfTimes, "ShowEventNumberOfTimes");
+            client.UpdateValue(ref RaceEvent.BetweenEventsMinTimeInterval, "BetweenEventsMinTimeInterval", ConfigRanges.Of<RaceEventConfig>(nameof(RaceEventConfig.BetweenEventsMinTimeInterval)));
+            client.UpdateValue(ref RaceEvent.FirstEventMinLevel, "FirstEventMinLevel", ConfigRanges.Of<RaceEventConfig>(nameof(RaceEventConfig.FirstEventMinLevel)));
+            client.UpdateValue(ref RaceEvent.RaceDuration, "RaceDuration", ConfigRanges.Of<RaceEventConfig>(nameof(RaceEventConfig.RaceDuration)));
+            client.UpdateValue(ref RaceEvent.ShowEventNumberOfTimes, "ShowEventNumberOfTimes", ConfigRanges.Of<RaceEventConfig>(nameof(RaceEventConfig.ShowEventNumberOfTimes)));
         }
 
         if (client.GetBoolValue("IsChainOfferOverrideEnabled", false))
         {
-            client.UpdateValue(ref ChainOffer.BetweenOffersMinTimeInterval, "BetweenOffersMinTimeInterval");
-            client.UpdateValue(ref ChainOffer.FirstOfferMinLevel, "FirstOfferMinLevel");
-            client.UpdateValue(ref ChainOffer.OfferDuration, "OfferDuration");
-            client.UpdateValue(ref ChainOffer.ShowOfferNumberOfTimes, "ShowOfferNumberOfTimes");
+            client.UpdateValue(ref ChainOffer.BetweenOffersMinTimeInterval, "BetweenOffersMinTimeInterval", ConfigRanges.Of<ChainOfferConfig>(nameof(ChainOfferConfig.BetweenOffersMinTimeInterval)));
+            client.UpdateValue(ref ChainOffer.FirstOfferMinLevel, "FirstOfferMinLevel", ConfigRanges.Of<ChainOfferConfig>(nameof(ChainOfferConfig.FirstOfferMinLevel)));
+            client.UpdateValue(ref ChainOffer.OfferDuration, "OfferDuration", ConfigRanges.Of<ChainOfferConfig>(nameof(ChainOfferConfig.OfferDuration)));
+            client.UpdateValue(ref ChainOffer.ShowOfferNumberOfTimes, "ShowOfferNumberOfTimes", ConfigRanges.Of<ChainOfferConfig>(nameof(ChainOfferConfig.ShowOfferNumberOfTimes)));
         }
 
         if (client.GetBoolValue("IsInterstitialAdsTimersOverrideEnabled", false))
         {
-            client.UpdateValue(ref InterstitialAdsTimers.InterstitialAdsInterval, "InterstitialAdsInterval");
+            client.UpdateValue(ref InterstitialAdsTimers.InterstitialAdsInterval, "InterstitialAdsInterval", ConfigRanges.Of<CoreConfig>(nameof(CoreConfig.InterstitialAdsInterval)));
         }
     }
 }

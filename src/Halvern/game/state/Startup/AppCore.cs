@@ -37,6 +37,8 @@ public sealed class AppCore : MBWithLog
 
     protected override void OnStarted() => StartUp().RunParallel();
 
+    // The switch silences the informational lines only: warnings and errors (a save that fails in play)
+    // are said in every build.
     private static void ApplyLogSwitches(DevConfig devConfig, bool isDebugBuild)
     {
         if (!isDebugBuild && !devConfig.EnableDevPanel)

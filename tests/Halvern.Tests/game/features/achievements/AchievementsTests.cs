@@ -276,7 +276,8 @@ public sealed class AchievementsTests : PlayServicesTestBase
         };
         for (var i = 0; i < roads; i++)
         {
-            record.RoadsData.Add(new RoadSaveData());
+            // Roads between neighbouring cities of the record's map: a road no map can hold would be dropped.
+            record.RoadsData.Add(new RoadSaveData(1, i, i + 1));
         }
 
         for (var i = 0; i < topCities; i++)

@@ -4,6 +4,7 @@ using Engine;
 using Engine.Services.Games;
 using Halvern.AppManagers;
 using Halvern.Configs;
+using Orlick.Modules.Data;
 using R3;
 
 namespace Halvern.Tests.Game.Services.Device;
@@ -41,6 +42,40 @@ public sealed class MPlayServicesTests : PlayServicesTestBase
             Own(LogLevel.Info)[^1]);
         Assert.True(CloudSaveData.TryParse(Encoding.UTF8.GetString(Store.Data(SAVE)!), out var cloud));
         Assert.Equal(commits ? localLevels : cloudLevels, cloud.TotalLevelsGained);
+    }
+
+    [Theory]
+    [InlineData(7, 0, 7)]
+    [InlineData(2, 4, 4)]
+    [InlineData(3, 3, 3)]
+    public void An_upload_never_puts_a_continent_record_behind_the_cloud_copys_over_it(int cloudLevel, int localLevel, int uploadedLevel)
+    {
+        var cloudRecord = new ContinentSaveData(3, 3, 3, 2) { Level = cloudLevel, Money = 5000 };
+        var cloudCopy = new CloudSaveData
+        {
+            TotalLevelsGained = 7,
+            TotalPlaytime = 100,
+            Continents = [new CloudSaveData.ContinentEntry { Id = 3, Json = RecordJson.Serialize(cloudRecord) }],
+        };
+        LaunchData(s => s.GamesServices.SavedGameStore.Store(SAVE, Bytes(cloudCopy.ToJson()), TimeSpan.FromSeconds(100)));
+
+        // The device is ahead in all, but its record of the continent may have been started afresh.
+        Data.TotalLevelsGained.Value = 8;
+        Data.TotalPlaytime.Value = 200;
+        Data.CCData.Level = localLevel;
+        var manager = StartSignedIn();
+
+        manager.SaveToCloud();
+        Game.Run(1);
+
+        Assert.Equal(1, Store.Commits);
+        Assert.True(CloudSaveData.TryParse(Encoding.UTF8.GetString(Store.Data(SAVE)!), out var uploaded));
+        Assert.Equal(8, uploaded.TotalLevelsGained);
+        var entry = Assert.Single(uploaded.Continents);
+        Assert.Equal(uploadedLevel, RecordJson.Deserialize<ContinentSaveData>(entry.Json)!.Level);
+        Assert.Equal(
+            cloudLevel > localLevel ? ["SaveToCloud: the cloud copy of continent 3 holds more progress than the device's record; it is kept"] : [],
+            Game.Messages(LogLevel.Warning));
     }
 
     [Theory]

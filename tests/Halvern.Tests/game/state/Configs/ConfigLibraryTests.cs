@@ -36,6 +36,22 @@ public sealed class ConfigLibraryTests
     [InlineData("color_schemes/scheme_default.json", "WaterColor", "\"#12\"", "is not a colour")]
     [InlineData("gifts/money_s.json", "kind", "\"GoldGift\"", "GoldGift")]
     [InlineData("chests/case_mini.json", "CardsCountRange", "[1.5, 2]", "whole numbers")]
+    [InlineData("CoreConfig.json", "CostExponent", "-5", "cannot be loaded: CostExponent is -5; it must be at least 1.")]
+    [InlineData("CoreConfig.json", "PointsPerLevel", "0", "cannot be loaded: PointsPerLevel is 0; it must be at least 1.")]
+    [InlineData("CoreConfig.json", "PointsPerLevel", "-1850", "cannot be loaded: PointsPerLevel is -1850; it must be at least 1.")]
+    [InlineData("CoreConfig.json", "PointsPerLevel", "1500", "cannot be loaded: PointsPerLevel is 1500; it must be more than LevelExpEarlyGameBoost[0] (1500), or the first level needs no experience.")]
+    [InlineData("CoreConfig.json", "LevelExpEarlyGameBoost", "[]", "cannot be loaded: LevelExpEarlyGameBoost holds no value; it takes one.")]
+    [InlineData("CoreConfig.json", "CostToUpgradeCity", "-75", "cannot be loaded: CostToUpgradeCity is -75; it must be at least 0.")]
+    [InlineData("CoreConfig.json", "InterstitialAdsInterval", "0", "cannot be loaded: InterstitialAdsInterval is 0; it must be more than 0.")]
+    [InlineData("CoreConfig.json", "MinMaxCarDelay", "[1, -2]", "cannot be loaded: MinMaxCarDelay.y is -2; it must be at least 0.")]
+    [InlineData("CoreConfig.json", "StateUnlockTimerDurationFixedOnLevels", "[10, -30]", "cannot be loaded: StateUnlockTimerDurationFixedOnLevels[1] is -30; it must be at least 0.")]
+    [InlineData("CoreConfig.json", "ExpNeededIncreases", "[{\"SinceLevel\": 3, \"Multiplier\": -1.5}]", "cannot be loaded: ExpNeededIncreases[0].Multiplier is -1.5; it must be at least 0.")]
+    [InlineData("CoreConfig.json", "MaxExperienceAfterIncomeApply", "1.5", "cannot be loaded: MaxExperienceAfterIncomeApply is 1.5; it must be from 0 to 1.")]
+    [InlineData("CoreConfig.json", "SpeedBoosterAdOffer", "{\"Duration\": -20, \"ShowInterval\": 180}", "cannot be loaded: SpeedBoosterAdOffer.Duration is -20; it must be at least 0.")]
+    [InlineData("RaceEventConfig.json", "RaceDuration", "-3600", "cannot be loaded: RaceDuration is -3600; it must be more than 0.")]
+    [InlineData("ChainOfferConfig.json", "OfferDuration", "0", "cannot be loaded: OfferDuration is 0; it must be more than 0.")]
+    [InlineData("GachaConfig.json", "ClosedItemBaseDropChance", "2", "cannot be loaded: ClosedItemBaseDropChance is 2; it must be from 0 to 1.")]
+    [InlineData("SlotsConfig.json", "TicketsPerSpin", "-1", "cannot be loaded: TicketsPerSpin is -1; it must be at least 0.")]
     public void ABadValueIsAStartUpErrorNamingTheFile(string file, string property, string json, string reason)
     {
         using var folder = new ConfigFolderCopy();
@@ -46,6 +62,16 @@ public sealed class ConfigLibraryTests
         Assert.Equal(file, error.File);
         Assert.StartsWith($"Configuration asset '{file}' cannot be loaded: ", error.Message);
         Assert.Contains(reason, error.Message);
+    }
+
+    [Fact]
+    public void EveryAssetsConstructorDefaultsAreInTheirRanges()
+    {
+        foreach (var type in ConfigLibrary.TopLevelTypes.Concat(ConfigLibrary.NamedFolders.Select(f => f.Type)).Where(t => !t.IsAbstract))
+        {
+            var asset = (ConfigAsset)Activator.CreateInstance(type)!;
+            Assert.Null(ConfigRanges.FirstProblem(asset) ?? (asset as IConfigRules)?.FirstProblem());
+        }
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Engine;
 using Halvern.AppManagers;
 using Halvern.Utilities;
+using Microsoft.Data.Sqlite;
 using Orlick.Core.ManagersCore;
 using Orlick.Modules.Data;
 
@@ -59,7 +60,7 @@ public sealed class DamagedSaveTests
 
         Assert.Equal(launched, Managers.Resolve<MMeta>()!.CurrentContinent.Value!.UniqueID);
         Assert.Equal(launched, Managers.Resolve<MData>()!.LastSelectedContinent.Value);
-        Assert.Equal([$"<b>[OnGameLaunchOperation]:</b> No continent with target ID 77 was found; continent {launched} is launched instead"], t.Messages(LogLevel.Warning));
+        Assert.Equal([$"<b>[OnGameLaunchOperation]:</b> No continent with target ID 77 was found: there is no continent file \"continent-77.json\"; continent {launched} is launched instead"], t.Messages(LogLevel.Warning));
         Assert.Contains("<b>[OnGameLaunchOperation]:</b> No continent with target ID was found!", t.Messages(LogLevel.Error));
         AssertHealthyRestart(t);
         Assert.Equal(launched, Managers.Resolve<MMeta>()!.CurrentContinent.Value!.UniqueID);
@@ -100,9 +101,96 @@ public sealed class DamagedSaveTests
 
         Assert.Equal(0, Managers.Resolve<MData>()!.CCData.Level);
         Assert.Equal(damaged, t.Settings.GetString(key + DataManager<MData>.UNREADABLE_KEY_SUFFIX));
-        Assert.Contains($"[DataManager]: the unreadable text of key \"{key}\" is kept under \"{key}.unreadable\"", t.Messages(LogLevel.Warning));
+        Assert.Contains($"[Settings] The stored value of \"{key}\" cannot be read; it is kept under \"{key}.unreadable\".", t.Messages(LogLevel.Warning));
         AssertHealthyRestart(t);
         Assert.Equal(damaged, t.Settings.GetString(key + DataManager<MData>.UNREADABLE_KEY_SUFFIX));
+    }
+
+    [Theory]
+    [InlineData("a field of the wrong type")]
+    [InlineData("a bare NaN")]
+    [InlineData("a level beyond the integer range")]
+    [InlineData("a row of the wrong kind")]
+    [InlineData("a row whose value is no text")]
+    public void An_unreadable_continent_record_comes_back_from_the_cloud_copy_that_holds_it(string damage)
+    {
+        using var t = new TestHost(fakeServices: true);
+        Launch(t);
+        var data = Managers.Resolve<MData>()!;
+        data.CCData.Level = 4;
+        data.CCData.Money = 12345;
+        var cloud = data.ExportCloudSave().ToJson();
+        t.Host.Quit();
+        var key = MData.ContinentKey(StartContinent);
+        var stored = t.Settings.GetString(key);
+        var damaged = damage switch
+        {
+            "a field of the wrong type" => Regex.Replace(stored, "\"Money\":[^,]+", "\"Money\":\"abc\""),
+            "a bare NaN" => Regex.Replace(stored, "\"Money\":[^,]+", "\"Money\":NaN"),
+            "a level beyond the integer range" => Regex.Replace(stored, "\"Level\":[^,]+", "\"Level\":99999999999"),
+            _ => stored,
+        };
+        t.Host.Dispose();
+        if (damage == "a row of the wrong kind")
+        {
+            StoredRow(t, key, kind: 0, stored);
+        }
+        else if (damage == "a row whose value is no text")
+        {
+            StoredRow(t, key, kind: 2, 4L);
+        }
+        else
+        {
+            StoredRow(t, key, kind: 2, damaged);
+        }
+
+        t.Restart();
+        Cloud(t, cloud);
+
+        Launch(t);
+
+        Assert.Equal((4, 12345.0), (Managers.Resolve<MData>()!.CCData.Level, Managers.Resolve<MData>()!.CCData.Money));
+        Assert.Equal(damage == "a row whose value is no text" ? "4" : damaged, t.Settings.GetString(key + DataManager<MData>.UNREADABLE_KEY_SUFFIX));
+        Assert.Contains($"[MData]: the stored record of continent {StartContinent} cannot be read; it is restored from the cloud copy", t.Messages(LogLevel.Warning));
+        AssertHealthyRestart(t);
+        Assert.Equal(4, Managers.Resolve<MData>()!.CCData.Level);
+    }
+
+    [Fact]
+    public void Stored_roads_no_map_can_hold_are_dropped_and_short_lists_filled_each_with_a_warning()
+    {
+        using var t = new TestHost(fakeServices: true);
+        Launch(t);
+        var continent = Managers.Resolve<MMeta>()!.CurrentContinent.Value!;
+        var cities = continent.CityIds.Take(3).ToArray();
+        t.Host.Quit();
+        var key = MData.ContinentKey(StartContinent);
+        var record = RecordJson.Deserialize<ContinentSaveData>(t.Settings.GetString(key))!;
+        var areas = record.AreasData!.Length;
+        record.RoadsData =
+        [
+            new RoadSaveData(1, cities[0], cities[1]),
+            new RoadSaveData(1, cities[1], cities[0]),
+            new RoadSaveData(1, cities[2], cities[2]),
+            new RoadSaveData(1, cities[0], 99_999),
+            new RoadSaveData(1, cities[1], cities[2]),
+        ];
+        record.AreasData = record.AreasData[..2];
+        t.Restart();
+        t.Settings.SetString(key, RecordJson.Serialize(record));
+
+        Launch(t);
+
+        var loaded = Managers.Resolve<MData>()!.CCData;
+        Assert.Equal([(cities[0], cities[1]), (cities[1], cities[2])], loaded.RoadsData.Select(r => (r.City1, r.City2)));
+        Assert.Equal(areas, loaded.AreasData!.Length);
+        Assert.Equal(
+            [
+                $"[MData]: the record of continent {StartContinent} held 2 of its {areas} areas; the missing ones start afresh",
+                $"[MData]: the record of continent {StartContinent} held 3 roads its map cannot hold; they are dropped",
+            ],
+            t.Messages(LogLevel.Warning));
+        AssertHealthyRestart(t);
     }
 
     [Fact]
@@ -147,6 +235,19 @@ public sealed class DamagedSaveTests
     /// <summary>The cloud copy that the games services hand the loader at the next start.</summary>
     private static void Cloud(TestHost t, string json) =>
         t.Services.GamesServices.SavedGameStore.Store(MPlayServices.CLOUD_SAVE_FILENAME, Encoding.UTF8.GetBytes(json), TimeSpan.FromSeconds(100));
+
+    /// <summary>Writes one row straight into the settings file, as another program or a damaged file would leave it.</summary>
+    private static void StoredRow(TestHost t, string key, int kind, object value)
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(t.Host.DataDirectory, "settings.db")};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "INSERT OR REPLACE INTO settings (key, kind, value) VALUES ($key, $kind, $value)";
+        command.Parameters.AddWithValue("$key", key);
+        command.Parameters.AddWithValue("$kind", kind);
+        command.Parameters.AddWithValue("$value", value);
+        command.ExecuteNonQuery();
+    }
 
     /// <summary>The player leaves and comes back: the game starts again with no warning or error.</summary>
     private static void AssertHealthyRestart(TestHost t)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Scenes;
 using Engine.Services.Remote;
@@ -138,6 +139,35 @@ public sealed class MRemoteConfigTests
         var errors = Errors(t);
         Assert.Contains("Remote config value for key: IsMiniMissionsEnabled is not a valid bool: \"maybe\"", errors);
         Assert.Contains($"Remote config value for key: RaceDuration is not a valid {kind}: \"{text}\"", errors);
+    }
+
+    [Theory]
+    [InlineData("IsInterstitialAdsTimersOverrideEnabled", "InterstitialAdsInterval", "0", "more than 0", "70")]
+    [InlineData("IsInterstitialAdsTimersOverrideEnabled", "InterstitialAdsInterval", "-1", "more than 0", "70")]
+    [InlineData("IsRaceEventOverrideEnabled", "RaceDuration", "-60", "more than 0", "3600")]
+    [InlineData("IsRaceEventOverrideEnabled", "BetweenEventsMinTimeInterval", "-1", "at least 0", "604800")]
+    [InlineData("IsChainOfferOverrideEnabled", "OfferDuration", "-86400", "more than 0", "86400")]
+    [InlineData("IsChainOfferOverrideEnabled", "ShowOfferNumberOfTimes", "-3", "at least 0", "1")]
+    public void A_remote_value_outside_its_range_is_ignored_with_a_warning_and_the_configurations_value_kept(string switchKey, string key, string served, string range, string kept)
+    {
+        using var t = new TestHost(fakeServices: true);
+        t.Services.RemoteConfig.ServedValues[switchKey] = true;
+        t.Services.RemoteConfig.ServedValues[key] = served;
+
+        var remote = Build(Release);
+        t.Step(10);
+
+        var data = remote.Data;
+        var value = key switch
+        {
+            "InterstitialAdsInterval" => data.InterstitialAdsTimers.InterstitialAdsInterval.ToString(CultureInfo.InvariantCulture),
+            "RaceDuration" => data.RaceEvent.RaceDuration.ToString(CultureInfo.InvariantCulture),
+            "BetweenEventsMinTimeInterval" => data.RaceEvent.BetweenEventsMinTimeInterval.ToString(CultureInfo.InvariantCulture),
+            "OfferDuration" => data.ChainOffer.OfferDuration.ToString(CultureInfo.InvariantCulture),
+            _ => data.ChainOffer.ShowOfferNumberOfTimes.ToString(CultureInfo.InvariantCulture),
+        };
+        Assert.Equal(kept, value);
+        Assert.Contains($"Remote config value for key: {key} is {served}, which is not {range}; {kept} is kept", t.Messages(LogLevel.Warning));
     }
 
     [Fact]

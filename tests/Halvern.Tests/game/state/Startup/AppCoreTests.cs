@@ -81,4 +81,58 @@ public sealed class AppCoreTests
 
         Assert.Equal(logging, Log.Enabled);
     }
+
+    [Fact]
+    public void A_release_build_with_its_log_switched_off_still_says_warnings_errors_and_notices()
+    {
+        using var t = new TestHost(debugBuild: false, fakeServices: true);
+        using (t.Host.Scenes.DeferLifecycle())
+        {
+            new SceneObject("MConfig").AddComponent<MConfig>();
+            new SceneObject("AppCore").AddComponent<AppCore.AppCore>();
+        }
+
+        t.RunUntil(() => AppCore.AppCore.APP_INITIALIZED.Value, maxSeconds: 1);
+        t.Step();
+        Assert.False(Log.Enabled);
+        t.Logs.Clear();
+
+        Log.Info("an informational line");
+        Log.Notice("a delivered reminder");
+        Log.Warning("the device clock jumped");
+        Log.Error("the settings could not be saved");
+
+        Assert.Equal(
+            [(LogLevel.Notice, "a delivered reminder"), (LogLevel.Warning, "the device clock jumped"), (LogLevel.Error, "the settings could not be saved")],
+            t.Logs.Entries.Select(e => (e.Level, e.Message)));
+    }
+
+    [Fact]
+    public void In_a_release_build_a_save_that_fails_in_play_is_said_once_and_the_progress_is_saved_once_it_can_be()
+    {
+        using var t = new TestHost(debugBuild: false, fakeServices: true);
+        t.StartGame();
+        t.RunUntilStep("12_game_fully_launched", maxSeconds: 10);
+        Assert.False(Log.Enabled);
+        var data = Managers.Resolve<MData>()!;
+        var crystals = data.Crystals.Value;
+
+        // The journal that each save writes beside the store cannot be made: every save in play fails.
+        var journal = Path.Combine(t.Host.DataDirectory, "settings.db-journal");
+        Directory.CreateDirectory(journal);
+        for (var grant = 1; grant <= 3; grant++)
+        {
+            data.Crystals.Value = crystals + grant;
+            t.Step(30);
+        }
+
+        var failure = Assert.Single(t.Logs.Entries, e => e.Level >= LogLevel.Warning && e.Message.StartsWith("[Settings]", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Error, failure.Level);
+        Assert.StartsWith("[Settings] The settings could not be saved (SQLite Error ", failure.Message, StringComparison.Ordinal);
+
+        Directory.Delete(journal);
+        t.Host.Quit();
+        t.Restart();
+        Assert.Equal(crystals + 3, t.Settings.GetInt(nameof(MData.Crystals)));
+    }
 }

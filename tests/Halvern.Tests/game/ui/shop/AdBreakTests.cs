@@ -2,6 +2,7 @@ using Engine;
 using Engine.Services.Ads;
 using Halvern.AppManagers;
 using Halvern.Configs;
+using Halvern.Testing;
 using Halvern.Tests.Game.UI.Hud;
 using Halvern.UI;
 using Orlick.Core.Extensions;
@@ -21,8 +22,10 @@ public sealed class AdBreakTests
         var adBreak = UIM.ResolveUIEntity<UIPAdBreak>()!;
         var rewards = UIM.ResolveUIEntity<UIPAdRewards>()!;
         game.Host.RunUntil(() => game.Ads.InterstitialAvailable, maxSeconds: 3);
+        using var adBreakEnds = new ScreenEnds(adBreak);
+        using var rewardsEnds = new ScreenEnds(rewards);
         UIM.ShowPanel<UIPAdBreak>().RunParallel();
-        game.Host.RunUntil(() => adBreak.IsOpen.Value && !IsAnimating(adBreak), maxSeconds: 2);
+        game.Host.RunUntil(() => adBreakEnds.Shown == 1, maxSeconds: 2);
         Assert.True(held.CurrentValue);
         var angle = adBreak._raysImageRT!.LocalRotation;
         game.Host.Run(0.5);
@@ -36,7 +39,7 @@ public sealed class AdBreakTests
         Assert.False(rewards._getButtonGo!.ActiveSelf);
         Assert.False(rewards._getAllButtonGo!.ActiveSelf);
 
-        game.Host.RunUntil(() => !IsAnimating(rewards), maxSeconds: 2);
+        game.Host.RunUntil(() => rewardsEnds.Shown == 1, maxSeconds: 2);
         game.Map.TapUi(rewards._spinButton!.SceneObject.RectTransform!);
         game.Host.RunUntil(() => rewards._getButtonGo.ActiveSelf, maxSeconds: 5);
         game.Map.TapUi(rewards._getButton!.SceneObject.RectTransform!);
@@ -51,8 +54,9 @@ public sealed class AdBreakTests
         game.Host.Services.AdMediation.FailNextLoads(AdKind.Interstitial, AdError.NotLoaded, count: 10_000);
         game.Host.Services.AdMediation.SetReady(AdKind.Interstitial, ConfigLibrary.Load().Get<AdsConfig>().InterstitialAdUnitId, false);
         var adBreak = UIM.ResolveUIEntity<UIPAdBreak>()!;
+        using var ends = new ScreenEnds(adBreak);
         UIM.ShowPanel<UIPAdBreak>().RunParallel();
-        game.Host.RunUntil(() => adBreak.IsOpen.Value && !IsAnimating(adBreak), maxSeconds: 2);
+        game.Host.RunUntil(() => ends.Shown == 1, maxSeconds: 2);
 
         game.Map.TapUi(adBreak._openButton!.SceneObject.RectTransform!);
         game.Host.RunUntil(() => !adBreak.IsAtLeastPartiallyOpen.Value, maxSeconds: 5);
@@ -157,8 +161,6 @@ public sealed class AdBreakTests
             Assert.False(game.Ads.IsInterstitialAdsTemporaryDisabled.CurrentValue);
         }
     }
-
-    private static bool IsAnimating(UIEntity panel) => panel.IsOpen.Value && panel.CG is { Alpha: < 1f };
 
     private static void Show(HudGame game, UIPAdRewards panel)
     {

@@ -50,6 +50,10 @@ public sealed class OfferPopupsTests
         UIM.HideAllPanelsOfType<UIPopUpPanel>();
         game.Host.Step();
         Assert.False(starter.IsOpen.Value);
+
+        // The popup is still closing: its hold lasts until the close animation has played.
+        Assert.True(starter.IsAtLeastPartiallyOpen.Value && held.CurrentValue);
+        game.Host.RunUntil(() => !starter.IsAtLeastPartiallyOpen.Value, maxSeconds: 1);
         Assert.False(held.CurrentValue);
 
         var noAds = UIM.ResolveUIEntity<UIPNoAdsPopup>()!;
@@ -59,6 +63,8 @@ public sealed class OfferPopupsTests
         game.Map.TapUi(noAds._closeButton!.SceneObject.RectTransform!);
         game.Host.Step();
         Assert.False(noAds.IsOpen.Value);
+        Assert.True(held.CurrentValue);
+        game.Host.RunUntil(() => !noAds.IsAtLeastPartiallyOpen.Value, maxSeconds: 1);
         Assert.False(held.CurrentValue);
     }
 

@@ -83,6 +83,7 @@ public static class GdprWindowTemplate
 
         window.isoIosText = Text("IsoIosText", panel, new Vector2(400, -750), new Vector2(120, 40), 24);
         window.isoIosText.Text = "iOS";
+        PressFeedback.AddBelow(screen);
         return root;
     }
 

@@ -8,9 +8,11 @@ public sealed class CashShopConfig : ConfigAsset
     public CashShopItemsDictionary ItemDictionary = new();
 
     /// <summary>Money factor while the income booster runs.</summary>
+    [InRange(ValueRange.Positive)]
     public float BoosterMultiplier = 2f;
     public CrystalsGift? StarterPackCrystals;
     public MoneyGift? StarterPackMoney;
     public BoosterGift? StarterPackBooster;
+    [InRange(ValueRange.Positive)]
     public int StarterPackOfferDurationInSeconds = 604800;
 }

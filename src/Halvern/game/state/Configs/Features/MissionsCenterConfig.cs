@@ -8,7 +8,9 @@ public sealed class MissionsCenterConfig : ConfigAsset
     public List<CenterMissionData> WeeklyMissions = [];
 
     /// <summary>The daily set takes missions until their points exceed this.</summary>
+    [InRange(ValueRange.NotNegative)]
     public int DailyMissionsMinTotalPoints = 130;
+    [InRange(ValueRange.NotNegative)]
     public int WeeklyMissionsCount = 7;
 
     /// <summary>Slot i takes entry i instead of a random one.</summary>
@@ -16,15 +18,19 @@ public sealed class MissionsCenterConfig : ConfigAsset
     public bool UseFixedWeeklyMissions = true;
 
     /// <summary>Seconds.</summary>
+    [InRange(ValueRange.Positive)]
     public int DailyMissionsDuration = 86400;
 
     /// <summary>Seconds.</summary>
+    [InRange(ValueRange.Positive)]
     public int WeeklyMissionsDuration = 604800;
 
     /// <summary>Rewards on the daily points track; a negative count means none.</summary>
+    [InRange(ValueRange.NotNegative)]
     public int DRP_TotalNumberOfRewards = 5;
 
     /// <summary>Points of the last reward of the track; the others are spread evenly below it.</summary>
+    [InRange(ValueRange.NotNegative)]
     public int DRP_LastRewardPointsTarget = 100;
     public List<GiftBase> DRP_possibleSmallGifts = [];
     public List<GiftBase> DRP_possibleMediumGifts = [];

@@ -9,19 +9,25 @@ namespace Halvern.Configs;
 /// <summary>The race event: when races run, their podium rewards and the computer opponents.</summary>
 public sealed class RaceEventConfig : ConfigAsset
 {
+    [InRange(ValueRange.NotNegative)]
     public int FirstEventMinLevel = 8;
 
     /// <summary>Most races over the whole game.</summary>
+    [InRange(ValueRange.NotNegative)]
     public int ShowEventNumberOfTimes = 1;
+    [InRange(ValueRange.NotNegative)]
     public int BetweenEventsMinTimeInterval = 604800;
 
     /// <summary>Seconds an offered race waits for activation.</summary>
+    [InRange(ValueRange.NotNegative)]
     public int ActivationPendingDuration = 86400;
+    [InRange(ValueRange.Positive)]
     public int RaceDuration = 3600;
     public List<GiftBase> FirstPlaceRewards = [];
     public List<GiftBase> SecondPlaceRewards = [];
     public List<GiftBase> ThirdPlaceRewards = [];
     public string PointFxSprite = string.Empty;
+    [InRange(ValueRange.NotNegative)]
     public float PointGainFxFlyDuration = 1.25f;
     public List<BotProgressionPreset> BotProgressionPresets = [];
 

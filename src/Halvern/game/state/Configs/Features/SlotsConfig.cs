@@ -4,13 +4,21 @@ namespace Halvern.Configs;
 public sealed class SlotsConfig : ConfigAsset
 {
     public List<SlotSymbolData> Symbols = [];
+    [InRange(ValueRange.NotNegative)]
     public float NoMatchOutcomeWeight = 30f;
+    [InRange(ValueRange.NotNegative)]
     public float TwoMatchOutcomeWeight = 35f;
+    [InRange(ValueRange.NotNegative)]
     public int NoMatchCoinsRawAmount = 20;
+    [InRange(ValueRange.NotNegative)]
     public int TicketsPerSpin = 1;
+    [InRange(ValueRange.NotNegative)]
     public int StartTickets = 3;
+    [InRange(ValueRange.NotNegative)]
     public int FreeAdTicketsAmount = 1;
+    [InRange(ValueRange.NotNegative)]
     public int FreeAdSpinsPerDay = 5;
+    [InRange(ValueRange.Positive)]
     public int FreeAdSpinsResetInterval = 86400;
     public SlotSymbolType TutorialSpinSymbol = SlotSymbolType.RegularChest;
 

@@ -142,6 +142,12 @@ public sealed class ConfigLibrary
             throw new ConfigLoadException(relative, e.Message, e);
         }
 
+        // A number outside what the game can play with (a negative cost, a level that needs no experience) is refused like a bad value.
+        if ((ConfigRanges.FirstProblem(asset) ?? (asset as IConfigRules)?.FirstProblem()) is { } problem)
+        {
+            throw new ConfigLoadException(relative, problem);
+        }
+
         asset.AssetName = name;
         LoadedAssets.Register(asset);
         return asset;

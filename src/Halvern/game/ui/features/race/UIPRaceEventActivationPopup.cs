@@ -53,22 +53,14 @@ public sealed class UIPRaceEventActivationPopup : UIPopUpPanel, IWindowDependent
         _activateButton?.Clicked
             .Subscribe(this, static (_, popup) => popup.Activate().RunParallel())
             .AddTo(ButtonsBindingsDisposables);
-    }
 
-    /// <summary>
-    /// Watches the event from the end of the show (reached in the same frame: the popup has no show
-    /// animation), so that a popup shown while nothing is pending can hide once it is fully shown.
-    /// </summary>
-    protected override void OnShowEnd()
-    {
-        if (!IsOpen.Value)
-        {
-            return;
-        }
-
+        // Watched from the start of the show, the state current then included, so that a popup shown while
+        // nothing is pending closes at once, during its open animation; the hide waits a frame so that it
+        // does not begin inside the show that is still starting.
         _mRaceEvent?.CurrentState
             .Where(static state => state != MRaceEvent.EventState.ActivationPending)
             .Take(1)
+            .DelayFrame(1)
             .Subscribe(this, static (_, popup) => popup.Hide(true).RunParallel())
             .AddTo(ButtonsBindingsDisposables);
     }

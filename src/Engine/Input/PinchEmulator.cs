@@ -1,14 +1,14 @@
 using System.Numerics;
-using Engine.Input;
 
-namespace Engine.Raylib;
+namespace Engine.Input;
 
 /// <summary>
 /// Turns the mouse into a two-finger pinch, as pointers 1 and 2 on either side of where the gesture
-/// began: dragging with the right button held spreads the fingers (up) or closes them (down), and each
-/// wheel notch spreads (away from the user) or closes them by a step. A wheel pinch lifts its fingers
+/// began: dragging with the secondary button held spreads the fingers (up) or closes them (down), and
+/// each wheel notch spreads (away from the user) or closes them by a step. A wheel pinch lifts its fingers
 /// after a short pause. Fingers go down in one frame and move only from the next, so that the game
-/// sees their starting distance before any change.
+/// sees their starting distance before any change. The fingers are emulated: they count as touches
+/// for whoever reads the pointers, but they press nothing.
 /// </summary>
 public sealed class PinchEmulator
 {
@@ -85,8 +85,8 @@ public sealed class PinchEmulator
         _centre = centre;
         _spread = StartSpread;
         _idle = 0;
-        input.PointerDown(Finger(-1), FirstFinger);
-        input.PointerDown(Finger(1), SecondFinger);
+        input.PointerDown(Finger(-1), FirstFinger, emulated: true);
+        input.PointerDown(Finger(1), SecondFinger, emulated: true);
     }
 
     private void MoveTo(InputDevice input, float spread)
