@@ -50,8 +50,9 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>Opens a resizable window, or returns null when none can be opened.</summary>
     /// <param name="background">
-    /// Open without taking the focus and leave the host's focus as it is (tests): windows that other processes open on
-    /// the same display beside it then neither lose the focus to it nor change what it shows by taking the focus.
+    /// Open hidden (tests): nothing shows on the display, the window takes no focus and can be neither covered nor
+    /// clicked, and the host's focus is left as it is, while frames are drawn and read back as in a shown one. Test
+    /// processes side by side on one display then cannot change what each other's windows show.
     /// </param>
     public static RaylibWindow? Open(string title, int width, int height, bool background = false)
     {
@@ -61,7 +62,7 @@ public sealed class RaylibWindow : IDisposable
         }
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | (background ? ConfigFlags.UnfocusedWindow : 0));
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | (background ? ConfigFlags.HiddenWindow : 0));
         RL.InitWindow(Math.Max(1, width), Math.Max(1, height), title);
         if (!RL.IsWindowReady())
         {

@@ -11,19 +11,35 @@ namespace Halvern.Desktop.Tests;
 /// </summary>
 public sealed class DesktopTestWindow : IDisposable
 {
+    /// <summary>The title of a shown test window, by which the display's tools find it.</summary>
+    public const string ShownTitle = "Dunmarsh tests";
+
     private readonly RaylibWindow _window;
     private readonly TestHost _host;
+    private readonly DisplayTurn? _turn;
 
     /// <param name="fakeServices">Install fake outside services, so that the game itself can be started.</param>
     /// <param name="soundDevice">
     /// Play through the machine's sound device. Otherwise sounds are only recorded: opening and closing the
     /// device for every window is slow, and a test that does not listen has no use for it.
     /// </param>
-    public DesktopTestWindow(int width = 540, int height = 960, int seed = 1, bool fakeServices = false, bool soundDevice = false)
+    /// <param name="shown">
+    /// Show the window on the display, with the focus, for a test that uses the display's own keyboard and mouse; it
+    /// waits for its turn at the display (<see cref="DisplayTurn"/>). Otherwise the window is hidden, drawn and read
+    /// back all the same, so that the test processes beside this one on the display never cover, click or take the
+    /// focus of each other's windows.
+    /// </param>
+    public DesktopTestWindow(int width = 540, int height = 960, int seed = 1, bool fakeServices = false, bool soundDevice = false, bool shown = false)
     {
-        // In the background: test processes beside this one open windows on the same display.
-        _window = RaylibWindow.Open("Dunmarsh tests", width, height, background: true)
-            ?? throw new InvalidOperationException($"No window could be opened (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}').");
+        _turn = shown ? DisplayTurn.Take() : null;
+        var window = shown ? RaylibWindow.Open(ShownTitle, width, height) : RaylibWindow.Open(ShownTitle + ", hidden", width, height, background: true);
+        if (window == null)
+        {
+            _turn?.Dispose();
+            throw new InvalidOperationException($"No window could be opened (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}').");
+        }
+
+        _window = window;
 
         // Frames are stepped by a fixed 1/60 s so that what a screenshot shows does not depend on the machine's speed.
         _window.FixedFrameSeconds = 1f / 60;
@@ -87,5 +103,6 @@ public sealed class DesktopTestWindow : IDisposable
         _host.Dispose();
         (Audio as IDisposable)?.Dispose();
         _window.Dispose();
+        _turn?.Dispose();
     }
 }

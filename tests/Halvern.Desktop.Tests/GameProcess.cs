@@ -4,8 +4,9 @@ using System.Text;
 namespace Halvern.Desktop.Tests;
 
 /// <summary>
-/// The game's executable run as a child process, its output drained as it comes. A test class that runs it names a
-/// collection of its own, so that it runs beside the tests of this process's own windows (background ones).
+/// The game's executable run as a child process, its output drained as it comes; one with a display waits for its
+/// turn at it (<see cref="DisplayTurn"/>). A test class that runs it names a collection of its own, so that it runs
+/// beside the tests of this process's own windows.
 /// </summary>
 internal sealed class GameProcess : IDisposable
 {
@@ -17,11 +18,11 @@ internal sealed class GameProcess : IDisposable
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(120);
 
     private readonly Process _process;
-    private readonly Mutex? _window;
+    private readonly DisplayTurn? _window;
     private readonly StringBuilder _output = new();
     private readonly StringBuilder _errors = new();
 
-    private GameProcess(Process process, Mutex? window)
+    private GameProcess(Process process, DisplayTurn? window)
     {
         _process = process;
         _window = window;
@@ -60,8 +61,16 @@ internal sealed class GameProcess : IDisposable
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
 
-        var window = display ? TakeTheDisplay() : null;
-        return new GameProcess(Process.Start(start)!, window);
+        var window = display ? DisplayTurn.Take() : null;
+        try
+        {
+            return new GameProcess(Process.Start(start)!, window);
+        }
+        catch
+        {
+            window?.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Runs the game to its end and answers its exit code and what it wrote.</summary>
@@ -100,29 +109,7 @@ internal sealed class GameProcess : IDisposable
         }
 
         _process.Dispose();
-        _window?.ReleaseMutex();
         _window?.Dispose();
-    }
-
-    /// <summary>
-    /// Waits until no other game of these tests has a window on the display, in any test process: a game's window
-    /// takes the display's focus from another's, and a game that loses the focus and gets it back saves and shows
-    /// its launch popups, which would change what the other test sees.
-    /// </summary>
-    private static Mutex TakeTheDisplay()
-    {
-        var display = Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        var turn = new Mutex(false, @"Global\dunmarsh-test-game-window" + display);
-        try
-        {
-            turn.WaitOne();
-        }
-        catch (AbandonedMutexException)
-        {
-            // A test process that ended while its game had the display: the turn is this one's now.
-        }
-
-        return turn;
     }
 
     private static void Append(StringBuilder text, string? line)
