@@ -18,14 +18,14 @@ internal sealed class GameProcess : IDisposable
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(120);
 
     private readonly Process _process;
-    private readonly DisplayTurn? _window;
+    private readonly DisplayTurn? _displayTurn;
     private readonly StringBuilder _output = new();
     private readonly StringBuilder _errors = new();
 
-    private GameProcess(Process process, DisplayTurn? window)
+    private GameProcess(Process process, DisplayTurn? displayTurn)
     {
         _process = process;
-        _window = window;
+        _displayTurn = displayTurn;
         _process.OutputDataReceived += (_, e) => Append(_output, e.Data);
         _process.ErrorDataReceived += (_, e) => Append(_errors, e.Data);
         _process.BeginOutputReadLine();
@@ -61,14 +61,14 @@ internal sealed class GameProcess : IDisposable
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
 
-        var window = display ? DisplayTurn.Take() : null;
+        var turn = display ? DisplayTurn.Take() : null;
         try
         {
-            return new GameProcess(Process.Start(start)!, window);
+            return new GameProcess(Process.Start(start)!, turn);
         }
         catch
         {
-            window?.Dispose();
+            turn?.Dispose();
             throw;
         }
     }
@@ -109,7 +109,7 @@ internal sealed class GameProcess : IDisposable
         }
 
         _process.Dispose();
-        _window?.Dispose();
+        _displayTurn?.Dispose();
     }
 
     private static void Append(StringBuilder text, string? line)
