@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Xunit;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
@@ -12,8 +11,9 @@ namespace Halvern.Testing;
 /// xunit's own framework, finding only this process's share of the assembly's tests when the run is split
 /// among processes: the tests share process-wide state (the one game host), so they run side by side only
 /// in processes of their own. <see cref="ShareVariable"/> = "k/n" (set by tests/TestProcesses.targets)
-/// makes this process find the tests whose key hashes to k of n; without it every test is found. A test's
-/// key is its own id, or the name of the collection its class names: a collection stays in one process.
+/// makes this process find the tests whose id hashes to k of n; without it every test is found. A test
+/// class's tests spread over the processes like any others (a class fixture is made in each process that
+/// runs some of them).
 /// </summary>
 public sealed class ProcessShareTestFramework : XunitTestFramework
 {
@@ -45,11 +45,11 @@ public sealed class ProcessShareTestFramework : XunitTestFramework
         throw new ArgumentException($"{ShareVariable} is '{value}'; it takes k/n, k from 1 to n.", nameof(value));
     }
 
-    /// <summary>Which share (1 to <paramref name="count"/>) holds the test with <paramref name="key"/>; the same in every process.</summary>
-    public static int ShareOf(string key, int count)
+    /// <summary>Which share (1 to <paramref name="count"/>) holds the test with <paramref name="id"/>; the same in every process.</summary>
+    public static int ShareOf(string id, int count)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        var hash = BinaryPrimitives.ReadUInt32LittleEndian(SHA256.HashData(Encoding.UTF8.GetBytes(key)));
+        ArgumentNullException.ThrowIfNull(id);
+        var hash = BinaryPrimitives.ReadUInt32LittleEndian(SHA256.HashData(Encoding.UTF8.GetBytes(id)));
         return (int)(hash % (uint)count) + 1;
     }
 
@@ -72,20 +72,12 @@ public sealed class ProcessShareTestFramework : XunitTestFramework
     private sealed class ShareBus(IMessageBus inner, (int Index, int Count) share) : IMessageBus
     {
         public bool QueueMessage(IMessageSinkMessage message) =>
-            (message is ITestCaseDiscoveryMessage found && ShareOf(Key(found.TestCase), share.Count) != share.Index)
+            (message is ITestCaseDiscoveryMessage found && ShareOf(found.TestCase.UniqueID, share.Count) != share.Index)
             || inner.QueueMessage(message);
 
         // The bus belongs to the caller, which disposes it.
         public void Dispose()
         {
-        }
-
-        private static string Key(ITestCase test)
-        {
-            var testClass = test.TestMethod.TestClass;
-            return testClass.Class.GetCustomAttributes(typeof(CollectionAttribute)).Any()
-                ? "collection " + testClass.TestCollection.DisplayName
-                : test.UniqueID;
         }
     }
 }
