@@ -14,6 +14,9 @@ public sealed record DesktopServiceOptions
     /// <summary>The achievements the games services know.</summary>
     public IReadOnlyList<AchievementDefinition> Achievements { get; init; } = Array.Empty<AchievementDefinition>();
 
+    /// <summary>The products the store lists, each with the price text its buy buttons show.</summary>
+    public IReadOnlyDictionary<string, string> StorePrices { get; init; } = new Dictionary<string, string>();
+
     /// <summary>Seconds a remote-configuration fetch takes.</summary>
     public double RemoteConfigDelaySeconds { get; init; } = 0.5;
 

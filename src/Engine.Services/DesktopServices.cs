@@ -38,7 +38,7 @@ public static class DesktopServices
             DebugPanel = new DesktopDebugPanel(host),
             WebRequests = new DesktopWebRequests(),
             IdentityProvider = new DesktopIdentityProvider(dir),
-            Store = new DesktopStore(),
+            Store = new DesktopStore(options.StorePrices),
         };
     }
 }

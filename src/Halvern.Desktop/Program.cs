@@ -6,6 +6,7 @@ using Engine.Services.Overlays;
 using Engine.Storage;
 using Halvern;
 using Halvern.AppManagers;
+using Halvern.AppManagers.InAppPurchases;
 using Halvern.Configs;
 using Halvern.Desktop;
 using Halvern.Scenes;
@@ -189,6 +190,7 @@ static IDisposable? StartGame(GameHost host, DesktopOptions options, out string?
     var services = DesktopServices.Create(host, new DesktopServiceOptions
     {
         Achievements = library == null ? [] : MPlayServices.ServiceAchievements(library.Get<AchievementsConfig>()),
+        StorePrices = library == null ? new Dictionary<string, string>() : AllPurchases.StorePrices(library.Get<CashShopConfig>()),
     });
     GameServices.Install(services);
     ServiceOverlays.Install(services);

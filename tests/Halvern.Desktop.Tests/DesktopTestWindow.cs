@@ -2,6 +2,10 @@ using Engine;
 using Engine.Audio;
 using Engine.Raylib;
 using Engine.Rendering;
+using Halvern.AppManagers;
+using Orlick.Core.ManagersCore;
+using Orlick.Core.UI;
+using Orlick.Core.UI.Manager;
 
 namespace Halvern.Desktop.Tests;
 
@@ -96,6 +100,23 @@ public sealed class DesktopTestWindow : IDisposable
         var shot = Renderer.CaptureScreen();
         Assert.True(PngFile.Save(shot, Path.Combine(ArtifactsDirectory(), name + ".png")));
         return shot;
+    }
+
+    /// <summary>
+    /// Starts the game drawn in the game's fonts, runs until it is fully launched and the camera has entered the
+    /// continent, and closes the popups the launch opened; answers the screen manager.
+    /// </summary>
+    public UIManager LaunchGame()
+    {
+        Host.Ui.DefaultFont = Font.Load(FontPath());
+        Host.Ui.DefaultBoldFont = Font.Load(FontPath("DejaVuSans-Bold.ttf"));
+        Test.StartGame();
+        RunUntil(() => Test.Steps.Contains("12_game_fully_launched"));
+        var camera = Managers.Resolve<MCamera>()!;
+        RunUntil(() => !camera.CameraIsControlled && !camera.CameraIsMoved);
+        UIM.HideAllPanelsOfType<UIPopUpPanel>();
+        Run(30);
+        return Managers.Resolve<UIManager>()!;
     }
 
     public void Dispose()

@@ -38,7 +38,7 @@ public class MapScreenshotTests
         var road = cities[0].ConnectedRoads[0];
         AssertColor(scheme.RoadColor, shot, Pixel(camera, road.Lane1.SquareT!.Position));
         AssertColor(scheme.RoadColor, shot, Pixel(camera, cities[0].WhiteCircleT!.Position + new Vector3(-0.3f, -0.15f, 0f)));
-        AssertColor(scheme.WaterColor, shot, Sea(camera, continent));
+        AssertColor(scheme.WaterColor, shot, Sea(w.Host, camera, continent));
 
         // The grade-3 city stands taller and wider than the grade-1 one.
         Assert.NotEqual(cities[0].BuildingRenderer!.Sprite!.Name, cities[1].BuildingRenderer!.Sprite!.Name);
@@ -135,17 +135,22 @@ public class MapScreenshotTests
     }
 
     /// <summary>A screen point over water: off the continent's outline by a margin.</summary>
-    private static (int X, int Y) Sea(MCamera camera, CContinent continent)
+    /// <summary>A screen point where the sea shows, clear of the land and of every screen over the map.</summary>
+    private static (int X, int Y) Sea(GameHost host, MCamera camera, CContinent continent)
     {
         var data = ContinentMapFile.LoadAll(AssetsFolder.Locate(ContinentMapFile.FolderName)).First(d => d.UniqueID == continent.UniqueID);
         var outline = data.Outline.Select(p => new Vector2(p.X + data.Origin.X, p.Y + data.Origin.Y)).ToArray();
+        var hits = new List<Engine.Input.RaycastHit>();
         for (var y = 40; y < 1880; y += 40)
         {
             for (var x = 40; x < 1040; x += 40)
             {
                 var world = camera.MainCamera!.ScreenToWorldPoint(new Vector3(x, y, 20f));
                 var point = new Vector2(world.X, world.Y);
-                if (!Inside(outline, point) && Distance(outline, point) > 0.5f)
+                hits.Clear();
+                host.EventSystem.RaycastAll(new Vector2(x, y), hits);
+                var open = hits.Count > 0 && hits[0].Target.Name == "InputCatcher";
+                if (open && !Inside(outline, point) && Distance(outline, point) > 0.5f)
                 {
                     return (x, y);
                 }

@@ -14,13 +14,9 @@ namespace Halvern.Testing;
 /// </summary>
 public sealed class DesktopAdsStage
 {
-    private readonly TestHost _host;
+    private readonly OverlayDriver _driver;
 
-    private DesktopAdsStage(TestHost host, SceneObject overlays)
-    {
-        _host = host;
-        Overlays = overlays;
-    }
+    private DesktopAdsStage(TestHost host, SceneObject overlays) => _driver = new OverlayDriver(host, overlays);
 
     /// <summary>Rewarded ads of 2 s that load in 0.2 s.</summary>
     public static DesktopAdsStage Install(TestHost host)
@@ -35,24 +31,11 @@ public sealed class DesktopAdsStage
         return new DesktopAdsStage(host, ServiceOverlays.Install(services));
     }
 
-    public SceneObject Overlays { get; }
+    public SceneObject Overlays => _driver.Overlays;
 
     /// <summary>Whether an overlay label reading <paramref name="text"/> is on screen.</summary>
-    public bool Shown(string text) =>
-        Overlays.GetComponentsInChildren<Label>().Any(l => l.Text == text && l.SceneObject.ActiveInHierarchy);
+    public bool Shown(string text) => _driver.Shown(text);
 
     /// <summary>Presses the overlay's button labelled <paramref name="label"/> with a finger.</summary>
-    public void Press(string label)
-    {
-        var text = Overlays.GetComponentsInChildren<Label>().Single(l => l.Text == label && l.SceneObject.ActiveInHierarchy);
-        var button = text.GetComponentInParent<Button>()!.SceneObject.RectTransform!;
-        // The overlays are drawn in screen pixels: their corners are where the finger goes.
-        Span<Vector3> corners = stackalloc Vector3[4];
-        button.GetWorldCorners(corners);
-        var centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
-        _host.Host.Input.PointerDown(centre);
-        _host.Step();
-        _host.Host.Input.PointerUp(centre);
-        _host.Step();
-    }
+    public void Press(string label) => _driver.Press(label);
 }

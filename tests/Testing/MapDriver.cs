@@ -68,15 +68,18 @@ public sealed class MapDriver
     public void TapUi(RectTransform element) => TapScreen(ScreenOfUi(element));
 
     /// <summary>Screen pixels (origin bottom-left) of the centre of a screen element, as the UI camera shows it.</summary>
-    public static Vector2 ScreenOfUi(RectTransform element)
+    public static Vector2 ScreenOfUi(RectTransform element) => ScreenRectOfUi(element).Center;
+
+    /// <summary>The screen rectangle (pixels, origin bottom-left) a screen element covers, as the UI camera shows it.</summary>
+    public static Rect ScreenRectOfUi(RectTransform element)
     {
         ArgumentNullException.ThrowIfNull(element);
         Span<Vector3> corners = stackalloc Vector3[4];
         element.GetWorldCorners(corners);
-        var centre = (corners[0] + corners[2]) / 2;
         var camera = Managers.Resolve<Orlick.Core.UI.Manager.UIManager>()?.UiCamera ?? throw new InvalidOperationException("The screen manager has no UI camera.");
-        var p = camera.WorldToScreenPoint(centre);
-        return new Vector2(p.X, p.Y);
+        var a = camera.WorldToScreenPoint(corners[0]);
+        var b = camera.WorldToScreenPoint(corners[2]);
+        return Rect.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
     }
 
     /// <summary>
@@ -105,6 +108,26 @@ public sealed class MapDriver
                   && physics.CircleCast(p, castRadius, Vector2.Normalize(q - p), Vector2.Distance(p, q), hits, LayerMask.Of(MapLayers.Cities)) == 2
                orderby Vector2.Distance(p, q)
                select (a, b);
+    }
+
+    /// <summary>A screen point at the left of the screen's middle that only the input catcher takes: a drag from it pans the map.</summary>
+    public Vector2 OpenGround()
+    {
+        var hits = new List<Engine.Input.RaycastHit>();
+        for (var y = 400; y < 1600; y += 37)
+        {
+            for (var x = 100; x < 500; x += 41)
+            {
+                hits.Clear();
+                _host.Host.EventSystem.RaycastAll(new Vector2(x, y), hits);
+                if (hits.Count > 0 && hits[0].Target.Name == "InputCatcher")
+                {
+                    return new Vector2(x, y);
+                }
+            }
+        }
+
+        throw new InvalidOperationException("No open ground on the screen");
     }
 
     /// <summary>A press and release at one world point, a frame apart.</summary>

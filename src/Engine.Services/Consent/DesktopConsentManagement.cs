@@ -2,16 +2,24 @@ namespace Engine.Services.Consent;
 
 /// <summary>
 /// The consent-management service on the desktop. Whether the user falls under consent rules is a
-/// setting (regulated by default); the answer is kept in "consent-management.json". A shown form is
-/// <see cref="ShownForm"/>, which the overlay draws; its accept button calls <see cref="AcceptForm"/>,
-/// which consents to every purpose. Callbacks arrive on the main thread.
+/// setting (regulated by default); that the user answered is kept in "consent-management.json", the answer
+/// itself, one '1' or '0' per purpose, in the shared preferences. A shown form is <see cref="ShownForm"/>,
+/// which the overlay draws: the player accepts or refuses every purpose or saves a choice of them
+/// (<see cref="AnswerForm"/>), and the privacy-options form shows the stored answer to change it.
+/// Callbacks arrive on the main thread.
 /// </summary>
 public sealed class DesktopConsentManagement : IConsentManagement
 {
     public const string FileName = "consent-management.json";
 
+    /// <summary>The purposes consent is asked for.</summary>
+    public const int PurposeCount = 11;
+
     /// <summary>Consent to each of the eleven purposes.</summary>
     public const string AllPurposes = "11111111111";
+
+    /// <summary>Consent to none of the eleven purposes.</summary>
+    public const string NoPurposes = "00000000000";
 
     private const string Tag = "ConsentManagement";
     private const double AnswerSeconds = 0.3;
@@ -35,6 +43,16 @@ public sealed class DesktopConsentManagement : IConsentManagement
 
     /// <summary>The form on screen, or null.</summary>
     public ConsentFormKind? ShownForm { get; private set; }
+
+    /// <summary>The stored answer, one '1' (consent) or '0' per purpose, purpose 1 first; no consent to any purpose when there is none.</summary>
+    public string StoredPurposes
+    {
+        get
+        {
+            var stored = _preferences.GetString(IConsentManagement.PurposeConsentsKey, string.Empty);
+            return IsAnswer(stored) ? stored : NoPurposes;
+        }
+    }
 
     public void RequestConsentInfoUpdate(Action<ConsentError?> onDone)
     {
@@ -71,15 +89,30 @@ public sealed class DesktopConsentManagement : IConsentManagement
         Open(ConsentFormKind.PrivacyOptions, onClosed);
     }
 
-    /// <summary>The player accepted the shown form: every purpose is consented to.</summary>
-    public void AcceptForm()
+    /// <summary>The player accepted every purpose on the shown form.</summary>
+    public void AcceptForm() => AnswerForm(AllPurposes);
+
+    /// <summary>The player refused every purpose on the shown form.</summary>
+    public void RefuseForm() => AnswerForm(NoPurposes);
+
+    /// <summary>
+    /// The player's answer to the shown form, one '1' (consent) or '0' per purpose, purpose 1 first: it is
+    /// stored and the form closes. An answer of another shape is refused with a warning and the form stays.
+    /// </summary>
+    public void AnswerForm(string purposes)
     {
         if (ShownForm == null)
         {
             return;
         }
 
-        _preferences.SetString(IConsentManagement.PurposeConsentsKey, AllPurposes);
+        if (!IsAnswer(purposes))
+        {
+            Log.Warning($"[{Tag}]: The answer '{Log.Clip(purposes)}' is not one '0' or '1' for each of the {PurposeCount} purposes; it is not stored.");
+            return;
+        }
+
+        _preferences.SetString(IConsentManagement.PurposeConsentsKey, purposes);
         _state.Obtained = true;
         JsonFiles.Write(_path, _state, Tag);
         Status = ConsentStatus.Obtained;
@@ -97,6 +130,9 @@ public sealed class DesktopConsentManagement : IConsentManagement
         Status = ConsentStatus.Unknown;
         PrivacyOptions = PrivacyOptionsRequirement.Unknown;
     }
+
+    private static bool IsAnswer(string? purposes) =>
+        purposes is { Length: PurposeCount } && purposes.All(static c => c is '0' or '1');
 
     private void Open(ConsentFormKind kind, Action<ConsentError?> onClosed)
     {

@@ -21,6 +21,7 @@ public sealed class AdOverlay : Behaviour
     private Label? _countdown;
     private Image? _progress;
     private SceneObject? _close;
+    private readonly OverlayTexts _texts = new();
     private FullScreenAd? _shown;
     private int _shownSeconds = -1;
 
@@ -39,7 +40,7 @@ public sealed class AdOverlay : Behaviour
         _progress.FillMethod = FillMethod.Horizontal;
         _countdown = OverlayKit.Text(OverlayKit.Box("Countdown", screen, new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(1000, 100)), string.Empty, 52);
         var close = OverlayKit.Box("Close", screen, new Vector2(1, 1), new Vector2(-40, -40), new Vector2(260, 110));
-        OverlayKit.Button(close, "Close", OverlayKit.Accent, CloseShown);
+        _texts.Add(OverlayKit.Button(close, "Close", OverlayKit.Accent, CloseShown), "Overlay/Close", "Close");
         _close = close.SceneObject;
         _screen.SetActive(false);
     }
@@ -54,7 +55,10 @@ public sealed class AdOverlay : Behaviour
             _screen!.SetActive(ad != null);
             if (ad != null)
             {
-                _title!.Text = ad.Kind == AdKind.Rewarded ? "Rewarded ad" : "Advertisement";
+                _texts.Refresh();
+                _title!.Text = ad.Kind == AdKind.Rewarded
+                    ? OverlayKit.Say("Overlay/RewardedAd", "Rewarded ad")
+                    : OverlayKit.Say("Overlay/Advertisement", "Advertisement");
             }
         }
 
@@ -78,8 +82,8 @@ public sealed class AdOverlay : Behaviour
     {
         var count = seconds.ToString(CultureInfo.InvariantCulture);
         return ad.Kind == AdKind.Rewarded
-            ? seconds > 0 ? "Reward in " + count + " s" : "Reward earned"
-            : seconds > 0 ? "Close in " + count + " s" : string.Empty;
+            ? seconds > 0 ? OverlayKit.Say("Overlay/RewardIn", "Reward in {0} s", count) : OverlayKit.Say("Overlay/RewardEarned", "Reward earned")
+            : seconds > 0 ? OverlayKit.Say("Overlay/CloseIn", "Close in {0} s", count) : string.Empty;
     }
 
     private void CloseShown() => _shown?.Close();

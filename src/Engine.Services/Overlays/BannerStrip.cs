@@ -17,13 +17,14 @@ public sealed class BannerStrip : Behaviour
     private RectTransform? _strip;
     private Image? _background;
     private DesktopBanner? _shown;
+    private Label? _text;
 
     internal void Bind(DesktopAdMediation ads)
     {
         _ads = ads;
         _strip = SceneObject.CreateUI("Strip", Transform).RectTransform!;
         _background = OverlayKit.Paint(_strip, DefaultBackground);
-        OverlayKit.Text(_strip, "Advertisement · " + DesktopAdMediation.Name, 44);
+        _text = OverlayKit.Text(_strip, string.Empty, 44);
         _strip.SceneObject.SetActive(false);
     }
 
@@ -37,6 +38,7 @@ public sealed class BannerStrip : Behaviour
             if (visible != null)
             {
                 Place(visible.Position);
+                _text!.Text = OverlayKit.Say("Overlay/Banner", "Advertisement · {0}", DesktopAdMediation.Name);
             }
         }
 

@@ -14,6 +14,27 @@ internal static class OverlayKit
     public static readonly Color Card = new(0.13f, 0.15f, 0.21f);
     public static readonly Color Accent = new(0.18f, 0.62f, 0.34f);
 
+    /// <summary>
+    /// A text of the stand-ins: <paramref name="term"/> of the game's term tables in its current language where
+    /// the tables have it, else <paramref name="english"/>, the stand-in's own wording.
+    /// </summary>
+    public static string Say(string term, string english)
+    {
+        var localization = GameHost.Current?.Localization;
+        return localization != null && (localization.HasTerm(term) || localization.HasTerm(term, Localization.Localizer.FallbackLanguage))
+            ? localization.Translate(term)
+            : english;
+    }
+
+    /// <summary>As <see cref="Say(string, string)"/> for a text with one value in its "{0}"; a translation without it gets the English wording.</summary>
+    public static string Say(string term, string englishFormat, string value)
+    {
+        var format = Say(term, englishFormat);
+        return format.Contains("{0}", StringComparison.Ordinal)
+            ? format.Replace("{0}", value, StringComparison.Ordinal)
+            : englishFormat.Replace("{0}", value, StringComparison.Ordinal);
+    }
+
     /// <summary>An object filling its parent.</summary>
     public static RectTransform Fill(string name, Transform parent)
     {
@@ -42,12 +63,14 @@ internal static class OverlayKit
         return image;
     }
 
-    /// <summary>A text filling its parent.</summary>
+    /// <summary>A text filling its parent, drawn at <paramref name="size"/> and shrunk to fit a longer one (down to half of it).</summary>
     public static Label Text(Transform parent, string text, float size, UiAlignment alignment = UiAlignment.Center)
     {
         var label = Fill("Text", parent).SceneObject.AddComponent<Label>();
         label.Text = text;
         label.FontSize = size;
+        label.AutoSize = true;
+        (label.MinFontSize, label.MaxFontSize) = (MathF.Floor(size / 2), size);
         label.Alignment = alignment;
         label.Color = Ink;
         label.RaycastTarget = false;

@@ -6,8 +6,15 @@ namespace Engine.Services.Store;
 /// </summary>
 public sealed class DesktopStore : IStore
 {
+    private readonly IReadOnlyDictionary<string, string> _prices;
+
+    /// <param name="prices">The products the store lists, each with its price text.</param>
+    public DesktopStore(IReadOnlyDictionary<string, string>? prices = null) => _prices = prices ?? new Dictionary<string, string>();
+
     /// <summary>The purchase the card shows, or null.</summary>
     public StorePurchase? Pending { get; private set; }
+
+    public string? PriceOf(string productId) => productId != null && _prices.TryGetValue(productId, out var price) ? price : null;
 
     public void Purchase(string productId, string description, Action<bool> completed)
     {

@@ -15,6 +15,11 @@ public sealed class FakeStore : IStore
 
     public int Cancelled { get; private set; }
 
+    /// <summary>The price text of each listed product.</summary>
+    public Dictionary<string, string> Prices { get; } = new();
+
+    public string? PriceOf(string productId) => productId != null && Prices.TryGetValue(productId, out var price) ? price : null;
+
     public void Purchase(string productId, string description, Action<bool> completed)
     {
         ArgumentNullException.ThrowIfNull(completed);

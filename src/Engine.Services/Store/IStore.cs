@@ -10,6 +10,9 @@ public interface IStore
     /// </summary>
     void Purchase(string productId, string description, Action<bool> completed);
 
+    /// <summary>The price of <paramref name="productId"/> as the store shows it to the player ("€1.99"), or null when it does not list the product.</summary>
+    string? PriceOf(string productId);
+
     /// <summary>Withdraws the purchase in progress: its answer never comes, nothing is paid.</summary>
     void CancelPurchase();
 }

@@ -177,6 +177,25 @@ public sealed class Localizer : IDisposable
         return term;
     }
 
+    /// <summary>The term's text in <paramref name="language"/>, else in English, else the term itself; nothing is logged.</summary>
+    public string TranslateIn(string term, string language)
+    {
+        if (string.IsNullOrEmpty(term))
+        {
+            return string.Empty;
+        }
+
+        foreach (var name in new[] { language, FallbackLanguage })
+        {
+            if (name != null && _tables.TryGetValue(name, out var table) && table.TryGetValue(term, out var text))
+            {
+                return text;
+            }
+        }
+
+        return term;
+    }
+
     /// <summary>The font the current language needs, or null when texts keep their own.</summary>
     public Font? CurrentFont => FontFor(_current.Value);
 

@@ -162,6 +162,22 @@ public sealed class Label : Graphic, ILayoutItem
         }
     }
 
+    /// <summary>
+    /// The size of the text as it is drawn: its widest line and the height of its lines, at the drawn size and
+    /// wrapped at the rectangle's width. A text that fits its rectangle is no larger than it.
+    /// </summary>
+    public Vector2 LaidOutSize
+    {
+        get
+        {
+            EnsureLines();
+            var font = ResolvedFont;
+            return font == null || _length == 0
+                ? Vector2.Zero
+                : new Vector2(_layout.Width, TextLayout.Height(font, _resolvedSize, _lineSpacing, _layout.LineCount));
+        }
+    }
+
     /// <summary>The widest line without wrapping, at <see cref="FontSize"/> (auto-size: at the maximum).</summary>
     public float PreferredWidth
     {

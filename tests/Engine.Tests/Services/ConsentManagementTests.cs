@@ -39,6 +39,53 @@ public sealed class ConsentManagementTests : IDisposable
         Assert.Equal("11111111111", preferences.GetString(IConsentManagement.PurposeConsentsKey, string.Empty));
     }
 
+    [Theory]
+    [InlineData("refuse", "00000000000")]
+    [InlineData("10010000000", "10010000000")]
+    public void On_the_desktop_a_refused_or_chosen_answer_is_stored_as_given_and_remembered_after_a_restart(string answer, string stored)
+    {
+        var (consent, preferences) = Desktop();
+        Update(consent);
+        LoadForm(consent)!.Show(_ => { });
+
+        if (answer == "refuse")
+        {
+            consent.RefuseForm();
+        }
+        else
+        {
+            consent.AnswerForm(answer);
+        }
+
+        Assert.Null(consent.ShownForm);
+        Assert.Equal(ConsentStatus.Obtained, consent.Status);
+        Assert.Equal(stored, consent.StoredPurposes);
+        _host.Restart();
+        (consent, preferences) = Desktop();
+        Update(consent);
+        Assert.Equal(ConsentStatus.Obtained, consent.Status);
+        Assert.Equal(stored, preferences.GetString(IConsentManagement.PurposeConsentsKey, string.Empty));
+    }
+
+    [Theory]
+    [InlineData("1111")]
+    [InlineData("111111111112")]
+    [InlineData("1111111111x")]
+    public void On_the_desktop_an_answer_not_of_one_digit_per_purpose_is_refused_and_the_form_stays(string answer)
+    {
+        var (consent, preferences) = Desktop();
+        Update(consent);
+        ConsentError? closed = new(0, "open");
+        LoadForm(consent)!.Show(e => closed = e);
+
+        consent.AnswerForm(answer);
+
+        Assert.Equal(ConsentFormKind.Consent, consent.ShownForm);
+        Assert.NotNull(closed);
+        Assert.Equal("none", preferences.GetString(IConsentManagement.PurposeConsentsKey, "none"));
+        Assert.Equal(DesktopConsentManagement.NoPurposes, consent.StoredPurposes);
+    }
+
     [Fact]
     public void On_the_desktop_a_reset_forgets_the_answer_and_the_purpose_consents()
     {

@@ -85,22 +85,47 @@ public sealed class ServiceOverlaysTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    [Fact]
-    public void The_consent_form_accepts_with_its_button()
+    [Theory]
+    [InlineData("Accept", "11111111111")]
+    [InlineData("Refuse", "00000000000")]
+    public void The_consent_form_accepts_or_refuses_every_purpose_with_its_buttons(string button, string stored)
     {
         var consent = (DesktopConsentManagement)_services.ConsentManagement;
-        consent.RequestConsentInfoUpdate(_ => { });
-        _host.Run(0.3);
         ConsentError? closed = new(0, "open");
-        consent.LoadForm((form, _) => form!.Show(e => closed = e));
-        _host.Run(0.4);
+        ShowConsentForm(consent, e => closed = e);
         Assert.True(Shown("Consent form"));
         Assert.Equal("Your privacy", Texts("Consent form")[0]);
+        Assert.Equal(DesktopConsentManagement.PurposeCount, Find("Consent form", "Screen", "Card", "Purposes").Transform.Children.Count);
 
-        Tap(540, 605);
+        TapCentre(Find("Consent form", "Screen", "Card", button));
 
         Assert.Null(closed);
         Assert.Equal(ConsentStatus.Obtained, consent.Status);
+        Assert.Equal(stored, _services.SharedPreferences.GetString(IConsentManagement.PurposeConsentsKey, string.Empty));
+        Assert.False(Shown("Consent form"));
+    }
+
+    [Fact]
+    public void The_privacy_options_show_the_stored_answer_and_save_the_purposes_ticked_anew()
+    {
+        var consent = (DesktopConsentManagement)_services.ConsentManagement;
+        ShowConsentForm(consent, _ => { });
+        TapCentre(Find("Consent form", "Screen", "Card", "Purposes", "Purpose 1"));
+        TapCentre(Find("Consent form", "Screen", "Card", "Purposes", "Purpose 4"));
+        TapCentre(Find("Consent form", "Screen", "Card", "Save"));
+        Assert.Equal("10010000000", _services.SharedPreferences.GetString(IConsentManagement.PurposeConsentsKey, string.Empty));
+
+        ConsentError? closed = new(0, "open");
+        consent.ShowPrivacyOptionsForm(e => closed = e);
+        _host.Step();
+        var overlay = Find("Consent form").GetComponent<ConsentFormOverlay>()!;
+        Assert.Equal("Privacy options", Texts("Consent form")[0]);
+        Assert.Equal([true, false, false, true], Enumerable.Range(0, 4).Select(overlay.IsTicked));
+        TapCentre(Find("Consent form", "Screen", "Card", "Purposes", "Purpose 4", "Name"));
+        TapCentre(Find("Consent form", "Screen", "Card", "Save"));
+
+        Assert.Null(closed);
+        Assert.Equal("10000000000", _services.SharedPreferences.GetString(IConsentManagement.PurposeConsentsKey, string.Empty));
         Assert.False(Shown("Consent form"));
     }
 
@@ -151,6 +176,22 @@ public sealed class ServiceOverlaysTests : IDisposable
         _host.Host.Input.PointerDown(new Vector2(x, y));
         _host.Host.Input.PointerUp(new Vector2(x, y));
         _host.Step(2);
+    }
+
+    private void ShowConsentForm(DesktopConsentManagement consent, Action<ConsentError?> closed)
+    {
+        consent.RequestConsentInfoUpdate(_ => { });
+        _host.Run(0.3);
+        consent.LoadForm((form, _) => form!.Show(closed));
+        _host.Run(0.4);
+    }
+
+    /// <summary>A press and release at the centre of an overlay object; the overlays are laid out in screen pixels.</summary>
+    private void TapCentre(SceneObject target)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        target.RectTransform!.GetWorldCorners(corners);
+        Tap((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
     }
 
     private SceneObject Find(params string[] path)

@@ -32,6 +32,19 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void The_stores_show_the_price_of_what_they_list_and_none_of_anything_else()
+    {
+        var desktop = new DesktopStore(new Dictionary<string, string> { ["StarterPack"] = "€1.99" });
+        var fake = new FakeStore { Prices = { ["NoAds"] = "€3.99" } };
+
+        Assert.Equal("€1.99", desktop.PriceOf("StarterPack"));
+        Assert.Null(desktop.PriceOf("NoAds"));
+        Assert.Null(new DesktopStore().PriceOf("StarterPack"));
+        Assert.Equal("€3.99", fake.PriceOf("NoAds"));
+        Assert.Null(fake.PriceOf("StarterPack"));
+    }
+
+    [Fact]
     public void The_fake_store_answers_as_scripted_and_drops_the_answer_of_a_cancelled_purchase()
     {
         var store = new FakeStore { NextPaid = false };

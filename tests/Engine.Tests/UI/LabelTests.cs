@@ -68,6 +68,27 @@ public class LabelTests
         }
     }
 
+    [Theory]
+    [InlineData("Privacy options", false, false)]
+    [InlineData("Datenschutzoptionen", false, false)]
+    [InlineData("Datenschutzoptionen", true, true)]
+    [InlineData("Options de confidentialité", true, true)]
+    public void The_laid_out_size_is_the_drawn_text_and_shrink_to_fit_keeps_it_inside(string text, bool longer, bool autoSize)
+    {
+        using var t = new TestHost();
+        var width = longer ? 240 : 400;
+        var label = UiKit.Text("label", UiKit.Canvas(), width, 60, text, 34);
+        label.Wrap = false;
+        label.AutoSize = autoSize;
+        (label.MinFontSize, label.MaxFontSize) = (12, 34);
+
+        var size = label.LaidOutSize;
+
+        Assert.Equal(Font.MeasureWidth(text, label.ResolvedFontSize), size.X, 2);
+        Assert.Equal(TextLayout.Height(Font, label.ResolvedFontSize, 1, 1), size.Y, 2);
+        Assert.Equal(size.X <= width && size.Y <= 60, autoSize || !longer);
+    }
+
     [Fact]
     public void Colour_tags_tint_their_run_and_bold_runs_use_the_bold_font()
     {

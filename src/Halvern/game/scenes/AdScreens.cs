@@ -45,7 +45,7 @@ public static class AdScreens
     {
         var rect = Place(name, parent, position, size);
         Panel(rect, color);
-        Text("Label", rect, Vector2.Zero, size, fontSize, term).Color = Color.White;
+        Text("Label", rect, Vector2.Zero, UiParts.CaptionSize(size), fontSize, term).Color = Color.White;
         return rect.SceneObject.AddComponent<Button>();
     }
 
@@ -73,7 +73,6 @@ public static class AdScreens
         label.Alignment = UiAlignment.Center;
         label.Wrap = false;
         label.RaycastTarget = false;
-        label.SceneObject.AddComponent<LocalizedText>().Term = term;
-        return label;
+        return UiParts.Localized(UiParts.ShrinkToFit(label), term);
     }
 }

@@ -9,7 +9,8 @@ namespace Halvern.Scenes;
 
 /// <summary>
 /// A reward bubble that the pools copy: it floats above its city with the reward's icon on a round plate
-/// (gold for an ad, green when free), a lifetime bar and the reward's amount under it. Its tap circle
+/// (gold for an ad, green when free), a lifetime bar across its foot and the reward's amount over it, so that
+/// neither stands on the city nor where the city's income coins rise. Its tap circle
 /// stands nearer the camera than the city's, so a tap on the bubble takes the bubble.
 /// </summary>
 internal static class BubbleTemplate
@@ -51,7 +52,7 @@ internal static class BubbleTemplate
         canvas.AddComponent<WorldCanvas>().SortingOrder = SORTING_ORDER + 2;
         var bar = SceneObject.CreateUI("LifetimeBar", canvas.Transform);
         bar.RectTransform!.SizeDelta = BarSize;
-        bar.RectTransform.AnchoredPosition = new Vector2(0f, -0.62f);
+        bar.RectTransform.AnchoredPosition = new Vector2(0f, -0.42f);
         bar.AddComponent<Image>().Color = BarBack;
         var fill = SceneObject.CreateUI("Fill", bar.Transform);
         fill.RectTransform!.SizeDelta = BarSize;
@@ -63,7 +64,7 @@ internal static class BubbleTemplate
 
         var text = SceneObject.CreateUI("RewardAmount", canvas.Transform);
         text.RectTransform!.SizeDelta = new Vector2(1.6f, 0.4f);
-        text.RectTransform.AnchoredPosition = new Vector2(0f, -0.9f);
+        text.RectTransform.AnchoredPosition = new Vector2(0f, 0.72f);
         bubble.RewardAmountText = text.AddComponent<Label>();
         bubble.RewardAmountText.Font = font;
         bubble.RewardAmountText.FontSize = 0.32f;

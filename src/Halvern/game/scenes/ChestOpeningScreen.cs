@@ -46,7 +46,7 @@ public static class ChestOpeningScreen
         panel._moneyReceivedAmountText = Text("Money", texts, new Vector2(40, -40), new Vector2(260, 70), 48, MoneyColor);
         Picture(Place("MoneyIcon", texts, new Vector2(-130, -40), new Vector2(70, 70))).Sprite = SpriteFactory.Icon(IconShape.Coin, 64, MoneyColor);
 
-        var claim = Button("Claim", root, new Vector2(0, -710), new Vector2(440, 130), ClaimColor, "CLAIM", 56);
+        var claim = TermButton("Claim", root, new Vector2(0, -710), new Vector2(440, 130), ClaimColor, "Items/ClaimCards", 56);
         panel._claimButton = claim;
         panel._claimButtonCg = Group(claim.SceneObject.RectTransform!);
         panel._cardPrefab = CardTemplate();
@@ -130,7 +130,7 @@ public static class ChestOpeningScreen
         card.ItemIconImage = Picture(Place("Icon", rect, new Vector2(0, -10), new Vector2(150, 150)));
         var plate = Place("New", rect, new Vector2(0, 110), new Vector2(130, 50));
         Panel(plate, NewPlateColor, 20).RaycastTarget = false;
-        Text("Label", plate, Vector2.Zero, new Vector2(130, 50), 30, Color.White, "NEW");
+        TermText("Label", plate, Vector2.Zero, new Vector2(130, 50), 30, Color.White, "Items/New");
         card.NewIndicatorGo = plate.SceneObject;
         card.NewIndicatorCg = Group(plate);
         return rect.SceneObject;

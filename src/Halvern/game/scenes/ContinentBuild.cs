@@ -128,10 +128,15 @@ internal sealed class ContinentBuild
         c._swaLockedRegionBorder = d.Opacities.LockedRegionBorder;
         c._swaCountryBorder = d.Opacities.CountryBorder;
         c.MinMaxZoomSize = new Vector2(d.MinMaxZoomSize.X, d.MinMaxZoomSize.Y);
-        c.DefaultZoom = d.DefaultZoom;
 
-        // Camera values are world values; the file holds them relative to the continent.
-        c.CameraBoundsRect = new Rect(d.CameraBoundsRect.X + d.Origin.X, d.CameraBoundsRect.Y + d.Origin.Y, d.CameraBoundsRect.Width, d.CameraBoundsRect.Height);
+        // Camera values are world values; the file holds them relative to the continent. Both are fitted to the HUD on this screen.
+        var framing = MapFraming.For(GameHost.Require);
+        var origin = new Vector2(d.Origin.X, d.Origin.Y);
+        var plates = d.Areas.Select(static a => Point(a.UnlockPosition)).Concat(d.Regions.Select(static r => Point(r.UnlockButtonPosition))).ToList();
+        var bounds = framing.Bounds(new Rect(d.CameraBoundsRect.X, d.CameraBoundsRect.Y, d.CameraBoundsRect.Width, d.CameraBoundsRect.Height), plates, c.MinMaxZoomSize.Y);
+        c.CameraBoundsRect = bounds with { X = bounds.X + origin.X, Y = bounds.Y + origin.Y };
+        c.DefaultZoom = _layout.StartArea < 0 ? d.DefaultZoom
+            : framing.DefaultZoom(d.DefaultZoom, Point(d.Areas[_layout.StartArea].UnlockPosition), _layout.StartAreaCities().Select(static city => Point(city.Position)), c.MinMaxZoomSize);
         c.ObjectsScale = d.ObjectsScale;
         c.SelectionZoom = d.SelectionZoom;
         var centre = new SceneObject("SelectionCentre", c.Transform);
@@ -364,7 +369,9 @@ internal sealed class ContinentBuild
         return parent;
     }
 
-    // Walls just outside the camera bounds.
+    private static Vector2 Point(MapPoint p) => new(p.X, p.Y);
+
+    // Walls just outside the authored camera bounds.
     private SceneObject OuterColliders(SceneObject map)
     {
         var parent = new SceneObject("OuterColliders", map.Transform);

@@ -57,12 +57,24 @@ internal static class FeatureUiParts
         label.Wrap = false;
         label.RaycastTarget = false;
         label.Text = text;
-        return label;
+        return UiParts.ShrinkToFit(label);
     }
+
+    /// <summary>A text showing <paramref name="term"/> in the current language, as <see cref="Text"/> places it.</summary>
+    public static Label TermText(string name, RectTransform parent, Vector2 position, Vector2 size, float fontSize, Color color, string term) =>
+        UiParts.Localized(Text(name, parent, position, size, fontSize, color), term);
 
     /// <summary>A rounded button with a caption, placed from its parent's centre.</summary>
     public static Button Button(string name, RectTransform parent, Vector2 position, Vector2 size, Color color, string caption, float fontSize = 44f) =>
         Button(name, parent, Centre, position, size, color, caption, fontSize);
+
+    /// <summary>A rounded button whose caption is <paramref name="term"/> in the current language, placed from its parent's centre.</summary>
+    public static Button TermButton(string name, RectTransform parent, Vector2 position, Vector2 size, Color color, string term, float fontSize = 44f)
+    {
+        var button = Button(name, parent, Centre, position, size, color, string.Empty, fontSize);
+        UiParts.Localized(button.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<Label>()!, term);
+        return button;
+    }
 
     /// <summary>A rounded button with a caption, placed from an anchor of its parent.</summary>
     public static Button Button(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, string caption, float fontSize = 44f)
@@ -71,7 +83,7 @@ internal static class FeatureUiParts
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = Panel(rect, color, size.Y / 3);
         button.Look = Look(color);
-        Text("Label", rect, Vector2.Zero, size, fontSize, Color.White, caption);
+        Text("Label", rect, Vector2.Zero, UiParts.CaptionSize(size), fontSize, Color.White, caption);
         return button;
     }
 

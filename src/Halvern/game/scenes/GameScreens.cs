@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Scenes;
-using Engine.Services.Overlays;
 using Engine.UI;
 using Halvern.UI;
 using Orlick.Core.UI;
@@ -124,12 +123,23 @@ public static class GameScreens
         (typeof(UIWContinentSelection), false),
     ];
 
+    /// <summary>
+    /// The screens whose root keeps to the device's safe area and clear of the banner's strip: the HUD's, which
+    /// place their widgets into its regions from the root's edges, and the shop, which stands under its counters.
+    /// </summary>
+    public static IReadOnlySet<Type> InSafeArea { get; } = new HashSet<Type>
+    {
+        typeof(UIWGameplay), typeof(UIPCountersPanel), typeof(UIPLevelPanel), typeof(UIPActiveCitiesIndicator), typeof(UIPSettingsButton),
+        typeof(UIPMiniMissions), typeof(UIPSidePanels), typeof(UIPBottomPanels), typeof(UIPShop),
+    };
+
     public static UIConfig Config()
     {
         var config = new UIConfig();
         foreach (var (screen, loadAtStartUp) in Rows)
         {
-            config.UIEntities.Add(ScreenTemplate.Row(Builders[screen], loadAtStartUp));
+            var template = InSafeArea.Contains(screen) ? ScreenTemplate.InSafeArea(Builders[screen]) : Builders[screen];
+            config.UIEntities.Add(ScreenTemplate.Row(template, loadAtStartUp));
         }
 
         config.Transitions.Add(CROSS_FADE, CrossFade(CROSS_FADE, closingWindowFadeEnd: 1f, openingWindowFadeStart: 0f, duration: 1f));
@@ -186,16 +196,11 @@ public static class GameScreens
         popup.NotEnoughMoneyColor = Color.FromBytes(0xFF, 0x55, 0x4D);
     }
 
-    /// <summary>A strip where the banner is shown, across the bottom of the screen.</summary>
+    /// <summary>A strip where the banner is shown, at the edge it sits on and only while it shows.</summary>
     private static void BannerBackdrop(UIPAdBannerBackground panel, RectTransform root)
     {
         var strip = SceneObject.CreateUI("Backdrop", root);
-        var rect = strip.RectTransform!;
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = new Vector2(1, 0);
-        rect.Pivot = new Vector2(0.5f, 0);
-        rect.AnchoredPosition = Vector2.Zero;
-        rect.SizeDelta = new Vector2(0, BannerStrip.Height);
+        strip.AddComponent<UIBannerStrip>();
         var image = strip.AddComponent<Image>();
         image.Color = BannerBackdropColor;
         image.RaycastTarget = false;

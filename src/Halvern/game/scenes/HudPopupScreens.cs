@@ -28,6 +28,7 @@ public static class HudPopupScreens
     public const float CELL_GAP = 20f;
     public const float SETTINGS_HEIGHT = 1060f;
     public const float SETTINGS_ROW = 130f;
+    public const float SETTINGS_BUTTON_WIDTH = 240f;
 
     public static readonly Color DimColor = new(0f, 0f, 0f, 0.55f);
     public static readonly Color InkColor = Color.FromBytes(0x22, 0x2B, 0x33);
@@ -82,9 +83,9 @@ public static class HudPopupScreens
         window._rightButton = Arrow(root, "Right", 1);
     }
 
-    /// <summary>A button on the right under the active-cities badge.</summary>
+    /// <summary>The foot of the right-hand buttons, under the active-cities badge.</summary>
     public static void SettingsButton(UIPSettingsButton panel, RectTransform root) =>
-        panel._button = Button("Settings", Top("SettingsSlot", root, 1080 - 30 - 200, HudScreens.COUNTERS_TOP + HudScreens.COUNTER_HEIGHT + 130, 200, 70), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 70), HudScreens.CounterBackColor, "Common/Settings", 30);
+        panel._button = Button("Settings", HudLayout.Region(root, HudRegion.RightButtons), new Vector2(1, 0), Vector2.Zero, new Vector2(SETTINGS_BUTTON_WIDTH, 70), HudScreens.CounterBackColor, "Common/Settings", 30);
 
     /// <summary>
     /// The switches and the language at the top of the card; rate-us and the privacy row at its bottom, so

@@ -3,7 +3,9 @@ using Engine.Animation;
 using Engine.Localization;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Services.Overlays;
 using Engine.UI;
+using Halvern.Configs;
 using Halvern.UI;
 using Orlick.Core.UI;
 using Orlick.Utilities;
@@ -12,17 +14,15 @@ using static Halvern.Scenes.UiParts;
 namespace Halvern.Scenes;
 
 /// <summary>
-/// The gameplay HUD composed in code on the 1080×1920 reference screen: the counters strip along the top,
-/// the level badge under it on the left, the upgrade popups, and the flying icons.
+/// The gameplay HUD composed in code on the 1080×1920 reference screen, each screen in its region of the HUD's
+/// layout: the counters strip along the top, the level badge under it on the left, the active-cities badge on
+/// the right; and the upgrade popups, and the flying icons.
 /// </summary>
 public static class HudScreens
 {
-    public const float COUNTERS_TOP = 40f;
-    public const float COUNTER_HEIGHT = 90f;
-
     public static readonly Color CounterBackColor = Color.FromBytes(0x16, 0x2B, 0x3D, 0xD8);
     public static readonly Color PlusColor = Color.FromBytes(0x4C, 0xC2, 0x4A);
-    public static readonly Color MoneyColor = Color.FromBytes(0xF6, 0xC3, 0x2E);
+    public static readonly Color MoneyColor = RewardIconPainter.MoneyColor;
     public static readonly Color CrystalsColor = Color.FromBytes(0xC0, 0x5C, 0xF2);
     public static readonly Color SkipItColor = Color.FromBytes(0x3F, 0xB7, 0xF0);
     public static readonly Color KeysColor = Color.FromBytes(0xF2, 0x8C, 0x28);
@@ -32,10 +32,13 @@ public static class HudScreens
     public static readonly Color CloseColor = Color.FromBytes(0xD9, 0x4B, 0x3F);
     public static readonly Color NotEnoughColor = Color.FromBytes(0x8A, 0x8F, 0x96);
 
-    private const float COUNTER_WIDTH = 240f;
-    private const float COUNTER_GAP = 20f;
+    /// <summary>Four counters share the strip.</summary>
+    private const float COUNTER_WIDTH = (1080f - (2 * HudLayout.MARGIN) - (3 * HudLayout.GAP)) / 4;
+    private const float COUNTER_HEIGHT = HudLayout.COUNTERS_HEIGHT;
     private const float FLYING_ITEM_SIZE = 72f;
-    private const float ACTIVE_CITIES_WIDTH = 300f;
+    private const float BADGE_WIDTH = 420f;
+    private const float CONTINENTS_WIDTH = HudLayout.LEVEL_WIDTH - BADGE_WIDTH - HudLayout.GAP;
+    private const float ACTIVE_CITIES_HEIGHT = 80f;
 
     /// <summary>The window lists its HUD panels; it has nothing to draw of its own.</summary>
     public static void Gameplay(UIWGameplay window, RectTransform root)
@@ -48,11 +51,11 @@ public static class HudScreens
         window._accompanyingPanels.Add(typeof(UIPSettingsButton));
     }
 
-    /// <summary>Money, crystals, skip-its and keys from left to right; the first three carry a plus button.</summary>
+    /// <summary>Money, crystals, skip-its and keys from left to right across the counters strip; the first three carry a plus button.</summary>
     public static void Counters(UIPCountersPanel panel, RectTransform root)
     {
-        var start = (1080f - (4 * COUNTER_WIDTH) - (3 * COUNTER_GAP)) / 2;
-        RectTransform Slot(int i, string name) => Top(name, root, start + (i * (COUNTER_WIDTH + COUNTER_GAP)), COUNTERS_TOP, COUNTER_WIDTH, COUNTER_HEIGHT);
+        var strip = HudLayout.Region(root, HudRegion.CountersStrip);
+        RectTransform Slot(int i, string name) => Top(name, strip, i * (COUNTER_WIDTH + HudLayout.GAP), 0, COUNTER_WIDTH, COUNTER_HEIGHT);
 
         (panel._moneyIconRt, panel._currentMoneyText, panel._addMoneyGo, panel._addMoneyButton) = Counter(Slot(0, "Money"), IconShape.Coin, MoneyColor, withPlus: true);
         (panel._crystalsIconRt, panel._currentCrystalsText, panel._addCrystalsGo, panel._addCrystalsButton) = Counter(Slot(1, "Crystals"), IconShape.Crystal, CrystalsColor, withPlus: true);
@@ -60,10 +63,11 @@ public static class HudScreens
         (panel._keyIconRt, panel._currentKeysText, _, _) = Counter(Slot(3, "Keys"), IconShape.Key, KeysColor, withPlus: false);
     }
 
-    /// <summary>The level star with its number, the experience bar beside it, and the continents button below.</summary>
+    /// <summary>In the level panel: the level star with its number and the experience bar beside it, then the continents button.</summary>
     public static void Level(UIPLevelPanel panel, RectTransform root)
     {
-        var badge = Top("Level", root, 30, COUNTERS_TOP + COUNTER_HEIGHT + 30, 420, 110);
+        var region = HudLayout.Region(root, HudRegion.LevelPanel);
+        var badge = Top("Level", region, 0, 0, BADGE_WIDTH, HudLayout.LEVEL_HEIGHT);
         Plate(badge, CounterBackColor, raycast: true);
         var icon = Place("LevelIcon", badge, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(110, 110));
         Icon(icon, IconShape.Star, ExperienceBackColor);
@@ -80,28 +84,30 @@ public static class HudScreens
         panel._experienceFillColor = ExperienceColor;
         panel._experienceFillBackColor = ExperienceBackColor;
 
-        var continents = Top("Continents", root, 30, COUNTERS_TOP + COUNTER_HEIGHT + 160, 200, 70);
+        var size = new Vector2(CONTINENTS_WIDTH, 80);
+        var continents = Place("Continents", region, new Vector2(1, 0.5f), Vector2.Zero, size);
         var available = Stretched("Available", continents);
         Plate(available, PlusColor, raycast: true);
         panel._continentSelectButton = available.SceneObject.AddComponent<Button>();
-        Text("Label", available, Vector2.Zero, new Vector2(200, 70), 30, Color.White).Text = "Map";
+        Localized(Text("Label", available, Vector2.Zero, size, 30, Color.White), "Hud/Map");
         var locked = Stretched("NotAvailable", continents);
         Plate(locked, CounterBackColor, raycast: true);
-        panel._continentsButtonAvailableFromLevelText = Text("FromLevel", locked, Vector2.Zero, new Vector2(200, 70), 28, Color.White);
+        panel._continentsButtonAvailableFromLevelText = Text("FromLevel", locked, Vector2.Zero, size, 28, Color.White);
         panel._continentsButtonAvailableGO = available.SceneObject;
         panel._continentsButtonNotAvailableGO = locked.SceneObject;
         panel._locLevel = new LocalizedTerm("Common/Level");
     }
 
-    /// <summary>A badge on the right under the counters: a tapped connected city can be upgraded.</summary>
+    /// <summary>The top of the right-hand buttons: a tapped connected city can be upgraded.</summary>
     public static void ActiveCities(UIPActiveCitiesIndicator panel, RectTransform root)
     {
-        var badge = Top("ActiveCities", root, 1080 - 30 - ACTIVE_CITIES_WIDTH, COUNTERS_TOP + COUNTER_HEIGHT + 30, ACTIVE_CITIES_WIDTH, 80);
+        var region = HudLayout.Region(root, HudRegion.RightButtons);
+        var badge = Top("ActiveCities", region, 0, 0, HudLayout.RIGHT_BUTTONS_WIDTH, ACTIVE_CITIES_HEIGHT);
         Plate(badge, CounterBackColor, raycast: true);
         Icon(Place("Icon", badge, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(60, 60)), IconShape.Check, PlusColor);
-        var text = Text("Label", badge, new Vector2(80, 0), new Vector2(ACTIVE_CITIES_WIDTH - 95, 80), 30, Color.White, new Vector2(0, 0.5f));
+        var text = Text("Label", badge, new Vector2(80, 0), new Vector2(HudLayout.RIGHT_BUTTONS_WIDTH - 95, ACTIVE_CITIES_HEIGHT), 30, Color.White, new Vector2(0, 0.5f));
         text.Alignment = UiAlignment.Left;
-        text.Text = "Active cities";
+        Localized(text, "Hud/ActiveCities");
     }
 
     /// <summary>
@@ -168,13 +174,16 @@ public static class HudScreens
         panel._scaleCurve = new AnimationCurve(new Keyframe(0f, 0.4f, 0f, 0f), new Keyframe(0.15f, 1.1f, 0f, 0f), new Keyframe(1f, 0.7f, 0f, 0f));
     }
 
-    /// <summary>The limit zone keeps the card clear of the HUD strip and the screen's edges; the pivot stands at the city.</summary>
+    /// <summary>
+    /// The limit zone keeps the card clear of the HUD's top regions, of the bottom bar over the banner strip and of
+    /// the screen's edges; the pivot stands at the city.
+    /// </summary>
     private static RectTransform UpgradeCard(UpgradePopup popup, RectTransform root, Vector2 size)
     {
         var limit = SceneObject.CreateUI("LimitZone", root).RectTransform!;
         limit.Stretch();
-        limit.OffsetMin = new Vector2(40, 200);
-        limit.OffsetMax = new Vector2(-40, -(COUNTERS_TOP + COUNTER_HEIGHT + 280));
+        limit.OffsetMin = new Vector2(HudLayout.MARGIN, BannerStrip.Height + HudLayout.BOTTOM_RESERVE);
+        limit.OffsetMax = new Vector2(-HudLayout.MARGIN, -HudLayout.TOP_RESERVE);
         var pivot = Place("Pivot", root, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         pivot.Pivot = new Vector2(0.5f, 0);
         var card = Place("Card", pivot, new Vector2(0.5f, 0), new Vector2(0, 60), size);
@@ -233,7 +242,7 @@ public static class HudScreens
         popup._notMaxedPart = notMaxed.SceneObject;
 
         var maxed = Stretched("Maxed", card);
-        Text("Max", maxed, new Vector2(0, y), size, 48, ExperienceColor).Text = "MAX";
+        Localized(Text("Max", maxed, new Vector2(0, y), size, 48, ExperienceColor), "Hud/Max");
         popup._maxedPart = maxed.SceneObject;
     }
 

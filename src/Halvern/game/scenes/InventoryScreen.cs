@@ -31,7 +31,7 @@ public static class InventoryScreen
     public static void Compose(UIWInventory window, RectTransform root)
     {
         Panel(Stretched("Back", root), WindowColor, 0);
-        Text("Title", root, new Vector2(0, 840), new Vector2(700, 110), 64, Color.White, "Inventory");
+        TermText("Title", root, new Vector2(0, 840), new Vector2(700, 110), 64, Color.White, "Items/Inventory");
         window._closeButton = Button("Close", root, new Vector2(440, 840), new Vector2(120, 120), CloseColor, "X", 56);
         Tabs(window, root);
 
@@ -54,8 +54,8 @@ public static class InventoryScreen
         window._tabsPanelBack = Panel(strip, TabsStripColor, 0);
         window._tabsPanelHighlight = Panel(Place("Highlight", strip, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1080, 10)), SlotsTabColor, 0);
         var tabs = Stretched("Tabs", strip);
-        (window._slotsTabButton, window._slotsTabView) = Tab(tabs, "SlotsTab", -265, "SLOTS", IconShape.Ticket, SlotsTabColor);
-        (window._inventoryTabButton, window._inventoryTabView) = Tab(tabs, "InventoryTab", 265, "ITEMS", IconShape.Star, ItemsTabColor);
+        (window._slotsTabButton, window._slotsTabView) = Tab(tabs, "SlotsTab", -265, "Items/SlotsTab", IconShape.Ticket, SlotsTabColor);
+        (window._inventoryTabButton, window._inventoryTabView) = Tab(tabs, "InventoryTab", 265, "Items/ItemsTab", IconShape.Star, ItemsTabColor);
 
         // The mark on the items tab: some item can be upgraded.
         var mark = Place("UpgradeMark", window._inventoryTabView!.SceneObject.RectTransform!, new Vector2(1, 1), new Vector2(-20, -20), new Vector2(56, 56));
@@ -65,7 +65,7 @@ public static class InventoryScreen
         window._inventoryTabButtonNotification = mark.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
     }
 
-    private static (Button Button, UIEInventoryTabButton View) Tab(RectTransform parent, string name, float x, string caption, IconShape shape, Color color)
+    private static (Button Button, UIEInventoryTabButton View) Tab(RectTransform parent, string name, float x, string captionTerm, IconShape shape, Color color)
     {
         var rect = Place(name, parent, new Vector2(0.5f, 1), new Vector2(x, 0), new Vector2(500, 155));
         var back = Panel(rect, Color.White, 28);
@@ -79,7 +79,7 @@ public static class InventoryScreen
         view._panelColor = Color.Lerp(color, TabsStripColor, 0.8f);
         view._panelHighlightColor = color;
         var icon = Picture(Place("Icon", rect, new Vector2(-120, 0), new Vector2(90, 90)), SpriteFactory.Icon(shape, 64, Color.White));
-        var label = Text("Label", rect, new Vector2(50, 0), new Vector2(260, 90), 52, Color.White, caption);
+        var label = TermText("Label", rect, new Vector2(50, 0), new Vector2(260, 90), 52, Color.White, captionTerm);
         view._contentGraphics.AddRange([icon, label]);
         view._tutorClickPosRt = Place("TutorPoint", rect, Vector2.Zero, Vector2.Zero);
         return (button, view);
@@ -104,10 +104,10 @@ public static class InventoryScreen
 
         window._unlockedBlockHeaderText = Text("UnlockedHeader", content, Vector2.Zero, new Vector2(1000, 80), 50, Color.White);
         window._unlockedCardsParent = CardsGrid(content, "UnlockedCards");
-        window._unlockedBlockEmptyGo = Text("UnlockedEmpty", content, Vector2.Zero, new Vector2(1000, 120), 38, Color.White, "Spin the slot machine to win chests of items").SceneObject;
-        Text("LockedHeader", content, Vector2.Zero, new Vector2(1000, 80), 50, Color.White, "Not found yet");
+        window._unlockedBlockEmptyGo = TermText("UnlockedEmpty", content, Vector2.Zero, new Vector2(1000, 120), 38, Color.White, "Items/NoneFound").SceneObject;
+        TermText("LockedHeader", content, Vector2.Zero, new Vector2(1000, 80), 50, Color.White, "Items/NotFoundYet");
         window._lockedCardsParent = CardsGrid(content, "LockedCards");
-        window._lockedBlockEmptyGo = Text("LockedEmpty", content, Vector2.Zero, new Vector2(1000, 120), 38, Color.White, "Every item is yours").SceneObject;
+        window._lockedBlockEmptyGo = TermText("LockedEmpty", content, Vector2.Zero, new Vector2(1000, 120), 38, Color.White, "Items/AllFound").SceneObject;
         window._itemCardPrefab = CardTemplate();
     }
 
@@ -148,7 +148,7 @@ public static class InventoryScreen
         card.UpgradeAvailableMarkPulseAnimation = upgrade.SceneObject.AddComponent<UIScalePulseLoopAnimation>();
         var isNew = Place("NewMark", unlocked, new Vector2(0, 1), new Vector2(14, -14), new Vector2(96, 44));
         Panel(isNew, ChestOpeningScreen.NewPlateColor, 20).RaycastTarget = false;
-        Text("Label", isNew, Vector2.Zero, new Vector2(96, 44), 28, Color.White, "NEW");
+        TermText("Label", isNew, Vector2.Zero, new Vector2(96, 44), 28, Color.White, "Items/New");
         card.NewMarkGo = isNew.SceneObject;
 
         var locked = Stretched("Locked", rect);

@@ -49,33 +49,33 @@ public static class ItemPopupScreen
         var stats = Place("Stats", card, new Vector2(0, -170), new Vector2(820, 360));
         var column = stats.SceneObject.AddComponent<VerticalLayout>();
         (column.Spacing, column.ChildAlignment) = (12, UiAlignment.Top);
-        popup._speedUpgradeStatInfo = StatRow(stats, "Speed", IconShape.Lightning, Color.FromBytes(0xF2, 0x8C, 0x28));
-        popup._incomeUpgradeStatInfo = StatRow(stats, "Income", IconShape.Coin, Color.FromBytes(0xF6, 0xC3, 0x2E));
-        popup._experienceUpgradeStatInfo = StatRow(stats, "Experience", IconShape.Star, Color.FromBytes(0x5D, 0xD3, 0x5B));
+        popup._speedUpgradeStatInfo = StatRow(stats, "Speed", "Items/Speed", IconShape.Lightning, Color.FromBytes(0xF2, 0x8C, 0x28));
+        popup._incomeUpgradeStatInfo = StatRow(stats, "Income", "Items/Income", IconShape.Coin, Color.FromBytes(0xF6, 0xC3, 0x2E));
+        popup._experienceUpgradeStatInfo = StatRow(stats, "Experience", "Items/Experience", IconShape.Star, Color.FromBytes(0x5D, 0xD3, 0x5B));
 
         var count = Text("Cards", card, new Vector2(0, -400), new Vector2(400, 70), 50, TextColor);
         popup._toUpgradeCardsCostText = count;
         popup._cardsCountPulseAnimation = count.SceneObject.AddComponent<UIScalePulseOneTimeAnimation>();
         popup._cardsCountShakeAnimation = count.SceneObject.AddComponent<UIShakeAnimation>();
 
-        var upgrade = Button("Upgrade", card, new Vector2(0, -550), new Vector2(460, 140), UpgradeColor, "UPGRADE", 52);
+        var upgrade = TermButton("Upgrade", card, new Vector2(0, -550), new Vector2(460, 140), UpgradeColor, "Items/Upgrade", 52);
         popup._upgradeButton = upgrade;
         popup._upgradeButtonAvailableGo = upgrade.SceneObject;
-        var unavailable = Button("UpgradeUnavailable", card, new Vector2(0, -550), new Vector2(460, 140), UnavailableColor, "UPGRADE", 52);
+        var unavailable = TermButton("UpgradeUnavailable", card, new Vector2(0, -550), new Vector2(460, 140), UnavailableColor, "Items/Upgrade", 52);
         popup._upgradeUnavailableButton = unavailable;
         popup._upgradeButtonUnavailableGo = unavailable.SceneObject;
         popup._closeButton = Button("Close", card, new Vector2(400, 630), new Vector2(100, 100), CloseColor, "X", 50);
     }
 
     /// <summary>A boost's picture and name, and its value at this level and the next.</summary>
-    private static UIEGachaItemUpgradeStatInfo StatRow(RectTransform parent, string name, IconShape shape, Color color)
+    private static UIEGachaItemUpgradeStatInfo StatRow(RectTransform parent, string name, string nameTerm, IconShape shape, Color color)
     {
         var row = Place(name + "Row", parent, new Vector2(0, 1), Vector2.Zero, new Vector2(820, 110));
         Panel(row, StatRowColor, 24).RaycastTarget = false;
         var info = row.SceneObject.AddComponent<UIEGachaItemUpgradeStatInfo>();
         info.StatImage = Picture(Place("Icon", row, new Vector2(-350, 0), new Vector2(80, 80)), SpriteFactory.Icon(shape, 64, color));
-        info.StatNameText1 = Text("Name", row, new Vector2(-200, 18), new Vector2(200, 50), 34, TextColor, name);
-        info.StatNameText2 = Text("Boost", row, new Vector2(-200, -24), new Vector2(200, 40), 28, TextColor, "boost");
+        info.StatNameText1 = TermText("Name", row, new Vector2(-200, 18), new Vector2(200, 50), 34, TextColor, nameTerm);
+        info.StatNameText2 = TermText("Boost", row, new Vector2(-200, -24), new Vector2(200, 40), 28, TextColor, "Items/Boost");
         info.CurrentLevelText = Text("CurrentLevel", row, new Vector2(40, 24), new Vector2(200, 40), 28, TextColor);
         info.CurrentLevelStatValueText = Text("CurrentValue", row, new Vector2(40, -20), new Vector2(200, 50), 38, TextColor);
         Text("Arrow", row, new Vector2(170, 0), new Vector2(60, 60), 44, TextColor, ">");

@@ -264,7 +264,8 @@ public static class MainScene
         var texts = Manager<MIncomeText>(managers);
         texts._textPopupPrefab = Template(pool, PopupTemplate.Create("IncomeText", income, POPUP_ORDER));
         texts._textPopupPrefabFromPlane = Template(pool, PopupTemplate.Create("IncomeTextFromPlane", income, POPUP_ORDER));
-        texts._spawnPosOffset = new Vector2(0f, 0.2f);
+        // The coin rises at the city's right, clear of its circle and of a bubble standing over it.
+        texts._spawnPosOffset = new Vector2(0.6f, 0.1f);
         texts._maxSpawnedTextCount = MAX_CAR_TEXTS;
         texts._maxSpawnedTextCountFromPlane = MAX_PLANE_TEXTS;
 

@@ -7,17 +7,16 @@ using static Halvern.Scenes.UiParts;
 namespace Halvern.Scenes;
 
 /// <summary>
-/// The missions screens composed in code on the 1080×1920 reference screen: the mini missions down the
-/// left edge under the level badge, and the centre, a card over a dimmed map with the points track at its
+/// The missions screens composed in code on the 1080×1920 reference screen: the mini missions at the top of
+/// the HUD's left column, and the centre, a card over a dimmed map with the points track at its
 /// top and the mission plates scrolling below it.
 /// </summary>
 public static class MissionScreens
 {
     public const int MINI_PANELS = 3;
-    public const float MINI_TOP = 420f;
-    public const float MINI_WIDTH = 470f;
-    public const float MINI_HEIGHT = 150f;
-    public const float MINI_GAP = 16f;
+    public const float MINI_WIDTH = HudLayout.LEFT_COLUMN_WIDTH;
+    public const float MINI_HEIGHT = 130f;
+    public const float MINI_GAP = 12f;
 
     public static readonly Color PlateColor = Color.FromBytes(0x16, 0x2B, 0x3D, 0xE0);
     public static readonly Color DonePlateColor = Color.FromBytes(0x2E, 0x7D, 0x32, 0xF0);
@@ -209,9 +208,10 @@ public static class MissionScreens
     /// <summary>Three mission panels one under the other; a done one turns green and shows its claim button.</summary>
     public static void MiniMissions(UIPMiniMissions panel, RectTransform root)
     {
+        var column = HudLayout.Region(root, HudRegion.LeftColumn);
         for (var i = 0; i < MINI_PANELS; i++)
         {
-            var rect = Top("MissionPanel " + i, root, 30f, MINI_TOP + (i * (MINI_HEIGHT + MINI_GAP)), MINI_WIDTH, MINI_HEIGHT);
+            var rect = Top("MissionPanel " + i, column, 0, i * (MINI_HEIGHT + MINI_GAP), MINI_WIDTH, MINI_HEIGHT);
             panel.MiniMissionsPanels.Add(MissionPanel(rect));
         }
     }
@@ -226,22 +226,24 @@ public static class MissionScreens
         (mission._backgroundNotCompletedColor, mission._backgroundCompletedColor) = (PlateColor, DonePlateColor);
         (mission._descriptionNotCompletedColor, mission._descriptionCompletedColor) = (Color.White, Color.White);
 
-        var description = Text("Description", back, new Vector2(18, -14), new Vector2(300, 70), 30, Color.White, new Vector2(0, 1));
+        // The description over the bar (or the claim button once done) at the left, the reward's star over its amount at the right.
+        const float textWidth = MINI_WIDTH - 18 - 20 - 110 - 12;
+        var description = Text("Description", back, new Vector2(18, -12), new Vector2(textWidth, 58), 28, Color.White, new Vector2(0, 1));
         description.Alignment = Engine.UI.UiAlignment.Left;
         description.Wrap = true;
-        (description.AutoSize, description.MinFontSize, description.MaxFontSize) = (true, 18, 30);
+        (description.AutoSize, description.MinFontSize, description.MaxFontSize) = (true, 16, 28);
         mission._descriptionText = description;
-        mission._progressFillImage = Bar("Progress", back, new Vector2(0, 0), new Vector2(18, 22), new Vector2(300, 26), TrackColor, FillColor);
+        mission._progressFillImage = Bar("Progress", back, new Vector2(0, 0), new Vector2(18, 16), new Vector2(textWidth, 24), TrackColor, FillColor);
 
-        var reward = Place("Reward", back, new Vector2(1, 0.5f), new Vector2(-20, 12), new Vector2(110, 110));
-        Icon(Stretched("Bubble", reward, 18f), IconShape.Star, RewardColor);
+        var reward = Place("Reward", back, new Vector2(1, 1), new Vector2(-41, -6), new Vector2(68, 68));
+        Icon(Stretched("Bubble", reward), IconShape.Star, RewardColor);
         mission._scaledRt = reward;
         mission._rewardFxSpawnRt = reward;
-        mission._rewardAmountText = Text("Amount", back, new Vector2(-20, 8), new Vector2(110, 40), 28, Color.White, new Vector2(1, 0));
+        mission._rewardAmountText = Text("Amount", back, new Vector2(-20, 6), new Vector2(110, 40), 26, Color.White, new Vector2(1, 0));
         mission._rewardBubbleAnimationDuration = 0.8f;
         mission._rewardBubbleAnimationScale = 1.15f;
 
-        var claim = Button("Claim", back, new Vector2(0, 0), new Vector2(18, 12), new Vector2(300, 50), ClaimColor, "Common/Claim", 30);
+        var claim = Button("Claim", back, new Vector2(0, 0), new Vector2(18, 6), new Vector2(textWidth, 40), ClaimColor, "Common/Claim", 28);
         mission._claimButton = claim;
         mission._doneParts.Add(claim.SceneObject);
         claim.SceneObject.SetActive(false);

@@ -44,35 +44,40 @@ public static class OfferScreens
     public static readonly Color HighlightColor = Color.FromBytes(0xFF, 0xD5, 0x4F);
     public static readonly Color SlotColor = Color.FromBytes(0xE3, 0xDA, 0xC6);
     public static readonly Color SideViewColor = Color.FromBytes(0x16, 0x2B, 0x3D, 0xE0);
+    public static readonly Color BuyColor = Color.FromBytes(0x2E, 0xA0, 0x43);
 
     private static readonly Color Ink = Color.FromBytes(0x22, 0x2B, 0x33);
     private static readonly Color TrackColor = Color.FromBytes(0x0B, 0x17, 0x22);
     private static readonly Color ClaimColor = Color.FromBytes(0xF5, 0x9E, 0x1B);
 
-    /// <summary>A card with the pack's three gifts in rows, the time left and a close button.</summary>
+    /// <summary>A card with the pack's three gifts in rows, the time left, the buy button with the store's price and a close button.</summary>
     public static void StarterPack(UIPStarterPackOfferPopup popup, RectTransform root)
     {
-        var card = PopupCard(root, new Vector2(860, 980), "Starter pack");
-        popup._closeButton = CloseButton(card, new Vector2(860, 980));
-        Text("TimerLabel", card, new Vector2(0, 290), new Vector2(700, 50), 34, Color.Gray).Text = "Offer ends in";
-        popup._timerText = Text("Timer", card, new Vector2(0, 230), new Vector2(700, 70), 54, Ink);
-        (popup._reward1Icon, popup._reward1DescriptionText) = GiftLine(card, 80);
-        (popup._reward2Icon, popup._reward2DescriptionText) = GiftLine(card, -80);
-        (popup._reward3Icon, popup._reward3DescriptionText) = GiftLine(card, -240);
+        var size = new Vector2(860, 1100);
+        var card = PopupCard(root, size, UIPStarterPackOfferPopup.NAME_TERM);
+        popup._closeButton = CloseButton(card, size);
+        Localized(Text("TimerLabel", card, new Vector2(0, 350), new Vector2(700, 50), 34, Color.Gray), "Offers/EndsIn");
+        popup._timerText = Text("Timer", card, new Vector2(0, 290), new Vector2(700, 70), 54, Ink);
+        (popup._reward1Icon, popup._reward1DescriptionText) = GiftLine(card, 140);
+        (popup._reward2Icon, popup._reward2DescriptionText) = GiftLine(card, -20);
+        (popup._reward3Icon, popup._reward3DescriptionText) = GiftLine(card, -180);
+        (popup._buyButton, popup._priceText) = BuyButton(card, -390);
     }
 
-    /// <summary>A card with the title, the subtitle whose phrase is coloured, and a close button.</summary>
+    /// <summary>A card with the title, the subtitle whose phrase is coloured, the buy button with the store's price and a close button.</summary>
     public static void NoAds(UIPNoAdsPopup popup, RectTransform root)
     {
-        var card = PopupCard(root, new Vector2(860, 700), "No ads");
-        popup._closeButton = CloseButton(card, new Vector2(860, 700));
-        Icon(Place("Icon", card, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(160, 160)), IconShape.Cross, CloseColor);
-        var subtitle = Text("Subtitle", card, new Vector2(0, -130), new Vector2(760, 180), 44, Ink);
+        var size = new Vector2(860, 840);
+        var card = PopupCard(root, size, UIPNoAdsPopup.NAME_TERM);
+        popup._closeButton = CloseButton(card, size);
+        Icon(Place("Icon", card, new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(160, 160)), IconShape.Cross, CloseColor);
+        var subtitle = Text("Subtitle", card, new Vector2(0, -70), new Vector2(760, 180), 44, Ink);
         subtitle.Wrap = true;
         popup._subTitleText = subtitle;
         popup._subTitleLocalizationMain = new LocalizedTerm("Offers/NoAdsSubtitle");
         popup._subTitleLocalizationSecondary = new LocalizedTerm("Offers/NoAdsPhrase");
         popup._subtitleColorString = "#D94B3F";
+        (popup._buyButton, popup._priceText) = BuyButton(card, -300);
     }
 
     /// <summary>The chain-offer window with one card per configured entry and an arrow between neighbours.</summary>
@@ -83,8 +88,8 @@ public static class OfferScreens
     public static void ChainOffer(UIWChainOffer window, RectTransform root, int entries)
     {
         Plate(Stretched("Background", root), ChainBackgroundColor, 0f, raycast: true);
-        Text("Title", root, new Vector2(0, -140), new Vector2(800, 110), 72, Color.White, new Vector2(0.5f, 1)).Text = "Chain offer";
-        window._closeButton = TextButton("Close", Place("CloseAt", root, new Vector2(1, 1), new Vector2(-90, -140), Vector2.Zero), Vector2.Zero, new Vector2(120, 120), CloseColor, "X");
+        Localized(Text("Title", root, new Vector2(0, -140), new Vector2(800, 110), 72, Color.White, new Vector2(0.5f, 1)), "ChainOffer/Title");
+        window._closeButton = CloseCross("Close", Place("CloseAt", root, new Vector2(1, 1), new Vector2(-90, -140), Vector2.Zero), Vector2.Zero, 120, CloseColor);
         var timer = Place("Timer", root, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(380, 80));
         Plate(timer, CounterBackColor, raycast: true);
         window._offerDurationText = Text("TimeLeft", timer, Vector2.Zero, new Vector2(380, 80), 46, Color.White);
@@ -115,7 +120,7 @@ public static class OfferScreens
         all.Rect.SceneObject.SetActive(false);
         window._allClaimedViewSwitch = all.Switch;
         Icon(Place("Check", all.Rect, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(220, 220)), IconShape.Check, ChainClaimedColor);
-        Text("Text", all.Rect, new Vector2(0, -60), new Vector2(900, 90), 56, Color.White).Text = "Every reward claimed!";
+        Localized(Text("Text", all.Rect, new Vector2(0, -60), new Vector2(900, 90), 56, Color.White), "ChainOffer/AllClaimed");
     }
 
     /// <summary>The event picture, its text and the three answers; the first looks like an ad button.</summary>
@@ -141,7 +146,7 @@ public static class OfferScreens
     {
         var plate = Place("Plate", root, new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(620, 150));
         Plate(plate, CounterBackColor);
-        Text("Label", plate, new Vector2(0, 30), new Vector2(600, 60), 38, Color.White).Text = "Ad break in a moment";
+        Localized(Text("Label", plate, new Vector2(0, 30), new Vector2(600, 60), 38, Color.White), "Ads/BreakSoon");
         panel._timerFillPI = Bar("Bar", plate, new Vector2(0.5f, 0.5f), new Vector2(0, -35), new Vector2(540, 36), TrackColor, AdColor);
     }
 
@@ -156,8 +161,8 @@ public static class OfferScreens
         Plate(chest, KeysColor, 40f);
         Icon(Stretched("Lock", chest, 90f), IconShape.Lock, Color.White);
         panel._chestImageRT = chest;
-        Text("Title", root, new Vector2(0, 620), new Vector2(900, 100), 64, Color.White).Text = "Ad break!";
-        panel._openButton = TextButton("Open", root, new Vector2(0, -380), new Vector2(460, 140), PlusColor, "Open");
+        Localized(Text("Title", root, new Vector2(0, 620), new Vector2(900, 100), 64, Color.White), "Ads/BreakTitle");
+        panel._openButton = TextButton("Open", root, new Vector2(0, -380), new Vector2(460, 140), PlusColor, "Ads/BreakOpen");
         (panel._raysRotationVelocity, panel._chestPulseDuration, panel._chestPulseMinScale, panel._chestPulseMaxScale) = (25f, 1.2f, 0.94f, 1.06f);
     }
 
@@ -167,17 +172,17 @@ public static class OfferScreens
         Plate(Stretched("Shade", root), ShadeColor, raycast: true);
         var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 820));
         Plate(card, CardColor, raycast: true);
-        Text("Title", card, new Vector2(0, 320), new Vector2(800, 90), 60, Ink).Text = "Your reward";
+        Localized(Text("Title", card, new Vector2(0, 320), new Vector2(800, 90), 60, Ink), "Ads/YourReward");
         for (var i = 0; i < AD_REWARD_SLOTS; i++)
         {
             panel._rewards.Add(RewardSlot(card, (i - 1) * 280f));
         }
 
-        var spin = TextButton("Spin", card, new Vector2(0, -280), new Vector2(420, 130), AdColor, "Spin");
+        var spin = TextButton("Spin", card, new Vector2(0, -280), new Vector2(420, 130), AdColor, "Ads/Spin");
         (panel._spinButtonGo, panel._spinButton) = (spin.SceneObject, spin);
-        var get = TextButton("Get", card, new Vector2(-220, -280), new Vector2(400, 130), PlusColor, "Get");
+        var get = TextButton("Get", card, new Vector2(-220, -280), new Vector2(400, 130), PlusColor, "Ads/Get");
         (panel._getButtonGo, panel._getButton) = (get.SceneObject, get);
-        var getAll = TextButton("GetAll", card, new Vector2(220, -280), new Vector2(400, 130), ClaimColor, "Get all");
+        var getAll = TextButton("GetAll", card, new Vector2(220, -280), new Vector2(400, 130), ClaimColor, "Ads/GetAll");
         panel._getAllButtonGo = getAll.SceneObject;
 
         // The get-all control is bound here, for the panel's life.
@@ -189,12 +194,12 @@ public static class OfferScreens
     /// <summary>A card with the money amount and the claim button, where the money icons start.</summary>
     public static void InterstitialReward(UIPInterstitialAdReward popup, RectTransform root)
     {
-        var card = PopupCard(root, new Vector2(820, 700), "Thanks for watching!");
+        var card = PopupCard(root, new Vector2(820, 700), "Ads/Thanks");
         var icon = Place("Coin", card, new Vector2(0.5f, 0.5f), new Vector2(-150, 60), new Vector2(130, 130));
         Icon(icon, IconShape.Coin, MoneyColor);
         popup._fxSpawnFromRt = icon;
         popup._rewardAmountText = Text("Amount", card, new Vector2(60, 60), new Vector2(360, 110), 72, Ink);
-        popup._claimButton = TextButton("Claim", card, new Vector2(0, -220), new Vector2(420, 130), PlusColor, "Claim");
+        popup._claimButton = TextButton("Claim", card, new Vector2(0, -220), new Vector2(420, 130), PlusColor, UiTexts.CLAIM);
     }
 
     /// <summary>
@@ -212,32 +217,41 @@ public static class OfferScreens
         var body = Stretched("Body", rect);
         view._fadeSwitch = body.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
         Plate(body, SideViewColor, 24f, raycast: true);
-        Icon(Place("Icon", body, new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(80, 80)), type == AdOfferType.SpeedBooster ? IconShape.Lightning : IconShape.Coin, MoneyColor);
-        view._rewardAmountText = Text("Reward", body, new Vector2(0, -105), new Vector2(width - 10, 40), 28, Color.White, new Vector2(0.5f, 1));
-        var button = Place("Claim", body, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(width - 20, 60));
+        // From the top: the reward's icon, its amount, then the claim button over the timer bar.
+        Icon(Place("Icon", body, new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(72, 72)), type == AdOfferType.SpeedBooster ? IconShape.Lightning : IconShape.Coin, MoneyColor);
+        view._rewardAmountText = Text("Reward", body, new Vector2(0, -86), new Vector2(width - 10, 40), 28, Color.White, new Vector2(0.5f, 1));
+        var button = Place("Claim", body, new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(width - 20, 60));
         Plate(button, AdColor, 30f, raycast: true);
         view._adButton = button.SceneObject.AddComponent<Button>();
-        var watch = Text("Watch", button, Vector2.Zero, new Vector2(width - 20, 60), 30, Color.White);
-        watch.Text = "Watch";
+        var watch = Localized(Text("Watch", button, Vector2.Zero, new Vector2(width - 20, 60), 30, Color.White), "Ads/Watch");
         view._defaultViewGo = watch.SceneObject;
-        var free = Text("Free", button, Vector2.Zero, new Vector2(width - 20, 60), 30, Color.White);
-        free.Text = "Free";
+        var free = Localized(Text("Free", button, Vector2.Zero, new Vector2(width - 20, 60), 30, Color.White), "Ads/OfferFree");
         view._forFreeViewGo = free.SceneObject;
         view._timerImage = Bar("Timer", body, new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(width - 20, 14), TrackColor, PlusColor);
         return view;
     }
 
-    private static RectTransform PopupCard(RectTransform root, Vector2 size, string title)
+    private static RectTransform PopupCard(RectTransform root, Vector2 size, string titleTerm)
     {
         Plate(Stretched("Shade", root), ShadeColor, raycast: true);
         var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Plate(card, CardColor, raycast: true);
-        Text("Title", card, new Vector2(0, (size.Y / 2) - 90), new Vector2(size.X - 220, 100), 60, Ink).Text = title;
+        Localized(Text("Title", card, new Vector2(0, (size.Y / 2) - 90), new Vector2(size.X - 220, 100), 60, Ink), titleTerm);
         return card;
     }
 
     private static Button CloseButton(RectTransform card, Vector2 size) =>
-        TextButton("Close", card, new Vector2((size.X / 2) - 80, (size.Y / 2) - 80), new Vector2(110, 110), CloseColor, "X");
+        CloseCross("Close", card, new Vector2((size.X / 2) - 80, (size.Y / 2) - 80), 110, CloseColor);
+
+    /// <summary>The green button that buys an offer from the store, its price on it, at <paramref name="y"/> from the card's centre.</summary>
+    private static (Button Button, Label Price) BuyButton(RectTransform card, float y)
+    {
+        var size = new Vector2(480, 140);
+        var rect = Place("Buy", card, new Vector2(0.5f, 0.5f), new Vector2(0, y), size);
+        Plate(rect, BuyColor, size.Y / 2f, raycast: true);
+        var price = Text("Price", rect, Vector2.Zero, size - new Vector2(40, 0), 56, Color.White);
+        return (rect.SceneObject.AddComponent<Button>(), price);
+    }
 
     /// <summary>An icon and a description beside it, at <paramref name="y"/> from the card's centre.</summary>
     private static (Image Icon, Label Description) GiftLine(RectTransform card, float y)
@@ -321,11 +335,11 @@ public static class OfferScreens
         var side = Place("Side", body, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(300, CHAIN_CARD_HEIGHT - 60));
         var buttons = Stretched("Buttons", side);
         card._buttonsPartFadeSwitch = buttons.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
-        card._forFreeButton = TextButton("Free", buttons, Vector2.Zero, new Vector2(280, 120), PlusColor, "Free");
+        card._forFreeButton = TextButton("Free", buttons, Vector2.Zero, new Vector2(280, 120), PlusColor, UiTexts.FREE);
         var ad = Place("Ad", buttons, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 150));
         Plate(ad, AdColor, 30f, raycast: true);
         card._forAdButton = ad.SceneObject.AddComponent<Button>();
-        Text("Label", ad, new Vector2(0, 30), new Vector2(260, 60), 40, Color.White).Text = "Watch ad";
+        Localized(Text("Label", ad, new Vector2(0, 30), new Vector2(260, 60), 40, Color.White), "Shop/WatchAd");
         card._forAdRequirementText = Text("Requirement", ad, new Vector2(0, -35), new Vector2(260, 50), 38, Color.White);
         var tint = Stretched("Tint", side);
         Plate(tint, ChainTintColor, 30f);
@@ -345,7 +359,7 @@ public static class OfferScreens
         card._claimedPartFadeSwitch = claimed.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
         var mark = Place("Mark", claimed, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 120));
         Plate(mark, ChainClaimedColor, 30f);
-        Text("Label", mark, Vector2.Zero, new Vector2(260, 120), 44, Color.White).Text = "Claimed";
+        Localized(Text("Label", mark, Vector2.Zero, new Vector2(260, 120), 44, Color.White), "ChainOffer/Claimed");
         card._claimedPartScalePulseAnimation = mark.SceneObject.AddComponent<UIScalePulseOneTimeAnimation>();
         claimed.SceneObject.SetActive(false);
         return card;

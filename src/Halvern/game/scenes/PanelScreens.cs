@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Localization;
 using Engine.Rendering;
 using Engine.Scenes;
-using Engine.Services.Overlays;
 using Engine.UI;
 using Halvern.Configs;
 using Halvern.UI;
@@ -13,19 +12,23 @@ using static Halvern.Scenes.UiParts;
 namespace Halvern.Scenes;
 
 /// <summary>
-/// The gameplay window's bars and popups composed in code on the 1080×1920 reference screen: the bottom
-/// bar above the banner strip, the side columns with the income booster at the right above the bar, the
-/// offline-income popup, the connection blocks and the tutorial finger.
+/// The gameplay window's bars and popups composed in code on the 1080×1920 reference screen: the bottom bar
+/// and the side columns in their regions of the HUD's layout, with the income booster at the right column's
+/// foot; the offline-income popup, the connection blocks and the tutorial finger.
 /// </summary>
 public static class PanelScreens
 {
-    public const float BAR_HEIGHT = 190f;
+    public const float BAR_HEIGHT = HudLayout.BAR_HEIGHT;
     public const float BAR_BUTTON = 160f;
-    public const float SIDE_WIDTH = 180f;
-    public const float SIDE_SLOT = 170f;
-    public const float LEFT_TOP = 960f;
-    public const float RIGHT_TOP = 270f;
-    public const float BOOSTER_SIZE = 200f;
+    public const float SIDE_WIDTH = HudLayout.SIDE_WIDTH;
+    public const float SIDE_SLOT = HudLayout.SIDE_SLOT;
+    public const float BOOSTER_SIZE = HudLayout.BOOSTER_SIZE;
+
+    /// <summary>Between the widgets of a side column.</summary>
+    public const float SIDE_SPACING = 12f;
+
+    /// <summary>The most widgets either column stacks: the left column's four offer and event buttons.</summary>
+    public const int SIDE_ROWS = 4;
 
     /// <summary>The finger's pictures are drawn small and shown at this many canvas units per pixel.</summary>
     public const float FINGER_SCALE = 1.6f;
@@ -41,11 +44,11 @@ public static class PanelScreens
     public static readonly Color BoosterColor = Color.FromBytes(0xF6, 0xC3, 0x2E);
     public static readonly Color BlockColor = Color.FromBytes(0x10, 0x1C, 0x26, 0xF2);
 
-    /// <summary>Five buttons side by side above the banner strip: shop, daily rewards, inventory, vehicle merge and missions centre.</summary>
+    /// <summary>Five buttons side by side in the bottom bar: shop, daily rewards, inventory, vehicle merge and missions centre.</summary>
     public static void BottomPanels(UIPBottomPanels bar, RectTransform root)
     {
         // Only the buttons are drawn: the map shows between them.
-        var strip = Place("Bar", root, new Vector2(0.5f, 0), new Vector2(0, BannerStrip.Height), new Vector2(1080, BAR_HEIGHT));
+        var strip = HudLayout.Region(root, HudRegion.BottomBar);
         bar._shopButton = BarButton(strip, 0, "Shop", IconShape.Coin);
         bar._dailyThingsButton = BarButton(strip, 1, "DailyThings", IconShape.Star);
         bar._inventoryButton = BarButton(strip, 2, "Inventory", IconShape.Ticket);
@@ -54,38 +57,46 @@ public static class PanelScreens
     }
 
     /// <summary>
-    /// The left column under the mini missions (ad removal, starter pack, race, chain offer), the right
-    /// column under the active-cities badge (the speed booster's countdown, the side offers), and the income
-    /// booster at the right above the bottom bar.
+    /// The left column's widgets stacked up from its foot, under the mini missions: the ad removal, the starter
+    /// pack, the race and the chain offer, from the foot up. The income booster at the right column's foot, and
+    /// the speed booster's countdown and the side offers stacked up above it.
     /// </summary>
     public static void SidePanels(UIPSidePanels panels, RectTransform root)
     {
-        var left = Column("Left", root, 30, LEFT_TOP);
+        var leftRegion = HudLayout.Region(root, HudRegion.LeftColumn);
+        var rightRegion = HudLayout.Region(root, HudRegion.RightColumn);
+        var left = Column("Left", leftRegion, 0, (SIDE_ROWS * SIDE_SLOT) + ((SIDE_ROWS - 1) * SIDE_SPACING));
         panels._leftSideLg = left.SceneObject.GetComponent<VerticalLayout>();
-        var noAds = Widget(left, "NoAds", NoAdsColor, "No ads", out panels._noAdsResizeSwitch, out panels._noAdsFadeSwitch);
+        var noAds = Widget(left, "NoAds", NoAdsColor, "Hud/NoAds", out panels._noAdsResizeSwitch, out panels._noAdsFadeSwitch);
         panels._noAdsButton = noAds.SceneObject.AddComponent<Button>();
-        var starter = Widget(left, "StarterPack", StarterPackColor, "Pack", out panels._starterPackResizeSwitch, out panels._starterPackFadeSwitch);
+        var starter = Widget(left, "StarterPack", StarterPackColor, "Hud/StarterPack", out panels._starterPackResizeSwitch, out panels._starterPackFadeSwitch);
         panels._starterPackButton = starter.SceneObject.AddComponent<Button>();
         panels._starterPackTimerText = Timer(starter);
         var race = Widget(left, "RaceEvent", RaceColor, string.Empty, out panels._raceEventResizeSwitch, out panels._raceEventFadeSwitch);
         panels._raceEventButton = race.SceneObject.AddComponent<Button>();
-        panels._raceEventActivationPendingPart = Look(race, "Pending", "Race!", out panels._raceEventActivationPendingTimerText);
-        panels._raceEventRaceActivePart = Look(race, "Active", "Racing", out panels._raceEventRaceActiveTimerText);
-        panels._raceEventFinishPendingPart = Look(race, "Finished", "Results", out var finishText);
+        panels._raceEventActivationPendingPart = Look(race, "Pending", "Hud/RacePending", out panels._raceEventActivationPendingTimerText);
+        panels._raceEventRaceActivePart = Look(race, "Active", "Hud/RaceActive", out panels._raceEventRaceActiveTimerText);
+        panels._raceEventFinishPendingPart = Look(race, "Finished", "Hud/RaceResults", out var finishText);
         finishText.Text = "!";
-        var chain = Widget(left, "ChainOffer", ChainOfferColor, "Offer", out panels._chainOfferResizeSwitch, out panels._chainOfferFadeSwitch);
+        var chain = Widget(left, "ChainOffer", ChainOfferColor, "Hud/ChainOffer", out panels._chainOfferResizeSwitch, out panels._chainOfferFadeSwitch);
         panels._chainOfferButton = chain.SceneObject.AddComponent<Button>();
         panels._chainOfferTimerText = Timer(chain);
 
-        var right = Column("Right", root, 1080 - 30 - SIDE_WIDTH, RIGHT_TOP);
+        // Stacked up from the column's foot: the ad removal a new player has nearest the bar, the chain offer on top.
+        foreach (var widget in new[] { race, starter, noAds })
+        {
+            widget.SetAsLastSibling();
+        }
+
+        var right = Column("Right", rightRegion, BOOSTER_SIZE + HudLayout.GAP, SIDE_SLOT + (2 * (OfferScreens.AD_OFFER_VIEW_HEIGHT + SIDE_SPACING)));
         panels._rightSideLg = right.SceneObject.GetComponent<VerticalLayout>();
-        var booster = Widget(right, "SpeedBooster", HudScreens.SkipItColor, "x2", out panels._boosterX2TimerResizeSwitch, out panels._boosterX2TimerFadeSwitch);
+        var booster = Widget(right, "SpeedBooster", HudScreens.SkipItColor, "Hud/SpeedX2", out panels._boosterX2TimerResizeSwitch, out panels._boosterX2TimerFadeSwitch);
         panels._boosterX2FxTargetRt = booster;
         panels._boosterX2TimerText = Timer(booster);
         panels._offerViews.Add(OfferScreens.AdOfferView(right, AdOfferType.MoneyBubble));
         panels._offerViews.Add(OfferScreens.AdOfferView(right, AdOfferType.SpeedBooster));
 
-        IncomeBooster(root);
+        IncomeBooster(rightRegion);
     }
 
     /// <summary>A card in the middle of the screen: the away time, the two amounts and their buttons.</summary>
@@ -95,8 +106,7 @@ public static class PanelScreens
         dim.SceneObject.AddComponent<Image>().Color = MissionScreens.DimColor;
         var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 760));
         Plate(card, HudScreens.CardColor, 40f, raycast: true);
-        var title = Text("Title", card, new Vector2(0, -40), new Vector2(760, 80), 56, MissionScreens.InkColor, new Vector2(0.5f, 1));
-        title.SceneObject.AddComponent<LocalizedText>().Term = "Offline/Title";
+        Localized(Text("Title", card, new Vector2(0, -40), new Vector2(760, 80), 56, MissionScreens.InkColor, new Vector2(0.5f, 1)), "Offline/Title");
         var away = Place("Away", card, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(600, 70));
         away.SceneObject.AddComponent<HorizontalLayout>().ChildAlignment = UiAlignment.Center;
         popup._awayTimeText = Text("AwayTime", away, Vector2.Zero, new Vector2(600, 70), 48, MissionScreens.InkColor);
@@ -107,13 +117,13 @@ public static class PanelScreens
         var x1 = Place("GetX1", card, new Vector2(0.5f, 0), new Vector2(-200, 60), new Vector2(340, 150));
         Plate(x1, HudScreens.PlusColor, 40f, raycast: true);
         popup._x1AmountText = Text("Amount", x1, new Vector2(0, 25), new Vector2(320, 60), 44, Color.White);
-        Text("Caption", x1, new Vector2(0, -35), new Vector2(320, 50), 32, Color.White).SceneObject.AddComponent<LocalizedText>().Term = "Offline/Collect";
+        Localized(Text("Caption", x1, new Vector2(0, -35), new Vector2(320, 50), 32, Color.White), "Offline/Collect");
         popup._getX1Button = x1.SceneObject.AddComponent<Button>();
 
         var x3 = Place("GetX3", card, new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(340, 150));
         var face = Plate(x3, BarButtonColor, 40f, raycast: true);
         popup._x3AmountText = Text("Amount", x3, new Vector2(0, 25), new Vector2(320, 60), 44, Color.White);
-        Text("Caption", x3, new Vector2(0, -35), new Vector2(320, 50), 32, Color.White).SceneObject.AddComponent<LocalizedText>().Term = "Offline/Triple";
+        Localized(Text("Caption", x3, new Vector2(0, -35), new Vector2(320, 50), 32, Color.White), "Offline/Triple");
         var reward = x3.SceneObject.AddComponent<UIERewardButton>();
         reward._button = x3.SceneObject.AddComponent<Button>();
         reward._face = face;
@@ -199,22 +209,27 @@ public static class PanelScreens
         return part.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
     }
 
-    private static RectTransform Column(string name, RectTransform root, float x, float y)
+    /// <summary>
+    /// A column of widgets <paramref name="bottom"/> above its region's foot, as high as all its widgets stacked;
+    /// those shown close up towards its foot.
+    /// </summary>
+    private static RectTransform Column(string name, RectTransform region, float bottom, float height)
     {
-        var column = Top(name, root, x, y, SIDE_WIDTH, 4 * SIDE_SLOT);
+        var column = Place(name, region, new Vector2(0, 0), new Vector2(0, bottom), new Vector2(SIDE_WIDTH, height));
         var layout = column.SceneObject.AddComponent<VerticalLayout>();
-        layout.Spacing = 16;
+        layout.Spacing = SIDE_SPACING;
+        layout.ChildAlignment = UiAlignment.BottomLeft;
         return column;
     }
 
-    /// <summary>A widget slot in a column: a rounded plate with a caption, shown and hidden by its resize and fade switches.</summary>
-    private static RectTransform Widget(RectTransform column, string name, Color color, string caption, out UISmoothActiveStateSwitchWithResize? resize, out UISmoothActiveStateSwitchWithFade? fade)
+    /// <summary>A widget slot in a column: a rounded plate with a caption (the text of a term), shown and hidden by its resize and fade switches.</summary>
+    private static RectTransform Widget(RectTransform column, string name, Color color, string captionTerm, out UISmoothActiveStateSwitchWithResize? resize, out UISmoothActiveStateSwitchWithFade? fade)
     {
         var slot = Place(name, column, new Vector2(0, 1), Vector2.Zero, new Vector2(SIDE_WIDTH, SIDE_SLOT));
         Plate(slot, color, 30f, raycast: true);
-        if (caption.Length > 0)
+        if (captionTerm.Length > 0)
         {
-            Text("Caption", slot, new Vector2(0, -20), new Vector2(SIDE_WIDTH - 10, 60), 38, Color.White, new Vector2(0.5f, 1)).Text = caption;
+            Localized(Text("Caption", slot, new Vector2(0, -14), new Vector2(SIDE_WIDTH - 10, 60), 38, Color.White, new Vector2(0.5f, 1)), captionTerm);
         }
 
         slot.SceneObject.AddComponent<CanvasGroup>();
@@ -225,13 +240,13 @@ public static class PanelScreens
     }
 
     private static Label Timer(RectTransform widget) =>
-        Text("Timer", widget, new Vector2(0, 20), new Vector2(SIDE_WIDTH - 10, 50), 32, Color.White, new Vector2(0.5f, 0));
+        Text("Timer", widget, new Vector2(0, 14), new Vector2(SIDE_WIDTH - 10, 50), 32, Color.White, new Vector2(0.5f, 0));
 
     /// <summary>One look of the race widget: its caption and countdown, faded in and out.</summary>
-    private static UISmoothActiveStateSwitchWithFade Look(RectTransform widget, string name, string caption, out Label timer)
+    private static UISmoothActiveStateSwitchWithFade Look(RectTransform widget, string name, string captionTerm, out Label timer)
     {
         var part = Stretched(name, widget);
-        Text("Caption", part, new Vector2(0, -20), new Vector2(SIDE_WIDTH - 10, 60), 38, Color.White, new Vector2(0.5f, 1)).Text = caption;
+        Localized(Text("Caption", part, new Vector2(0, -14), new Vector2(SIDE_WIDTH - 10, 60), 38, Color.White, new Vector2(0.5f, 1)), captionTerm);
         timer = Timer(part);
         part.SceneObject.AddComponent<CanvasGroup>();
         return part.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
@@ -241,9 +256,9 @@ public static class PanelScreens
     /// The booster's round button: "x2" on the free or ad part when it is off, the time left with a draining
     /// ring when it runs, a lock while it is locked, and a mark while an ad is ready.
     /// </summary>
-    private static void IncomeBooster(RectTransform root)
+    private static void IncomeBooster(RectTransform column)
     {
-        var place = Place("IncomeBooster", root, new Vector2(1, 0), new Vector2(-30, BannerStrip.Height + BAR_HEIGHT + 30), new Vector2(BOOSTER_SIZE, BOOSTER_SIZE));
+        var place = Place("IncomeBooster", column, new Vector2(1, 0), Vector2.Zero, new Vector2(BOOSTER_SIZE, BOOSTER_SIZE));
         place.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
         var button = place.SceneObject.AddComponent<Button>();
         var available = Stretched("Available", place);
@@ -251,18 +266,17 @@ public static class PanelScreens
         available.SceneObject.AddComponent<CanvasGroup>();
         var locked = Stretched("Locked", place);
         Plate(locked, LockedColor, BOOSTER_SIZE / 2f);
-        Icon(Stretched("Icon", locked, 50f), IconShape.Lock, Color.White);
+        Icon(Stretched("Icon", locked, 45f), IconShape.Lock, Color.White);
         locked.SceneObject.AddComponent<CanvasGroup>();
 
         var off = Stretched("NotActivated", available);
         off.SceneObject.AddComponent<CanvasGroup>();
-        var x2 = Text("X2", off, new Vector2(0, 20), new Vector2(BOOSTER_SIZE, 90), 72, Color.White);
-        x2.Text = "x2";
-        var free = Text("Free", off, new Vector2(0, -50), new Vector2(BOOSTER_SIZE, 50), 34, Color.White);
+        var x2 = Localized(Text("X2", off, new Vector2(0, 18), new Vector2(BOOSTER_SIZE, 84), 66, Color.White), "Hud/SpeedX2");
+        var free = Text("Free", off, new Vector2(0, -45), new Vector2(BOOSTER_SIZE - 30, 46), 32, Color.White);
         free.SceneObject.AddComponent<LocalizedText>().Term = "Booster/Free";
-        var forAd = Place("ForAd", off, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(BOOSTER_SIZE, 50));
+        var forAd = Place("ForAd", off, new Vector2(0.5f, 0.5f), new Vector2(0, -45), new Vector2(BOOSTER_SIZE - 30, 46));
         var ready = Icon(Place("Ready", forAd, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 50)), IconShape.Ticket, Color.White);
-        var loading = Text("Loading", forAd, Vector2.Zero, new Vector2(BOOSTER_SIZE, 50), 34, Color.White);
+        var loading = Text("Loading", forAd, Vector2.Zero, new Vector2(BOOSTER_SIZE - 30, 46), 32, Color.White);
         loading.Text = "...";
 
         var on = Stretched("Activated", available);
@@ -273,7 +287,7 @@ public static class PanelScreens
         ring.Mode = ImageMode.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.RaycastTarget = false;
-        var timer = Text("Timer", on, Vector2.Zero, new Vector2(BOOSTER_SIZE, 80), 52, Color.White);
+        var timer = Text("Timer", on, Vector2.Zero, new Vector2(BOOSTER_SIZE - 20, 80), 46, Color.White);
 
         var mark = Place("Mark", place, new Vector2(1, 1), new Vector2(6, 6), new Vector2(48, 48));
         Plate(mark, MarkColor, 24f);

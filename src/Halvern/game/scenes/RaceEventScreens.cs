@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Localization;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
@@ -42,6 +43,7 @@ public static class RaceEventScreens
 
     private static readonly Color[] PlaceColors = [GoldColor, SilverColor, BronzeColor];
     private static readonly string[] PlaceNames = ["1st", "2nd", "3rd"];
+    private static readonly string[] PlaceTerms = ["Race/First", "Race/Second", "Race/Third"];
 
     /// <summary>A card with the race's length, a start button and a close button.</summary>
     public static void ActivationPopup(UIPRaceEventActivationPopup popup, RectTransform root)
@@ -49,15 +51,14 @@ public static class RaceEventScreens
         Plate(Stretched("Shade", root), new Color(0f, 0f, 0f, 0.55f), raycast: true);
         var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 820));
         Plate(card, CardColor, raycast: true);
-        Text("Title", card, new Vector2(0, 300), new Vector2(760, 110), 64, Color.Black).Text = "Race";
-        var pitch = Text("Pitch", card, new Vector2(0, 170), new Vector2(720, 130), 38, Color.Black);
+        Localized(Text("Title", card, new Vector2(0, 300), new Vector2(760, 110), 64, Color.Black), "Race/Title");
+        var pitch = Localized(Text("Pitch", card, new Vector2(0, 170), new Vector2(720, 130), 38, Color.Black), "Race/Pitch");
         pitch.Wrap = true;
-        pitch.Text = "Race your rivals: every city you upgrade scores a point!";
         Icon(Place("Flag", card, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(130, 130)), IconShape.Star, GoldColor);
-        Text("DurationLabel", card, new Vector2(0, -90), new Vector2(700, 60), 34, Color.Gray).Text = "Race length";
+        Localized(Text("DurationLabel", card, new Vector2(0, -90), new Vector2(700, 60), 34, Color.Gray), "Race/Length");
         popup._raceDurationText = Text("Duration", card, new Vector2(0, -160), new Vector2(700, 80), 52, Color.Black);
-        popup._activateButton = TextButton("Activate", card, new Vector2(0, -300), new Vector2(420, 130), PlusColor, "Start");
-        popup._closeButton = TextButton("Close", card, new Vector2(360, 340), new Vector2(110, 110), CloseColor, "X");
+        popup._activateButton = TextButton("Activate", card, new Vector2(0, -300), new Vector2(420, 130), PlusColor, "Race/Start");
+        popup._closeButton = CloseCross("Close", card, new Vector2(360, 340), 110, CloseColor);
     }
 
     /// <summary>The race window with one lane per racer of the loaded race configuration.</summary>
@@ -68,11 +69,11 @@ public static class RaceEventScreens
     public static void RaceWindow(UIWRaceEvent window, RectTransform root, int racers)
     {
         Plate(Stretched("Background", root), BackgroundColor, raycast: true).CornerRadius = 0;
-        Text("Title", root, new Vector2(0, -140), new Vector2(800, 110), 72, Color.White, new Vector2(0.5f, 1)).Text = "Race";
-        window._closeButton = TextButton("Close", Place("CloseAt", root, new Vector2(1, 1), new Vector2(-90, -140), Vector2.Zero), Vector2.Zero, new Vector2(120, 120), CloseColor, "X");
-        window._raceActiveString = "Upgrade cities to score points!";
-        window._finishedOnPodiumString = "You made the podium!";
-        window._finishedNotOnPodiumString = "The race is over";
+        Localized(Text("Title", root, new Vector2(0, -140), new Vector2(800, 110), 72, Color.White, new Vector2(0.5f, 1)), "Race/Title");
+        window._closeButton = CloseCross("Close", Place("CloseAt", root, new Vector2(1, 1), new Vector2(-90, -140), Vector2.Zero), Vector2.Zero, 120, CloseColor);
+        window._raceActiveString = new LocalizedTerm("Race/ActiveLine");
+        window._finishedOnPodiumString = new LocalizedTerm("Race/OnPodium");
+        window._finishedNotOnPodiumString = new LocalizedTerm("Race/NotOnPodium");
 
         var topLine = Switch(Place("InProgressTopLine", root, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(1000, 70)));
         window._inProgressTopLineTextSwitch = topLine.Switch;
@@ -189,7 +190,7 @@ public static class RaceEventScreens
 
         var line = Place("RewardsLine", finished.Rect, new Vector2(0.5f, 1), new Vector2(0, -1100), new Vector2(900, 200));
         window._rewardsLineGo = line.SceneObject;
-        Text("Label", line, new Vector2(0, 70), new Vector2(900, 60), 36, Color.White).Text = "Your rewards";
+        Localized(Text("Label", line, new Vector2(0, 70), new Vector2(900, 60), 36, Color.White), "Race/YourRewards");
         window._rewardGiftsList = GiftsList(Place("Gifts", line, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(900, 130)), 3, 280f, Color.White);
 
         var button = Switch(Place("FinishButtonPart", finished.Rect, new Vector2(0.5f, 1), new Vector2(0, -1340), new Vector2(480, 140)));
@@ -235,7 +236,7 @@ public static class RaceEventScreens
         Plate(badge, PlaceColors[place], raycast: true);
         reward._infoButton = badge.SceneObject.AddComponent<Button>();
         Icon(Place("Trophy", badge, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(90, 90)), IconShape.Star, Color.White);
-        Text("Place", badge, new Vector2(0, -55), new Vector2(220, 70), 44, PlayerTextColor).Text = PlaceNames[place];
+        Localized(Text("Place", badge, new Vector2(0, -55), new Vector2(220, 70), 44, PlayerTextColor), PlaceTerms[place]);
 
         var bubble = Place("Bubble", rect, new Vector2(0.5f, 1), new Vector2(0, 20), new Vector2(420, 200));
         bubble.Pivot = new Vector2(0.5f, 0);

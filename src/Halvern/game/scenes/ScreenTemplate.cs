@@ -1,5 +1,6 @@
 using Engine.Scenes;
 using Engine.UI;
+using Halvern.UI;
 using Orlick.Core.UI;
 using Orlick.Core.UI.Manager;
 
@@ -27,6 +28,21 @@ public static class ScreenTemplate
         ScreenMotion.Author(screen, root.RectTransform!);
         return root;
     });
+
+    /// <summary>
+    /// <paramref name="screen"/> with its root kept by <see cref="UISafeArea"/> inside the device's safe area and
+    /// clear of the banner's strip while the banner shows; what the screen places from its root's edges follows.
+    /// </summary>
+    public static SceneTemplate InSafeArea(SceneTemplate screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        return new SceneTemplate(screen.Name, parent =>
+        {
+            var root = screen.Instantiate(parent);
+            root.AddComponent<UISafeArea>();
+            return root;
+        });
+    }
 
     /// <summary>A row of the screen list.</summary>
     public static UIEntityData Row(SceneTemplate template, bool loadAtStartUp) => new() { Template = template, LoadAtStartUp = loadAtStartUp };

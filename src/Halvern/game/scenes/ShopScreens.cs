@@ -18,10 +18,13 @@ namespace Halvern.Scenes;
 public static class ShopScreens
 {
     public const float CARD_WIDTH = 1000f;
-    public const float CARD_TOP = HudScreens.COUNTERS_TOP + HudScreens.COUNTER_HEIGHT + 40;
+    public const float CARD_TOP = HudLayout.MARGIN + HudLayout.COUNTERS_HEIGHT + 40;
 
-    /// <summary>The card ends above the banner strip.</summary>
-    public const float CARD_HEIGHT = 1920f - CARD_TOP - BannerStrip.Height - 30;
+    /// <summary>Between the card's foot and the foot of the safe area, which stops above the banner's strip while it shows.</summary>
+    public const float CARD_FOOT = 30f;
+
+    /// <summary>The card's height on a screen without a notch while the banner shows; it grows with the safe area.</summary>
+    public const float CARD_HEIGHT = 1920f - CARD_TOP - BannerStrip.Height - CARD_FOOT;
     public const float ROW_WIDTH = 900f;
     public const float ROW_HEIGHT = 180f;
 
@@ -40,9 +43,10 @@ public static class ShopScreens
     {
         // The counters strip stays uncovered: the balances are seen changing as the player buys.
         var shade = Stretched("Shade", root);
-        (shade.OffsetMin, shade.OffsetMax) = (new Vector2(0, BannerStrip.Height), new Vector2(0, -CARD_TOP + 20));
+        shade.OffsetMax = new Vector2(0, -CARD_TOP + 20);
         Plate(shade, ShadeColor, 0f, raycast: true);
-        var card = Top("Card", root, (1080 - CARD_WIDTH) / 2, CARD_TOP, CARD_WIDTH, CARD_HEIGHT);
+        var card = Stretched("Card", root);
+        (card.OffsetMin, card.OffsetMax) = (new Vector2((1080 - CARD_WIDTH) / 2, CARD_FOOT), new Vector2(-(1080 - CARD_WIDTH) / 2, -CARD_TOP));
         Plate(card, HudScreens.CardColor, 40f, raycast: true);
         Localized(Text("Title", card, new Vector2(0, -40), new Vector2(600, 100), 64, InkColor, new Vector2(0.5f, 1)), "Shop/Title");
         var close = Place("Close", card, new Vector2(1, 1), new Vector2(-30, -30), new Vector2(100, 100));
@@ -57,7 +61,8 @@ public static class ShopScreens
             shop._tabButtonsDictionary[tabs[i].Tab] = Button(tabs[i].Tab + "Button", card, new Vector2(0.5f, 1), new Vector2(x, -160), new Vector2(290, 100), TabColor, tabs[i].Term, 40);
         }
 
-        var area = Top("Tabs", card, (CARD_WIDTH - ROW_WIDTH - 40) / 2, TABS_TOP, ROW_WIDTH + 40, CARD_HEIGHT - TABS_TOP - 40);
+        var area = Stretched("Tabs", card);
+        (area.OffsetMin, area.OffsetMax) = (new Vector2((CARD_WIDTH - ROW_WIDTH - 40) / 2, 40), new Vector2(-(CARD_WIDTH - ROW_WIDTH - 40) / 2, -TABS_TOP));
         shop._tabDictionary[CashShopTabs.Crystals] = CrystalsTab(area);
         shop._tabDictionary[CashShopTabs.Money] = MoneyTab(area);
         shop._tabDictionary[CashShopTabs.Skins] = SkinsTab(area);
@@ -367,9 +372,4 @@ public static class ShopScreens
         return city;
     }
 
-    private static Label Localized(Label label, string term)
-    {
-        label.SceneObject.AddComponent<LocalizedText>().Term = term;
-        return label;
-    }
 }

@@ -177,6 +177,9 @@ public static class SlotMachineLayout
 
         entry._rewardIcon = Picture(Place("RewardIcon", rect, new Vector2(80, 0), new Vector2(64, 60)));
         entry._rewardDescriptionText = Text("RewardText", rect, new Vector2(170, 0), new Vector2(100, 60), 36, Ink);
+
+        // The entry sizes this text itself, to its authored width.
+        entry._rewardDescriptionText.AutoSize = false;
         return rect.SceneObject;
     });
 
@@ -206,15 +209,15 @@ public static class SlotMachineLayout
         machine._spinButtonRt = spin;
         machine._spinButtonHoldTracker = spin.SceneObject.AddComponent<UIButtonHoldTracker>();
         var forTicket = Stretched("ForTicket", content);
-        Text("Label", forTicket, new Vector2(0, 30), new Vector2(360, 90), 64, Color.White, "SPIN");
+        TermText("Label", forTicket, new Vector2(0, 30), new Vector2(360, 90), 64, Color.White, "Slots/Spin");
         Picture(Place("TicketIcon", forTicket, new Vector2(-30, -50), new Vector2(56, 56)), SpriteFactory.Icon(IconShape.Ticket, 64, Color.White));
         machine._spinCostText = Text("Cost", forTicket, new Vector2(30, -50), new Vector2(80, 60), 44, Color.White);
         machine._spinForTicketPartGo = forTicket.SceneObject;
         var forFree = Stretched("ForFree", content);
-        Text("Label", forFree, Vector2.Zero, new Vector2(360, 120), 56, Color.White, "FREE SPIN");
+        TermText("Label", forFree, Vector2.Zero, new Vector2(360, 120), 56, Color.White, "Slots/FreeSpin");
         machine._spinForFreePartGo = forFree.SceneObject;
 
-        var getTickets = Button("GetTickets", row, Vector2.Zero, new Vector2(380, 190), GetTicketsColor, "GET TICKETS", 48);
+        var getTickets = TermButton("GetTickets", row, Vector2.Zero, new Vector2(380, 190), GetTicketsColor, "Slots/GetTickets", 48);
         machine._getTicketsButton = getTickets;
         machine._getTicketsButtonGo = getTickets.SceneObject;
 
@@ -226,7 +229,7 @@ public static class SlotMachineLayout
         ad._button.Look = null;
         ad._rewardText = Text("Reward", free, new Vector2(0, 20), new Vector2(240, 60), 40, Color.White);
         ad._activePulse = free.SceneObject.AddComponent<UIScalePulseOneTimeAnimation>();
-        Text("Ad", free, new Vector2(0, -32), new Vector2(240, 44), 28, Color.White, "watch an ad");
+        TermText("Ad", free, new Vector2(0, -32), new Vector2(240, 44), 28, Color.White, "Slots/WatchAd");
         machine._freeSpinButton = ad;
         machine._freeSpinButtonGo = free.SceneObject;
     }

@@ -11,6 +11,12 @@ namespace Halvern.Scenes;
 /// <summary>The pieces screens are composed of in code: placed rectangles, rounded plates, icons, texts, bars and buttons.</summary>
 internal static class UiParts
 {
+    /// <summary>How far a text may shrink below its authored size to fit its rectangle.</summary>
+    public const float SHRINK_TO_FIT_SHARE = 0.5f;
+
+    /// <summary>The room a button's caption keeps from its left and right edges, so that a long caption never touches them.</summary>
+    public const float CAPTION_MARGIN = 14f;
+
     /// <summary>A rectangle anchored and pivoted at <paramref name="anchor"/> of its parent, at <paramref name="position"/> from there.</summary>
     public static RectTransform Place(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
@@ -53,7 +59,10 @@ internal static class UiParts
         return image;
     }
 
-    /// <summary>A one-line centred text that takes no presses, placed from the parent's centre unless <paramref name="anchor"/> says otherwise.</summary>
+    /// <summary>
+    /// A one-line centred text that takes no presses, placed from the parent's centre unless <paramref name="anchor"/>
+    /// says otherwise. It is drawn at <paramref name="fontSize"/> and shrinks to fit a longer text.
+    /// </summary>
     public static Label Text(string name, RectTransform parent, Vector2 position, Vector2 size, float fontSize, Color color, Vector2? anchor = null)
     {
         var label = Place(name, parent, anchor ?? new Vector2(0.5f, 0.5f), position, size).SceneObject.AddComponent<Label>();
@@ -62,6 +71,25 @@ internal static class UiParts
         label.Alignment = UiAlignment.Center;
         label.Wrap = false;
         label.RaycastTarget = false;
+        return ShrinkToFit(label);
+    }
+
+    /// <summary>
+    /// The text keeps its size while it fits its rectangle and shrinks, down to <see cref="SHRINK_TO_FIT_SHARE"/>
+    /// of it, where it does not: words run longer in some languages than in others, and numbers grow.
+    /// </summary>
+    public static Label ShrinkToFit(Label label)
+    {
+        label.AutoSize = true;
+        label.MaxFontSize = label.FontSize;
+        label.MinFontSize = MathF.Max(1f, MathF.Floor(label.FontSize * SHRINK_TO_FIT_SHARE));
+        return label;
+    }
+
+    /// <summary>The label shows the text of <paramref name="term"/> in the current language, now and after every change of language.</summary>
+    public static Label Localized(Label label, string term)
+    {
+        label.SceneObject.AddComponent<LocalizedText>().Term = term;
         return label;
     }
 
@@ -85,10 +113,12 @@ internal static class UiParts
         var image = rect.SceneObject.AddComponent<Image>();
         image.Color = color;
         image.CornerRadius = size.Y / 2f;
-        var caption = Text("Caption", rect, Vector2.Zero, size, fontSize, Engine.Rendering.Color.White);
-        caption.SceneObject.AddComponent<LocalizedText>().Term = captionTerm;
+        Localized(Text("Caption", rect, Vector2.Zero, CaptionSize(size), fontSize, Engine.Rendering.Color.White), captionTerm);
         return rect.SceneObject.AddComponent<Button>();
     }
+
+    /// <summary>The rectangle of a caption on a button of <paramref name="button"/> size: its height, inside its side margins.</summary>
+    public static Vector2 CaptionSize(Vector2 button) => new(MathF.Max(button.X - (2 * CAPTION_MARGIN), button.X / 2), button.Y);
 
     /// <summary><paramref name="views"/> gift views a step apart with a thin divider between neighbours.</summary>
     public static UIEGiftsList GiftsList(RectTransform rect, int views, float step, Color dividerColor)
@@ -118,11 +148,21 @@ internal static class UiParts
     public static (RectTransform Rect, UISmoothActiveStateSwitchWithFade Switch) Switch(RectTransform rect) =>
         (rect, rect.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>());
 
-    public static Button TextButton(string name, RectTransform parent, Vector2 position, Vector2 size, Color color, string label)
+    /// <summary>A rounded button with a white caption, the text of <paramref name="captionTerm"/> in the current language, placed from the parent's centre.</summary>
+    public static Button TextButton(string name, RectTransform parent, Vector2 position, Vector2 size, Color color, string captionTerm)
     {
         var rect = Place(name, parent, new Vector2(0.5f, 0.5f), position, size);
         Plate(rect, color, raycast: true);
-        Text("Label", rect, Vector2.Zero, size, 48, Color.White).Text = label;
+        Localized(Text("Label", rect, Vector2.Zero, CaptionSize(size), 48, Color.White), captionTerm);
+        return rect.SceneObject.AddComponent<Button>();
+    }
+
+    /// <summary>A square close button marked with an "X" (a sign, the same in every language), placed from the parent's centre.</summary>
+    public static Button CloseCross(string name, RectTransform parent, Vector2 position, float size, Color color)
+    {
+        var rect = Place(name, parent, new Vector2(0.5f, 0.5f), position, new Vector2(size, size));
+        Plate(rect, color, raycast: true);
+        Text("Label", rect, Vector2.Zero, new Vector2(size, size), 48, Color.White).Text = "X";
         return rect.SceneObject.AddComponent<Button>();
     }
 }

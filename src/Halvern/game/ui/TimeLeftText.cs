@@ -4,11 +4,10 @@ namespace Halvern.UI;
 
 /// <summary>
 /// A countdown written into its label without allocating: total hours, minutes and seconds ("149:04:03"),
-/// or "Finished" once no time is left. Each label keeps its own buffer.
+/// or "Finished" (in the current language) once no time is left. Each label keeps its own buffer.
 /// </summary>
 public sealed class TimeLeftText
 {
-    public const string FINISHED_TEXT = "Finished";
 
     private readonly char[] _buffer = new char[UtilityCalculations.COUNTDOWN_CAPACITY];
 
@@ -23,7 +22,7 @@ public sealed class TimeLeftText
         {
             if (label != null)
             {
-                label.Text = FINISHED_TEXT;
+                label.Text = UiTexts.Text(UiTexts.FINISHED);
             }
 
             return;

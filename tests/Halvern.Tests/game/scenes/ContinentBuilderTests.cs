@@ -21,7 +21,10 @@ public sealed class ContinentBuilderTests
         Assert.Equal("Testland", continent.Name);
         Assert.Equal("continent_testland", continent.LocalizedName.Term);
         Assert.Equal(new Vector3(100, 50, 0), continent.Transform.Position);
-        Assert.Equal(new Rect(101, 51, 8, 6), continent.CameraBoundsRect);
+        // The file's bounds, moved to the continent's place and grown where the HUD needs room to pan the plates clear of it.
+        var bounds = continent.CameraBoundsRect;
+        Assert.Equal((101f, 8f), (bounds.X, bounds.Width));
+        Assert.True(bounds.Y <= 51 && bounds.YMax >= 57, $"{bounds} does not hold the file's bounds");
         Assert.Equal(new Vector3(104, 53, 0), continent.SelectionCentrePosition!.Position);
         Assert.Equal(new Vector2(2, 9), continent.MinMaxZoomSize);
         Assert.Equal(0.6f, continent.SWA_LockedStateBackground, 5);

@@ -34,7 +34,7 @@ public sealed class MapPlayTests
         t.RunUntilStep("11_loading_scene_unloaded", maxSeconds: 2);
 
         // A drag on open ground moves the map with the finger: 300 pixels right is 300 / 1080 of the view's width.
-        var ground = OpenGround(t, map);
+        var ground = map.OpenGround();
         var before = camera.CamTrans.Position;
         map.DragScreen(ground, ground + new Vector2(300f, 0f), moves: 10);
         var s = camera.CurrentZoom.Value;
@@ -45,7 +45,7 @@ public sealed class MapPlayTests
         // Dragging on and on stops where the view's left edge meets the bounds.
         for (var i = 0; i < 6; i++)
         {
-            map.DragScreen(OpenGround(t, map), OpenGround(t, map) + new Vector2(1000f, 0f), moves: 10);
+            map.DragScreen(map.OpenGround(), map.OpenGround() + new Vector2(1000f, 0f), moves: 10);
         }
 
         Assert.Equal(continent.CameraBoundsRect.X + (s * aspect), camera.CamTrans.Position.X, 3);
@@ -83,7 +83,7 @@ public sealed class MapPlayTests
         using var t = new TestHost(fakeServices: true);
         var map = new MapDriver(t).Launch();
         var camera = map.Camera.MainCamera!;
-        var start = OpenGround(t, map);
+        var start = map.OpenGround();
         var ground = camera.ScreenToWorldPoint(new Vector3(start, 20f));
         var path = new[] { ground, ground + new Vector3(1.5f, 0.5f, 0f), ground + new Vector3(2f, -1f, 0f) };
         var end = map.ScreenOf(path[^1]);
@@ -152,25 +152,5 @@ public sealed class MapPlayTests
         t.Step(60);
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
-    /// <summary>A screen point that only the input catcher takes.</summary>
-    private static Vector2 OpenGround(TestHost t, MapDriver map)
-    {
-        var hits = new List<Engine.Input.RaycastHit>();
-        for (var y = 400; y < 1600; y += 37)
-        {
-            for (var x = 100; x < 500; x += 41)
-            {
-                hits.Clear();
-                t.Host.EventSystem.RaycastAll(new Vector2(x, y), hits);
-                if (hits.Count > 0 && hits[0].Target.Name == "InputCatcher")
-                {
-                    return new Vector2(x, y);
-                }
-            }
-        }
-
-        throw new InvalidOperationException("No open ground on the screen");
     }
 }

@@ -11,8 +11,7 @@ namespace Halvern.AppManagers;
 /// <summary>
 /// What the debug panel offers testers: values read when drawn and written when changed, and actions
 /// run from buttons. They bypass the game's own rules. A value whose manager is not there reads as
-/// false, 0 or "0" and ignores writes; the ads manager and the missions are not part of the game yet,
-/// so their options stay so until they are.
+/// false, 0 or "0" and ignores writes.
 /// </summary>
 public sealed class DebugOptions
 {
@@ -27,12 +26,27 @@ public sealed class DebugOptions
     public const int MAX_CRYSTALS = 9999;
     public const int SHOW_CONTINENT_BUTTON_LEVELS = 999;
 
-    /// <summary>Read from the ads manager; without one there are no ads to switch on.</summary>
+    /// <summary>Read from the ads manager; switching on is refused there while no-ads is owned or the developer switch keeps ads off.</summary>
     [DebugOption(Category = APP_OPTIONS, Order = 0, Label = "Ads enabled")]
     public bool AdsEnabled
     {
-        get => false;
-        set { }
+        get => Managers.Resolve<MAds>()?.AdsEnabled ?? false;
+        set
+        {
+            if (Managers.Resolve<MAds>() is not { } ads)
+            {
+                return;
+            }
+
+            if (value)
+            {
+                ads.EnableAds();
+            }
+            else
+            {
+                ads.DisableAds();
+            }
+        }
     }
 
     [DebugOption(Category = GAMEPLAY_OPTIONS, Order = 11, Increment = 1)]

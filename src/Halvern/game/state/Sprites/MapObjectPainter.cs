@@ -7,12 +7,16 @@ namespace Halvern.Configs;
 
 /// <summary>
 /// Draws the vehicles ("car_&lt;level&gt;", "train_&lt;level&gt;", "plane_&lt;level&gt;": each level its own colour,
-/// facing −x as the vehicle quads expect), the happy emojis ("emoji_happy_&lt;n&gt;"), the income image ("income") and
+/// facing −x as the vehicle quads expect), the happy emojis ("emoji_happy_&lt;n&gt;"), the income image ("income": the
+/// money counter's coin) and
 /// the choice events' pictures ("event_&lt;name&gt;": a sky over a hill and a sun, the sky's colour from the name).
 /// </summary>
 internal static class MapObjectPainter
 {
     private const int Size = 64;
+
+    /// <summary>The income coin's width in world units: about half a city, so that the city shows beside it.</summary>
+    private const float INCOME_SIZE = 0.45f;
     private const string EVENT_PREFIX = "event_";
 
     private static readonly Color[] LevelColors =
@@ -30,7 +34,7 @@ internal static class MapObjectPainter
     {
         if (name == "income")
         {
-            return Finish(name, static p => p.FillCircle(new Vector2(Size / 2f), Size * 0.45f, new Color(1f, 0.8f, 0.2f)));
+            return SpriteFactory.Icon(IconShape.Coin, Size, RewardIconPainter.MoneyColor, Size / INCOME_SIZE);
         }
 
         if (name.StartsWith(EVENT_PREFIX, StringComparison.Ordinal) && name.Length > EVENT_PREFIX.Length)

@@ -11,9 +11,12 @@ internal static class RewardIconPainter
 {
     private const int Size = 96;
 
+    /// <summary>The money counter's colour, on its coin wherever money is shown.</summary>
+    public static readonly Color MoneyColor = Color.FromBytes(0xF6, 0xC3, 0x2E);
+
     private static readonly Dictionary<string, (IconShape Shape, Color Color)> Icons = new(StringComparer.Ordinal)
     {
-        ["icon_money"] = (IconShape.Coin, Color.FromBytes(0xF6, 0xC3, 0x2E)),
+        ["icon_money"] = (IconShape.Coin, MoneyColor),
         ["icon_experience"] = (IconShape.Star, Color.FromBytes(0x5D, 0xD3, 0x5B)),
         ["icon_crystals"] = (IconShape.Crystal, Color.FromBytes(0xC0, 0x5C, 0xF2)),
         ["icon_booster"] = (IconShape.Coin, Color.FromBytes(0xFF, 0x8A, 0x3D)),

@@ -22,8 +22,8 @@ public sealed class UIEGachaItemUpgradeStatInfo : MBWithLog
 
     public void Setup(int currentLevel, float currentLevelStatValue, float nextLevelStatValue)
     {
-        SetText(CurrentLevelText, string.Format(CultureInfo.InvariantCulture, "Level {0}", currentLevel));
-        SetText(NextLevelText, string.Format(CultureInfo.InvariantCulture, "Level {0}", currentLevel + 1));
+        SetText(CurrentLevelText, UiTexts.Format(UiTexts.LEVEL_NUMBER, currentLevel));
+        SetText(NextLevelText, UiTexts.Format(UiTexts.LEVEL_NUMBER, currentLevel + 1));
         SetText(CurrentLevelStatValueText, PercentText(currentLevelStatValue));
         SetText(NextLevelStatValueText, PercentText(nextLevelStatValue));
     }

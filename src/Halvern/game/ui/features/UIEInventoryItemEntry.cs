@@ -69,7 +69,7 @@ public sealed class UIEInventoryItemEntry : MBWithLog
 
         if (LevelText != null)
         {
-            LevelText.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", record.Level);
+            LevelText.Text = UiTexts.Format(UiTexts.LEVEL_NUMBER, record.Level);
         }
 
         var needed = Managers.Resolve<MGachaItems>()?.GetCardsCountForUpgrade(itemType) ?? 1;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Localization;
 using Engine.Scenes;
 using Engine.Timing;
 using Engine.UI;
@@ -46,7 +47,7 @@ public sealed class UIESlotMachine : MBWithLog
     internal SceneObject? _freeSpinButtonGo;
     internal CanvasGroup? _freeSpinButtonCg;
     internal UIERewardButton? _freeSpinButton;
-    internal string _freeSpinButtonText = "FREE";
+    internal LocalizedTerm _freeSpinButtonText = new("Slots/Free");
     internal float _heldSpinRepeatDelay = 0.4f;
     internal Label? _ticketsCountText;
     internal RectTransform? _ticketsIconRt;
@@ -54,9 +55,9 @@ public sealed class UIESlotMachine : MBWithLog
     internal UIScalePulseOneTimeAnimation? _ticketsCounterPulse;
     internal UIESlotWinView? _winView;
     internal float _winViewShowDuration = 1.6f;
-    internal string _noMatchWinTitle = "NICE";
-    internal string _twoMatchWinTitle = "WIN!";
-    internal string _threeMatchWinTitle = "BIG WIN!";
+    internal LocalizedTerm _noMatchWinTitle = new("Slots/Nice");
+    internal LocalizedTerm _twoMatchWinTitle = new("Slots/Win");
+    internal LocalizedTerm _threeMatchWinTitle = new("Slots/BigWin");
     internal Button? _rewardsInfoButton;
     internal UIESlotRewardsPopup? _rewardsPopup;
     internal UIESlotLamps? _lamps;
@@ -139,7 +140,7 @@ public sealed class UIESlotMachine : MBWithLog
             {
                 _freeSpinButton.InitAsSimpleButton(FREE_TICKET_PLACEMENT);
             }
-            _freeSpinButton.text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", slots.SlotsConfig.FreeAdTicketsAmount, _freeSpinButtonText);
+            WriteFreeSpinText();
         }
 
         if (_spinCostText != null)
@@ -176,12 +177,22 @@ public sealed class UIESlotMachine : MBWithLog
         _rewardsInfoButton?.Clicked.Subscribe(this, static (_, view) => view._rewardsPopup?.Toggle()).AddTo(host.ButtonsBindingsDisposables);
         if (_freeSpinButton != null)
         {
+            WriteFreeSpinText();
             _freeSpinButton.OnParentShowBegin(host.ButtonsBindingsDisposables);
             _freeSpinButton.ClaimReward.Subscribe(this, static (_, view) => view.ClaimFreeAdTickets()).AddTo(host.ButtonsBindingsDisposables);
         }
         ResetLever();
         _lamps?.ResetState();
         RefreshControls();
+    }
+
+    /// <summary>The free tickets' button in the language of the moment: written at every show.</summary>
+    private void WriteFreeSpinText()
+    {
+        if (_freeSpinButton != null && _mSlots != null)
+        {
+            _freeSpinButton.text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", _mSlots.SlotsConfig.FreeAdTicketsAmount, _freeSpinButtonText.Text);
+        }
     }
 
     /// <summary>A result is never lost by closing the window: the spin snaps to its end and is paid.</summary>
@@ -418,7 +429,7 @@ public sealed class UIESlotMachine : MBWithLog
         }
 
         var best = result.BestCombinationSymbolsCount;
-        var title = best >= 3 ? _threeMatchWinTitle : best == 0 ? _noMatchWinTitle : _twoMatchWinTitle;
+        var title = (best >= 3 ? _threeMatchWinTitle : best == 0 ? _noMatchWinTitle : _twoMatchWinTitle).Text;
         var coins = result.CoinsAmount > 0 ? UtilityCalculations.FormatDoubleLong(result.CoinsAmount) : string.Empty;
         var moneyIcon = _mConfig?.Rewards.RewardsSprites.TryGetValue(GiftType.Money, out var icon) == true ? _mConfig.Sprites.Get(icon) : null;
         _winView?.Show(title, moneyIcon, coins, result.Combinations, _winViewShowDuration);

@@ -166,7 +166,7 @@ public sealed class UIPGachaCrateOpening : UIOnTopPanel
         CalculateCardsGridPositions(n).RunParallel();
         if (_cardsReceivedCountText != null)
         {
-            _cardsReceivedCountText.Text = string.Format(CultureInfo.InvariantCulture, "{0} Item cards", opening.Cards.Count);
+            _cardsReceivedCountText.Text = UiTexts.Format(UiTexts.ITEM_CARDS, opening.Cards.Count);
         }
 
         if (_moneyReceivedAmountText != null)

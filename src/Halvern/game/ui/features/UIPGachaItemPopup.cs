@@ -127,8 +127,8 @@ public sealed class UIPGachaItemPopup : UIPopUpPanel
             _itemIconImage.Sprite = sprites.Get(parameters.Icon);
         }
 
-        SetText(_itemNameText, parameters.Name);
-        SetText(_itemDescriptionText, parameters.Description);
+        SetText(_itemNameText, UiTexts.Text(parameters.Name));
+        SetText(_itemDescriptionText, UiTexts.Text(parameters.Description));
         if (gacha.ItemsRaritiesParameters.TryGetValue(parameters.Rarity, out var rarity) && rarity != null)
         {
             if (_headerTextureImage != null)
@@ -141,7 +141,7 @@ public sealed class UIPGachaItemPopup : UIPopUpPanel
                 _gradePlatePi.Color = rarity.PlateColor;
             }
 
-            SetText(_gradePlateText, rarity.Name);
+            SetText(_gradePlateText, UiTexts.Text(rarity.Name));
         }
 
         _speedUpgradeStatInfo?.SceneObject.SetActive(parameters.HasSpeedBoost);
@@ -165,7 +165,7 @@ public sealed class UIPGachaItemPopup : UIPopUpPanel
         var available = _mGacha.IsUpgradeAvailable(_openedForItem);
         _upgradeButtonAvailableGo?.SetActive(available);
         _upgradeButtonUnavailableGo?.SetActive(!available);
-        SetText(_itemLevelText, string.Format(CultureInfo.InvariantCulture, "Level {0}", level));
+        SetText(_itemLevelText, UiTexts.Format(UiTexts.LEVEL_NUMBER, level));
         var needed = _mGacha.GetCardsCountForUpgrade(_openedForItem);
         SetText(_toUpgradeCardsCostText, cards < needed
             ? string.Format(CultureInfo.InvariantCulture, "<color=#{0}>{1}</color>/{2}", _notEnoughCardsCountColorHex, cards, needed)

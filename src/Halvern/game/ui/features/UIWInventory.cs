@@ -237,7 +237,7 @@ public sealed class UIWInventory : UIWindow
         _unlockedBlockEmptyGo?.SetActive(owned.Count == 0);
         if (_unlockedBlockHeaderText != null)
         {
-            _unlockedBlockHeaderText.Text = string.Format(CultureInfo.InvariantCulture, "Unlocked ({0}/{1})", owned.Count, _uniqueItemsCount);
+            _unlockedBlockHeaderText.Text = UiTexts.Format(UiTexts.UNLOCKED_ITEMS, owned.Count, _uniqueItemsCount);
         }
 
         Fill(_unlockedCards, owned);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Localization;
 using Engine.Rendering;
 using Engine.UI;
 using Halvern.AppManagers;
@@ -19,7 +20,7 @@ namespace Halvern.UI;
 public sealed class UIPCapitalUpgradePopup : UpgradePopup
 {
     // Authored.
-    internal string _defaultHeaderValue = "Capital";
+    internal LocalizedTerm _defaultHeaderValue = new("Hud/Capital");
     internal Button? _closeButton1;
     internal Button? _closeButton2;
     internal Label? _nameLabel;
@@ -47,7 +48,7 @@ public sealed class UIPCapitalUpgradePopup : UpgradePopup
     protected override void OnOpened(CCity city)
     {
         var name = city.GetComponent<CCityName>();
-        SetText(_nameLabel, name is { HasName: true } ? name.NameText : _defaultHeaderValue);
+        SetText(_nameLabel, name is { HasName: true } ? name.NameText : _defaultHeaderValue.Text);
     }
 
     /// <summary>At opening the planes part is set at once; after an upgrade it fades.</summary>
@@ -63,7 +64,7 @@ public sealed class UIPCapitalUpgradePopup : UpgradePopup
         SetSprite(_planeImage2, plane);
         var planes = Meta.GetCapitalPlanesCount(grade);
         SetCount(_planeCountLabel, planes);
-        SetText(_planeUnlockLevelLabel, string.Format(CultureInfo.InvariantCulture, "lvl {0}", Config.Core.PlanesAvailableFromCapitalLevel));
+        SetText(_planeUnlockLevelLabel, UiTexts.Format(UiTexts.PLANES_FROM_LEVEL, Config.Core.PlanesAvailableFromCapitalLevel));
         Switch(_planesUnlockedSwitch, planes > 0, instantSwitch);
         Switch(_planesLockedSwitch, planes == 0, instantSwitch);
         if (city.ParentArea is { } area)

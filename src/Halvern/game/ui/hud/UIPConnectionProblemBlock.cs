@@ -16,7 +16,6 @@ namespace Halvern.UI;
 /// </summary>
 public sealed class UIPConnectionProblemBlock : UIOnTopPanel, IWithClosingInGamePopups
 {
-    private const string LOADING = "LOADING...";
 
     /// <summary>Seconds by which a text may come early, for the clock's rounding.</summary>
     private const float DUE_TOLERANCE = 1e-4f;
@@ -74,9 +73,10 @@ public sealed class UIPConnectionProblemBlock : UIOnTopPanel, IWithClosingInGame
         loadingPanel?.SetActive(true);
         // Each text is due at its own multiple of the interval from the start, so the frames' rounding never adds up.
         var start = GameTime.UnscaledTime;
+        var loading = UiTexts.Text(UiTexts.LOADING) + "...";
         for (var shown = 0; ; shown++)
         {
-            loadText?.SetText(LOADING.AsSpan(0, LOADING.Length - 3 + (shown % 4)));
+            loadText?.SetText(loading.AsSpan(0, loading.Length - 3 + (shown % 4)));
             while (GameTime.UnscaledTime - start < ((shown + 1) * loadAnimateInterval) - DUE_TOLERANCE)
             {
                 yield return null;

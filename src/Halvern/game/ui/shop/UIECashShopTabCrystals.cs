@@ -1,6 +1,4 @@
 using System.Globalization;
-using Engine.Services;
-using Engine.Services.Store;
 using Engine.Timing;
 using Halvern.AppManagers;
 using Halvern.AppManagers.InAppPurchases;
@@ -26,13 +24,10 @@ public sealed class UIECashShopTabCrystals : UIEBaseCashShopTab
     internal Dictionary<CashShopItemType, UIECashShopBaseItem> CrystalItems = new();
 
     private readonly char[] _timerBuffer = new char[12];
-    private UIECashShopBaseItem? _storeItem;
-    private int _storeGeneration;
+    private readonly StoreCheckout _checkout = new();
 
     /// <summary>Whether a store purchase waits for its answer.</summary>
-    public bool StorePurchaseInProgress => _storeItem != null;
-
-    private static IStore? Store => GameServices.IsInstalled ? GameServices.Current.Store : null;
+    public bool StorePurchaseInProgress => _checkout.Pending != null;
 
     protected override void OnShow()
     {
@@ -68,12 +63,10 @@ public sealed class UIECashShopTabCrystals : UIEBaseCashShopTab
             item.AdCountdown.Disposable = null;
         }
 
-        if (_storeItem != null)
+        if (_checkout.Pending is { } pending)
         {
-            LogWarning($"The store purchase of {_storeItem.Type} was not answered before the shop closed; nothing is granted");
-            _storeItem = null;
-            _storeGeneration++;
-            Store?.CancelPurchase();
+            LogWarning($"The store purchase of {pending} was not answered before the shop closed; nothing is granted");
+            _checkout.GiveUp();
         }
     }
 
@@ -172,7 +165,7 @@ public sealed class UIECashShopTabCrystals : UIEBaseCashShopTab
     private void BindStore(UIECashShopBaseItem item)
     {
         item.PurchaseFailedGo?.SetActive(false);
-        var sold = Store != null && item.StoreBuyButton != null && Enum.IsDefined((ProductType)item.Type);
+        var sold = StoreCheckout.Store != null && item.StoreBuyButton != null && Enum.IsDefined((ProductType)item.Type);
         item.CantPurchaseDescriptionGo?.SetActive(!sold);
         item.StoreBuyPartGo?.SetActive(sold);
         if (!sold)
@@ -181,39 +174,24 @@ public sealed class UIECashShopTabCrystals : UIEBaseCashShopTab
         }
 
         item.StoreBuyButton!.Clicked
-            .Where(this, static (_, tab) => tab._storeItem == null)
+            .Where(this, static (_, tab) => !tab.StorePurchaseInProgress)
             .Subscribe((this, item), static (_, s) => s.Item1.BuyFromStore(s.item).RunParallel())
             .AddTo(ShowtimeDisposable);
     }
 
     private async Task BuyFromStore(UIECashShopBaseItem item)
     {
-        var generation = ++_storeGeneration;
-        _storeItem = item;
-        var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var product = (ProductType)item.Type;
-        Store!.Purchase(product.ToString(), Describe(item), paid => answer.TrySetResult(paid));
-
-        // The answer may come from the store's own thread; the game goes on on the main thread.
-        var paid = await answer.Task;
-        if (generation != _storeGeneration)
-        {
-            return;
-        }
-
-        _storeItem = null;
-        if (!paid)
+        var outcome = await _checkout.Buy((ProductType)item.Type, Describe(item));
+        if (outcome == StorePurchaseOutcome.Failed)
         {
             ShowPurchaseFailed(item);
-            return;
         }
 
-        if (AllPurchases.GetIProduct(product) is not { } grant)
+        if (outcome != StorePurchaseOutcome.Granted)
         {
             return;
         }
 
-        await grant.ApplyPurchase();
         if (MGiftFxRef != null)
         {
             var fly = item.Type is >= CashShopItemType.SkipItsSmall and <= CashShopItemType.SkipItsBig
@@ -227,8 +205,8 @@ public sealed class UIECashShopTabCrystals : UIEBaseCashShopTab
 
     private string Describe(UIECashShopBaseItem item)
     {
-        var what = item.Type is >= CashShopItemType.SkipItsSmall and <= CashShopItemType.SkipItsBig ? "skip-its" : "crystals";
-        return string.Format(CultureInfo.InvariantCulture, "{0} {1}", Gain(item), what);
+        var skipIts = item.Type is >= CashShopItemType.SkipItsSmall and <= CashShopItemType.SkipItsBig;
+        return UiTexts.Format(skipIts ? UiTexts.STORE_SKIP_ITS : UiTexts.STORE_CRYSTALS, Gain(item));
     }
 
     private void ShowPurchaseFailed(UIECashShopBaseItem item)

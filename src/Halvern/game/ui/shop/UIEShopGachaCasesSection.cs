@@ -82,7 +82,7 @@ public sealed class UIEShopGachaCasesSection : MBWithLog
         SetText(_premiumCaseCostText2, price);
         if (gacha.ShopPremiumCasePreset is { } preset)
         {
-            SetText(_premiumCaseCardsCountText, string.Format(CultureInfo.InvariantCulture, "{0}-{1} Item cards", preset.CardsCountRange.X, preset.CardsCountRange.Y));
+            SetText(_premiumCaseCardsCountText, UiTexts.Format(UiTexts.ITEM_CARDS_RANGE, preset.CardsCountRange.X, preset.CardsCountRange.Y));
         }
 
         _mData!.Crystals.Select(this, static (balance, section) => balance >= section._mConfig!.Gacha.ShopPremiumCasePrice)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Localization;
 using Engine.UI;
 using Halvern.AppManagers;
+using Halvern.AppManagers.InAppPurchases;
 using Halvern.Interfaces;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
@@ -11,13 +12,17 @@ using R3;
 namespace Halvern.UI;
 
 /// <summary>
-/// The ad-removal offer, with a subtitle whose "{theAds}" phrase is set in colour. The subtitle is built
-/// anew at every show, in the language of that moment. Interstitials wait from its show until its hide has ended.
+/// The ad-removal offer, with a subtitle whose "{theAds}" phrase is set in colour, and the buy button with
+/// the store's price; a completed purchase switches the ads off for good and closes the popup. The subtitle is
+/// built anew at every show, in the language of that moment. Interstitials wait from its show until its hide has ended.
 /// </summary>
 public sealed class UIPNoAdsPopup : UIPopUpPanel, IWithClosingInGamePopups, IWithWindowOpenCloseSound
 {
     public const string PLACEHOLDER = "{theAds}";
     public const string HIGHLIGHT_FORMAT = "<color={0}>{1}</color>";
+
+    /// <summary>The offer's name: the popup's title, and what the store's card shows while it is bought.</summary>
+    public const string NAME_TERM = "Offers/NoAdsTitle";
 
     // Authored.
     internal Button? _closeButton;
@@ -25,6 +30,10 @@ public sealed class UIPNoAdsPopup : UIPopUpPanel, IWithClosingInGamePopups, IWit
     internal LocalizedTerm _subTitleLocalizationMain;
     internal LocalizedTerm _subTitleLocalizationSecondary;
     internal string _subtitleColorString = "#FFCC33";
+    internal Button? _buyButton;
+    internal Label? _priceText;
+
+    private readonly StoreOfferPurchase _purchase = new(ProductType.NoAds, NAME_TERM);
 
     private MAds? _mAds;
     private int _adsDisableId;
@@ -54,11 +63,23 @@ public sealed class UIPNoAdsPopup : UIPopUpPanel, IWithClosingInGamePopups, IWit
         _closeButton?.Clicked
             .Subscribe(this, static (_, popup) => popup.Hide(true).RunParallel())
             .AddTo(ShowtimeDisposables);
+        _purchase.Bind(_buyButton, _priceText, ShowtimeDisposables, HideIfOpen);
     }
+
+    /// <summary>Whether a purchase of no-ads waits for the store's answer.</summary>
+    public bool PurchaseInProgress => _purchase.InProgress;
 
     protected override Task ShowAnimation(CancellationToken ct) => Task.CompletedTask;
 
     protected override Task HideAnimation(CancellationToken ct) => Task.CompletedTask;
 
     protected override void OnHideEnd() => _mAds?.ResumeAdsForId(_adsDisableId);
+
+    private void HideIfOpen()
+    {
+        if (IsOpen.Value)
+        {
+            Hide(true).RunParallel();
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using Engine.UI;
 using Halvern.AppManagers;
+using Halvern.AppManagers.InAppPurchases;
 using Halvern.Interfaces;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
@@ -9,11 +10,15 @@ using R3;
 namespace Halvern.UI;
 
 /// <summary>
-/// The one-time starter pack: its three gifts and the time left until the offer ends, in total hours so a
-/// pack of several days reads "149:04:03". Interstitials wait from its show until its hide has ended.
+/// The one-time starter pack: its three gifts, the time left until the offer ends, in total hours so a
+/// pack of several days reads "149:04:03", and the buy button with the store's price; a completed purchase
+/// grants the pack and closes the popup. Interstitials wait from its show until its hide has ended.
 /// </summary>
 public sealed class UIPStarterPackOfferPopup : UIPopUpPanel, IWithClosingInGamePopups, IWithWindowOpenCloseSound
 {
+    /// <summary>The pack's name: the popup's title, and what the store's card shows while it is bought.</summary>
+    public const string NAME_TERM = "Offers/StarterPackTitle";
+
     // Authored.
     internal Button? _closeButton;
     internal Label? _timerText;
@@ -23,8 +28,11 @@ public sealed class UIPStarterPackOfferPopup : UIPopUpPanel, IWithClosingInGameP
     internal Label? _reward1DescriptionText;
     internal Label? _reward2DescriptionText;
     internal Label? _reward3DescriptionText;
+    internal Button? _buyButton;
+    internal Label? _priceText;
 
     private readonly TimeLeftText _timeLeft = new();
+    private readonly StoreOfferPurchase _purchase = new(ProductType.StarterPack, NAME_TERM);
     private MConfig? _mConfig;
     private MAds? _mAds;
     private MCashShop? _mCashShop;
@@ -59,11 +67,23 @@ public sealed class UIPStarterPackOfferPopup : UIPopUpPanel, IWithClosingInGameP
         _closeButton?.Clicked
             .Subscribe(this, static (_, popup) => popup.Hide(true).RunParallel())
             .AddTo(ButtonsBindingsDisposables);
+        _purchase.Bind(_buyButton, _priceText, ButtonsBindingsDisposables, HideIfOpen);
     }
+
+    /// <summary>Whether a purchase of the pack waits for the store's answer.</summary>
+    public bool PurchaseInProgress => _purchase.InProgress;
 
     protected override Task ShowAnimation(CancellationToken ct) => Task.CompletedTask;
 
     protected override Task HideAnimation(CancellationToken ct) => Task.CompletedTask;
 
     protected override void OnHideEnd() => _mAds?.ResumeAdsForId(_adsDisableId);
+
+    private void HideIfOpen()
+    {
+        if (IsOpen.Value)
+        {
+            Hide(true).RunParallel();
+        }
+    }
 }

@@ -25,7 +25,7 @@ public sealed class UISafeArea : MBWithLog
     private readonly CompositeDisposable _lifetimeDisposables = new();
     private RectTransform? _panel;
     private CanvasScaler? _mainCanvasScaler;
-    private int _enabling;
+    private readonly BannerWatch _bannerWatch = new();
 
     protected override void OnCreated()
     {
@@ -50,29 +50,30 @@ public sealed class UISafeArea : MBWithLog
         // The screen manager registers before it creates its screens; a panel outside its canvases uses its own root's scaler.
         _mainCanvasScaler = Managers.Resolve<UIManager>()?.MainCanvasScaler
             ?? GetComponentInParent<Canvas>()?.RootCanvas.GetComponent<CanvasScaler>();
-        FollowBanner().RunParallel();
+        _bannerWatch.Start(this, _lifetimeDisposables, UpdateOffset, currentFirst: true).RunParallel();
     }
 
-    protected override void OnDisabled()
-    {
-        _enabling++;
-        _lifetimeDisposables.Clear();
-    }
+    protected override void OnDisabled() => _bannerWatch.Stop(_lifetimeDisposables);
 
     protected override void OnDestroyed() => _lifetimeDisposables.Dispose();
 
-    /// <summary>The ads manager may register after the screens are enabled; a panel disabled meanwhile follows nothing.</summary>
-    private async Task FollowBanner()
-    {
-        var enabling = ++_enabling;
-        var ads = await Managers.ResolveAsync<MAds>();
-        if (ads == null || enabling != _enabling || !IsActiveAndEnabled)
-        {
-            return;
-        }
+    /// <summary>Top-left, top-centre and top-right.</summary>
+    internal static bool IsTopPosition(int bannerPosition) => bannerPosition is >= 0 and <= 2;
 
-        UpdateOffset(ads.BannerIsActive.CurrentValue, (int)ads.BannerPosition);
-        ads.BannerIsActive.Subscribe((this, ads), static (active, s) => s.Item1.UpdateOffset(active, (int)s.ads.BannerPosition)).AddTo(_lifetimeDisposables);
+    /// <summary>Bottom-left, bottom-centre and bottom-right.</summary>
+    internal static bool IsBottomPosition(int bannerPosition) => bannerPosition is >= 6 and <= 8;
+
+    /// <summary>
+    /// The share of the screen's height that the banner's strip takes: the mediation's banner height for a phone or a
+    /// tablet in pixels of its density, in whole layout units of the canvas scaler's reference height.
+    /// </summary>
+    internal static float BannerShare(CanvasScaler? scaler, int screenHeight)
+    {
+        var mediation = GameServices.Current.AdMediation;
+        var bannerPixels = Math.Round((mediation.IsTablet ? TabletBannerHeight : PhoneBannerHeight) * (double)mediation.ScreenDensity, MidpointRounding.ToEven);
+        var referenceHeight = scaler?.ReferenceResolution.Y ?? CanvasScaler.DefaultReferenceResolution.Y;
+        var units = (int)(referenceHeight * bannerPixels / screenHeight);
+        return units / referenceHeight;
     }
 
     private void ApplySafeArea()
@@ -87,20 +88,17 @@ public sealed class UISafeArea : MBWithLog
     private void UpdateOffset(bool bannerIsActive, int bannerPosition)
     {
         ApplySafeArea();
-        var top = bannerPosition is >= 0 and <= 2;
-        var bottom = bannerPosition is >= 6 and <= 8;
+        var top = IsTopPosition(bannerPosition);
+        var bottom = IsBottomPosition(bannerPosition);
         if (!bannerIsActive || !(top || bottom) || !GameServices.IsInstalled)
         {
             return;
         }
 
-        var mediation = GameServices.Current.AdMediation;
-        var bannerPixels = Math.Round((mediation.IsTablet ? TabletBannerHeight : PhoneBannerHeight) * (double)mediation.ScreenDensity, MidpointRounding.ToEven);
-        var referenceHeight = _mainCanvasScaler?.ReferenceResolution.Y ?? CanvasScaler.DefaultReferenceResolution.Y;
-        var units = (int)(referenceHeight * bannerPixels / SceneObject.Host.Device.ScreenHeight);
+        var share = BannerShare(_mainCanvasScaler, SceneObject.Host.Device.ScreenHeight);
         if (top)
         {
-            var limit = 1f - (units / referenceHeight);
+            var limit = 1f - share;
             if (_panel!.AnchorMax.Y > limit)
             {
                 _panel.AnchorMax = _panel.AnchorMax with { Y = limit };
@@ -108,7 +106,7 @@ public sealed class UISafeArea : MBWithLog
         }
         else
         {
-            var limit = units / referenceHeight;
+            var limit = share;
             if (_panel!.AnchorMin.Y < limit)
             {
                 _panel.AnchorMin = _panel.AnchorMin with { Y = limit };

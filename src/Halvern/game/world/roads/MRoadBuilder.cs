@@ -101,6 +101,7 @@ public sealed class MRoadBuilder : Manager<MRoadBuilder>
         var template = _mPool!.Templates.Find(name);
         if (template == null)
         {
+            LogError("Failed to build new road! Failed to spawn road from pool!");
             return;
         }
 

@@ -107,6 +107,25 @@ public sealed class DevicesEndToEndTests : IDisposable
         Assert.Equal(2, game.Services.Notifications.Pending.Count);
     }
 
+    [Fact]
+    public void The_panels_ads_option_shows_and_switches_the_ads_manager()
+    {
+        using var game = Start(_first);
+        var ads = Managers.Resolve<MAds>()!;
+        Assert.True(ads.AdsEnabled);
+        game.Host.Input.Key(Keys.F1);
+        game.Step();
+        Assert.Equal("Ads enabled: True", Row(game, "Ads enabled").Text);
+
+        Click(game, "Ads enabled");
+
+        Assert.False(ads.AdsEnabled);
+        Assert.Equal("Ads enabled: False", Row(game, "Ads enabled").Text);
+        Click(game, "Ads enabled");
+        Assert.True(ads.AdsEnabled);
+        Assert.Equal("Ads enabled: True", Row(game, "Ads enabled").Text);
+    }
+
     private static int Commits(TestHost game) =>
         game.Messages(LogLevel.Info).Count(m => m.EndsWith("SaveToCloud commit status: Success", StringComparison.Ordinal));
 
@@ -132,11 +151,18 @@ public sealed class DevicesEndToEndTests : IDisposable
         return game;
     }
 
+    /// <summary>The text of the debug panel's row labelled <paramref name="label"/>: the label, and a value's current value after it.</summary>
+    private static Label Row(TestHost game, string label)
+    {
+        var overlay = game.Host.Ui.Canvases.Single(c => c.SortOrder == ServiceOverlays.SortOrder).SceneObject;
+        return overlay.GetComponentsInChildren<Label>()
+            .Single(l => (l.Text == label || l.Text.StartsWith(label + ": ", StringComparison.Ordinal)) && l.SceneObject.ActiveInHierarchy);
+    }
+
     /// <summary>Clicks the button of the debug panel's row labelled <paramref name="label"/>.</summary>
     private static void Click(TestHost game, string label)
     {
-        var overlay = game.Host.Ui.Canvases.Single(c => c.SortOrder == ServiceOverlays.SortOrder).SceneObject;
-        var text = overlay.GetComponentsInChildren<Label>().Single(l => l.Text == label && l.SceneObject.ActiveInHierarchy);
+        var text = Row(game, label);
         var row = text.Transform.Parent!.Parent!;
         var button = row.Children.Single(c => c.SceneObject.GetComponent<Button>() != null).SceneObject.RectTransform!;
         Span<Vector3> corners = stackalloc Vector3[4];

@@ -122,6 +122,7 @@ public class GiftsTests
     public void A_booster_gift_adds_speed_booster_time_and_stores_the_player_data(string json, string text, float seconds)
     {
         using var host = new TestHost();
+        host.Host.Localization.Load(AssetsFolder.Locate("localization"));
         var scene = new EconomyScene(host);
         var gift = TestGifts.Make<BoosterGift>("booster", json);
 
@@ -141,6 +142,7 @@ public class GiftsTests
     public void A_speed_up_gift_speeds_gameplay_up_by_its_factor(string speedUp, float factor)
     {
         using var host = new TestHost();
+        host.Host.Localization.Load(AssetsFolder.Locate("localization"));
         using var culture = new CultureScope("en-US");
         var scene = new EconomyScene(host);
         var value = int.TryParse(speedUp, out var number) ? number.ToString(CultureInfo.InvariantCulture) : $"\"{speedUp}\"";
@@ -180,6 +182,7 @@ public class GiftsTests
     public void The_slot_machine_opens_a_chest_without_its_animation_and_an_unknown_chest_opens_nothing()
     {
         using var host = new TestHost();
+        host.Host.Localization.Load(AssetsFolder.Locate("localization"));
         var scene = new EconomyScene(host, withAnalytics: true, withItems: true, tune: Presets);
         var medium = Authored<MetaChestGift>("chest_medium");
 

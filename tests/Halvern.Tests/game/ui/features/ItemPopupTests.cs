@@ -69,8 +69,9 @@ public class ItemPopupTests
         Assert.Equal([true, false, false], new[] { popup._speedUpgradeStatInfo!, popup._incomeUpgradeStatInfo!, popup._experienceUpgradeStatInfo! }.Select(r => r.SceneObject.ActiveSelf));
         var row = popup._speedUpgradeStatInfo!;
         Assert.Equal([current, currentValue, next, nextValue], new[] { row.CurrentLevelText!.Text, row.CurrentLevelStatValueText!.Text, row.NextLevelText!.Text, row.NextLevelStatValueText!.Text });
-        Assert.Equal(item.Name, popup._itemNameText!.Text);
-        Assert.Equal(game.Config.Gacha.ItemsRaritiesParameters[item.Rarity].Name, popup._gradePlateText!.Text);
+        Assert.Equal(UiTexts.Text(item.Name), popup._itemNameText!.Text);
+        Assert.Equal(UiTexts.Text(game.Config.Gacha.ItemsRaritiesParameters[item.Rarity].Name), popup._gradePlateText!.Text);
+        Assert.NotEqual(item.Name, popup._itemNameText.Text);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public class CapitalUpgradePopupTests
         Assert.False(game.CityPopup.IsOpen.Value);
         Assert.Same(capital, popup.CurrentCity);
         var name = capital.GetComponent<CCityName>();
-        Assert.Equal(name is { HasName: true } ? name.NameText : popup._defaultHeaderValue, popup._nameLabel!.Text);
+        Assert.Equal(name is { HasName: true } ? name.NameText : popup._defaultHeaderValue.Text, popup._nameLabel!.Text);
         Assert.Equal("1/3", popup._gradeLabel!.Text);
         Assert.Equal("x 0", popup._planeCountLabel!.Text);
         Assert.Equal("lvl 3", popup._planeUnlockLevelLabel!.Text);

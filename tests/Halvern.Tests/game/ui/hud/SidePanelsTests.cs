@@ -62,9 +62,10 @@ public class SidePanelsTests
         var midway = race.AnchoredPosition.Y;
         game.Host.Run(1);
 
+        // The column stands on its foot: the widgets over the ad removal come down into its room.
         Assert.False(noAds.SceneObject.ActiveSelf);
-        Assert.True(midway > start, $"{midway} should be above {start} while the button shrinks");
-        Assert.True(race.AnchoredPosition.Y > midway);
+        Assert.True(midway < start, $"{midway} should be below {start} while the button shrinks");
+        Assert.True(race.AnchoredPosition.Y < midway);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class VehicleMergePopupTests
     {
         using var merge = new MergeGame(record => record.Money = 0);
         merge.Open();
-        Assert.Equal(UIEVehicleMergeTab.FREE_TEXT, merge.Cars.SpawnCostText);
+        Assert.Equal("FREE", merge.Cars.SpawnCostText);
         Assert.True(merge.Cars.SpawnButton!.SceneObject.ActiveSelf);
         Assert.False(merge.Cars.NotEnoughButton!.SceneObject.ActiveSelf);
 
@@ -139,7 +139,7 @@ public sealed class VehicleMergePopupTests
         using var merge = new MergeGame(record => (record.CarsCurrentLevel, record.Money) = (Top, 1e12));
         merge.Open();
 
-        Assert.Equal(UIEVehicleMergeTab.MAXED_TEXT, merge.Cars.SpawnCostText);
+        Assert.Equal("MAXED", merge.Cars.SpawnCostText);
         Assert.False(merge.Cars.SpawnButton!.SceneObject.ActiveSelf);
         Assert.True(merge.Cars.NotEnoughButton!.SceneObject.ActiveSelf);
         Assert.False(merge.Cars.AdButton!.SceneObject.ActiveSelf);

@@ -91,4 +91,20 @@ public sealed class RoadDragPlayTests
         var system = t.Host.Scenes.FindFirst<ESRoadBuilding>()!;
         Assert.True(system.RoadIsBlocked);
     }
+
+    [Fact]
+    public void A_road_whose_template_the_pool_lacks_is_reported_and_not_placed()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var map = new MapDriver(t).Launch();
+        var (a, b) = MapDriver.OpenNeighbours(map.Continent.StartArea!.Cities, t.Host.Scenes.FindFirst<ESRoadBuilding>()!.CircleCastSize);
+        Managers.Resolve<MConfig>()!.Core.RoadPrefab = "Lost road";
+
+        map.DragRoad(a, b);
+
+        Assert.Contains(t.Messages(LogLevel.Error), m => m.EndsWith("Failed to build new road! Failed to spawn road from pool!", StringComparison.Ordinal));
+        Assert.Empty(a.ConnectedRoads);
+        Assert.Empty(b.ConnectedRoads);
+        Assert.Empty(t.Messages(LogLevel.Exception));
+    }
 }

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Engine.UI;
 using Halvern.AppManagers;
 using Halvern.Components;
+using Halvern.Systems;
+using Halvern.UI;
 using Orlick.Core.ManagersCore;
+using Orlick.Core.UI.Manager;
 
 namespace Halvern.Tests.Game.World.Vehicles;
 
@@ -122,6 +126,52 @@ public sealed class IncomeTextTests
         t.Step();
         Assert.False(world.IsAlive(entity));
     }
+
+    [Fact]
+    public void A_car_s_income_coin_is_the_money_counter_s_coin_and_at_its_largest_leaves_most_of_its_city_in_sight()
+    {
+        using var t = new TestHost(fakeServices: true);
+        var map = new MapDriver(t).Launch();
+        var cities = map.Continent.StartArea!.Cities.Where(c => !c.IsCapital).ToList();
+        var (city, other) = MapDriver.OpenNeighbours(cities, t.Host.Scenes.FindFirst<ESRoadBuilding>()!.CircleCastSize);
+        map.DragRoad(city, other);
+        var world = CarDispatchTests.World;
+        var pool = world.GetPool<LCIncomeText>();
+        var offset = Texts._spawnPosOffset;
+        CCity? At(LCIncomeText text) => new[] { city, other }.FirstOrDefault(c => Vector2.Distance(new Vector2(c.Transform.Position.X, c.Transform.Position.Y) + offset, new Vector2(text.StartPos.X, text.StartPos.Y)) < 0.01f);
+        int? Rising() => world.Filter<LCIncomeText>().Build().Entities.ToArray().Cast<int?>().FirstOrDefault(e => !pool.Get(e!.Value).FromPlane && At(pool.Get(e.Value)) != null);
+        t.RunUntil(() => Rising() != null, maxSeconds: 60);
+
+        var entity = Rising()!.Value;
+        var popup = pool.Get(entity);
+        var under = At(popup)!;
+        var counterCoin = Managers.Resolve<UIManager>()!.ResolveUIEntity<UIPCountersPanel>()!._moneyIconRt!.SceneObject.GetComponent<Image>()!.Sprite!.Texture;
+        var coin = popup.SR!.Sprite!.Texture;
+        Assert.Equal(counterCoin.Name, coin.Name);
+        foreach (var (x, y) in new[] { (0.5f, 0.5f), (0.5f, 0.12f), (0.2f, 0.5f), (0.35f, 0.7f), (0.02f, 0.02f) })
+        {
+            Assert.Equal(counterCoin.GetPixel((int)(x * counterCoin.Width), (int)(y * counterCoin.Height)), coin.GetPixel((int)(x * coin.Width), (int)(y * coin.Height)));
+        }
+
+        var circle = under.WhiteCircleSR!.WorldBounds;
+        var (largest, hidden) = (0f, 0f);
+        while (world.IsAlive(entity) && ReferenceEquals(pool.Get(entity).TextT, popup.TextT))
+        {
+            var scale = popup.TextT!.LocalScale.X;
+            if (scale > largest)
+            {
+                (largest, hidden) = (scale, Overlap(popup.SR.WorldBounds, circle) / (circle.Width * circle.Height));
+            }
+
+            t.Step();
+        }
+
+        Assert.True(largest > 1f, $"the coin never reached its full size ({largest})");
+        Assert.True(hidden < 0.1f, $"at its largest the coin hides {hidden:P0} of {under.Name}");
+    }
+
+    private static float Overlap(Engine.Rect a, Engine.Rect b) =>
+        MathF.Max(0, MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X)) * MathF.Max(0, MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y));
 
     private static MIncomeText Texts => Managers.Resolve<MIncomeText>()!;
 

@@ -168,13 +168,14 @@ public sealed class VehiclePlayTests
         return arrived;
     }
 
-    /// <summary>The popup of the kind rising from <paramref name="city"/> now.</summary>
+    /// <summary>The popup of the kind rising from <paramref name="city"/> now, where its authored offset puts it.</summary>
     private static LCIncomeText Popup(EntityWorld world, CCity city, bool fromPlane)
     {
         var texts = world.GetPool<LCIncomeText>();
         var at = city.Transform.Position;
+        var offset = Managers.Resolve<MIncomeText>()!._spawnPosOffset;
         var depth = fromPlane ? 9.5f : 9f;
         return world.Filter<LCIncomeText>().Build().Entities.ToArray().Select(e => texts.Get(e))
-            .Single(x => x.FromPlane == fromPlane && Math.Abs(x.StartPos.X - at.X) < 1e-4 && Math.Abs(x.StartPos.Z - (at.Z - depth)) < 1e-4);
+            .Single(x => x.FromPlane == fromPlane && Math.Abs(x.StartPos.X - (at.X + offset.X)) < 1e-4 && Math.Abs(x.StartPos.Z - (at.Z - depth)) < 1e-4);
     }
 }

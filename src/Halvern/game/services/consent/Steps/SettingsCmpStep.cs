@@ -6,7 +6,8 @@ namespace Pavlet.Steps;
 
 /// <summary>
 /// The privacy-options form, opened from the settings popup; one at a time in the process. The form must
-/// load within 20 s; once shown, it is waited for until it closes.
+/// load within 20 s; once shown, it is waited for until it closes. A changed answer reaches the analytics at
+/// once, as the first form's does: a consent taken back must not wait for the next start.
 /// </summary>
 public sealed class SettingsCmpStep : BaseStep
 {
@@ -86,6 +87,7 @@ public sealed class SettingsCmpStep : BaseStep
         UserConsentManager.Log("Settigns cmp is finished");
         if (!context.CmpInitializationError)
         {
+            AnalyticsConsentBridge.ApplyConsentFromCmp();
             context.SetCmpAnswered();
         }
     }

@@ -1,3 +1,5 @@
+using Halvern.AppManagers.InAppPurchases;
+
 namespace Halvern.Configs;
 
 /// <summary>The shop's items and the starter pack.</summary>
@@ -15,4 +17,7 @@ public sealed class CashShopConfig : ConfigAsset
     public BoosterGift? StarterPackBooster;
     [InRange(ValueRange.Positive)]
     public int StarterPackOfferDurationInSeconds = 604800;
+
+    /// <summary>The price of each product the platform store sells, as the desktop's store lists it.</summary>
+    public Dictionary<ProductType, string> StorePrices = new();
 }

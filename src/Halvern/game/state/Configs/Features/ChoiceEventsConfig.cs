@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Engine;
+using Engine.Localization;
 
 namespace Halvern.Configs;
 
@@ -29,10 +30,13 @@ public sealed class ChoiceEventsConfig : ConfigAsset
         return new ChoiceEventData
         {
             EventSprite = sprite,
-            EventText = cause + " " + task.TaskText + ":",
-            Answers = [task.RewardedAnswer, task.InterstitialAnswer1, task.InterstitialAnswer2],
+            EventText = Texts(cause) + " " + Texts(task.TaskText) + ":",
+            Answers = [Texts(task.RewardedAnswer), Texts(task.InterstitialAnswer1), Texts(task.InterstitialAnswer2)],
         };
     }
+
+    /// <summary>The texts of the asset are terms, shown in the current language.</summary>
+    private static string Texts(string term) => new LocalizedTerm(term).Text;
 
     private static T PickRandom<T>(List<T> items)
     {

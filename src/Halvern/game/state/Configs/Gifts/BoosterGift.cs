@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
 using Halvern.AppManagers;
+using Halvern.UI;
 
 namespace Halvern.Configs;
 
@@ -27,8 +28,8 @@ public sealed class BoosterGift : GiftBase
     public override bool OneTimeGift => false;
 
     public override string Description => _inSeconds
-        ? string.Format(CultureInfo.CurrentCulture, "{0} sec", _durationInSeconds)
-        : string.Format(CultureInfo.CurrentCulture, "{0} min", _durationInMinutes);
+        ? UiTexts.Format(UiTexts.GIFT_SECONDS, _durationInSeconds)
+        : UiTexts.Format(UiTexts.GIFT_MINUTES, _durationInMinutes);
 
     /// <summary>Speed-booster time, stored at once with the rest of the player's data.</summary>
     public override void Grant(string source)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Serialization;
 using Engine.Localization;
 using Halvern.AppManagers;
+using Halvern.UI;
 
 namespace Halvern.Configs;
 
@@ -23,7 +24,7 @@ public sealed class ExperienceGift : GiftBase
 
     /// <summary>"+50% EXP" for part of a level, "+2 LVL" for whole levels.</summary>
     public override string Description => _levelPercents % 100 != 0
-        ? string.Format(CultureInfo.CurrentCulture, "+{0}% EXP", _levelPercents)
+        ? UiTexts.Format(UiTexts.GIFT_EXPERIENCE, _levelPercents)
         : string.Format(CultureInfo.CurrentCulture, "+{0} {1}", _levelPercents / 100, new LocalizedTerm(LEVEL_TERM).Text.ToUpper(CultureInfo.CurrentCulture));
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Engine.Localization;
 using Halvern.AppManagers;
 using Orlick.Core.Extensions;
 using Orlick.Core.ManagersCore;
@@ -27,7 +28,8 @@ public sealed class MetaChestGift : GiftBase
 
     public override bool OneTimeGift => false;
 
-    public override string Description => _description;
+    /// <summary>The chest's name, a term of the localisation tables, in the current language.</summary>
+    public override string Description => new LocalizedTerm(_description).Text;
 
     /// <summary>Opens the chest with its animation.</summary>
     public override void Grant(string source) => Grant(source, withAnimation: true).RunParallel();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
 using Halvern.AppManagers;
+using Halvern.UI;
 
 namespace Halvern.Configs;
 
@@ -21,7 +22,7 @@ public sealed class SpeedUpGift : GiftBase
 
     public override bool OneTimeGift => false;
 
-    public override string Description => string.Format(CultureInfo.CurrentCulture, "{0} sec", _durationInSeconds);
+    public override string Description => UiTexts.Format(UiTexts.GIFT_SECONDS, _durationInSeconds.ToString(CultureInfo.CurrentCulture));
 
     // A value outside the known ones speeds nothing up.
     private float Factor => _speedUp switch

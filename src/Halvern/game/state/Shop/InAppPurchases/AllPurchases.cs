@@ -17,6 +17,13 @@ public static class AllPurchases
         [ProductType.SkipItsBig] = new CashShopProduct(CashShopItemType.SkipItsBig),
     };
 
+    /// <summary>The store's listing of the products the shop's configuration prices: product id to price text.</summary>
+    public static IReadOnlyDictionary<string, string> StorePrices(CashShopConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        return config.StorePrices.ToDictionary(static p => p.Key.ToString(), static p => p.Value, StringComparer.Ordinal);
+    }
+
     /// <summary>The product's grant, or nothing (logged) for a product without one.</summary>
     public static IProduct? GetIProduct(ProductType productType)
     {

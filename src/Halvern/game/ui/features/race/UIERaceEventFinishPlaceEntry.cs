@@ -31,7 +31,7 @@ public sealed class UIERaceEventFinishPlaceEntry : MBWithLog
         var textColor = isPlayer ? _asPlayerNameTextColor : _defaultNameTextColor;
         if (_nameText != null)
         {
-            _nameText.Text = racerName;
+            _nameText.Text = isPlayer ? UiTexts.Text(UiTexts.YOU) : racerName;
             _nameText.Color = textColor;
         }
 

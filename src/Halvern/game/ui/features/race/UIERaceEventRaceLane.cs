@@ -49,7 +49,7 @@ public sealed class UIERaceEventRaceLane : MBWithLog
     {
         if (_nameText != null)
         {
-            _nameText.Text = racerName;
+            _nameText.Text = isPlayer ? UiTexts.Text(UiTexts.YOU) : racerName;
             _nameText.Color = isPlayer ? _asPlayerNameTextColor : _asBotNameTextColor;
         }
 

@@ -23,6 +23,7 @@ public sealed class UIPRaceEventActivationPopup : UIPopUpPanel, IWindowDependent
 
     private MRemoteConfig? _mRemoteConfig;
     private MRaceEvent? _mRaceEvent;
+    private int? _raceDurationSeconds;
 
     /// <summary>A race length in its largest units: hours, hours and minutes, minutes, or seconds.</summary>
     public static string FormatRaceDuration(int seconds)
@@ -31,11 +32,11 @@ public sealed class UIPRaceEventActivationPopup : UIPopUpPanel, IWindowDependent
         var minutes = seconds % 3600 / 60;
         return (hours, minutes) switch
         {
-            (1, 0) => string.Format(CultureInfo.InvariantCulture, "{0} hour", hours),
-            ( >= 2, 0) => string.Format(CultureInfo.InvariantCulture, "{0} hours", hours),
-            ( >= 1, _) => string.Format(CultureInfo.InvariantCulture, "{0} h  {1} m", hours, minutes),
-            (_, >= 1) => string.Format(CultureInfo.InvariantCulture, "{0} minutes", minutes),
-            _ => string.Format(CultureInfo.InvariantCulture, "{0} seconds", seconds % 60),
+            (1, 0) => UiTexts.Format(UiTexts.HOUR, hours),
+            ( >= 2, 0) => UiTexts.Format(UiTexts.HOURS, hours),
+            ( >= 1, _) => UiTexts.Format(UiTexts.HOURS_AND_MINUTES, hours, minutes),
+            (_, >= 1) => UiTexts.Format(UiTexts.MINUTES, minutes),
+            _ => UiTexts.Format(UiTexts.SECONDS, seconds % 60),
         };
     }
 
@@ -47,6 +48,7 @@ public sealed class UIPRaceEventActivationPopup : UIPopUpPanel, IWindowDependent
 
     protected override void OnShowBegin()
     {
+        WriteRaceDuration();
         _closeButton?.Clicked
             .Subscribe(this, static (_, popup) => popup.Hide(true).RunParallel())
             .AddTo(ButtonsBindingsDisposables);
@@ -69,7 +71,16 @@ public sealed class UIPRaceEventActivationPopup : UIPopUpPanel, IWindowDependent
 
     protected override Task HideAnimation(CancellationToken ct) => Task.CompletedTask;
 
-    /// <summary>The race length is written once, as the remote values have it when they are final.</summary>
+    /// <summary>The race length as the remote values have it once they are final, in the language of the moment.</summary>
+    private void WriteRaceDuration()
+    {
+        if (_raceDurationText != null && _raceDurationSeconds is { } seconds)
+        {
+            _raceDurationText.Text = FormatRaceDuration(seconds);
+        }
+    }
+
+    /// <summary>The race length is known once the remote values are final; it is written then and at every show.</summary>
     private async Task DelayedActivation()
     {
         _mRaceEvent = await Managers.ResolveAsync<MRaceEvent>();
@@ -80,10 +91,8 @@ public sealed class UIPRaceEventActivationPopup : UIPopUpPanel, IWindowDependent
         }
 
         await _mRemoteConfig.RemoteDataInitialized.FirstAsync();
-        if (_raceDurationText != null)
-        {
-            _raceDurationText.Text = FormatRaceDuration(_mRemoteConfig.Data.RaceEvent.RaceDuration);
-        }
+        _raceDurationSeconds = _mRemoteConfig.Data.RaceEvent.RaceDuration;
+        WriteRaceDuration();
     }
 
     /// <summary>The state change the activation causes finds the popup already closing, so it is hidden once.</summary>

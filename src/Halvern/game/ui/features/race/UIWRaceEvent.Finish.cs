@@ -49,12 +49,12 @@ public sealed partial class UIWRaceEvent
 
         if (_finishButtonText != null)
         {
-            _finishButtonText.Text = _playerFinishedOnPodium ? CLAIM_TEXT : CLOSE_TEXT;
+            _finishButtonText.Text = UiTexts.Text(_playerFinishedOnPodium ? UiTexts.CLAIM : UiTexts.CLOSE);
         }
 
         if (_topLineFinishedText != null)
         {
-            _topLineFinishedText.Text = _playerFinishedOnPodium ? _finishedOnPodiumString : _finishedNotOnPodiumString;
+            _topLineFinishedText.Text = (_playerFinishedOnPodium ? _finishedOnPodiumString : _finishedNotOnPodiumString).Text;
         }
 
         _rewardsLineGo?.SetActive(_playerFinishedOnPodium);

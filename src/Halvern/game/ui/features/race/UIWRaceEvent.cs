@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Localization;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Timing;
@@ -25,9 +26,6 @@ namespace Halvern.UI;
 public sealed partial class UIWRaceEvent : UIWindow, IWithClosingInGamePopups
 {
     public const string REWARDS_SOURCE = "Race Event";
-    public const string FINISHED_TEXT = TimeLeftText.FINISHED_TEXT;
-    public const string CLAIM_TEXT = "Claim";
-    public const string CLOSE_TEXT = "Close";
 
     // Authored.
     internal float _carsMoveDuration = 0.75f;
@@ -37,9 +35,9 @@ public sealed partial class UIWRaceEvent : UIWindow, IWithClosingInGamePopups
     internal float _carMovementExaggerationProgress = 0.1f;
     internal Button? _closeButton;
     internal Label? _raceDurationText;
-    internal string _raceActiveString = string.Empty;
-    internal string _finishedOnPodiumString = string.Empty;
-    internal string _finishedNotOnPodiumString = string.Empty;
+    internal LocalizedTerm _raceActiveString;
+    internal LocalizedTerm _finishedOnPodiumString;
+    internal LocalizedTerm _finishedNotOnPodiumString;
     internal UISmoothActiveStateSwitchWithFade? _allRewardsPodiumSwitch;
     internal UISmoothActiveStateSwitchWithFade? _singleRewardPodiumSwitch;
     internal List<UIERaceEventPodiumReward> _podiumRewardsWhenAll = new();
@@ -242,7 +240,7 @@ public sealed partial class UIWRaceEvent : UIWindow, IWithClosingInGamePopups
     {
         if (_topLineInProgressText != null)
         {
-            _topLineInProgressText.Text = _raceActiveString;
+            _topLineInProgressText.Text = _raceActiveString.Text;
         }
 
         var racers = SaveData!.RacersData;

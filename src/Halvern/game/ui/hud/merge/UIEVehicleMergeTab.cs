@@ -27,8 +27,6 @@ namespace Halvern.UI;
 public sealed class UIEVehicleMergeTab : MBWithLog
 {
     public const string AD_PLACEMENT = "Vehicle merge";
-    public const string MAXED_TEXT = "MAXED";
-    public const string FREE_TEXT = "FREE";
 
     // Authored.
     internal VehicleType _connectedToType;
@@ -71,7 +69,6 @@ public sealed class UIEVehicleMergeTab : MBWithLog
     private MSound? _mSound;
     private UIManager? _uim;
     private SkinsConfig? _skinsConfig;
-    private string _maxedButtonText = MAXED_TEXT;
     private int _minSpawnLevel;
     private double _currentCost;
     private CompositeDisposable? _bindDisposables;
@@ -130,7 +127,6 @@ public sealed class UIEVehicleMergeTab : MBWithLog
         _mSound = await Managers.ResolveAsync<MSound>();
         _uim = await Managers.ResolveAsync<UIManager>();
         _skinsConfig = _mConfig?.Skins;
-        _maxedButtonText = MAXED_TEXT;
         if (_mConfig != null && _mData != null)
         {
             var merge = _mConfig.CarsMerge;
@@ -168,7 +164,7 @@ public sealed class UIEVehicleMergeTab : MBWithLog
             .AddTo(bindDisposables);
         UpdateVehicleSpawnLevelProgress();
         _currentCost = _mMeta.CalculateVehicleSpawnCost(_connectedToType, GetSpawnedCount());
-        SpawnCostText = _currentCost == 0 ? FREE_TEXT : UtilityCalculations.FormatDoubleShort(_currentCost);
+        SpawnCostText = _currentCost == 0 ? UiTexts.Text(UiTexts.MERGE_FREE) : UtilityCalculations.FormatDoubleShort(_currentCost);
         _mMeta.CCMoneyRx.Subscribe(this, static (_, tab) => tab.UpdateEnoughMoney()).AddTo(bindDisposables);
         _hasEnoughMoney.Subscribe(this, static (enough, tab) => tab.UpdateButtonsState(enough)).AddTo(bindDisposables);
         _buyForMoneyEnoughButton?.Clicked.Subscribe(this, static (_, tab) => tab.BuyVehicle(tab._currentCost)).AddTo(bindDisposables);
@@ -315,9 +311,10 @@ public sealed class UIEVehicleMergeTab : MBWithLog
     {
         var free = HasEmptyCell(GetFieldState());
         var top = GetCurrentLevel() >= TopLevel;
-        if (top && SpawnCostText != _maxedButtonText)
+        var maxed = UiTexts.Text(UiTexts.MAXED);
+        if (top && SpawnCostText != maxed)
         {
-            SpawnCostText = _maxedButtonText;
+            SpawnCostText = maxed;
         }
 
         bool money, twin, ad;

@@ -1,4 +1,5 @@
 using Halvern.AppManagers;
+using Halvern.Testing;
 using Halvern.Tests.Game.Features.Race;
 using Halvern.UI;
 using Orlick.Core.UI;
@@ -20,7 +21,23 @@ public sealed class RaceActivationPopupTests
     [InlineData(45, "45 seconds")]
     [InlineData(0, "0 seconds")]
     public void The_race_length_reads_in_its_largest_units(int seconds, string text) =>
-        Assert.Equal(text, UIPRaceEventActivationPopup.FormatRaceDuration(seconds));
+        Assert.Equal(text, FormatIn("English", seconds));
+
+    [Theory]
+    [InlineData("Deutsch", 3600, "1 Stunde")]
+    [InlineData("Deutsch", 5400, "1 Std.  30 Min.")]
+    [InlineData("Français", 7200, "2 heures")]
+    [InlineData("Français", 45, "45 secondes")]
+    public void The_race_length_reads_in_the_language_shown(string language, int seconds, string text) =>
+        Assert.Equal(text, FormatIn(language, seconds));
+
+    private static string FormatIn(string language, int seconds)
+    {
+        using var host = new TestHost();
+        host.Host.Localization.Load(AssetsFolder.Locate(GameLanguage.FolderName));
+        host.Host.Localization.SetLanguage(language);
+        return UIPRaceEventActivationPopup.FormatRaceDuration(seconds);
+    }
 
     [Theory]
     [InlineData(3600, "1 hour")]
