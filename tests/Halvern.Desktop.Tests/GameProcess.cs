@@ -14,8 +14,9 @@ internal sealed class GameProcess : IDisposable
     public const int SIGKILL = 9;
     public const int SIGTERM = 15;
 
-    // A bound for a broken game, not a pacing delay.
-    private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(120);
+    // A bound for a broken game, not a pacing delay. A game in a window draws its real-time frames in software
+    // beside the other test processes: on a loaded machine its 600 frames have taken over two minutes.
+    private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(300);
 
     private readonly Process _process;
     private readonly DisplayTurn? _displayTurn;
