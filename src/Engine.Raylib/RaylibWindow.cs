@@ -9,21 +9,26 @@ namespace Engine.Raylib;
 /// <summary>
 /// The game's window and its frame loop: each frame reads the window's state (close, focus,
 /// minimise) and the input, then steps the host by the real time since the last frame; the host's
-/// draw phase draws through <see cref="Renderer"/>, which shows the frame.
+/// draw phase draws through <see cref="Renderer"/>, which shows the frame, paced to the display's rate.
+/// While <see cref="Loading"/>, frames are hurried instead (<see cref="LoadingPace"/>).
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
     private const int TargetFramesPerSecond = 60;
+    private const float DisplayFrameSeconds = 1f / TargetFramesPerSecond;
 
     private readonly Stopwatch _clock = new();
     private readonly bool _background;
+    private readonly Stopwatch _sinceShown = new();
+    private readonly Stopwatch _frameWork = new();
+    private readonly LoadingPace _loadingPace = new(DisplayFrameSeconds);
     private readonly RaylibInputSource _inputSource = new();
+    private bool _paced = true;
     private RaylibInput? _input;
     private GameHost? _host;
     private bool _focused = true;
     private bool _minimised;
     private bool _disposed;
-    private float? _fixedFrameSeconds;
 
     private RaylibWindow(bool background)
     {
@@ -35,6 +40,16 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>Frames run since the window opened.</summary>
     public long Frames { get; private set; }
+
+    /// <summary>
+    /// Set while the game loads (before its main scene is up, and not while it waits for the player): its frames are
+    /// then hurried and only some are shown, as <see cref="LoadingPace"/> says, so that the loading screen moves on
+    /// screen while the loading steps run as fast as they can.
+    /// </summary>
+    public bool Loading { get; set; }
+
+    /// <summary>Set to draw and show the next frame even while loading (the last frame of a run, for its screenshot).</summary>
+    public bool ShowNextFrame { get; set; }
 
     /// <summary>Whether a display server is there to open a window on.</summary>
     public static bool DisplayPresent()
@@ -108,27 +123,34 @@ public sealed class RaylibWindow : IDisposable
         }
 
         NotifyWindowState(host);
-        var dt = FixedFrameSeconds ?? (Frames == 0 ? 1f / TargetFramesPerSecond : (float)_clock.Elapsed.TotalSeconds);
-        _clock.Restart();
+        var hurried = _loadingPace.Hurries(Loading);
+        var dt = FrameSeconds(hurried);
+        var shown = !hurried || ShowNextFrame || _loadingPace.Shows(_sinceShown.IsRunning ? _sinceShown.Elapsed.TotalSeconds : null);
+        PaceToDisplay(!hurried && FixedFrameSeconds == null);
         _input!.Read(Renderer.Letterbox);
-        host.Step(dt);
+        _frameWork.Restart();
+        host.Step(dt, shown);
+        if (shown)
+        {
+            _loadingPace.WasShown(_frameWork.Elapsed.TotalSeconds);
+            _sinceShown.Restart();
+        }
+        else
+        {
+            // Showing a frame reads the window's events; a frame not shown reads them itself.
+            RL.PollInputEvents();
+        }
+
+        ShowNextFrame = false;
         Frames++;
         return !host.QuitRequested;
     }
 
     /// <summary>
     /// When set, every frame counts as this many seconds instead of the real time it took (tests), and frames
-    /// follow each other as fast as they are drawn: waiting for the real time would change nothing they show.
+    /// follow each other as fast as they are drawn: waiting for the display would change nothing they show.
     /// </summary>
-    public float? FixedFrameSeconds
-    {
-        get => _fixedFrameSeconds;
-        set
-        {
-            _fixedFrameSeconds = value;
-            RL.SetTargetFPS(value == null ? TargetFramesPerSecond : 0);
-        }
-    }
+    public float? FixedFrameSeconds { get; set; }
 
     public void Dispose()
     {
@@ -140,6 +162,24 @@ public sealed class RaylibWindow : IDisposable
         _disposed = true;
         Renderer.Dispose();
         RL.CloseWindow();
+    }
+
+    private float FrameSeconds(bool hurried)
+    {
+        var wall = Frames == 0 ? DisplayFrameSeconds : (float)_clock.Elapsed.TotalSeconds;
+        _clock.Restart();
+        return FixedFrameSeconds ?? _loadingPace.FrameSeconds(wall, hurried);
+    }
+
+    // A hurried frame, or one of a fixed length, does not wait for the display; the renderer's showing of a frame
+    // waits only when paced.
+    private void PaceToDisplay(bool paced)
+    {
+        if (paced != _paced)
+        {
+            _paced = paced;
+            RL.SetTargetFPS(paced ? TargetFramesPerSecond : 0);
+        }
     }
 
     private void NotifyWindowState(GameHost host)

@@ -17,7 +17,7 @@ namespace Engine;
 /// <see cref="Log"/>) read it.
 /// </summary>
 /// <remarks>
-/// Order of one frame (<see cref="Step"/>):
+/// Order of one frame (<see cref="Step(float)"/>):
 /// 1. Advance the clocks by the frame's real delta (scaled delta = real delta × time scale, clamped by the maximum delta);
 ///    a headless host on a simulated device clock moves that clock by the real delta too.
 /// 2. Input: apply the queued pointer and key events, then run the <see cref="FramePhase.Input"/> handlers (UI layout, then the event system).
@@ -26,7 +26,8 @@ namespace Engine;
 /// 5. Update hooks, then the update-timing observables and timers, then queued task continuations.
 /// 6. Late-update hooks, then late-timing observables.
 /// 7. End of frame: end-of-frame awaiters, deferred destruction.
-/// 8. Draw: the renderer begins a frame cleared to <see cref="BackgroundColor"/>, the <see cref="FramePhase.Draw"/> handlers draw (the world), the UI canvases draw over them, the frame ends.
+/// 8. Draw: the renderer begins a frame cleared to <see cref="BackgroundColor"/>, the <see cref="FramePhase.Draw"/> handlers draw (the world), the UI canvases draw over them, the frame ends
+///    (left out of a frame that a window does not show).
 /// 9. Audio: the output advances its voices by the real delta.
 /// </remarks>
 public sealed class GameHost : IDisposable
@@ -213,7 +214,10 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real (unscaled) time.</summary>
-    public void Step(float realDeltaSeconds)
+    public void Step(float realDeltaSeconds) => Step(realDeltaSeconds, draw: true);
+
+    /// <summary>As <see cref="Step(float)"/>; without <paramref name="draw"/> nothing is drawn (a window that shows only some of its frames).</summary>
+    public void Step(float realDeltaSeconds, bool draw)
     {
         ThrowIfDisposed();
         Clock.BeginFrame(realDeltaSeconds);
@@ -225,15 +229,9 @@ public sealed class GameHost : IDisposable
         Loop.RunUpdate();
         Loop.RunLateUpdate();
         Loop.RunEndOfFrame();
-        Renderer.BeginFrame(BackgroundColor);
-        try
+        if (draw)
         {
-            RunHandlers(_drawHandlers);
-            Ui.Draw(Renderer);
-        }
-        finally
-        {
-            Renderer.EndFrame();
+            Draw();
         }
 
         Audio.Update(Clock.UnscaledDeltaTime);
@@ -323,6 +321,20 @@ public sealed class GameHost : IDisposable
         for (var i = 0; i < handlers.Count; i++)
         {
             handlers[i]();
+        }
+    }
+
+    private void Draw()
+    {
+        Renderer.BeginFrame(BackgroundColor);
+        try
+        {
+            RunHandlers(_drawHandlers);
+            Ui.Draw(Renderer);
+        }
+        finally
+        {
+            Renderer.EndFrame();
         }
     }
 

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.Services;
+using Engine.Services.Consent;
 using Engine.Services.Overlays;
 using Engine.Storage;
 using Halvern;
@@ -11,6 +12,7 @@ using Halvern.Configs;
 using Halvern.Desktop;
 using Halvern.Scenes;
 using Pavlet;
+using AppCore = Halvern.AppCore.AppCore;
 
 const string NoDisplay = "No display found: run under xvfb-run, or pass --headless";
 const float HeadlessFrameSeconds = 1f / 60f;
@@ -40,6 +42,10 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 
 StartupProfile.Start(options.DataDirectory);
 
+// The configuration is read on another core from here on, while the window, the host and the fonts are made:
+// it touches nothing of the host but the list of loaded assets.
+var configuration = Task.Run(ConfigLibrary.Load);
+
 using var signals = new QuitSignals();
 if (options.Headless)
 {
@@ -55,7 +61,7 @@ if (options.Headless)
         return refused;
     }
 
-    using var headlessReport = StartGame(headless, options, out var configError);
+    using var headlessReport = StartGame(headless, options, configuration, out var configError);
     if (configError != null)
     {
         Console.Error.WriteLine($"Dunmarsh: {configError}");
@@ -103,18 +109,18 @@ if (!audio.IsAudible)
     Log.Warning(RaylibAudioOutput.NoDeviceMessage);
 }
 
-using var report = StartGame(host, options, out var windowedConfigError);
+using var report = StartGame(host, options, configuration, out var windowedConfigError);
 if (windowedConfigError != null)
 {
     // The player sees why before the window goes, until they close it (or the frames run out).
     Console.Error.WriteLine($"Dunmarsh: {windowedConfigError}");
     StartErrorScreen.Show(windowedConfigError);
-    RunWindow();
+    RunWindow(loading: false);
     SaveScreenshot();
     return CannotStart;
 }
 
-RunWindow();
+RunWindow(loading: true);
 host.Quit();
 return SaveScreenshot() ? Finish(null) : 1;
 
@@ -134,12 +140,28 @@ bool SaveScreenshot()
     return PngFile.Save(window.Renderer.CaptureScreen(), options.ScreenshotPath);
 }
 
-void RunWindow()
+// A run's last frame is shown, for its screenshot.
+void RunWindow(bool loading)
 {
-    while ((options.Frames == null || window.Frames < options.Frames) && signals.Received == null && window.RunFrame(host))
+    while (options.Frames == null || window.Frames < options.Frames)
     {
+        window.Loading = loading && StillLoading();
+        window.ShowNextFrame = window.Frames + 1 == options.Frames;
+        if (signals.Received != null || !window.RunFrame(host))
+        {
+            return;
+        }
     }
 }
+
+// The game's start-up is hurried until the main scene is up or start-up stops, but not while a consent window
+// or form waits for the player's answer.
+static bool StillLoading() =>
+    AppCore.APP_INITIALIZED is not { Value: true }
+    && AppCore.APP_INITIALIZATION_FAILED is not { Value: true }
+    && GameBootstrap.StartUpFailure == null
+    && !(UserConsentManager.TryGetInstance(out var consent) && consent.IsGdprWindowShown)
+    && GameServices.Current.ConsentManagement is not DesktopConsentManagement { ShownForm: not null };
 
 // Says how the run ended; a stopped start-up is not a success.
 int Finish(string? summary)
@@ -165,14 +187,12 @@ int Finish(string? summary)
 }
 
 // The desktop stand-ins of the outside services, with what they show on screen, then the game itself;
-// what is returned ends the start-up measurement, when one was asked for. The configuration is read on
-// another core while the fonts load: it touches nothing of the host but the list of loaded assets. The
-// games services are made after it, since they are handed its achievements. A configuration that cannot
-// be loaded gives its error (naming the file) and no game.
-static IDisposable? StartGame(GameHost host, DesktopOptions options, out string? configError)
+// what is returned ends the start-up measurement, when one was asked for. The games services are made once
+// the configuration is read, since they are handed its achievements. A configuration that cannot be loaded
+// gives its error (naming the file) and no game.
+static IDisposable? StartGame(GameHost host, DesktopOptions options, Task<ConfigLibrary> configuration, out string? configError)
 {
     var report = options.ReportStartup ? StartupReport.Watch(Console.Out) : null;
-    var configuration = Task.Run(ConfigLibrary.Load);
     var fonts = Path.Combine(AssetsFolder.Root, "fonts");
     host.Ui.DefaultFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans.ttf"));
     host.Ui.DefaultBoldFont = Font.TryLoad(Path.Combine(fonts, "DejaVuSans-Bold.ttf"));

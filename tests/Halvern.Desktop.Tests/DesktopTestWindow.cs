@@ -61,6 +61,9 @@ public sealed class DesktopTestWindow : IDisposable
 
     public RaylibRenderer Renderer => _window.Renderer;
 
+    /// <summary>The window and its frame loop.</summary>
+    public RaylibWindow Window => _window;
+
     public static string FontPath(string file = "DejaVuSans.ttf") => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", file);
 
     public static string ArtifactsDirectory()

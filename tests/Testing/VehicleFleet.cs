@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Timing;
 using Halvern.AppManagers;
 using Halvern.AppOperations;
 using Halvern.Components;
@@ -15,6 +16,10 @@ namespace Halvern.Testing;
 /// </summary>
 public static class VehicleFleet
 {
+    // A window's frames: from 75 frames a second down to 30.
+    private const double MinFrame = 1.0 / 75;
+    private const double MaxFrame = 1.0 / 30;
+
     /// <summary>
     /// Starts the game and launches the playable continent with the most cities, as choosing it on the
     /// continent screen does; answers the driver on it.
@@ -63,5 +68,36 @@ public static class VehicleFleet
         var movements = Managers.Resolve<MVehicleWorld>()!.World!.GetPool<LCVehicleMovement>();
         host.RunUntil(() => movements.Count >= count, maxSeconds: 120);
         map.RunGameplay(1f);
+    }
+
+    /// <summary>
+    /// The map of busy steady play: the whole continent in view, both boosters counting down in the side
+    /// column and a money bubble pulsing over a city, as its offer puts it there. Answers the bubble.
+    /// </summary>
+    public static COnCityBubble ShowBusyMap(MapDriver map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        map.Camera.ZoomSmoothlyTo(map.Camera.MinMaxZoomSize.Y, 0.2f, true);
+        var data = map.Data;
+        data.TotalLevelsGained.Value = Math.Max(data.TotalLevelsGained.Value, 6);
+        data.SpeedBoosterTutorialCompleted.Value = true;
+        data.IncomeBoosterActiveTimer.Value = 3600;
+        data.SpeedBoosterActiveTimer.Value = 3600;
+        var prefab = Managers.Resolve<MConfig>()!.Core.MoneyBubbleAdOffer.OnCityBubblePrefab;
+        return Managers.Resolve<MOnCitiesBubbles>()!.SpawnRewardOfferBubble(prefab, isForFree: false, autoDespawnIn: 0)
+            ?? throw new InvalidOperationException("No city takes a bubble.");
+    }
+
+    /// <summary>Frames of a window's uneven lengths (from <paramref name="random"/>), the mouse moving over the map without a button.</summary>
+    public static void PlayUneven(TestHost host, Random random, int frames)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(random);
+        for (var i = 0; i < frames; i++)
+        {
+            var angle = GameTime.FrameCount * 0.05f;
+            host.Host.Input.PointerMove(new Vector2(540 + (400 * MathF.Cos(angle)), 960 + (700 * MathF.Sin(angle))));
+            host.Host.Step((float)(MinFrame + (random.NextDouble() * (MaxFrame - MinFrame))));
+        }
     }
 }

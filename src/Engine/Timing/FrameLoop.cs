@@ -96,7 +96,7 @@ internal sealed class FrameLoop
         b.IsLive = live;
         if (live)
         {
-            if ((b.Hooks & (HookMask.Pause | HookMask.Focus | HookMask.Quit)) != 0)
+            if (IsAppListener(b))
             {
                 _appListeners.Add(b);
             }
@@ -115,8 +115,12 @@ internal sealed class FrameLoop
         }
         else
         {
-            // The frame lists drop it on their next pass.
-            _appListeners.Remove(b);
+            // The frame lists drop it on their next pass; only a listener is looked for among the listeners.
+            if (IsAppListener(b))
+            {
+                _appListeners.Remove(b);
+            }
+
             CallSafely(b, static x => x.CallDisabled());
         }
     }
@@ -282,6 +286,8 @@ internal sealed class FrameLoop
             }
         }
     }
+
+    private static bool IsAppListener(Behaviour b) => (b.Hooks & (HookMask.Pause | HookMask.Focus | HookMask.Quit)) != 0;
 
     private static bool Run(Behaviour b, HookMask list, Action<Behaviour> hook)
     {

@@ -17,11 +17,7 @@ public sealed class Label : Graphic, ILayoutItem
 {
     private readonly TextLayout _layout = new();
     private readonly LayoutValues[] _values = new LayoutValues[2];
-    private char[] _chars = new char[16];
-    private int _length;
-
-    /// <summary>The text as a string; made from the characters only when asked for after a span was written.</summary>
-    private string? _text = string.Empty;
+    private readonly TextBuffer _text = new();
     private Font? _font;
     private Font? _boldFont;
     private float _fontSize = 36f;
@@ -40,13 +36,12 @@ public sealed class Label : Graphic, ILayoutItem
 
     public string Text
     {
-        get => _text ??= new string(_chars, 0, _length);
+        get => _text.Text;
         set
         {
-            value ??= string.Empty;
-            if (Write(value))
+            if (_text.Write(value ?? string.Empty))
             {
-                _text = value;
+                TextChanged();
             }
         }
     }
@@ -54,9 +49,9 @@ public sealed class Label : Graphic, ILayoutItem
     /// <summary>Shows the characters of <paramref name="text"/>; nothing is allocated unless the text grows past any length shown before.</summary>
     public void SetText(ReadOnlySpan<char> text)
     {
-        if (Write(text))
+        if (_text.Write(text))
         {
-            _text = null;
+            TextChanged();
         }
     }
 
@@ -172,7 +167,7 @@ public sealed class Label : Graphic, ILayoutItem
         {
             EnsureLines();
             var font = ResolvedFont;
-            return font == null || _length == 0
+            return font == null || _text.Length == 0
                 ? Vector2.Zero
                 : new Vector2(_layout.Width, TextLayout.Height(font, _resolvedSize, _lineSpacing, _layout.LineCount));
         }
@@ -228,7 +223,7 @@ public sealed class Label : Graphic, ILayoutItem
     internal override void Draw(UiDrawContext context)
     {
         var font = ResolvedFont;
-        if (font == null || _length == 0)
+        if (font == null || _text.Length == 0)
         {
             return;
         }
@@ -312,25 +307,10 @@ public sealed class Label : Graphic, ILayoutItem
 
     private static float Positive(float value, float fallback) => float.IsFinite(value) && value > 0 ? value : fallback;
 
-    /// <summary>Copies the text in when it differs from the shown one; answers whether it did.</summary>
-    private bool Write(ReadOnlySpan<char> text)
+    private void TextChanged()
     {
-        var shown = _chars.AsSpan(0, _length);
-        if (text.SequenceEqual(shown))
-        {
-            return false;
-        }
-
-        if (text.Length > _chars.Length)
-        {
-            _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
-        }
-
-        text.CopyTo(_chars);
-        _length = text.Length;
         _textDirty = true;
         Changed();
-        return true;
     }
 
     private void Set<T>(ref T field, T value)
@@ -352,7 +332,7 @@ public sealed class Label : Graphic, ILayoutItem
     {
         if (_textDirty)
         {
-            _layout.SetText(_chars.AsSpan(0, _length), _richText);
+            _layout.SetText(_text.Chars, _richText);
             _textDirty = false;
         }
     }

@@ -189,9 +189,39 @@ public class TimingTests
         Assert.Equal(1, resets);
     }
 
+    [Fact]
+    public void A_frame_stepped_without_drawing_runs_all_but_the_draw_phase()
+    {
+        using var t = new TestHost();
+        var counter = new SceneObject("c").AddComponent<FixedCounter>();
+        var drawn = 0;
+        var shownUpdates = new List<int>();
+        t.Host.AddPhaseHandler(FramePhase.Draw, () =>
+        {
+            drawn++;
+            shownUpdates.Add(counter.Updates);
+        });
+        var ticks = 0;
+        using var timer = Observable.Interval(TimeSpan.FromSeconds(0.1), LoopTiming.Time(TimeKind.Real)).Subscribe(_ => ticks++);
+
+        t.Host.Step(0.05f, draw: false);
+        t.Host.Step(0.05f, draw: false);
+        t.Host.Step(0.05f);
+
+        var recorded = Assert.IsType<Engine.Rendering.RecordingRenderer>(t.Host.Renderer);
+        Assert.Equal((1, 1), (drawn, recorded.FrameCount));
+        Assert.Equal([3], shownUpdates);
+        Assert.Equal((3, 1), (GameTime.FrameCount, ticks));
+        Assert.Equal(0.15f, GameTime.RealtimeSinceStartup, 4);
+    }
+
     private sealed class FixedCounter : Behaviour
     {
         public int Steps { get; private set; }
+
+        public int Updates { get; private set; }
+
+        protected override void OnUpdate() => Updates++;
 
         protected override void OnFixedUpdate()
         {

@@ -16,6 +16,11 @@ public sealed class EntitiesArchetype
 
     private readonly BitSet _requiredComponentsMask;
     private readonly BitSet _excludedComponentsMask;
+
+    // While every id the archetype mentions is below 32 (as in the game), its masks are these two words.
+    private readonly bool _oneWord;
+    private readonly uint _requiredWord;
+    private readonly uint _excludedWord;
     private readonly EcsReadOnlyList<Entity> _suitableEntities;
     private readonly DisposablesPool _disposablesPool;
 
@@ -34,6 +39,7 @@ public sealed class EntitiesArchetype
         Ordinal = _createdArchetypes++;
         _requiredComponentsMask = requiredComponentsMask;
         _excludedComponentsMask = excludedComponentsMask;
+        _oneWord = OneWord(requiredComponentsMask.Bits, out _requiredWord) && OneWord(excludedComponentsMask.Bits, out _excludedWord);
         _suitableEntities = new EcsReadOnlyList<Entity>(cacheSize);
         _entitiesDisposablesDict = new Dictionary<Entity, CompositeDisposable>(cacheSize, ReferenceEqualityComparer.Instance);
         _disposablesPool = new DisposablesPool(cacheSize);
@@ -56,6 +62,12 @@ public sealed class EntitiesArchetype
 
     /// <summary>The archetype's number among those created since the host started; an entity's slots are kept by it.</summary>
     internal int Ordinal { get; }
+
+    /// <summary>
+    /// The enabled system that owns the archetype: it hears of every change directly, before the commands fire,
+    /// since the flush makes hundreds of them a frame.
+    /// </summary>
+    internal OnEntitySystem? Owner { get; set; }
 
     public bool CheckIfSuitable(BitSet checkBitSet)
     {
@@ -91,6 +103,7 @@ public sealed class EntitiesArchetype
         }
 
         RemoveMember(slot - 1);
+        Owner?.HearRemoval(entity, forced);
         (forced ? OnEntityRemovedForced : OnEntityRemoved).Execute(entity);
     }
 
@@ -207,8 +220,23 @@ public sealed class EntitiesArchetype
         }
     }
 
-    private bool Suits(ReadOnlySpan<uint> bits) =>
-        !BitSet.IsIntersectWith(_excludedComponentsMask.Bits, bits) && BitSet.IsSubsetOf(_requiredComponentsMask.Bits, bits);
+    private static bool OneWord(ReadOnlySpan<uint> mask, out uint word)
+    {
+        word = mask.IsEmpty ? 0 : mask[0];
+        return mask.Length <= 1 || !mask[1..].ContainsAnyExcept(0u);
+    }
+
+    // The masks are fixed once made, so the common case is two word tests (the flush asks this of hundreds of entities a frame).
+    private bool Suits(ReadOnlySpan<uint> bits)
+    {
+        if (_oneWord)
+        {
+            var word = bits.IsEmpty ? 0 : bits[0];
+            return (word & _excludedWord) == 0 && (word & _requiredWord) == _requiredWord;
+        }
+
+        return !BitSet.IsIntersectWith(_excludedComponentsMask.Bits, bits) && BitSet.IsSubsetOf(_requiredComponentsMask.Bits, bits);
+    }
 
     private bool IsMember(Entity entity) => entity.SlotIn(Ordinal) != 0;
 
@@ -221,6 +249,7 @@ public sealed class EntitiesArchetype
 
         entity.SetSlotIn(Ordinal, _suitableEntities.Count + 1);
         _suitableEntities.Add(entity);
+        Owner?.HearAddition(entity);
         OnEntityAdded.Execute(entity);
     }
 

@@ -75,9 +75,23 @@ public abstract class OnEntitySystem : BaseSystem
         }
 
         AffectedEntities = members;
-        LifetimeDisposables.Add(_archetype.OnEntityAdded.Subscribe(this, static (entity, system) => system._newlyAddedEntitiesBuffer.Add(entity)));
-        LifetimeDisposables.Add(_archetype.OnEntityRemoved.Subscribe(this, static (entity, system) => system._newlyRemovedEntitiesBuffer.Add(entity)));
-        LifetimeDisposables.Add(_archetype.OnEntityRemovedForced.Subscribe(this, static (entity, system) => system.LoseAtOnce(entity)));
+        _archetype.Owner = this;
+    }
+
+    /// <summary>An entity joined the archetype: it is delivered at the next flush.</summary>
+    internal void HearAddition(Entity entity) => _newlyAddedEntitiesBuffer.Add(entity);
+
+    /// <summary>An entity left: switched off, the system hears it at once; else at the next flush.</summary>
+    internal void HearRemoval(Entity entity, bool forced)
+    {
+        if (forced)
+        {
+            LoseAtOnce(entity);
+        }
+        else
+        {
+            _newlyRemovedEntitiesBuffer.Add(entity);
+        }
     }
 
     protected override void OnDisabled()
@@ -92,7 +106,16 @@ public abstract class OnEntitySystem : BaseSystem
     private protected override void EndSubscriptions()
     {
         base.EndSubscriptions();
-        _archetype?.ClearEntityDisposables();
+        if (_archetype != null)
+        {
+            // Switched off, the system hears nothing more until it is enabled again.
+            if (ReferenceEquals(_archetype.Owner, this))
+            {
+                _archetype.Owner = null;
+            }
+
+            _archetype.ClearEntityDisposables();
+        }
     }
 
     /// <summary>Removals first, then additions, each from the last buffered to the first.</summary>
@@ -172,7 +195,7 @@ public abstract class OnEntitySystem : BaseSystem
 
     private void ForgetAddition(Entity entity)
     {
-        var index = _newlyAddedEntitiesBuffer.IndexOf(entity);
+        var index = IndexOf(_newlyAddedEntitiesBuffer, entity);
         if (index < 0)
         {
             return;
@@ -187,6 +210,20 @@ public abstract class OnEntitySystem : BaseSystem
         {
             _newlyAddedEntitiesBuffer.RemoveAt(index);
         }
+    }
+
+    // By identity: the list's own search asks each entry's Equals.
+    private static int IndexOf(List<Entity?> buffer, Entity entity)
+    {
+        for (var i = 0; i < buffer.Count; i++)
+        {
+            if (ReferenceEquals(buffer[i], entity))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     // A failing handler must not cost the other entities their delivery.

@@ -208,6 +208,25 @@ public class EntitiesTests
         Assert.Equal("other", Assert.Throws<ArgumentNullException>(() => two.IsIntersectWith(null!)).ParamName);
     }
 
+    [Theory]
+    [InlineData(new[] { 3 }, new[] { 5 }, new[] { 3, 40 }, true)]
+    [InlineData(new[] { 3 }, new[] { 5 }, new[] { 3, 5 }, false)]
+    [InlineData(new[] { 3 }, new int[0], new int[0], false)]
+    [InlineData(new int[0], new[] { 5 }, new int[0], true)]
+    [InlineData(new[] { 3, 40 }, new[] { 5 }, new[] { 3 }, false)]
+    [InlineData(new[] { 3, 40 }, new[] { 5 }, new[] { 3, 40 }, true)]
+    [InlineData(new[] { 3 }, new[] { 37 }, new[] { 3, 37 }, false)]
+    [InlineData(new[] { 3 }, new[] { 37 }, new[] { 3, 36 }, true)]
+    public void An_archetype_suits_the_sets_with_all_it_requires_and_nothing_it_excludes_in_either_word(int[] required, int[] excluded, int[] entity, bool suits)
+    {
+        // {3} alone is given as two words, the second clear: a mask of one word still.
+        var twoWordsCleared = Of(3, 40);
+        twoWordsCleared.ClearBit(40);
+        var archetype = new EntitiesArchetype(required.SequenceEqual(new[] { 3 }) ? twoWordsCleared : Of(required), Of(excluded), 4);
+
+        Assert.Equal(suits, archetype.CheckIfSuitable(Of(entity)));
+    }
+
     private static string[] Names(EcsReadOnlyList<Entity> entities)
     {
         var names = new List<string>();

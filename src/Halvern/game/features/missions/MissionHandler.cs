@@ -1,4 +1,5 @@
 using Halvern.Configs;
+using Orlick.Utilities;
 using R3;
 
 namespace Halvern.AppManagers;
@@ -29,7 +30,8 @@ public sealed class MissionHandler : IDisposable
 
     public ReactiveProperty<bool> IsCompleted { get; } = new(false);
 
-    public ReactiveProperty<string> ProgressText { get; } = new(string.Empty);
+    /// <summary>"done/target", rewritten on every counted event without allocating.</summary>
+    public ReactiveText ProgressText { get; } = new();
 
     /// <summary>What the handler listens to; released on completion and on disposal.</summary>
     public CompositeDisposable ActiveDisposables { get; } = new();

@@ -76,6 +76,9 @@ public sealed class UserConsentManager
 
     public bool GdprConsent => Context.GdprConsent;
 
+    /// <summary>Whether the consent window is up, waiting for the player's answer.</summary>
+    public bool IsGdprWindowShown { get; private set; }
+
     /// <summary>The CMP is known, worked, and was never answered in the last 30 days.</summary>
     public bool CmpIsReadyButNotShown => Context.CmpConsentStatus != ConsentStatus.Unknown && !Context.CmpInitializationError && !Context.CmpEverShown;
 
@@ -129,6 +132,7 @@ public sealed class UserConsentManager
             () =>
             {
                 confirmed = true;
+                IsGdprWindowShown = false;
                 if (!fromSettings)
                 {
                     Context.GdprConsent = true;
@@ -151,6 +155,7 @@ public sealed class UserConsentManager
             Settings.CompanyName,
             Settings.CompanyLogo,
             Settings.TopImage);
+        IsGdprWindowShown = true;
         if (!fromSettings)
         {
             Log("GDPR window is shown! Wait for confirmation");

@@ -162,7 +162,7 @@ public sealed class UIEMissionPanelBig : MBWithLog
     private void ShowCompleted()
     {
         SetFill(1f);
-        SetProgressText(_missionHandler!.ProgressText.Value);
+        SetProgressText(_missionHandler!.ProgressText);
         if (_missionHandler.IsRewardClaimed)
         {
             SetState(PanelState.CompletedClaimed);
@@ -182,7 +182,7 @@ public sealed class UIEMissionPanelBig : MBWithLog
         _isRewardClaimInProgress = true;
         Grant(_missionHandler!).RunParallel();
         SetFill(1f);
-        SetProgressText(_missionHandler!.ProgressText.Value);
+        SetProgressText(_missionHandler!.ProgressText);
         SetState(PanelState.CompletedClaimed);
     }
 
@@ -205,11 +205,5 @@ public sealed class UIEMissionPanelBig : MBWithLog
         }
     }
 
-    private void SetProgressText(string text)
-    {
-        if (_progressText != null)
-        {
-            _progressText.Text = text;
-        }
-    }
+    private void SetProgressText(ReactiveText text) => _progressText?.SetText(text.Chars);
 }

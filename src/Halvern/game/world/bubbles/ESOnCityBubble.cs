@@ -79,20 +79,24 @@ public sealed class ESOnCityBubble : OnEntitySystem
 
         pulsing.LocalScale = _lifetimeAnimationScaleFrom;
         var (from, to, curve) = (_lifetimeAnimationScaleFrom, _lifetimeAnimationScaleTo, _lifetimeAnimationScaleCurve);
-        Cycles(() => CorCol.LerpValue01(_lifetimeAnimationCycleDuration, TimeScaleType.UNSCALED, t =>
+        Cycles(CorCol.LerpValue01(_lifetimeAnimationCycleDuration, TimeScaleType.UNSCALED, t =>
             pulsing.LocalScale = t >= 1f ? to : from + ((to - from) * curve.Evaluate(t)))).RunOn(this).AddToEntityDisposable(this, entity);
     }
 
-    /// <summary>One cycle after another for as long as the bubble lives, each starting at the step where the last ended.</summary>
-    private static IEnumerator Cycles(Func<IEnumerator> cycle)
+    /// <summary>
+    /// One cycle after another for as long as the bubble lives, each starting at the step where the last ended;
+    /// the one cycle is run again from its start, so a bubble's pulse allocates nothing after it began.
+    /// </summary>
+    private static IEnumerator Cycles(IEnumerator cycle)
     {
         while (true)
         {
-            var current = cycle();
-            while (current.MoveNext())
+            while (cycle.MoveNext())
             {
-                yield return current.Current;
+                yield return cycle.Current;
             }
+
+            cycle.Reset();
         }
     }
 

@@ -149,6 +149,35 @@ public sealed class MissionKindsTests
         Assert.Equal("30", mission._targetValueString);
     }
 
+    [Fact]
+    public void Trips_and_counting_missions_count_every_event_and_rewrite_their_texts_without_allocating()
+    {
+        using var host = new TestHost();
+        var scene = new EconomyScene(host, c => c.Core.CarsCountMultiplier = 1);
+        scene.PlayedContinent();
+        scene.City(scene.Area(1), Vector3.Zero, 1000);
+        var trips = TestMissions.Make<CarTripDoneMission>("car_trips", m => m._tripsRawAmount = 1f).CreateHandler(KEY);
+        var roads = TestMissions.Roads(5000).CreateHandler("WeeklyMissionsData_data[0]");
+        var hub = scene.Missions.Hub;
+        hub.VehicleTripDone.Execute(VehicleType.Car);
+        hub.RoadBuilt.Execute(Unit.Default);
+
+        // The scene's own record of the events grows with them.
+        scene.Missions.Dispose();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 500; i++)
+        {
+            hub.VehicleTripDone.Execute(VehicleType.Car);
+            hub.VehicleTripDone.Execute(VehicleType.Plane);
+            hub.RoadBuilt.Execute(Unit.Default);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(("501/1000", 0.501f), (trips.ProgressText.Value, trips.Progress.Value));
+        Assert.Equal(("501/5000", 501), (roads.ProgressText.Value, host.Settings.GetInt("WeeklyMissionsData_data[0]")));
+    }
+
     [Theory]
     [InlineData(0.2f, 5, "0/1")]
     [InlineData(0.5f, 0, "0/1")]

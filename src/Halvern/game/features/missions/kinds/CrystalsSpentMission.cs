@@ -59,7 +59,7 @@ public sealed class CrystalsSpentMission : PartsDescribedMissionBase
     private static void Show(MissionHandler handler, int spent, int target)
     {
         handler.Progress.Value = Math.Clamp(spent / (float)target, 0f, 1f);
-        handler.ProgressText.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", spent, target);
+        handler.ProgressText.SetFraction(spent, target);
         handler.IsCompleted.Value = spent >= target;
     }
 }

@@ -99,7 +99,7 @@ public abstract class FixedCountMissionBase : MissionBase
     {
         var target = Math.Max(1, _targetCount);
         handler.Progress.Value = Math.Clamp(count / (float)target, 0f, 1f);
-        handler.ProgressText.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", count, target);
+        handler.ProgressText.SetFraction(count, target);
         handler.IsCompleted.Value = count >= _targetCount;
     }
 }

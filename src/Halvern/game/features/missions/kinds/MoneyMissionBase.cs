@@ -54,8 +54,6 @@ public abstract class MoneyMissionBase : PartsDescribedMissionBase
         private readonly string _targetText;
         private readonly MoneyMissionBase _mission;
         private readonly char[] _doneText = new char[TEXT_CAPACITY];
-        private readonly char[] _scratch = new char[TEXT_CAPACITY];
-        private int _doneLength = -1;
         private double _done;
         private double _last;
 
@@ -91,7 +89,7 @@ public abstract class MoneyMissionBase : PartsDescribedMissionBase
             if (fraction >= 1f)
             {
                 _handler.Progress.Value = 1f;
-                _handler.ProgressText.Value = _targetText + "/" + _targetText;
+                _handler.ProgressText.SetFraction(_targetText, _targetText);
                 _handler.IsCompleted.Value = true;
                 _handler.ActiveDisposables.Clear();
                 return;
@@ -103,19 +101,12 @@ public abstract class MoneyMissionBase : PartsDescribedMissionBase
 
         private void WriteDoneText()
         {
-            if (!_done.TryFormatShort(_scratch, out var written))
+            if (!_done.TryFormatShort(_doneText, out var written))
             {
                 written = 0;
             }
 
-            if (written == _doneLength && _scratch.AsSpan(0, written).SequenceEqual(_doneText.AsSpan(0, written)))
-            {
-                return;
-            }
-
-            _scratch.AsSpan(0, written).CopyTo(_doneText);
-            _doneLength = written;
-            _handler.ProgressText.Value = string.Concat(_doneText.AsSpan(0, written), "/", _targetText);
+            _handler.ProgressText.SetFraction(_doneText.AsSpan(0, written), _targetText);
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json.Serialization;
 using Engine;
 using Halvern.AppManagers;
@@ -73,7 +72,7 @@ public abstract class TripsMissionBase : PartsDescribedMissionBase
     private static void Show(MissionHandler handler, int count, int target)
     {
         handler.Progress.Value = Math.Clamp(count / (float)target, 0f, 1f);
-        handler.ProgressText.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", count, target);
+        handler.ProgressText.SetFraction(count, target);
         handler.IsCompleted.Value = count >= target;
     }
 }
