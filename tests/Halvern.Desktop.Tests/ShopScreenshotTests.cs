@@ -4,6 +4,7 @@ using Engine.Services;
 using Engine.Services.Overlays;
 using Engine.Services.Store;
 using Halvern.AppManagers;
+using Halvern.AppManagers.InAppPurchases;
 using Halvern.Configs;
 using Halvern.Scenes;
 using Halvern.UI;
@@ -44,6 +45,46 @@ public class ShopScreenshotTests
     }
 
     [DisplayFact]
+    public void The_crystals_tab_shows_each_pack_s_store_price_on_its_buy_button()
+    {
+        using var w = new DesktopTestWindow(fakeServices: true);
+        foreach (var (product, listed) in AllPurchases.StorePrices(ConfigLibrary.Load().Get<CashShopConfig>()))
+        {
+            w.Test.Services.Store.Prices[product] = listed;
+        }
+
+        w.Test.Settings.SetInt(nameof(MData.TotalLevelsGained), 2);
+
+        // No tutorial's finger points over the shop.
+        w.Test.Settings.SetInt(nameof(MData.RoadTutorialCompleted), 1);
+        w.Test.Settings.SetInt(nameof(MData.UpgradeTutorialCompleted), 1);
+        var screens = w.LaunchGame();
+        var shop = screens.ResolveUIEntity<UIPShop>()!;
+        shop.Show(CashShopTabs.Crystals);
+        w.Run(60);
+        var shot = w.Screenshot("shop-crystals-tab");
+
+        var tab = (UIECashShopTabCrystals)shop.Tab(CashShopTabs.Crystals)!;
+        foreach (var (type, price) in new[] { (CashShopItemType.CrystalsSmall, "€0.99"), (CashShopItemType.CrystalsMedium, "€4.99") })
+        {
+            var item = tab.CrystalItems[type];
+            var label = item.StorePriceText!;
+            Assert.Equal(price, label.Text);
+            var buy = item.StoreBuyButton!.SceneObject.RectTransform!;
+            ScreenshotAssert.Pixel(HudScreens.PlusColor, shot, UiPlacement.Centre(screens, buy, new Vector2(-120, 0)));
+            ScreenshotAssert.Pixel(HudScreens.PlusColor, shot, UiPlacement.Centre(screens, buy, new Vector2(120, 0)));
+
+            // The price is drawn in white across the button's middle, within its laid-out width.
+            var width = label.LaidOutSize.X;
+            Assert.InRange(width, 1, label.RectTransform.Rect.Width);
+            var (left, y) = UiPlacement.Centre(screens, label.RectTransform, new Vector2(-width / 2, 0));
+            var (right, _) = UiPlacement.Centre(screens, label.RectTransform, new Vector2(width / 2, 0));
+            Assert.Contains(Enumerable.Range(left, right - left + 1), x => White(shot.GetPixel(x, y)));
+            Assert.DoesNotContain(Enumerable.Range(right + 3, 10), x => White(shot.GetPixel(x, y)));
+        }
+    }
+
+    [DisplayFact]
     public void The_desktop_stores_card_offers_complete_and_fail_over_the_game()
     {
         using var w = new DesktopTestWindow();
@@ -63,4 +104,6 @@ public class ShopScreenshotTests
         ScreenshotAssert.Pixel(new Color(0.04f, 0.05f, 0.08f), shot, 540, 1800);
         Assert.Empty(answers);
     }
+
+    private static bool White(Color c) => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f;
 }

@@ -4,12 +4,14 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Services.Ads;
 using Engine.UI;
+using R3;
 
 namespace Engine.Services.Overlays;
 
 /// <summary>
 /// The desktop's full-screen ad: it covers the game, counts down, and shows its close button once
-/// the ad may be closed. Texts change only when the shown second does.
+/// the ad may be closed. Texts change only when the shown second does. While it shows, the back key is the
+/// ad's: it closes an ad that may be closed, and the game under it never hears that key.
 /// </summary>
 public sealed class AdOverlay : Behaviour
 {
@@ -22,6 +24,7 @@ public sealed class AdOverlay : Behaviour
     private Image? _progress;
     private SceneObject? _close;
     private readonly OverlayTexts _texts = new();
+    private readonly CompositeDisposable _lifetime = new();
     private FullScreenAd? _shown;
     private int _shownSeconds = -1;
 
@@ -43,6 +46,7 @@ public sealed class AdOverlay : Behaviour
         _texts.Add(OverlayKit.Button(close, "Close", OverlayKit.Accent, CloseShown), "Overlay/Close", "Close");
         _close = close.SceneObject;
         _screen.SetActive(false);
+        SceneObject.Host.EventSystem.TakeBackKey(TakeBack).AddTo(_lifetime);
     }
 
     protected override void OnLateUpdate()
@@ -86,5 +90,22 @@ public sealed class AdOverlay : Behaviour
             : seconds > 0 ? OverlayKit.Say("Overlay/CloseIn", "Close in {0} s", count) : string.Empty;
     }
 
+    protected override void OnDestroyed() => _lifetime.Dispose();
+
     private void CloseShown() => _shown?.Close();
+
+    private bool TakeBack()
+    {
+        if (_ads?.CurrentAd is not { } ad)
+        {
+            return false;
+        }
+
+        if (ad.CanClose)
+        {
+            ad.Close();
+        }
+
+        return true;
+    }
 }

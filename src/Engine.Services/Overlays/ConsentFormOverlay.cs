@@ -3,13 +3,15 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Services.Consent;
 using Engine.UI;
+using R3;
 
 namespace Engine.Services.Overlays;
 
 /// <summary>
 /// The desktop's consent form and privacy options: a card over the game with every purpose and its tick, and
 /// three answers: accept all, refuse all, or save the ticked ones. The ticks start from the stored answer, none
-/// ticked before the first one.
+/// ticked before the first one. The form waits for one of them: while it shows, the back key does nothing, and the
+/// game under it never hears that key.
 /// </summary>
 public sealed class ConsentFormOverlay : Behaviour
 {
@@ -42,6 +44,7 @@ public sealed class ConsentFormOverlay : Behaviour
     ];
 
     private readonly OverlayTexts _texts = new();
+    private readonly CompositeDisposable _lifetime = new();
     private readonly bool[] _ticked = new bool[DesktopConsentManagement.PurposeCount];
     private readonly Image[] _ticks = new Image[DesktopConsentManagement.PurposeCount];
     private readonly Label[] _tickMarks = new Label[DesktopConsentManagement.PurposeCount];
@@ -77,7 +80,10 @@ public sealed class ConsentFormOverlay : Behaviour
         var save = OverlayKit.Box("Save", card, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(860, 120));
         _texts.Add(OverlayKit.Button(save, string.Empty, RefuseColor, Save), "Overlay/SaveChoices", "Save my choices");
         _screen.SetActive(false);
+        SceneObject.Host.EventSystem.TakeBackKey(() => _consent?.ShownForm != null).AddTo(_lifetime);
     }
+
+    protected override void OnDestroyed() => _lifetime.Dispose();
 
     protected override void OnLateUpdate()
     {

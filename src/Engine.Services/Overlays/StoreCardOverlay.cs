@@ -6,7 +6,7 @@ using R3;
 
 namespace Engine.Services.Overlays;
 
-/// <summary>The desktop store's test card: the pack being bought, "Complete" and "Fail"; the back key fails it too.</summary>
+/// <summary>The desktop store's test card: the pack being bought, "Complete" and "Fail"; the back key fails it too, and the game under it never hears that key.</summary>
 public sealed class StoreCardOverlay : Behaviour
 {
     public static readonly Engine.Rendering.Color FailColor = new(0.78f, 0.25f, 0.22f);
@@ -31,7 +31,7 @@ public sealed class StoreCardOverlay : Behaviour
         _texts.Add(OverlayKit.Button(OverlayKit.Box("Complete", card, new Vector2(0, 0), new Vector2(50, 60), new Vector2(360, 130)), "Complete", OverlayKit.Accent, store.Complete), "Overlay/Complete", "Complete");
         _texts.Add(OverlayKit.Button(OverlayKit.Box("Fail", card, new Vector2(1, 0), new Vector2(-50, 60), new Vector2(360, 130)), "Fail", FailColor, store.Fail), "Overlay/Fail", "Fail");
         _screen.SetActive(false);
-        SceneObject.Host.EventSystem.BackPressed.Subscribe(this, static (_, card) => card.FailShown()).AddTo(_lifetime);
+        SceneObject.Host.EventSystem.TakeBackKey(FailShown).AddTo(_lifetime);
     }
 
     protected override void OnLateUpdate()
@@ -53,11 +53,14 @@ public sealed class StoreCardOverlay : Behaviour
 
     protected override void OnDestroyed() => _lifetime.Dispose();
 
-    private void FailShown()
+    private bool FailShown()
     {
-        if (_store?.Pending != null)
+        if (_store?.Pending == null)
         {
-            _store.Fail();
+            return false;
         }
+
+        _store.Fail();
+        return true;
     }
 }

@@ -30,6 +30,7 @@ public sealed class EventSystem
     private readonly Pointer[] _pointers = new Pointer[InputDevice.MaxPointers];
     private readonly UiEvent _keyEvent = new(-1);
     private readonly Subject<Unit> _backPressed = new();
+    private readonly List<Func<bool>> _backKeyTakers = new();
     private readonly PinchEmulator _pinch = new();
     private float _wheelOverMap;
     private bool _secondaryPinches;
@@ -49,8 +50,20 @@ public sealed class EventSystem
     /// <summary>The object that receives navigation moves and submits, if any.</summary>
     public SceneObject? Selected { get; private set; }
 
-    /// <summary>Fires once for each press of the back key.</summary>
+    /// <summary>Fires once for each press of the back key that no taker (<see cref="TakeBackKey"/>) took.</summary>
     public Observable<Unit> BackPressed => _backPressed;
+
+    /// <summary>
+    /// Lets <paramref name="take"/> have each press of the back key before <see cref="BackPressed"/>: a press it
+    /// answers true for is its own, and nothing else hears it. What stands over the game (a service's overlay)
+    /// takes the key this way while it shows. The last taker added is asked first. Dispose the answer to stop.
+    /// </summary>
+    public IDisposable TakeBackKey(Func<bool> take)
+    {
+        ArgumentNullException.ThrowIfNull(take);
+        _backKeyTakers.Add(take);
+        return Disposable.Create((_backKeyTakers, take), static s => s._backKeyTakers.Remove(s.take));
+    }
 
     public void AddRaycaster(IRaycaster raycaster)
     {
@@ -292,12 +305,25 @@ public sealed class EventSystem
         }
     }
 
+    private void Back()
+    {
+        for (var i = _backKeyTakers.Count - 1; i >= 0; i--)
+        {
+            if (_backKeyTakers[i]())
+            {
+                return;
+            }
+        }
+
+        _backPressed.OnNext(Unit.Default);
+    }
+
     private void Key(Keys key)
     {
         switch (key)
         {
             case Keys.Escape:
-                _backPressed.OnNext(Unit.Default);
+                Back();
                 break;
             case Keys.Left:
                 Navigate(MoveDirection.Left);

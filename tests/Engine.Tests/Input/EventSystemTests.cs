@@ -162,6 +162,53 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_back_key_taker_that_takes_the_press_keeps_it_from_the_others_and_the_last_added_is_asked_first()
+    {
+        using var t = new TestHost();
+        var journal = new List<string>();
+        var (lowerTakes, upperTakes) = (false, false);
+        using var back = t.Host.EventSystem.BackPressed.Subscribe(_ => journal.Add("game"));
+        using var lower = t.Host.EventSystem.TakeBackKey(() =>
+        {
+            journal.Add("lower");
+            return lowerTakes;
+        });
+        var upper = t.Host.EventSystem.TakeBackKey(() =>
+        {
+            journal.Add("upper");
+            return upperTakes;
+        });
+
+        void Press(string step)
+        {
+            journal.Add(step);
+            t.Host.Input.Key(Keys.Escape);
+            t.Step();
+        }
+
+        Press("none takes");
+        (lowerTakes, upperTakes) = (true, false);
+        Press("lower takes");
+        upperTakes = true;
+        Press("both take");
+        upper.Dispose();
+        Press("upper gone");
+        lowerTakes = false;
+        Press("lower lets go");
+
+        Assert.Equal(
+            new[]
+            {
+                "none takes", "upper", "lower", "game",
+                "lower takes", "upper", "lower",
+                "both take", "upper",
+                "upper gone", "lower",
+                "lower lets go", "lower", "game",
+            },
+            journal);
+    }
+
+    [Fact]
     public void The_wheel_over_the_interface_scrolls_it_alone_and_over_the_map_pinches_with_fingers_that_press_nothing()
     {
         using var t = new TestHost();

@@ -8,7 +8,9 @@ using Engine.Services.AudioAds;
 using Engine.Services.Consent;
 using Engine.Services.Debug;
 using Engine.Services.Overlays;
+using Engine.Services.Store;
 using Engine.UI;
+using R3;
 
 namespace Engine.Tests.Services;
 
@@ -127,6 +129,53 @@ public sealed class ServiceOverlaysTests : IDisposable
         Assert.Null(closed);
         Assert.Equal("10000000000", _services.SharedPreferences.GetString(IConsentManagement.PurposeConsentsKey, string.Empty));
         Assert.False(Shown("Consent form"));
+    }
+
+    [Theory]
+    [InlineData("ad, not yet closable")]
+    [InlineData("ad, closable")]
+    [InlineData("consent form")]
+    [InlineData("store card")]
+    public void While_an_overlay_shows_the_back_key_is_its_own_and_the_game_never_hears_it(string shown)
+    {
+        var backs = 0;
+        using var game = _host.Host.EventSystem.BackPressed.Subscribe(_ => backs++);
+        var ads = (DesktopAdMediation)_services.AdMediation;
+        var consent = (DesktopConsentManagement)_services.ConsentManagement;
+        var store = (DesktopStore)_services.Store!;
+        bool? paid = null;
+        switch (shown)
+        {
+            case "consent form":
+                ShowConsentForm(consent, _ => { });
+                break;
+            case "store card":
+                store.Purchase("CrystalsSmall", "100 crystals", p => paid = p);
+                _host.Step();
+                break;
+            default:
+                ads.Initialise();
+                _host.Step();
+                ads.Load(AdKind.Interstitial, "int");
+                _host.Step();
+                ads.Show(AdKind.Interstitial, "int");
+                _host.Run(shown == "ad, closable" ? 3.1 : 0.1);
+                break;
+        }
+
+        _host.Host.Input.Key(Keys.Escape);
+        _host.Step(2);
+
+        Assert.Equal(0, backs);
+        Assert.Equal(shown == "ad, not yet closable", ads.CurrentAd != null);
+        Assert.Equal(shown == "consent form", consent.ShownForm != null);
+        Assert.Equal(shown == "store card" ? false : null, paid);
+        Assert.Null(store.Pending);
+
+        // With nothing shown any more, the key is the game's again (a form waiting for its answer keeps it).
+        _host.Host.Input.Key(Keys.Escape);
+        _host.Step();
+        Assert.Equal(shown is "consent form" or "ad, not yet closable" ? 0 : 1, backs);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Engine.Localization;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using Halvern.UI;
 using Skellan.UI;
 
 namespace Halvern.Scenes;
@@ -15,7 +16,7 @@ public static class AdScreens
     public static readonly Color ConsentAcceptColor = Color.FromBytes(0x4C, 0xC2, 0x4A);
     public static readonly Color ConsentLinkColor = Color.FromBytes(0x3F, 0x7F, 0xD0);
 
-    /// <summary>Size of the consent card; its centre is the screen's.</summary>
+    /// <summary>Size of the consent card, which stands where popups' cards do.</summary>
     public static readonly Vector2 ConsentCardSize = new(900, 960);
 
     /// <summary>The accept button's centre, from the card's centre.</summary>
@@ -27,11 +28,9 @@ public static class AdScreens
     /// </summary>
     public static void Consent(UIPGdrp popup, RectTransform root)
     {
-        var shade = SceneObject.CreateUI("Shade", root).RectTransform!;
-        shade.Stretch();
-        shade.SceneObject.AddComponent<Image>().Color = ConsentShadeColor;
+        UiParts.Backdrop("Shade", root).SceneObject.AddComponent<Image>().Color = ConsentShadeColor;
 
-        var card = Place("Card", root, Vector2.Zero, ConsentCardSize);
+        var card = Place("Card", root, HudLayout.PopupCentre, ConsentCardSize);
         Panel(card, ConsentCardColor);
         Text("Title", card, new Vector2(0, 380), new Vector2(820, 110), 60, "Ads/ConsentTitle");
         var body = Text("Text", card, new Vector2(0, 110), new Vector2(800, 400), 40, "Ads/ConsentText");

@@ -30,10 +30,10 @@ public static class ChestOpeningScreen
 
     public static void Compose(UIPGachaCrateOpening panel, RectTransform root)
     {
-        var back = Stretched("DefaultBack", root);
+        var back = UiParts.Backdrop("DefaultBack", root);
         Panel(back, DefaultBackColor, 0);
         panel._defaultBgGo = back.SceneObject;
-        var premium = Stretched("PremiumBack", root);
+        var premium = UiParts.Backdrop("PremiumBack", root);
         Panel(premium, PremiumBackColor, 0);
         panel._premiumBgGo = premium.SceneObject;
 

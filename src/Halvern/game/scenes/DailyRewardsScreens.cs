@@ -18,8 +18,7 @@ namespace Halvern.Scenes;
 public static class DailyRewardsScreens
 {
     public const float CARD_WIDTH = 960f;
-    public const float CARD_HEIGHT = 1560f;
-    public const float CARD_Y = 40f;
+    public const float CARD_HEIGHT = 1500f;
     public const float MILESTONES_Y = 200f;
     public const float MILESTONE_SIZE = 96f;
     public const float MILESTONE_STEP = 186f;
@@ -59,8 +58,8 @@ public static class DailyRewardsScreens
 
     public static void DailyRewards(UIPDailyRewards popup, RectTransform root)
     {
-        Stretched("Dim", root).SceneObject.AddComponent<Image>().Color = MissionScreens.DimColor;
-        var card = Place("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0, CARD_Y), new Vector2(CARD_WIDTH, CARD_HEIGHT));
+        Backdrop("Dim", root).SceneObject.AddComponent<Image>().Color = MissionScreens.DimColor;
+        var card = Place("Card", root, new Vector2(0.5f, 0.5f), HudLayout.PopupCentre, new Vector2(CARD_WIDTH, CARD_HEIGHT));
         Plate(card, CardColor, 40f);
         var title = Text("Title", card, new Vector2(0, -40), new Vector2(700, 90), 60, InkColor, new Vector2(0.5f, 1));
         title.SceneObject.AddComponent<LocalizedText>().Term = "DailyRewards/Title";

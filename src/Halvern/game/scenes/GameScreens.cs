@@ -124,13 +124,22 @@ public static class GameScreens
     ];
 
     /// <summary>
-    /// The screens whose root keeps to the device's safe area and clear of the banner's strip: the HUD's, which
-    /// place their widgets into its regions from the root's edges, and the shop, which stands under its counters.
+    /// The screens whose root keeps to the device's safe area and clear of the banner's strip, their backdrops still
+    /// over the whole screen: the HUD's, which place their widgets into its regions from the root's edges, and every
+    /// window, popup and block, which place their content from the root's edges or centre. Left out are the screens
+    /// placed at points of the map or of the whole screen (the cards over cities, the cost label, the flying icons,
+    /// the tutorial's finger and hint), the banner's own backdrop and the empty loading window.
     /// </summary>
     public static IReadOnlySet<Type> InSafeArea { get; } = new HashSet<Type>
     {
         typeof(UIWGameplay), typeof(UIPCountersPanel), typeof(UIPLevelPanel), typeof(UIPActiveCitiesIndicator), typeof(UIPSettingsButton),
-        typeof(UIPMiniMissions), typeof(UIPSidePanels), typeof(UIPBottomPanels), typeof(UIPShop),
+        typeof(UIPMiniMissions), typeof(UIPSidePanels), typeof(UIPBottomPanels),
+        typeof(UIWInventory), typeof(UIWRaceEvent), typeof(UIWChainOffer), typeof(UIWContinentSelection),
+        typeof(UIPShop), typeof(UIPMissionsCenter), typeof(UIPDailyRewards), typeof(UIPOfflineIncomePopup), typeof(UIPSettingsPopUp),
+        typeof(UIPRateUsPopup), typeof(UIPExitPopup), typeof(UIPVehiclesMerge), typeof(UIPStarterPackOfferPopup), typeof(UIPNoAdsPopup),
+        typeof(UIPChoiceEventPopup), typeof(UIPRaceEventActivationPopup), typeof(UIPGachaItemPopup), typeof(UIPGachaCrateOpening),
+        typeof(UIPGdrp), typeof(UIPAdTimer), typeof(UIPAdBreak), typeof(UIPAdRewards), typeof(UIPInterstitialAdReward),
+        typeof(UIPNoConnectionBlock), typeof(UIPConnectionProblemBlock),
     };
 
     public static UIConfig Config()

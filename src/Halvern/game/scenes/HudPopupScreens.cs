@@ -30,6 +30,9 @@ public static class HudPopupScreens
     public const float SETTINGS_ROW = 130f;
     public const float SETTINGS_BUTTON_WIDTH = 240f;
 
+    /// <summary>The vehicle merge's card: the title and the tabs over a tab's level, board and buy buttons.</summary>
+    public const float MERGE_HEIGHT = 1500f;
+
     public static readonly Color DimColor = new(0f, 0f, 0f, 0.55f);
     public static readonly Color InkColor = Color.FromBytes(0x22, 0x2B, 0x33);
     public static readonly Color GoColor = Color.FromBytes(0x4C, 0xC2, 0x4A);
@@ -67,7 +70,11 @@ public static class HudPopupScreens
         var continents = Managers.Resolve<MMeta>()?.AllContinents.Length ?? 0;
         var title = Text("Title", root, new Vector2(0, -200), new Vector2(900, 100), 64, Color.White, new Vector2(0.5f, 1));
         title.SceneObject.AddComponent<LocalizedText>().Term = "Selection/Title";
-        var pager = Place("Pager", root, new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(CARD_WIDTH, CARD_HEIGHT));
+        // The cards slide across the screen's width: those paged away are clipped at its edges.
+        var viewport = Place("Viewport", root, new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(0, CARD_HEIGHT));
+        (viewport.AnchorMin, viewport.AnchorMax) = (Vector2.Zero, new Vector2(1, 0));
+        viewport.SceneObject.AddComponent<RectMask>();
+        var pager = Place("Pager", viewport, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CARD_WIDTH, CARD_HEIGHT));
         var strip = Place("Strip", pager, new Vector2(0, 0.5f), Vector2.Zero, new Vector2((continents * (CARD_WIDTH + CARD_SPACING)) - CARD_SPACING, CARD_HEIGHT));
         var layout = strip.SceneObject.AddComponent<HorizontalLayout>();
         (layout.Spacing, layout.ChildAlignment) = (CARD_SPACING, UiAlignment.Left);
@@ -137,10 +144,10 @@ public static class HudPopupScreens
     /// </summary>
     public static void VehiclesMerge(UIPVehiclesMerge popup, RectTransform root)
     {
-        var card = Card(root, new Vector2(980, 1560), "Merge/Title");
+        var card = Card(root, new Vector2(980, MERGE_HEIGHT), "Merge/Title");
         popup._closeButton = Close(card);
-        popup._carsTabButton = Button("CarsTabButton", card, new Vector2(0.5f, 1), new Vector2(-160, -150), new Vector2(300, 90), TabColor, "Merge/Cars", 40);
-        popup._planesTabButton = Button("PlanesTabButton", card, new Vector2(0.5f, 1), new Vector2(160, -150), new Vector2(300, 90), TabColor, "Merge/Planes", 40);
+        popup._carsTabButton = Button("CarsTabButton", card, new Vector2(0.5f, 1), new Vector2(-160, -135), new Vector2(300, 90), TabColor, "Merge/Cars", 40);
+        popup._planesTabButton = Button("PlanesTabButton", card, new Vector2(0.5f, 1), new Vector2(160, -135), new Vector2(300, 90), TabColor, "Merge/Planes", 40);
         var token = Token();
         (popup._carsTab, popup._carsTabSwitch) = Tab(card, "CarsTab", VehicleType.Car, token);
         (popup._planesTab, popup._planesTabSwitch) = Tab(card, "PlanesTab", VehicleType.Plane, token);
@@ -152,19 +159,19 @@ public static class HudPopupScreens
         (hint.Wrap, hint.SceneObject.AddComponent<LocalizedText>().Term) = (true, "Merge/PlanesLocked");
         popup._planesLockedGos.Add(locked.SceneObject);
         popup._planesUnlockedGos.Add(planes.Find("BuyParts")!.SceneObject);
-        var blocker = Stretched("AdBlocker", root);
+        var blocker = Backdrop("AdBlocker", root);
         blocker.SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
         blocker.SceneObject.SetActive(false);
         popup._adRaycastBlocker = blocker.SceneObject;
     }
 
-    /// <summary>A dimmed screen under a card with its title at the top.</summary>
+    /// <summary>A dimmed screen under a card with its title at the top, as wide as the close button in its corner leaves it.</summary>
     private static RectTransform Card(RectTransform root, Vector2 size, string titleTerm)
     {
-        Stretched("Dim", root).SceneObject.AddComponent<Image>().Color = DimColor;
-        var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Backdrop("Dim", root).SceneObject.AddComponent<Image>().Color = DimColor;
+        var card = Place("Card", root, new Vector2(0.5f, 0.5f), HudLayout.PopupCentre, size);
         Plate(card, HudScreens.CardColor, 40f, raycast: true);
-        var title = Text("Title", card, new Vector2(0, -40), new Vector2(size.X - 240, 90), 56, InkColor, new Vector2(0.5f, 1));
+        var title = Text("Title", card, new Vector2(0, -40), new Vector2(size.X - 300, 90), 56, InkColor, new Vector2(0.5f, 1));
         title.SceneObject.AddComponent<LocalizedText>().Term = titleTerm;
         return card;
     }
@@ -284,7 +291,7 @@ public static class HudPopupScreens
 
     private static (UIEVehicleMergeTab Tab, UISmoothActiveStateSwitchWithFade Switch) Tab(RectTransform card, string name, VehicleType type, SceneTemplate token)
     {
-        var area = Place(name, card, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(940, 1320));
+        var area = Place(name, card, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(940, MERGE_HEIGHT - 240));
         area.SceneObject.AddComponent<CanvasGroup>();
         var tabSwitch = area.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();
         var tab = area.SceneObject.AddComponent<UIEVehicleMergeTab>();
@@ -341,7 +348,7 @@ public static class HudPopupScreens
     /// <summary>The spawn level with its progress, then the buy button, its not-enough twin and the ad button in one place.</summary>
     private static void BuyParts(UIEVehicleMergeTab tab, RectTransform area)
     {
-        var parts = Place("BuyParts", area, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(900, 300));
+        var parts = Place("BuyParts", area, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(900, 240));
         var spawn = Place("SpawnLevel", parts, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(800, 80));
         tab._currentCarSpawnLevelText = Text("Current", spawn, new Vector2(-360, 0), new Vector2(80, 80), 44, InkColor);
         tab._nextCarSpawnLevelText = Text("Next", spawn, new Vector2(360, 0), new Vector2(80, 80), 44, InkColor);

@@ -30,12 +30,14 @@ public static class InventoryScreen
 
     public static void Compose(UIWInventory window, RectTransform root)
     {
-        Panel(Stretched("Back", root), WindowColor, 0);
-        TermText("Title", root, new Vector2(0, 840), new Vector2(700, 110), 64, Color.White, "Items/Inventory");
-        window._closeButton = Button("Close", root, new Vector2(440, 840), new Vector2(120, 120), CloseColor, "X", 56);
+        Panel(UiParts.Backdrop("Back", root), WindowColor, 0);
+        UiParts.Localized(UiParts.Text("Title", root, new Vector2(0, -65), new Vector2(700, 110), 64, Color.White, new Vector2(0.5f, 1)), "Items/Inventory");
+        window._closeButton = Button("Close", root, new Vector2(1, 1), new Vector2(-40, -60), new Vector2(120, 120), CloseColor, "X", 56);
         Tabs(window, root);
 
-        var content = Place("Content", root, new Vector2(0.5f, 1), new Vector2(0, -CONTENT_TOP), new Vector2(1080, 1920 - CONTENT_TOP));
+        // The tabs' content runs down to the foot of the screen's room, which stops above the banner's strip while it shows.
+        var content = Stretched("Content", root);
+        content.OffsetMax = new Vector2(0, -CONTENT_TOP);
         var slots = Stretched("SlotsTab", content);
         slots.SceneObject.AddComponent<CanvasGroup>();
         window._slotsTabParent = slots.SceneObject.AddComponent<UISmoothActiveStateSwitchWithFade>();

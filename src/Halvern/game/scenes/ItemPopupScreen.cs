@@ -24,12 +24,12 @@ public static class ItemPopupScreen
 
     public static void Compose(UIPGachaItemPopup popup, RectTransform root)
     {
-        Panel(Stretched("Dim", root), DimColor, 0);
-        var card = Place("Card", root, new Vector2(0, -20), new Vector2(920, 1380));
+        Panel(UiParts.Backdrop("Dim", root), DimColor, 0);
+        var card = Place("Card", root, HudLayout.PopupCentre, new Vector2(920, 1380));
         Panel(card, CardColor, 36);
 
         popup._headerTextureImage = Picture(Place("Header", card, new Vector2(0, 570), new Vector2(920, 240)));
-        popup._itemNameText = Text("Name", card, new Vector2(0, 600), new Vector2(800, 90), 58, Color.White);
+        popup._itemNameText = Text("Name", card, new Vector2(0, 600), new Vector2(660, 90), 58, Color.White);
         var plate = Place("Plate", card, new Vector2(0, 500), new Vector2(220, 64));
         popup._gradePlatePi = Panel(plate, Color.White, 32);
         var plateRow = plate.SceneObject.AddComponent<HorizontalLayout>();
@@ -74,13 +74,14 @@ public static class ItemPopupScreen
         Panel(row, StatRowColor, 24).RaycastTarget = false;
         var info = row.SceneObject.AddComponent<UIEGachaItemUpgradeStatInfo>();
         info.StatImage = Picture(Place("Icon", row, new Vector2(-350, 0), new Vector2(80, 80)), SpriteFactory.Icon(shape, 64, color));
-        info.StatNameText1 = TermText("Name", row, new Vector2(-200, 18), new Vector2(200, 50), 34, TextColor, nameTerm);
-        info.StatNameText2 = TermText("Boost", row, new Vector2(-200, -24), new Vector2(200, 40), 28, TextColor, "Items/Boost");
-        info.CurrentLevelText = Text("CurrentLevel", row, new Vector2(40, 24), new Vector2(200, 40), 28, TextColor);
-        info.CurrentLevelStatValueText = Text("CurrentValue", row, new Vector2(40, -20), new Vector2(200, 50), 38, TextColor);
+        // Each column is a line over another, the two apart.
+        info.StatNameText1 = TermText("Name", row, new Vector2(-200, 20), new Vector2(200, 44), 34, TextColor, nameTerm);
+        info.StatNameText2 = TermText("Boost", row, new Vector2(-200, -26), new Vector2(200, 40), 28, TextColor, "Items/Boost");
+        info.CurrentLevelText = Text("CurrentLevel", row, new Vector2(40, 26), new Vector2(200, 40), 28, TextColor);
+        info.CurrentLevelStatValueText = Text("CurrentValue", row, new Vector2(40, -20), new Vector2(200, 48), 38, TextColor);
         Text("Arrow", row, new Vector2(170, 0), new Vector2(60, 60), 44, TextColor, ">");
-        info.NextLevelText = Text("NextLevel", row, new Vector2(300, 24), new Vector2(200, 40), 28, UpgradeColor);
-        info.NextLevelStatValueText = Text("NextValue", row, new Vector2(300, -20), new Vector2(200, 50), 38, UpgradeColor);
+        info.NextLevelText = Text("NextLevel", row, new Vector2(300, 26), new Vector2(200, 40), 28, UpgradeColor);
+        info.NextLevelStatValueText = Text("NextValue", row, new Vector2(300, -20), new Vector2(200, 48), 38, UpgradeColor);
         info.UpgradePulseAnimation = row.SceneObject.AddComponent<UIScalePulseOneTimeAnimation>();
         return info;
     }

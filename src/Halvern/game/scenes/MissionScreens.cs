@@ -28,7 +28,7 @@ public static class MissionScreens
     public static readonly Color RewardColor = Color.FromBytes(0xFF, 0xD5, 0x4F);
 
     public const float CARD_WIDTH = 960f;
-    public const float CARD_HEIGHT = 1560f;
+    public const float CARD_HEIGHT = 1500f;
     public const float TRACK_TOP = 190f;
     public const float TRACK_WIDTH = 640f;
     public const float PLATES_TOP = 430f;
@@ -53,15 +53,15 @@ public static class MissionScreens
     /// </summary>
     public static void MissionsCenter(UIPMissionsCenter centre, RectTransform root)
     {
-        var dim = Stretched("Dim", root);
+        var dim = Backdrop("Dim", root);
         dim.SceneObject.AddComponent<Engine.UI.Image>().Color = DimColor;
-        var card = Place("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(CARD_WIDTH, CARD_HEIGHT));
+        var card = Place("Card", root, new Vector2(0.5f, 0.5f), HudLayout.PopupCentre, new Vector2(CARD_WIDTH, CARD_HEIGHT));
         Plate(card, CardColor, 40f);
         var title = Text("Title", card, new Vector2(0, -40), new Vector2(700, 90), 60, InkColor, new Vector2(0.5f, 1));
         title.SceneObject.AddComponent<Engine.Localization.LocalizedText>().Term = "Missions/Daily";
         var tab = card.SceneObject.AddComponent<UIEMissionsTab>();
         tab._tabType = MissionSetType.Daily;
-        tab._timerText = Text("Timer", card, new Vector2(0, -125), new Vector2(400, 50), 36, InkColor, new Vector2(0.5f, 1));
+        tab._timerText = Text("Timer", card, new Vector2(0, -135), new Vector2(400, 50), 36, InkColor, new Vector2(0.5f, 1));
         var close = Place("Close", card, new Vector2(1, 1), new Vector2(-30, -30), new Vector2(100, 100));
         Plate(close, CloseColor, 50f).RaycastTarget = true;
         Icon(Stretched("Cross", close, 24f), IconShape.Cross, Color.White);

@@ -24,10 +24,18 @@ public static class OfferScreens
     public const float CHAIN_CARD_WIDTH = 960f;
     public const float CHAIN_CARD_HEIGHT = 280f;
     public const float CHAIN_ARROW_HEIGHT = 70f;
-    public const float CHAIN_COLUMN_TOP = 360f;
+    public const float CHAIN_COLUMN_TOP = 270f;
+    public const float CHAIN_COLUMN_BOTTOM = 40f;
     public const string LOCK_OPEN_STATE = "Open";
     public const int AD_REWARD_SLOTS = 3;
     public const float AD_OFFER_VIEW_HEIGHT = 220f;
+
+    /// <summary>The top of a full-screen window's title, its close button beside it.</summary>
+    public const float WINDOW_TITLE_TOP = 40f;
+    public const float WINDOW_TITLE_HEIGHT = 110f;
+    public const float WINDOW_CLOSE_SIZE = 120f;
+
+    private const float GIFT_AMOUNT_WIDTH = 130f;
 
     public static readonly Color ShadeColor = new(0f, 0f, 0f, 0.55f);
     public static readonly Color ChainBackgroundColor = Color.FromBytes(0x1E, 0x3A, 0x5F);
@@ -87,14 +95,15 @@ public static class OfferScreens
     /// <summary>The chain-offer window with <paramref name="entries"/> cards.</summary>
     public static void ChainOffer(UIWChainOffer window, RectTransform root, int entries)
     {
-        Plate(Stretched("Background", root), ChainBackgroundColor, 0f, raycast: true);
-        Localized(Text("Title", root, new Vector2(0, -140), new Vector2(800, 110), 72, Color.White, new Vector2(0.5f, 1)), "ChainOffer/Title");
-        window._closeButton = CloseCross("Close", Place("CloseAt", root, new Vector2(1, 1), new Vector2(-90, -140), Vector2.Zero), Vector2.Zero, 120, CloseColor);
-        var timer = Place("Timer", root, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(380, 80));
+        Plate(Backdrop("Background", root), ChainBackgroundColor, 0f, raycast: true);
+        window._closeButton = WindowHeader(root, "ChainOffer/Title");
+        var timer = Place("Timer", root, new Vector2(0.5f, 1), new Vector2(0, -(WINDOW_TITLE_TOP + WINDOW_TITLE_HEIGHT + 15)), new Vector2(380, 80));
         Plate(timer, CounterBackColor, raycast: true);
         window._offerDurationText = Text("TimeLeft", timer, Vector2.Zero, new Vector2(380, 80), 46, Color.White);
 
-        var viewport = Top("Viewport", root, (1080 - CHAIN_CARD_WIDTH) / 2, CHAIN_COLUMN_TOP, CHAIN_CARD_WIDTH, 1920 - CHAIN_COLUMN_TOP - 60);
+        // The column runs down to the foot of the screen's room, which stops above the banner's strip while it shows.
+        var viewport = Stretched("Viewport", root);
+        (viewport.OffsetMin, viewport.OffsetMax) = (new Vector2((1080 - CHAIN_CARD_WIDTH) / 2, CHAIN_COLUMN_BOTTOM), new Vector2(-(1080 - CHAIN_CARD_WIDTH) / 2, -CHAIN_COLUMN_TOP));
         viewport.SceneObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
         viewport.SceneObject.AddComponent<RectMask>();
         var scroll = viewport.SceneObject.AddComponent<ScrollView>();
@@ -126,8 +135,8 @@ public static class OfferScreens
     /// <summary>The event picture, its text and the three answers; the first looks like an ad button.</summary>
     public static void ChoiceEvent(UIPChoiceEventPopup popup, RectTransform root)
     {
-        Plate(Stretched("Shade", root), ShadeColor, raycast: true);
-        var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 1240));
+        Plate(Backdrop("Shade", root), ShadeColor, raycast: true);
+        var card = Place("Card", root, new Vector2(0.5f, 0.5f), HudLayout.PopupCentre, new Vector2(920, 1240));
         Plate(card, CardColor, raycast: true);
         var picture = Place("Picture", card, new Vector2(0.5f, 0.5f), new Vector2(0, 400), new Vector2(360, 360));
         popup._eventImage = picture.SceneObject.AddComponent<Image>();
@@ -153,7 +162,7 @@ public static class OfferScreens
     /// <summary>A chest over turning rays and the button that opens it.</summary>
     public static void AdBreak(UIPAdBreak panel, RectTransform root)
     {
-        Plate(Stretched("Shade", root), ShadeColor, raycast: true);
+        Plate(Backdrop("Shade", root), ShadeColor, raycast: true);
         var rays = Place("Rays", root, new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(760, 760));
         Icon(rays, IconShape.Star, new Color(1f, 0.85f, 0.3f, 0.5f));
         panel._raysImageRT = rays;
@@ -169,7 +178,7 @@ public static class OfferScreens
     /// <summary>Three reward slots, the spin control, and the get and get-all controls that replace it.</summary>
     public static void AdRewards(UIPAdRewards panel, RectTransform root)
     {
-        Plate(Stretched("Shade", root), ShadeColor, raycast: true);
+        Plate(Backdrop("Shade", root), ShadeColor, raycast: true);
         var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 820));
         Plate(card, CardColor, raycast: true);
         Localized(Text("Title", card, new Vector2(0, 320), new Vector2(800, 90), 60, Ink), "Ads/YourReward");
@@ -233,11 +242,22 @@ public static class OfferScreens
 
     private static RectTransform PopupCard(RectTransform root, Vector2 size, string titleTerm)
     {
-        Plate(Stretched("Shade", root), ShadeColor, raycast: true);
-        var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Plate(Backdrop("Shade", root), ShadeColor, raycast: true);
+        var card = Place("Card", root, new Vector2(0.5f, 0.5f), HudLayout.PopupCentre, size);
         Plate(card, CardColor, raycast: true);
-        Localized(Text("Title", card, new Vector2(0, (size.Y / 2) - 90), new Vector2(size.X - 220, 100), 60, Ink), titleTerm);
+        Localized(Text("Title", card, new Vector2(0, (size.Y / 2) - 90), new Vector2(size.X - 300, 100), 60, Ink), titleTerm);
         return card;
+    }
+
+    /// <summary>
+    /// A full-screen window's title across its top and the close button at its right, level with the title;
+    /// answers the close button.
+    /// </summary>
+    public static Button WindowHeader(RectTransform root, string titleTerm)
+    {
+        Localized(Text("Title", root, new Vector2(0, -WINDOW_TITLE_TOP), new Vector2(760, WINDOW_TITLE_HEIGHT), 72, Color.White, new Vector2(0.5f, 1)), titleTerm);
+        var closeAt = Place("CloseAt", root, new Vector2(1, 1), new Vector2(-90, -(WINDOW_TITLE_TOP + (WINDOW_TITLE_HEIGHT / 2))), Vector2.Zero);
+        return CloseCross("Close", closeAt, Vector2.Zero, WINDOW_CLOSE_SIZE, CloseColor);
     }
 
     private static Button CloseButton(RectTransform card, Vector2 size) =>
@@ -272,18 +292,19 @@ public static class OfferScreens
         Icon(Place("AdMark", choice._adButtonViewGO.RectTransform!, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(70, 70)), IconShape.Star, Color.White);
         choice._noAdButtonViewGO = Plate(Stretched("PlainLook", rect), PlusColor, 30f, raycast: true).SceneObject;
         choice._selectButton = rect.SceneObject.AddComponent<Button>();
-        choice._choiceTex = Text("Text", rect, new Vector2(-120, 0), new Vector2(460, 140), 38, Color.White);
+        // From the left: the ad mark, the text, the first gift, the plus and the second gift, each clear of the next.
+        choice._choiceTex = Text("Text", rect, new Vector2(-110, 0), new Vector2(420, 140), 38, Color.White);
         choice._choiceTex.Wrap = true;
-        var first = Place("Gift1", rect, new Vector2(1, 0.5f), new Vector2(-240, 0), new Vector2(110, 140));
+        var first = Place("Gift1", rect, new Vector2(1, 0.5f), new Vector2(-190, 0), new Vector2(110, 140));
         choice._gift1Icon = GiftIcon(first);
-        choice._gift1DescriptionText = Text("Amount", first, new Vector2(0, -45), new Vector2(150, 40), 26, Color.White);
-        var plus = Text("Plus", rect, new Vector2(-170, 0), new Vector2(40, 60), 44, Color.White, new Vector2(1, 0.5f));
+        choice._gift1DescriptionText = Text("Amount", first, new Vector2(0, -45), new Vector2(GIFT_AMOUNT_WIDTH, 40), 26, Color.White);
+        var plus = Text("Plus", rect, new Vector2(-140, 0), new Vector2(40, 60), 44, Color.White, new Vector2(1, 0.5f));
         plus.Text = "+";
         choice._plusGO = plus.SceneObject;
-        var second = Place("Gift2", rect, new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(110, 140));
+        var second = Place("Gift2", rect, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(110, 140));
         choice._secondGiftGO = second.SceneObject;
         choice._gift2Icon = GiftIcon(second);
-        choice._gift2DescriptionText = Text("Amount", second, new Vector2(0, -45), new Vector2(150, 40), 26, Color.White);
+        choice._gift2DescriptionText = Text("Amount", second, new Vector2(0, -45), new Vector2(GIFT_AMOUNT_WIDTH, 40), 26, Color.White);
         return choice;
     }
 

@@ -102,9 +102,9 @@ public static class PanelScreens
     /// <summary>A card in the middle of the screen: the away time, the two amounts and their buttons.</summary>
     public static void OfflineIncome(UIPOfflineIncomePopup popup, RectTransform root)
     {
-        var dim = Stretched("Dim", root);
+        var dim = Backdrop("Dim", root);
         dim.SceneObject.AddComponent<Image>().Color = MissionScreens.DimColor;
-        var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 760));
+        var card = Place("Card", root, new Vector2(0.5f, 0.5f), HudLayout.PopupCentre, new Vector2(860, 760));
         Plate(card, HudScreens.CardColor, 40f, raycast: true);
         Localized(Text("Title", card, new Vector2(0, -40), new Vector2(760, 80), 56, MissionScreens.InkColor, new Vector2(0.5f, 1)), "Offline/Title");
         var away = Place("Away", card, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(600, 70));
@@ -135,7 +135,7 @@ public static class PanelScreens
     /// <summary>A dark cover over everything with the message in the middle; it takes every press.</summary>
     public static void NoConnection(UIPNoConnectionBlock block, RectTransform root)
     {
-        Plate(Stretched("Cover", root), BlockColor, 0f, raycast: true);
+        Plate(Backdrop("Cover", root), BlockColor, 0f, raycast: true);
         var text = Text("Message", root, Vector2.Zero, new Vector2(900, 200), 52, Color.White);
         text.Wrap = true;
         text.SceneObject.AddComponent<LocalizedText>().Term = "Offline/NoConnection";
@@ -144,7 +144,7 @@ public static class PanelScreens
     /// <summary>A dark cover with the loading text, or with the connection problem in its place.</summary>
     public static void ConnectionProblem(UIPConnectionProblemBlock block, RectTransform root)
     {
-        Plate(Stretched("Cover", root), BlockColor, 0f, raycast: true);
+        Plate(Backdrop("Cover", root), BlockColor, 0f, raycast: true);
         var loading = Stretched("Loading", root);
         block.loadingPanel = loading.SceneObject;
         block.loadText = Text("LoadText", loading, Vector2.Zero, new Vector2(600, 100), 56, Color.White);

@@ -20,7 +20,15 @@ public static class RaceEventScreens
     public const float LANE_WIDTH = 1000f;
     public const float LANE_HEIGHT = 170f;
     public const float LANE_SPACING = 16f;
-    public const float LANES_TOP = 400f;
+    public const float LANES_TOP = 350f;
+
+    /// <summary>The line under the title: the race's progress, or how it ended.</summary>
+    public const float TOP_LINE_TOP = OfferScreens.WINDOW_TITLE_TOP + OfferScreens.WINDOW_TITLE_HEIGHT + 15;
+
+    /// <summary>The podium's rewards stand at the foot of the window, the finish button above them.</summary>
+    public const float PODIUM_BOTTOM = 30f;
+    public const float PODIUM_HEIGHT = 200f;
+    public const float FINISH_BOTTOM = PODIUM_BOTTOM + PODIUM_HEIGHT + 30f;
 
     /// <summary>Where a lane's track starts (from the lane's left edge) and how far its car travels.</summary>
     public const float TRACK_LEFT = 330f;
@@ -48,10 +56,10 @@ public static class RaceEventScreens
     /// <summary>A card with the race's length, a start button and a close button.</summary>
     public static void ActivationPopup(UIPRaceEventActivationPopup popup, RectTransform root)
     {
-        Plate(Stretched("Shade", root), new Color(0f, 0f, 0f, 0.55f), raycast: true);
-        var card = Place("Card", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 820));
+        Plate(Backdrop("Shade", root), new Color(0f, 0f, 0f, 0.55f), raycast: true);
+        var card = Place("Card", root, new Vector2(0.5f, 0.5f), HudLayout.PopupCentre, new Vector2(860, 820));
         Plate(card, CardColor, raycast: true);
-        Localized(Text("Title", card, new Vector2(0, 300), new Vector2(760, 110), 64, Color.Black), "Race/Title");
+        Localized(Text("Title", card, new Vector2(0, 300), new Vector2(560, 110), 64, Color.Black), "Race/Title");
         var pitch = Localized(Text("Pitch", card, new Vector2(0, 170), new Vector2(720, 130), 38, Color.Black), "Race/Pitch");
         pitch.Wrap = true;
         Icon(Place("Flag", card, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(130, 130)), IconShape.Star, GoldColor);
@@ -68,23 +76,22 @@ public static class RaceEventScreens
     /// <summary>The race window with <paramref name="racers"/> lanes.</summary>
     public static void RaceWindow(UIWRaceEvent window, RectTransform root, int racers)
     {
-        Plate(Stretched("Background", root), BackgroundColor, raycast: true).CornerRadius = 0;
-        Localized(Text("Title", root, new Vector2(0, -140), new Vector2(800, 110), 72, Color.White, new Vector2(0.5f, 1)), "Race/Title");
-        window._closeButton = CloseCross("Close", Place("CloseAt", root, new Vector2(1, 1), new Vector2(-90, -140), Vector2.Zero), Vector2.Zero, 120, CloseColor);
+        Plate(Backdrop("Background", root), BackgroundColor, raycast: true).CornerRadius = 0;
+        window._closeButton = OfferScreens.WindowHeader(root, "Race/Title");
         window._raceActiveString = new LocalizedTerm("Race/ActiveLine");
         window._finishedOnPodiumString = new LocalizedTerm("Race/OnPodium");
         window._finishedNotOnPodiumString = new LocalizedTerm("Race/NotOnPodium");
 
-        var topLine = Switch(Place("InProgressTopLine", root, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(1000, 70)));
+        var topLine = Switch(Place("InProgressTopLine", root, new Vector2(0.5f, 1), new Vector2(0, -TOP_LINE_TOP), new Vector2(1000, 70)));
         window._inProgressTopLineTextSwitch = topLine.Switch;
         window._topLineInProgressText = Text("Text", topLine.Rect, Vector2.Zero, new Vector2(1000, 70), 40, GoldColor);
-        var finishedLine = Switch(Place("FinishedTopLine", root, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(1000, 70)));
+        var finishedLine = Switch(Place("FinishedTopLine", root, new Vector2(0.5f, 1), new Vector2(0, -TOP_LINE_TOP), new Vector2(1000, 70)));
         window._finishedTopLineTextSwitch = finishedLine.Switch;
         window._topLineFinishedText = Text("Text", finishedLine.Rect, Vector2.Zero, new Vector2(1000, 70), 40, GoldColor);
 
         var inProgress = Switch(Stretched("InProgress", root));
         window._inProgressViewSwitch = inProgress.Switch;
-        var timer = Place("Timer", inProgress.Rect, new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(360, 80));
+        var timer = Place("Timer", inProgress.Rect, new Vector2(0.5f, 1), new Vector2(0, -(TOP_LINE_TOP + 85)), new Vector2(360, 80));
         Plate(timer, BotPlateColor, raycast: true);
         window._raceDurationText = Text("TimeLeft", timer, Vector2.Zero, new Vector2(360, 80), 46, Color.White);
         Lanes(window, inProgress.Rect, racers);
@@ -177,7 +184,10 @@ public static class RaceEventScreens
         return car.SceneObject;
     }
 
-    /// <summary>Three podium rows and the player's own row off the podium, the player's rewards and the finish button.</summary>
+    /// <summary>
+    /// Three podium rows and the player's own row off the podium from the top; from the foot, over the podium's
+    /// rewards, the finish button and the player's rewards above it.
+    /// </summary>
     private static void Results(UIWRaceEvent window, RectTransform root)
     {
         var finished = Switch(Stretched("Finished", root));
@@ -188,12 +198,12 @@ public static class RaceEventScreens
             window._finishedPodiumEntries.Add(ResultRow(finished.Rect, row, y));
         }
 
-        var line = Place("RewardsLine", finished.Rect, new Vector2(0.5f, 1), new Vector2(0, -1100), new Vector2(900, 200));
+        var line = Place("RewardsLine", finished.Rect, new Vector2(0.5f, 0), new Vector2(0, FINISH_BOTTOM + 170), new Vector2(900, 200));
         window._rewardsLineGo = line.SceneObject;
         Localized(Text("Label", line, new Vector2(0, 70), new Vector2(900, 60), 36, Color.White), "Race/YourRewards");
         window._rewardGiftsList = GiftsList(Place("Gifts", line, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(900, 130)), 3, 280f, Color.White);
 
-        var button = Switch(Place("FinishButtonPart", finished.Rect, new Vector2(0.5f, 1), new Vector2(0, -1340), new Vector2(480, 140)));
+        var button = Switch(Place("FinishButtonPart", finished.Rect, new Vector2(0.5f, 0), new Vector2(0, FINISH_BOTTOM), new Vector2(480, 140)));
         window._finishButtonViewPart = button.Switch;
         Plate(button.Rect, PlusColor, raycast: true);
         window._finishButton = button.Rect.SceneObject.AddComponent<Button>();
@@ -229,7 +239,7 @@ public static class RaceEventScreens
     private static UIERaceEventPodiumReward PodiumReward(RectTransform parent, int place)
     {
         var x = (place - 1) * 340f;
-        var rect = Place(PlaceNames[place] + "Reward", parent, new Vector2(0.5f, 0), new Vector2(x, 160), new Vector2(240, 200));
+        var rect = Place(PlaceNames[place] + "Reward", parent, new Vector2(0.5f, 0), new Vector2(x, PODIUM_BOTTOM), new Vector2(240, PODIUM_HEIGHT));
         rect.Pivot = new Vector2(0.5f, 0);
         var reward = rect.SceneObject.AddComponent<UIERaceEventPodiumReward>();
         var badge = Stretched("Info", rect);

@@ -41,10 +41,8 @@ public static class ShopScreens
 
     public static void Shop(UIPShop shop, RectTransform root)
     {
-        // The counters strip stays uncovered: the balances are seen changing as the player buys.
-        var shade = Stretched("Shade", root);
-        shade.OffsetMax = new Vector2(0, -CARD_TOP + 20);
-        Plate(shade, ShadeColor, 0f, raycast: true);
+        // The counters stand above the shade: the balances are seen changing as the player buys.
+        Plate(Backdrop("Shade", root), ShadeColor, 0f, raycast: true);
         var card = Stretched("Card", root);
         (card.OffsetMin, card.OffsetMax) = (new Vector2((1080 - CARD_WIDTH) / 2, CARD_FOOT), new Vector2(-(1080 - CARD_WIDTH) / 2, -CARD_TOP));
         Plate(card, HudScreens.CardColor, 40f, raycast: true);
@@ -276,7 +274,7 @@ public static class ShopScreens
         item.ForAdPartGo = part.SceneObject;
         var available = Stretched("Available", part);
         Plate(available, HudScreens.SkipItColor, BUY_HEIGHT / 2, raycast: true);
-        Localized(Text("Caption", available, new Vector2(-25, 0), new Vector2(BUY_WIDTH - 90, BUY_HEIGHT), 40, Color.White), "Shop/WatchAd");
+        Localized(Text("Caption", available, new Vector2(-40, 0), new Vector2(BUY_WIDTH - 100, BUY_HEIGHT), 40, Color.White), "Shop/WatchAd");
         var count = Place("Count", available, new Vector2(1, 0.5f), new Vector2(-15, 0), new Vector2(70, 70));
         Plate(count, Color.White, 35f);
         item.ForAdCountText = Text("Value", count, Vector2.Zero, new Vector2(70, 70), 40, InkColor);
@@ -288,7 +286,7 @@ public static class ShopScreens
         item.ForAdNotAvailableGo = waiting.SceneObject;
     }
 
-    /// <summary>Sold by the platform store: the description, or the store's buy button where the build has a store.</summary>
+    /// <summary>Sold by the platform store: the description, or the store's buy button with the store's price where the store lists the pack.</summary>
     private static void CantPurchase(UIECashShopBaseItem item, RectTransform right)
     {
         var description = Stretched("InStore", right);
@@ -296,7 +294,7 @@ public static class ShopScreens
         item.CantPurchaseDescriptionGo = description.SceneObject;
         var buy = Stretched("StoreBuy", right);
         Plate(buy, HudScreens.PlusColor, BUY_HEIGHT / 2, raycast: true);
-        Localized(Text("Caption", buy, Vector2.Zero, new Vector2(BUY_WIDTH, BUY_HEIGHT), 46, Color.White), "Shop/Buy");
+        item.StorePriceText = Text("Price", buy, Vector2.Zero, CaptionSize(new Vector2(BUY_WIDTH, BUY_HEIGHT)), 46, Color.White);
         item.StoreBuyButton = buy.SceneObject.AddComponent<Button>();
         item.StoreBuyPartGo = buy.SceneObject;
         var failed = Place("Failed", right, new Vector2(0.5f, 0), new Vector2(0, -40), new Vector2(BUY_WIDTH, 40));

@@ -41,6 +41,14 @@ internal static class UiParts
         return rect;
     }
 
+    /// <summary>What a screen lays under its content, across the whole screen even where the screen keeps to the safe area.</summary>
+    public static RectTransform Backdrop(string name, RectTransform root)
+    {
+        var rect = Stretched(name, root);
+        rect.SceneObject.AddComponent<UIScreenBackdrop>();
+        return rect;
+    }
+
     /// <summary>A rounded plate of <paramref name="color"/>; it takes presses only when <paramref name="raycast"/> says so.</summary>
     public static Image Plate(RectTransform rect, Color color, float radius = 18f, bool raycast = false)
     {

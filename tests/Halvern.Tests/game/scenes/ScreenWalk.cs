@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
@@ -31,10 +32,12 @@ internal sealed class ScreenWalk : IDisposable
         typeof(UIPSettingsButton), typeof(UIPAdBannerBackground), typeof(UIPMiniMissions), typeof(UIPFlyingItems), typeof(UIPCostPopup), typeof(UIPTutorFinger),
     ];
 
-    public ScreenWalk()
+    /// <param name="safeArea">The device's safe area in screen pixels, when it has a notch or rounded corners.</param>
+    public ScreenWalk(Rect? safeArea = null)
     {
         Game = new HudGame(prepare: t =>
         {
+            t.Host.Device.SafeAreaOverride = safeArea;
             UseGameFonts(t);
             t.Settings.SetInt(nameof(MData.TotalLevelsGained), PlayerLevel);
             t.Settings.SetInt(nameof(MData.Crystals), 500);
@@ -67,48 +70,48 @@ internal sealed class ScreenWalk : IDisposable
 
     private Components.CCity Capital { get; }
 
-    /// <summary>Each screen a player meets, with how it is opened and closed.</summary>
-    public IEnumerable<(string Name, Action Open)> Screens()
+    /// <summary>Each screen a player meets, with the screen's class (none for the HUD, which is several) and how it is opened.</summary>
+    public IEnumerable<(string Name, Type? Screen, Action Open)> Screens()
     {
-        yield return ("HUD", () => { });
-        yield return ("Settings", () => Tap(Game.Screens.ResolveUIEntity<UIPSettingsButton>()!.Button!.SceneObject));
-        yield return ("Rate us", Panel<UIPRateUsPopup>);
-        yield return ("Exit", Panel<UIPExitPopup>);
+        yield return ("HUD", null, () => { });
+        yield return ("Settings", typeof(UIPSettingsPopUp), () => Tap(Game.Screens.ResolveUIEntity<UIPSettingsButton>()!.Button!.SceneObject));
+        yield return Panel<UIPRateUsPopup>("Rate us");
+        yield return Panel<UIPExitPopup>("Exit");
         foreach (var tab in new[] { CashShopTabs.Crystals, CashShopTabs.Money, CashShopTabs.Skins })
         {
-            yield return ("Shop " + tab, () => Game.Shop.Show(tab));
+            yield return ("Shop " + tab, typeof(UIPShop), () => Game.Shop.Show(tab));
         }
 
-        yield return ("Vehicles", Panel<UIPVehiclesMerge>);
-        yield return ("Missions", Panel<UIPMissionsCenter>);
-        yield return ("Daily rewards", Panel<UIPDailyRewards>);
-        yield return ("Race offer", Panel<UIPRaceEventActivationPopup>);
-        yield return ("Starter pack", Panel<UIPStarterPackOfferPopup>);
-        yield return ("No ads", Panel<UIPNoAdsPopup>);
-        yield return ("Choice event", Panel<UIPChoiceEventPopup>);
-        yield return ("Ad timer", Panel<UIPAdTimer>);
-        yield return ("Ad break", Panel<UIPAdBreak>);
-        yield return ("Ad rewards", Panel<UIPAdRewards>);
-        yield return ("Interstitial reward", Panel<UIPInterstitialAdReward>);
-        yield return ("Offline income", () => Game.Screens.ResolveUIEntity<UIPOfflineIncomePopup>()!.SetupAndOpen(TimeSpan.FromMinutes(90), 12_345));
-        yield return ("No connection", Panel<UIPNoConnectionBlock>);
-        yield return ("Connection problem", Panel<UIPConnectionProblemBlock>);
-        yield return ("Ad consent", Panel<UIPGdrp>);
-        yield return ("City upgrade", () => Game.Map.Tap(City.Transform.Position));
-        yield return ("Capital upgrade", () => Game.Map.Tap(Capital.Transform.Position));
-        yield return ("Item", () => Game.Screens.ResolveUIEntity<UIPGachaItemPopup>()!.OpenForItem(GachaItemType.Item0));
-        yield return ("Chest opening", () => Managers.Resolve<MGachaItems>()!.OpenGiftMiniCase(withAnimation: true));
-        yield return ("Inventory", Window<UIWInventory>);
-        yield return ("Race", Window<UIWRaceEvent>);
-        yield return ("Chain offer", Window<UIWChainOffer>);
-        yield return ("Continents", () => Tap(Game.Level._continentSelectButton!.SceneObject));
+        yield return Panel<UIPVehiclesMerge>("Vehicles");
+        yield return Panel<UIPMissionsCenter>("Missions");
+        yield return Panel<UIPDailyRewards>("Daily rewards");
+        yield return Panel<UIPRaceEventActivationPopup>("Race offer");
+        yield return Panel<UIPStarterPackOfferPopup>("Starter pack");
+        yield return Panel<UIPNoAdsPopup>("No ads");
+        yield return Panel<UIPChoiceEventPopup>("Choice event");
+        yield return Panel<UIPAdTimer>("Ad timer");
+        yield return Panel<UIPAdBreak>("Ad break");
+        yield return Panel<UIPAdRewards>("Ad rewards");
+        yield return Panel<UIPInterstitialAdReward>("Interstitial reward");
+        yield return ("Offline income", typeof(UIPOfflineIncomePopup), () => Game.Screens.ResolveUIEntity<UIPOfflineIncomePopup>()!.SetupAndOpen(TimeSpan.FromMinutes(90), 12_345));
+        yield return Panel<UIPNoConnectionBlock>("No connection");
+        yield return Panel<UIPConnectionProblemBlock>("Connection problem");
+        yield return Panel<UIPGdrp>("Ad consent");
+        yield return ("City upgrade", typeof(UIPCityUpgradePopup), () => Game.Map.Tap(City.Transform.Position));
+        yield return ("Capital upgrade", typeof(UIPCapitalUpgradePopup), () => Game.Map.Tap(Capital.Transform.Position));
+        yield return ("Item", typeof(UIPGachaItemPopup), () => Game.Screens.ResolveUIEntity<UIPGachaItemPopup>()!.OpenForItem(GachaItemType.Item0));
+        yield return ("Chest opening", typeof(UIPGachaCrateOpening), () => Managers.Resolve<MGachaItems>()!.OpenGiftMiniCase(withAnimation: true));
+        yield return Window<UIWInventory>("Inventory");
+        yield return Window<UIWRaceEvent>("Race");
+        yield return Window<UIWChainOffer>("Chain offer");
+        yield return ("Continents", typeof(UIWContinentSelection), () => Tap(Game.Level._continentSelectButton!.SceneObject));
     }
 
     /// <summary>Opens each screen in turn and notes what it shows; the HUD is back between two screens.</summary>
     public List<ShownText> Walk()
     {
         var shown = new List<ShownText>();
-        foreach (var (name, open) in Screens())
+        foreach (var (name, _, open) in Screens())
         {
             open();
             Game.Host.Run(2.5);
@@ -128,7 +131,7 @@ internal sealed class ScreenWalk : IDisposable
     {
         foreach (var label in root.GetComponentsInChildren<Label>())
         {
-            if (!label.IsActiveAndEnabled || label.Text.Length == 0 || label.Color.A < 0.05f || Faded(label))
+            if (!label.IsActiveAndEnabled || label.Text.Length == 0 || label.Color.A < 0.05f || Faded(label.Transform))
             {
                 continue;
             }
@@ -148,9 +151,10 @@ internal sealed class ScreenWalk : IDisposable
 
     public void Dispose() => Game.Dispose();
 
-    private static bool Faded(Label label)
+    /// <summary>Whether a group over <paramref name="transform"/> has faded it out or a canvas over it is off.</summary>
+    public static bool Faded(Transform transform)
     {
-        for (var t = label.Transform; t != null; t = t.Parent)
+        for (var t = transform; t != null; t = t.Parent)
         {
             if ((t.SceneObject.GetComponent<CanvasGroup>() is { Enabled: true } group && group.Alpha < 0.05f)
                 || t.SceneObject.GetComponent<Canvas>() is { Enabled: false })
@@ -174,11 +178,11 @@ internal sealed class ScreenWalk : IDisposable
         return string.Join('/', parts);
     }
 
-    private void Panel<T>()
-        where T : UIPanel => UIM.ShowPanel<T>(true).RunParallel();
+    private static (string Name, Type Screen, Action Open) Panel<T>(string name)
+        where T : UIPanel => (name, typeof(T), static () => UIM.ShowPanel<T>(true).RunParallel());
 
-    private void Window<T>()
-        where T : UIWindow => UIM.ShowWindowWithTransition<T>(GameScreens.CROSS_FADE).RunParallel();
+    private static (string Name, Type Screen, Action Open) Window<T>(string name)
+        where T : UIWindow => (name, typeof(T), static () => UIM.ShowWindowWithTransition<T>(GameScreens.CROSS_FADE).RunParallel());
 
     private void Tap(SceneObject target) => Game.Map.TapUi(target.RectTransform!);
 

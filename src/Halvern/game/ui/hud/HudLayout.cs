@@ -57,6 +57,12 @@ public static class HudLayout
     /// <summary>From the safe area's foot up to where the map shows clear of the bar and of the lowest row of side widgets.</summary>
     public const float FOOT_RESERVE = BOTTOM_RESERVE + BOOSTER_SIZE + GAP;
 
+    /// <summary>
+    /// Where a popup's card stands from the middle of its screen: in the middle of the room the counters strip
+    /// leaves under it, as the counters stay in sight over the popups.
+    /// </summary>
+    public static readonly Vector2 PopupCentre = new(0, -UNDER_COUNTERS / 2);
+
     /// <summary>The rectangle of <paramref name="region"/> in a HUD screen's root, to place that region's widgets in.</summary>
     public static RectTransform Region(RectTransform root, HudRegion region)
     {

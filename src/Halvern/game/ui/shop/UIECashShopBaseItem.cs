@@ -41,9 +41,10 @@ public class UIECashShopBaseItem : MBWithLog
     internal Label? ForAdCountText;
     internal SceneObject? CantPurchaseDescriptionGo;
 
-    // Authored: the store's buy button shown in place of the description, and the failure note.
+    // Authored: the store's buy button shown in place of the description, the store's price on it, and the failure note.
     internal SceneObject? StoreBuyPartGo;
     internal Button? StoreBuyButton;
+    internal Label? StorePriceText;
     internal SceneObject? PurchaseFailedGo;
 
     // The claims of an item paid by ads, as read at the tab's show and counted since.

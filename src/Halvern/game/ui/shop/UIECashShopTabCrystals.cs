@@ -161,17 +161,20 @@ public sealed class UIECashShopTabCrystals : UIEBaseCashShopTab
         }
     }
 
-    /// <summary>Where the build has a store, the pack shows its buy button in place of the cannot-buy description.</summary>
+    /// <summary>Where the store lists the pack, the pack shows its buy button with the store's price in place of the cannot-buy description.</summary>
     private void BindStore(UIECashShopBaseItem item)
     {
         item.PurchaseFailedGo?.SetActive(false);
-        var sold = StoreCheckout.Store != null && item.StoreBuyButton != null && Enum.IsDefined((ProductType)item.Type);
+        var price = item.StoreBuyButton != null ? StoreCheckout.PriceOf((ProductType)item.Type) : null;
+        var sold = price != null;
         item.CantPurchaseDescriptionGo?.SetActive(!sold);
         item.StoreBuyPartGo?.SetActive(sold);
         if (!sold)
         {
             return;
         }
+
+        item.StorePriceText?.SetText(price);
 
         item.StoreBuyButton!.Clicked
             .Where(this, static (_, tab) => !tab.StorePurchaseInProgress)

@@ -15,7 +15,7 @@ namespace Halvern.UI;
 /// <summary>
 /// Keeps a screen's content panel inside the device's safe area and, while the banner is shown at the top
 /// or the bottom, clear of the banner too: the panel's anchors are the safe area's fractions of the screen,
-/// tightened on the banner's edge.
+/// tightened on the banner's edge. The panel's backdrops (<see cref="UIScreenBackdrop"/>) still cover the whole screen.
 /// </summary>
 public sealed class UISafeArea : MBWithLog
 {
@@ -26,6 +26,7 @@ public sealed class UISafeArea : MBWithLog
     private RectTransform? _panel;
     private CanvasScaler? _mainCanvasScaler;
     private readonly BannerWatch _bannerWatch = new();
+    private readonly List<UIScreenBackdrop> _backdrops = new();
 
     protected override void OnCreated()
     {
@@ -37,7 +38,16 @@ public sealed class UISafeArea : MBWithLog
             return;
         }
 
+        foreach (var child in _panel.Children)
+        {
+            if (child.SceneObject.GetComponent<UIScreenBackdrop>() is { } backdrop)
+            {
+                _backdrops.Add(backdrop);
+            }
+        }
+
         ApplySafeArea();
+        CoverBackdrops();
     }
 
     protected override void OnEnabled()
@@ -85,7 +95,21 @@ public sealed class UISafeArea : MBWithLog
         _panel.AnchorMax = new Vector2(area.XMax / width, area.YMax / height);
     }
 
+    private void CoverBackdrops()
+    {
+        foreach (var backdrop in _backdrops)
+        {
+            backdrop.Cover(_panel!.AnchorMin, _panel.AnchorMax);
+        }
+    }
+
     private void UpdateOffset(bool bannerIsActive, int bannerPosition)
+    {
+        KeepClearOfBanner(bannerIsActive, bannerPosition);
+        CoverBackdrops();
+    }
+
+    private void KeepClearOfBanner(bool bannerIsActive, int bannerPosition)
     {
         ApplySafeArea();
         var top = IsTopPosition(bannerPosition);

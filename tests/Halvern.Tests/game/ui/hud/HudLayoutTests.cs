@@ -3,11 +3,15 @@ using Engine;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Services.Ads;
+using Engine.UI;
 using Halvern.AppManagers;
 using Halvern.Components;
 using Halvern.Configs;
+using Halvern.Tests.Game.Features.Race;
+using Halvern.Tests.Game.Scenes;
 using Halvern.UI;
 using Orlick.Core.ManagersCore;
+using Orlick.Core.UI;
 using Orlick.Core.UI.Manager;
 
 namespace Halvern.Tests.Game.UI.Hud;
@@ -49,6 +53,66 @@ public sealed class HudLayoutTests
         var backdrop = Backdrop();
         Assert.Equal(Rect.FromMinMax(Vector2.Zero, new Vector2(t.Host.ScreenWidth, strip)), Rounded(backdrop));
         Assert.Empty(t.Messages(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void On_a_notched_phone_with_the_banner_showing_every_window_and_popup_keeps_its_controls_inside_the_safe_area_clear_of_the_banner_and_apart()
+    {
+        using var walk = new ScreenWalk(Notched);
+        var t = walk.Game.Host;
+        var problems = new List<string>();
+        var walked = new List<string>();
+        foreach (var (name, type, open) in walk.Screens())
+        {
+            // The HUD has its own test; the cards over cities stand where their city is.
+            if (type == null || type == typeof(UIPCityUpgradePopup) || type == typeof(UIPCapitalUpgradePopup))
+            {
+                continue;
+            }
+
+            open();
+            t.Run(2.5);
+            var screen = UIM.ResolveUIEntity(type)!;
+            if (screen is UIPGachaCrateOpening chest)
+            {
+                // The cards are dealt before the claim button shows.
+                t.RunUntil(() => chest._claimButton!.Interactable, maxSeconds: 10);
+            }
+
+            if (!screen.IsOpen.Value || !walk.Game.Ads.BannerIsActive.CurrentValue)
+            {
+                problems.Add($"{name}: open {screen.IsOpen.Value}, banner {walk.Game.Ads.BannerIsActive.CurrentValue}");
+            }
+
+            problems.AddRange(LayoutProblems(name, screen, t));
+            walked.Add(name);
+            walk.CloseEverything();
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.Equal(walk.Screens().Count() - 3, walked.Count);
+        Assert.Empty(t.Messages(LogLevel.Exception));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void On_a_notched_phone_with_the_banner_showing_a_finished_race_s_results_keep_inside_the_safe_area_clear_of_the_banner_and_apart(int place)
+    {
+        using var t = new TestHost(fakeServices: true);
+        t.Host.Device.SafeAreaOverride = Notched;
+        var race = new RaceGame(t).Start();
+        race.FinishWithPlayerAt(place);
+        race.OpenResults();
+        t.Run(1);
+
+        Assert.True(Managers.Resolve<MAds>()!.BannerIsActive.CurrentValue);
+        var problems = LayoutProblems("Race results", race.Window, t).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+        // The finish button takes the press where it shows: a podium's rewards start coming, or the race is over.
+        race.Tap(race.Window._finishButton!);
+        t.RunUntil(() => race.Record.GrantedRewardsMask != 0 || race.State == MRaceEvent.EventState.NotInProgress, maxSeconds: 2);
     }
 
     [Fact]
@@ -155,6 +219,136 @@ public sealed class HudLayoutTests
     /// <summary>Every control that shows, as the screen has it.</summary>
     private static List<(string Name, Rect Rect)> Controls() =>
         FullHud.Controls().Select(static c => (c.Name, MapDriver.ScreenRectOfUi(c.Rect))).ToList();
+
+    /// <summary>
+    /// What is wrong with the layout of <paramref name="screen"/> as it shows on the notched phone: a control
+    /// outside the safe area or in the banner's strip, two controls over each other (a control over its own plate,
+    /// a caption on its button, is fine), a backdrop that leaves part of the screen uncovered.
+    /// </summary>
+    private static IEnumerable<string> LayoutProblems(string name, UIEntity screen, TestHost t)
+    {
+        var room = Rect.FromMinMax(new Vector2(Notched.X, Math.Max(Notched.Y, BannerPixels(t))), Notched.Max);
+        var controls = ScreenControls(screen);
+        if (controls.Count == 0)
+        {
+            yield return $"{name}: shows no control";
+        }
+
+        foreach (var c in controls.Where(c => !Inside(room, c.Rect)))
+        {
+            yield return $"{name}: {c.Name} at {c.Rect} leaves {room}";
+        }
+
+        for (var i = 0; i < controls.Count; i++)
+        {
+            for (var j = i + 1; j < controls.Count; j++)
+            {
+                var (a, b) = (controls[i], controls[j]);
+                if (!Under(a.Transform, b.Transform) && !Under(b.Transform, a.Transform) && Overlap(a.Rect, b.Rect) > 0f)
+                {
+                    yield return $"{name}: {a.Name} at {a.Rect} overlaps {b.Name} at {b.Rect}";
+                }
+            }
+        }
+
+        // Nothing of it lies under a control of a screen drawn over it: the counters stay in sight over popups.
+        foreach (var above in Managers.Resolve<UIManager>()!.ShowedPanels.Where(p => p != screen && p.IsOpen.Value && DrawsOver(p, screen)))
+        {
+            foreach (var top in ScreenControls(above))
+            {
+                foreach (var c in controls.Where(c => Overlap(c.Rect, top.Rect) > 0f))
+                {
+                    yield return $"{name}: {c.Name} at {c.Rect} lies under {above.GetType().Name}'s {top.Name} at {top.Rect}";
+                }
+            }
+        }
+
+        // A shade or background still covers the whole screen, notch and banner strip included, and takes the presses there.
+        var screenRect = new Rect(0, 0, t.Host.ScreenWidth, t.Host.ScreenHeight);
+        foreach (var backdrop in screen.SceneObject.GetComponentsInChildren<UIScreenBackdrop>().Where(static b => b.SceneObject.ActiveInHierarchy))
+        {
+            var covered = MapDriver.ScreenRectOfUi(backdrop.SceneObject.RectTransform!);
+            if (!Inside(covered, screenRect))
+            {
+                yield return $"{name}: the backdrop {backdrop.SceneObject.Name} covers only {covered}";
+            }
+        }
+    }
+
+    /// <summary>
+    /// The controls a player sees on <paramref name="screen"/>, as the screen has them: its buttons and its texts,
+    /// each as far as the masks over it let it show; those faded out or masked away are left out.
+    /// </summary>
+    private static List<(string Name, Transform Transform, Rect Rect)> ScreenControls(UIEntity screen)
+    {
+        var root = screen.SceneObject;
+        var shown = root.GetComponentsInChildren<Button>().Where(static b => b.IsActiveAndEnabled).Select(static b => (Component)b)
+            .Concat(root.GetComponentsInChildren<Label>().Where(static l => l.IsActiveAndEnabled && l.Text.Length > 0 && l.Color.A >= 0.05f));
+        var controls = new List<(string, Transform, Rect)>();
+        foreach (var control in shown)
+        {
+            var rect = control.SceneObject.RectTransform!;
+            if (ScreenWalk.Faded(rect) || rect.Size.X <= 0 || rect.Size.Y <= 0)
+            {
+                continue;
+            }
+
+            var seen = MapDriver.ScreenRectOfUi(rect);
+            for (var t = rect.Parent; t != null && seen.Width > 0.5f && seen.Height > 0.5f; t = t.Parent)
+            {
+                if (t.SceneObject.GetComponent<RectMask>() is { Enabled: true })
+                {
+                    seen = Intersection(seen, MapDriver.ScreenRectOfUi((RectTransform)t));
+                }
+            }
+
+            if (seen.Width > 0.5f && seen.Height > 0.5f)
+            {
+                controls.Add((PathUnder(root.Transform, rect), rect, seen));
+            }
+        }
+
+        return controls;
+    }
+
+    /// <summary>Whether <paramref name="upper"/> is drawn over <paramref name="lower"/>: a later layer of the screen manager, or later in the same one.</summary>
+    private static bool DrawsOver(UIEntity upper, UIEntity lower)
+    {
+        var (u, l) = (upper.Transform, lower.Transform);
+        return u.Parent!.SiblingIndex != l.Parent!.SiblingIndex ? u.Parent.SiblingIndex > l.Parent.SiblingIndex : u.SiblingIndex > l.SiblingIndex;
+    }
+
+    /// <summary>Whether <paramref name="transform"/> stands under <paramref name="ancestor"/>: a text on its own button, say.</summary>
+    private static bool Under(Transform transform, Transform ancestor)
+    {
+        for (var t = transform.Parent; t != null; t = t.Parent)
+        {
+            if (t == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Rect Intersection(Rect a, Rect b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        return Rect.FromMinMax(min, Vector2.Max(min, Vector2.Min(a.Max, b.Max)));
+    }
+
+    private static string PathUnder(Transform root, Transform transform)
+    {
+        var parts = new List<string>();
+        for (var t = transform; t != null && t != root; t = t.Parent)
+        {
+            parts.Add(t.SceneObject.Name);
+        }
+
+        parts.Reverse();
+        return string.Join('/', parts);
+    }
 
     private static void AssertApart(List<(string Name, Rect Rect)> controls)
     {

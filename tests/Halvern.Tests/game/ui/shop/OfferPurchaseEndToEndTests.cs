@@ -52,6 +52,7 @@ public sealed class OfferPurchaseEndToEndTests : IDisposable
     [Theory]
     [InlineData("Complete", true)]
     [InlineData("Fail", false)]
+    [InlineData("back key", false)]
     public void The_starter_pack_is_bought_through_the_store_card_and_grants_its_gifts_only_when_paid(string answer, bool paid)
     {
         Data.StarterPackOfferStatus.Value = StarterPackOfferStatusEnum.InProgress;
@@ -70,10 +71,12 @@ public sealed class OfferPurchaseEndToEndTests : IDisposable
         Assert.Equal(nameof(ProductType.StarterPack), _store.Pending!.ProductId);
         Assert.Equal("Starter pack", _store.Pending.Description);
         Assert.True(_overlays.Shown("Test purchase"));
-        _overlays.Press(answer);
+        Answer(answer);
         _t.Run(1);
 
         Assert.Null(_store.Pending);
+        Assert.False(_overlays.Shown("Test purchase"));
+        Assert.False(UIM.ResolveUIEntity<UIPExitPopup>()?.IsAtLeastPartiallyOpen.Value ?? false);
         Assert.Equal(crystals + (paid ? shop.StarterPackCrystals!.Amount : 0), Data.Crystals.Value);
         Assert.Equal(paid, Data.CCData.Money > money);
         Assert.Equal(paid, Data.SpeedBoosterActiveTimer.Value > booster);
@@ -104,22 +107,14 @@ public sealed class OfferPurchaseEndToEndTests : IDisposable
 
         // A second press while the card shows is the card's, and never buys twice.
         _map.TapUi(popup._buyButton.SceneObject.RectTransform!);
-        if (answer == "back key")
-        {
-            _t.Host.Input.Key(Keys.Escape);
-            _t.Step(2);
-        }
-        else
-        {
-            _overlays.Press(answer);
-        }
-
+        Answer(answer);
         _t.Run(1);
         Assert.Null(_store.Pending);
         Assert.False(popup.PurchaseInProgress);
         Assert.Equal(paid, Data.NoAdsPurchased.Value);
         Assert.Equal(!paid, ads.AdsEnabled);
-        Assert.Equal(!paid, popup.IsOpen.Value || answer == "back key");
+        Assert.Equal(!paid, popup.IsOpen.Value);
+        Assert.False(UIM.ResolveUIEntity<UIPExitPopup>()?.IsAtLeastPartiallyOpen.Value ?? false);
         if (answer != "Fail")
         {
             return;
@@ -132,5 +127,18 @@ public sealed class OfferPurchaseEndToEndTests : IDisposable
         _t.Run(1);
         Assert.True(Data.NoAdsPurchased.Value);
         Assert.False(ads.AdsEnabled);
+    }
+
+    /// <summary>Answers the shown card with its button, or with the back key, which the card takes for itself.</summary>
+    private void Answer(string answer)
+    {
+        if (answer != "back key")
+        {
+            _overlays.Press(answer);
+            return;
+        }
+
+        _t.Host.Input.Key(Keys.Escape);
+        _t.Step(2);
     }
 }

@@ -6,6 +6,7 @@ using Engine.Services.Overlays;
 using Engine.Services.Store;
 using Engine.UI;
 using Halvern.AppManagers;
+using Halvern.AppManagers.InAppPurchases;
 using Halvern.Configs;
 using Halvern.UI;
 using Orlick.Core.ManagersCore;
@@ -26,7 +27,7 @@ public sealed class ShopEndToEndTests
         t.Settings.SetInt(nameof(MData.TotalLevelsGained), 2);
         t.Settings.SetInt(nameof(MData.Crystals), StoredCrystals);
         t.Settings.SetInt(UserConsentManager.GDPR_CONSENT_KEY, 1);
-        var store = new DesktopStore();
+        var store = new DesktopStore(AllPurchases.StorePrices(ConfigLibrary.Load().Get<CashShopConfig>()));
         var services = MixedServices.Of(new FakeServices(), store: store);
         GameServices.Install(services);
         var overlays = ServiceOverlays.Install(services);
@@ -63,6 +64,7 @@ public sealed class ShopEndToEndTests
         var crystalsTab = (UIECashShopTabCrystals)shop.Tab(CashShopTabs.Crystals)!;
         var crystalsPack = crystalsTab.CrystalItems[CashShopItemType.CrystalsSmall];
         var balance = data.Crystals.Value;
+        Assert.Equal("€0.99", crystalsPack.StorePriceText!.Text);
         map.TapUi(crystalsPack.StoreBuyButton!.SceneObject.RectTransform!);
         t.Run(0.5);
         Assert.Equal("100 crystals", store.Pending!.Description);
@@ -80,13 +82,16 @@ public sealed class ShopEndToEndTests
         Assert.Equal(balance + config.ItemDictionary[CashShopItemType.CrystalsSmall].Gain, data.Crystals.Value);
         Assert.False(Shown(overlays, "Test purchase"));
 
-        // The back key on the card fails the purchase; it closes the shop too.
+        // The back key on the card fails the purchase and is the card's alone: the shop stays open and nothing asks to quit.
         map.TapUi(crystalsPack.StoreBuyButton.SceneObject.RectTransform!);
         t.Run(0.5);
         t.Host.Input.Key(Keys.Escape);
         t.Run(0.5);
         Assert.Null(store.Pending);
         Assert.Equal(balance + config.ItemDictionary[CashShopItemType.CrystalsSmall].Gain, data.Crystals.Value);
+        Assert.True(shop.IsOpen.Value);
+        Assert.True(crystalsPack.PurchaseFailedGo.ActiveSelf);
+        Assert.False(UIM.ResolveUIEntity<UIPExitPopup>()?.IsAtLeastPartiallyOpen.Value ?? false);
     }
 
     private static bool Shown(SceneObject overlays, string text) =>

@@ -1,3 +1,4 @@
+using Halvern.AppManagers.InAppPurchases;
 using Halvern.Configs;
 using Halvern.Tests.Game.UI.Hud;
 using Halvern.UI;
@@ -6,7 +7,8 @@ namespace Halvern.Tests.Game.UI.Shop;
 
 /// <summary>
 /// A started game on its continent and short ways to the shop's tabs and items. Its player has bought the
-/// starter pack, so the offer's popup does not come up a second after the shop first closes.
+/// starter pack, so the offer's popup does not come up a second after the shop first closes. The store lists
+/// the game's products at their authored prices, as the desktop's store does.
 /// </summary>
 internal sealed class ShopGame : IDisposable
 {
@@ -14,6 +16,10 @@ internal sealed class ShopGame : IDisposable
     {
         Game = new HudGame();
         Game.Data.StarterPackOfferStatus.Value = StarterPackOfferStatusEnum.Purchased;
+        foreach (var (product, price) in AllPurchases.StorePrices(Game.Config.CashShop))
+        {
+            Game.Host.Services.Store.Prices[product] = price;
+        }
     }
 
     public HudGame Game { get; }

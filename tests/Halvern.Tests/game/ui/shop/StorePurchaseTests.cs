@@ -36,6 +36,32 @@ public sealed class StorePurchaseTests
     }
 
     [Fact]
+    public void Each_pack_the_store_lists_shows_the_store_s_price_on_its_buy_button_and_a_pack_it_does_not_list_only_says_where_it_is_sold()
+    {
+        using var shop = new ShopGame();
+        var prices = shop.Game.Host.Services.Store.Prices;
+        prices.Remove(nameof(CashShopItemType.SkipItsMedium));
+        shop.Open(CashShopTabs.Crystals);
+
+        var packs = shop.CrystalsTab.CrystalItems.Values.Where(static i => i.PurchaseOption == UIECashShopBaseItem.PurchaseOptions.CantPurchase).ToList();
+        Assert.Equal(6, packs.Count);
+        foreach (var item in packs)
+        {
+            var listed = prices.GetValueOrDefault(item.Type.ToString());
+            Assert.Equal(listed != null, item.StoreBuyPartGo!.ActiveInHierarchy);
+            Assert.Equal(listed == null, item.CantPurchaseDescriptionGo!.ActiveInHierarchy);
+            if (listed != null)
+            {
+                Assert.Equal(listed, item.StorePriceText!.Text);
+            }
+        }
+
+        Assert.Equal("€0.99", shop.CrystalsTab.CrystalItems[CashShopItemType.CrystalsSmall].StorePriceText!.Text);
+        Assert.Equal("€9.99", shop.CrystalsTab.CrystalItems[CashShopItemType.CrystalsBig].StorePriceText!.Text);
+        Assert.False(shop.CrystalsTab.CrystalItems[CashShopItemType.SkipItsMedium].StoreBuyPartGo!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_store_that_never_answers_grants_nothing_blocks_other_taps_and_the_next_opening_buys_again()
     {
         using var shop = new ShopGame();
