@@ -18,6 +18,7 @@ public sealed class RaylibWindow : IDisposable
     private const float DisplayFrameSeconds = 1f / TargetFramesPerSecond;
 
     private readonly Stopwatch _clock = new();
+    private readonly bool _background;
     private readonly Stopwatch _sinceShown = new();
     private readonly Stopwatch _frameWork = new();
     private readonly LoadingPace _loadingPace = new(DisplayFrameSeconds);
@@ -29,7 +30,11 @@ public sealed class RaylibWindow : IDisposable
     private bool _minimised;
     private bool _disposed;
 
-    private RaylibWindow() => Renderer = new RaylibRenderer();
+    private RaylibWindow(bool background)
+    {
+        _background = background;
+        Renderer = new RaylibRenderer();
+    }
 
     public RaylibRenderer Renderer { get; }
 
@@ -59,7 +64,12 @@ public sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>Opens a resizable window, or returns null when none can be opened.</summary>
-    public static RaylibWindow? Open(string title, int width, int height)
+    /// <param name="background">
+    /// Open hidden (tests): nothing shows on the display, the window takes no focus and can be neither covered nor
+    /// clicked, and the host's focus is left as it is, while frames are drawn and read back as in a shown one. Test
+    /// processes side by side on one display then cannot change what each other's windows show.
+    /// </param>
+    public static RaylibWindow? Open(string title, int width, int height, bool background = false)
     {
         if (!DisplayPresent())
         {
@@ -68,7 +78,7 @@ public sealed class RaylibWindow : IDisposable
 
         SoftwareRasterizer.LimitThreads();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | (background ? ConfigFlags.HiddenWindow : 0));
         RL.InitWindow(Math.Max(1, width), Math.Max(1, height), title);
         if (!RL.IsWindowReady())
         {
@@ -79,7 +89,7 @@ public sealed class RaylibWindow : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(90, 160);
         RL.SetTargetFPS(TargetFramesPerSecond);
-        return new RaylibWindow();
+        return new RaylibWindow(background);
     }
 
     /// <summary>Runs frames until the window closes, the game quits, or <see cref="Frames"/> reaches <paramref name="frames"/>.</summary>
@@ -117,7 +127,7 @@ public sealed class RaylibWindow : IDisposable
         var hurried = _loadingPace.Hurries(Loading);
         var dt = FrameSeconds(hurried);
         var shown = !hurried || ShowNextFrame || _loadingPace.Shows(_sinceShown.IsRunning ? _sinceShown.Elapsed.TotalSeconds : null);
-        PaceToDisplay(!hurried);
+        PaceToDisplay(!hurried && FixedFrameSeconds == null);
         _input!.Read(Renderer.Letterbox);
         _frameWork.Restart();
         host.Step(dt, shown);
@@ -137,7 +147,10 @@ public sealed class RaylibWindow : IDisposable
         return !host.QuitRequested;
     }
 
-    /// <summary>When set, every frame counts as this many seconds instead of the real time it took (tests).</summary>
+    /// <summary>
+    /// When set, every frame counts as this many seconds instead of the real time it took (tests), and frames
+    /// follow each other as fast as they are drawn: waiting for the display would change nothing they show.
+    /// </summary>
     public float? FixedFrameSeconds { get; set; }
 
     public void Dispose()
@@ -159,7 +172,8 @@ public sealed class RaylibWindow : IDisposable
         return FixedFrameSeconds ?? _loadingPace.FrameSeconds(wall, hurried);
     }
 
-    // A hurried frame does not wait for the display; the renderer's showing of a frame waits only when paced.
+    // A hurried frame, or one of a fixed length, does not wait for the display; the renderer's showing of a frame
+    // waits only when paced.
     private void PaceToDisplay(bool paced)
     {
         if (paced != _paced)
@@ -171,7 +185,7 @@ public sealed class RaylibWindow : IDisposable
 
     private void NotifyWindowState(GameHost host)
     {
-        bool focused = RL.IsWindowFocused();
+        bool focused = _background || RL.IsWindowFocused();
         if (focused != _focused)
         {
             _focused = focused;

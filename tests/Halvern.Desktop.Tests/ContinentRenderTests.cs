@@ -15,7 +15,7 @@ public class ContinentRenderTests
         var skins = ConfigLibrary.Load().Get<SkinsConfig>();
         var colors = skins.ColorSchemes[skins.ColorSchemesDefaultSkin];
         var dir = Path.Combine(Path.GetTempPath(), "continent-render-tests-" + Guid.NewGuid().ToString("N"));
-        using var window = RaylibWindow.Open("Dunmarsh tests", 500, 400)!;
+        using var window = RaylibWindow.Open("Dunmarsh tests", 500, 400, background: true)!;
         var shot = ContinentPicture.Render(window, data, dir);
         Directory.Delete(dir, recursive: true);
         Assert.True(PngFile.Save(shot, Path.Combine(DesktopTestWindow.ArtifactsDirectory(), "continent-0.png")));

@@ -15,8 +15,12 @@ namespace Halvern.Desktop.Tests;
 /// </summary>
 public sealed class DesktopTestWindow : IDisposable
 {
+    /// <summary>The title of a shown test window, by which the display's tools find it.</summary>
+    public const string ShownTitle = "Dunmarsh tests";
+
     private readonly RaylibWindow _window;
     private readonly TestHost _host;
+    private readonly DisplayTurn? _turn;
 
     /// <param name="fakeServices">Install fake outside services, so that the game itself can be started.</param>
     /// <param name="soundDevice">
@@ -27,10 +31,23 @@ public sealed class DesktopTestWindow : IDisposable
     /// How frames are kept for <see cref="Screenshot"/>: by default drawn at the screen's full size, so that
     /// pictures are sampled at the 1080×1920 layout's own pixels.
     /// </param>
-    public DesktopTestWindow(int width = 540, int height = 960, int seed = 1, bool fakeServices = false, bool soundDevice = false, ScreenCapture capture = ScreenCapture.FullSize)
+    /// <param name="shown">
+    /// Show the window on the display, with the focus, for a test that uses the display's own keyboard and mouse; it
+    /// waits for its turn at the display (<see cref="DisplayTurn"/>). Otherwise the window is hidden, drawn and read
+    /// back all the same, so that the test processes beside this one on the display never cover, click or take the
+    /// focus of each other's windows.
+    /// </param>
+    public DesktopTestWindow(int width = 540, int height = 960, int seed = 1, bool fakeServices = false, bool soundDevice = false, ScreenCapture capture = ScreenCapture.FullSize, bool shown = false)
     {
-        _window = RaylibWindow.Open("Dunmarsh tests", width, height)
-            ?? throw new InvalidOperationException($"No window could be opened (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}').");
+        _turn = shown ? DisplayTurn.Take() : null;
+        var window = shown ? RaylibWindow.Open(ShownTitle, width, height) : RaylibWindow.Open(ShownTitle + ", hidden", width, height, background: true);
+        if (window == null)
+        {
+            _turn?.Dispose();
+            throw new InvalidOperationException($"No window could be opened (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}').");
+        }
+
+        _window = window;
         _window.Renderer.Capture = capture;
 
         // Frames are stepped by a fixed 1/60 s so that what a screenshot shows does not depend on the machine's speed.
@@ -124,5 +141,6 @@ public sealed class DesktopTestWindow : IDisposable
         _host.Dispose();
         (Audio as IDisposable)?.Dispose();
         _window.Dispose();
+        _turn?.Dispose();
     }
 }

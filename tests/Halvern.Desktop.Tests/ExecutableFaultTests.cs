@@ -7,6 +7,7 @@ namespace Halvern.Desktop.Tests;
 /// The executable started on bad assets or a bad data folder, and stopped by signals: one clear line and an
 /// exit code instead of a crash, and the player's data left as it was or saved.
 /// </summary>
+[Collection(nameof(ExecutableFaultTests))]
 public sealed class ExecutableFaultTests : IDisposable
 {
     private const string KeptKey = "KeptByTheTest";

@@ -4,6 +4,7 @@ using Engine.Raylib;
 namespace Halvern.Desktop.Tests;
 
 /// <summary>The game's executable run as a child process, as a player starts it.</summary>
+[Collection(nameof(ExecutableTests))]
 public class ExecutableTests
 {
     [Fact]

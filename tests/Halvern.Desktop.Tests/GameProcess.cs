@@ -3,23 +3,30 @@ using System.Text;
 
 namespace Halvern.Desktop.Tests;
 
-/// <summary>The game's executable run as a child process, its output drained as it comes.</summary>
+/// <summary>
+/// The game's executable run as a child process, its output drained as it comes; one with a display waits for its
+/// turn at it (<see cref="DisplayTurn"/>). A test class that runs it names a collection of its own, so that it runs
+/// beside the tests of this process's own windows.
+/// </summary>
 internal sealed class GameProcess : IDisposable
 {
     public const int SIGINT = 2;
     public const int SIGKILL = 9;
     public const int SIGTERM = 15;
 
-    // A bound for a broken game, not a pacing delay.
-    private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(120);
+    // A bound for a broken game, not a pacing delay. A game in a window draws its real-time frames in software
+    // beside the other test processes: on a loaded machine its 600 frames have taken over two minutes.
+    private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(300);
 
     private readonly Process _process;
+    private readonly DisplayTurn? _displayTurn;
     private readonly StringBuilder _output = new();
     private readonly StringBuilder _errors = new();
 
-    private GameProcess(Process process)
+    private GameProcess(Process process, DisplayTurn? displayTurn)
     {
         _process = process;
+        _displayTurn = displayTurn;
         _process.OutputDataReceived += (_, e) => Append(_output, e.Data);
         _process.ErrorDataReceived += (_, e) => Append(_errors, e.Data);
         _process.BeginOutputReadLine();
@@ -55,7 +62,16 @@ internal sealed class GameProcess : IDisposable
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
 
-        return new GameProcess(Process.Start(start)!);
+        var turn = display ? DisplayTurn.Take() : null;
+        try
+        {
+            return new GameProcess(Process.Start(start)!, turn);
+        }
+        catch
+        {
+            turn?.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Runs the game to its end and answers its exit code and what it wrote.</summary>
@@ -94,6 +110,7 @@ internal sealed class GameProcess : IDisposable
         }
 
         _process.Dispose();
+        _displayTurn?.Dispose();
     }
 
     private static void Append(StringBuilder text, string? line)

@@ -23,7 +23,7 @@ public sealed class XServerInputTests
     [DisplayFact]
     public void A_short_escape_press_between_two_frames_opens_the_exit_popup()
     {
-        using var w = new DesktopTestWindow(fakeServices: true);
+        using var w = new DesktopTestWindow(fakeServices: true, shown: true);
         var screens = Launch(w);
         var exit = screens.ResolveUIEntity<UIPExitPopup>()!;
         Assert.False(exit.IsOpen.Value);
@@ -41,7 +41,7 @@ public sealed class XServerInputTests
     [DisplayFact]
     public void A_click_between_two_frames_on_the_settings_button_opens_the_settings()
     {
-        using var w = new DesktopTestWindow(fakeServices: true);
+        using var w = new DesktopTestWindow(fakeServices: true, shown: true);
         var screens = Launch(w);
         var settings = screens.ResolveUIEntity<UIPSettingsButton>()!.Button!;
         var at = MapDriver.ScreenOfUi(settings.SceneObject.RectTransform!);
@@ -68,7 +68,7 @@ public sealed class XServerInputTests
     }
 
     /// <summary>The test window's X window.</summary>
-    private static string Window() => XdoTool("search", "--sync", "--limit", "1", "--name", "^Dunmarsh tests$").Trim();
+    private static string Window() => XdoTool("search", "--sync", "--limit", "1", "--name", "^" + DesktopTestWindow.ShownTitle + "$").Trim();
 
     private static string XdoTool(params string[] args)
     {
