@@ -133,7 +133,7 @@ public sealed class ConsentEndToEndTests : IDisposable
     {
         var t = new TestHost(dataDirectory: dir, fakeServices: true);
         consent = new DesktopConsentManagement(dir, t.Services.SharedPreferences);
-        var services = MixedServices.Of(t.Services, webRequests: new DesktopWebRequests(), consentManagement: consent);
+        var services = MixedServices.Of(t.Services, webRequests: new ObservedWebRequests(), consentManagement: consent);
         GameServices.Install(services);
         overlays = ServiceOverlays.Install(services);
         var address = server.Url(string.Empty);
@@ -149,10 +149,15 @@ public sealed class ConsentEndToEndTests : IDisposable
         ? LoopbackServer.Response(200, "{\"country_code\":\"" + country + "\"}")
         : LoopbackServer.Response(200, "at,de,fr"));
 
-    /// <summary>Waits for the server's two answers, then steps short frames until the game has read them.</summary>
+    /// <summary>
+    /// Waits for the server's two answers and for the game's requests to have read them, then steps short frames
+    /// until the game has taken them. The game gives up on a request after some seconds of its own time, which the
+    /// frames stepped here pass far quicker than a loaded machine may read an answer.
+    /// </summary>
     private static void AwaitLookups(TestHost t, LoopbackServer server, string region = "de")
     {
         Assert.True(server.WaitForAnswers(2, TimeSpan.FromSeconds(30)));
+        Assert.True(((ObservedWebRequests)GameServices.Current.WebRequests).AllEnded(TimeSpan.FromSeconds(30)));
         t.RunUntil(() => t.Messages(LogLevel.Info).Any(m => m.EndsWith("Region is: " + region, StringComparison.Ordinal)), maxSeconds: 6);
     }
 
@@ -162,4 +167,33 @@ public sealed class ConsentEndToEndTests : IDisposable
 
     private static RectTransform FormAccept(SceneObject overlays) =>
         overlays.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.SceneObject.Name == "Accept" && b.SceneObject.ActiveInHierarchy).SceneObject.RectTransform!;
+
+    /// <summary>The desktop's requests, each kept until the test has seen it end.</summary>
+    private sealed class ObservedWebRequests : IWebRequests
+    {
+        private readonly DesktopWebRequests _requests = new();
+        private readonly List<Task> _asked = [];
+
+        public Task<WebResponse> GetAsync(string url, TimeSpan timeout, CancellationToken cancellation = default)
+        {
+            var request = _requests.GetAsync(url, timeout, cancellation);
+            lock (_asked)
+            {
+                _asked.Add(request);
+            }
+
+            return request;
+        }
+
+        public bool AllEnded(TimeSpan wait)
+        {
+            Task[] asked;
+            lock (_asked)
+            {
+                asked = [.. _asked];
+            }
+
+            return Task.WaitAll(asked, wait);
+        }
+    }
 }
