@@ -71,6 +71,20 @@ public sealed class DesktopTestWindow : IDisposable
 
     public static string FontPath(string file = "DejaVuSans.ttf") => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", file);
 
+    /// <summary>
+    /// Starts the game with the shipped fonts and runs it until it has launched and the camera has come to rest
+    /// on the map, as a player first sees it.
+    /// </summary>
+    public void StartGameOnMap()
+    {
+        Host.Ui.DefaultFont = Font.Load(FontPath());
+        Host.Ui.DefaultBoldFont = Font.Load(FontPath("DejaVuSans-Bold.ttf"));
+        Test.StartGame();
+        RunUntil(() => Test.Steps.Contains("12_game_fully_launched"));
+        var camera = Managers.Resolve<MCamera>()!;
+        RunUntil(() => !camera.CameraIsControlled && !camera.CameraIsMoved);
+    }
+
     public static string ArtifactsDirectory()
     {
         var root = Environment.GetEnvironmentVariable("ARTIFACTS_DIR");
@@ -125,12 +139,7 @@ public sealed class DesktopTestWindow : IDisposable
     /// </summary>
     public UIManager LaunchGame()
     {
-        Host.Ui.DefaultFont = Font.Load(FontPath());
-        Host.Ui.DefaultBoldFont = Font.Load(FontPath("DejaVuSans-Bold.ttf"));
-        Test.StartGame();
-        RunUntil(() => Test.Steps.Contains("12_game_fully_launched"));
-        var camera = Managers.Resolve<MCamera>()!;
-        RunUntil(() => !camera.CameraIsControlled && !camera.CameraIsMoved);
+        StartGameOnMap();
         UIM.HideAllPanelsOfType<UIPopUpPanel>();
         Run(30);
         return Managers.Resolve<UIManager>()!;

@@ -21,12 +21,8 @@ public class DrawingPathScreenshotTests
     public void The_map_and_the_hud_drawn_at_the_window_size_match_the_full_size_picture()
     {
         using var w = new DesktopTestWindow(fakeServices: true, capture: ScreenCapture.WindowSize);
-        w.Host.Ui.DefaultFont = Font.Load(DesktopTestWindow.FontPath());
-        w.Host.Ui.DefaultBoldFont = Font.Load(DesktopTestWindow.FontPath("DejaVuSans-Bold.ttf"));
-        w.Test.StartGame();
-        w.RunUntil(() => w.Test.Steps.Contains("12_game_fully_launched"));
+        w.StartGameOnMap();
         var camera = Managers.Resolve<MCamera>()!;
-        w.RunUntil(() => !camera.CameraIsControlled && !camera.CameraIsMoved);
 
         // Farther out than the game opens, so that some sea shows beside the HUD.
         camera.CurrentZoom.Value = 16f;

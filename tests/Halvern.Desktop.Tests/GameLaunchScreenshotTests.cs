@@ -13,12 +13,7 @@ public class GameLaunchScreenshotTests
     public void After_the_launch_the_gameplay_window_stands_over_the_map_with_the_banner_backdrop_along_the_bottom()
     {
         using var w = new DesktopTestWindow(fakeServices: true);
-        w.Host.Ui.DefaultFont = Font.Load(DesktopTestWindow.FontPath());
-        w.Host.Ui.DefaultBoldFont = Font.Load(DesktopTestWindow.FontPath("DejaVuSans-Bold.ttf"));
-        w.Test.StartGame();
-        w.RunUntil(() => w.Test.Steps.Contains("12_game_fully_launched"));
-        var camera = Managers.Resolve<MCamera>()!;
-        w.RunUntil(() => !camera.CameraIsControlled && !camera.CameraIsMoved);
+        w.StartGameOnMap();
         w.Run(30);
 
         // Screenshot rows count from the bottom.

@@ -54,12 +54,7 @@ public class HudScreenshotTests
     /// <summary>The started game with two cities of the start area connected (one of them a capital) and money for every grade.</summary>
     private static (UIManager Screens, CCity City, CCity Capital) Launch(DesktopTestWindow w)
     {
-        w.Host.Ui.DefaultFont = Font.Load(DesktopTestWindow.FontPath());
-        w.Host.Ui.DefaultBoldFont = Font.Load(DesktopTestWindow.FontPath("DejaVuSans-Bold.ttf"));
-        w.Test.StartGame();
-        w.RunUntil(() => w.Test.Steps.Contains("12_game_fully_launched"));
-        var camera = Managers.Resolve<MCamera>()!;
-        w.RunUntil(() => !camera.CameraIsControlled && !camera.CameraIsMoved);
+        w.StartGameOnMap();
         var cities = Managers.Resolve<MMeta>()!.CurrentContinent.Value!.StartArea!.Cities;
         var city = cities.First(c => !c.IsCapital);
         var capital = cities.First(c => c.IsCapital);

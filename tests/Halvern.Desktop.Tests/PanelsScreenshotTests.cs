@@ -61,12 +61,7 @@ public class PanelsScreenshotTests
 
     private static UIManager Launch(DesktopTestWindow w)
     {
-        w.Host.Ui.DefaultFont = Font.Load(DesktopTestWindow.FontPath());
-        w.Host.Ui.DefaultBoldFont = Font.Load(DesktopTestWindow.FontPath("DejaVuSans-Bold.ttf"));
-        w.Test.StartGame();
-        w.RunUntil(() => w.Test.Steps.Contains("12_game_fully_launched"));
-        var camera = Managers.Resolve<MCamera>()!;
-        w.RunUntil(() => !camera.CameraIsControlled && !camera.CameraIsMoved);
+        w.StartGameOnMap();
         return Managers.Resolve<UIManager>()!;
     }
 }

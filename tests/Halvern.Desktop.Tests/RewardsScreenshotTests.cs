@@ -13,12 +13,8 @@ public class RewardsScreenshotTests
     public void Close_in_the_cities_show_their_name_plates_and_a_free_bubble_floats_over_a_connected_city()
     {
         using var w = new DesktopTestWindow(fakeServices: true);
-        w.Host.Ui.DefaultFont = Font.Load(DesktopTestWindow.FontPath());
-        w.Host.Ui.DefaultBoldFont = Font.Load(DesktopTestWindow.FontPath("DejaVuSans-Bold.ttf"));
-        w.Test.StartGame();
-        w.RunUntil(() => w.Test.Steps.Contains("12_game_fully_launched"));
+        w.StartGameOnMap();
         var camera = Managers.Resolve<MCamera>()!;
-        w.RunUntil(() => !camera.CameraIsControlled && !camera.CameraIsMoved);
         var continent = Managers.Resolve<MMeta>()!.CurrentContinent.Value!;
         var cities = continent.StartArea!.Cities;
         var (city, other) = (cities[0], cities[1]);
