@@ -15,8 +15,7 @@ public class ChainOfferWindowScreenshotTests
     public void The_chain_offer_window_shows_the_current_card_in_its_colours_above_the_locked_ones()
     {
         using var w = new DesktopTestWindow(fakeServices: true);
-        w.Host.Ui.DefaultFont = Font.Load(DesktopTestWindow.FontPath());
-        w.Host.Ui.DefaultBoldFont = Font.Load(DesktopTestWindow.FontPath("DejaVuSans-Bold.ttf"));
+        w.UseGameFonts();
         w.Test.Settings.SetInt(nameof(MData.TotalLevelsGained), 5);
         w.Test.StartGame();
         w.RunUntil(() => w.Test.Steps.Contains("12_game_fully_launched"));

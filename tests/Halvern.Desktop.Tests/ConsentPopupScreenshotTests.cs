@@ -16,8 +16,7 @@ public class ConsentPopupScreenshotTests
     public void The_consent_popup_stands_over_the_shaded_map_with_its_card_and_green_accept_button()
     {
         using var w = new DesktopTestWindow(fakeServices: true);
-        w.Host.Ui.DefaultFont = Font.Load(DesktopTestWindow.FontPath());
-        w.Host.Ui.DefaultBoldFont = Font.Load(DesktopTestWindow.FontPath("DejaVuSans-Bold.ttf"));
+        w.UseGameFonts();
         w.Test.Settings.SetInt(UserConsentManager.GDPR_CONSENT_KEY, 1);
         w.Test.Services.AdMediation.StartInfoToReport = new MediationStartInfo(ConsentDialogState.Applies, "DE");
         w.Test.StartGame();

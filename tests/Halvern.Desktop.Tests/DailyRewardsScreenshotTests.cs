@@ -17,8 +17,7 @@ public class DailyRewardsScreenshotTests
     public void The_week_view_shows_todays_outlined_day_and_the_claim_button_over_the_map()
     {
         using var w = new DesktopTestWindow(fakeServices: true);
-        w.Host.Ui.DefaultFont = Font.Load(DesktopTestWindow.FontPath());
-        w.Host.Ui.DefaultBoldFont = Font.Load(DesktopTestWindow.FontPath("DejaVuSans-Bold.ttf"));
+        w.UseGameFonts();
         w.Test.Settings.SetInt(nameof(MData.TotalLevelsGained), ConfigLibrary.Load().Get<CoreConfig>().DailyThingsUnlockLevel);
         w.Test.StartGame();
         w.RunUntil(() => w.Test.Steps.Contains("12_game_fully_launched"));

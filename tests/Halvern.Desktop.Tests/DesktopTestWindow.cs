@@ -71,14 +71,20 @@ public sealed class DesktopTestWindow : IDisposable
 
     public static string FontPath(string file = "DejaVuSans.ttf") => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", file);
 
+    /// <summary>Draws the screens in the game's shipped fonts, regular and bold.</summary>
+    public void UseGameFonts()
+    {
+        Host.Ui.DefaultFont = Font.Load(FontPath());
+        Host.Ui.DefaultBoldFont = Font.Load(FontPath("DejaVuSans-Bold.ttf"));
+    }
+
     /// <summary>
     /// Starts the game with the shipped fonts and runs it until it has launched and the camera has come to rest
     /// on the map, as a player first sees it.
     /// </summary>
     public void StartGameOnMap()
     {
-        Host.Ui.DefaultFont = Font.Load(FontPath());
-        Host.Ui.DefaultBoldFont = Font.Load(FontPath("DejaVuSans-Bold.ttf"));
+        UseGameFonts();
         Test.StartGame();
         RunUntil(() => Test.Steps.Contains("12_game_fully_launched"));
         var camera = Managers.Resolve<MCamera>()!;

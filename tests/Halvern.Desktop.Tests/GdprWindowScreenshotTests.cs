@@ -21,8 +21,7 @@ public class GdprWindowScreenshotTests
     private static void Check(string language, string name)
     {
         using var w = new DesktopTestWindow(fakeServices: true);
-        w.Host.Ui.DefaultFont = Font.Load(DesktopTestWindow.FontPath());
-        w.Host.Ui.DefaultBoldFont = Font.Load(DesktopTestWindow.FontPath("DejaVuSans-Bold.ttf"));
+        w.UseGameFonts();
         UserConsentManager.Instance.Localization.SetLanguage(language);
         w.Test.StartGameAsNewPlayer();
         w.RunUntil(() => ConsentWindowDriver.Find() is { canvasGroup.Alpha: 1f });

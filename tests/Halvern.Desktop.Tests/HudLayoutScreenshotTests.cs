@@ -13,8 +13,7 @@ public class HudLayoutScreenshotTests
     public void A_level_15_player_s_hud_in_german_shows_every_side_widget_in_its_own_place()
     {
         using var w = new DesktopTestWindow(fakeServices: true);
-        w.Host.Ui.DefaultFont = Font.Load(DesktopTestWindow.FontPath());
-        w.Host.Ui.DefaultBoldFont = Font.Load(DesktopTestWindow.FontPath("DejaVuSans-Bold.ttf"));
+        w.UseGameFonts();
         w.Test.Settings.SetString(GameLanguage.LANGUAGE_KEY, "Deutsch");
         FullHud.Prepare(w.Test);
         w.Test.StartGame(FullHud.Library());

@@ -18,8 +18,7 @@ public class ItemsScreenshotTests
     public void The_slot_tab_shows_the_cabinet_its_reels_and_the_spin_button_and_a_chest_opens_over_it()
     {
         using var w = new DesktopTestWindow(fakeServices: true);
-        w.Host.Ui.DefaultFont = Font.Load(DesktopTestWindow.FontPath());
-        w.Host.Ui.DefaultBoldFont = Font.Load(DesktopTestWindow.FontPath("DejaVuSans-Bold.ttf"));
+        w.UseGameFonts();
         w.Test.StartGame();
         w.RunUntil(() => w.Test.Steps.Contains("12_game_fully_launched"));
         var screens = Managers.Resolve<UIManager>()!;

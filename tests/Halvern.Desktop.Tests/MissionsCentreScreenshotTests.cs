@@ -15,8 +15,7 @@ public class MissionsCentreScreenshotTests
     public void The_missions_centre_shows_claimable_running_and_claimed_plates_over_the_map()
     {
         using var w = new DesktopTestWindow(fakeServices: true);
-        w.Host.Ui.DefaultFont = Font.Load(DesktopTestWindow.FontPath());
-        w.Host.Ui.DefaultBoldFont = Font.Load(DesktopTestWindow.FontPath("DejaVuSans-Bold.ttf"));
+        w.UseGameFonts();
         w.Test.Settings.SetInt(nameof(MData.TotalLevelsGained), 5);
         w.Test.StartGame();
         w.RunUntil(() => w.Test.Steps.Contains("12_game_fully_launched"));

@@ -17,8 +17,7 @@ public class RaceWindowScreenshotTests
     public void The_race_window_shows_a_lane_per_racer_striped_by_place_with_the_player_plate_in_its_colour()
     {
         using var w = new DesktopTestWindow(fakeServices: true);
-        w.Host.Ui.DefaultFont = Font.Load(DesktopTestWindow.FontPath());
-        w.Host.Ui.DefaultBoldFont = Font.Load(DesktopTestWindow.FontPath("DejaVuSans-Bold.ttf"));
+        w.UseGameFonts();
         w.Test.Settings.SetInt(nameof(MData.TotalLevelsGained), 7);
         w.Test.StartGame();
         w.RunUntil(() => w.Test.Steps.Contains("12_game_fully_launched"));

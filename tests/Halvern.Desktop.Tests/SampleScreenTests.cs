@@ -23,8 +23,7 @@ public class SampleScreenTests
     {
         using var w = new DesktopTestWindow();
         w.Host.BackgroundColor = Background;
-        w.Host.Ui.DefaultFont = Font.Load(DesktopTestWindow.FontPath());
-        w.Host.Ui.DefaultBoldFont = Font.Load(DesktopTestWindow.FontPath("DejaVuSans-Bold.ttf"));
+        w.UseGameFonts();
         Build();
         w.Run(3);
         var shot = w.Screenshot("ui-sample-screen");

@@ -19,8 +19,7 @@ public class ShopScreenshotTests
     public void The_money_tab_shows_the_packs_the_balance_pays_for_and_those_it_does_not()
     {
         using var w = new DesktopTestWindow(fakeServices: true);
-        w.Host.Ui.DefaultFont = Font.Load(DesktopTestWindow.FontPath());
-        w.Host.Ui.DefaultBoldFont = Font.Load(DesktopTestWindow.FontPath("DejaVuSans-Bold.ttf"));
+        w.UseGameFonts();
         w.Test.Settings.SetInt(nameof(MData.TotalLevelsGained), 2);
         w.Test.Settings.SetInt(nameof(MData.Crystals), 40);
         w.Test.StartGame();

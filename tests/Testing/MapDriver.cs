@@ -111,15 +111,18 @@ public sealed class MapDriver
     }
 
     /// <summary>A screen point at the left of the screen's middle that only the input catcher takes: a drag from it pans the map.</summary>
-    public Vector2 OpenGround()
+    public Vector2 OpenGround() => OpenGround(_host, left: 100, right: 500, top: 400, bottom: 1600);
+
+    /// <summary>The first point of a coarse grid over the screen rectangle given that only the input catcher takes.</summary>
+    public static Vector2 OpenGround(TestHost t, int left, int right, int top, int bottom)
     {
         var hits = new List<Engine.Input.RaycastHit>();
-        for (var y = 400; y < 1600; y += 37)
+        for (var y = top; y < bottom; y += 37)
         {
-            for (var x = 100; x < 500; x += 41)
+            for (var x = left; x < right; x += 41)
             {
                 hits.Clear();
-                _host.Host.EventSystem.RaycastAll(new Vector2(x, y), hits);
+                t.Host.EventSystem.RaycastAll(new Vector2(x, y), hits);
                 if (hits.Count > 0 && hits[0].Target.Name == "InputCatcher")
                 {
                     return new Vector2(x, y);

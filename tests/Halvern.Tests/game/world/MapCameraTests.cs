@@ -302,25 +302,8 @@ public sealed class MapCameraTests
         throw new InvalidOperationException("Only one continent");
     }
 
-    /// <summary>A screen point that only the input catcher takes.</summary>
-    internal static Vector2 OpenGround(TestHost t)
-    {
-        var hits = new List<Engine.Input.RaycastHit>();
-        for (var y = 500; y < 1500; y += 37)
-        {
-            for (var x = 300; x < 800; x += 41)
-            {
-                hits.Clear();
-                t.Host.EventSystem.RaycastAll(new Vector2(x, y), hits);
-                if (hits.Count > 0 && hits[0].Target.Name == "InputCatcher")
-                {
-                    return new Vector2(x, y);
-                }
-            }
-        }
-
-        throw new InvalidOperationException("No open ground on the screen");
-    }
+    /// <summary>A screen point about the screen's middle that only the input catcher takes.</summary>
+    internal static Vector2 OpenGround(TestHost t) => MapDriver.OpenGround(t, left: 300, right: 800, top: 500, bottom: 1500);
 
     /// <summary>A popup 200 of 1000 pixels wide (a fifth of the view), with 50 pixels of margin on the right.</summary>
     private sealed class Popup : IFocusablePopup
